@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace SnowClear.Platform.Runtime;
+
+/// <summary>
+/// Runs the game with no window: a fixed clock, input set by hand, an in-memory log and settings
+/// unless given others. Tests and tools drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly ScriptedInput _input = new();
+
+    public HeadlessHost(IEnumerable<SceneDefinition>? buildList = null, SettingsStore? settings = null, float frameDelta = 1f / 60f, bool rethrowScriptErrors = true)
+    {
+        Runtime = new GameRuntime(settings ?? new SettingsStore())
+        {
+            InputSource = _input,
+            RethrowScriptErrors = rethrowScriptErrors,
+        };
+        Runtime.Log.AddSink(LogLines);
+        FrameDelta = frameDelta;
+        if (buildList != null)
+        {
+            Runtime.Scenes.SetBuildList(buildList);
+        }
+    }
+
+    public GameRuntime Runtime { get; }
+    public MemoryLogSink LogLines { get; } = new();
+    public float FrameDelta { get; set; }
+    public InputState Input => Runtime.Input;
+    public Scene Scene => Runtime.ActiveScene;
+
+    /// <summary>Loads a scene of the build list at once, as a launch would.</summary>
+    public void Load(int buildIndex) => Runtime.Scenes.LoadFirst(buildIndex);
+
+    public void Load(string name) => Runtime.Scenes.LoadFirst(Runtime.Scenes.IndexOf(name));
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(FrameDelta);
+        }
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false if it never did within the budget.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Runtime.Frame(FrameDelta);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for that many seconds of unscaled game clock.</summary>
+    public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameDelta)));
+
+    // Input takes effect from the next frame, as a device's would.
+    public void SetAxis(string name, float value) => _input.Queue(i => i.SetAxis(name, value));
+    public void SetButton(string name, bool held) => _input.Queue(i => i.SetButton(name, held));
+    public void SetKey(KeyCode key, bool held) => _input.Queue(i => i.SetKey(key, held));
+    public void SetMouseButton(int button, bool held) => _input.Queue(i => i.SetMouseButton(button, held));
+    public void SetPointer(Vector2 position, Vector2 delta = default) => _input.Queue(i => i.SetPointer(position, delta));
+    public void SetTouches(params Touch[] touches) => _input.Queue(i => i.SetTouches(touches));
+    public void ReleaseAll() => _input.Queue(i => i.ReleaseAll());
+
+    /// <summary>Presses a key for one frame and lets it go on the next.</summary>
+    public void TapKey(KeyCode key)
+    {
+        SetKey(key, true);
+        Step();
+        SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>A left click at a pointer position (origin bottom left): down one frame, up the next.</summary>
+    public void Click(Vector2 position)
+    {
+        SetPointer(position);
+        SetMouseButton(0, true);
+        Step();
+        SetMouseButton(0, false);
+        Step();
+    }
+
+    private sealed class ScriptedInput : IInputSource
+    {
+        private readonly List<Action<InputState>> _queued = [];
+
+        public void Queue(Action<InputState> change) => _queued.Add(change);
+
+        public void Poll(InputState input)
+        {
+            foreach (var change in _queued)
+            {
+                change(input);
+            }
+            _queued.Clear();
+        }
+    }
+}

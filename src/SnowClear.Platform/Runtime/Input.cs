@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace SnowClear.Platform.Runtime;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen; positions have their origin at the bottom left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game knows. Backends map their own codes onto these.</summary>
+public enum KeyCode
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Return, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    UpArrow, DownArrow, LeftArrow, RightArrow, PageUp, PageDown, Home, End, Insert, Delete,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Feeds one frame of input: the Desktop backend from devices, tests by hand.</summary>
+public interface IInputSource
+{
+    void Poll(InputState input);
+}
+
+/// <summary>
+/// Input as the scripts read it: named axes and buttons, keys, pointer, touches, cursor lock.
+/// Held states persist until their source changes them; down and up are derived per frame.
+/// </summary>
+public sealed class InputState
+{
+    public const int MouseButtonCount = 3;
+
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualButtons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _prevButtons = new(StringComparer.Ordinal);
+    private readonly bool[] _keys = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] _prevKeys = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] _mouse = new bool[MouseButtonCount];
+    private readonly bool[] _prevMouse = new bool[MouseButtonCount];
+    private readonly List<Touch> _touches = [];
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 MouseScrollDelta { get; private set; }
+    public bool CursorLocked { get; set; }
+    public bool CursorVisible { get; set; } = true;
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Screen size in pixels, set by the host; touch and pointer positions are in this space.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    // ---- writing (input sources) ----
+
+    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? Mathf.Clamp(value, -1e6f, 1e6f) : 0f;
+
+    /// <summary>An axis published by an on-screen control; merged with the device axis of the same name.</summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = float.IsFinite(value) ? value : 0f;
+
+    public void SetButton(string name, bool held)
+    {
+        if (held)
+        {
+            _buttons.Add(name);
+        }
+        else
+        {
+            _buttons.Remove(name);
+        }
+    }
+
+    public void SetVirtualButton(string name, bool held)
+    {
+        if (held)
+        {
+            _virtualButtons.Add(name);
+        }
+        else
+        {
+            _virtualButtons.Remove(name);
+        }
+    }
+
+    public void SetKey(KeyCode key, bool held) => _keys[(int)key] = held;
+
+    public void SetMouseButton(int button, bool held)
+    {
+        if ((uint)button < MouseButtonCount)
+        {
+            _mouse[button] = held;
+        }
+    }
+
+    public void SetPointer(Vector2 position, Vector2 delta)
+    {
+        MousePosition = position;
+        MouseDelta = delta;
+    }
+
+    public void SetScroll(Vector2 delta) => MouseScrollDelta = delta;
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    /// <summary>Releases everything held (focus loss, scene tools).</summary>
+    public void ReleaseAll()
+    {
+        _axes.Clear();
+        _buttons.Clear();
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        _touches.Clear();
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+    }
+
+    // ---- reading (scripts) ----
+
+    /// <summary>Axis value; when a device and an on-screen control both push one, the stronger wins.</summary>
+    public float GetAxis(string name)
+    {
+        _axes.TryGetValue(name, out float a);
+        _virtualAxes.TryGetValue(name, out float v);
+        return MathF.Abs(v) > MathF.Abs(a) ? v : a;
+    }
+
+    public float GetAxisRaw(string name) => GetAxis(name);
+
+    public bool GetButton(string name) => _buttons.Contains(name) || _virtualButtons.Contains(name);
+    public bool GetButtonDown(string name) => GetButton(name) && !_prevButtons.Contains(name);
+    public bool GetButtonUp(string name) => !GetButton(name) && _prevButtons.Contains(name);
+
+    public bool GetKey(KeyCode key) => _keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(KeyCode key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    public bool AnyKey => Array.IndexOf(_keys, true) >= 0 || Array.IndexOf(_mouse, true) >= 0;
+
+    public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && _mouse[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtonCount && _mouse[button] && !_prevMouse[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !_mouse[button] && _prevMouse[button];
+
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    // ---- frame ----
+
+    internal void BeginFrame(IInputSource? source)
+    {
+        _prevButtons.Clear();
+        foreach (var b in _buttons)
+        {
+            _prevButtons.Add(b);
+        }
+        foreach (var b in _virtualButtons)
+        {
+            _prevButtons.Add(b);
+        }
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_mouse, _prevMouse, _mouse.Length);
+        source?.Poll(this);
+    }
+
+    internal void EndFrame()
+    {
+        // Deltas belong to one frame only.
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SnowClear.Platform.Runtime;
+
+/// <summary>Points the fields of a copied component at the copies of the objects its template referred to.</summary>
+internal static class Templates
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static void RemapReferences(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in s_fields.GetOrAdd(copy.GetType(), CollectFields))
+        {
+            object? value = f.GetValue(copy);
+            if (value == null)
+            {
+                continue;
+            }
+            object? mapped = Remap(value, f.FieldType, map);
+            if (!ReferenceEquals(mapped, value))
+            {
+                f.SetValue(copy, mapped);
+            }
+        }
+    }
+
+    private static object? Remap(object value, Type declared, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case Array array when array.GetType().GetElementType() is { } elementType:
+                {
+                    // Each copy owns its arrays, as a level designer would expect.
+                    var copy = (Array)array.Clone();
+                    if (IsSceneReference(elementType))
+                    {
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var me))
+                            {
+                                copy.SetValue(me, i);
+                            }
+                        }
+                    }
+                    return copy;
+                }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list)
+                    {
+                        copy.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
+                    }
+                    return copy;
+                }
+            default:
+                return value;
+        }
+    }
+
+    private static bool IsSceneReference(Type t)
+        => typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+
+    private static FieldInfo[] CollectFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Script); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+        return [.. fields];
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SnowClear.Platform.Runtime;
+
+/// <summary>
+/// Calls of a script's method by name after a delay on scaled time. They keep running while the
+/// script's object is inactive and end with the script.
+/// </summary>
+public sealed class TimedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private readonly GameRuntime _runtime;
+    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _due = [];
+    private long _sequence;
+
+    internal TimedCalls(GameRuntime runtime) => _runtime = runtime;
+
+    public int PendingCount => _entries.Count;
+
+    internal void Schedule(Script script, string methodName, float delay, float repeat)
+    {
+        MethodInfo? method = s_methods.GetOrAdd((script.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
+        if (method == null)
+        {
+            _runtime.Log.Error($"Timed call: {script.GetType().Name} has no parameterless method '{methodName}'.");
+            return;
+        }
+        if (!float.IsFinite(delay) || delay < 0f)
+        {
+            delay = 0f;
+        }
+        _entries.Add(new Entry(script, methodName, method, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
+    }
+
+    internal void Cancel(Script script, string? methodName)
+        => _entries.RemoveAll(e => e.Script == script && (methodName == null || e.Name == methodName));
+
+    internal bool IsPending(Script script, string methodName) => _entries.Exists(e => e.Script == script && e.Name == methodName);
+
+    internal void CancelDestroyed() => _entries.RemoveAll(e => e.Script.IsDestroyed);
+
+    internal void RunDue()
+    {
+        double now = _runtime.Time.TimeExact;
+        _due.Clear();
+        foreach (var e in _entries)
+        {
+            if (e.Due <= now)
+            {
+                _due.Add(e);
+            }
+        }
+        if (_due.Count == 0)
+        {
+            return;
+        }
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var e in _due)
+        {
+            // A call made earlier in this pass may have cancelled this one.
+            int index = _entries.IndexOf(e);
+            if (index < 0 || e.Script.IsDestroyed)
+            {
+                continue;
+            }
+            if (e.Repeat > 0f)
+            {
+                _entries[index] = e with { Due = e.Due + e.Repeat, Sequence = _sequence++ };
+            }
+            else
+            {
+                _entries.RemoveAt(index);
+            }
+            _runtime.RunGuarded(e.Script, e.Name, () => e.Method.Invoke(e.Script, null));
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (Type? t = type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    private sealed record Entry(Script Script, string Name, MethodInfo Method, double Due, float Repeat, long Sequence);
+}
