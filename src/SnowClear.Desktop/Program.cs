@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
+using Color = Raylib_cs.Color;
 
 namespace SnowClear.Desktop;
 

@@ -172,13 +172,13 @@ public sealed class InputState
         }
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
+        // Deltas belong to one frame only.
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
         source?.Poll(this);
     }
 
     internal void EndFrame()
     {
-        // Deltas belong to one frame only.
-        MouseDelta = Vector2.Zero;
-        MouseScrollDelta = Vector2.Zero;
     }
 }
