@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
 using Color = Raylib_cs.Color;
