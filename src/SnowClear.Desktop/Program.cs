@@ -4,7 +4,6 @@ using Raylib_cs;
 using Color = Raylib_cs.Color;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
-using Color = Raylib_cs.Color;
 
 namespace SnowClear.Desktop;
 
