@@ -386,6 +386,11 @@ public sealed partial class GameRuntime
         {
             AwakenTree(root);
         }
+        // Objects a builder kept across loads joined the persistent scene before they could wake.
+        foreach (var root in PersistentScene.RootObjects.ToArray())
+        {
+            AwakenTree(root);
+        }
     }
 
     // ---------------------------------------------------------------- finding
