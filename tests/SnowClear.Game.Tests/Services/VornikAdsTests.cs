@@ -354,6 +354,7 @@ public sealed class VornikAdsTests : IDisposable
         _service.Raise(AdsNotification.InterstitialShown);
 
         Assert.Empty(Messages());
+        Assert.False(VornikAds.HasLiveInstance);
     }
 
     // ---------------------------------------------------------------- helpers
