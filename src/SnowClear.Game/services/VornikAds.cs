@@ -30,7 +30,7 @@ public class VornikAds : Script
     {
         get
         {
-            if (IsLive(_instance))
+            if (Live(_instance))
             {
                 return _instance;
             }
@@ -48,6 +48,9 @@ public class VornikAds : Script
             return _instance;
         }
     }
+
+    /// <summary>Whether a wrapper is live; a destroyed one is still referenced by <see cref="_instance"/> but is not.</summary>
+    public static bool HasLiveInstance => Live(_instance);
 
     /// <summary>Forgets the live wrapper. Tests only: the game keeps it for the whole run.</summary>
     public static void ResetForTests() => _instance = null;
@@ -74,7 +77,7 @@ public class VornikAds : Script
         }
     }
 
-    private static bool IsLive(VornikAds? v) => v != null && (v._bareRuntime != null || !v.IsDestroyed);
+    private static bool Live(VornikAds? v) => v != null && (v._bareRuntime != null || !v.IsDestroyed);
 
     private static GameRuntime? RuntimeOf(VornikAds? v) => v == null ? null : v._bareRuntime ?? v.SceneObject?.Scene.Runtime;
 
@@ -82,7 +85,7 @@ public class VornikAds : Script
 
     protected override void Awake()
     {
-        if (!IsLive(_instance) || _instance!._bareRuntime != null)
+        if (!Live(_instance) || _instance!._bareRuntime != null)
         {
             _instance = this;
             _ = Service;

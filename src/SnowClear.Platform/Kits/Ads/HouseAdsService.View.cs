@@ -45,6 +45,8 @@ public sealed partial class HouseAdsService
     private static readonly string[] s_seconds = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly List<AdShape> _hitShapes = [];
+    private int _rewardLineSecond = -1;
+    private string _rewardLine = "";
 
     /// <summary>Replaces the content of <paramref name="into"/> with this frame's shapes for a window of that size.</summary>
     public void Describe(int width, int height, List<AdShape> into)
@@ -81,7 +83,7 @@ public sealed partial class HouseAdsService
         }
         if (RewardedOpen)
         {
-            AddCard(width, height, unit, into, "Watch to the end for your reward", "Reward in " + Seconds(RewardedRemaining) + " s", AdAction.ClickRewarded);
+            AddCard(width, height, unit, into, "Watch to the end for your reward", RewardLine(), AdAction.ClickRewarded);
             CardCorner(width, height, unit, out float cx, out float cy, out float size);
             float done = RewardedDuration > 0f ? 1f - (RewardedRemaining / RewardedDuration) : 1f;
             float barX = width * 0.2f, barW = width * 0.6f, barY = height * 0.7f, barH = 12f * unit;
@@ -137,6 +139,18 @@ public sealed partial class HouseAdsService
         size = 44f * unit;
         x = (width * 0.9f) - size - (12f * unit);
         y = (height * 0.1f) + (20f * unit);
+    }
+
+    // Built once per second shown, not every frame.
+    private string RewardLine()
+    {
+        int second = Math.Clamp((int)MathF.Ceiling(RewardedRemaining), 0, s_seconds.Length - 1);
+        if (second != _rewardLineSecond)
+        {
+            _rewardLineSecond = second;
+            _rewardLine = "Reward in " + s_seconds[second] + " s";
+        }
+        return _rewardLine;
     }
 
     private static string Seconds(float seconds) => s_seconds[Math.Clamp((int)MathF.Ceiling(seconds), 0, s_seconds.Length - 1)];

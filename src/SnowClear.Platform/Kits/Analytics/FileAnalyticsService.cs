@@ -78,7 +78,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
         {
             File.Move(FilePath, RotatedPath, overwrite: true);
         }
-        using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         fs.Write(_line.WrittenSpan);
     }
 }
