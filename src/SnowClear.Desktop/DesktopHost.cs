@@ -77,7 +77,10 @@ public sealed unsafe class DesktopHost
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
-            runtime.Scenes.LoadFirst(_options.SceneIndex(BuildList));
+            int scene = _options.SceneIndex(BuildList);
+            runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
+                + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
+            runtime.Scenes.LoadFirst(scene);
             if (_options.Headless)
             {
                 return RunHeadless(runtime);
