@@ -64,11 +64,31 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void WithoutADisplayTheGameSaysHowToRunAndExitsWithOne()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-nodisplay-").FullName;
+        try
+        {
+            var (code, log) = Run("dotnet", dir, GameDll, "--frames", "3", "--settings-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Contains("xvfb-run", log);
+            Assert.Contains("--headless", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static int R(uint p) => (int)((p >> 16) & 255);
     private static int G(uint p) => (int)((p >> 8) & 255);
     private static int B(uint p) => (int)(p & 255);
 
     private static (int Code, string Log) Run(string file, string home, params string[] args)
+        => Run(file, home, display: file != "dotnet", args);
+
+    private static (int Code, string Log) Run(string file, string home, bool display, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -78,6 +98,11 @@ public class WindowTests(ITestOutputHelper output)
         // Keep the test's log and settings out of the user's folders.
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        if (!display)
+        {
+            // Only xvfb-run provides a screen; a bare run must not find the developer's.
+            start.Environment.Remove("DISPLAY");
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
