@@ -48,6 +48,14 @@ public sealed unsafe class DesktopHost
 
     public int Run()
     {
+        // Without a display raylib would crash the process; say what to do instead.
+        if (!_options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a virtual screen with");
+            Console.Error.WriteLine("  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/SnowClear.Desktop");
+            Console.Error.WriteLine("or without a window with --headless.");
+            return 1;
+        }
         var console = new ConsoleLogSink();
         FileLogSink? file = OpenLogFile(console);
         var bootLog = new Log();
@@ -77,17 +85,13 @@ public sealed unsafe class DesktopHost
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
-            runtime.Scenes.LoadFirst(_options.SceneIndex(BuildList));
+            int scene = _options.SceneIndex(BuildList);
+            runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
+                + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
+            runtime.Scenes.LoadFirst(scene);
             if (_options.Headless)
             {
                 return RunHeadless(runtime);
-            }
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a virtual screen with");
-                Console.Error.WriteLine("  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/SnowClear.Desktop");
-                Console.Error.WriteLine("or without a window with --headless.");
-                return 1;
             }
             return RunWindow(runtime);
         }
@@ -101,11 +105,18 @@ public sealed unsafe class DesktopHost
     {
         int frames = _options.Bench ?? _options.FrameLimit ?? LaunchOptions.DefaultFrames;
         var bench = _options.Bench != null ? new FrameBench(frames) : null;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        int warmUp = bench != null ? 60 : 0;
+        for (int i = -warmUp; i < frames && !runtime.QuitRequested; i++)
         {
-            bench?.Begin();
+            if (i >= 0)
+            {
+                bench?.Begin();
+            }
             runtime.Frame(FixedDelta);
-            bench?.End();
+            if (i >= 0)
+            {
+                bench?.End();
+            }
         }
         runtime.Shutdown();
         bench?.Print("headless", null);

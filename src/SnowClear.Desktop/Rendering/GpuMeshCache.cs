@@ -7,14 +7,10 @@ namespace SnowClear.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the game's meshes. A mesh is uploaded on first draw, refreshed in place
 /// (<c>UpdateMeshBuffer</c>) when its <see cref="Mesh.Version"/> moves, and rebuilt only when its
-/// topology changes. Each sub-mesh becomes one or more raylib meshes of at most 65,535 vertices,
-/// since raylib's indices are 16-bit. The world is left-handed and drawn mirrored, so every
-/// triangle's winding is reversed on upload.
+/// topology changes. Each sub-mesh becomes one or more raylib meshes (see <see cref="MeshChunks"/>).
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    public const int MaxChunkVertices = 65535;
-
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = [];
 
@@ -75,67 +71,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Uploads++;
         gpu.Topology = mesh.TopologyVersion;
         gpu.Version = mesh.Version;
-        int n = mesh.VertexCount;
-        var remap = new int[n];
-        Array.Fill(remap, -1);
-        var source = new List<int>();
-        var indices = new List<ushort>();
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        foreach (var plan in MeshChunks.Plan(mesh))
         {
-            var tris = mesh.GetIndices(s);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                int needed = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
-                if (source.Count + needed > MaxChunkVertices)
-                {
-                    Flush(mesh, gpu, s, source, indices, remap);
-                }
-                // Reversed: clockwise in the left-handed world is counter-clockwise once mirrored.
-                indices.Add(Local(a));
-                indices.Add(Local(c));
-                indices.Add(Local(b));
-            }
-            Flush(mesh, gpu, s, source, indices, remap);
-        }
-
-        ushort Local(int v)
-        {
-            if (remap[v] < 0)
-            {
-                remap[v] = source.Count;
-                source.Add(v);
-            }
-            return (ushort)remap[v];
-        }
-    }
-
-    private static void Flush(Mesh mesh, GpuMesh gpu, int subMesh, List<int> source, List<ushort> indices, int[] remap)
-    {
-        if (indices.Count > 0)
-        {
-            var rl = new Raylib_cs.Mesh(source.Count, indices.Count / 3);
+            var rl = new Raylib_cs.Mesh(plan.Source.Length, plan.Indices.Length / 3);
             rl.AllocVertices();
             rl.AllocTexCoords();
             rl.AllocNormals();
             rl.AllocColors();
             rl.AllocIndices();
-            var chunk = new GpuChunk(subMesh, [.. source]);
-            for (int i = 0; i < indices.Count; i++)
-            {
-                rl.Indices[i] = indices[i];
-            }
-            chunk.Mesh = rl;
+            plan.Indices.AsSpan().CopyTo(new Span<ushort>(rl.Indices, plan.Indices.Length));
+            var chunk = new GpuChunk(plan.SubMesh, plan.Source) { Mesh = rl };
             Fill(mesh, chunk);
             Raylib.UploadMesh(ref chunk.Mesh, true);
             gpu.Chunks.Add(chunk);
         }
-        foreach (int v in source)
-        {
-            remap[v] = -1;
-        }
-        source.Clear();
-        indices.Clear();
     }
 
     private void Refresh(Mesh mesh, GpuMesh gpu)

@@ -65,8 +65,8 @@ public static class ShowcaseScene
             AddPine(scene, $"Pine {i}", new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), random.Range(3.5f, 7.5f), pineMesh, bark, needles);
         }
 
-        var smoke = scene.CreateObject("Exhaust smoke", machine);
-        smoke.Transform.LocalPosition = new Vector3(-0.7f, 3.1f, -1.6f);
+        var smoke = scene.CreateObject("Exhaust smoke", machine.Transform.Find("Upper")!.SceneObject);
+        smoke.Transform.LocalPosition = new Vector3(-0.7f, 2.15f, -1.6f);
         var emitter = new ParticleEmitter { Capacity = 96 };
         emitter.UsePreset(ParticlePreset.Smoke);
         smoke.AddComponent(emitter);
@@ -83,7 +83,7 @@ public static class ShowcaseScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 400f;
-        cameraObject.AddComponent(new Orbit { Center = new Vector3(0f, 1.5f, 1.5f), Radius = 15f, Height = 6.5f, DegreesPerSecond = 6f, StartDegrees = 215f });
+        cameraObject.AddComponent(new Orbit { Center = new Vector3(0f, 2.2f, 1.5f), Radius = 16f, Height = 3.2f, DegreesPerSecond = 6f, StartDegrees = 35f });
 
         // UI helper: a panel with a button, a slider and a label goes here, and a script whose
         // GUI pass draws a label; until then the renderer prints a plain text overlay.
@@ -96,7 +96,7 @@ public static class ShowcaseScene
         {
             float d = MathF.Sqrt((x * x) + (z * z));
             float flat = Mathf.Clamp01((d - 6f) / 14f);
-            return ((Noise.Perlin(x * 0.045f, z * 0.045f) * 1.6f) + (Noise.Perlin(x * 0.2f, z * 0.2f) * 0.25f)) * flat;
+            return (((Noise.Perlin(x * 0.045f, z * 0.045f) - 0.5f) * 3f) + ((Noise.Perlin(x * 0.2f, z * 0.2f) - 0.5f) * 0.5f)) * flat;
         });
         mesh.Name = "Snowfield";
         var colors = new Color32[mesh.VertexCount];
@@ -110,7 +110,25 @@ public static class ShowcaseScene
         mesh.Colors = colors;
         var ground = scene.CreateObject("Ground");
         ground.Tag = "Terrain";
-        AddMesh(ground, mesh, new Material("Snow", s_snow));
+        AddMesh(ground, mesh, new Material("Snow", s_snow) { MainTexture = SnowGrain(), MainTextureScale = new Vector2(60f, 60f) });
+    }
+
+    /// <summary>A faint grain so the field does not read as one flat colour up close.</summary>
+    private static Texture2D SnowGrain()
+    {
+        var texture = new Texture2D(64, 64, "Snow grain");
+        var random = new GameRandom(99);
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                // Texel noise only, so the tiles repeat without seams.
+                byte v = (byte)(228 + random.Range(0, 28));
+                texture.SetPixel(x, y, new Color32(v, v, (byte)Math.Min(255, v + 6)));
+            }
+        }
+        texture.Apply();
+        return texture;
     }
 
     private static SceneObject BuildMachine(Scene scene, Vector3 at)
@@ -180,7 +198,7 @@ public static class ShowcaseScene
     {
         var heap = scene.CreateObject(name);
         heap.Transform.LocalPosition = at;
-        heap.Transform.LocalScale = new Vector3(size * 1.3f, size * 0.55f, size);
+        heap.Transform.LocalScale = new Vector3(size * 1.1f, size * 0.5f, size * 0.9f);
         AddMesh(heap, mesh, snow);
     }
 

@@ -131,11 +131,14 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh.</summary>
+    /// <summary>
+    /// Area-weighted vertex normals from the triangles of every sub-mesh. A vertex no triangle
+    /// touches keeps the normal it had (or points up).
+    /// </summary>
     public void RecalculateNormals()
     {
-        var normals = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
-        Array.Clear(normals);
+        var old = _normals.Length == _vertices.Length ? _normals : null;
+        var normals = new Vector3[_vertices.Length];
         foreach (var indices in _subMeshes)
         {
             for (int t = 0; t + 2 < indices.Length; t += 3)
@@ -151,7 +154,7 @@ public sealed class Mesh
         for (int i = 0; i < normals.Length; i++)
         {
             float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+            normals[i] = len > 1e-12f ? normals[i] / len : old?[i] ?? Vector3.UnitY;
         }
         _normals = normals;
         Changed(false);
