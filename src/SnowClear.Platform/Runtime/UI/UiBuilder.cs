@@ -117,7 +117,7 @@ public static class UiBuilder
     public static Image ProgressBar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var track = Panel(parent, name, anchor, position, size, TrackColor, size.Y * 0.5f);
-        var fill = new Image { Color = FillColor, Type = ImageType.Filled, FillAmount = 0f, RaycastTarget = false };
+        var fill = new Image { Color = FillColor, Type = ImageType.Filled, FillAmount = 0f, RaycastTarget = false, CornerRadius = MathF.Max(0f, (size.Y * 0.5f) - 2f) };
         var fillRect = Rect(track.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch(2f);
         fillRect.SceneObject.AddComponent(fill);
         return fill;

@@ -11,6 +11,7 @@ namespace SnowClear.Platform.Runtime;
 public sealed class UiSystem : IRuntimeSystem
 {
     private const int MousePointerId = int.MinValue;
+    private const float DisabledFade = 0.5f;
 
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
@@ -141,11 +142,11 @@ public sealed class UiSystem : IRuntimeSystem
         {
             float scale = canvas.ScaleFor(screen);
             var root = new CanvasRect(0f, 0f, screen.X / scale, screen.Y / scale);
-            Visit(canvas.SceneObject, root, scale, screen.Y, false, default, isRoot: true);
+            Visit(canvas.SceneObject, root, scale, screen.Y, false, default, 1f, isRoot: true);
         }
         foreach (var n in _nodes)
         {
-            n.Graphic.Tint = Color.White;
+            n.Graphic.Tint = n.Fade < 1f ? new Color(1f, 1f, 1f, n.Fade) : Color.White;
         }
         foreach (var s in _selectables)
         {
@@ -158,7 +159,7 @@ public sealed class UiSystem : IRuntimeSystem
         static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.CreationOrder < b.CreationOrder);
     }
 
-    private void Visit(SceneObject obj, CanvasRect parent, float scale, float screenHeight, bool hasClip, Rect clip, bool isRoot)
+    private void Visit(SceneObject obj, CanvasRect parent, float scale, float screenHeight, bool hasClip, Rect clip, float fade, bool isRoot)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
@@ -176,6 +177,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
         var screenRect = rect.ToScreen(scale, screenHeight);
         bool masked = false;
+        bool unusable = false;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -184,19 +186,26 @@ public sealed class UiSystem : IRuntimeSystem
                     ui.ScreenRect = screenRect;
                     break;
                 case Graphic g when g.Enabled && !g.IsDestroyed:
-                    _nodes.Add(new Node(g, screenRect, hasClip, clip, scale));
+                    _nodes.Add(new Node(g, screenRect, hasClip, clip, scale, fade));
                     break;
                 case Slider slider when slider.Enabled:
                     slider.UpdateVisuals();
                     _selectables.Add(slider);
+                    unusable |= !slider.Interactable;
                     break;
                 case Selectable s when s.Enabled:
                     _selectables.Add(s);
+                    unusable |= !s.Interactable;
                     break;
                 case RectMask m when m.Enabled:
                     masked = true;
                     break;
             }
+        }
+        // What a control that cannot be used carries (its label, its icon) fades with it.
+        if (unusable)
+        {
+            fade *= DisabledFade;
         }
         if (masked)
         {
@@ -206,7 +215,7 @@ public sealed class UiSystem : IRuntimeSystem
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i).SceneObject, rect, scale, screenHeight, hasClip, clip, isRoot: false);
+            Visit(t.GetChild(i).SceneObject, rect, scale, screenHeight, hasClip, clip, fade, isRoot: false);
         }
     }
 
@@ -502,7 +511,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
     }
 
-    private readonly record struct Node(Graphic Graphic, Rect Rect, bool HasClip, Rect Clip, float Scale);
+    private readonly record struct Node(Graphic Graphic, Rect Rect, bool HasClip, Rect Clip, float Scale, float Fade);
 
     private struct Pointer
     {
