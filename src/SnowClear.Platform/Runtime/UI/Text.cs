@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace SnowClear.Platform.Runtime;
+
+/// <summary>
+/// A text label. The string may carry size, colour and bold mark-up (<c>&lt;size=35&gt;50%&lt;/size&gt;</c>);
+/// sizes are in canvas units and scale with the canvas. Lines wrap at the rectangle's width and
+/// may run past its height rather than vanish.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _content = "";
+
+    public Text()
+    {
+        // Labels let clicks through to what is under them unless asked otherwise.
+        RaycastTarget = false;
+    }
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    public int FontSize { get; set; } = 24;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool Bold { get; set; }
+
+    /// <summary>Off: one line per line break, however wide.</summary>
+    public bool Wrap { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>A drop shadow under the text; fully transparent means none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Shadow offset in canvas units, y up.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(1.5f, -1.5f);
+
+    /// <summary>The text as a player reads it, without mark-up.</summary>
+    public string PlainText => TextMarkup.Strip(_content);
+
+    internal TextLayout Layout { get; } = new();
+
+    /// <summary>Lays the text out for its current rectangle; cheap when nothing changed.</summary>
+    internal TextLayout LayoutFor(Rect screenRect, float scale, ITextMeasurer measurer)
+    {
+        int size = Math.Max(1, (int)MathF.Round(FontSize * scale));
+        float spacing = LineSpacing > 0f && float.IsFinite(LineSpacing) ? LineSpacing : 1f;
+        if (!Layout.Matches(_content, size, screenRect.Width, screenRect.Height, Alignment, Bold, Wrap, spacing, measurer))
+        {
+            Layout.Build(_content, size, screenRect.Width, screenRect.Height, Alignment, Bold, Wrap, spacing, measurer, scale);
+        }
+        return Layout;
+    }
+}

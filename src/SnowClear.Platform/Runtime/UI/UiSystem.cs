@@ -1,0 +1,530 @@
+using System.Numerics;
+
+namespace SnowClear.Platform.Runtime;
+
+/// <summary>
+/// Lays out the canvases, routes the pointer and the touches to the topmost control under them
+/// and collects what to draw. Draw order: canvases by sort order, then the tree depth first with
+/// later siblings on top; the pointer goes to the topmost raycast target and from there to the
+/// nearest control above it in the tree.
+/// </summary>
+public sealed class UiSystem : IRuntimeSystem
+{
+    private const int MousePointerId = int.MinValue;
+    private const float DisabledFade = 0.5f;
+
+    private readonly GameRuntime _runtime;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sorted = [];
+    private readonly List<Node> _nodes = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly UiDrawList _drawList = new();
+    private readonly Pointer[] _pointers = new Pointer[16];
+    private Selectable? _hover;
+    private bool _drawStale = true;
+    private int _pass;
+
+    internal UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Gui = new Gui(runtime);
+    }
+
+    /// <summary>The immediate-mode GUI of the scripts' GUI pass.</summary>
+    public Gui Gui { get; }
+
+    /// <summary>Set by the drawing backend so text wraps as its font measures; an estimate otherwise.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+
+    /// <summary>GUI pixels a press must travel inside a scroll view before it scrolls instead of clicking.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The control under the mouse this frame (usable controls only).</summary>
+    public Selectable? Hovered => _hover;
+
+    /// <summary>This frame's canvases, back to front; built on first read after the UI pass.</summary>
+    public UiDrawList DrawList
+    {
+        get
+        {
+            if (_drawStale)
+            {
+                BuildDrawList();
+            }
+            return _drawList;
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+        _drawStale = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _drawStale = true;
+    }
+
+    void IRuntimeSystem.BeforeGui() => Gui.BeginFrame();
+
+    void IRuntimeSystem.AfterGui()
+    {
+        Layout();
+        Route();
+        _drawStale = true;
+        Gui.EndFrame();
+    }
+
+    void IRuntimeSystem.SceneUnloaded(Scene scene)
+    {
+        Array.Clear(_pointers);
+        _hover = null;
+        _nodes.Clear();
+        _selectables.Clear();
+        _drawStale = true;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The topmost raycast target at an input position (origin bottom left), as of the last layout.</summary>
+    public Graphic? RaycastAt(Vector2 inputPosition)
+    {
+        Layout();
+        var screen = _runtime.Input.ScreenSize;
+        return Hit(new Vector2(inputPosition.X, screen.Y - inputPosition.Y), out _);
+    }
+
+    /// <summary>The control that a press at an input position (origin bottom left) would reach, usable or not.</summary>
+    public Selectable? SelectableAt(Vector2 inputPosition)
+    {
+        Layout();
+        var screen = _runtime.Input.ScreenSize;
+        var g = Hit(new Vector2(inputPosition.X, screen.Y - inputPosition.Y), out _);
+        return g == null ? null : HandlerOf(g);
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    private void Layout()
+    {
+        _pass++;
+        _nodes.Clear();
+        _selectables.Clear();
+        var screen = _runtime.Input.ScreenSize;
+        if (!(screen.X > 0f) || !(screen.Y > 0f))
+        {
+            return;
+        }
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsActiveAndEnabled && c.IsRoot)
+            {
+                int i = _sorted.Count;
+                _sorted.Add(c);
+                // Stable insertion: equal sort orders keep creation order.
+                while (i > 0 && Before(c, _sorted[i - 1]))
+                {
+                    _sorted[i] = _sorted[i - 1];
+                    i--;
+                }
+                _sorted[i] = c;
+            }
+        }
+        foreach (var canvas in _sorted)
+        {
+            float scale = canvas.ScaleFor(screen);
+            var root = new CanvasRect(0f, 0f, screen.X / scale, screen.Y / scale);
+            Visit(canvas.SceneObject, root, scale, screen.Y, false, default, 1f, isRoot: true);
+        }
+        foreach (var n in _nodes)
+        {
+            n.Graphic.Tint = n.Fade < 1f ? new Color(1f, 1f, 1f, n.Fade) : Color.White;
+        }
+        foreach (var s in _selectables)
+        {
+            if (s.TargetGraphic is { } target)
+            {
+                target.Tint = s.Colors.For(s.State);
+            }
+        }
+
+        static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.CreationOrder < b.CreationOrder);
+    }
+
+    private void Visit(SceneObject obj, CanvasRect parent, float scale, float screenHeight, bool hasClip, Rect clip, float fade, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+        var rect = parent;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiRect ui && !isRoot)
+            {
+                rect = ui.Resolve(parent);
+                break;
+            }
+        }
+        var screenRect = rect.ToScreen(scale, screenHeight);
+        bool masked = false;
+        bool unusable = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect ui:
+                    ui.ScreenRect = screenRect;
+                    break;
+                case Graphic g when g.Enabled && !g.IsDestroyed:
+                    _nodes.Add(new Node(g, screenRect, hasClip, clip, scale, fade));
+                    break;
+                case Slider slider when slider.Enabled:
+                    slider.UpdateVisuals();
+                    _selectables.Add(slider);
+                    unusable |= !slider.Interactable;
+                    break;
+                case Selectable s when s.Enabled:
+                    _selectables.Add(s);
+                    unusable |= !s.Interactable;
+                    break;
+                case RectMask m when m.Enabled:
+                    masked = true;
+                    break;
+            }
+        }
+        // What a control that cannot be used carries (its label, its icon) fades with it.
+        if (unusable)
+        {
+            fade *= DisabledFade;
+        }
+        if (masked)
+        {
+            clip = hasClip ? clip.Intersect(screenRect) : screenRect;
+            hasClip = true;
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i).SceneObject, rect, scale, screenHeight, hasClip, clip, fade, isRoot: false);
+        }
+    }
+
+    // ---------------------------------------------------------------- pointer routing
+
+    private Graphic? Hit(Vector2 gui, out float scale)
+    {
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.Graphic.RaycastTarget && n.Rect.Contains(gui) && (!n.HasClip || n.Clip.Contains(gui)))
+            {
+                scale = n.Scale;
+                return n.Graphic;
+            }
+        }
+        scale = 1f;
+        return null;
+    }
+
+    /// <summary>The nearest enabled control at or above <paramref name="g"/>, within its canvas.</summary>
+    private static Selectable? HandlerOf(Graphic g)
+    {
+        for (Transform? t = g.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Selectable { Enabled: true, IsDestroyed: false } s)
+                {
+                    return s;
+                }
+            }
+            if (t.SceneObject.GetComponent<Canvas>() is { IsRoot: true })
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private static ScrollView? ScrollOf(Graphic g)
+    {
+        for (Transform? t = g.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is { Enabled: true, IsDestroyed: false } s)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    private void Route()
+    {
+        var input = _runtime.Input;
+        float h = input.ScreenSize.Y;
+        for (int i = 0; i < _pointers.Length; i++)
+        {
+            _pointers[i].Seen = false;
+        }
+
+        _hover = null;
+        if (input.MousePresent)
+        {
+            var pos = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
+            bool down = input.GetMouseButtonDown(0);
+            bool held = input.GetMouseButton(0);
+            bool up = input.GetMouseButtonUp(0);
+            Process(MousePointerId, pos, down, held, up, cancel: false);
+            if (Hit(pos, out _) is { } g)
+            {
+                if (HandlerOf(g) is { IsUsable: true } hovered)
+                {
+                    _hover = hovered;
+                }
+                if (input.MouseScrollDelta != Vector2.Zero && ScrollOf(g) is { } scroll)
+                {
+                    scroll.Wheel(input.MouseScrollDelta);
+                }
+            }
+        }
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            var pos = new Vector2(touch.Position.X, h - touch.Position.Y);
+            var phase = touch.Phase;
+            Process(touch.FingerId, pos, phase == TouchPhase.Began, phase is TouchPhase.Moved or TouchPhase.Stationary,
+                phase == TouchPhase.Ended, phase == TouchPhase.Canceled);
+        }
+        // A finger that vanished without an end is let go without a click.
+        for (int i = 0; i < _pointers.Length; i++)
+        {
+            if (_pointers[i].Active && !_pointers[i].Seen)
+            {
+                _pointers[i] = default;
+            }
+        }
+        foreach (var s in _selectables)
+        {
+            s.State = StateOf(s);
+            if (s.TargetGraphic is { } target)
+            {
+                target.Tint = s.Colors.For(s.State);
+            }
+        }
+    }
+
+    private SelectionState StateOf(Selectable s)
+    {
+        if (!s.IsUsable)
+        {
+            return SelectionState.Disabled;
+        }
+        for (int i = 0; i < _pointers.Length; i++)
+        {
+            ref var p = ref _pointers[i];
+            if (p.Active && p.Pressed == s && (p.Over || p.Drag == s))
+            {
+                return SelectionState.Pressed;
+            }
+        }
+        return _hover == s ? SelectionState.Highlighted : SelectionState.Normal;
+    }
+
+    private void Process(int id, Vector2 pos, bool down, bool held, bool up, bool cancel)
+    {
+        int slot = Slot(id, create: down);
+        if (slot < 0)
+        {
+            return;
+        }
+        ref var p = ref _pointers[slot];
+        p.Seen = true;
+        if (down)
+        {
+            var g = Hit(pos, out float scale);
+            var handler = g == null ? null : HandlerOf(g);
+            p = new Pointer
+            {
+                Id = id,
+                Active = true,
+                Seen = true,
+                Pressed = handler is { IsUsable: true } ? handler : null,
+                DownPos = pos,
+                LastPos = pos,
+                Scale = scale,
+                Scroll = g == null ? null : ScrollOf(g),
+                Over = true,
+            };
+            if (p.Pressed is { DragsOnPress: true } dragged)
+            {
+                p.Drag = dragged;
+                var target = dragged;
+                _runtime.RunGuarded(target, "OnValueChanged", () => target.OnPointerDrag(pos, true));
+            }
+            return;
+        }
+        if (!p.Active)
+        {
+            return;
+        }
+        if (cancel)
+        {
+            p = default;
+            return;
+        }
+        var under = Hit(pos, out _) is { } hit ? HandlerOf(hit) : null;
+        p.Over = under != null && under == p.Pressed;
+        if (p.Drag != null && pos != p.LastPos)
+        {
+            var target = p.Drag;
+            _runtime.RunGuarded(target, "OnValueChanged", () => target.OnPointerDrag(pos, false));
+        }
+        else if (p.Drag == null && p.Scroll.IsAlive())
+        {
+            if (!p.Scrolling && Vector2.Distance(pos, p.DownPos) > DragThreshold)
+            {
+                // The press turns into a scroll: the control under it no longer gets the click.
+                p.Scrolling = true;
+                p.Pressed = null;
+                p.LastPos = p.DownPos;
+            }
+            if (p.Scrolling)
+            {
+                p.Scroll!.DragBy(pos - p.LastPos, p.Scale);
+            }
+        }
+        p.LastPos = pos;
+        if (up || !held)
+        {
+            var pressed = p.Pressed;
+            p = default;
+            if (pressed != null && under == pressed && pressed.IsUsable)
+            {
+                _runtime.RunGuarded(pressed, "onClick", pressed.OnPointerClick);
+            }
+        }
+    }
+
+    private int Slot(int id, bool create)
+    {
+        int free = -1;
+        for (int i = 0; i < _pointers.Length; i++)
+        {
+            if (_pointers[i].Active && _pointers[i].Id == id)
+            {
+                return i;
+            }
+            if (free < 0 && !_pointers[i].Active)
+            {
+                free = i;
+            }
+        }
+        return create ? free : -1;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private void BuildDrawList()
+    {
+        _drawStale = false;
+        Layout();
+        foreach (var s in _selectables)
+        {
+            s.State = StateOf(s);
+            if (s.TargetGraphic is { } target)
+            {
+                target.Tint = s.Colors.For(s.State);
+            }
+        }
+        _drawList.Clear();
+        var measurer = TextMeasurer;
+        foreach (var n in _nodes)
+        {
+            switch (n.Graphic)
+            {
+                case Image image:
+                    AddImage(image, n);
+                    break;
+                case Text text when text.Content.Length > 0:
+                    {
+                        var color = text.DrawColor;
+                        if (color.A <= 0f)
+                        {
+                            break;
+                        }
+                        var layout = text.LayoutFor(n.Rect, n.Scale, measurer);
+                        var shadow = text.ShadowColor.A > 0f ? text.ShadowColor.WithAlpha(text.ShadowColor.A * color.A) : Color.Clear;
+                        var offset = new Vector2(text.ShadowOffset.X * n.Scale, -text.ShadowOffset.Y * n.Scale);
+                        _drawList.AddText(n.Rect, color, layout, n.HasClip, n.Clip, shadow, offset);
+                        break;
+                    }
+            }
+        }
+    }
+
+    private void AddImage(Image image, in Node n)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0f || n.Rect.Width <= 0f || n.Rect.Height <= 0f)
+        {
+            return;
+        }
+        var rect = n.Rect;
+        var uv = new Rect(0f, 0f, 1f, 1f);
+        if (image.Type == ImageType.Filled)
+        {
+            float f = image.FillAmount;
+            if (f <= 0f)
+            {
+                return;
+            }
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                rect = image.FillOrigin == 0 ? rect with { Width = rect.Width * f } : new Rect(rect.XMax - (rect.Width * f), rect.Y, rect.Width * f, rect.Height);
+                uv = image.FillOrigin == 0 ? new Rect(0f, 0f, f, 1f) : new Rect(1f - f, 0f, f, 1f);
+            }
+            else
+            {
+                rect = image.FillOrigin == 0 ? new Rect(rect.X, rect.YMax - (rect.Height * f), rect.Width, rect.Height * f) : rect with { Height = rect.Height * f };
+                uv = image.FillOrigin == 0 ? new Rect(0f, 1f - f, 1f, f) : new Rect(0f, 0f, 1f, f);
+            }
+        }
+        if (image.Texture != null)
+        {
+            _drawList.AddTexture(rect, color, image.Texture, uv, n.HasClip, n.Clip);
+        }
+        else
+        {
+            _drawList.AddRect(rect, color, MathF.Max(0f, image.CornerRadius * n.Scale), n.HasClip, n.Clip);
+        }
+    }
+
+    private readonly record struct Node(Graphic Graphic, Rect Rect, bool HasClip, Rect Clip, float Scale, float Fade);
+
+    private struct Pointer
+    {
+        public int Id;
+        public bool Active;
+        public bool Seen;
+        public bool Over;
+        public bool Scrolling;
+        public Selectable? Pressed;
+        public Selectable? Drag;
+        public ScrollView? Scroll;
+        public Vector2 DownPos;
+        public Vector2 LastPos;
+        public float Scale;
+    }
+}

@@ -1,0 +1,54 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Platform.Tests.UI;
+
+public class TextMarkupTests
+{
+    [Theory]
+    [InlineData("<size=35>50%</size>", "50%|35")]
+    [InlineData("Level <size=40>3</size> of 9", "Level |0;3|40; of 9|0")]
+    [InlineData("<size=20>a<size=40>b</size>c</size>", "a|20;b|40;c|20")]
+    [InlineData("<size=30>unclosed", "<size=30>unclosed|0")]
+    [InlineData("stray</size> close", "stray</size> close|0")]
+    [InlineData("<size=abc>x</size>", "<size=abc>x</size>|0")]
+    [InlineData("<size=0>x</size>", "<size=0>x</size>|0")]
+    [InlineData("<size=12>crossed<b>tags</size></b>", "<size=12>crossed|0;tags</size>|0")]
+    [InlineData("a < b > c", "a < b > c|0")]
+    [InlineData("<", "<|0")]
+    [InlineData("<size=>", "<size=>|0")]
+    [InlineData("<<size=10>>", "<<size=10>>|0")]
+    [InlineData("<<size=10>>x</size>", "<|0;>x|10")]
+    [InlineData("", "")]
+    public void SizeMarkupSplitsIntoRunsAndAnythingMalformedStaysLiteral(string text, string expected)
+    {
+        var spans = TextMarkup.Parse(text);
+        Assert.Equal(expected, string.Join(";", spans.Select(s => $"{s.Text}|{s.Size}")));
+    }
+
+    [Fact]
+    public void ColourAndBoldTagsApplyAndStripLeavesWhatThePlayerReads()
+    {
+        var spans = TextMarkup.Parse("<color=#FF0000>Time's Up</color> <b>now</b>");
+        Assert.Equal(Color.FromBytes(255, 0, 0), spans[0].Color);
+        Assert.True(spans[^1].Bold);
+        Assert.Equal("Time's Up now", TextMarkup.Strip("<color=#FF0000>Time's Up</color> <b>now</b>"));
+    }
+
+    [Fact]
+    public void LayoutWrapsAtTheRectWidthKeepsLineBreaksAndAlignsInTheBox()
+    {
+        var m = EstimatedTextMeasurer.Instance;
+        var layout = new TextLayout();
+        // 20 px text: each glyph 11.2 px wide, so "aaaa bbbb" (100.8) does not fit in 80 px.
+        layout.Build("aaaa bbbb\ncc", 20, 80f, 200f, TextAnchor.LowerRight, bold: false, wrap: true, lineSpacing: 1f, m);
+        Assert.Equal(3, layout.LineCount);
+        Assert.Equal(["aaaa", "bbbb", "cc"], layout.Pieces.Select(p => p.Text.TrimEnd()));
+        var last = layout.Pieces[^1];
+        Assert.Equal(80f - (2 * 11.2f), last.X, 3);
+        Assert.Equal(200f - m.LineHeight(20), last.Y, 3);
+
+        // The size mark-up scales with the canvas like the label's own size.
+        layout.Build("<size=35>50%</size>", 24, 500f, 100f, TextAnchor.MiddleCenter, false, true, 1f, m, markupScale: 2f);
+        Assert.Equal(70, Assert.Single(layout.Pieces).PixelSize);
+    }
+}
