@@ -23,6 +23,8 @@ public sealed class AudioSystem : IRuntimeSystem
     // Below the knee the mix is exact; above it peaks bend smoothly toward 1 instead of clipping.
     private const float SoftClipKnee = 0.8f;
 
+    private const int MixGapFrames = 15;
+
     private readonly GameRuntime _runtime;
     private readonly List<AudioVoice> _voices = [];
     private readonly Stack<AudioVoice> _pool = new();
@@ -30,6 +32,7 @@ public sealed class AudioSystem : IRuntimeSystem
     private int _listenerSearchFrame = -1;
     private long _order;
     private float _masterVolume = 1f;
+    private int _framesSinceMix = int.MaxValue;
     private WavRecorder? _recorder;
 
     public AudioSystem(GameRuntime runtime)
@@ -131,6 +134,7 @@ public sealed class AudioSystem : IRuntimeSystem
     public void Mix(Span<float> stereoOut, int sampleRate)
     {
         stereoOut.Clear();
+        _framesSinceMix = 0;
         int frames = stereoOut.Length / 2;
         if (frames == 0 || sampleRate <= 0)
         {
@@ -248,12 +252,20 @@ public sealed class AudioSystem : IRuntimeSystem
         float timeScale = time.TimeScale;
         var listener = ResolveListener();
         ListenerPosition = listener?.Position;
+        // Gains glide from where the last mix left them; after a long gap there is nothing to glide from.
+        bool stale = _framesSinceMix > MixGapFrames;
+        _framesSinceMix = _framesSinceMix == int.MaxValue ? int.MaxValue : _framesSinceMix + 1;
 
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
             if (!v.Active)
             {
+                continue;
+            }
+            if (v.Finishing)
+            {
+                End(v);
                 continue;
             }
             if (v.Source != null)
@@ -274,7 +286,16 @@ public sealed class AudioSystem : IRuntimeSystem
                 {
                     if (!v.Loop)
                     {
-                        End(v);
+                        if (!stale && v.RenderHead < n)
+                        {
+                            // The mix after this frame still owes the clip's last stretch.
+                            v.Finishing = true;
+                            Release(v);
+                        }
+                        else
+                        {
+                            End(v);
+                        }
                         continue;
                     }
                     v.Head = Wrap(v.Head, n);
@@ -282,6 +303,11 @@ public sealed class AudioSystem : IRuntimeSystem
             }
             v.Rate = RateOf(v, timeScale);
             UpdateGains(v, listener);
+            if (stale)
+            {
+                v.MixGainL = v.GainL;
+                v.MixGainR = v.GainR;
+            }
             Resync(v);
         }
         Compact();
@@ -404,7 +430,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         foreach (var v in _voices)
         {
-            if (v.Active && v.OneShot && ReferenceEquals(v.Source, source) && (!playingOnly || !v.Paused))
+            if (v.Active && !v.Finishing && v.OneShot && ReferenceEquals(v.Source, source) && (!playingOnly || !v.Paused))
             {
                 return true;
             }
@@ -433,7 +459,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         foreach (var v in _voices)
         {
-            if (v.Active && v.OneShot && ReferenceEquals(v.Source, source))
+            if (v.Active && !v.Finishing && v.OneShot && ReferenceEquals(v.Source, source))
             {
                 v.Paused = paused;
                 v.Rate = RateOf(v, _runtime.Time.TimeScale);
@@ -493,6 +519,12 @@ public sealed class AudioSystem : IRuntimeSystem
             return;
         }
         v.Active = false;
+        Release(v);
+    }
+
+    /// <summary>Tells the source its clip is over (its voice may still be mixing its tail).</summary>
+    private static void Release(AudioVoice v)
+    {
         if (!v.OneShot)
         {
             v.Source?.VoiceEnded(v);

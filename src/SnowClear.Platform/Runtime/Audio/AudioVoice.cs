@@ -16,6 +16,9 @@ internal sealed class AudioVoice
     public bool Paused;
     public long Order;
 
+    /// <summary>Over on the clock, but the mixer has not read its tail yet: mixed one more frame, then dropped.</summary>
+    public bool Finishing;
+
     // What the voice plays with; copied from its source every frame, or fixed for a sound at a point.
     public float Volume;
     public float VolumeScale = 1f;
@@ -51,6 +54,7 @@ internal sealed class AudioVoice
         OneShot = false;
         Active = false;
         Paused = false;
+        Finishing = false;
         Volume = 1f;
         VolumeScale = 1f;
         Pitch = 1f;
