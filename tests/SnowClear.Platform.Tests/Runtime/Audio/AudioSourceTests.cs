@@ -171,6 +171,27 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void ACopyFromATemplatePlaysItsOwnVoice()
+    {
+        SceneObject template = null!;
+        var host = TestHost.With(scene =>
+        {
+            template = scene.CreateTemplate("Corpse");
+            var s = template.AddComponent<AudioSource>();
+            s.Clip = Level(0.5f);
+            s.Loop = true;
+        });
+        var a = host.Runtime.Instantiate(template, null).GetComponent<AudioSource>()!;
+        host.Step(6);
+        var b = host.Runtime.Instantiate(template, null).GetComponent<AudioSource>()!;
+        Assert.Equal(2, host.Runtime.Audio.VoiceCount);
+        a.Stop();
+        Assert.False(a.IsPlaying);
+        Assert.True(b.IsPlaying);
+        Assert.Equal(0f, b.Time);
+    }
+
+    [Fact]
     public void ASoundAtAPointEndsWithItsClipOrWithItsScene()
     {
         var host = TestHost.WithScenes(_ => { }, _ => { });
