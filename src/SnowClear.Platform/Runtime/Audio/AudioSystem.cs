@@ -52,7 +52,19 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>Set by a backend that pulls <see cref="Mix"/> itself; a recorder then records what it pulls.</summary>
     public bool OutputAttached { get; set; }
 
-    public int VoiceCount => _voices.Count;
+    /// <summary>Sounds playing or paused (tails being faded out by the mixer are not counted).</summary>
+    public int VoiceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in _voices)
+            {
+                n += v.Live ? 1 : 0;
+            }
+            return n;
+        }
+    }
 
     /// <summary>The listener position used by the last frame, if there was a listener.</summary>
     public Vector3? ListenerPosition { get; private set; }
@@ -158,6 +170,8 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         if (!v.Active || v.Paused || v.Rate <= 0)
         {
+            // Nothing to fade: a held voice is already silent.
+            v.Silenced |= v.Stopping;
             return;
         }
         var data = v.Clip.Data;
@@ -165,6 +179,11 @@ public sealed class AudioSystem : IRuntimeSystem
         bool stereo = v.Clip.Channels == 2;
         double step = v.Rate / sampleRate;
         double pos = v.RenderHead;
+        if (v.Stopping)
+        {
+            v.GainL = v.GainR = 0f;
+            v.Silenced = true;
+        }
         float gl = v.MixGainL;
         float gr = v.MixGainR;
         // Gains glide across the buffer: a step change would click.
@@ -263,9 +282,20 @@ public sealed class AudioSystem : IRuntimeSystem
             {
                 continue;
             }
+            if (v.Stopping)
+            {
+                if (stale || v.Silenced)
+                {
+                    End(v);
+                }
+                continue;
+            }
             if (v.Finishing)
             {
-                End(v);
+                if (stale || v.RenderHead >= v.Clip.Frames)
+                {
+                    End(v);
+                }
                 continue;
             }
             if (v.Source != null)
@@ -419,10 +449,19 @@ public sealed class AudioSystem : IRuntimeSystem
 
     internal void StopVoice(AudioVoice voice)
     {
-        if (voice.Active)
+        if (!voice.Live)
+        {
+            return;
+        }
+        if (_framesSinceMix > MixGapFrames)
         {
             End(voice);
             Compact();
+        }
+        else
+        {
+            voice.Stopping = true;
+            Release(voice);
         }
     }
 
@@ -430,7 +469,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         foreach (var v in _voices)
         {
-            if (v.Active && !v.Finishing && v.OneShot && ReferenceEquals(v.Source, source) && (!playingOnly || !v.Paused))
+            if (v.Live && v.OneShot && ReferenceEquals(v.Source, source) && (!playingOnly || !v.Paused))
             {
                 return true;
             }
@@ -440,13 +479,21 @@ public sealed class AudioSystem : IRuntimeSystem
 
     internal void StopOneShots(AudioSource source)
     {
+        bool cut = _framesSinceMix > MixGapFrames;
         bool any = false;
         foreach (var v in _voices)
         {
-            if (v.Active && v.OneShot && ReferenceEquals(v.Source, source))
+            if (v.Live && v.OneShot && ReferenceEquals(v.Source, source))
             {
-                End(v);
-                any = true;
+                if (cut)
+                {
+                    End(v);
+                    any = true;
+                }
+                else
+                {
+                    v.Stopping = true;
+                }
             }
         }
         if (any)
@@ -459,7 +506,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         foreach (var v in _voices)
         {
-            if (v.Active && !v.Finishing && v.OneShot && ReferenceEquals(v.Source, source))
+            if (v.Live && v.OneShot && ReferenceEquals(v.Source, source))
             {
                 v.Paused = paused;
                 v.Rate = RateOf(v, _runtime.Time.TimeScale);

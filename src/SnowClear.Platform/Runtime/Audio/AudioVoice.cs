@@ -16,8 +16,17 @@ internal sealed class AudioVoice
     public bool Paused;
     public long Order;
 
-    /// <summary>Over on the clock, but the mixer has not read its tail yet: mixed one more frame, then dropped.</summary>
+    /// <summary>Over on the clock, but the mixer has not read its tail yet: dropped once it has.</summary>
     public bool Finishing;
+
+    /// <summary>Stopped while a mixer runs: faded out over the next mix rather than cut (a cut clicks).</summary>
+    public bool Stopping;
+
+    /// <summary>The mixer has played this stopping voice down to silence.</summary>
+    public bool Silenced;
+
+    /// <summary>Still a sound of the game, not just a tail the mixer owes.</summary>
+    public bool Live => Active && !Finishing && !Stopping;
 
     // What the voice plays with; copied from its source every frame, or fixed for a sound at a point.
     public float Volume;
@@ -55,6 +64,8 @@ internal sealed class AudioVoice
         Active = false;
         Paused = false;
         Finishing = false;
+        Stopping = false;
+        Silenced = false;
         Volume = 1f;
         VolumeScale = 1f;
         Pitch = 1f;

@@ -76,11 +76,40 @@ public class AudioMixTests
 
         var stereo = new AudioClip("lr", [0.3f, -0.2f, 0.3f, -0.2f, 0.3f, -0.2f, 0.3f, -0.2f], 2, Rate);
         s.Stop();
+        MixFrame(host);
         s.Pitch = 1f;
         s.Clip = stereo;
         s.Play();
         mix = MixFrame(host, 3);
         Assert.Equal([0.3f, -0.2f, 0.3f, -0.2f, 0.3f, -0.2f], mix);
+    }
+
+    [Fact]
+    public void StoppingWhileMixingFadesOutOverTheNextBufferInsteadOfCutting()
+    {
+        AudioSource s = null!;
+        var host = TestHost.With(scene => s = AddSource(scene, "S", AudioSourceTests.Level(0.5f)));
+        s.Loop = true;
+        s.Play();
+        MixFrame(host);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+        var fade = MixFrame(host);
+        Assert.True(fade[0] > 0.49f && fade[^1] < 0.01f, $"fade runs from {fade[0]} to {fade[^1]}");
+        for (int i = 2; i < fade.Length; i += 2)
+        {
+            Assert.True(fade[i] <= fade[i - 2]);
+        }
+        Assert.All(MixFrame(host), x => Assert.Equal(0f, x));
+
+        // Without a mixer running there is nothing to fade: the voice goes at once.
+        s.Play();
+        host.Step(20);
+        s.Stop();
+        var mix = new float[64];
+        host.Runtime.Audio.Mix(mix, Rate);
+        Assert.All(mix, x => Assert.Equal(0f, x));
     }
 
     [Fact]
@@ -95,6 +124,7 @@ public class AudioMixTests
         }
         float five = MixFrame(host)[10];
         s.Stop();
+        MixFrame(host);
         s.Play();
         float one = MixFrame(host)[10];
         Assert.InRange(one, 0.8f, 0.9f);
@@ -147,6 +177,7 @@ public class AudioMixTests
             s.Play();
             levels.Add(Rms(MixFrame(host)));
             s.Stop();
+            MixFrame(host);
         }
         Assert.Equal(0.5f, levels[0], 3);
         for (int i = 1; i < levels.Count; i++)
