@@ -532,12 +532,13 @@ public sealed class AudioSystem : IRuntimeSystem
         }
         v.Active = true;
         v.Order = ++_order;
+        // In the list first: a spatial voice is what makes the listener worth looking for.
+        _voices.Add(v);
         // The mixer may run before the next frame: give it the rate and gains now, no fade-in.
         v.Rate = RateOf(v, _runtime.Time.TimeScale);
         UpdateGains(v, ResolveListener());
         v.MixGainL = v.GainL;
         v.MixGainR = v.GainR;
-        _voices.Add(v);
     }
 
     private bool StealOldestOneShot()

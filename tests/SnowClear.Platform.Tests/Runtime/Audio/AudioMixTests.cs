@@ -200,6 +200,18 @@ public class AudioMixTests
     }
 
     [Fact]
+    public void AFarSoundIsQuietFromItsFirstBuffer()
+    {
+        // A device may mix before the next frame: the first buffer must already be placed.
+        var host = TestHost.With(scene => scene.CreateObject("Camera").Tag = "MainCamera");
+        host.Step();
+        host.Runtime.Audio.PlayClipAtPoint(AudioSourceTests.Level(0.5f), new Vector3(0, 0, 50));
+        var mix = new float[256];
+        host.Runtime.Audio.Mix(mix, Rate);
+        Assert.All(mix, x => Assert.Equal(0.5f / 50f, x, 4));
+    }
+
+    [Fact]
     public void ASetListenerTakesPrecedenceOverTheMainCamera()
     {
         Transform ears = null!;
