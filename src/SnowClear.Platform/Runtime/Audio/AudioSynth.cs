@@ -199,6 +199,40 @@ public static class AudioSynth
         return new AudioClip(name, data, 1, sampleRate);
     }
 
+    /// <summary>A bucket biting into snow: a soft push of low noise with a scatter of crunchy grains.</summary>
+    public static AudioClip SnowScoop(string name, float seconds = 0.7f, float volume = 0.8f, int seed = 9, int sampleRate = DefaultSampleRate)
+    {
+        int n = FrameCount(seconds, sampleRate);
+        var data = new float[n];
+        var body = new Band(60f, 400f, sampleRate);
+        var grit = new Band(900f, 5000f, sampleRate);
+        var rng = new NoiseSource(seed);
+        float grain = 0f;
+        float grainDecay = MathF.Exp(-1f / (0.006f * sampleRate));
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / sampleRate;
+            float progress = t / seconds;
+            // Grains come thickest in the middle of the bite.
+            float density = 250f * MathF.Sin(MathF.PI * progress) / sampleRate;
+            if ((rng.Next() * 0.5f) + 0.5f < density)
+            {
+                grain = 0.4f + (0.6f * ((rng.Next() * 0.5f) + 0.5f));
+            }
+            grain *= grainDecay;
+            float w = rng.Next();
+            float swell = MathF.Sin(MathF.PI * MathF.Min(1f, progress * 1.4f));
+            data[i] = (body.Next(w) * 2.5f * swell) + (grit.Next(w) * 3f * grain);
+        }
+        FadeEdges(data, sampleRate, 0.01f, 0.03f);
+        Normalize(data, volume);
+        return new AudioClip(name, data, 1, sampleRate);
+    }
+
+    /// <summary>A short, soft button tick for menus.</summary>
+    public static AudioClip UiClick(string name, float volume = 0.6f, int sampleRate = DefaultSampleRate)
+        => Tone(name, 1320f, 0.045f, SynthWave.Triangle, 0.002f, 0.035f, volume, sampleRate);
+
     // ---------------------------------------------------------------- helpers
 
     /// <summary>The nearest frequency with a whole number of cycles in the loop, so it repeats without a seam.</summary>

@@ -4,7 +4,7 @@ namespace SnowClear.Platform.Tests.Runtime.Audio;
 
 public class AudioSynthTests
 {
-    public static TheoryData<string> Makers => ["tone", "sequence", "burst", "noiseLoop", "motor", "whine", "clunk", "gunshot", "toneLoop"];
+    public static TheoryData<string> Makers => ["tone", "sequence", "burst", "noiseLoop", "motor", "whine", "clunk", "gunshot", "toneLoop", "scoop", "click"];
 
     public static TheoryData<string> Loops => ["noiseLoop", "motor", "whine", "toneLoop"];
 
@@ -18,6 +18,8 @@ public class AudioSynthTests
         "whine" => AudioSynth.HydraulicWhine("w", seed: seed),
         "clunk" => AudioSynth.Clunk("c", seed: seed),
         "gunshot" => AudioSynth.Gunshot("g", seed: seed),
+        "scoop" => AudioSynth.SnowScoop("sc", seed: seed),
+        "click" => AudioSynth.UiClick("ui"),
         _ => AudioSynth.ToneLoop("l", 441.3f, 1f),
     };
 
@@ -43,6 +45,7 @@ public class AudioSynthTests
     [InlineData("noiseLoop")]
     [InlineData("motor")]
     [InlineData("gunshot")]
+    [InlineData("scoop")]
     public void TheSeedChangesTheNoise(string what)
         => Assert.False(Make(what, seed: 1).Samples.SequenceEqual(Make(what, seed: 2).Samples));
 
@@ -81,6 +84,8 @@ public class AudioSynthTests
     [InlineData("gunshot")]
     [InlineData("burst")]
     [InlineData("tone")]
+    [InlineData("scoop")]
+    [InlineData("click")]
     public void OneShotsStartAndEndAtSilence(string what)
     {
         var s = Make(what).Samples;
