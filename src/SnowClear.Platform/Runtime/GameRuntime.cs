@@ -55,6 +55,8 @@ public sealed partial class GameRuntime
         Scenes = new SceneLoader(this);
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { IsLive = true };
         ActiveScene = new Scene(this, "", -1) { IsLive = true };
+        Audio = new AudioSystem(this);
+        AddSystem(Audio);
     }
 
     public GameTime Time { get; } = new();
