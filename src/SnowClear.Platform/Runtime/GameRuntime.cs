@@ -55,6 +55,8 @@ public sealed partial class GameRuntime
         Scenes = new SceneLoader(this);
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { IsLive = true };
         ActiveScene = new Scene(this, "", -1) { IsLive = true };
+        Audio = new AudioSystem(this);
+        AddSystem(Audio);
     }
 
     public GameTime Time { get; } = new();
@@ -383,6 +385,11 @@ public sealed partial class GameRuntime
         ActiveScene = next;
         next.IsLive = true;
         foreach (var root in next.RootObjects.ToArray())
+        {
+            AwakenTree(root);
+        }
+        // Objects a builder kept across loads joined the persistent scene before they could wake.
+        foreach (var root in PersistentScene.RootObjects.ToArray())
         {
             AwakenTree(root);
         }

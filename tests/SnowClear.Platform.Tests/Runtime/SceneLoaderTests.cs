@@ -8,6 +8,9 @@ public class SceneLoaderTests
     private sealed class Marker : Script
     {
         public bool WasDestroyed;
+        public bool Woke;
+
+        protected internal override void Awake() => Woke = true;
 
         protected internal override void OnDestroy() => WasDestroyed = true;
     }
@@ -76,5 +79,22 @@ public class SceneLoaderTests
         host.Runtime.Scenes.LoadScene(1);
         host.Step();
         Assert.NotNull(host.Runtime.FindWithTag("ExcavatorManager"));
+    }
+
+    [Fact]
+    public void AnObjectKeptAcrossLoadsByItsBuilderStillWakesUp()
+    {
+        Marker? kept = null;
+        var host = TestHost.WithScenes(s =>
+        {
+            var o = s.CreateObject("Keeper");
+            kept = o.AddComponent<Marker>();
+            s.Runtime.DontDestroyOnLoad(o);
+        });
+        Assert.True(kept!.Woke);
+        host.Step();
+        Assert.Same(kept, host.Runtime.FindObjectOfType<Marker>());
+        Assert.Contains(kept, host.Runtime.Scripts);
+        Assert.Equal(host.Runtime.PersistentScene, kept.SceneObject.Scene);
     }
 }

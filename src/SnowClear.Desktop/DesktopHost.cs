@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using SnowClear.Desktop.Rendering;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using RlColor = Raylib_cs.Color;
+
+namespace SnowClear.Desktop;
+
+/// <summary>
+/// Owns the game loop on the desktop: settings and log, the window, the frame (input, runtime,
+/// 3D, UI, audio), screenshots, benchmarks and the headless clock.
+/// </summary>
+public sealed unsafe class DesktopHost
+{
+    /// <summary>Frame delta of the fixed clock (headless runs, screenshots, benchmarks).</summary>
+    public const float FixedDelta = 1f / 60f;
+
+    /// <summary>Longest delta honoured on the first frame after the window gets its focus back.</summary>
+    public const float RefocusDeltaCap = 1f / 30f;
+
+    private static readonly byte[] s_title = Encoding.UTF8.GetBytes("SnowClear\0");
+
+    private readonly LaunchOptions _options;
+    private readonly Action _draw;
+    private GameRuntime? _runtime;
+    private SceneRenderer? _renderer;
+    private bool _screenshotDue;
+    private bool _screenshotFailed;
+
+    public DesktopHost(LaunchOptions options)
+    {
+        _options = options;
+        Launch = options;
+        _draw = DrawFrame;
+    }
+
+    /// <summary>The scenes the game can load, in order. The lead swaps in the real list.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList { get; set; } = [ShowcaseScene.Definition, PlaceholderScene.Definition];
+
+    /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
+    public static LaunchOptions Launch { get; private set; } = new();
+
+    /// <summary>The --level asked for, if any (0..14); the gameplay scene will read it.</summary>
+    public static int? RequestedLevel => Launch.Level;
+
+    public int Run()
+    {
+        // Without a display raylib would crash the process; say what to do instead.
+        if (!_options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a virtual screen with");
+            Console.Error.WriteLine("  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/SnowClear.Desktop");
+            Console.Error.WriteLine("or without a window with --headless.");
+            return 1;
+        }
+        var console = new ConsoleLogSink();
+        FileLogSink? file = OpenLogFile(console);
+        var bootLog = new Log();
+        bootLog.AddSink(console);
+        if (file != null)
+        {
+            bootLog.AddSink(file);
+        }
+        SettingsStore settings;
+        try
+        {
+            settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the settings folder: {e.Message}");
+            return 2;
+        }
+
+        var runtime = new GameRuntime(settings);
+        runtime.Log.AddSink(console);
+        if (file != null)
+        {
+            runtime.Log.AddSink(file);
+        }
+        _runtime = runtime;
+        try
+        {
+            runtime.Scenes.SetBuildList(BuildList);
+            int scene = _options.SceneIndex(BuildList);
+            runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
+                + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
+            runtime.Scenes.LoadFirst(scene);
+            if (_options.Headless)
+            {
+                return RunHeadless(runtime);
+            }
+            return RunWindow(runtime);
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private int RunHeadless(GameRuntime runtime)
+    {
+        int frames = _options.Bench ?? _options.FrameLimit ?? LaunchOptions.DefaultFrames;
+        var bench = _options.Bench != null ? new FrameBench(frames) : null;
+        int warmUp = bench != null ? 60 : 0;
+        for (int i = -warmUp; i < frames && !runtime.QuitRequested; i++)
+        {
+            if (i >= 0)
+            {
+                bench?.Begin();
+            }
+            runtime.Frame(FixedDelta);
+            if (i >= 0)
+            {
+                bench?.End();
+            }
+        }
+        runtime.Shutdown();
+        bench?.Print("headless", null);
+        return 0;
+    }
+
+    private int RunWindow(GameRuntime runtime)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, "SnowClear");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be created (no OpenGL 3.3 driver?).");
+            return 1;
+        }
+        // Escape belongs to the game (pause, back), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+        bool fixedClock = _options.Screenshot != null || _options.Bench != null;
+        // Benchmarks measure the cost of a frame, not the frame cap.
+        Raylib.SetTargetFPS(_options.Bench != null ? 0 : 60);
+
+        // Input: the lead sets runtime.InputSource to the desktop input backend here; the runtime
+        // polls it at the start of every frame.
+
+        int exit = 0;
+        try
+        {
+            _renderer = new SceneRenderer();
+            int? limit = _options.Bench ?? _options.FrameLimit;
+            var bench = _options.Bench != null ? new FrameBench(_options.Bench.Value) : null;
+            bool focused = Raylib.IsWindowFocused();
+            bool capNext = false;
+            // Warm-up frames upload meshes and settle the JIT before a benchmark counts.
+            int warmUp = bench != null ? 60 : 0;
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.SetFocus(focused);
+                    capNext = focused;
+                }
+                float delta = fixedClock ? FixedDelta : Raylib.GetFrameTime();
+                if (capNext && focused)
+                {
+                    // The first frame back would otherwise carry the whole time away.
+                    delta = MathF.Min(delta, RefocusDeltaCap);
+                    capNext = false;
+                }
+                runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                frame++;
+                _screenshotDue = _options.Screenshot != null && frame >= limit;
+                bool counted = bench != null && frame > warmUp;
+                if (counted)
+                {
+                    bench!.Begin();
+                }
+                runtime.Frame(delta, _draw);
+
+                // Audio: the audio backend's per-frame update goes here, after the frame.
+
+                if (counted)
+                {
+                    bench!.End();
+                }
+                if (_screenshotDue)
+                {
+                    exit = _screenshotFailed ? 1 : 0;
+                    break;
+                }
+                if (limit != null && frame - warmUp >= limit)
+                {
+                    break;
+                }
+            }
+            runtime.Shutdown();
+            bench?.Print("window", _renderer);
+        }
+        finally
+        {
+            _renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    /// <summary>The runtime's draw point of the frame: 3D, then UI, then the screenshot if due.</summary>
+    private void DrawFrame()
+    {
+        var runtime = _runtime!;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _renderer!.Draw(runtime, w, h);
+
+        // UI: the UI helper's UiRenderer draws the UI panels and the GUI pass here, over the 3D.
+        // Until then a plain overlay says what is running.
+        fixed (byte* title = s_title)
+        {
+            Raylib.DrawText((sbyte*)title, 20, 16, 28, new RlColor(30, 40, 60, 255));
+        }
+        Raylib.DrawFPS(20, 50);
+
+        if (_screenshotDue)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            string path = Path.GetFullPath(_options.Screenshot!);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            _screenshotFailed = !Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            runtime.Log.Info(_screenshotFailed ? $"Could not write the screenshot {path}" : $"Screenshot saved to {path}");
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The log file in the user's state folder; without one the game logs to the console only.</summary>
+    private static FileLogSink? OpenLogFile(ConsoleLogSink console)
+    {
+        try
+        {
+            return new FileLogSink(Path.Combine(StateFolder(), "snowclear.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Write(new LogLine(LogLevel.Error, $"No log file ({e.Message}); logging to the console only."));
+            return null;
+        }
+    }
+
+    /// <summary>$XDG_STATE_HOME/snowclear, or ~/.local/state/snowclear.</summary>
+    public static string StateFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(root, "snowclear");
+    }
+
+    /// <summary>Frame times and allocations of a run, printed as median, p99 and bytes per frame.</summary>
+    private sealed class FrameBench(int capacity)
+    {
+        private readonly double[] _ms = new double[capacity];
+        private int _count;
+        private long _start;
+        private long _allocStart = -1;
+        private long _allocEnd;
+
+        public void Begin()
+        {
+            if (_allocStart < 0)
+            {
+                _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            _start = Stopwatch.GetTimestamp();
+        }
+
+        public void End()
+        {
+            if (_count < _ms.Length)
+            {
+                _ms[_count++] = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+            }
+            _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Print(string mode, SceneRenderer? renderer)
+        {
+            if (_count == 0)
+            {
+                return;
+            }
+            var sorted = _ms.AsSpan(0, _count).ToArray();
+            Array.Sort(sorted);
+            double median = sorted[_count / 2];
+            double p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
+            double alloc = (double)(_allocEnd - _allocStart) / _count;
+            Console.WriteLine($"bench {mode}: frames={_count} median={median:F2}ms p99={p99:F2}ms alloc/frame={alloc:F0}B"
+                + (renderer != null ? $" draws={renderer.DrawCalls} triangles={renderer.Triangles} culled={renderer.Culled} particles={renderer.ParticleQuads}" : ""));
+        }
+    }
+}

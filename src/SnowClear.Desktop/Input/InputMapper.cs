@@ -1,0 +1,110 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Desktop.Input;
+
+/// <summary>
+/// Turns a <see cref="DeviceFrame"/> into the game's input: keys, pointer (bottom-left origin,
+/// y up), buttons, wheel, touches with phases, and the named axes and buttons the scripts read.
+/// Losing focus releases everything once, so no key stays stuck down while the player is away.
+/// </summary>
+public sealed class InputMapper
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string JoystickMoveX = "Joystick Move X";
+    public const string JoystickMoveY = "Joystick Move Y";
+    public const string LeftTriggerAxis = "Left Trigger";
+    public const string RightTriggerAxis = "Right Trigger";
+    public const string Jump = "Jump";
+    public const string Fire1 = "Fire1";
+    public const string Fire2 = "Fire2";
+
+    private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
+
+    private readonly TouchTracker _touches = new();
+    private bool _focused = true;
+    private bool _skipNextDelta;
+
+    public float StickDeadZone { get; set; } = 0.2f;
+    public float TriggerDeadZone { get; set; } = 0.1f;
+
+    /// <summary>How far a trigger must go down to count as a press.</summary>
+    public float TriggerPress { get; set; } = 0.5f;
+
+    /// <summary>"Mouse X/Y" per pixel of pointer movement.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>"Mouse X/Y" per frame at full right-stick deflection.</summary>
+    public float StickLook { get; set; } = 1f;
+
+    public void Apply(DeviceFrame f, InputState input)
+    {
+        if (!f.Focused)
+        {
+            if (_focused)
+            {
+                _focused = false;
+                input.ReleaseAll();
+                input.SetTouches(_touches.CancelAll());
+            }
+            else
+            {
+                input.SetTouches([]);
+            }
+            return;
+        }
+        if (!_focused)
+        {
+            // The pointer jumped while we were away; that is not a look movement.
+            _focused = true;
+            _skipNextDelta = true;
+        }
+
+        input.ScreenSize = f.ScreenSize;
+        for (int i = 1; i < s_keys.Length; i++)
+        {
+            input.SetKey(s_keys[i], f.Keys[(int)s_keys[i]]);
+        }
+
+        var delta = _skipNextDelta ? Vector2.Zero : InputMapping.ToYUp(f.MouseDelta);
+        _skipNextDelta = false;
+        input.SetPointer(InputMapping.ToBottomLeft(f.MousePosition, f.ScreenSize.Y), delta);
+        input.SetScroll(f.Wheel);
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        {
+            input.SetMouseButton(b, f.MouseButtons[b]);
+        }
+
+        var left = Vector2.Zero;
+        var right = Vector2.Zero;
+        float lt = 0f, rt = 0f;
+        if (f.GamepadPresent)
+        {
+            // Pads report y down; the game's axes are y up.
+            left = InputMapping.ToYUp(InputMapping.DeadZone(f.LeftStick, StickDeadZone));
+            right = InputMapping.ToYUp(InputMapping.DeadZone(f.RightStick, StickDeadZone));
+            lt = InputMapping.DeadZone(InputMapping.TriggerToUnit(f.LeftTrigger), TriggerDeadZone);
+            rt = InputMapping.DeadZone(InputMapping.TriggerToUnit(f.RightTrigger), TriggerDeadZone);
+        }
+
+        float keysX = InputMapping.KeyAxis(f.Key(KeyCode.A) || f.Key(KeyCode.LeftArrow), f.Key(KeyCode.D) || f.Key(KeyCode.RightArrow));
+        float keysY = InputMapping.KeyAxis(f.Key(KeyCode.S) || f.Key(KeyCode.DownArrow), f.Key(KeyCode.W) || f.Key(KeyCode.UpArrow));
+        input.SetAxis(Horizontal, InputMapping.Strongest(keysX, left.X));
+        input.SetAxis(Vertical, InputMapping.Strongest(keysY, left.Y));
+        input.SetAxis(MouseX, (delta.X * MouseSensitivity) + (right.X * StickLook));
+        input.SetAxis(MouseY, (delta.Y * MouseSensitivity) + (right.Y * StickLook));
+        input.SetAxis(JoystickMoveX, left.X);
+        input.SetAxis(JoystickMoveY, left.Y);
+        input.SetAxis(LeftTriggerAxis, lt);
+        input.SetAxis(RightTriggerAxis, rt);
+
+        input.SetButton(Jump, f.Key(KeyCode.Space) || (f.GamepadPresent && f.PadSouth));
+        input.SetButton(Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
+        input.SetButton(Fire2, f.MouseButtons[1] || lt >= TriggerPress);
+
+        input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
+    }
+}

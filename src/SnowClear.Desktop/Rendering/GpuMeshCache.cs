@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using Mesh = SnowClear.Platform.Runtime.Mesh;
+
+namespace SnowClear.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the game's meshes. A mesh is uploaded on first draw, refreshed in place
+/// (<c>UpdateMeshBuffer</c>) when its <see cref="Mesh.Version"/> moves, and rebuilt only when its
+/// topology changes. Each sub-mesh becomes one or more raylib meshes (see <see cref="MeshChunks"/>).
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = [];
+
+    public int Uploads { get; private set; }
+    public int Refreshes { get; private set; }
+    public int Count => _meshes.Count;
+
+    public GpuMesh Get(Mesh mesh, int frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes.Add(mesh, gpu);
+            Build(mesh, gpu);
+        }
+        else if (gpu.Topology != mesh.TopologyVersion)
+        {
+            gpu.Unload();
+            Build(mesh, gpu);
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            Refresh(mesh, gpu);
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>Frees meshes not drawn for <paramref name="idleFrames"/> frames (a scene that went away).</summary>
+    public void EvictIdle(int frame, int idleFrames)
+    {
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (frame - gpu.LastUsedFrame > idleFrames)
+            {
+                _evict.Add(mesh);
+            }
+        }
+        foreach (var mesh in _evict)
+        {
+            _meshes[mesh].Unload();
+            _meshes.Remove(mesh);
+        }
+        _evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values)
+        {
+            gpu.Unload();
+        }
+        _meshes.Clear();
+    }
+
+    private void Build(Mesh mesh, GpuMesh gpu)
+    {
+        Uploads++;
+        gpu.Topology = mesh.TopologyVersion;
+        gpu.Version = mesh.Version;
+        foreach (var plan in MeshChunks.Plan(mesh))
+        {
+            var rl = new Raylib_cs.Mesh(plan.Source.Length, plan.Indices.Length / 3);
+            rl.AllocVertices();
+            rl.AllocTexCoords();
+            rl.AllocNormals();
+            rl.AllocColors();
+            rl.AllocIndices();
+            plan.Indices.AsSpan().CopyTo(new Span<ushort>(rl.Indices, plan.Indices.Length));
+            var chunk = new GpuChunk(plan.SubMesh, plan.Source) { Mesh = rl };
+            Fill(mesh, chunk);
+            Raylib.UploadMesh(ref chunk.Mesh, true);
+            gpu.Chunks.Add(chunk);
+        }
+    }
+
+    private void Refresh(Mesh mesh, GpuMesh gpu)
+    {
+        Refreshes++;
+        gpu.Version = mesh.Version;
+        foreach (var chunk in gpu.Chunks)
+        {
+            Fill(mesh, chunk);
+            var m = chunk.Mesh;
+            int count = m.VertexCount;
+            Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, count * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0);
+        }
+    }
+
+    /// <summary>Gathers the chunk's vertices from the game mesh into its CPU arrays.</summary>
+    private static void Fill(Mesh mesh, GpuChunk chunk)
+    {
+        var m = chunk.Mesh;
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var src = chunk.Source;
+        bool hasNormals = normals.Length == vertices.Length;
+        bool hasUv = uv.Length == vertices.Length;
+        bool hasColors = colors.Length == vertices.Length;
+        for (int i = 0; i < src.Length; i++)
+        {
+            int v = src[i];
+            Vector3 p = vertices[v];
+            m.Vertices[(i * 3) + 0] = p.X;
+            m.Vertices[(i * 3) + 1] = p.Y;
+            m.Vertices[(i * 3) + 2] = p.Z;
+            Vector3 n = hasNormals ? normals[v] : Vector3.UnitY;
+            m.Normals[(i * 3) + 0] = n.X;
+            m.Normals[(i * 3) + 1] = n.Y;
+            m.Normals[(i * 3) + 2] = n.Z;
+            Vector2 t = hasUv ? uv[v] : Vector2.Zero;
+            m.TexCoords[(i * 2) + 0] = t.X;
+            m.TexCoords[(i * 2) + 1] = t.Y;
+            var c = hasColors ? colors[v] : new SnowClear.Platform.Runtime.Color32(255, 255, 255);
+            m.Colors[(i * 4) + 0] = c.R;
+            m.Colors[(i * 4) + 1] = c.G;
+            m.Colors[(i * 4) + 2] = c.B;
+            m.Colors[(i * 4) + 3] = c.A;
+        }
+    }
+}
+
+/// <summary>The GPU side of one game mesh: its chunks, each drawn with its sub-mesh's material.</summary>
+internal sealed class GpuMesh
+{
+    public readonly List<GpuChunk> Chunks = [];
+    public int Version;
+    public int Topology;
+    public int LastUsedFrame;
+
+    public void Unload()
+    {
+        foreach (var c in Chunks)
+        {
+            Raylib.UnloadMesh(c.Mesh);
+        }
+        Chunks.Clear();
+    }
+}
+
+internal sealed class GpuChunk(int subMesh, int[] source)
+{
+    public readonly int SubMesh = subMesh;
+    public readonly int[] Source = source;
+    public Raylib_cs.Mesh Mesh;
+}

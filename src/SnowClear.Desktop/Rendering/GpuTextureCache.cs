@@ -1,0 +1,56 @@
+using Raylib_cs;
+using Texture2D = SnowClear.Platform.Runtime.Texture2D;
+
+namespace SnowClear.Desktop.Rendering;
+
+/// <summary>GPU copies of the game's textures, re-uploaded when a texture's <see cref="Texture2D.Version"/> moves.</summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private readonly Dictionary<Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public int Uploads { get; private set; }
+
+    public Raylib_cs.Texture2D Get(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+                {
+                    Raylib.UpdateTexture(entry.Gpu, p);
+                }
+                entry.Version = texture.Version;
+                Uploads++;
+            }
+            return entry.Gpu;
+        }
+        Raylib_cs.Texture2D gpu;
+        fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+        {
+            // Row 0 is the bottom row in both the game's textures and OpenGL's, so uv maps straight.
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        _textures.Add(texture, new Entry { Gpu = gpu, Version = texture.Version });
+        Uploads++;
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        _textures.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Raylib_cs.Texture2D Gpu;
+        public int Version;
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Raylib_cs;
+using SnowClear.Platform.Runtime;
+using Camera = SnowClear.Platform.Runtime.Camera;
+using Color = SnowClear.Platform.Runtime.Color;
+using Material = SnowClear.Platform.Runtime.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace SnowClear.Desktop.Rendering;
+
+/// <summary>
+/// Draws the runtime's world with raylib: sky gradient, every visible mesh renderer through the
+/// lighting shader, particles and falling snow as camera-facing quads in one batch. The world is
+/// left-handed and raylib right-handed, so z is mirrored here and nowhere else. The host calls
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing; 2D (the UI) goes after it.
+/// Nothing is allocated per frame once every mesh and texture is on the GPU.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Mirrors z: world (left-handed) to raylib (right-handed), in row-vector form.
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly LitShader _shader;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly Raylib_cs.Texture2D _dot;
+    private readonly SnowField _snow = new(2400, 1234);
+    private readonly List<DrawItem> _transparent = new(64);
+    private readonly DrawItemFarFirst _farFirst = new();
+    private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
+    private Raylib_cs.Material _material;
+    private int _frame;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // A soft round dot for flakes, puffs and smoke.
+        var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Counts of the last frame, for the overlay and the bench.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int Culled { get; private set; }
+    public int ParticleQuads { get; private set; }
+    public int MeshUploads => _meshes.Uploads;
+    public int MeshRefreshes => _meshes.Refreshes;
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        Culled = 0;
+        ParticleQuads = 0;
+        var env = runtime.Rendering;
+        var camera = Camera.FindRenderCamera(runtime);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(ToRl(env.SkyHorizonColor));
+            return;
+        }
+        var screen = new Vector2(width, height);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        }
+        else
+        {
+            DrawSky(camera, env, screen);
+        }
+
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var up = camera.Transform.Up;
+        var view3d = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearClipPlane), MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane));
+        Raylib.BeginMode3D(view3d);
+
+        var sun = Light.FindSun(runtime);
+        Vector3 lightDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        Color lc = sun?.Color ?? Color.White;
+        float li = sun?.Intensity ?? 1f;
+        Color ac = env.AmbientColor;
+        float fogMode = env.Fog switch { FogMode.Linear => 1f, FogMode.ExponentialSquared => 2f, _ => 0f };
+        _shader.SetFrame(
+            Mirror(Vector3.Normalize(lightDir)),
+            new Vector3(lc.R, lc.G, lc.B) * li,
+            new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity,
+            Mirror(eye),
+            new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
+            new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
+
+        var cull = new ViewCull(camera, screen);
+        DrawRenderers(runtime.PersistentScene, camera, cull);
+        DrawRenderers(runtime.ActiveScene, camera, cull);
+        DrawTransparent();
+
+        // Particles: blended, unlit, no depth writes so they do not cut each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Vector3 right = Mirror(camera.Transform.Right);
+        Vector3 upR = Mirror(up);
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        DrawParticles(runtime.PersistentScene, camera, right, upR);
+        DrawParticles(runtime.ActiveScene, camera, right, upR);
+        if (env.Snowfall && env.SnowStrength > 0f)
+        {
+            ParticleQuads += _snow.Draw(eye, right, upR, runtime.Time.UnscaledTime, env.SnowStrength);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Raylib.EndMode3D();
+        if (_frame % 300 == 0)
+        {
+            _meshes.EvictIdle(_frame, 600);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadTexture(_dot);
+        _shader.Dispose();
+        // The material's maps belong to raylib; its shader and textures are freed above.
+        Raylib.MemFree(_material.Maps);
+    }
+
+    private void DrawSky(Camera camera, RenderEnvironment env, Vector2 screen)
+    {
+        var top = ToRl(env.SkyTopColor);
+        var horizon = ToRl(env.SkyHorizonColor);
+        Raylib.ClearBackground(horizon);
+        // Where the horizon crosses the screen for this camera's pitch.
+        var fwd = camera.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        int horizonY = (int)screen.Y;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = camera.WorldToScreenPoint(camera.Transform.Position + (Vector3.Normalize(flat) * 1000f), screen);
+            horizonY = (int)Math.Clamp(screen.Y - p.Y, 0f, screen.Y);
+        }
+        else if (fwd.Y < 0f)
+        {
+            horizonY = 0;
+        }
+        if (horizonY > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, horizonY, top, horizon);
+        }
+    }
+
+    private void DrawRenderers(Scene scene, Camera camera, in ViewCull cull)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || !camera.SeesLayer(obj.Layer))
+            {
+                continue;
+            }
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer renderer && renderer.Enabled && !renderer.IsDestroyed)
+                {
+                    DrawRenderer(obj, renderer, cull);
+                }
+            }
+        }
+    }
+
+    private void DrawRenderer(SceneObject obj, MeshRenderer renderer, in ViewCull cull)
+    {
+        var mesh = obj.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh == null || mesh.VertexCount == 0)
+        {
+            return;
+        }
+        var world = obj.Transform.WorldMatrix;
+        var bounds = mesh.Bounds;
+        var center = Vector3.Transform(bounds.Center, world);
+        float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
+        if (!cull.Visible(center, bounds.Extents.Length() * scale))
+        {
+            Culled++;
+            return;
+        }
+        var gpu = _meshes.Get(mesh, _frame);
+        // raylib wants column-major: the transpose of System.Numerics' row-vector matrix.
+        var model = Matrix4x4.Transpose(world * s_mirror);
+        float distance = Vector3.Distance(center, cull.Eye);
+        foreach (var chunk in gpu.Chunks)
+        {
+            var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback;
+            if (material.IsTransparent)
+            {
+                _transparent.Add(new DrawItem(chunk, material, model, distance));
+            }
+            else
+            {
+                DrawChunk(chunk, material, model);
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+        _transparent.Sort(_farFirst);
+        foreach (var item in _transparent)
+        {
+            DrawChunk(item.Chunk, item.Material, item.Model);
+        }
+        _transparent.Clear();
+    }
+
+    private void DrawChunk(GpuChunk chunk, Material material, in Matrix4x4 model)
+    {
+        _material.Maps[0].Color = ToRl(material.Color);
+        _material.Maps[0].Texture = material.MainTexture != null ? _textures.Get(material.MainTexture) : _white;
+        _shader.SetTextureTransform(material.MainTextureOffset, material.MainTextureScale);
+        Raylib.DrawMesh(chunk.Mesh, _material, model);
+        DrawCalls++;
+        Triangles += chunk.Mesh.TriangleCount;
+    }
+
+    private void DrawParticles(Scene scene, Camera camera, Vector3 right, Vector3 up)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || !camera.SeesLayer(obj.Layer))
+            {
+                continue;
+            }
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is ParticleEmitter emitter && emitter.Enabled && emitter.AliveCount > 0)
+                {
+                    foreach (ref readonly var p in emitter.Particles)
+                    {
+                        var col = emitter.ColorAt(p).ToColor32();
+                        Quad(Mirror(p.Position), right, up, emitter.SizeAt(p) * 0.5f, col.R, col.G, col.B, col.A);
+                        ParticleQuads++;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>One camera-facing quad into the open batch.</summary>
+    internal static void Quad(Vector3 c, Vector3 right, Vector3 up, float half, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Vector3 rx = right * half, uy = up * half;
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(c.X - rx.X - uy.X, c.Y - rx.Y - uy.Y, c.Z - rx.Z - uy.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(c.X + rx.X - uy.X, c.Y + rx.Y - uy.Y, c.Z + rx.Z - uy.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(c.X + rx.X + uy.X, c.Y + rx.Y + uy.Y, c.Z + rx.Z + uy.Z);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(c.X - rx.X + uy.X, c.Y - rx.Y + uy.Y, c.Z - rx.Z + uy.Z);
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    private readonly record struct DrawItem(GpuChunk Chunk, Material Material, Matrix4x4 Model, float Distance);
+
+    private sealed class DrawItemFarFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem x, DrawItem y) => y.Distance.CompareTo(x.Distance);
+    }
+
+    /// <summary>Sphere test against the view frustum, in the camera's own (left-handed) view space.</summary>
+    private readonly struct ViewCull
+    {
+        private readonly Matrix4x4 _view;
+        private readonly float _tanX, _tanY, _secX, _secY, _near, _far;
+
+        public ViewCull(Camera camera, Vector2 screen)
+        {
+            _view = camera.ViewMatrix;
+            Eye = camera.Transform.Position;
+            _tanY = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            _tanX = _tanY * (screen.Y > 0 ? screen.X / screen.Y : 1f);
+            _secX = MathF.Sqrt(1f + (_tanX * _tanX));
+            _secY = MathF.Sqrt(1f + (_tanY * _tanY));
+            _near = camera.NearClipPlane;
+            _far = camera.FarClipPlane;
+        }
+
+        public Vector3 Eye { get; }
+
+        public bool Visible(Vector3 center, float radius)
+        {
+            var v = Vector3.Transform(center, _view);
+            return v.Z + radius > _near
+                && v.Z - radius < _far
+                && MathF.Abs(v.X) - (radius * _secX) < v.Z * _tanX
+                && MathF.Abs(v.Y) - (radius * _secY) < v.Z * _tanY;
+        }
+    }
+}

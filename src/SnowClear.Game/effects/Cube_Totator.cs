@@ -1,0 +1,8 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>Left on menu decorations by the designers; it does nothing.</summary>
+public class Cube_Totator : Script
+{
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>Turns about local z at <see cref="speed"/> degrees per second.</summary>
+public class imagerotate : Script
+{
+    public int speed;
+
+    protected override void Update() => Transform.Rotate(new Vector3(0f, 0f, speed * Time.DeltaTime));
+}

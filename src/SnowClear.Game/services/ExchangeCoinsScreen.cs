@@ -1,0 +1,9 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>The reward wheel's coin-exchange screen; a finished rewarded video makes its button usable again.</summary>
+public class ExchangeCoinsScreen : Script
+{
+    public RewardButton? ExchnageCoinsButton;
+}

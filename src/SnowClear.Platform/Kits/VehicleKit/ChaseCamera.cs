@@ -1,0 +1,112 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Platform.Kits.VehicleKit;
+
+/// <summary>
+/// Follows a vehicle from behind with damping. The player may drag the view around it (orbit x and
+/// y); a few seconds later it swings back behind. Mode 2 is a close view fixed beside the machine.
+/// </summary>
+public class ChaseCamera : Script
+{
+    public const int ChaseMode = 0;
+    public const int WheelMode = 2;
+
+    public SceneObject? Target;
+    public int Mode = ChaseMode;
+    public float Distance = 10f;
+    public float Height = 3.5f;
+
+    /// <summary>Degrees the view looks down on the target.</summary>
+    public float ThirdPersonPitch = 12f;
+
+    public float Damping = 4f;
+    public float OrbitReturnDelay = 3f;
+    public float OrbitDragSpeed = 0.3f;
+
+    /// <summary>Extra yaw and pitch of the view around the target, degrees.</summary>
+    public float OrbitX;
+    public float OrbitY;
+
+    private float _orbitIdle;
+    private bool _hasPose;
+
+    public float OrbitReturnTimer => _orbitIdle;
+
+    public void SetTarget(SceneObject? target)
+    {
+        Target = target;
+        _hasPose = false;
+        if (target?.GetComponent<VehicleController>() is { } v)
+        {
+            Distance = v.ChaseCameraDistance;
+            Height = v.ChaseCameraHeight;
+        }
+    }
+
+    public void RemoveTarget() => Target = null;
+
+    public void ChangeMode(int mode) => Mode = mode;
+
+    /// <summary>Turns the view around the target; it stays until the return timer runs out.</summary>
+    public void SetOrbit(float x, float y)
+    {
+        OrbitX = x;
+        OrbitY = y;
+        _orbitIdle = 0f;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!Target.IsAlive())
+        {
+            return;
+        }
+        float dt = Time.DeltaTime;
+        if (Target!.GetComponent<VehicleController>() is { } v)
+        {
+            Distance = v.ChaseCameraDistance;
+            Height = v.ChaseCameraHeight;
+        }
+
+        // Dragging with the right mouse button (or a second touch) swings the view.
+        bool dragging = Input.GetMouseButton(1);
+        if (dragging)
+        {
+            OrbitX += Input.MouseDelta.X * OrbitDragSpeed;
+            OrbitY = Mathf.Clamp(OrbitY - (Input.MouseDelta.Y * OrbitDragSpeed), -20f, 60f);
+            _orbitIdle = 0f;
+        }
+        else
+        {
+            _orbitIdle += dt;
+            if (_orbitIdle > OrbitReturnDelay)
+            {
+                float k = Mathf.Clamp01(2f * dt);
+                OrbitX = Mathf.LerpAngle(OrbitX, 0f, k);
+                OrbitY = Mathf.Lerp(OrbitY, 0f, k);
+            }
+        }
+
+        Transform t = Target.Transform;
+        Vector3 wanted;
+        Vector3 lookAt;
+        if (Mode == WheelMode)
+        {
+            // Low beside the front wheel, looking along the machine.
+            wanted = t.TransformPoint(new Vector3(2.8f, 1.2f, 1.5f));
+            lookAt = t.TransformPoint(new Vector3(0f, 1f, -3f));
+        }
+        else
+        {
+            float yaw = t.EulerAngles.Y + OrbitX;
+            float pitch = ThirdPersonPitch + OrbitY;
+            Quaternion q = Rotations.Euler(pitch, yaw, 0f);
+            lookAt = t.Position + new Vector3(0f, Height * 0.4f, 0f);
+            wanted = lookAt - (Vector3.Transform(Rotations.Forward, q) * Distance) + new Vector3(0f, Height * 0.6f, 0f);
+        }
+        Transform.Position = _hasPose ? Vector3.Lerp(Transform.Position, wanted, Mathf.Clamp01(Damping * dt)) : wanted;
+        _hasPose = true;
+        Transform.LookAt(lookAt);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using SnowClear.Desktop.Input;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Desktop.Tests.Input;
+
+public class InputMapperTests
+{
+    private static (DeviceFrame Frame, InputState Input, InputMapper Mapper) Rig()
+        => (new DeviceFrame { ScreenSize = new Vector2(800, 600) }, new InputState(), new InputMapper());
+
+    [Theory]
+    [InlineData(0.1f, 0.2f, 0f)]
+    [InlineData(0.2f, 0.2f, 0f)]
+    [InlineData(0.6f, 0.2f, 0.5f)]
+    [InlineData(-0.6f, 0.2f, -0.5f)]
+    [InlineData(1f, 0.2f, 1f)]
+    [InlineData(1.4f, 0.2f, 1f)]
+    [InlineData(float.NaN, 0.2f, 0f)]
+    public void ADeadZoneSilencesSmallPushesAndRescalesTheRest(float raw, float deadZone, float expected)
+        => Assert.Equal(expected, InputMapping.DeadZone(raw, deadZone), 5);
+
+    [Fact]
+    public void AStickDeadZoneWorksOnTheLengthAndKeepsTheDirection()
+    {
+        Assert.Equal(Vector2.Zero, InputMapping.DeadZone(new Vector2(0.19f, 0f), 0.2f));
+        // Each axis alone is inside the dead zone; together they are a real diagonal push.
+        var diagonal = InputMapping.DeadZone(new Vector2(0.5f, 0.5f), 0.2f);
+        Assert.Equal(diagonal.X, diagonal.Y, 6);
+        Assert.Equal((0.7071f - 0.2f) / 0.8f, diagonal.Length(), 3);
+        Assert.Equal(1f, InputMapping.DeadZone(new Vector2(-3f, 4f), 0.2f).Length(), 5);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 600f, 100f, 600f)]
+    [InlineData(100f, 600f, 600f, 100f, 0f)]
+    [InlineData(5f, 150f, 600f, 5f, 450f)]
+    public void WindowPositionsFlipToABottomLeftOrigin(float x, float y, float height, float ex, float ey)
+        => Assert.Equal(new Vector2(ex, ey), InputMapping.ToBottomLeft(new Vector2(x, y), height));
+
+    // keys: held keys by name; stick: raw left stick (y down). Expected Horizontal and Vertical.
+    [Theory]
+    [InlineData("D", 0f, 0f, 1f, 0f)]
+    [InlineData("A D", 0f, 0f, 0f, 0f)]
+    [InlineData("LeftArrow UpArrow", 0f, 0f, -1f, 1f)]
+    [InlineData("S", 0f, 0f, 0f, -1f)]
+    [InlineData("", -0.6f, 0f, -0.5f, 0f)]
+    [InlineData("", 0f, -1f, 0f, 1f)]
+    [InlineData("", 0.1f, 0.1f, 0f, 0f)]
+    [InlineData("D", -1f, 0f, 1f, 0f)]
+    [InlineData("W", 0f, 0.6f, 0f, 1f)]
+    public void KeysAndTheLeftStickDriveTheMovementAxes(string keys, float sx, float sy, float horizontal, float vertical)
+    {
+        var (f, input, mapper) = Rig();
+        foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            f.SetKey(Enum.Parse<KeyCode>(k), true);
+        }
+        f.GamepadPresent = true;
+        f.LeftStick = new Vector2(sx, sy);
+        mapper.Apply(f, input);
+        Assert.Equal(horizontal, input.GetAxis(InputMapper.Horizontal), 4);
+        Assert.Equal(vertical, input.GetAxis(InputMapper.Vertical), 4);
+    }
+
+    [Fact]
+    public void TheJoystickMoveAxesFollowOnlyThePad()
+    {
+        var (f, input, mapper) = Rig();
+        f.SetKey(KeyCode.D, true);
+        f.SetKey(KeyCode.W, true);
+        f.GamepadPresent = true;
+        f.LeftStick = new Vector2(-0.6f, 0f);
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputMapper.Horizontal), 4);
+        Assert.Equal(-0.5f, input.GetAxis(InputMapper.JoystickMoveX), 4);
+        Assert.Equal(0f, input.GetAxis(InputMapper.JoystickMoveY), 4);
+
+        // A pad that has gone away leaves no stale stick behind.
+        f.GamepadPresent = false;
+        mapper.Apply(f, input);
+        Assert.Equal(0f, input.GetAxis(InputMapper.JoystickMoveX));
+    }
+
+    [Fact]
+    public void ThePointerFlipsToYUpAndItsMovementAndTheRightStickDriveTheLookAxes()
+    {
+        var (f, input, mapper) = Rig();
+        f.MousePosition = new Vector2(200, 100);
+        f.MouseDelta = new Vector2(10, 5);
+        f.Wheel = new Vector2(0, 1);
+        mapper.Apply(f, input);
+        Assert.Equal(new Vector2(200, 500), input.MousePosition);
+        Assert.Equal(new Vector2(10, -5), input.MouseDelta);
+        Assert.Equal(new Vector2(0, 1), input.MouseScrollDelta);
+        Assert.Equal(1f, input.GetAxis(InputMapper.MouseX), 5);
+        Assert.Equal(-0.5f, input.GetAxis(InputMapper.MouseY), 5);
+
+        f.MouseDelta = Vector2.Zero;
+        f.GamepadPresent = true;
+        f.RightStick = new Vector2(0f, -1f);
+        mapper.Apply(f, input);
+        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX), 5);
+        Assert.Equal(1f, input.GetAxis(InputMapper.MouseY), 5);
+    }
+
+    // Which device input presses which named button; triggers given raw (-1 released .. 1 pressed).
+    [Theory]
+    [InlineData("mouse0", "Fire1")]
+    [InlineData("LeftControl", "Fire1")]
+    [InlineData("rt:0.5", "Fire1")]
+    [InlineData("mouse1", "Fire2")]
+    [InlineData("lt:1", "Fire2")]
+    [InlineData("Space", "Jump")]
+    [InlineData("pad:south", "Jump")]
+    [InlineData("rt:-1", "")]
+    [InlineData("rt:0", "")]
+    [InlineData("mouse2", "")]
+    public void DevicesPressTheNamedButtons(string press, string button)
+    {
+        var (f, input, mapper) = Rig();
+        f.GamepadPresent = true;
+        switch (press.Split(':'))
+        {
+            case ["mouse0"]: f.MouseButtons[0] = true; break;
+            case ["mouse1"]: f.MouseButtons[1] = true; break;
+            case ["mouse2"]: f.MouseButtons[2] = true; break;
+            case ["rt", var v]: f.RightTrigger = float.Parse(v); break;
+            case ["lt", var v]: f.LeftTrigger = float.Parse(v); break;
+            case ["pad", _]: f.PadSouth = true; break;
+            case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
+        }
+        mapper.Apply(f, input);
+        foreach (var name in new[] { InputMapper.Fire1, InputMapper.Fire2, InputMapper.Jump })
+        {
+            Assert.Equal(name == button, input.GetButton(name));
+        }
+    }
+
+    [Fact]
+    public void LosingFocusReleasesEverythingOnceAndTheFirstMovementBackIsIgnored()
+    {
+        var (f, input, mapper) = Rig();
+        f.SetKey(KeyCode.W, true);
+        f.MouseButtons[0] = true;
+        f.TouchCount = 1;
+        f.Touches[0] = new RawTouch(7, new Vector2(50, 50));
+        mapper.Apply(f, input);
+        Assert.True(input.GetKey(KeyCode.W) && input.GetButton(InputMapper.Fire1));
+        Assert.Equal(1f, input.GetAxis(InputMapper.Vertical));
+
+        f.Focused = false;
+        mapper.Apply(f, input);
+        Assert.False(input.GetKey(KeyCode.W) || input.GetMouseButton(0) || input.GetButton(InputMapper.Fire1));
+        Assert.Equal(0f, input.GetAxis(InputMapper.Vertical));
+        Assert.Equal(TouchPhase.Canceled, Assert.Single(input.Touches).Phase);
+        mapper.Apply(f, input);
+        Assert.Empty(input.Touches);
+
+        f.Focused = true;
+        f.Clear();
+        f.MouseDelta = new Vector2(400, 300);
+        mapper.Apply(f, input);
+        Assert.Equal(Vector2.Zero, input.MouseDelta);
+        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX));
+        mapper.Apply(f, input);
+        Assert.Equal(new Vector2(400, -300), input.MouseDelta);
+    }
+
+    [Fact]
+    public void EveryGameKeyHasItsOwnRaylibKey()
+    {
+        var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Select(KeyMap.ToRaylib).ToList();
+        Assert.DoesNotContain(Raylib_cs.KeyboardKey.Null, keys);
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Enter, KeyMap.ToRaylib(KeyCode.Return));
+        Assert.Equal(Raylib_cs.KeyboardKey.Seven, KeyMap.ToRaylib(KeyCode.Alpha7));
+    }
+}

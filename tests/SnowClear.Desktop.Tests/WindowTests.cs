@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace SnowClear.Desktop.Tests;
+
+/// <summary>Runs the built game in a virtual screen and looks at what it drew.</summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "SnowClear.dll");
+
+    [Fact]
+    public void TheShowcaseScreenshotIsALitSceneNotAFlatFill()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
+        string png = Path.Combine(dir, "shot.png");
+        try
+        {
+            var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
+                "--screenshot", png, "--frames", "30", "--settings-dir", Path.Combine(dir, "settings"));
+            output.WriteLine(log);
+
+            Assert.Equal(0, code);
+            var image = PngImage.Load(png);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var counts = new Dictionary<uint, int>();
+            foreach (uint p in image.Pixels)
+            {
+                counts[p] = counts.GetValueOrDefault(p) + 1;
+            }
+            int commonest = counts.Values.Max();
+            output.WriteLine($"{counts.Count} distinct colours; the commonest covers {commonest * 100 / image.Pixels.Length}% of the image.");
+            Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours");
+            Assert.True(commonest < image.Pixels.Length / 4, "one colour fills a quarter of the image or more");
+            // Orange of the machine and white of the snow are both on screen.
+            Assert.Contains(counts.Keys, p => R(p) > 180 && G(p) is > 60 and < 150 && B(p) < 60);
+            Assert.Contains(counts.Keys, p => R(p) > 225 && G(p) > 225 && B(p) > 225);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AHeadlessRunNeedsNoScreenAndExitsCleanly()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-headless-").FullName;
+        try
+        {
+            var (code, log) = Run("dotnet", dir, GameDll, "--headless", "--frames", "30", "--settings-dir", dir);
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(Path.Combine(dir, "state", "snowclear", "snowclear.log")), "no log file in the state folder");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysHowToRunAndExitsWithOne()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-nodisplay-").FullName;
+        try
+        {
+            var (code, log) = Run("dotnet", dir, GameDll, "--frames", "3", "--settings-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Contains("xvfb-run", log);
+            Assert.Contains("--headless", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int R(uint p) => (int)((p >> 16) & 255);
+    private static int G(uint p) => (int)((p >> 8) & 255);
+    private static int B(uint p) => (int)(p & 255);
+
+    private static (int Code, string Log) Run(string file, string home, params string[] args)
+        => Run(file, home, display: file != "dotnet", args);
+
+    private static (int Code, string Log) Run(string file, string home, bool display, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        // Keep the test's log and settings out of the user's folders.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        if (!display)
+        {
+            // Only xvfb-run provides a screen; a bare run must not find the developer's.
+            start.Environment.Remove("DISPLAY");
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
