@@ -100,7 +100,11 @@ internal sealed class UiFonts : ITextMeasurer
         }
         for (int c = 160; c < 384; c++)
         {
-            list.Add(c);
+            // Capital J circumflex overflows its cell in DejaVu and makes raylib warn on every size.
+            if (c != 0x134)
+            {
+                list.Add(c);
+            }
         }
         // Dashes, quotes, ellipsis, bullet, euro, arrows and a few signs game texts use.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);

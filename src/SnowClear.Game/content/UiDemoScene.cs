@@ -25,6 +25,10 @@ public static class UiDemoScene
         heading.Bold = true;
         heading.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
 
+        var badge = UiBuilder.Rect(panel, "Badge", new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(56f, 56f));
+        var badgeTexture = Snowball(64);
+        badge.SceneObject.AddComponent(new Image { Texture = badgeTexture });
+
         var status = UiBuilder.Label(panel, "Status", "Roads waiting: 3", Top, new Vector2(0f, -112f), new Vector2(560f, 40f), 26, TextAnchor.MiddleLeft);
         var start = UiBuilder.Button(panel, "Start", "Start shift", Top, new Vector2(-140f, -170f), new Vector2(260f, 64f), fontSize: 26);
         var locked = UiBuilder.Button(panel, "Locked", "Night shift", Top, new Vector2(140f, -170f), new Vector2(260f, 64f), fontSize: 26);
@@ -41,8 +45,30 @@ public static class UiDemoScene
         UiBuilder.Label(panel, "Hint", "Drag the slider, press Start shift.", Top, new Vector2(0f, -420f), new Vector2(560f, 30f), 18,
             TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
 
-        var demo = new DemoPanel { Status = status, StartButton = start, BladeLabel = bladeLabel, Slider = slider };
+        var demo = new DemoPanel { Badge = badgeTexture, Status = status, StartButton = start, BladeLabel = bladeLabel, Slider = slider };
         panel.AddComponent(demo);
+    }
+
+    /// <summary>A shaded snowball, lit from the top left; row 0 is the bottom, so a wrong flip shows at once.</summary>
+    private static Texture2D Snowball(int size)
+    {
+        var texture = new Texture2D(size, size, "snowball");
+        float r = (size * 0.5f) - 1f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - (size * 0.5f)) / r;
+                float dy = (y + 0.5f - (size * 0.5f)) / r;
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                float light = Mathf.Clamp01(0.55f + (0.45f * ((-dx * 0.5f) + (dy * 0.8f))));
+                float alpha = Mathf.Clamp01((1f - d) * r);
+                var c = Color.Lerp(new Color(0.55f, 0.68f, 0.86f), Color.White, light).WithAlpha(alpha);
+                texture.SetPixel(x, y, c.ToColor32());
+            }
+        }
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>Wires the demo controls and draws a read-out in the GUI pass.</summary>
@@ -51,6 +77,7 @@ public static class UiDemoScene
         private readonly GuiStyle _readout = new() { FontSize = 18, TextColor = new Color(1f, 1f, 1f, 0.9f), Background = new Color(0f, 0f, 0f, 0.45f), Padding = 6f, CornerRadius = 4f };
         private int _shifts;
 
+        public Texture2D? Badge { get; set; }
         public Text? Status { get; set; }
         public Button? StartButton { get; set; }
         public Text? BladeLabel { get; set; }
@@ -78,6 +105,7 @@ public static class UiDemoScene
         protected override void OnGUI()
         {
             Gui.Label(new Rect(12f, 12f, 260f, 32f), $"GUI pass · frame {Time.FrameCount}", _readout);
+            Gui.DrawTexture(new Rect(Gui.ScreenSize.X - 52f, 12f, 40f, 40f), Badge);
         }
     }
 }

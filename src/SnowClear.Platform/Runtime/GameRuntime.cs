@@ -96,9 +96,9 @@ public sealed partial class GameRuntime
             Time.InFixedStep = true;
             RunStarts();
             CallAll(Phase.FixedUpdate);
-            foreach (var system in _systems)
+            for (int k = 0; k < _systems.Count; k++)
             {
-                system.FixedStep(Time.FixedDeltaTime);
+                _systems[k].FixedStep(Time.FixedDeltaTime);
             }
             Time.InFixedStep = false;
         }
@@ -112,14 +112,15 @@ public sealed partial class GameRuntime
         CallAll(Phase.LateUpdate);
         FlushDestroys();
 
-        foreach (var system in _systems)
+        // By index: a system may be made on first use inside another's call (a canvas shown by a trigger).
+        for (int k = 0; k < _systems.Count; k++)
         {
-            system.BeforeGui();
+            _systems[k].BeforeGui();
         }
         CallAll(Phase.OnGUI);
-        foreach (var system in _systems)
+        for (int k = 0; k < _systems.Count; k++)
         {
-            system.AfterGui();
+            _systems[k].AfterGui();
         }
         FlushDestroys();
 
@@ -377,9 +378,9 @@ public sealed partial class GameRuntime
         {
             DestroyNow(obj);
         }
-        foreach (var system in _systems)
+        for (int k = 0; k < _systems.Count; k++)
         {
-            system.SceneUnloaded(old);
+            _systems[k].SceneUnloaded(old);
         }
         CompactAfterDestroy();
         ActiveScene = next;

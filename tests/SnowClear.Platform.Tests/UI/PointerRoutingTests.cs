@@ -188,4 +188,30 @@ public class PointerRoutingTests
         Assert.Contains(host.Errors(), e => e.Contains("boom"));
         host.Step();
     }
+
+    /// <summary>Shows an object from inside the physics step, as a trigger's handler would.</summary>
+    private sealed class ShowOnStep(SceneObject target) : IRuntimeSystem
+    {
+        public void FixedStep(float dt) => target.SetActive(true);
+    }
+
+    [Fact]
+    public void TheFirstCanvasShownFromInsideAnotherSystemsStepStillGetsClicks()
+    {
+        SceneObject? hud = null;
+        Button? button = null;
+        int clicks = 0;
+        var host = TestHost.With(scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "Hud");
+            hud = canvas.SceneObject;
+            hud.SetActive(false);
+            button = UiBuilder.Button(hud, "Go", "Go", Centre, Vector2.Zero, new Vector2(200f, 80f), () => clicks++);
+        });
+        host.Runtime.AddSystem(new ShowOnStep(hud!));
+        host.RunUntil(() => hud!.ActiveInHierarchy, 10);
+        Assert.True(hud!.ActiveInHierarchy);
+        host.Tap(button!);
+        Assert.Equal(1, clicks);
+    }
 }

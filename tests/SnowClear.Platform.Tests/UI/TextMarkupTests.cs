@@ -51,4 +51,25 @@ public class TextMarkupTests
         layout.Build("<size=35>50%</size>", 24, 500f, 100f, TextAnchor.MiddleCenter, false, true, 1f, m, markupScale: 2f);
         Assert.Equal(70, Assert.Single(layout.Pieces).PixelSize);
     }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.UpperCenter, 0.5f, 0f)]
+    [InlineData(TextAnchor.UpperRight, 1f, 0f)]
+    [InlineData(TextAnchor.MiddleLeft, 0f, 0.5f)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.MiddleRight, 1f, 0.5f)]
+    [InlineData(TextAnchor.LowerLeft, 0f, 1f)]
+    [InlineData(TextAnchor.LowerCenter, 0.5f, 1f)]
+    [InlineData(TextAnchor.LowerRight, 1f, 1f)]
+    public void EachAlignmentPutsTheTextAtItsPlaceInTheBox(TextAnchor align, float across, float down)
+    {
+        var m = EstimatedTextMeasurer.Instance;
+        var layout = new TextLayout();
+        layout.Build("Pause", 20, 300f, 100f, align, bold: false, wrap: true, lineSpacing: 1f, m);
+        var piece = Assert.Single(layout.Pieces);
+        float width = m.MeasureWidth("Pause", 20, false);
+        Assert.Equal((300f - width) * across, piece.X, 3);
+        Assert.Equal((100f - m.LineHeight(20)) * down, piece.Y, 3);
+    }
 }

@@ -31,5 +31,22 @@ internal static class UiFixtures
     /// <summary>Clicks the middle of a UI element as a player would.</summary>
     public static void Tap(this HeadlessHost host, Component element) => host.Click(host.InputPoint(element.RectOf()));
 
+    /// <summary>Turns the mouse wheel for one frame (the host has no verb for it).</summary>
+    public static void Wheel(this HeadlessHost host, Vector2 notches)
+    {
+        host.Runtime.InputSource = new WheelOnce(host.Runtime, host.Runtime.InputSource, notches);
+        host.Step();
+    }
+
     public static Touch Finger(int id, Vector2 position, TouchPhase phase) => new(id, position, Vector2.Zero, phase);
+
+    private sealed class WheelOnce(GameRuntime runtime, IInputSource? inner, Vector2 notches) : IInputSource
+    {
+        public void Poll(InputState input)
+        {
+            inner?.Poll(input);
+            input.SetScroll(notches);
+            runtime.InputSource = inner;
+        }
+    }
 }

@@ -22,7 +22,7 @@ public sealed class UiSystem : IRuntimeSystem
     private readonly Pointer[] _pointers = new Pointer[16];
     private Selectable? _hover;
     private bool _drawStale = true;
-    private int _pass;
+    private ITextMeasurer _measurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(GameRuntime runtime)
     {
@@ -34,7 +34,18 @@ public sealed class UiSystem : IRuntimeSystem
     public Gui Gui { get; }
 
     /// <summary>Set by the drawing backend so text wraps as its font measures; an estimate otherwise.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set
+        {
+            if (!ReferenceEquals(_measurer, value))
+            {
+                _measurer = value ?? EstimatedTextMeasurer.Instance;
+                _drawStale = true;
+            }
+        }
+    }
 
     /// <summary>GUI pixels a press must travel inside a scroll view before it scrolls instead of clicking.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -78,7 +89,8 @@ public sealed class UiSystem : IRuntimeSystem
     {
         Layout();
         Route();
-        _drawStale = true;
+        // Again after the events, so rects and the draw list show what the listeners changed.
+        BuildDrawList();
         Gui.EndFrame();
     }
 
@@ -114,7 +126,6 @@ public sealed class UiSystem : IRuntimeSystem
 
     private void Layout()
     {
-        _pass++;
         _nodes.Clear();
         _selectables.Clear();
         var screen = _runtime.Input.ScreenSize;
