@@ -39,13 +39,15 @@ public static class Program
 
         var ours = MeasureOurs(runtime, frames, snow: true);
         var oursNoSnow = MeasureOurs(runtime, frames, snow: false);
-        var raw = MeasureRaw(runtime, frames);
+        var raw = MeasureRaw(runtime, frames, lit: false);
+        var rawLit = MeasureRaw(runtime, frames, lit: true);
         Raylib.CloseWindow();
 
         Console.WriteLine($"Showcase scene, {Width}x{Height}, {frames} frames after {WarmUp} warm-up frames");
         Print("ours (runtime frame + renderer, falling snow)", ours, raw);
         Print("ours without falling snow", oursNoSnow, raw);
-        Print("raw raylib DrawMesh of the same meshes", raw, raw);
+        Print("raw raylib DrawMesh of the same meshes, our lighting shader", rawLit, raw);
+        Print("raw raylib DrawMesh of the same meshes, default shader", raw, raw);
         return 0;
     }
 
@@ -79,8 +81,12 @@ public static class Program
         return new Result(times, (double)alloc / frames, renderer.DrawCalls, renderer.Triangles);
     }
 
-    /// <summary>The same meshes and poses, drawn by a bare loop with raylib's default material.</summary>
-    private static Result MeasureRaw(GameRuntime runtime, int frames)
+    /// <summary>
+    /// The same meshes, drawn by a bare loop at their start poses with raylib's default material
+    /// (or our lighting shader): no scene walk, no culling, no sky, no particles. The camera
+    /// follows the scene's orbiting camera so both loops see the same views.
+    /// </summary>
+    private static Result MeasureRaw(GameRuntime runtime, int frames, bool lit)
     {
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Color)>();
         var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -100,10 +106,13 @@ public static class Program
             }
         }
         var material = Raylib.LoadMaterialDefault();
+        using var shader = lit ? new LitShader() : null;
+        if (shader != null)
+        {
+            material.Shader = shader.Shader;
+            shader.SetFrame(Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f)), Vector3.One, new Vector3(0.5f), Vector3.Zero, new Vector3(0.85f, 0.88f, 0.93f), new Vector4(2f, 0.011f, 0f, 0f));
+        }
         var cam = Camera.FindRenderCamera(runtime)!;
-        var eye = cam.Transform.Position;
-        var fwd = cam.Transform.Forward;
-        var view = new Camera3D(new Vector3(eye.X, eye.Y, -eye.Z), new Vector3(eye.X + fwd.X, eye.Y + fwd.Y, -(eye.Z + fwd.Z)), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
         var times = new double[frames];
         int triangles = 0;
         foreach (var item in items)
@@ -118,6 +127,10 @@ public static class Program
                 alloc = GC.GetAllocatedBytesForCurrentThread();
             }
             long start = Stopwatch.GetTimestamp();
+            runtime.Frame(1f / 60f);
+            var eye = cam.Transform.Position;
+            var fwd = cam.Transform.Forward;
+            var view = new Camera3D(new Vector3(eye.X, eye.Y, -eye.Z), new Vector3(eye.X + fwd.X, eye.Y + fwd.Y, -(eye.Z + fwd.Z)), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(200, 215, 235, 255));
             Raylib.BeginMode3D(view);

@@ -7,13 +7,15 @@ namespace SnowClear.Desktop.Rendering;
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _evict = [];
 
     public int Uploads { get; private set; }
 
-    public Raylib_cs.Texture2D Get(Texture2D texture)
+    public Raylib_cs.Texture2D Get(Texture2D texture, int frame)
     {
         if (_textures.TryGetValue(texture, out var entry))
         {
+            entry.LastUsedFrame = frame;
             if (entry.Version != texture.Version)
             {
                 fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
@@ -34,9 +36,27 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        _textures.Add(texture, new Entry { Gpu = gpu, Version = texture.Version });
+        _textures.Add(texture, new Entry { Gpu = gpu, Version = texture.Version, LastUsedFrame = frame });
         Uploads++;
         return gpu;
+    }
+
+    /// <summary>Frees textures not drawn for <paramref name="idleFrames"/> frames.</summary>
+    public void EvictIdle(int frame, int idleFrames)
+    {
+        foreach (var (texture, entry) in _textures)
+        {
+            if (frame - entry.LastUsedFrame > idleFrames)
+            {
+                _evict.Add(texture);
+            }
+        }
+        foreach (var texture in _evict)
+        {
+            Raylib.UnloadTexture(_textures[texture].Gpu);
+            _textures.Remove(texture);
+        }
+        _evict.Clear();
     }
 
     public void Dispose()
@@ -52,5 +72,6 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version;
+        public int LastUsedFrame;
     }
 }

@@ -127,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame % 300 == 0)
         {
             _meshes.EvictIdle(_frame, 600);
+            _textures.EvictIdle(_frame, 600);
         }
     }
 
@@ -192,6 +193,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        // Looked up before culling, so a mesh out of view for a while is not evicted and re-uploaded.
+        var gpu = _meshes.Get(mesh, _frame);
         var world = obj.Transform.WorldMatrix;
         var bounds = mesh.Bounds;
         var center = Vector3.Transform(bounds.Center, world);
@@ -201,7 +204,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Culled++;
             return;
         }
-        var gpu = _meshes.Get(mesh, _frame);
         // raylib wants column-major: the transpose of System.Numerics' row-vector matrix.
         var model = Matrix4x4.Transpose(world * s_mirror);
         float distance = Vector3.Distance(center, cull.Eye);
@@ -236,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawChunk(GpuChunk chunk, Material material, in Matrix4x4 model)
     {
         _material.Maps[0].Color = ToRl(material.Color);
-        _material.Maps[0].Texture = material.MainTexture != null ? _textures.Get(material.MainTexture) : _white;
+        _material.Maps[0].Texture = material.MainTexture != null ? _textures.Get(material.MainTexture, _frame) : _white;
         _shader.SetTextureTransform(material.MainTextureOffset, material.MainTextureScale);
         Raylib.DrawMesh(chunk.Mesh, _material, model);
         DrawCalls++;

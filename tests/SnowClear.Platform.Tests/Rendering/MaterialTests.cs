@@ -82,6 +82,17 @@ public class MaterialTests
     }
 
     [Fact]
+    public void WritingIntoTheReturnedListDoesNotSwapARenderersMaterial()
+    {
+        var (_, a, _, paint) = TwoPaintedRenderers();
+        _ = a.Material;
+
+        a.SharedMaterials[0] = paint;
+
+        Assert.NotSame(paint, a.SharedMaterial);
+    }
+
+    [Fact]
     public void SubMeshesBeyondTheMaterialListUseTheLastMaterial()
     {
         var first = new Material("First");

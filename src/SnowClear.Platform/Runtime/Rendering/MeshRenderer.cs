@@ -11,9 +11,10 @@ public sealed class MeshRenderer : Component
     private Material?[] _materials = [];
     private bool[] _owned = [];
 
+    /// <summary>A copy of the material list; assign a whole array to change it.</summary>
     public Material?[] SharedMaterials
     {
-        get => _materials;
+        get => (Material?[])_materials.Clone();
         set
         {
             _materials = value ?? [];

@@ -1,0 +1,205 @@
+using System.Collections;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The level-flow controller: holds the level behind the play button, pauses and resumes it,
+/// opens the delayed success and failure dialogs, leaves for restart, home or next, and schedules
+/// the rate prompt in place of some adverts.
+/// </summary>
+public class GameManager1 : Script
+{
+    public static GameManager1? instance;
+
+    public SceneObject? PlayButton;
+    public SceneObject? AttemptImage;
+    public SceneObject? CAdd;
+    public AudioClip? buttonSound;
+    public bool GamePlayed;
+    public int addcall;
+    public SceneObject? obj1;
+    public SceneObject? startpanal;
+    public SceneObject? instructionButton;
+    public bool restart;
+    public SceneObject? ContinueBtn;
+
+    /// <summary>The rate prompt that <see cref="OnSuccessRate"/> shows (scene data).</summary>
+    public SceneObject? ratePanel;
+
+    private static GameDialogs? Dialogs => GameDialogs.instance;
+
+    protected override void Awake()
+    {
+        restart = false;
+        addcall = 0;
+        instance = this;
+    }
+
+    protected override void Start() => StartCoroutine(Intro());
+
+    private IEnumerator Intro()
+    {
+        yield return new WaitForSeconds(0.5f);
+        StratGameAfterIntro();
+    }
+
+    public void StartGame()
+    {
+        PlayClick();
+        StartTheGamePlay();
+        Dialogs?.vehicleCanvas?.SetActive(true);
+    }
+
+    public void StartTheGamePlay()
+    {
+        Time.TimeScale = 1f;
+        Dialogs?.ShowUI();
+        GamePlayed = true;
+    }
+
+    public void StratGameAfterIntro()
+    {
+        Dialogs?.vehicleCanvas?.SetActive(false);
+        PlayButton?.SetActive(true);
+        Dialogs?.PauseBtn?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void HideAttempts() => AttemptImage?.SetActive(false);
+
+    public void OnSuccessAfter(float time)
+    {
+        Dialogs?.PauseBtn?.SetActive(false);
+        Invoke(nameof(OnSuccess), time);
+    }
+
+    public void OnSuccessAfter(bool NoNext)
+    {
+        if (NoNext)
+        {
+            ContinueBtn?.SetActive(false);
+        }
+        Dialogs?.mobileControls?.SetActive(false);
+        Dialogs?.PauseBtn?.SetActive(false);
+        Invoke(nameof(OnSuccess), 5f);
+    }
+
+    public void OnSuccess() => Dialogs?.Dia_Success();
+
+    public void OnFailAfter(float time) => Invoke(nameof(OnFail), time);
+
+    public void OnFail() => Dialogs?.Dia_Failed();
+
+    public void OnTapPause()
+    {
+        Dialogs?.ClearUI();
+        Time.TimeScale = 0f;
+        Dialogs?.Dia_Paused();
+    }
+
+    public void OnTapResume()
+    {
+        Time.TimeScale = 1f;
+        Dialogs?.Dia_Resume();
+    }
+
+    public void OnTapRestart()
+    {
+        if (restart)
+        {
+            return;
+        }
+        restart = true;
+        Time.TimeScale = 1f;
+        Dialogs?.Btn_Restart();
+        Scenes.LoadSceneAsync(Scenes.ActiveSceneName).AllowSceneActivation = true;
+        CustomAnalytics.logLevelStarted(Runtime, "GamePlay_Restart", LevelLabel);
+    }
+
+    public void OnTapMain()
+    {
+        CustomAnalytics.logLevelStarted(Runtime, "GamePlay_Home", LevelLabel);
+        Dialogs?.Btn_Main();
+        Scenes.LoadScene("MainMenu");
+    }
+
+    public void OnTapNext()
+    {
+        CustomAnalytics.logLevelStarted(Runtime, "GamePlay_Next", LevelLabel);
+        Dialogs?.Btn_Next();
+        Time.TimeScale = 1f;
+        Log.Info(GlobalScripts.CurrLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void ShowAltAdds() => addcall += 1;
+
+    public void ShowAltAddsAfter()
+    {
+        Dialogs?.mobileControls?.SetActive(false);
+        Dialogs?.PauseBtn?.SetActive(false);
+        int rateSeen = Settings.GetInt("RateSeen");
+        bool rated = Settings.GetInt("Rated") == 1;
+        if (addcall == 2 && rateSeen < 2)
+        {
+            if (rated)
+            {
+                Invoke(nameof(ShowAltAdds), 5f);
+            }
+            else
+            {
+                Log.Info("rateShow");
+                Invoke(nameof(OnSuccessRate), 5f);
+            }
+            return;
+        }
+        if (addcall == 5 && rateSeen <= 1 && !rated)
+        {
+            Invoke(nameof(OnSuccessRate), 5f);
+            return;
+        }
+        Invoke(nameof(ShowAltAdds), 5f);
+    }
+
+    public void closeCAdds()
+    {
+        if (obj1 != null && obj1.ActiveInHierarchy)
+        {
+            Dialogs?.mobileControls?.SetActive(true);
+        }
+        CAdd?.SetActive(false);
+        Dialogs?.PauseBtn?.SetActive(true);
+        Time.TimeScale = 1f;
+    }
+
+    public void OnRated()
+    {
+        GameDialogs.rateUsFlag = true;
+        Settings.SetInt("Rated", 1);
+        ratePanel?.SetActive(false);
+    }
+
+    public void OnLater()
+    {
+        Settings.SetInt("RateSeen", Settings.GetInt("RateSeen") + 1);
+        ratePanel?.SetActive(false);
+    }
+
+    /// <summary>Shows the rate prompt; its buttons call <see cref="OnRated"/> and <see cref="OnLater"/>.</summary>
+    public void OnSuccessRate() => ratePanel?.SetActive(true);
+
+    public void instructionFunc() => startpanal?.SetActive(true);
+
+    public void firsttime()
+    {
+        if (GlobalScripts.CurrLevelIndex is 2 or 6)
+        {
+            startpanal?.SetActive(true);
+            instructionButton?.SetActive(true);
+        }
+    }
+
+    internal void PlayClick() => GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
+
+    private static string LevelLabel => GlobalScripts.CurrLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

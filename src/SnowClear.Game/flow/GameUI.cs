@@ -1,0 +1,58 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>The flight kit's HUD: playing, dead (the failure dialog two seconds later) or its own pause screen.</summary>
+public class GameUI : Script
+{
+    public int Mode;
+
+    private static readonly GuiStyle s_title = new() { FontSize = 48, Alignment = TextAnchor.MiddleCenter, TextColor = Color.White };
+
+    protected override void Update()
+    {
+        if (Mode == 0 && Input.GetKeyDown(KeyCode.P))
+        {
+            GameManager1.instance?.OnTapPause();
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        switch (Mode)
+        {
+            case 1:
+                // One pending call is enough: the dialog is final anyway, and a call per GUI pass
+                // would pile up without end while the dialog holds time at 0.
+                if (!IsInvoking(nameof(death)))
+                {
+                    Invoke(nameof(death), 2f);
+                }
+                break;
+            case 2:
+                DrawPause();
+                break;
+        }
+    }
+
+    public void death() => GameDialogs.instance?.Dia_Failed();
+
+    private void DrawPause()
+    {
+        Time.TimeScale = 0f;
+        var size = Gui.ScreenSize;
+        float cx = size.X / 2f, cy = size.Y / 2f;
+        Gui.Label(new Rect(cx - 200f, cy - 140f, 400f, 80f), "Pause", s_title);
+        if (Gui.Button(new Rect(cx - 120f, cy - 30f, 240f, 56f), "Resume"))
+        {
+            Mode = 0;
+            Time.TimeScale = 1f;
+        }
+        if (Gui.Button(new Rect(cx - 120f, cy + 40f, 240f, 56f), "Main menu"))
+        {
+            Time.TimeScale = 1f;
+            Mode = 0;
+            Scenes.LoadScene("MainMenu");
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// Switches on the chosen level's objects, writes its briefing and keeps the HUD's
+/// "killed / total" counter in step with the objective counter.
+/// </summary>
+public class LevelManger : Script
+{
+    public static LevelManger? Inatance;
+
+    private static readonly string[] s_briefings =
+    [
+        "Drive the Snow dumper Truck to the Snow Heap.",
+        "Drive the Snow Excavator to the Snow Heap.",
+        "Use Excavator and put Snow Heap into the Truck",
+        "Drive Truck to the destination and dump the Snow.",
+        "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
+        "Take Excavator to Blocked Site. ",
+        "Fill Dumper Truck with Snow. ",
+        "Now Take all Truck to squander Site and Dispose All Snow Ice there.",
+        "Roads Are Blocked With Snow. Clear The Snow From Roads.",
+        "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest",
+        "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!",
+        "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!",
+        "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!",
+        "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!",
+        "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!",
+    ];
+
+    public SceneObject?[] ActiveLevels = [];
+    public Text? textStatment;
+    public Text? texttarget;
+    public AudioClip? clip;
+    public int remainder;
+    public int totalenemies;
+    public bool totalcheck;
+
+    protected override void Awake() => SwitchOnLevel();
+
+    protected override void Start()
+    {
+        SwitchOnLevel();
+        Inatance = this;
+        Log.Info("Level is " + GlobalScripts.CurrLevelIndex);
+        if ((uint)remainder < (uint)s_briefings.Length && textStatment != null)
+        {
+            textStatment.Content = s_briefings[remainder];
+        }
+    }
+
+    protected override void Update()
+    {
+        int enemies = ObjectiveCounter.instance?.Enemies ?? 0;
+        if (totalcheck)
+        {
+            totalenemies = enemies;
+            totalcheck = false;
+        }
+        if (texttarget != null)
+        {
+            texttarget.Content = (totalenemies - enemies).ToString(CultureInfo.InvariantCulture) + " / " + totalenemies.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void showStatment(int currentLevel)
+    {
+        string? text = currentLevel switch
+        {
+            >= 0 and <= 4 => "Perform stunts and park your car in the truck trailer with open doors.",
+            >= 5 and <= 9 => "Perform 360 degree flips from flip ramp and park car in the truck trailer.",
+            >= 10 and <= 14 => "Race Along the truck trailer and do change you lane by crossing under the truck trailer when it is in the air.Avoid Hitting with drums .  ",
+            _ => null,
+        };
+        if (text != null && textStatment != null)
+        {
+            textStatment.Content = text;
+        }
+    }
+
+    public void playSound() => GetComponent<AudioSource>()?.PlayOneShot(clip);
+
+    public void resetPosition()
+    {
+    }
+
+    private void SwitchOnLevel()
+    {
+        totalcheck = true;
+        remainder = GlobalScripts.CurrLevelIndex;
+        if ((uint)remainder < (uint)ActiveLevels.Length)
+        {
+            ActiveLevels[remainder]?.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using SnowClear.Platform.Kits.BulletCamKit;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.flow;
+
+[Collection("Statics")]
+public class LevelFlowTests
+{
+    [Fact]
+    public void TheLevelWaitsBehindThePlayButtonThenPausesAndResumes()
+    {
+        var l = FlowLevel.Start(1);
+        l.Host.RunSeconds(0.4f);
+        Assert.False(l.Manager.PlayButton!.ActiveSelf);
+        l.Host.RunSeconds(0.2f);
+        Assert.True(l.Manager.PlayButton.ActiveSelf);
+        Assert.Equal(0f, l.TimeScale);
+        Assert.False(l.Dialogs.vehicleCanvas!.ActiveSelf);
+        float clock = l.Clock.timeToCompleteLevel;
+        l.Host.RunSeconds(2f);
+        Assert.Equal(clock, l.Clock.timeToCompleteLevel);
+
+        l.Manager.StartGame();
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(l.Manager.GamePlayed && l.Dialogs.vehicleCanvas.ActiveSelf && l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Host.RunSeconds(1f);
+        Assert.True(l.Clock.timeToCompleteLevel < clock - 0.9f);
+
+        l.Manager.OnTapPause();
+        Assert.Equal(0f, l.TimeScale);
+        Assert.True(l.Dialogs.pausedPanel!.ActiveSelf);
+        Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn.ActiveSelf);
+        Assert.True(l.Sent("level_started_GamePlay_Pause_1"));
+        l.Manager.OnTapResume();
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(RifleHud.Visible && l.Dialogs.PauseBtn.ActiveSelf && !l.Dialogs.pausedPanel.ActiveSelf);
+    }
+
+    [Theory]
+    // level, key, stored before, stored after
+    [InlineData(12, "Tank2", 3, 4)]
+    [InlineData(12, "Tank2", 5, 5)]
+    [InlineData(8, "Tank1", 1, 2)]
+    [InlineData(0, "Tank1", 2, 3)]
+    [InlineData(9, "Tank1", 10, 10)]
+    [InlineData(8, "Tank1", 10, 11)]
+    [InlineData(31, "Tank4", 2, 3)]
+    [InlineData(25, "Tank3", 6, 7)]
+    public void SuccessOpensTheNextLevelOfItsGroupByTheUnlockRules(int level, string key, int before, int after)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(key, before);
+        settings.SetInt("Tank3", key == "Tank3" ? before : 9);
+        var l = FlowLevel.Start(level, settings: settings).Play();
+        l.Manager.OnSuccessAfter(5f);
+        l.Host.RunSeconds(4.9f);
+        Assert.False(l.Dialogs.successPanel!.ActiveSelf);
+        l.Host.RunSeconds(0.2f);
+        Assert.True(l.Dialogs.successPanel.ActiveSelf);
+        Assert.Equal(after, settings.GetInt(key));
+        if (key != "Tank3")
+        {
+            Assert.Equal(9, settings.GetInt("Tank3"));
+        }
+        Assert.Equal(0f, l.TimeScale);
+        Assert.True(l.Host.HasLogged("misionsucess") && l.Host.HasLogged("CurrLevelIndex" + level));
+        Assert.True(l.Sent($"level_started_GamePlay_Success_{level}"));
+    }
+
+    [Fact]
+    public void TheFirstDialogOfASceneIsFinal()
+    {
+        var l = FlowLevel.Start(2).Play();
+        l.Manager.OnSuccessAfter(5f);
+        l.Host.RunSeconds(2f);
+        l.Manager.OnFailAfter(1f);
+        l.Host.RunSeconds(1.2f);
+        Assert.True(l.Dialogs.failedPanel!.ActiveSelf);
+        // Held by the dialog's time scale of 0, the success call waits; once time runs it shows nothing.
+        l.Host.Runtime.Time.TimeScale = 1f;
+        l.Host.RunSeconds(3f);
+        Assert.False(l.Dialogs.successPanel!.ActiveSelf);
+        Assert.Equal(1, l.Settings.GetInt("onfail"));
+    }
+
+    [Fact]
+    public void FailuresCycleTheFailCounterThroughFive()
+    {
+        var settings = new SettingsStore();
+        for (int i = 0; i < 6; i++)
+        {
+            var l = FlowLevel.Start(1, settings: settings).Play();
+            l.Manager.OnFail();
+        }
+        Assert.Equal(1, settings.GetInt("onfail"));
+    }
+
+    [Theory]
+    [InlineData(125.7f, "02:05")]
+    [InlineData(9.5f, "00:09")]
+    [InlineData(600f, "010:00")]
+    public void TheClockShowsMinutesAndPaddedSeconds(float left, string shown)
+    {
+        var l = FlowLevel.Start(3).Play();
+        l.Host.Runtime.Time.TimeScale = 0f;
+        l.Clock.timeToCompleteLevel = left;
+        l.Host.Step();
+        Assert.Equal(shown, l.Clock.timecounterText!.Content);
+    }
+
+    [Fact]
+    public void RunningOutOfTimeShowsTheBannerAndFailsFiveSecondsLater()
+    {
+        var l = FlowLevel.Start(4, limits: Enumerable.Repeat(3, 10).ToArray()).Play();
+        Assert.True(l.Host.RunUntil(() => TimeController.isTimeOver, 60 * 4));
+        Assert.True(l.Clock.TimeUptext!.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Equal("Time's Up You Are Late ", l.Clock.TimeUptext.Content);
+        l.Host.RunSeconds(4.8f);
+        Assert.False(l.Dialogs.failedPanel!.ActiveSelf);
+        l.Host.RunSeconds(0.3f);
+        Assert.True(l.Dialogs.failedPanel.ActiveSelf);
+        Assert.Equal("00:00", l.Clock.timecounterText!.Content);
+    }
+
+    [Theory]
+    [InlineData(8, 0)]
+    [InlineData(9, 0)]
+    [InlineData(3, 4)]
+    public void NextAdvancesTheLevelAndLoadsTheSceneBelowTheGameplayScene(int level, int next)
+    {
+        var l = FlowLevel.Start(level).Play();
+        GlobalScripts.tweenCheck = 5;
+        l.Manager.OnTapNext();
+        Assert.Equal(next, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(6, GlobalScripts.tweenCheck);
+        l.Host.Step();
+        Assert.Equal("NextLevelLoading", l.Host.Runtime.Scenes.ActiveSceneName);
+        Assert.True(l.Host.HasLogged("Next Press"));
+    }
+
+    [Fact]
+    public void RestartReloadsTheSceneOnceAndHomeGoesToTheMenu()
+    {
+        var l = FlowLevel.Start(5).Play();
+        var first = l.Manager;
+        l.Manager.OnTapRestart();
+        l.Manager.OnTapRestart();
+        Assert.Equal(1, l.Analytics.Events.Count(e => e.Name == "level_started_GamePlay_Restart_5"));
+        l.Host.Step(2);
+        Assert.NotSame(first, GameManager1.instance);
+        Assert.Equal("GamePlay", l.Host.Runtime.Scenes.ActiveSceneName);
+
+        GameManager1.instance!.OnTapMain();
+        l.Host.Step();
+        Assert.Equal("MainMenu", l.Host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    // advert count reached, RateSeen, Rated, expect the rate prompt
+    [InlineData(2, 0, 0, true)]
+    [InlineData(2, 1, 0, true)]
+    [InlineData(2, 2, 0, false)]
+    [InlineData(2, 0, 1, false)]
+    [InlineData(5, 1, 0, true)]
+    [InlineData(5, 2, 0, false)]
+    [InlineData(3, 0, 0, false)]
+    public void TheRatePromptTakesThePlaceOfTheSecondAndFifthAdvert(int addcall, int rateSeen, int rated, bool prompt)
+    {
+        var l = FlowLevel.Start(0).Play();
+        l.Settings.SetInt("RateSeen", rateSeen);
+        l.Settings.SetInt("Rated", rated);
+        l.Manager.addcall = addcall;
+        l.Manager.ShowAltAddsAfter();
+        l.Host.RunSeconds(5.1f);
+        Assert.Equal(prompt, l.Manager.ratePanel!.ActiveSelf);
+        Assert.Equal(prompt ? addcall : addcall + 1, l.Manager.addcall);
+        if (prompt)
+        {
+            l.Manager.OnLater();
+            Assert.Equal(rateSeen + 1, l.Settings.GetInt("RateSeen"));
+        }
+    }
+
+    [Fact]
+    public void AHuntsOnlyObjectiveCountsTenKillsThenSucceedsAndTheCounterFollows()
+    {
+        var l = FlowLevel.Start(13, kills: 10).Play();
+        l.Host.RunUntil(() => l.Objectives.Started, 120);
+        Assert.Equal(10, l.Objectives.Enemies);
+        Assert.All(l.Goals, g => Assert.True(g.ActiveSelf));
+        l.Host.Step();
+        Assert.Equal("0 / 10", l.Briefing.texttarget!.Content);
+        for (int i = 0; i < 10; i++)
+        {
+            l.Objectives.EnemyKilled();
+        }
+        l.Host.Step();
+        Assert.Equal("10 / 10", l.Briefing.texttarget.Content);
+        l.Host.RunSeconds(3.1f);
+        Assert.True(BulletImpact.ImpactReady);
+        l.Host.RunSeconds(2f);
+        Assert.True(l.Dialogs.successPanel!.ActiveSelf);
+        // Nothing clamps the counter.
+        l.Objectives.Enemies = -1;
+        l.Host.Runtime.Time.TimeScale = 1f;
+        l.Host.Step();
+        Assert.Equal("11 / 10", l.Briefing.texttarget.Content);
+    }
+
+    [Fact]
+    public void BetweenTwoObjectivesTheOverlayFadesAndTheNextObjectsComeOn()
+    {
+        var l = FlowLevel.Start(0, kills: 2, twoObjectives: true).Play();
+        l.Host.RunUntil(() => l.Objectives.Started, 120);
+        l.Objectives.toFade!.SceneObject.SetActive(true);
+        l.Objectives.EnemyKilled();
+        l.Objectives.EnemyKilled();
+        Assert.True(l.Host.HasLogged("Current 1"));
+        Assert.True(l.Objectives.fadeIn);
+        Assert.False(l.Goals[2].ActiveSelf);
+        l.Host.RunSeconds(0.9f);
+        Assert.True(l.Objectives.fadeIn);
+        Assert.True(l.Host.RunUntil(() => l.Objectives.fadeOut, 30));
+        Assert.False(l.Goals[0].ActiveSelf || l.Goals[1].ActiveSelf);
+        Assert.True(l.Goals[2].ActiveSelf);
+        Assert.Equal(1, l.Objectives.Enemies);
+        Assert.True(l.Host.RunUntil(() => !l.Objectives.fading, 70));
+        Assert.False(l.Objectives.toFade.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AKillDuringTheFadeTowardASecondKillObjectiveCompletesItAtOnce()
+    {
+        var l = FlowLevel.Start(10, kills: 1, twoObjectives: true).Play();
+        l.Host.RunUntil(() => l.Objectives.Started, 120);
+        l.Objectives.EnemyKilled();
+        l.Objectives.EnemyKilled();
+        Assert.Equal(-1, l.Objectives.Enemies);
+        Assert.Equal(2, l.Objectives.Progress);
+        l.Host.RunSeconds(5.2f);
+        Assert.True(l.Dialogs.successPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ")]
+    [InlineData(9, "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest")]
+    [InlineData(0, "Drive the Snow dumper Truck to the Snow Heap.")]
+    public void EachLevelShowsItsBriefingAndSwitchesOnItsObjects(int level, string briefing)
+    {
+        var l = FlowLevel.Start(level);
+        l.Host.Step();
+        Assert.Equal(briefing, l.Briefing.textStatment!.Content);
+        Assert.True(l.Briefing.ActiveLevels[level]!.ActiveSelf);
+        Assert.Single(l.Briefing.ActiveLevels, o => o!.ActiveSelf);
+        Assert.True(l.Host.HasLogged("Level is " + level));
+    }
+
+    [Theory]
+    [InlineData(-1, null)]
+    [InlineData(15, null)]
+    [InlineData(12, "Race Along the truck trailer and do change you lane by crossing under the truck trailer when it is in the air.Avoid Hitting with drums .  ")]
+    [InlineData(3, "Perform stunts and park your car in the truck trailer with open doors.")]
+    public void StuntBriefingsApplyOnlyToKnownLevels(int index, string? text)
+    {
+        var l = FlowLevel.Start(1);
+        l.Host.Step();
+        string before = l.Briefing.textStatment!.Content;
+        l.Briefing.showStatment(index);
+        Assert.Equal(text ?? before, l.Briefing.textStatment.Content);
+    }
+
+    [Fact]
+    public void TheFlightHudsDeadModeFailsTheLevelTwoSecondsLaterWithOnePendingCall()
+    {
+        var l = FlowLevel.Start(1).Play();
+        var ui = l.Host.Scene.CreateObject("Flight HUD").AddComponent<GameUI>();
+        var kit = l.Host.Scene.CreateObject("Flight kit").AddComponent<GameManager>();
+        kit.AddScore(50);
+        Assert.Equal((50, 1), (kit.Score, kit.Killed));
+        kit.GameOver();
+        Assert.Equal(1, ui.Mode);
+        l.Host.RunSeconds(1.9f);
+        Assert.False(l.Dialogs.failedPanel!.ActiveSelf);
+        l.Host.RunSeconds(0.2f);
+        Assert.True(l.Dialogs.failedPanel.ActiveSelf);
+        l.Host.RunSeconds(3f);
+        Assert.True(l.Host.Runtime.TimedCalls.PendingCount <= 1);
+    }
+}
