@@ -10,7 +10,7 @@ namespace SnowClear.Desktop.Rendering;
 /// Draws the UI canvases and then the immediate-mode GUI over the 3D view. Call <see cref="Draw"/>
 /// between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     private readonly UiFonts _fonts = new();
     private readonly UiTextures _textures = new();
@@ -24,6 +24,8 @@ public sealed class UiRenderer
         _fonts.Unload();
         _textures.Unload();
     }
+
+    public void Dispose() => Unload();
 
     public void Draw(GameRuntime runtime)
     {
