@@ -2,8 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using SnowClear.Desktop.Audio;
+using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
+using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Analytics;
+using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
 using RlColor = Raylib_cs.Color;
 
@@ -21,12 +26,12 @@ public sealed unsafe class DesktopHost
     /// <summary>Longest delta honoured on the first frame after the window gets its focus back.</summary>
     public const float RefocusDeltaCap = 1f / 30f;
 
-    private static readonly byte[] s_title = Encoding.UTF8.GetBytes("SnowClear\0");
-
     private readonly LaunchOptions _options;
     private readonly Action _draw;
     private GameRuntime? _runtime;
     private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
+    private AdsOverlay? _ads;
     private bool _screenshotDue;
     private bool _screenshotFailed;
 
@@ -38,7 +43,14 @@ public sealed unsafe class DesktopHost
     }
 
     /// <summary>The scenes the game can load, in order. The lead swaps in the real list.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; set; } = [ShowcaseScene.Definition, PlaceholderScene.Definition];
+    public static IReadOnlyList<SceneDefinition> BuildList { get; set; } =
+    [
+        ShowcaseScene.Definition,
+        PlaceholderScene.Definition,
+        MachineYardScene.Definition,
+        UiDemoScene.Definition,
+        AdsDemoScene.Definition,
+    ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
     public static LaunchOptions Launch { get; private set; } = new();
@@ -82,6 +94,7 @@ public sealed unsafe class DesktopHost
             runtime.Log.AddSink(file);
         }
         _runtime = runtime;
+        ConnectServices(runtime, settings);
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
@@ -89,6 +102,11 @@ public sealed unsafe class DesktopHost
             runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
                 + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
             runtime.Scenes.LoadFirst(scene);
+            if (_options.RecordWav != null)
+            {
+                runtime.Audio.RecordTo(Path.GetFullPath(_options.RecordWav));
+                runtime.Log.Info($"Recording the game's sound to {Path.GetFullPath(_options.RecordWav)}");
+            }
             if (_options.Headless)
             {
                 return RunHeadless(runtime);
@@ -97,6 +115,8 @@ public sealed unsafe class DesktopHost
         }
         finally
         {
+            runtime.Audio.StopRecording();
+            ServiceRuntime.Bind(null);
             file?.Dispose();
         }
     }
@@ -145,8 +165,14 @@ public sealed unsafe class DesktopHost
         // Benchmarks measure the cost of a frame, not the frame cap.
         Raylib.SetTargetFPS(_options.Bench != null ? 0 : 60);
 
-        // Input: the lead sets runtime.InputSource to the desktop input backend here; the runtime
-        // polls it at the start of every frame.
+        _ui = new UiRenderer();
+        _ui.Load();
+        _ads = new AdsOverlay(_ui.Fonts);
+        var input = new RaylibInputSource(_options.SettingsDir ?? SettingsStore.DefaultFolder(), runtime.Log);
+        input.PointerClaim = frame => _ads.Claim(runtime.Ads, frame);
+        runtime.InputSource = input;
+        var audio = new DesktopAudio();
+        audio.Start(runtime);
 
         int exit = 0;
         try
@@ -185,7 +211,7 @@ public sealed unsafe class DesktopHost
                 }
                 runtime.Frame(delta, _draw);
 
-                // Audio: the audio backend's per-frame update goes here, after the frame.
+                audio.Update();
 
                 if (counted)
                 {
@@ -206,7 +232,9 @@ public sealed unsafe class DesktopHost
         }
         finally
         {
+            audio.Stop();
             _renderer?.Dispose();
+            _ui?.Unload();
             Raylib.CloseWindow();
         }
         return exit;
@@ -220,13 +248,8 @@ public sealed unsafe class DesktopHost
         Raylib.BeginDrawing();
         _renderer!.Draw(runtime, w, h);
 
-        // UI: the UI helper's UiRenderer draws the UI panels and the GUI pass here, over the 3D.
-        // Until then a plain overlay says what is running.
-        fixed (byte* title = s_title)
-        {
-            Raylib.DrawText((sbyte*)title, 20, 16, 28, new RlColor(30, 40, 60, 255));
-        }
-        Raylib.DrawFPS(20, 50);
+        _ui!.Draw(runtime);
+        _ads!.Draw(runtime.Ads, w, h);
 
         if (_screenshotDue)
         {
@@ -243,6 +266,21 @@ public sealed unsafe class DesktopHost
             runtime.Log.Info(_screenshotFailed ? $"Could not write the screenshot {path}" : $"Screenshot saved to {path}");
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The real services behind the ads and analytics wrappers: a file in the state folder and the browser.</summary>
+    private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
+    {
+        ServiceRuntime.Bind(runtime);
+        try
+        {
+            runtime.Analytics = new FileAnalyticsService(StateFolder(), new SystemWallClock(), settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Analytics stay in memory: {e.Message}");
+        }
+        runtime.UrlOpener = new UrlOpener(new ProcessUrlLauncher(), runtime.Log);
     }
 
     /// <summary>The log file in the user's state folder; without one the game logs to the console only.</summary>

@@ -13,7 +13,8 @@ public sealed record LaunchOptions(
     int? Frames = null,
     bool Headless = false,
     string? SettingsDir = null,
-    int? Bench = null)
+    int? Bench = null,
+    string? RecordWav = null)
 {
     public const int DefaultFrames = 120;
     public const int HighestLevel = 14;

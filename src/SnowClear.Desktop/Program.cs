@@ -16,10 +16,11 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot or exit (default 120 with --screenshot or --headless)" };
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop on a fixed clock with no window" };
         var settingsDir = new Option<string?>("--settings-dir") { Description = "Folder for settings.json (default: the user's config folder)" };
+        var recordWav = new Option<string?>("--record-wav") { Description = "Write the game's mixed sound to this WAV file (also headless)" };
         var bench = new Option<int?>("--bench") { Description = "Run N frames and print frame-time median, p99 and allocated bytes per frame" };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -43,7 +44,8 @@ public static class Program
                 result.GetValue(frames),
                 result.GetValue(headless),
                 result.GetValue(settingsDir),
-                result.GetValue(bench));
+                result.GetValue(bench),
+                result.GetValue(recordWav));
             string? problem = options.Validate(DesktopHost.BuildList);
             if (problem != null)
             {

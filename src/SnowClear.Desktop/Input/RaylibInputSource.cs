@@ -32,6 +32,12 @@ public sealed class RaylibInputSource : IInputSource
 
     public InputMapper Mapper { get; } = new();
 
+    /// <summary>
+    /// Asked each frame before the game sees the pointer; returning true keeps the mouse buttons
+    /// from the game (an advert card on top takes the click).
+    /// </summary>
+    public Func<DeviceFrame, bool>? PointerClaim { get; set; }
+
     public void Poll(InputState input)
     {
         if (!_mappingsTried)
@@ -41,6 +47,10 @@ public sealed class RaylibInputSource : IInputSource
             LoadGamepadMappings();
         }
         Read(_frame);
+        if (PointerClaim?.Invoke(_frame) == true)
+        {
+            Array.Clear(_frame.MouseButtons);
+        }
         Mapper.Apply(_frame, input);
         if (_frame.Focused)
         {

@@ -13,6 +13,9 @@ namespace SnowClear.Desktop.Rendering;
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiFonts _fonts = new();
+
+    /// <summary>The loaded fonts, shared with other overlays.</summary>
+    internal UiFonts Fonts => _fonts;
     private readonly UiTextures _textures = new();
     private bool _scissor;
     private Platform.Runtime.Rect _clip;

@@ -85,8 +85,52 @@ public static class ShowcaseScene
         camera.FarClipPlane = 400f;
         cameraObject.AddComponent(new Orbit { Center = new Vector3(0f, 2.2f, 1.5f), Radius = 16f, Height = 3.2f, DegreesPerSecond = 6f, StartDegrees = 35f });
 
-        // UI helper: a panel with a button, a slider and a label goes here, and a script whose
-        // GUI pass draws a label; until then the renderer prints a plain text overlay.
+        BuildPanel(scene, camera);
+    }
+
+    /// <summary>A corner panel: the snowfall slider, a button that pauses the orbit, and a GUI read-out.</summary>
+    private static void BuildPanel(Scene scene, Camera camera)
+    {
+        var canvas = UiBuilder.Canvas(scene, "Showcase UI");
+        var topLeft = new Vector2(0f, 1f);
+        var panel = UiBuilder.Panel(canvas.SceneObject, "Panel", topLeft, new Vector2(20f, -20f), new Vector2(360f, 196f)).SceneObject;
+        var title = UiBuilder.Label(panel, "Title", "<size=30>SnowClear</size>  showcase", topLeft, new Vector2(18f, -12f), new Vector2(330f, 44f), 20);
+        title.Bold = true;
+        var snowLabel = UiBuilder.Label(panel, "Snow label", "Snowfall", topLeft, new Vector2(18f, -66f), new Vector2(330f, 28f), 18, TextAnchor.MiddleLeft);
+        var slider = UiBuilder.Slider(panel, "Snowfall", topLeft, new Vector2(18f, -98f), new Vector2(324f, 28f), 0f, 1f, scene.Runtime.Rendering.SnowStrength);
+        var button = UiBuilder.Button(panel, "Orbit", "Stop the camera", topLeft, new Vector2(18f, -138f), new Vector2(324f, 44f), fontSize: 20);
+        var orbit = camera.GetComponent<Orbit>()!;
+        slider.OnValueChanged.AddListener(v =>
+        {
+            scene.Runtime.Rendering.SnowStrength = v;
+            snowLabel.Content = $"Snowfall {v * 100f:0}%";
+        });
+        button.OnClick.AddListener(() =>
+        {
+            orbit.Enabled = !orbit.Enabled;
+            button.GetComponentInChildren<Text>()!.Content = orbit.Enabled ? "Stop the camera" : "Turn the camera";
+        });
+        panel.AddComponent<FrameReadout>();
+    }
+
+    /// <summary>The GUI pass's label: frame count and frame time, bottom left.</summary>
+    private sealed class FrameReadout : Script
+    {
+        private static readonly GuiStyle s_style = new() { FontSize = 16, TextColor = new Color(0.12f, 0.16f, 0.24f) };
+        private float _smoothed = 1f / 60f;
+        private string _text = "";
+
+        protected override void OnGUI()
+        {
+            _smoothed = Mathf.Lerp(_smoothed, Time.UnscaledDeltaTime, 0.05f);
+            // A new string twice a second, not every frame.
+            if (Time.FrameCount % 30 == 0 || _text.Length == 0)
+            {
+                _text = $"frame {Time.FrameCount} · {_smoothed * 1000f:0.0} ms";
+            }
+            var size = Gui.ScreenSize;
+            Gui.Label(new Rect(20f, size.Y - 34f, 400f, 24f), _text, s_style);
+        }
     }
 
     private static void BuildGround(Scene scene)

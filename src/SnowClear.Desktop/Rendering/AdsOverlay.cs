@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using SnowClear.Desktop.Input;
+using SnowClear.Platform.Kits.Ads;
+using Color = Raylib_cs.Color;
+
+namespace SnowClear.Desktop.Rendering;
+
+/// <summary>
+/// Draws the house adverts (banner strip, interstitial and rewarded cards) over everything and
+/// takes the clicks that land on them.
+/// </summary>
+public sealed class AdsOverlay
+{
+    private readonly List<AdShape> _shapes = [];
+    private readonly UiFonts _fonts;
+    private bool _leftWasDown;
+
+    internal AdsOverlay(UiFonts fonts) => _fonts = fonts;
+
+    public unsafe void Draw(IAdsService service, int width, int height)
+    {
+        if (service is not HouseAdsService ads)
+        {
+            return;
+        }
+        _shapes.Clear();
+        ads.Describe(width, height, _shapes);
+        foreach (var s in _shapes)
+        {
+            var c = s.Color.ToColor32();
+            var color = new Color(c.R, c.G, c.B, c.A);
+            if (s.Kind == AdShapeKind.Fill)
+            {
+                Raylib.DrawRectangle((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.W), (int)MathF.Ceiling(s.H), color);
+            }
+            else if (!string.IsNullOrEmpty(s.Text))
+            {
+                int size = Math.Max(8, (int)s.FontSize);
+                var font = _fonts.Get(size, bold: true);
+                fixed (byte* text = _fonts.Utf8(s.Text))
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(s.X), MathF.Round(s.Y)), size, 0f, color);
+                }
+            }
+        }
+    }
+
+    /// <summary>For <see cref="RaylibInputSource.PointerClaim"/>: a click on an advert goes to it; an open card blocks the game.</summary>
+    public bool Claim(IAdsService service, DeviceFrame frame)
+    {
+        bool down = frame.MouseButtons[0];
+        bool pressed = down && !_leftWasDown;
+        _leftWasDown = down;
+        if (service is not HouseAdsService ads)
+        {
+            return false;
+        }
+        int w = (int)frame.ScreenSize.X, h = (int)frame.ScreenSize.Y;
+        if (pressed)
+        {
+            // Raylib's mouse is top-left origin, as the advert layout is.
+            var action = ads.ActionAt(frame.MousePosition.X, frame.MousePosition.Y, w, h);
+            if (action != AdAction.None)
+            {
+                ads.Press(action);
+                return true;
+            }
+        }
+        return ads.CoversWindow;
+    }
+}
