@@ -348,7 +348,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         c.Body = body;
         c.Owner = owner;
-        if (owner == null && c is not CharacterController && c.IsTrigger)
+        if (owner == null)
         {
             WakeOverlapping(body);
         }
@@ -496,10 +496,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             }
             c.Body.Position = t.Position.ToJ();
             c.Body.Orientation = t.Rotation.ToJ();
-            if (c.IsTrigger)
-            {
-                WakeOverlapping(c.Body);
-            }
+            // Jitter wakes only bodies touching a moved static; sleepers it now overlaps must look again.
+            WakeOverlapping(c.Body);
         }
     }
 
