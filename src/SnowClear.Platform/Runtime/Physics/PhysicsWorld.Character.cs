@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
             float travel = MathF.Max(0f, hit.Distance - skin);
             pos += dir * travel;
             Vector3 n = hit.Normal;
-            bool walkable = n.Y >= minWalkY;
+            bool walkable = n.Y >= minWalkY || (vertical && n.Y > 0f && IsLedge(cc, hit, mask, minWalkY));
             if (walkable)
             {
                 flags |= CollisionFlags.Below;
@@ -124,12 +124,28 @@ public sealed partial class PhysicsWorld
         }
         Vector3 raised = start + (Vector3.UnitY * up);
         Vector3 across = Slide(cc, raised, horizontal, false, minWalkY, mask, ref flags, out _);
+        float foot = start.Y - cc.HalfLength - cc.Radius;
         if (SweepCore(_queryCapsule, JQuaternion.Identity, across, -Vector3.UnitY, up + (2f * skin), mask, false, cc, out var ground)
-            && ground.Normal.Y >= minWalkY)
+            && (ground.Normal.Y >= minWalkY || (ground.Point.Y - foot <= cc.StepOffset + skin && IsLedge(cc, ground, mask, minWalkY))))
         {
             return across - (Vector3.UnitY * MathF.Max(0f, ground.Distance - skin));
         }
         return start;
+    }
+
+    /// <summary>
+    /// Whether a steep-looking hit is the rounded capsule meeting the edge of a walkable top (a
+    /// step or kerb) rather than a steep face: look straight down just past the edge.
+    /// </summary>
+    private bool IsLedge(CharacterController cc, in RaycastHit hit, int mask, float minWalkY)
+    {
+        Vector3 into = new(-hit.Normal.X, 0f, -hit.Normal.Z);
+        if (into.LengthSquared() < 1e-8f)
+        {
+            return false;
+        }
+        Vector3 from = hit.Point + (Vector3.Normalize(into) * 0.02f) + (Vector3.UnitY * 0.05f);
+        return RaycastCore(from, -Vector3.UnitY, out var below, 0.1f, mask, false, cc) && below.Normal.Y >= minWalkY;
     }
 
     /// <summary>The capsule never ends below a terrain surface, whatever the sweeps missed.</summary>

@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
     /// <paramref name="layerMask"/>. Triggers are skipped unless <paramref name="hitTriggers"/>.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
+        => RaycastCore(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
+
+    private bool RaycastCore(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, Collider? ignore)
     {
         hit = default;
         float len = direction.Length();
@@ -33,7 +36,7 @@ public sealed partial class PhysicsWorld
         }
         Flush();
         Vector3 dir = direction / len;
-        SetQuery(layerMask, hitTriggers, null);
+        SetQuery(layerMask, hitTriggers, ignore);
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);

@@ -1,0 +1,132 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
+
+namespace SnowClear.Platform.Tests.Physics;
+
+public class MotionTests
+{
+    [Fact]
+    public void SleepingBodySettlesIntoAFreshlyLoweredPatch()
+    {
+        SceneObject crate = null!;
+        TerrainData data = null!;
+        var host = Host(s =>
+        {
+            data = Terrain(s, level: 0.5f).Data;
+            crate = Box(s, "Crate", new Vector3(0.3f, 6f, 0.2f), Vector3.One, Motion.Dynamic);
+        });
+        var rb = crate.GetComponent<Rigidbody>()!;
+        Assert.True(host.RunUntil(() => rb.IsSleeping, 600), "the premise: the crate comes to rest");
+        Assert.Equal(5.5f, crate.Transform.Position.Y, 0.05f);
+
+        // Dig a pit 2 m deep under it: read, lower, write back.
+        var (x, z) = host.Runtime.ActiveTerrain!.WorldToSample(crate.Transform.Position);
+        var block = data.GetHeights(x - 3, z - 3, 7, 7);
+        for (int i = 0; i < 7; i++)
+        {
+            for (int j = 0; j < 7; j++)
+            {
+                block[i, j] -= 0.2f;
+            }
+        }
+        data.SetHeights(x - 3, z - 3, block);
+        Assert.True(host.Runtime.Physics.Raycast(crate.Transform.Position + new Vector3(1.2f, 0f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(3f, hit.Point.Y, 0.01f);
+
+        host.RunSeconds(3f);
+        Assert.Equal(3.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void ExplosionPushesAwayFromItsCentreAndFadesWithDistance(float upwards)
+    {
+        var bodies = new List<Rigidbody>();
+        var host = Host(s =>
+        {
+            foreach (var p in new[] { new Vector3(3f, 0f, 0f), new Vector3(0f, 0f, -3f), new Vector3(-1.5f, 0f, 1.5f), new Vector3(12f, 0f, 0f) })
+            {
+                bodies.Add(Box(s, "B", p, Vector3.One, Motion.Dynamic, gravity: false).GetComponent<Rigidbody>()!);
+            }
+        });
+        host.Step();
+        foreach (var rb in bodies)
+        {
+            rb.AddExplosionForce(20f, Vector3.Zero, 10f, upwards, ForceMode.Impulse);
+        }
+        host.Step(2);
+        for (int i = 0; i < 3; i++)
+        {
+            Vector3 v = bodies[i].Velocity;
+            Vector3 away = Vector3.Normalize(bodies[i].Position - new Vector3(0f, -upwards, 0f));
+            Assert.True(Vector3.Dot(Vector3.Normalize(v), away) > 0.99f, $"body {i}: {v} not along {away}");
+            if (upwards > 0f)
+            {
+                Assert.True(v.Y > 0.1f, "an upward modifier throws bodies up");
+            }
+        }
+        // Nearer is stronger; out of the radius nothing happens.
+        Assert.True(bodies[2].Velocity.Length() > bodies[0].Velocity.Length());
+        Assert.Equal(Vector3.Zero, bodies[3].Velocity);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.Acceleration, 50f, 1f)]
+    [InlineData(ForceMode.Force, 100f, 1f)]
+    public void ForceModesChangeVelocityAsDocumented(ForceMode mode, float amount, float expectedSpeed)
+    {
+        Rigidbody rb = null!;
+        var host = Host(s =>
+        {
+            rb = Box(s, "B", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false).GetComponent<Rigidbody>()!;
+            rb.Mass = 2f;
+            rb.Drag = 0f;
+        });
+        host.Step();
+        // Force and acceleration act for one 0.02 s step.
+        rb.AddForce(new Vector3(amount, 0f, 0f), mode);
+        host.Runtime.Physics.Step(0.02f);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 0.02f);
+    }
+
+    [Fact]
+    public void FrozenAxesDoNotMove()
+    {
+        Rigidbody rb = null!;
+        var host = Host(s =>
+        {
+            rb = Box(s, "B", Vector3.Zero, Vector3.One, Motion.Dynamic, gravity: false).GetComponent<Rigidbody>()!;
+            rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        });
+        host.Step();
+        rb.AddForce(new Vector3(5f, 0f, 5f), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(3f, 3f, 3f), ForceMode.VelocityChange);
+        host.RunSeconds(0.5f);
+        Assert.Equal(0f, rb.Position.X, 1e-3f);
+        Assert.True(rb.Position.Z > 1f);
+        Assert.True(Quaternion.Dot(rb.Rotation, Quaternion.Identity) > 0.9999f);
+    }
+
+    [Fact]
+    public void KinematicBodyFollowsItsTransformAndPushesDynamicOnes()
+    {
+        SceneObject pusher = null!, crate = null!;
+        var host = Host(s =>
+        {
+            Ground(s);
+            pusher = Box(s, "Pusher", new Vector3(-3f, 0.5f, 0f), Vector3.One, Motion.Kinematic);
+            crate = Box(s, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, Motion.Dynamic);
+        });
+        for (int i = 0; i < 120; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            host.Step();
+        }
+        Assert.Equal(3f, pusher.Transform.Position.X, 1e-3f);
+        Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position}");
+    }
+}
