@@ -130,3 +130,72 @@ public class MotionTests
         Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position}");
     }
 }
+
+public class ChildColliderTests
+{
+    [Fact]
+    public void ChildColliderMovedOnItsBodyIsFoundWhereItNowIs()
+    {
+        SceneObject blade = null!;
+        var host = Host(s =>
+        {
+            var machine = s.CreateObject("Machine");
+            machine.Transform.Position = new Vector3(0f, 1f, 0f);
+            machine.AddComponent(new BoxCollider());
+            machine.AddComponent(new Rigidbody { IsKinematic = true });
+            blade = s.CreateObject("Blade", machine);
+            blade.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            blade.AddComponent(new BoxCollider { Size = new Vector3(3f, 1f, 0.2f) });
+        });
+        host.Step(3);
+        var physics = host.Runtime.Physics;
+        Assert.True(physics.Raycast(new Vector3(1f, 5f, 2f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Blade", hit.Collider.Name);
+        blade.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        host.Step(3);
+        Assert.False(physics.Raycast(new Vector3(1f, 5f, 2f), -Vector3.UnitY, out _, 10f));
+        Assert.True(physics.Raycast(new Vector3(1f, 5f, 4f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Blade", hit.Collider.Name);
+        Assert.Equal(1.5f, hit.Point.Y, 0.01f);
+    }
+}
+
+public class StepAllocationTests
+{
+    [Fact]
+    public void SteadyStepsWithCastsAllocateNothing()
+    {
+        var bodies = new List<Rigidbody>();
+        var host = Host(s =>
+        {
+            Terrain(s, level: 0.2f);
+            Box(s, "Zone", new Vector3(0f, 3f, 0f), new Vector3(4f), trigger: true);
+            for (int i = 0; i < 10; i++)
+            {
+                bodies.Add(Box(s, "Crate", new Vector3(i - 5f, 4f, 0f), Vector3.One, Motion.Dynamic).GetComponent<Rigidbody>()!);
+            }
+        });
+        var physics = host.Runtime.Physics;
+        host.RunSeconds(2f);
+        void Busy()
+        {
+            foreach (var rb in bodies)
+            {
+                rb.AddForce(new Vector3(0f, 0f, 1f));
+            }
+            physics.Step(0.02f);
+            physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f);
+            physics.SphereCast(new Vector3(2f, 10f, 0f), 0.3f, -Vector3.UnitY, out _, 20f);
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            Busy();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            Busy();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

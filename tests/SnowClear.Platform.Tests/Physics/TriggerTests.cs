@@ -170,4 +170,21 @@ public class TriggerTests
         rig.Host.Step(20);
         Assert.Empty(rig.ZoneCalls.Lines);
     }
+
+    [Fact]
+    public void CopiesFromATemplateAreSeparateColliders()
+    {
+        Journal zone = null!;
+        SceneObject template = null!;
+        var host = Host(s =>
+        {
+            zone = Box(s, "Zone", Vector3.Zero, new Vector3(3f), Motion.Static, trigger: true).AddComponent<Journal>();
+            template = Box(s, "Crate", Outside, new Vector3(0.5f), Motion.Kinematic);
+        });
+        host.Step(5);
+        host.Runtime.Instantiate(template, new Vector3(0.5f, 0f, 0f), Quaternion.Identity, null);
+        host.Runtime.Instantiate(template, new Vector3(-0.5f, 0f, 0f), Quaternion.Identity, null);
+        host.Step(5);
+        Assert.Equal(["enter Crate", "enter Crate"], zone.Lines);
+    }
 }

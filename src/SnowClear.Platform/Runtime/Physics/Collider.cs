@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal List<RigidBodyShape> Shapes = [];
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
+    internal Vector3 BuiltOffset;
+    internal Quaternion BuiltRotation = Quaternion.Identity;
 
     public bool IsTrigger
     {
@@ -73,6 +75,8 @@ public abstract class Collider : Component
 
     internal void ResetWorldState()
     {
+        // A copy is a collider of its own: its own pair keys and ignore rules.
+        Id = 0;
         World = null;
         Body = null;
         OwnsBody = false;

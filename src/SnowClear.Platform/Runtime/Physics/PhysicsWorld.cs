@@ -335,9 +335,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             c.OwnsBody = true;
         }
         // The shape's pose in the body's frame: the collider's centre and rotation relative to the body.
-        Quaternion inv = Quaternion.Inverse(frame.Rotation);
-        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - frame.Position, inv);
-        Quaternion relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
+        var (offset, relRot) = RelativePose(c, frame);
+        c.BuiltOffset = offset;
+        c.BuiltRotation = relRot;
         bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 0.999999f;
         foreach (var raw in _shapeBuffer)
         {
@@ -352,6 +352,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             WakeOverlapping(body);
         }
+    }
+
+    private static (Vector3 Offset, Quaternion Rotation) RelativePose(Collider c, Transform frame)
+    {
+        Quaternion inv = Quaternion.Inverse(frame.Rotation);
+        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - frame.Position, inv);
+        return (offset, Quaternion.Normalize(inv * c.Transform.Rotation));
     }
 
     private void DetachShapes(Collider c)
@@ -470,8 +477,23 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             rb.ClearPending();
             rb.SyncedVersion = t.Version;
         }
+        bool rebuilt = false;
         foreach (var c in _colliders)
         {
+            if (!c.OwnsBody && c.Owner != null && c.Body != null && c.Transform.Version != c.SyncedVersion)
+            {
+                // A child collider a script moved on its body (an arm, a blade) gets rebuilt in place.
+                c.SyncedVersion = c.Transform.Version;
+                var (offset, rot) = RelativePose(c, c.Owner.Transform);
+                if (Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 0.9999999f
+                    || c.Transform.LossyScale != c.BuiltScale)
+                {
+                    DetachShapes(c);
+                    _structureDirty = true;
+                    rebuilt = true;
+                }
+                continue;
+            }
             if (!c.OwnsBody || c.Body == null)
             {
                 if (c is TerrainCollider tc && tc.Proxy != null && tc.Transform.Version != tc.SyncedVersion)
@@ -498,6 +520,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             c.Body.Orientation = t.Rotation.ToJ();
             // Jitter wakes only bodies touching a moved static; sleepers it now overlaps must look again.
             WakeOverlapping(c.Body);
+        }
+        if (rebuilt)
+        {
+            Flush();
         }
     }
 
