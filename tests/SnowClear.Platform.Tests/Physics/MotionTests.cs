@@ -111,6 +111,33 @@ public class MotionTests
         Assert.True(Quaternion.Dot(rb.Rotation, Quaternion.Identity) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(false, false, 0.5f)]
+    [InlineData(true, false, -1f)]
+    [InlineData(false, true, -1f)]
+    public void IgnoredPairsAndLayersPassThroughEachOther(bool ignorePair, bool ignoreLayers, float maxY)
+    {
+        SceneObject ground = null!, crate = null!;
+        var host = Host(s =>
+        {
+            ground = Ground(s);
+            crate = Box(s, "Crate", new Vector3(0f, 2f, 0f), Vector3.One, Motion.Dynamic);
+            crate.Layer = 5;
+        });
+        var physics = host.Runtime.Physics;
+        if (ignorePair)
+        {
+            physics.IgnoreCollision(ground.GetComponent<Collider>()!, crate.GetComponent<Collider>()!);
+        }
+        if (ignoreLayers)
+        {
+            physics.IgnoreLayerCollision(0, 5);
+        }
+        host.RunSeconds(1.5f);
+        Assert.True(crate.Transform.Position.Y <= maxY + 0.05f, $"crate at {crate.Transform.Position.Y}");
+        Assert.True(crate.Transform.Position.Y > maxY - 0.05f || maxY < 0f);
+    }
+
     [Fact]
     public void KinematicBodyFollowsItsTransformAndPushesDynamicOnes()
     {
