@@ -120,9 +120,7 @@ public class TerrainEditBench
 
     private void RewriteChunks(TerrainRect rect)
     {
-        int q = _data.ChunkQuads;
-        int cx0 = Math.Max(0, (rect.X - 2) / q), cx1 = Math.Min(_data.ChunkCountX - 1, (rect.XMax + 1) / q);
-        int cz0 = Math.Max(0, (rect.Z - 2) / q), cz1 = Math.Min(_data.ChunkCountZ - 1, (rect.ZMax + 1) / q);
+        _mesher.ChunksTouching(rect, out int cx0, out int cz0, out int cx1, out int cz1);
         for (int cz = cz0; cz <= cz1; cz++)
         {
             for (int cx = cx0; cx <= cx1; cx++)

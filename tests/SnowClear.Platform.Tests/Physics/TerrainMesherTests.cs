@@ -55,6 +55,12 @@ public class TerrainMesherTests
         Assert.Equal((1, 3), rows);
         Assert.Equal(new Vector2(20f / 32f, 18f / 32f), uv[i]);
 
+        Assert.True(mesher.ChunksTouching(new TerrainRect(20, 18, 2, 1), out int cx0, out int cz0, out int cx1, out int cz1));
+        Assert.Equal((1, 1, 1, 1), (cx0, cz0, cx1, cz1));
+        // On a seam both chunks that hold the vertex are named.
+        Assert.True(mesher.ChunksTouching(new TerrainRect(16, 5, 1, 1), out cx0, out cz0, out cx1, out cz1));
+        Assert.Equal((0, 0, 1, 0), (cx0, cz0, cx1, cz1));
+
         // The region update agrees with a full rebuild.
         var full = new Vector3[n];
         mesher.BuildChunk(1, 1, full, new Vector3[n], new Vector2[n], new Color32[n]);

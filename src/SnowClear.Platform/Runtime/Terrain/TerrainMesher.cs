@@ -32,6 +32,33 @@ public sealed class TerrainMesher
         return new TerrainRect(x0, z0, w, h);
     }
 
+    /// <summary>
+    /// The chunks whose vertices a change of <paramref name="samples"/> reaches (normals reach one
+    /// sample further), as inclusive chunk ranges; false when none.
+    /// </summary>
+    public bool ChunksTouching(TerrainRect samples, out int chunkX0, out int chunkZ0, out int chunkX1, out int chunkZ1)
+    {
+        int q = Data.ChunkQuads;
+        int x0 = Math.Max(0, samples.X - 1), z0 = Math.Max(0, samples.Z - 1);
+        int x1 = Math.Min(Data.HeightmapWidth - 1, samples.XMax), z1 = Math.Min(Data.HeightmapHeight - 1, samples.ZMax);
+        // A seam sample belongs to the chunk before it as well.
+        chunkX0 = Math.Max(0, (x0 - 1) / q);
+        chunkZ0 = Math.Max(0, (z0 - 1) / q);
+        if (x0 % q != 0 || x0 == 0)
+        {
+            chunkX0 = x0 / q;
+        }
+        if (z0 % q != 0 || z0 == 0)
+        {
+            chunkZ0 = z0 / q;
+        }
+        chunkX0 = Math.Min(chunkX0, Data.ChunkCountX - 1);
+        chunkZ0 = Math.Min(chunkZ0, Data.ChunkCountZ - 1);
+        chunkX1 = Math.Min(Data.ChunkCountX - 1, x1 / q);
+        chunkZ1 = Math.Min(Data.ChunkCountZ - 1, z1 / q);
+        return x1 >= x0 && z1 >= z0;
+    }
+
     public int VertexCount(int chunkX, int chunkZ)
     {
         var r = ChunkSamples(chunkX, chunkZ);
