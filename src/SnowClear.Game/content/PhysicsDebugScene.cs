@@ -88,7 +88,7 @@ public static class PhysicsDebugScene
                 return;
             }
             Vector3 dir = PointerRay(Input.MousePosition);
-            if (Runtime.Physics.Raycast(Transform.Position, dir, out var hit, 500f, 1 << TerrainLayer)
+            if (Physics.Raycast(Transform.Position, dir, out var hit, 500f, 1 << TerrainLayer)
                 && hit.Collider.GetComponent<Terrain>() is { TerrainData: { } data } terrain)
             {
                 Dig(terrain, data, hit.Point);

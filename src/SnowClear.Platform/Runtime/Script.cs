@@ -60,6 +60,7 @@ public abstract class Script : Component
     public SettingsStore Settings => Runtime.Settings;
     public SceneLoader Scenes => Runtime.Scenes;
     public GameRandom Random => Runtime.Random;
+    public PhysicsWorld Physics => Runtime.Physics;
 
     // ---- timed calls ----
 
