@@ -61,6 +61,7 @@ public abstract class Script : Component
     public SceneLoader Scenes => Runtime.Scenes;
     public GameRandom Random => Runtime.Random;
     public Gui Gui => Runtime.Gui;
+    public PhysicsWorld Physics => Runtime.Physics;
 
     // ---- timed calls ----
 

@@ -1,0 +1,77 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
+
+namespace SnowClear.Platform.Tests.Physics;
+
+public class DeterminismTests
+{
+    /// <summary>Boxes and balls rain onto a bumpy terrain and a crate pile; a kinematic sweeper ploughs through.</summary>
+    private static (ulong Hash, int Contacts, float Spread) Run()
+    {
+        var bodies = new List<Rigidbody>();
+        var contacts = new Journal[1];
+        SceneObject sweeper = null!;
+        var host = Host(s =>
+        {
+            var (_, data) = Terrain(s, samples: 33, size: 32f, height: 4f, level: 0.2f);
+            var bumps = data.GetHeights(0, 0, 33, 33);
+            for (int z = 0; z < 33; z++)
+            {
+                for (int x = 0; x < 33; x++)
+                {
+                    bumps[z, x] += 0.1f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
+                }
+            }
+            data.SetHeights(0, 0, bumps);
+            for (int i = 0; i < 40; i++)
+            {
+                var p = new Vector3(((i % 6) * 1.1f) - 3f, 3f + (i * 0.6f), ((i / 6) * 1.1f) - 3f);
+                var o = i % 3 == 0
+                    ? s.CreateObject("Ball " + i)
+                    : Box(s, "Crate " + i, p, new Vector3(0.8f, 0.6f, 1f), Motion.Dynamic);
+                if (i % 3 == 0)
+                {
+                    o.Transform.Position = p;
+                    o.AddComponent(new SphereCollider { Radius = 0.4f });
+                    o.AddComponent(new Rigidbody { Mass = 2f });
+                }
+                o.Transform.Rotation = Rotations.Euler(new Vector3(i * 7f, i * 13f, 0f));
+                bodies.Add(o.GetComponent<Rigidbody>()!);
+                if (i == 5)
+                {
+                    contacts[0] = o.AddComponent<Journal>();
+                }
+            }
+            sweeper = Box(s, "Sweeper", new Vector3(-10f, 1.5f, 0f), new Vector3(1f, 2f, 8f), Motion.Kinematic);
+        });
+        for (int frame = 0; frame < 400; frame++)
+        {
+            sweeper.Transform.Position += new Vector3(0.04f, 0f, 0f);
+            host.Step();
+        }
+        ulong hash = 14695981039346656037UL;
+        float spread = 0f;
+        foreach (var rb in bodies)
+        {
+            Vector3 p = rb.Position;
+            Quaternion q = rb.Rotation;
+            spread = MathF.Max(spread, MathF.Abs(p.X));
+            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+        }
+        return (hash, contacts[0].Collisions.Count, spread);
+    }
+
+    [Fact]
+    public void SameSceneTwiceGivesTheSameState()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.True(first.Contacts > 0, "the premise: bodies collided");
+        Assert.True(first.Spread > 4f, "the premise: the sweeper moved bodies about");
+        Assert.Equal(first.Hash, second.Hash);
+    }
+}
