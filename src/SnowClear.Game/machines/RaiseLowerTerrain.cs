@@ -3,14 +3,55 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game;
 
 /// <summary>
-/// Digs the terrain under a working bucket and runs the load cycle (scoop, drop into the truck,
-/// unload). The terrain is restored from its level-start copy when the level is left.
+/// The terrain being dug: a copy taken at level start, the brush that levels a block under the
+/// bucket, and the reset that restores the level as authored. The load cycle lives beside it.
 /// </summary>
 public partial class RaiseLowerTerrain : Script
 {
-    /// <summary>Writes the level-start height and splat maps back.</summary>
+    public Terrain? myTerrain;
+    public Terrain?[] Terrain = new Terrain?[3];
+    public int SmoothArea;
+    public int xResolution;
+    public int zResolution;
+    public float[,]? heightMapBackup;
+    public int alphaMapWidth;
+    public int alphaMapHeight;
+    public float[,,]? alphaMapBackup;
+
+    /// <summary>Keeps what the terrain looks like now, to put back when the level is left.</summary>
+    public void CacheTerrain()
+    {
+        var data = myTerrain?.TerrainData;
+        if (data == null)
+        {
+            return;
+        }
+        xResolution = data.HeightmapWidth;
+        zResolution = data.HeightmapHeight;
+        alphaMapWidth = data.AlphamapWidth;
+        alphaMapHeight = data.AlphamapHeight;
+        heightMapBackup = data.GetHeights(0, 0, xResolution, zResolution);
+        alphaMapBackup = alphaMapWidth > 0 && alphaMapHeight > 0 ? data.GetAlphamaps(0, 0, alphaMapWidth, alphaMapHeight) : null;
+    }
+
+    /// <summary>Levels a block around <paramref name="point"/> (relative to the terrain) at its middle height plus <paramref name="incdec"/>.</summary>
+    public void raiselowerTerrainArea(System.Numerics.Vector3 point, int lenx, int lenz, int smooth, float incdec)
+        => TerrainBrush.Apply(myTerrain?.TerrainData, xResolution, zResolution, point, lenx, lenz, smooth, incdec, offset: 0);
+
     public void ResetTerrain()
     {
+        myTerrain?.SceneObject.SetActive(true);
+        var data = myTerrain?.TerrainData;
+        if (data != null && heightMapBackup != null)
+        {
+            data.SetHeights(0, 0, heightMapBackup);
+            if (alphaMapBackup != null)
+            {
+                data.SetAlphamaps(0, 0, alphaMapBackup);
+            }
+        }
         Log.Info("Terrain Reset");
     }
+
+    protected override void OnApplicationQuit() => ResetTerrain();
 }

@@ -1,0 +1,56 @@
+using SnowClear.Platform.Runtime;
+using G = SnowClear.Game.GlobalScripts;
+
+namespace SnowClear.Game;
+
+/// <summary>The bucket's sensor: reports whether the bucket is in the terrain or in the truck.</summary>
+public class Digger : Script
+{
+    public SceneObject? Position;
+
+    // The loader's snow pile and the carried snow box read these.
+    public SceneObject? snowMesh;
+    public SceneObject?[] SnowMeshes = [];
+    public Transform?[] SnowPosition = [];
+    public bool onetimecheck;
+    public Transform? Parent;
+    public SceneObject? OBJ;
+    public float counter;
+    public bool ForLoadersOnly;
+
+    private bool OnLoader => Transform.Root.SceneObject.Name == "Wheel Loader";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Terrain"))
+        {
+            G.bucketinGround = true;
+            if (OnLoader)
+            {
+                G.LoaderbucketinGround = true;
+                Log.Info("Wheel loader Bucket is In Terrain");
+            }
+            Position?.GetComponent<RaiseLowerTerrain>()?.setposition(Transform);
+        }
+        if (other.CompareTag("Truck"))
+        {
+            G.bucketinTruck = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Terrain"))
+        {
+            G.bucketinGround = false;
+            if (OnLoader)
+            {
+                G.LoaderbucketinGround = false;
+            }
+        }
+        if (other.CompareTag("Truck"))
+        {
+            G.bucketinTruck = false;
+        }
+    }
+}

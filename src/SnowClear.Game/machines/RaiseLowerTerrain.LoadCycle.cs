@@ -1,0 +1,370 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using G = SnowClear.Game.GlobalScripts;
+
+namespace SnowClear.Game;
+
+/// <summary>The load cycle: scoop, carry, drop into the truck or lose the load, fill the truck, unload it.</summary>
+public partial class RaiseLowerTerrain
+{
+    public Transform? Diggerposition;
+    public Transform? diggerPosition1;
+    public Vector3 pos;
+    public int numberofbuckets;
+    public SceneObject? MudOBJ;
+    public SceneObject? MudOBJ1;
+    public SceneObject? TruckCol;
+    public SceneObject? BucketMud;
+    public SceneObject? BucketMud1;
+    public SceneObject? OutsideMudOBj;
+    public SceneObject? OutsideMudOBj1;
+    public Transform?[] MudPosition = [];
+    public Transform?[] OutsideMudPosition = [];
+    public SceneObject?[] FilledText = [];
+    public SceneObject?[] particals = [];
+    public SceneObject? TruckEmptyParticals;
+    public SceneObject? TruckEmptyParticals1;
+    public bool checkforsuccess = true;
+
+    private static int Level => G.CurrLevelIndex;
+
+    protected override void Awake()
+    {
+        switch (Level)
+        {
+            case 2:
+                UseTerrain(0);
+                break;
+            case 6:
+                UseTerrain(1);
+                break;
+            case 8:
+                UseTerrain(2);
+                break;
+            default:
+                TerrainAt(2)?.SceneObject.SetActive(false);
+                break;
+        }
+    }
+
+    protected override void Start()
+    {
+        CacheTerrain();
+        if (Level is 2 or 6)
+        {
+            TruckCol?.SetActive(true);
+            G.TruckEmptyAngle = false;
+            numberofbuckets = 0;
+            G.TruckisEmpty = true;
+            G.TruckisFull = false;
+        }
+        else
+        {
+            TruckCol?.SetActive(false);
+            if (Level is 3 or 7)
+            {
+                FullTruck();
+                G.TruckEmptyAngle = false;
+            }
+        }
+        OutsideMudOBj?.SetActive(false);
+        TerrainAt(0)?.SceneObject.SetActive(Level <= 2);
+        TerrainAt(1)?.SceneObject.SetActive(Level is 4 or 5 or 6);
+    }
+
+    protected override void Update()
+    {
+        Drop();
+        if (G.LoaderbucketinGround && Level == 8)
+        {
+            DigAt(diggerPosition1, 10, 10);
+        }
+        DigAndScoop();
+        Unload();
+    }
+
+    public void setposition(Transform temp)
+    {
+        Diggerposition = temp;
+        Log.Info("Position is set");
+    }
+
+    public void FullTruck()
+    {
+        var m = Level == 7 ? MudOBJ1 : MudOBJ;
+        m?.SetActive(true);
+        Place(m, At(MudPosition, 4));
+        G.TruckisEmpty = false;
+        G.TruckisFull = true;
+        TruckCol?.SetActive(false);
+    }
+
+    public void EmptyTruck() => StartCoroutine(Unloading());
+
+    public void Success()
+    {
+        ObjectiveCounter.instance?.EnemyKilled();
+        Log.Info("Mission Success");
+    }
+
+    public void SuccessCondition(int temp)
+    {
+        if (!checkforsuccess)
+        {
+            return;
+        }
+        checkforsuccess = false;
+        ObjectiveCounter.instance?.EnemyKilled();
+        Log.Info("SSSSSSSSSSSSSSSSSuccesssss");
+    }
+
+    public void ActivateParticals()
+    {
+        if (Level == 2)
+        {
+            At(particals, 0)?.SetActive(true);
+        }
+        else if (Level == 6)
+        {
+            At(particals, 1)?.SetActive(true);
+        }
+        Log.Info("Partical On");
+    }
+
+    public void particalsoff()
+    {
+        Log.Info("Partical off");
+        foreach (var p in particals)
+        {
+            p?.SetActive(false);
+        }
+        G.BucketAudioEmpting = false;
+    }
+
+    public void AudioOff() => G.BucketAudioFilling = false;
+
+    public void Textoff(SceneObject? temp)
+    {
+        if (temp != null)
+        {
+            StartCoroutine(TextoffRoutine(temp));
+        }
+    }
+
+    private static IEnumerator TextoffRoutine(SceneObject temp)
+    {
+        yield return new WaitForSeconds(4f);
+        temp.SetActive(false);
+    }
+
+    // ---- the four phases ----
+
+    private void Drop()
+    {
+        if (!(G.bucketfilled && G.RequiredAngleEmpty))
+        {
+            return;
+        }
+        if (G.bucketinTruck && G.bucketMoved)
+        {
+            Log.Info("Seccess Mud is in truck");
+            EmptyBucket();
+            if (G.TruckisEmpty)
+            {
+                LoadTruck();
+            }
+        }
+        if (!G.bucketinTruck && !G.bucketinGround)
+        {
+            Log.Info("Mud did not go in truck");
+            G.bucketfilled = false;
+            G.bucketEmpty = true;
+            BucketMud?.SetActive(false);
+            BucketMud1?.SetActive(false);
+            ActivateParticals();
+            G.BucketAudioEmpting = true;
+            Invoke(nameof(particalsoff), 2f);
+        }
+    }
+
+    private void EmptyBucket()
+    {
+        G.bucketfilled = false;
+        G.bucketEmpty = true;
+        ActivateParticals();
+        G.BucketAudioEmpting = true;
+        Invoke(nameof(particalsoff), 2f);
+    }
+
+    private void LoadTruck()
+    {
+        int n = numberofbuckets;
+        bool six = Level == 6;
+        var m = six ? MudOBJ1 : MudOBJ;
+        switch (n)
+        {
+            case 0:
+                m?.SetActive(true);
+                Place(m, At(MudPosition, 1));
+                Textoff(At(FilledText, 1));
+                break;
+            case 1:
+                Place(m, At(MudPosition, 3));
+                Textoff(At(FilledText, six ? 3 : 1));
+                break;
+            case 2 when six:
+            case 4 when !six:
+                Place(m, At(MudPosition, 4));
+                At(FilledText, 4)?.SetActive(true);
+                Textoff(At(FilledText, 4));
+                TruckFull();
+                break;
+        }
+        if (six)
+        {
+            numberofbuckets = n + 1 > 2 ? 0 : n + 1;
+        }
+        else
+        {
+            // 0 → 1 → 4 → 0: the second load jumps the count to the full-truck value.
+            int next = n + 1 == 2 ? 4 : n + 1;
+            numberofbuckets = next > 4 ? 0 : next;
+        }
+        (six ? BucketMud1 : BucketMud)?.SetActive(false);
+    }
+
+    private void TruckFull()
+    {
+        G.TruckisEmpty = false;
+        G.TruckisFull = true;
+        TruckCol?.SetActive(false);
+        if (Level is 2 or 6)
+        {
+            HandCameraToShowroom();
+            myTerrain?.SceneObject.SetActive(false);
+            Invoke(nameof(Success), 4f);
+        }
+    }
+
+    private void DigAndScoop()
+    {
+        if (!(G.bucketinGround && G.bucketMoved))
+        {
+            return;
+        }
+        DigAt(Diggerposition, 4, 4);
+        if (G.bucketEmpty && G.RequiredAngleFill)
+        {
+            DigAt(Diggerposition, 4, 4);
+            G.bucketfilled = true;
+            G.bucketEmpty = false;
+            G.bucketMoved = false;
+            (Level == 6 ? BucketMud1 : BucketMud)?.SetActive(true);
+            G.BucketAudioFilling = true;
+            Invoke(nameof(AudioOff), 2f);
+            Log.Info("Bucket is now filled with mud");
+        }
+    }
+
+    private void Unload()
+    {
+        if (!(G.TruckisFull && G.TruckEmptyAngle))
+        {
+            return;
+        }
+        G.TruckisEmpty = true;
+        G.TruckisFull = false;
+        G.TruckAudioEmpting = true;
+        (Level == 7 ? TruckEmptyParticals1 : TruckEmptyParticals)?.SetActive(true);
+        EmptyTruck();
+    }
+
+    private IEnumerator Unloading()
+    {
+        bool seven = Level == 7;
+        var m = seven ? MudOBJ1 : MudOBJ;
+        var o = seven ? OutsideMudOBj1 : OutsideMudOBj;
+        Place(m, At(MudPosition, 3));
+        Place(o, At(OutsideMudPosition, 0));
+        o?.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        Place(m, At(MudPosition, 2));
+        Place(o, At(OutsideMudPosition, 1));
+        yield return new WaitForSeconds(1f);
+        Place(m, At(MudPosition, 1));
+        Place(o, At(OutsideMudPosition, 2));
+        yield return new WaitForSeconds(1f);
+        Place(m, At(MudPosition, 0));
+        yield return new WaitForSeconds(0.05f);
+        m?.SetActive(false);
+        Place(o, At(OutsideMudPosition, 3));
+        TruckEmptyParticals?.SetActive(false);
+        TruckEmptyParticals1?.SetActive(false);
+        G.TruckAudioEmpting = false;
+        // The heap stays where the truck left it when the truck drives on.
+        o?.Transform.SetParent(null, keepWorldPose: true);
+        HandCameraToShowroom();
+        yield return new WaitForSeconds(5f);
+        Log.Info(Time.Time.ToString(CultureInfo.InvariantCulture));
+        if (Level is 3 or 7 && G.SuccessCondition)
+        {
+            yield return new WaitForSeconds(2f);
+            G.SuccessCondition = false;
+            G.TruckEmptyAngle = false;
+            Success();
+        }
+        yield return null;
+    }
+
+    // ---- helpers ----
+
+    private void DigAt(Transform? node, int a, int b)
+    {
+        if (node == null || myTerrain == null)
+        {
+            return;
+        }
+        pos = node.Position - myTerrain.Transform.Position;
+        raiselowerTerrainArea(pos, a, b, SmoothArea, -0.0005f);
+    }
+
+    private void HandCameraToShowroom()
+    {
+        var manager = GetComponent<ExcavatorManager>();
+        var cam = manager?.VehicleCamera;
+        if (cam == null)
+        {
+            return;
+        }
+        cam.GetComponent<ChaseCamera>()?.ChangeMode(ChaseCamera.WheelMode);
+        if (cam.GetComponent<ShowroomCamera>() is { } showroom)
+        {
+            showroom.Enabled = true;
+        }
+        cam.GetComponent<ChaseCamera>()?.RemoveTarget();
+    }
+
+    private void UseTerrain(int index)
+    {
+        myTerrain = TerrainAt(index);
+        myTerrain?.SceneObject.SetActive(true);
+    }
+
+    private Terrain? TerrainAt(int index) => (uint)index < (uint)Terrain.Length ? Terrain[index] : null;
+
+    private static T? At<T>(T?[] items, int index) where T : class => (uint)index < (uint)items.Length ? items[index] : null;
+
+    /// <summary>Copies the node's world position and then its local scale, not its rotation.</summary>
+    private static void Place(SceneObject? obj, Transform? node)
+    {
+        if (obj == null || node == null)
+        {
+            return;
+        }
+        obj.Transform.Position = node.Position;
+        obj.Transform.LocalScale = node.LocalScale;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The digging brush shared by the terrain scripts: read a block around a point, level it at its
+/// middle sample's height plus a change (in passes that soften the rim), write it back.
+/// </summary>
+public static class TerrainBrush
+{
+    /// <param name="offset">Added to both block bases (one of the scripts reads its block shifted).</param>
+    public static void Apply(TerrainData? data, int w, int h, Vector3 point, int lenx, int lenz, int smooth, float incdec, int offset)
+    {
+        if (data == null || w <= 0 || h <= 0)
+        {
+            return;
+        }
+        int ax = lenx + smooth + 1;
+        int az = lenz + smooth + 1;
+        if (ax <= 0 || az <= 0)
+        {
+            return;
+        }
+        Vector3 size = data.Size;
+        int cx = (int)(point.X / size.X * w);
+        int cz = (int)(point.Z / size.Z * h);
+        int xBase = Math.Min(Math.Max(cx - (ax / 2), 0), w) + offset;
+        int zBase = Math.Min(Math.Max(cz - (az / 2), 0), h) + offset;
+
+        // A block reaching past the far edge is cut to the terrain, so the bucket digs right up
+        // to the edge instead of the terrain refusing the block.
+        int bx = Math.Min(ax, w - xBase);
+        int bz = Math.Min(az, h - zBase);
+        if (xBase < 0 || zBase < 0 || bx <= 0 || bz <= 0)
+        {
+            return;
+        }
+        float[,] block = data.GetHeights(xBase, zBase, bx, bz);
+        float h0 = block[Math.Min(az / 2, bz - 1), Math.Min(ax / 2, bx - 1)];
+        float t = h0 + incdec;
+        if (smooth >= 0)
+        {
+            for (int d = 1; d < smooth + 2; d++)
+            {
+                float v = Mathf.Clamp01(t * d / (smooth + 1));
+                int s = (int)(d * 0.5f);
+                for (int i = s; i < ax - (d * 0.5f); i++)
+                {
+                    for (int j = s; j < az - (d * 0.5f); j++)
+                    {
+                        if (i >= 0 && j >= 0 && i < w && j < h && i < bx && j < bz)
+                        {
+                            block[j, i] = v;
+                        }
+                    }
+                }
+            }
+        }
+        data.SetHeights(xBase, zBase, block);
+    }
+}

@@ -1,0 +1,25 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>A filling-angle volume: the bucket inside it stands at an angle that can scoop.</summary>
+public class settrigger : Script
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Bucket"))
+        {
+            Log.Info("Enter Filling angle");
+            GlobalScripts.RequiredAngleFill = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Bucket"))
+        {
+            Log.Info("Exit Filling angle");
+            GlobalScripts.RequiredAngleFill = false;
+        }
+    }
+}

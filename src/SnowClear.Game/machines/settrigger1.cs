@@ -1,0 +1,23 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>A logging volume around the emptying angle.</summary>
+public class settrigger1 : Script
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Bucket"))
+        {
+            Log.Info("Enter Empty angle");
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Terrain"))
+        {
+            Log.Info("Exit Empty anglesssssssssssssssssssssssssssssssss");
+        }
+    }
+}

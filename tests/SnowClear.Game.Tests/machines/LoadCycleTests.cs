@@ -1,0 +1,269 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+using G = SnowClear.Game.GlobalScripts;
+
+namespace SnowClear.Game.Tests.machines;
+
+[Collection("Statics")]
+public class LoadCycleTests
+{
+    private sealed class Site
+    {
+        public required HeadlessHost Host;
+        public required RaiseLowerTerrain Cycle;
+        public required ObjectiveCounter Goals;
+        public required ChaseCamera Chase;
+        public required Transform Bucket;
+
+        public SceneObject Mud => Cycle.MudOBJ!;
+        public SceneObject Mud1 => Cycle.MudOBJ1!;
+
+        public void Frame(int n = 1) => Host.Step(n);
+
+        /// <summary>A full bucket tipped out with the stick moving, where the flags say it is.</summary>
+        public void Drop(bool inTruck = true, bool inGround = false)
+        {
+            G.bucketfilled = true;
+            G.bucketEmpty = false;
+            G.RequiredAngleEmpty = true;
+            G.bucketinTruck = inTruck;
+            G.bucketinGround = inGround;
+            G.bucketMoved = true;
+            Frame();
+            G.RequiredAngleEmpty = false;
+            G.bucketMoved = false;
+        }
+    }
+
+    private static Site Start(int level, int steps = 3)
+    {
+        G.ResetForTests();
+        G.CurrLevelIndex = level;
+        RaiseLowerTerrain? cycle = null;
+        ObjectiveCounter? goals = null;
+        ChaseCamera? chase = null;
+        Transform? bucket = null;
+        var host = TestHost.With(scene =>
+        {
+            Terrain MakeTerrain(int i)
+            {
+                var o = scene.CreateObject($"Terrain {i}");
+                o.Tag = "Terrain";
+                var data = new TerrainData(65, 65, new Vector3(64f, 10f, 64f), 32, 32);
+                var heights = new float[65, 65];
+                for (int z = 0; z < 65; z++)
+                {
+                    for (int x = 0; x < 65; x++)
+                    {
+                        heights[z, x] = 0.2f;
+                    }
+                }
+                data.SetHeights(0, 0, heights);
+                return o.AddComponent(new Terrain { TerrainData = data }) as Terrain ?? throw new InvalidOperationException();
+            }
+            SceneObject Hidden(string name)
+            {
+                var o = scene.CreateObject(name);
+                o.SetActive(false);
+                return o;
+            }
+            Transform Node(string name, float x, float scale = 1f)
+            {
+                var n = scene.CreateObject(name).Transform;
+                n.Position = new Vector3(x, 1f, 0f);
+                n.LocalScale = new Vector3(scale, scale, scale);
+                return n;
+            }
+            var cam = scene.CreateObject("Vehicle camera");
+            chase = cam.AddComponent<ChaseCamera>();
+            cam.AddComponent(new ShowroomCamera { Enabled = false });
+            bucket = scene.CreateObject("Bucket sensor").Transform;
+            bucket.Position = new Vector3(32f, 2f, 32f);
+
+            var manager = scene.CreateObject("Manager");
+            manager.Tag = "ExcavatorManager";
+            manager.AddComponent(new ExcavatorManager { VehicleCamera = cam });
+            cycle = new RaiseLowerTerrain
+            {
+                Terrain = [MakeTerrain(0), MakeTerrain(1), MakeTerrain(2)],
+                Diggerposition = bucket,
+                MudOBJ = Hidden("Truck snow"),
+                MudOBJ1 = Hidden("Truck snow 1"),
+                TruckCol = scene.CreateObject("Truck load collider"),
+                BucketMud = Hidden("Bucket snow"),
+                BucketMud1 = Hidden("Bucket snow 1"),
+                OutsideMudOBj = scene.CreateObject("Ground heap", scene.CreateObject("Truck bed")),
+                OutsideMudOBj1 = Hidden("Ground heap 1"),
+                MudPosition = Enumerable.Range(0, 5).Select(i => Node($"Mud pose {i}", i, 1f + i)).ToArray(),
+                OutsideMudPosition = Enumerable.Range(0, 4).Select(i => Node($"Heap pose {i}", 10 + i)).ToArray(),
+                FilledText = Enumerable.Range(0, 5).Select(i => Hidden($"Load label {i}")).ToArray(),
+                particals = [Hidden("Snow puff 2"), Hidden("Snow puff 6")],
+                TruckEmptyParticals = Hidden("Unload puff"),
+                TruckEmptyParticals1 = Hidden("Unload puff 1"),
+            };
+            manager.AddComponent(cycle);
+            goals = new ObjectiveCounter
+            {
+                AllObjectives = Enumerable.Range(0, 9).Select(_ => new ObjectiveCounter.Level
+                {
+                    All = [new ObjectiveCounter.Objective { type = ObjectiveCounter.ObjectiveTypes.Kill, AsociatedObjects = Enumerable.Range(0, steps).Select(_ => new ObjectiveCounter.AssociatedObject()).ToArray() }],
+                }).ToArray(),
+            };
+            manager.AddComponent(goals);
+        });
+        host.Step();
+        goals!.InitObjeiveMech();
+        return new Site { Host = host, Cycle = cycle!, Goals = goals, Chase = chase!, Bucket = bucket! };
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 4, 0 })]
+    [InlineData(6, new[] { 1, 2, 0 })]
+    public void ThreeLoadsFillTheTruckAndCountTheLevelsStepFourSecondsLater(int level, int[] counters)
+    {
+        var s = Start(level);
+        var snow = level == 6 ? s.Mud1 : s.Mud;
+        for (int i = 0; i < 3; i++)
+        {
+            s.Drop();
+            Assert.Equal(counters[i], s.Cycle.numberofbuckets);
+        }
+        Assert.True(snow.ActiveSelf);
+        Assert.Equal(s.Cycle.MudPosition[4]!.Position, snow.Transform.Position);
+        Assert.Equal(new Vector3(5f, 5f, 5f), snow.Transform.LocalScale);
+        Assert.True(G.TruckisFull && !G.TruckisEmpty);
+        Assert.False(s.Cycle.TruckCol!.ActiveSelf);
+        Assert.False(s.Cycle.myTerrain!.SceneObject.ActiveSelf);
+        Assert.Equal(ChaseCamera.WheelMode, s.Chase.Mode);
+        Assert.Equal(3, s.Goals.Enemies);
+        s.Host.RunSeconds(3.9f);
+        Assert.Equal(3, s.Goals.Enemies);
+        s.Host.RunSeconds(0.2f);
+        Assert.Equal(2, s.Goals.Enemies);
+        Assert.True(s.Host.HasLogged("Mission Success"));
+    }
+
+    [Fact]
+    public void ADropIntoTheTruckEmptiesTheBucketWithEffectsThatStopTwoSecondsLater()
+    {
+        var s = Start(2);
+        s.Cycle.BucketMud!.SetActive(true);
+        s.Drop();
+        Assert.True(G.bucketEmpty && !G.bucketfilled);
+        Assert.True(G.BucketAudioEmpting && s.Cycle.particals[0]!.ActiveSelf);
+        Assert.False(s.Cycle.BucketMud.ActiveSelf);
+        Assert.True(s.Mud.ActiveSelf);
+        s.Host.RunSeconds(2.1f);
+        Assert.False(G.BucketAudioEmpting || s.Cycle.particals[0]!.ActiveSelf);
+        Assert.True(s.Host.HasLogged("Seccess Mud is in truck"));
+    }
+
+    [Theory]
+    // in truck, in ground, stick moving, load kept
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, true, true)]
+    [InlineData(false, false, true, false)]
+    public void ALoadIsDroppedOnlyWithTheStickMovingAndIsLostOnlyInTheAir(bool inTruck, bool inGround, bool moving, bool kept)
+    {
+        var s = Start(2);
+        s.Cycle.BucketMud!.SetActive(true);
+        G.bucketfilled = true;
+        G.bucketEmpty = false;
+        G.RequiredAngleEmpty = true;
+        G.bucketinTruck = inTruck;
+        G.bucketinGround = inGround;
+        G.bucketMoved = moving;
+        s.Frame(3);
+        Assert.Equal(kept, G.bucketfilled);
+        Assert.Equal(kept, s.Cycle.BucketMud.ActiveSelf);
+        Assert.Equal(0, s.Cycle.numberofbuckets);
+        Assert.Equal(!kept, s.Host.HasLogged("Mud did not go in truck"));
+    }
+
+    [Fact]
+    public void DroppingIntoAFullTruckEmptiesTheBucketButAddsNothing()
+    {
+        var s = Start(2);
+        for (int i = 0; i < 3; i++)
+        {
+            s.Drop();
+        }
+        s.Cycle.BucketMud!.SetActive(true);
+        s.Drop();
+        Assert.True(G.bucketEmpty);
+        Assert.Equal(0, s.Cycle.numberofbuckets);
+        Assert.True(s.Cycle.BucketMud.ActiveSelf);
+    }
+
+    [Fact]
+    public void ScoopingLowersTheTerrainUnderTheBucketAndFillsIt()
+    {
+        var s = Start(2);
+        var data = s.Cycle.myTerrain!.TerrainData!;
+        float before = data.GetHeight(32, 32);
+        G.bucketinGround = true;
+        G.bucketMoved = true;
+        G.RequiredAngleFill = true;
+        s.Frame();
+        Assert.True(G.bucketfilled && !G.bucketMoved);
+        Assert.True(s.Cycle.BucketMud!.ActiveSelf && G.BucketAudioFilling);
+        // Dug twice in the scooping frame.
+        Assert.Equal(before - 0.001f, data.GetHeight(32, 32), 5);
+        Assert.Equal(new Vector3(32f, 2f, 32f), s.Cycle.pos);
+        s.Host.RunSeconds(2.1f);
+        Assert.False(G.BucketAudioFilling);
+
+        // Digging on with a full bucket sinks the pit by one step a frame and fills nothing more.
+        G.bucketMoved = true;
+        s.Frame(10);
+        Assert.Equal(before - 0.006f, data.GetHeight(32, 32), 4);
+        s.Cycle.ResetTerrain();
+        Assert.Equal(before, data.GetHeight(32, 32));
+    }
+
+    [Fact]
+    public void RaisingTheBedOfAFullTruckUnloadsItOnceAndCountsAtTheDumpSite()
+    {
+        var s = Start(3, steps: 2);
+        Assert.True(s.Mud.ActiveSelf && G.TruckisFull);
+        G.SuccessCondition = true;
+        G.TruckEmptyAngle = true;
+        s.Frame();
+        Assert.True(G.TruckAudioEmpting && s.Cycle.TruckEmptyParticals!.ActiveSelf);
+        var heap = s.Cycle.OutsideMudOBj!;
+        Assert.True(heap.ActiveSelf);
+        Assert.Equal(s.Cycle.OutsideMudPosition[0]!.Position, heap.Transform.Position);
+        s.Host.RunSeconds(3.2f);
+        Assert.False(s.Mud.ActiveSelf || G.TruckAudioEmpting);
+        Assert.Null(heap.Transform.Parent);
+        Assert.Equal(s.Cycle.OutsideMudPosition[3]!.Position, heap.Transform.Position);
+        Assert.Equal(ChaseCamera.WheelMode, s.Chase.Mode);
+        Assert.Equal(2, s.Goals.Enemies);
+        s.Host.RunSeconds(7.1f);
+        Assert.Equal(1, s.Goals.Enemies);
+        Assert.False(G.SuccessCondition || G.TruckEmptyAngle);
+        Assert.Equal(1, s.Host.LogLines.Count("Mission Success"));
+    }
+
+    [Fact]
+    public void RaisingTheBedOfATruckThatIsNotFullStartsNothing()
+    {
+        var s = Start(2);
+        G.TruckEmptyAngle = true;
+        s.Host.RunSeconds(5f);
+        Assert.False(s.Cycle.OutsideMudOBj!.ActiveSelf);
+        Assert.False(G.TruckAudioEmpting);
+    }
+
+    [Fact]
+    public void TheSuccessConditionCountsOnlyOnce()
+    {
+        var s = Start(5);
+        s.Cycle.SuccessCondition(0);
+        s.Cycle.SuccessCondition(0);
+        Assert.Equal(2, s.Goals.Enemies);
+        Assert.Equal(1, s.Host.LogLines.Count("SSSSSSSSSSSSSSSSSuccesssss"));
+    }
+}

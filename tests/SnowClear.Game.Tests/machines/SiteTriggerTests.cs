@@ -1,0 +1,164 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+using G = SnowClear.Game.GlobalScripts;
+
+namespace SnowClear.Game.Tests.machines;
+
+[Collection("Statics")]
+public class SiteTriggerTests
+{
+    private sealed class Site
+    {
+        public required HeadlessHost Host;
+        public required Checkpoint Gate;
+        public required ObjectiveCounter Goals;
+        public required ExcavatorManager Manager;
+
+        /// <summary>A kinematic machine body named <paramref name="name"/> that drives into the checkpoint.</summary>
+        public SceneObject DriveIn(string name)
+        {
+            var root = Host.Scene.CreateObject(name + " root");
+            root.AddComponent<VehicleController>();
+            var body = Host.Scene.CreateObject(name, root);
+            body.AddComponent(new Rigidbody { IsKinematic = true });
+            body.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 4f) });
+            root.Transform.Position = new Vector3(0f, 1f, -20f);
+            Host.Step(2);
+            root.Transform.Position = new Vector3(0f, 1f, 0f);
+            Host.Step(3);
+            return root;
+        }
+    }
+
+    private static Site Start(int level)
+    {
+        G.ResetForTests();
+        G.CurrLevelIndex = level;
+        Checkpoint? gate = null;
+        ObjectiveCounter? goals = null;
+        ExcavatorManager? manager = null;
+        var host = TestHost.With(scene =>
+        {
+            var m = scene.CreateObject("Manager");
+            m.Tag = "ExcavatorManager";
+            manager = m.AddComponent<ExcavatorManager>();
+            goals = new ObjectiveCounter
+            {
+                AllObjectives = Enumerable.Range(0, 9).Select(_ => new ObjectiveCounter.Level
+                {
+                    All = [new ObjectiveCounter.Objective { type = ObjectiveCounter.ObjectiveTypes.Kill, AsociatedObjects = [new(), new()] }],
+                }).ToArray(),
+            };
+            m.AddComponent(goals);
+            var site = scene.CreateObject("Site checkpoint");
+            site.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(6f, 4f, 6f) });
+            gate = site.AddComponent<Checkpoint>();
+        });
+        host.Step();
+        goals!.InitObjeiveMech();
+        return new Site { Host = host, Gate = gate!, Goals = goals, Manager = manager! };
+    }
+
+    [Theory]
+    [InlineData("Truck", true)]
+    [InlineData("Excavator", true)]
+    [InlineData("wheel loader", true)]
+    [InlineData("Wheel Loader", false)]
+    [InlineData("Car", false)]
+    public void OnlyTheMachinesByNameTriggerTheCheckpoint(string name, bool reacts)
+    {
+        var s = Start(2);
+        s.DriveIn(name);
+        Assert.Equal(!reacts, s.Gate.SceneObject.ActiveSelf);
+        s.Host.RunSeconds(3.1f);
+        Assert.Equal(reacts ? 1 : 2, s.Goals.Enemies);
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, false, true)]
+    [InlineData(7, false, true)]
+    [InlineData(8, true, false)]
+    public void ArrivalReactsByLevelAndItsTimedCallsOutliveTheCheckpoint(int level, bool levelSuccess, bool dumpSite)
+    {
+        var s = Start(level);
+        var machine = s.DriveIn("Truck");
+        Assert.False(s.Gate.SceneObject.ActiveSelf);
+        Assert.Equal(levelSuccess, s.Host.HasLogged("chlo"));
+        Assert.True(s.Host.HasLogged("chlo2"));
+        Assert.Equal(dumpSite, G.SuccessCondition);
+        Assert.Equal(dumpSite ? 200f : 0f, machine.GetComponent<VehicleController>()!.BrakeInput);
+        s.Host.RunSeconds(2.1f);
+        Assert.True(s.Gate.CheckOneTime);
+        s.Host.RunSeconds(1f);
+        Assert.Equal(1, s.Goals.Enemies);
+    }
+
+    [Fact]
+    public void TheFillingAngleVolumeFollowsTheBucketInAndOut()
+    {
+        G.ResetForTests();
+        SceneObject? bucket = null;
+        var host = TestHost.With(scene =>
+        {
+            var zone = scene.CreateObject("Filling angle");
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 2f, 2f) });
+            zone.AddComponent<settrigger>();
+            bucket = scene.CreateObject("Bucket sensor");
+            bucket.Tag = "Bucket";
+            bucket.AddComponent(new Rigidbody { IsKinematic = true });
+            bucket.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.5f, 0.5f, 0.5f) });
+            bucket.Transform.Position = new Vector3(5f, 0f, 0f);
+        });
+        host.Step(2);
+        bucket!.Transform.Position = Vector3.Zero;
+        host.Step(3);
+        Assert.True(G.RequiredAngleFill);
+        bucket.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.Step(3);
+        Assert.False(G.RequiredAngleFill);
+        Assert.Equal(1, host.LogLines.Count("Enter Filling angle"));
+        Assert.Equal(1, host.LogLines.Count("Exit Filling angle"));
+    }
+
+    [Fact]
+    public void TheBucketSensorReportsTerrainAndTruckAndTellsTheLoadCycleWhereItDigs()
+    {
+        G.ResetForTests();
+        SceneObject? sensor = null;
+        RaiseLowerTerrain? cycle = null;
+        var host = TestHost.With(scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Tag = "Terrain";
+            ground.AddComponent(new BoxCollider { Size = new Vector3(40f, 1f, 40f) });
+            var truck = scene.CreateObject("Truck bed");
+            truck.Tag = "Truck";
+            truck.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2f, 5f) });
+            truck.Transform.Position = new Vector3(10f, 3f, 0f);
+            var manager = scene.CreateObject("Manager");
+            cycle = manager.AddComponent<RaiseLowerTerrain>();
+            var loader = scene.CreateObject("Wheel Loader");
+            sensor = scene.CreateObject("Bucket sensor", loader);
+            sensor.AddComponent(new Rigidbody { IsKinematic = true });
+            sensor.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 0.6f, 0.6f) });
+            sensor.AddComponent(new Digger { Position = manager });
+            loader.Transform.Position = new Vector3(0f, 5f, 0f);
+        });
+        host.Step(2);
+        sensor!.Transform.Parent!.Position = new Vector3(0f, 0.5f, 0f);
+        host.Step(3);
+        Assert.True(G.bucketinGround && G.LoaderbucketinGround);
+        Assert.True(host.HasLogged("Wheel loader Bucket is In Terrain") && host.HasLogged("Position is set"));
+        Assert.Same(sensor.Transform, cycle!.Diggerposition);
+
+        sensor.Transform.Parent.Position = new Vector3(10f, 3f, 0f);
+        host.Step(3);
+        Assert.False(G.bucketinGround || G.LoaderbucketinGround);
+        Assert.True(G.bucketinTruck);
+    }
+}
