@@ -1,3 +1,4 @@
+using SnowClear.Testing;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
@@ -214,15 +215,6 @@ public class StepAllocationTests
             physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f);
             physics.SphereCast(new Vector3(2f, 10f, 0f), 0.3f, -Vector3.UnitY, out _, 20f);
         }
-        for (int i = 0; i < 50; i++)
-        {
-            Busy();
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-        {
-            Busy();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(Busy, callsPerWindow: 50, warmUp: 50));
     }
 }

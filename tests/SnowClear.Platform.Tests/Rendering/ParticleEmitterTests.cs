@@ -1,3 +1,4 @@
+using SnowClear.Testing;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
@@ -92,18 +93,7 @@ public class ParticleEmitterTests
     public void SimulatingAFullPoolAllocatesNothing()
     {
         var (_, emitter) = Emitter(ParticlePreset.Snowfall, 2000, 5000f);
-        for (int i = 0; i < 30; i++)
-        {
-            emitter.Simulate(1f / 60f);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            emitter.Simulate(1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => emitter.Simulate(1f / 60f)));
         Assert.Equal(2000, emitter.AliveCount);
     }
 }

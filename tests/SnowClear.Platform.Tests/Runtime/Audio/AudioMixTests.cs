@@ -244,13 +244,7 @@ public class AudioMixTests
         host.Runtime.Audio.PlayClipAtPoint(AudioSynth.Clunk("c"), new Vector3(-2, 0, 1));
         host.Runtime.Audio.PlayClipAtPoint(new AudioClip("st", new float[9600], 2, 22050), Vector3.Zero, spatialBlend: 0f);
         var buffer = new float[1024 * 2];
-        host.Runtime.Audio.Mix(buffer, Rate);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            host.Runtime.Audio.Mix(buffer, Rate);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Runtime.Audio.Mix(buffer, Rate)));
     }
 
     [Fact]
