@@ -161,4 +161,47 @@ public class SiteTriggerTests
         Assert.False(G.bucketinGround || G.LoaderbucketinGround);
         Assert.True(G.bucketinTruck);
     }
+
+    [Fact]
+    public void TheBucketIsInTheGroundWhileItDipsBelowTheDigSitesSurface()
+    {
+        G.ResetForTests();
+        SceneObject? bucket = null;
+        TerrainData? data = null;
+        var host = TestHost.With(scene =>
+        {
+            var site = scene.CreateObject("Dig site");
+            site.Tag = "Terrain";
+            data = new TerrainData(33, 33, new Vector3(16f, 4f, 16f));
+            var heights = new float[33, 33];
+            for (int z = 0; z < 33; z++)
+            {
+                for (int x = 0; x < 33; x++)
+                {
+                    heights[z, x] = 0.5f;
+                }
+            }
+            data.SetHeights(0, 0, heights);
+            site.AddComponent(new Terrain { TerrainData = data });
+            site.AddComponent(new TerrainCollider { TerrainData = data });
+            bucket = scene.CreateObject("Bucket sensor");
+            bucket.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            bucket.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 0.6f, 0.6f) });
+            bucket.AddComponent<Digger>();
+            bucket.Transform.Position = new Vector3(8f, 4f, 8f);
+        });
+        host.Step(3);
+        Assert.False(G.bucketinGround);
+
+        // The surface is at 2 m: the bucket's bottom at 1.9 m is in the snow.
+        bucket!.Transform.Position = new Vector3(8f, 2.2f, 8f);
+        host.Step(3);
+        Assert.True(G.bucketinGround);
+
+        // Dig the snow away under it: the bucket is in the air again without moving.
+        var pit = new float[9, 9];
+        data!.SetHeights(12, 12, pit);
+        host.Step(3);
+        Assert.False(G.bucketinGround);
+    }
 }

@@ -111,6 +111,17 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        if (b is TerrainCollider { Proxy: { } ground })
+        {
+            foreach (var sa in a.Shapes)
+            {
+                if (BelowSurface(ground, sa.WorldBoundingBox))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
         foreach (var sa in a.Shapes)
         {
             foreach (var sb in b.Shapes)
@@ -322,6 +333,19 @@ public sealed partial class PhysicsWorld
             return;
         }
         var body = rbs.RigidBody;
+        if (ColliderOf(rbs) is { IsTrigger: true } sensor)
+        {
+            // A sensor (a bucket) is in the terrain while any part of it is below the surface.
+            if (!IsStaticSide(sensor) && Collides(sensor, terrain.Collider) && BelowSurface(terrain, rbs.WorldBoundingBox))
+            {
+                ulong key = PairKey(sensor, terrain.Collider);
+                if (_pairsNow.Add(key))
+                {
+                    _pairColliders.TryAdd(key, (sensor, terrain.Collider));
+                }
+            }
+            return;
+        }
         if (!body.IsActive || body.MotionType != MotionType.Dynamic)
         {
             return;
@@ -349,6 +373,28 @@ public sealed partial class PhysicsWorld
                 TerrainContact(rbs, body, upper, box, q, p, id + 1);
             }
         }
+    }
+
+    /// <summary>Whether a box dips below the terrain's surface anywhere over the cells it covers.</summary>
+    private static bool BelowSurface(TerrainProxy terrain, in JBoundingBox box)
+    {
+        if (!terrain.CellRange(box, out int x0, out int z0, out int x1, out int z1))
+        {
+            return false;
+        }
+        var d = terrain.Data;
+        float oy = terrain.Origin.Y, sy = d.Size.Y;
+        for (int z = z0; z <= z1 + 1; z++)
+        {
+            for (int x = x0; x <= x1 + 1; x++)
+            {
+                if (box.Min.Y < oy + (d.GetHeight(x, z) * sy))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private void TerrainContact(RigidBodyShape rbs, RigidBody body, in TriangleSupport tri, in JBoundingBox box, in JQuaternion q, in JVector p, ulong id)
