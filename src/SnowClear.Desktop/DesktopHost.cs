@@ -45,11 +45,14 @@ public sealed unsafe class DesktopHost
     /// <summary>The scenes the game can load, in order. The lead swaps in the real list.</summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; set; } =
     [
+        .. GameBuildList.Scenes,
+        // Scenes for looking at one part of the game at a time (--scene NAME).
         ShowcaseScene.Definition,
         PlaceholderScene.Definition,
         MachineYardScene.Definition,
         UiDemoScene.Definition,
         AdsDemoScene.Definition,
+        PhysicsDebugScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
@@ -99,6 +102,10 @@ public sealed unsafe class DesktopHost
         {
             runtime.Scenes.SetBuildList(BuildList);
             int scene = _options.SceneIndex(BuildList);
+            if (_options.Level is int chosen)
+            {
+                GlobalScripts.CurrLevelIndex = chosen;
+            }
             runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
                 + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
             runtime.Scenes.LoadFirst(scene);

@@ -1,3 +1,4 @@
+using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop;
@@ -17,7 +18,8 @@ public sealed record LaunchOptions(
     string? RecordWav = null)
 {
     public const int DefaultFrames = 120;
-    public const int HighestLevel = 14;
+    /// <summary>The snow-clearing levels; the hunting levels (9 to 14) are not playable yet.</summary>
+    public const int HighestLevel = 8;
 
     /// <summary>Frames to run before leaving; null runs until the window closes.</summary>
     public int? FrameLimit => Frames ?? (Screenshot != null || Headless ? DefaultFrames : null);
@@ -66,17 +68,19 @@ public sealed record LaunchOptions(
     /// <summary>Index of the requested scene in the build list; 0 when none was asked for.</summary>
     public int SceneIndex(IReadOnlyList<SceneDefinition> buildList)
     {
-        if (Scene == null)
+        // --level alone starts the gameplay scene at that level.
+        string? wanted = Scene ?? (Level != null ? GameplayScene.Name : null);
+        if (wanted == null)
         {
             return 0;
         }
         for (int i = 0; i < buildList.Count; i++)
         {
-            if (string.Equals(buildList[i].Name, Scene, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(buildList[i].Name, wanted, StringComparison.OrdinalIgnoreCase))
             {
                 return i;
             }
         }
-        return -1;
+        return Scene == null ? 0 : -1;
     }
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>The gameplay scene's screens: the HUD of a level and the dialogs around it.</summary>
+public sealed class GameplayHud
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    private static readonly Color Green = new(0.2f, 0.62f, 0.3f);
+    private static readonly Color Orange = new(0.9f, 0.5f, 0.12f);
+    private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
+
+    public required SceneObject Hud { get; init; }
+    public required Text Clock { get; init; }
+    public required Text TimeUp { get; init; }
+    public required Text Briefing { get; init; }
+    public required Text Counter { get; init; }
+    public required SceneObject TouchHint { get; init; }
+    public required SceneObject PauseButton { get; init; }
+    public required SceneObject DriveButton { get; init; }
+    public required SceneObject ExcavatorButton { get; init; }
+    public required SceneObject TruckButton { get; init; }
+    public required SceneObject LoaderButton { get; init; }
+    public required SceneObject PlayButton { get; init; }
+    public required SceneObject PausedPanel { get; init; }
+    public required SceneObject SuccessPanel { get; init; }
+    public required SceneObject FailedPanel { get; init; }
+    public required SceneObject RatePanel { get; init; }
+    public required SceneObject ContinueButton { get; init; }
+    public required Image Fade { get; init; }
+
+    /// <summary>Buttons to bind once the scripts exist, by what they do.</summary>
+    public required Dictionary<string, Button> Buttons { get; init; }
+
+    public static GameplayHud Build(Scene scene)
+    {
+        var buttons = new Dictionary<string, Button>();
+        var hudCanvas = UiBuilder.Canvas(scene, "HUD");
+        var hud = hudCanvas.SceneObject;
+
+        var clockPanel = UiBuilder.Panel(hud, "Clock panel", Top, new Vector2(0f, -14f), new Vector2(170f, 56f));
+        var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);
+        clock.Bold = true;
+
+        var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(16f, -14f), new Vector2(430f, 112f));
+        var briefing = UiBuilder.Label(brief.SceneObject, "Briefing", "", TopLeft, new Vector2(14f, -10f), new Vector2(400f, 64f), 19);
+        UiBuilder.Label(brief.SceneObject, "Goal label", "Goal", TopLeft, new Vector2(14f, -76f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
+        var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(80f, -76f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
+        counter.Bold = true;
+
+        var pause = UiBuilder.Button(hud, "Pause button", "II", TopRight, new Vector2(-16f, -14f), new Vector2(64f, 56f), fontSize: 26, color: Grey);
+        buttons["pause"] = pause;
+
+        var modes = UiBuilder.Rect(hud, "Mode buttons", Bottom, new Vector2(0f, 16f), new Vector2(760f, 60f)).SceneObject;
+        var drive = UiBuilder.Button(modes, "Drive button", "Drive", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Green);
+        var dig = UiBuilder.Button(modes, "Excavator button", "Work the excavator", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        var bed = UiBuilder.Button(modes, "Truck button", "Tip the dump bed", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        var loader = UiBuilder.Button(modes, "Loader button", "Work the loader", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        buttons["drive"] = drive;
+        buttons["excavator"] = dig;
+        buttons["truck"] = bed;
+        buttons["loader"] = loader;
+
+        var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        UiBuilder.Label(hint, "Hint", "Drive with W A S D or the arrow keys, Space brakes. The buttons below switch to work mode.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+
+        var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, new Vector2(0f, 120f), new Vector2(520f, 70f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
+        var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(500f, 64f), 30, TextAnchor.MiddleCenter);
+        timeUp.Bold = true;
+        timeUpBanner.SetActive(false);
+
+        var dialogs = UiBuilder.Canvas(scene, "Dialogs", sortOrder: 10).SceneObject;
+        var fadeRect = UiBuilder.Rect(dialogs, "Fade", Centre, Vector2.Zero, Vector2.Zero).Stretch();
+        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = new Color(0.92f, 0.95f, 1f, 0f), RaycastTarget = false }) as Image ?? throw new InvalidOperationException();
+        fadeRect.SceneObject.SetActive(false);
+
+        var play = UiBuilder.Button(dialogs, "Play button", "PLAY", Centre, new Vector2(0f, -40f), new Vector2(280f, 96f), fontSize: 44, color: Green);
+        play.SceneObject.SetActive(false);
+        buttons["play"] = play;
+
+        var paused = Dialog(dialogs, "Paused panel", "Paused", "The machines wait for you.");
+        buttons["resume"] = UiBuilder.Button(paused, "Resume", "Resume", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+
+        var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
+        var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["next"] = next;
+        buttons["success restart"] = UiBuilder.Button(success, "Restart", "Play again", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["success home"] = UiBuilder.Button(success, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+
+        var failed = Dialog(dialogs, "Failed panel", "Level failed", "Try again: the snow is still there.");
+        buttons["failed restart"] = UiBuilder.Button(failed, "Restart", "Try again", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["failed home"] = UiBuilder.Button(failed, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+
+        var rate = Dialog(dialogs, "Rate prompt", "Enjoying SnowClear?", "A rating helps us make more levels.");
+        buttons["rate"] = UiBuilder.Button(rate, "Rate", "Rate the game", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["later"] = UiBuilder.Button(rate, "Later", "Later", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+
+        return new GameplayHud
+        {
+            Hud = hud,
+            Clock = clock,
+            TimeUp = timeUp,
+            Briefing = briefing,
+            Counter = counter,
+            TouchHint = hint,
+            PauseButton = pause.SceneObject,
+            DriveButton = drive.SceneObject,
+            ExcavatorButton = dig.SceneObject,
+            TruckButton = bed.SceneObject,
+            LoaderButton = loader.SceneObject,
+            PlayButton = play.SceneObject,
+            PausedPanel = paused,
+            SuccessPanel = success,
+            FailedPanel = failed,
+            RatePanel = rate,
+            ContinueButton = next.SceneObject,
+            Fade = fade,
+            Buttons = buttons,
+        };
+    }
+
+    /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>
+    private static SceneObject Dialog(SceneObject canvas, string name, string title, string line)
+    {
+        var shade = UiBuilder.Rect(canvas, name, Centre, Vector2.Zero, Vector2.Zero).Stretch();
+        shade.SceneObject.AddComponent(new Image { Color = new Color(0.02f, 0.04f, 0.08f, 0.55f) });
+        var card = UiBuilder.Panel(shade.SceneObject, "Card", Centre, Vector2.Zero, new Vector2(460f, 300f)).SceneObject;
+        var heading = UiBuilder.Label(card, "Title", title, Top, new Vector2(0f, -18f), new Vector2(420f, 56f), 36, TextAnchor.MiddleCenter);
+        heading.Bold = true;
+        UiBuilder.Label(card, "Line", line, Top, new Vector2(0f, -76f), new Vector2(420f, 30f), 18, TextAnchor.MiddleCenter, new Color(0.78f, 0.84f, 0.95f));
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Game.Content.ModelKit;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What turns the three models into machines: driving, colliders, the working rigs and the snow they move.</summary>
+public static class MachineRigs
+{
+    public sealed record Rigs(SceneObject Excavator, SceneObject Truck, SceneObject Loader);
+
+    public sealed record SnowObjects(
+        SceneObject TruckLoad, SceneObject TruckLoad1, SceneObject TruckCollider, SceneObject BucketLoad, SceneObject BucketLoad1,
+        SceneObject GroundHeap, SceneObject GroundHeap1, Transform?[] LoadPoses, Transform?[] HeapPoses, SceneObject?[] LoadLabels,
+        SceneObject?[] DropPuffs, SceneObject UnloadPuff, SceneObject UnloadPuff1);
+
+    /// <summary>Vehicle controllers and body colliders, named as the checkpoints know them.</summary>
+    public static void MakeDrivable(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader)
+    {
+        excavator.Root.AddComponent(new VehicleController { Tracked = true, MaxSpeed = 12f, Mass = 20000f, ChaseCameraDistance = 13f, ChaseCameraHeight = 5f });
+        excavator.Root.AddComponent(new BoxCollider { Size = new Vector3(3.3f, 2.4f, 4.6f), Center = new Vector3(0f, 1.2f, 0f) });
+        truck.Root.AddComponent(new VehicleController { MaxSpeed = 45f, Mass = 14000f, ChaseCameraDistance = 12f, ChaseCameraHeight = 4.5f });
+        truck.Root.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.4f, 7.2f), Center = new Vector3(0f, 1.4f, 0f) });
+        loader.Root.AddComponent(new VehicleController { MaxSpeed = 25f, Mass = 16000f, ChaseCameraDistance = 9f, ChaseCameraHeight = 4.5f });
+        // The site checkpoint knows the loader's body as "wheel loader"; its root stays "Wheel Loader".
+        var body = Node(scene, "wheel loader", loader.Root, new Vector3(0f, 1.4f, -0.4f));
+        body.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.4f, 5.6f) });
+
+        foreach (var sensor in new[] { excavator.BucketSensor, loader.BucketSensor })
+        {
+            // The bucket's own sensor body, so it reports the ground and the truck as the rigs swing it.
+            sensor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            sensor.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.0f, 0.6f, 0.7f) });
+        }
+    }
+
+    /// <summary>
+    /// The working rigs, each a free-standing node with a pivot and a camera. The excavator's carries
+    /// both of its rigs; the truck's and the loader's one each. They stand where their machine starts.
+    /// </summary>
+    public static Rigs BuildRigs(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
+    {
+        var start = LevelTable.Starts[Math.Clamp(level, 0, LevelTable.Starts.Length - 1)];
+
+        var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(2f, 3f, -12f));
+        exRig.AddComponent(new FreeLookCam1
+        {
+            m_AutoTargetPlayer = false,
+            m_Target = excavator.Bucket.Transform,
+            Target2 = excavator.Arm.Transform,
+            checkforExcavatoronly = true,
+            // The node follows the cab (below), not the bucket.
+            m_MoveSpeed = 0f,
+            m_TiltMax = 40f,
+            m_TiltMin = 75f,
+            TiltMax1 = 60f,
+            TiltMin1 = 80f,
+        });
+        exRig.AddComponent(new FreeLookCam
+        {
+            m_AutoTargetPlayer = false,
+            m_Target = excavator.Cab.Transform,
+            Target2 = excavator.Boom.Transform,
+            m_MoveSpeed = 4f,
+            m_TiltMax = 20f,
+            m_TiltMin = 25f,
+        });
+
+        // The bed and the loader's arm only tilt: their sticks' yaw is not wired.
+        var anchor = Node(scene, "Truck rig anchor", truck.Root, Vector3.Zero);
+        var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-7f, 3f, -10f));
+        truckRig.AddComponent(new FreeLookCam1
+        {
+            m_AutoTargetPlayer = false,
+            m_Target = anchor.Transform,
+            Target2 = truck.Bed.Transform,
+            rode = truck.Ram,
+            checkfortruckonly = true,
+            m_TurnSpeed = 0f,
+            m_MoveSpeed = 4f,
+            m_TiltMax = 0f,
+            m_TiltMin = 50f,
+        });
+        // The bed's tilt comes from the arm stick only.
+        truckRig.GetComponent<FreeLookCam1>()!.TurnSpeed1 = 0f;
+
+        var loaderStart = start.Loader ?? start.Truck;
+        var loaderRig = RigNode(scene, "Loader rig", loaderStart, new Vector3(0f, 4f, 0f), new Vector3(4f, 2f, -11f));
+        loaderRig.AddComponent(new FreeLookCam1
+        {
+            m_AutoTargetPlayer = false,
+            m_Target = loader.Bucket.Transform,
+            Target2 = loader.Arm.Transform,
+            checkforWheelLoaderonly = true,
+            m_TurnSpeed = 0f,
+            m_MoveSpeed = 4f,
+            m_TiltMax = 20f,
+            m_TiltMin = 75f,
+            TiltMax1 = 55f,
+            TiltMin1 = 85f,
+        });
+        exRig.SetActive(false);
+        truckRig.SetActive(false);
+        loaderRig.SetActive(false);
+        return new Rigs(exRig, truckRig, loaderRig);
+    }
+
+    private static SceneObject RigNode(Scene scene, string name, LevelTable.Pose at, Vector3 pivotAt, Vector3 cameraAt)
+    {
+        var rig = Node(scene, name, null, at.Position, new Vector3(0f, at.Yaw, 0f));
+        var pivot = Node(scene, "Pivot", rig, pivotAt);
+        var cam = Node(scene, "Rig camera", pivot, cameraAt);
+        cam.Transform.LookAt(pivot.Transform.Position + new Vector3(0f, -2f, 0f) + (pivot.Transform.Forward * 6f));
+        var camera = cam.AddComponent<Camera>();
+        camera.Depth = 1f;
+        camera.FieldOfView = 55f;
+        camera.FarClipPlane = 600f;
+        return rig;
+    }
+
+    /// <summary>The snow the load cycle shows and moves: in the bucket, in the bed, on the ground, and the puffs.</summary>
+    public static SnowObjects BuildSnowObjects(Scene scene, Palette p, ExcavatorModel excavator, TruckModel truck, SceneObject hud)
+    {
+        SceneObject Snow(string name, SceneObject parent, Mesh mesh, Vector3 at)
+        {
+            var o = Part(scene, name, parent, mesh, p.Snow, at);
+            o.SetActive(false);
+            return o;
+        }
+        var bucketLoad = Snow("Bucket snow", excavator.Bucket, Meshes.UnitSphere, new Vector3(0f, -0.6f, 0.05f));
+        bucketLoad.Transform.LocalScale = new Vector3(1f, 0.6f, 0.6f);
+        var bucketLoad1 = Snow("Bucket snow 1", excavator.Bucket, Meshes.UnitSphere, new Vector3(0f, -0.6f, 0.05f));
+        bucketLoad1.Transform.LocalScale = new Vector3(1f, 0.6f, 0.6f);
+
+        // Poses of the snow in the bed: a small pile, two loads, full, and the slide off the back.
+        var bed = truck.Bed;
+        Transform Pose(string name, SceneObject parent, Vector3 at, Vector3 size)
+        {
+            var n = Node(scene, name, parent, at).Transform;
+            n.LocalScale = size;
+            return n;
+        }
+        var loadPoses = new Transform?[]
+        {
+            Pose("Load pose 0", bed, new Vector3(0f, 0.15f, -0.2f), new Vector3(1.8f, 0.2f, 0.6f)),
+            Pose("Load pose 1", bed, new Vector3(0f, 0.35f, 1.2f), new Vector3(2.0f, 0.35f, 1.6f)),
+            Pose("Load pose 2", bed, new Vector3(0f, 0.4f, 0.9f), new Vector3(2.2f, 0.5f, 2.4f)),
+            Pose("Load pose 3", bed, new Vector3(0f, 0.5f, 1.9f), new Vector3(2.2f, 0.7f, 3.4f)),
+            Pose("Load pose 4", bed, new Vector3(0f, 0.6f, 2.35f), new Vector3(2.2f, 0.9f, 4.4f)),
+        };
+        var truckLoad = Snow("Truck snow", bed, Meshes.UnitBox, loadPoses[1]!.LocalPosition);
+        var truckLoad1 = Snow("Truck snow 1", bed, Meshes.UnitBox, loadPoses[1]!.LocalPosition);
+
+        var collider = Node(scene, "Truck load collider", bed, new Vector3(0f, 1.2f, 2.35f));
+        collider.Tag = "Truck";
+        collider.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.4f, 1.8f, 4.7f) });
+        collider.SetActive(false);
+
+        // The heap the unloading truck leaves behind it, growing as the bed empties.
+        var heapPoses = new Transform?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float s = 1.2f + (i * 0.7f);
+            heapPoses[i] = Pose($"Heap pose {i}", truck.Root, new Vector3(0f, 0f, -4.2f - (i * 0.5f)), new Vector3(s * 1.4f, s * 0.8f, s));
+        }
+        var heap = Snow("Ground heap", truck.Root, Meshes.UnitSphere, heapPoses[0]!.LocalPosition);
+        var heap1 = Snow("Ground heap 1", truck.Root, Meshes.UnitSphere, heapPoses[0]!.LocalPosition);
+
+        var labels = new SceneObject?[5];
+        string[] texts = ["", "One load in the truck", "", "Two loads in the truck", "The truck is full!"];
+        for (int i = 0; i < 5; i++)
+        {
+            var label = UiBuilder.Label(hud, $"Load label {i}", texts[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f), 34, TextAnchor.MiddleCenter);
+            label.Bold = true;
+            label.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+            label.SceneObject.SetActive(false);
+            labels[i] = label.SceneObject;
+        }
+
+        var puffs = new SceneObject?[] { Puff(scene, "Drop puff", bed, new Vector3(0f, 1.2f, 2.35f)), Puff(scene, "Drop puff 1", bed, new Vector3(0f, 1.2f, 2.35f)) };
+        var unload = Puff(scene, "Unload puff", truck.Root, new Vector3(0f, 0.8f, -4f));
+        var unload1 = Puff(scene, "Unload puff 1", truck.Root, new Vector3(0f, 0.8f, -4f));
+        return new SnowObjects(truckLoad, truckLoad1, collider, bucketLoad, bucketLoad1, heap, heap1, loadPoses, heapPoses, labels, puffs, unload, unload1);
+    }
+
+    private static SceneObject Puff(Scene scene, string name, SceneObject parent, Vector3 at)
+    {
+        var o = Node(scene, name, parent, at);
+        var emitter = new ParticleEmitter { Capacity = 160 };
+        emitter.UsePreset(ParticlePreset.SnowPuff);
+        emitter.EmissionRate = 60f;
+        o.AddComponent(emitter);
+        o.SetActive(false);
+        return o;
+    }
+}
