@@ -7,7 +7,7 @@ public class CommandLineTests
     [InlineData("--width", "100")]
     [InlineData("--height", "99999")]
     [InlineData("--frames", "0")]
-    [InlineData("--level", "15")]
+    [InlineData("--level", "9")]
     [InlineData("--level", "-1")]
     [InlineData("--bench", "0")]
     [InlineData("--scene", "NoSuchScene")]
@@ -33,15 +33,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData("Showcase", 0)]
-    [InlineData("placeholder", 1)]
-    public void ASceneIsChosenByNameRegardlessOfCase(string? scene, int index)
+    [InlineData(null, null, "Splash")]
+    [InlineData("showcase", null, "Showcase")]
+    [InlineData("PLACEHOLDER", 3, "Placeholder")]
+    [InlineData(null, 5, "GamePlay")]
+    public void ASceneIsChosenByNameRegardlessOfCaseAndALevelAloneStartsTheGameplayScene(string? scene, int? level, string chosen)
     {
-        var options = new LaunchOptions(Scene: scene, Level: 14);
+        var options = new LaunchOptions(Scene: scene, Level: level);
 
         Assert.Null(options.Validate(DesktopHost.BuildList));
-        Assert.Equal(index, options.SceneIndex(DesktopHost.BuildList));
+        Assert.Equal(chosen, DesktopHost.BuildList[options.SceneIndex(DesktopHost.BuildList)].Name);
     }
 
     [Fact]

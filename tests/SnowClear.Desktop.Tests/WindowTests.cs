@@ -22,7 +22,7 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
-                "--screenshot", png, "--frames", "30", "--settings-dir", Path.Combine(dir, "settings"));
+                "--scene", "Showcase", "--screenshot", png, "--frames", "30", "--settings-dir", Path.Combine(dir, "settings"));
             output.WriteLine(log);
 
             Assert.Equal(0, code);
