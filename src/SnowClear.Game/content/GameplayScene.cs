@@ -30,6 +30,12 @@ public static class GameplayScene
         var truck = MachineModels.Truck(scene, p);
         var loader = MachineModels.Loader(scene, p);
         MachineRigs.MakeDrivable(scene, excavator, truck, loader);
+        // Already where the level starts them: the working rigs take the machines' headings
+        // before the level set-up places them.
+        var levelStart = LevelTable.Starts[Math.Clamp(level, 0, LevelTable.Starts.Length - 1)];
+        Place(excavator.Root, levelStart.Excavator);
+        Place(truck.Root, levelStart.Truck);
+        Place(loader.Root, levelStart.Loader ?? levelStart.Truck);
 
         var manager = scene.CreateObject("Excavator manager");
         manager.Tag = "ExcavatorManager";
@@ -251,6 +257,12 @@ public static class GameplayScene
         }
         gate.SetActive(false);
         return gate;
+    }
+
+    private static void Place(SceneObject machine, LevelTable.Pose pose)
+    {
+        machine.Transform.Position = pose.Position;
+        machine.Transform.EulerAngles = new Vector3(0f, pose.Yaw, 0f);
     }
 
     private static Transform PoseNode(Scene scene, string name, LevelTable.Pose pose)

@@ -13,10 +13,12 @@ public static class LevelTable
     private static readonly Vector3 B = GameplayMap.SiteB;
 
     // Beside each heap: where the excavator digs from and where the truck waits to be loaded.
-    private static readonly Pose ExcavatorAtA = new(A + new Vector3(-3f, 0f, 16f), 90f);
-    private static readonly Pose TruckAtA = new(A + new Vector3(-4f, 0f, 8f), 0f);
-    private static readonly Pose ExcavatorAtB = new(B + new Vector3(35f, 0f, 16f), -90f);
-    private static readonly Pose TruckAtB = new(B + new Vector3(36f, 0f, 24f), 180f);
+    // The excavator stands at the foot of the heap with its bucket in the snow; the truck waits
+    // beside it, bed toward the heap and cab toward the road, a quarter turn of the cab away.
+    private static readonly Pose ExcavatorAtA = new(A + new Vector3(4f, 0f, 16f), 90f);
+    private static readonly Pose TruckAtA = new(A + new Vector3(4.5f, 0f, 10.5f), -90f);
+    private static readonly Pose ExcavatorAtB = new(B + new Vector3(28f, 0f, 16f), -90f);
+    private static readonly Pose TruckAtB = new(B + new Vector3(27.5f, 0f, 21.5f), 90f);
 
     public static readonly Start[] Starts =
     [

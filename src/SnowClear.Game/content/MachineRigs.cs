@@ -27,6 +27,12 @@ public static class MachineRigs
         var body = Node(scene, "wheel loader", loader.Root, new Vector3(0f, 1.4f, -0.4f));
         body.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.4f, 5.6f) });
 
+        foreach (var root in new[] { excavator.Root, truck.Root, loader.Root })
+        {
+            // Driven by its controller; the body lets the site checkpoints see it arrive.
+            root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        }
+
         foreach (var sensor in new[] { excavator.BucketSensor, loader.BucketSensor })
         {
             // The bucket's own sensor body, so it reports the ground and the truck as the rigs swing it.
@@ -67,7 +73,7 @@ public static class MachineRigs
             m_TiltMin = 25f,
         });
 
-        // The bed and the loader's arm only tilt: their sticks' yaw is not wired.
+        // The bed and the loader's arm only tilt: their working controls publish no yaw.
         var anchor = Node(scene, "Truck rig anchor", truck.Root, Vector3.Zero);
         var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-7f, 3f, -10f));
         truckRig.AddComponent(new FreeLookCam1
@@ -77,7 +83,6 @@ public static class MachineRigs
             Target2 = truck.Bed.Transform,
             rode = truck.Ram,
             checkfortruckonly = true,
-            m_TurnSpeed = 0f,
             m_MoveSpeed = 4f,
             m_TiltMax = 0f,
             m_TiltMin = 50f,
@@ -93,7 +98,6 @@ public static class MachineRigs
             m_Target = loader.Bucket.Transform,
             Target2 = loader.Arm.Transform,
             checkforWheelLoaderonly = true,
-            m_TurnSpeed = 0f,
             m_MoveSpeed = 4f,
             m_TiltMax = 20f,
             m_TiltMin = 75f,

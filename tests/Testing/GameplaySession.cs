@@ -1,0 +1,102 @@
+using System.Numerics;
+using SnowClear.Game;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Analytics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Testing;
+
+/// <summary>
+/// The real game in a headless host, played through its input: buttons are clicked where they are
+/// drawn, machines are driven with the driving axes.
+/// </summary>
+public sealed class GameplaySession
+{
+    private GameplaySession(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public GameRuntime Runtime => Host.Runtime;
+    public SettingsStore Settings => Host.Runtime.Settings;
+    public MemoryAnalyticsService Analytics { get; } = new();
+
+    /// <summary>Loads the gameplay scene at <paramref name="level"/>, as a level button does.</summary>
+    public static GameplaySession Start(int level, SettingsStore? settings = null, float frameDelta = 1f / 30f)
+    {
+        GlobalScripts.ResetForTests();
+        GameManager1.instance = null;
+        GameDialogs.instance = null;
+        ObjectiveCounter.instance = null;
+        GlobalScripts.CurrLevelIndex = level;
+        var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
+        var session = new GameplaySession(host);
+        host.Runtime.Analytics = session.Analytics;
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.Load(GameBuildList.GamePlay);
+        host.Step();
+        return session;
+    }
+
+    public SceneObject Find(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
+
+    public bool IsShown(string name) => Runtime.FindObject(name) != null;
+
+    /// <summary>Clicks the button drawn under that name, in the middle of where it is on screen.</summary>
+    public void TapButton(string name)
+    {
+        var button = Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"No visible button '{name}'.");
+        var rect = button.GetComponent<UiRect>()!.GetScreenRect(Host.Input.ScreenSize);
+        // Screen rects have y down; the pointer has y up.
+        var at = new Vector2(rect.X + (rect.Width / 2f), Host.Input.ScreenSize.Y - (rect.Y + (rect.Height / 2f)));
+        Host.Click(at);
+    }
+
+    /// <summary>Steps until the condition holds, within a budget of game seconds.</summary>
+    public bool WaitFor(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)MathF.Ceiling(seconds / Host.FrameDelta));
+
+    public void WaitSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>
+    /// Drives the controlled machine to <paramref name="target"/> as a player would with the keys:
+    /// steer toward it, full throttle, lift off near it. False if it did not arrive in time.
+    /// </summary>
+    public bool DriveTo(Vector3 target, float within = 2.5f, float seconds = 60f, Func<bool>? stopWhen = null)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Host.FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            var vehicle = VehicleSceneManager.For(Runtime).ActiveVehicle;
+            if (vehicle == null || (stopWhen?.Invoke() ?? false))
+            {
+                Release();
+                return stopWhen?.Invoke() ?? false;
+            }
+            var t = vehicle.Transform;
+            var to = target - t.Position;
+            to.Y = 0f;
+            float distance = to.Length();
+            if (distance < within)
+            {
+                Release();
+                return true;
+            }
+            var forward = t.Forward;
+            forward.Y = 0f;
+            float angle = MathF.Atan2(Vector3.Cross(Rotations.SafeNormalize(forward), to / distance).Y, Vector3.Dot(Rotations.SafeNormalize(forward), to / distance)) * Mathf.Rad2Deg;
+            // Left-handed world: a positive angle means the target is to the right.
+            Host.SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
+            Host.SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
+            Host.Step();
+        }
+        Release();
+        return false;
+    }
+
+    public void Release()
+    {
+        Host.SetAxis("Horizontal", 0f);
+        Host.SetAxis("Vertical", 0f);
+        Host.Step();
+    }
+}
