@@ -13,100 +13,45 @@ public readonly record struct KeyAxisBinding(string Axis, KeyCode Negative, KeyC
 
 /// <summary>
 /// Key pairs that stand in for on-screen sticks, so a desktop player works the same axes from the
-/// keyboard. They publish as the sticks do: only while a key is down, and 0 once when let go, so
-/// an idle key never overrides a stick that is held. Several bindings may share an axis; the one
-/// pushed further wins.
+/// keyboard. They push only while a key is down, so idle keys never hold a stick's axis at 0;
+/// with a stick held on the same axis, the one pushed further wins.
 /// </summary>
 public sealed class KeyAxisBindings : TouchInputStep
 {
-    private IReadOnlyList<KeyAxisBinding> _bindings = [];
-    private string[] _axes = [];
-    private int[] _slotOf = [];
-    private float[] _values = [];
-    private bool[] _published = [];
+    public IReadOnlyList<KeyAxisBinding> Bindings { get; set; } = [];
 
-    public IReadOnlyList<KeyAxisBinding> Bindings
-    {
-        get => _bindings;
-        set
-        {
-            Stop();
-            _bindings = value ?? [];
-            var axes = new List<string>();
-            _slotOf = new int[_bindings.Count];
-            for (int i = 0; i < _bindings.Count; i++)
-            {
-                int slot = axes.IndexOf(_bindings[i].Axis);
-                if (slot < 0)
-                {
-                    slot = axes.Count;
-                    axes.Add(_bindings[i].Axis);
-                }
-                _slotOf[i] = slot;
-            }
-            _axes = [.. axes];
-            _values = new float[_axes.Length];
-            _published = new bool[_axes.Length];
-        }
-    }
-
-    /// <summary>This frame's value of an axis from these keys alone (0 for an axis they do not drive).</summary>
+    /// <summary>This frame's value of an axis from these keys alone (the strongest binding on it; 0 if none).</summary>
     public float ValueOf(string axis)
     {
-        int slot = Array.IndexOf(_axes, axis);
-        return slot < 0 ? 0f : _values[slot];
+        float best = 0f;
+        if (IsActiveAndEnabled)
+        {
+            foreach (var b in Bindings)
+            {
+                float v = b.Axis == axis ? b.Read(Runtime.Input) : 0f;
+                best = MathF.Abs(v) > MathF.Abs(best) ? v : best;
+            }
+        }
+        return best;
     }
 
     protected internal override void Step()
     {
         var input = Runtime.Input;
-        Array.Clear(_values);
-        for (int i = 0; i < _bindings.Count; i++)
+        var bindings = Bindings;
+        for (int i = 0; i < bindings.Count; i++)
         {
-            float v = _bindings[i].Read(input);
-            ref float slot = ref _values[_slotOf[i]];
-            if (MathF.Abs(v) > MathF.Abs(slot))
+            var b = bindings[i];
+            float v = b.Read(input);
+            if (v != 0f)
             {
-                slot = v;
-            }
-        }
-        for (int s = 0; s < _axes.Length; s++)
-        {
-            if (_values[s] != 0f)
-            {
-                input.SetVirtualAxis(_axes[s], _values[s]);
-                _published[s] = true;
-            }
-            else if (_published[s])
-            {
-                input.SetVirtualAxis(_axes[s], 0f);
-                _published[s] = false;
+                // The system merges pushes on one axis, so two bindings sharing it need no care here.
+                PushAxis(b.Axis, v);
             }
         }
     }
 
     protected override void Stop()
     {
-        if (SceneObject == null)
-        {
-            return;
-        }
-        for (int s = 0; s < _axes.Length; s++)
-        {
-            _values[s] = 0f;
-            if (_published[s])
-            {
-                Runtime.Input.SetVirtualAxis(_axes[s], 0f);
-                _published[s] = false;
-            }
-        }
-    }
-
-    protected internal override Component CloneForTemplate()
-    {
-        var copy = (KeyAxisBindings)base.CloneForTemplate();
-        copy._values = new float[_values.Length];
-        copy._published = new bool[_published.Length];
-        return copy;
     }
 }

@@ -49,7 +49,7 @@ public sealed class VirtualJoystick : TouchControl
         float rangePixels = Range > 0f ? Range * scale : 0.5f * MathF.Min(area.Width, area.Height);
         if (!(rangePixels > 1e-3f))
         {
-            Set(Vector2.Zero, Vector2.Zero);
+            Publish(Vector2.Zero, Vector2.Zero);
             return;
         }
         var offset = gui - area.Center;
@@ -66,7 +66,7 @@ public sealed class VirtualJoystick : TouchControl
         {
             value = raw / length * ((length - _deadZone) / (1f - _deadZone));
         }
-        Set(raw, value);
+        Publish(raw, value);
         if (Knob.IsAlive())
         {
             Knob!.AnchoredPosition = raw * (rangePixels / scale);
@@ -75,25 +75,28 @@ public sealed class VirtualJoystick : TouchControl
 
     protected override void OnLetGo()
     {
-        Set(Vector2.Zero, Vector2.Zero);
+        RawValue = Vector2.Zero;
+        Value = Vector2.Zero;
         if (Knob.IsAlive())
         {
             Knob!.AnchoredPosition = Vector2.Zero;
         }
     }
 
-    private void Set(Vector2 raw, Vector2 value)
+    private void Publish(Vector2 raw, Vector2 value)
     {
         RawValue = raw;
         Value = value;
-        var input = Runtime.Input;
-        foreach (string axis in HorizontalAxes)
+        // By index: a foreach over the interface would allocate every frame.
+        var xs = HorizontalAxes;
+        for (int i = 0; i < xs.Count; i++)
         {
-            input.SetVirtualAxis(axis, value.X);
+            PushAxis(xs[i], value.X);
         }
-        foreach (string axis in VerticalAxes)
+        var ys = VerticalAxes;
+        for (int i = 0; i < ys.Count; i++)
         {
-            input.SetVirtualAxis(axis, value.Y);
+            PushAxis(ys[i], value.Y);
         }
     }
 }
