@@ -232,4 +232,26 @@ public class TouchInputStickTests
         Assert.Equal(0.75f, rig.Axis("Joystick Move X"), 3);
         Assert.Equal(0.75f, rig.Reader.LastAxis, 3);
     }
+
+    [Fact]
+    public void TheMouseWorkingAStickDoesNotAlsoLookAroundOrFire()
+    {
+        var rig = new StickRig();
+        // What the desktop mapper makes of a mouse drag with the left button down.
+        rig.Host.SetAxis("Mouse X", 0.8f);
+        rig.Host.SetAxis("Mouse Y", -0.4f);
+        rig.Host.SetButton("Fire1", true);
+        rig.Drag(true, rig.RightCentre, rig.RightCentre + new Vector2(30f, 0f));
+
+        Assert.Equal(0.5f, rig.Axis(Rx), 3);
+        Assert.Equal((0f, 0f), (rig.Axis("Mouse X"), rig.Axis("Mouse Y")));
+        Assert.False(rig.Input.GetButton("Fire1"));
+        Assert.Equal(0, rig.Reader.Downs);
+
+        // A finger on the stick leaves the mouse alone.
+        rig.Mouse(rig.RightCentre, false);
+        rig.Host.SetAxis("Mouse X", 0.8f);
+        rig.Finger(1, rig.RightCentre, TouchPhase.Began);
+        Assert.Equal(0.8f, rig.Axis("Mouse X"));
+    }
 }

@@ -8,6 +8,8 @@ namespace SnowClear.Platform.Kits.TouchInputKit;
 /// starts inside the control's rectangle grabs it, unless another control already holds that
 /// pointer or another UI element lies on top there; the control then follows that one pointer
 /// until it lifts, is cancelled or vanishes. Switching the control or its object off lets go.
+/// "On top" is the UI's own raycast, so the control needs a raycast-target image of its own
+/// (the base) for presses to reach it.
 /// </summary>
 public abstract class TouchControl : TouchInputStep
 {

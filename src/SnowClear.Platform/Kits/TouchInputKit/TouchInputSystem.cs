@@ -22,6 +22,15 @@ public sealed class TouchInputSystem : IRuntimeSystem
     private readonly List<string> _gone = [];
     private GameRuntime? _runtime;
 
+    /// <summary>
+    /// Device axes the mouse's movement drives. While the mouse works an on-screen control they
+    /// read 0, so dragging the arm stick does not also turn the cab.
+    /// </summary>
+    public IReadOnlyList<string> MouseDrivenAxes { get; set; } = ["Mouse X", "Mouse Y"];
+
+    /// <summary>Device buttons the left mouse button holds; up while the mouse works an on-screen control.</summary>
+    public IReadOnlyList<string> MouseDrivenButtons { get; set; } = ["Fire1"];
+
     /// <summary>The runtime's touch input system, joined to its frame on first use.</summary>
     public static TouchInputSystem Of(GameRuntime runtime)
     {
@@ -79,6 +88,18 @@ public sealed class TouchInputSystem : IRuntimeSystem
             if (step.IsActiveAndEnabled)
             {
                 step.Runtime.RunGuarded(step, "InputRead", step.StepAction);
+            }
+        }
+        if (_runtime != null && HolderOf(TouchControl.MousePointerId) != null)
+        {
+            var input = _runtime.Input;
+            for (int i = 0; i < MouseDrivenAxes.Count; i++)
+            {
+                input.SetAxis(MouseDrivenAxes[i], 0f);
+            }
+            for (int i = 0; i < MouseDrivenButtons.Count; i++)
+            {
+                input.SetButton(MouseDrivenButtons[i], false);
             }
         }
         Publish();
