@@ -53,6 +53,7 @@ public sealed unsafe class DesktopHost
         UiDemoScene.Definition,
         AdsDemoScene.Definition,
         PhysicsDebugScene.Definition,
+        SticksDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

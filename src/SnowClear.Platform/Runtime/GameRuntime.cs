@@ -7,6 +7,11 @@ namespace SnowClear.Platform.Runtime;
 /// <summary>A part of the runtime that joins the frame at fixed points (physics, UI, audio).</summary>
 public interface IRuntimeSystem
 {
+    /// <summary>Right after the frame's input is read, before any script runs: on-screen controls publish here.</summary>
+    void InputRead()
+    {
+    }
+
     /// <summary>Each physics step, after the scripts' physics-step calls.</summary>
     void FixedStep(float dt)
     {
@@ -88,6 +93,10 @@ public sealed partial class GameRuntime
     public void Frame(float realDelta, Action? draw = null)
     {
         Input.BeginFrame(InputSource);
+        for (int k = 0; k < _systems.Count; k++)
+        {
+            _systems[k].InputRead();
+        }
         Time.Advance(realDelta);
 
         int steps = Time.TakeFixedSteps();

@@ -1,0 +1,82 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>The working-mode HUD as built: switch it all on and off, or only the sticks (the keys stay).</summary>
+public sealed record WorkingModeHudParts(Canvas Canvas, SceneObject Sticks, VirtualJoystick CabBoom, VirtualJoystick ArmBucket, KeyAxisBindings Keys)
+{
+    public void Show(bool on) => Canvas.SceneObject.SetActive(on);
+
+    public void ShowSticks(bool on) => Sticks.SetActive(on);
+}
+
+/// <summary>
+/// The two sticks of the working mode, left "Cab / Boom" and right "Arm / Bucket", each with the
+/// keys that do the same written under it. The left stick turns both rigs ("Mouse X" for the cab,
+/// "Joystick Move X" for the arm rig) and tilts the boom ("Mouse Y"); the right one moves the arm
+/// ("Joystick Move Y") and curls the bucket ("Horizontal", which A / D also drive).
+/// </summary>
+public static class WorkingModeHud
+{
+    public const string CanvasName = "Working Mode HUD";
+
+    public static readonly KeyAxisBinding CabTurn = new("Mouse X", KeyCode.J, KeyCode.L);
+    public static readonly KeyAxisBinding RigTurn = new("Joystick Move X", KeyCode.J, KeyCode.L);
+    public static readonly KeyAxisBinding BoomTilt = new("Mouse Y", KeyCode.K, KeyCode.I);
+    public static readonly KeyAxisBinding ArmTilt = new("Joystick Move Y", KeyCode.G, KeyCode.T);
+    public static readonly KeyAxisBinding BucketCurl = new("Horizontal", KeyCode.F, KeyCode.H);
+
+    public static IReadOnlyList<KeyAxisBinding> KeyBindings { get; } = [CabTurn, RigTurn, BoomTilt, ArmTilt, BucketCurl];
+
+    public static IReadOnlyList<string> CabBoomX { get; } = ["Mouse X", "Joystick Move X"];
+    public static IReadOnlyList<string> CabBoomY { get; } = ["Mouse Y"];
+    public static IReadOnlyList<string> ArmBucketX { get; } = ["Horizontal"];
+    public static IReadOnlyList<string> ArmBucketY { get; } = ["Joystick Move Y"];
+
+    private const float StickSize = 230f;
+    private const float KnobSize = 96f;
+    private static readonly Color TitleBack = new(0.02f, 0.04f, 0.08f, 0.62f);
+    private static readonly Color HintColor = new(1f, 1f, 1f, 1f);
+
+    public static string CabBoomHint => $"Keys: {CabTurn.Keys} turn cab, {Flip(BoomTilt)} boom";
+
+    public static string ArmBucketHint => $"Keys: {Flip(ArmTilt)} arm, {BucketCurl.Keys} (or A / D) bucket";
+
+    public static WorkingModeHudParts Build(Scene scene, int sortOrder = 10)
+    {
+        var canvas = UiBuilder.Canvas(scene, CanvasName, sortOrder);
+        var root = canvas.SceneObject;
+        var keys = new KeyAxisBindings { Bindings = KeyBindings };
+        root.AddComponent(keys);
+
+        var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var left = Group(sticks, "Cab Boom", new Vector2(0f, 0f), new Vector2(36f, 24f), "CAB / BOOM", CabBoomHint, CabBoomX, CabBoomY);
+        var right = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint, ArmBucketX, ArmBucketY);
+        return new WorkingModeHudParts(canvas, sticks, left, right, keys);
+    }
+
+    // Up first reads better in a hint: "I / K boom" means I raises it.
+    private static string Flip(KeyAxisBinding b) => $"{b.Positive} / {b.Negative}";
+
+    private static VirtualJoystick Group(SceneObject parent, string name, Vector2 corner, Vector2 position, string title, string hint,
+        IReadOnlyList<string> x, IReadOnlyList<string> y)
+    {
+        var group = UiBuilder.Rect(parent, name, corner, position, new Vector2(340f, 336f)).SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        UiBuilder.Panel(group, "Title Back", top, Vector2.Zero, new Vector2(200f, 34f), TitleBack, 17f).RaycastTarget = false;
+        var label = UiBuilder.Label(group, "Title", title, top, Vector2.Zero, new Vector2(200f, 34f), 20);
+        label.Bold = true;
+        label.Color = new Color(1f, 1f, 1f, 0.95f);
+
+        var stick = TouchControlsBuilder.Joystick(group, "Stick", top, new Vector2(0f, -42f), StickSize, KnobSize, x, y);
+        stick.DeadZone = 0.12f;
+
+        var bottom = new Vector2(0.5f, 0f);
+        UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, 46f), TitleBack, 10f).RaycastTarget = false;
+        var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, 46f), 18, TextAnchor.MiddleCenter, HintColor);
+        hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
+        return stick;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Platform.Tests.Kits.StickRig;
+
+namespace SnowClear.Platform.Tests.Kits;
+
+public class TouchInputButtonTests
+{
+    /// <summary>The stick rig plus two round "Fire1" buttons 100 across in the top corners; the left one is a pedal on "Vertical".</summary>
+    private static (StickRig Rig, VirtualButton Pedal, VirtualButton Other) Rig()
+    {
+        VirtualButton? pedal = null;
+        VirtualButton? other = null;
+        var rig = new StickRig(extra: (_, canvas) =>
+        {
+            pedal = TouchControlsBuilder.Button(canvas.SceneObject, "Pedal", "GO", new Vector2(0f, 1f), new Vector2(50f, -50f), 100f, "Fire1");
+            pedal.AxisName = "Vertical";
+            pedal.AxisValue = 0.8f;
+            other = TouchControlsBuilder.Button(canvas.SceneObject, "Fire", "FIRE", new Vector2(1f, 1f), new Vector2(-50f, -50f), 100f, "Fire1");
+        });
+        return (rig, pedal!, other!);
+    }
+
+    private static Vector2 PedalCentre => new(100f, 620f);
+    private static Vector2 OtherCentre => new(1180f, 620f);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButtonIsHeldWhilePressedEvenWhenTheThumbSlidesOffAndScriptsSeeOneDownAndOneUp(bool mouse)
+    {
+        var (rig, pedal, _) = Rig();
+        rig.Drag(mouse, PedalCentre, PedalCentre);
+        Assert.True(pedal.IsHeld);
+        Assert.True(rig.Input.GetButton("Fire1"));
+        Assert.Equal(0.8f, rig.Axis("Vertical"));
+        // The reader was made before the HUD and still saw the press on its first frame.
+        Assert.Equal(1, rig.Reader.Downs);
+
+        if (mouse)
+        {
+            rig.Mouse(new Vector2(640f, 360f), true);
+            rig.Mouse(new Vector2(640f, 360f), true);
+        }
+        else
+        {
+            rig.Finger(1, new Vector2(640f, 360f), TouchPhase.Moved);
+            rig.Finger(1, new Vector2(640f, 360f), TouchPhase.Stationary);
+        }
+        Assert.True(rig.Reader.Held);
+        Assert.Equal(1, rig.Reader.Downs);
+
+        if (mouse)
+        {
+            rig.Mouse(new Vector2(640f, 360f), false);
+        }
+        else
+        {
+            rig.Finger(1, new Vector2(640f, 360f), TouchPhase.Ended);
+        }
+        Assert.False(pedal.IsHeld);
+        Assert.False(rig.Reader.Held);
+        Assert.Equal(1, rig.Reader.Ups);
+        Assert.Equal(0f, rig.Axis("Vertical"));
+    }
+
+    [Fact]
+    public void TwoButtonsOnOneNameKeepItHeldUntilBothAreLetGoAndADisabledOneLetsGoAtOnce()
+    {
+        var (rig, pedal, other) = Rig();
+        rig.Fingers(new Touch(1, PedalCentre, Vector2.Zero, TouchPhase.Began), new Touch(2, OtherCentre, Vector2.Zero, TouchPhase.Began));
+        Assert.True(pedal.IsHeld && other.IsHeld);
+
+        rig.Fingers(new Touch(1, PedalCentre, Vector2.Zero, TouchPhase.Ended), new Touch(2, OtherCentre, Vector2.Zero, TouchPhase.Stationary));
+        Assert.True(rig.Input.GetButton("Fire1"));
+        Assert.Equal(0f, rig.Axis("Vertical"));
+
+        other.SceneObject.SetActive(false);
+        Assert.False(rig.Input.GetButton("Fire1"));
+        rig.Finger(2, OtherCentre, TouchPhase.Stationary);
+        Assert.False(rig.Input.GetButton("Fire1"));
+        Assert.Equal(1, rig.Reader.Downs);
+    }
+
+    [Fact]
+    public void KeyPairsPushTheirAxesWhileDownAndCancelWhenBothAre()
+    {
+        var (rig, keys) = WithKeys();
+        rig.Host.SetKey(KeyCode.L, true);
+        rig.Host.Step();
+        Assert.Equal((1f, 1f), (rig.Axis("Mouse X"), rig.Axis("Joystick Move X")));
+        Assert.Equal(1f, keys.ValueOf("Mouse X"));
+        Assert.Equal(1f, rig.Reader.LastAxis);
+
+        rig.Host.SetKey(KeyCode.J, true);
+        rig.Host.Step();
+        Assert.Equal(0f, rig.Axis("Mouse X"));
+
+        rig.Host.SetKey(KeyCode.L, false);
+        rig.Host.Step();
+        Assert.Equal(-1f, rig.Axis("Joystick Move X"));
+
+        rig.Host.SetKey(KeyCode.J, false);
+        rig.Host.Step();
+        Assert.Equal((0f, 0f), (rig.Axis("Mouse X"), rig.Axis("Joystick Move X")));
+    }
+
+    [Fact]
+    public void IdleKeysLeaveAHeldStickAloneAndOnAnAxisTheyShareTheFurtherPushWins()
+    {
+        var (rig, _) = WithKeys();
+        rig.Left.HorizontalAxes = ["Mouse X"];
+        rig.Drag(false, rig.LeftCentre, rig.LeftCentre + new Vector2(30f, 0f));
+        rig.Host.Step(3);
+        Assert.Equal(0.5f, rig.Axis("Mouse X"), 3);
+
+        rig.Host.SetKey(KeyCode.J, true);
+        rig.Host.Step();
+        Assert.Equal(-1f, rig.Axis("Mouse X"));
+
+        // Let go of the key: the stick's value is back in the same frame, not a frame of 0.
+        rig.Host.SetKey(KeyCode.J, false);
+        rig.Host.Step();
+        Assert.Equal(0.5f, rig.Axis("Mouse X"), 3);
+        Assert.Equal(0.5f, rig.Reader.LastAxis, 3);
+
+        // And a stick let go while a key is down leaves the key's value.
+        rig.Host.SetKey(KeyCode.L, true);
+        rig.Finger(1, rig.LeftCentre, TouchPhase.Ended);
+        Assert.Equal(1f, rig.Axis("Mouse X"));
+    }
+
+    private static (StickRig Rig, KeyAxisBindings Keys) WithKeys()
+    {
+        KeyAxisBindings? keys = null;
+        var rig = new StickRig(extra: (_, canvas) =>
+        {
+            keys = new KeyAxisBindings
+            {
+                Bindings = [new("Mouse X", KeyCode.J, KeyCode.L), new("Joystick Move X", KeyCode.J, KeyCode.L), new("Mouse Y", KeyCode.K, KeyCode.I)],
+            };
+            canvas.SceneObject.AddComponent(keys);
+        });
+        return (rig, keys!);
+    }
+}
