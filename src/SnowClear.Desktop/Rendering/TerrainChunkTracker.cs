@@ -180,16 +180,23 @@ internal sealed class TerrainChunkTracker : IDisposable
 
     /// <summary>
     /// The height samples whose colour a splat write can change: a vertex takes the texel nearest
-    /// its position, so the rectangle is scaled and grown by a sample for rounding.
+    /// its position, so a texel reaches the samples within half a texel of it (edges included,
+    /// whichever way rounding goes there).
     /// </summary>
     internal static TerrainRect SplatToSamples(TerrainData data, TerrainRect texels)
     {
         float sx = (data.HeightmapWidth - 1) / (float)Math.Max(1, data.AlphamapWidth - 1);
         float sz = (data.HeightmapHeight - 1) / (float)Math.Max(1, data.AlphamapHeight - 1);
-        int x0 = Math.Max(0, (int)MathF.Floor((texels.X - 0.5f) * sx) - 1);
-        int z0 = Math.Max(0, (int)MathF.Floor((texels.Z - 0.5f) * sz) - 1);
-        int x1 = Math.Min(data.HeightmapWidth - 1, (int)MathF.Ceiling((texels.XMax - 0.5f) * sx) + 1);
-        int z1 = Math.Min(data.HeightmapHeight - 1, (int)MathF.Ceiling((texels.ZMax - 0.5f) * sz) + 1);
+        // The slack covers float error in the renderer's own texel lookup.
+        const float Slack = 1e-3f;
+        int x0 = Math.Max(0, (int)MathF.Ceiling(((texels.X - 0.5f) * sx) - Slack));
+        int z0 = Math.Max(0, (int)MathF.Ceiling(((texels.Z - 0.5f) * sz) - Slack));
+        int x1 = Math.Min(data.HeightmapWidth - 1, (int)MathF.Floor(((texels.XMax - 0.5f) * sx) + Slack));
+        int z1 = Math.Min(data.HeightmapHeight - 1, (int)MathF.Floor(((texels.ZMax - 0.5f) * sz) + Slack));
+        if (x1 < x0 || z1 < z0)
+        {
+            return new TerrainRect(x0, z0, 0, 0);
+        }
         return new TerrainRect(x0, z0, x1 - x0 + 1, z1 - z0 + 1);
     }
 }
