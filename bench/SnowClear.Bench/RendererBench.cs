@@ -41,6 +41,10 @@ public static class RendererBench
         var oursNoSnow = MeasureOurs(runtime, frames, snow: false);
         var raw = MeasureRaw(runtime, frames, lit: false);
         var rawLit = MeasureRaw(runtime, frames, lit: true);
+        var field = new GameRuntime();
+        field.Scenes.SetBuildList([new SceneDefinition("Field", BuildField)]);
+        field.Scenes.LoadFirst(0);
+        var fieldFrames = MeasureOurs(field, frames, snow: false);
         var terrain128 = MeasureTerrainEdits(128);
         var terrain64 = MeasureTerrainEdits(64);
         Raylib.CloseWindow();
@@ -50,6 +54,8 @@ public static class RendererBench
         Print("ours without falling snow", oursNoSnow, raw);
         Print("raw raylib DrawMesh of the same meshes, our lighting shader", rawLit, raw);
         Print("raw raylib DrawMesh of the same meshes, default shader", raw, raw);
+        Console.WriteLine($"A 513² terrain (64-quad chunks) seen from about 6 m above it, frustum-culled, no LOD: median {fieldFrames.Median:F2} ms, p99 {fieldFrames.P99:F2} ms, "
+            + $"{fieldFrames.AllocPerFrame:F0} B allocated per frame, {fieldFrames.DrawCalls} draw calls, {fieldFrames.Triangles} triangles");
         terrain64.Print();
         terrain128.Print();
         return 0;
@@ -156,6 +162,33 @@ public static class RendererBench
         var whole = Series(40, _ => Whole());
         var upload = Series(40, _ => UploadOnly());
         return new TerrainResult(chunkQuads, gpu.Meshes.Length, Median(small), Median(large), Median(dig), Median(whole), Median(upload), syncAlloc);
+    }
+
+    /// <summary>A 512 m terrain under a sun, looked across from near one corner, turning slowly.</summary>
+    private static void BuildField(Scene scene)
+    {
+        const int samples = 513;
+        var data = new TerrainData(samples, samples, new Vector3(512f, 40f, 512f)) { ChunkQuads = 64 };
+        var heights = new float[samples, samples];
+        for (int z = 0; z < samples; z++)
+        {
+            for (int x = 0; x < samples; x++)
+            {
+                heights[z, x] = 0.3f + (0.05f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+            }
+        }
+        data.SetHeights(0, 0, heights);
+        scene.CreateObject("Terrain").AddComponent(new Terrain { TerrainData = data });
+        scene.CreateObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, -30f, 0f);
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(120f, 18f, 120f);
+        cam.AddComponent(new Camera { FarClipPlane = 600f });
+        cam.AddComponent<Turn>();
+    }
+
+    private sealed class Turn : Script
+    {
+        protected override void Update() => Transform.Rotation = Rotations.Euler(10f, 45f + (Time.Time * 20f), 0f);
     }
 
     private static double Median(double[] t)
