@@ -6,7 +6,7 @@ namespace SnowClear.Game.Content;
 /// <summary>
 /// A test bed for physics and terrain: crates and balls dropped on a hilly, sunlit terrain, a camera
 /// tagged "MainCamera" looking over it, and a click digs a pit where the pointer's ray meets the
-/// ground (the crates there fall in).
+/// ground (the crates there fall in). Left alone, it digs a pit under the crates by itself.
 /// </summary>
 public static class PhysicsDebugScene
 {
