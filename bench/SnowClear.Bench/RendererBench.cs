@@ -41,6 +41,12 @@ public static class RendererBench
         var oursNoSnow = MeasureOurs(runtime, frames, snow: false);
         var raw = MeasureRaw(runtime, frames, lit: false);
         var rawLit = MeasureRaw(runtime, frames, lit: true);
+        var field = new GameRuntime();
+        field.Scenes.SetBuildList([new SceneDefinition("Field", BuildField)]);
+        field.Scenes.LoadFirst(0);
+        var fieldFrames = MeasureOurs(field, frames, snow: false);
+        var terrain128 = MeasureTerrainEdits(128);
+        var terrain64 = MeasureTerrainEdits(64);
         Raylib.CloseWindow();
 
         Console.WriteLine($"Showcase scene, {Width}x{Height}, {frames} frames after {WarmUp} warm-up frames");
@@ -48,7 +54,160 @@ public static class RendererBench
         Print("ours without falling snow", oursNoSnow, raw);
         Print("raw raylib DrawMesh of the same meshes, our lighting shader", rawLit, raw);
         Print("raw raylib DrawMesh of the same meshes, default shader", raw, raw);
+        Console.WriteLine($"A 513² terrain (64-quad chunks) seen from about 6 m above it, frustum-culled, no LOD: median {fieldFrames.Median:F2} ms, p99 {fieldFrames.P99:F2} ms, "
+            + $"{fieldFrames.AllocPerFrame:F0} B allocated per frame, {fieldFrames.DrawCalls} draw calls, {fieldFrames.Triangles} triangles");
+        terrain64.Print();
+        terrain128.Print();
         return 0;
+    }
+
+    /// <summary>
+    /// GPU-side cost of a terrain edit on a 513² map: rewriting the touched chunks' vertices and
+    /// sending their changed rows with UpdateMeshBuffer, against rewriting and re-sending the whole
+    /// terrain mesh. The height write itself (and collision) is not counted here; see TerrainEditBench.
+    /// </summary>
+    private static TerrainResult MeasureTerrainEdits(int chunkQuads)
+    {
+        const int samples = 513, edits = 400;
+        var data = new TerrainData(samples, samples, new Vector3(512f, 40f, 512f)) { ChunkQuads = chunkQuads };
+        var heights = new float[samples, samples];
+        for (int z = 0; z < samples; z++)
+        {
+            for (int x = 0; x < samples; x++)
+            {
+                heights[z, x] = 0.3f + (0.05f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+            }
+        }
+        data.SetHeights(0, 0, heights);
+        using var gpu = new GpuTerrain(data);
+
+        double Edit(int block, bool splat, int spot)
+        {
+            // Spread over the map, so seams and inner spots both come up.
+            int x0 = 20 + ((spot * 37) % (samples - 40 - block)), z0 = 20 + ((spot * 53) % (samples - 40 - block));
+            var h = data.GetHeights(x0, z0, block, block);
+            for (int z = 0; z < block; z++)
+            {
+                for (int x = 0; x < block; x++)
+                {
+                    h[z, x] = MathF.Max(0f, h[z, x] - 0.001f);
+                }
+            }
+            data.SetHeights(x0, z0, h);
+            if (splat)
+            {
+                var w = new float[block, block, data.AlphamapLayers];
+                for (int z = 0; z < block; z++)
+                {
+                    for (int x = 0; x < block; x++)
+                    {
+                        w[z, x, 1] = 1f;
+                    }
+                }
+                data.SetAlphamaps(x0, z0, w);
+            }
+            long start = Stopwatch.GetTimestamp();
+            gpu.Sync();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        double Whole()
+        {
+            gpu.Tracker.MarkAll();
+            long start = Stopwatch.GetTimestamp();
+            gpu.Sync();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        double UploadOnly()
+        {
+            long start = Stopwatch.GetTimestamp();
+            foreach (var m in gpu.Meshes)
+            {
+                unsafe
+                {
+                    Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
+                    Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, m.VertexCount * 2 * sizeof(float), 0);
+                    Raylib.UpdateMeshBuffer(m, 2, m.Normals, m.VertexCount * 3 * sizeof(float), 0);
+                    Raylib.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+                }
+            }
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        double[] Series(int count, Func<int, double> one)
+        {
+            // Tiered JIT swaps in optimised code only after a pause of ~100 ms, so warm up by time.
+            long warm = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 20 || Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 500; i++)
+            {
+                one(-1 - (i % 1000));
+            }
+            var t = new double[count];
+            for (int i = 0; i < count; i++)
+            {
+                t[i] = one(i);
+            }
+            return t;
+        }
+
+        var small = Series(edits, i => Edit(4, false, i + 1000));
+        var large = Series(edits, i => Edit(10, false, i + 2000));
+        var dig = Series(edits, i => Edit(10, true, i + 3000));
+        // The edit loop allocates its own height blocks; Sync must add nothing, so measure it alone.
+        data.SetHeights(100, 100, new float[4, 4]);
+        long syncStart = GC.GetAllocatedBytesForCurrentThread();
+        gpu.Sync();
+        long syncAlloc = GC.GetAllocatedBytesForCurrentThread() - syncStart;
+        var whole = Series(40, _ => Whole());
+        var upload = Series(40, _ => UploadOnly());
+        return new TerrainResult(chunkQuads, gpu.Meshes.Length, Median(small), Median(large), Median(dig), Median(whole), Median(upload), syncAlloc);
+    }
+
+    /// <summary>A 512 m terrain under a sun, looked across from near one corner, turning slowly.</summary>
+    private static void BuildField(Scene scene)
+    {
+        const int samples = 513;
+        var data = new TerrainData(samples, samples, new Vector3(512f, 40f, 512f)) { ChunkQuads = 64 };
+        var heights = new float[samples, samples];
+        for (int z = 0; z < samples; z++)
+        {
+            for (int x = 0; x < samples; x++)
+            {
+                heights[z, x] = 0.3f + (0.05f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+            }
+        }
+        data.SetHeights(0, 0, heights);
+        scene.CreateObject("Terrain").AddComponent(new Terrain { TerrainData = data });
+        scene.CreateObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, -30f, 0f);
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(120f, 18f, 120f);
+        cam.AddComponent(new Camera { FarClipPlane = 600f });
+        cam.AddComponent<Turn>();
+    }
+
+    private sealed class Turn : Script
+    {
+        protected override void Update() => Transform.Rotation = Rotations.Euler(10f, 45f + (Time.Time * 20f), 0f);
+    }
+
+    private static double Median(double[] t)
+    {
+        var sorted = t.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private sealed record TerrainResult(int ChunkQuads, int Chunks, double Edit4, double Edit10, double Dig10, double Whole, double UploadOnly, long SyncAlloc)
+    {
+        public void Print()
+        {
+            Console.WriteLine($"Terrain 513², {ChunkQuads}-quad chunks ({Chunks} meshes), median GPU-side cost (vertex rewrite + UpdateMeshBuffer):");
+            Console.WriteLine($"  whole terrain rewritten and re-sent: {Whole:F3} ms (re-send alone, no rewrite: {UploadOnly:F3} ms)");
+            Console.WriteLine($"  4x4 height edit:  {Edit4:F4} ms = 1/{Whole / Edit4:F0} of the whole, 1/{UploadOnly / Edit4:F0} of the re-send alone");
+            Console.WriteLine($"  10x10 height edit: {Edit10:F4} ms = 1/{Whole / Edit10:F0} of the whole, 1/{UploadOnly / Edit10:F0} of the re-send alone");
+            Console.WriteLine($"  10x10 dig (heights + splat): {Dig10:F4} ms = 1/{Whole / Dig10:F0} of the whole, 1/{UploadOnly / Dig10:F0} of the re-send alone");
+            Console.WriteLine($"  allocated by one sync: {SyncAlloc} B");
+        }
     }
 
     private static Result MeasureOurs(GameRuntime runtime, int frames, bool snow)

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
+    private readonly TerrainRenderer _terrain = new();
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _dot;
     private readonly SnowField _snow = new(2400, 1234);
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ParticleQuads { get; private set; }
     public int MeshUploads => _meshes.Uploads;
     public int MeshRefreshes => _meshes.Refreshes;
+    public int TerrainChunkUploads => _terrain.ChunkUploads;
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
@@ -124,6 +126,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
+        // A scene that went away takes its terrain's meshes with it at once: they are large.
+        _terrain.ReleaseUnused(_frame);
         if (_frame % 300 == 0)
         {
             _meshes.EvictIdle(_frame, 600);
@@ -135,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _terrain.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
         // The material's maps belong to raylib; its shader and textures are freed above.
@@ -182,6 +187,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     DrawRenderer(obj, renderer, cull);
                 }
+                else if (components[c] is Terrain terrain && terrain.Enabled && !terrain.IsDestroyed)
+                {
+                    DrawTerrain(terrain, cull);
+                }
             }
         }
     }
@@ -219,6 +228,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawChunk(chunk, material, model);
             }
         }
+    }
+
+    private void DrawTerrain(Terrain terrain, in ViewCull cull)
+    {
+        // Colour comes from the vertices (the splat layers); no texture, no tint.
+        _material.Maps[0].Color = new RlColor(255, 255, 255, 255);
+        _material.Maps[0].Texture = _white;
+        _shader.SetTextureTransform(Vector2.Zero, Vector2.One);
+        var (draws, triangles, culled) = _terrain.Draw(terrain, _material, cull, _frame);
+        DrawCalls += draws;
+        Triangles += triangles;
+        Culled += culled;
     }
 
     private void DrawTransparent()
@@ -303,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sphere test against the view frustum, in the camera's own (left-handed) view space.</summary>
-    private readonly struct ViewCull
+    internal readonly struct ViewCull
     {
         private readonly Matrix4x4 _view;
         private readonly float _tanX, _tanY, _secX, _secY, _near, _far;

@@ -4,9 +4,9 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game.Content;
 
 /// <summary>
-/// A test bed for physics and terrain: crates and balls dropped on a hilly terrain, a camera
+/// A test bed for physics and terrain: crates and balls dropped on a hilly, sunlit terrain, a camera
 /// tagged "MainCamera" looking over it, and a click digs a pit where the pointer's ray meets the
-/// ground (the crates there fall in).
+/// ground (the crates there fall in). Left alone, it digs a pit under the crates by itself.
 /// </summary>
 public static class PhysicsDebugScene
 {
@@ -17,6 +17,17 @@ public static class PhysicsDebugScene
 
     public static void Build(Scene scene)
     {
+        var env = scene.Runtime.Rendering;
+        env.Reset();
+        env.FogDensity = 0.006f;
+        // Snow is near white: keep sun plus ambient under one so slopes and the pit still shade.
+        env.AmbientIntensity = 0.85f;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(42f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.8f;
+
         const int samples = 129;
         var data = new TerrainData(samples, samples, new Vector3(64f, 8f, 64f), 129, 129, 3) { ChunkQuads = 64 };
         var heights = new float[samples, samples];
@@ -37,12 +48,17 @@ public static class PhysicsDebugScene
         ground.AddComponent(new Terrain { TerrainData = data });
         ground.AddComponent(new TerrainCollider());
 
+        var crateMesh = MeshBuilder.Box(1f, 0.7f, 1.2f);
+        var ballMesh = MeshBuilder.Sphere(0.45f, 20, 12);
+        var crateWood = new Material("Crate", new Color(0.85f, 0.52f, 0.2f));
+        var ballPaint = new Material("Ball", new Color(0.8f, 0.15f, 0.12f));
         for (int i = 0; i < 24; i++)
         {
-            var o = scene.CreateObject(i % 4 == 0 ? $"Ball {i}" : $"Crate {i}");
+            bool ball = i % 4 == 0;
+            var o = scene.CreateObject(ball ? $"Ball {i}" : $"Crate {i}");
             o.Transform.Position = new Vector3(((i % 6) * 1.6f) - 4f, 8f + (i * 0.7f), ((i / 6) * 1.6f) - 2.4f);
             o.Transform.Rotation = Rotations.Euler(i * 11f, i * 23f, 0f);
-            if (i % 4 == 0)
+            if (ball)
             {
                 o.AddComponent(new SphereCollider { Radius = 0.45f });
             }
@@ -51,12 +67,15 @@ public static class PhysicsDebugScene
                 o.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.7f, 1.2f) });
             }
             o.AddComponent(new Rigidbody { Mass = 1f + (i % 3) });
+            o.AddComponent(new MeshFilter { SharedMesh = ball ? ballMesh : crateMesh });
+            o.AddComponent(new MeshRenderer { SharedMaterial = ball ? ballPaint : crateWood });
         }
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0f, 16f, -20f);
-        camera.Transform.LookAt(new Vector3(0f, 3f, 0f));
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 12f, -15f);
+        camera.Transform.LookAt(new Vector3(0f, 2.5f, 0f));
+        camera.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 300f });
         camera.AddComponent(new DigOnClick { Depth = 0.1f, Radius = 3f });
     }
 
@@ -74,41 +93,60 @@ public static class PhysicsDebugScene
         data.SetAlphamaps(90, 0, road);
     }
 
-    /// <summary>On a click, casts from the camera through the pointer and digs a round pit where it lands.</summary>
+    /// <summary>
+    /// On a click, casts from the camera through the pointer and digs a round pit where it lands.
+    /// Demo behaviour: when nobody has pressed a key or button by <see cref="DemoDelay"/> seconds,
+    /// it digs a deeper pit under the middle of the crates by itself, so an unattended run (a
+    /// screenshot, a bench) shows crates resting in a dug pit.
+    /// </summary>
     private sealed class DigOnClick : Script
     {
-        public float FieldOfView = 60f;
         public float Depth = 0.1f;
         public float Radius = 3f;
+        public float DemoDelay = 1f;
+        public int DemoDigs = 3;
+        public float DemoInterval = 0.3f;
+        public float DemoRadius = 4.5f;
+        public Vector3 DemoPoint = new(0f, 0f, 0f);
+
+        private Camera? _camera;
+        private float _startTime;
+        private int _demoDone;
+        private bool _touched;
+
+        protected override void Start()
+        {
+            _camera = GetComponent<Camera>();
+            _startTime = Time.Time;
+        }
 
         protected override void Update()
         {
-            if (!Input.GetMouseButtonDown(0))
+            _touched |= Input.AnyKey;
+            if (!_touched && _demoDone < DemoDigs && Time.Time - _startTime >= DemoDelay + (_demoDone * DemoInterval))
+            {
+                _demoDone++;
+                if (FindWithTag("Terrain")?.GetComponent<Terrain>() is { TerrainData: { } demoData } demoTerrain)
+                {
+                    Dig(demoTerrain, demoData, DemoPoint, DemoRadius);
+                }
+            }
+            if (_camera == null || !Input.GetMouseButtonDown(0))
             {
                 return;
             }
-            Vector3 dir = PointerRay(Input.MousePosition);
-            if (Physics.Raycast(Transform.Position, dir, out var hit, 500f, 1 << TerrainLayer)
+            var (origin, dir) = _camera.ScreenPointToRay(Input.MousePosition, Input.ScreenSize);
+            if (Physics.Raycast(origin, dir, out var hit, 500f, 1 << TerrainLayer)
                 && hit.Collider.GetComponent<Terrain>() is { TerrainData: { } data } terrain)
             {
-                Dig(terrain, data, hit.Point);
+                Dig(terrain, data, hit.Point, Radius);
             }
         }
 
-        /// <summary>World direction through a pointer position (origin bottom left) of a perspective camera.</summary>
-        private Vector3 PointerRay(Vector2 pointer)
-        {
-            Vector2 screen = Input.ScreenSize;
-            float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
-            float nx = ((pointer.X / screen.X) * 2f) - 1f;
-            float ny = ((pointer.Y / screen.Y) * 2f) - 1f;
-            return Vector3.Normalize(Transform.Forward + (Transform.Right * (nx * tanHalf * screen.X / screen.Y)) + (Transform.Up * (ny * tanHalf)));
-        }
-
-        private void Dig(Terrain terrain, TerrainData data, Vector3 point)
+        private void Dig(Terrain terrain, TerrainData data, Vector3 point, float radius)
         {
             var (cx, cz) = terrain.WorldToSample(point);
-            int r = Math.Max(1, (int)MathF.Ceiling(Radius / data.CellSizeX));
+            int r = Math.Max(1, (int)MathF.Ceiling(radius / data.CellSizeX));
             int x0 = Math.Max(0, cx - r), z0 = Math.Max(0, cz - r);
             int x1 = Math.Min(data.HeightmapWidth - 1, cx + r), z1 = Math.Min(data.HeightmapHeight - 1, cz + r);
             var block = data.GetHeights(x0, z0, x1 - x0 + 1, z1 - z0 + 1);
