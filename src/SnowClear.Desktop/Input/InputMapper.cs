@@ -94,8 +94,11 @@ public sealed class InputMapper
         float keysY = InputMapping.KeyAxis(f.Key(KeyCode.S) || f.Key(KeyCode.DownArrow), f.Key(KeyCode.W) || f.Key(KeyCode.UpArrow));
         input.SetAxis(Horizontal, InputMapping.Strongest(keysX, left.X));
         input.SetAxis(Vertical, InputMapping.Strongest(keysY, left.Y));
-        input.SetAxis(MouseX, (delta.X * MouseSensitivity) + (right.X * StickLook));
-        input.SetAxis(MouseY, (delta.Y * MouseSensitivity) + (right.Y * StickLook));
+        // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
+        // a button would swing the excavator's cab, which reads the same axes.
+        var look = input.CursorLocked ? delta : Vector2.Zero;
+        input.SetAxis(MouseX, (look.X * MouseSensitivity) + (right.X * StickLook));
+        input.SetAxis(MouseY, (look.Y * MouseSensitivity) + (right.Y * StickLook));
         input.SetAxis(JoystickMoveX, left.X);
         input.SetAxis(JoystickMoveY, left.Y);
         input.SetAxis(LeftTriggerAxis, lt);

@@ -49,7 +49,7 @@ public static class MachineRigs
     {
         var start = LevelTable.Starts[Math.Clamp(level, 0, LevelTable.Starts.Length - 1)];
 
-        var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(2f, 3f, -12f));
+        var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(-5f, 5f, -10f));
         exRig.AddComponent(new FreeLookCam1
         {
             m_AutoTargetPlayer = false,
@@ -112,10 +112,13 @@ public static class MachineRigs
 
     private static SceneObject RigNode(Scene scene, string name, LevelTable.Pose at, Vector3 pivotAt, Vector3 cameraAt)
     {
-        var rig = Node(scene, name, null, at.Position, new Vector3(0f, at.Yaw, 0f));
+        // Unturned: the rig keeps the pivot's first rotation as the pivot's own, and turns the
+        // node to the machine's heading itself.
+        var rig = Node(scene, name, null, at.Position);
         var pivot = Node(scene, "Pivot", rig, pivotAt);
         var cam = Node(scene, "Rig camera", pivot, cameraAt);
-        cam.Transform.LookAt(pivot.Transform.Position + new Vector3(0f, -2f, 0f) + (pivot.Transform.Forward * 6f));
+        // Over the shoulder, down at where the tool works a few metres ahead.
+        cam.Transform.LookAt(pivot.Transform.Position + new Vector3(0f, -4f, 0f) + (pivot.Transform.Forward * 7f));
         var camera = cam.AddComponent<Camera>();
         camera.Depth = 1f;
         camera.FieldOfView = 55f;

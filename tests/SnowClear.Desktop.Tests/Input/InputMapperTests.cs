@@ -83,7 +83,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void ThePointerFlipsToYUpAndItsMovementAndTheRightStickDriveTheLookAxes()
+    public void ThePointerFlipsToYUpAndItsMovementWhileLockedAndTheRightStickDriveTheLookAxes()
     {
         var (f, input, mapper) = Rig();
         f.MousePosition = new Vector2(200, 100);
@@ -93,6 +93,10 @@ public class InputMapperTests
         Assert.Equal(new Vector2(200, 500), input.MousePosition);
         Assert.Equal(new Vector2(10, -5), input.MouseDelta);
         Assert.Equal(new Vector2(0, 1), input.MouseScrollDelta);
+        // A free pointer moving toward a button looks nowhere.
+        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX));
+        input.CursorLocked = true;
+        mapper.Apply(f, input);
         Assert.Equal(1f, input.GetAxis(InputMapper.MouseX), 5);
         Assert.Equal(-0.5f, input.GetAxis(InputMapper.MouseY), 5);
 
