@@ -63,9 +63,14 @@ public static class GameplayScene
         var minimap = scene.CreateObject("Minimap", vehicleCanvasRoot);
         minimap.AddComponent<MinimapController>();
 
-        var excavatorHud = scene.CreateObject("Excavator controls", hud.Hud);
-        var truckHud = scene.CreateObject("Truck controls", hud.Hud);
-        var loaderHud = scene.CreateObject("Loader controls", hud.Hud);
+        // Each machine's working controls: on screen sticks and the keys that do the same.
+        var excavatorHud = WorkingModeHud.Build(scene).Canvas.SceneObject;
+        var truckHud = WorkingModeHud.BuildTruck(scene).Canvas.SceneObject;
+        var loaderHud = WorkingModeHud.BuildLoader(scene).Canvas.SceneObject;
+        foreach (var working in new[] { excavatorHud, truckHud, loaderHud })
+        {
+            working.SetActive(false);
+        }
 
         var levels = new ExcavatorManager.Positions[9];
         for (int i = 0; i < levels.Length; i++)

@@ -57,6 +57,31 @@ public static class WorkingModeHud
         return new WorkingModeHudParts(canvas, sticks, left, right, keys);
     }
 
+    /// <summary>The truck's working controls: one stick, and its keys, that tip the dump bed.</summary>
+    public static WorkingModeHudParts BuildTruck(Scene scene, int sortOrder = 10)
+    {
+        var canvas = UiBuilder.Canvas(scene, "Truck Working HUD", sortOrder);
+        var root = canvas.SceneObject;
+        var keys = new KeyAxisBindings { Bindings = [ArmTilt] };
+        root.AddComponent(keys);
+        var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        // The bed rises as the stick is pulled down.
+        var bed = Group(sticks, "Dump Bed", new Vector2(1f, 0f), new Vector2(-36f, 24f), "DUMP BED", $"Keys: {ArmTilt.Negative} raise, {ArmTilt.Positive} lower", [], ArmBucketY);
+        return new WorkingModeHudParts(canvas, sticks, bed, bed, keys);
+    }
+
+    /// <summary>The loader's working controls: one stick for the arm (up and down) and the bucket (sideways).</summary>
+    public static WorkingModeHudParts BuildLoader(Scene scene, int sortOrder = 10)
+    {
+        var canvas = UiBuilder.Canvas(scene, "Loader Working HUD", sortOrder);
+        var root = canvas.SceneObject;
+        var keys = new KeyAxisBindings { Bindings = [ArmTilt, BucketCurl] };
+        root.AddComponent(keys);
+        var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var arm = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint, ArmBucketX, ArmBucketY);
+        return new WorkingModeHudParts(canvas, sticks, arm, arm, keys);
+    }
+
     // Up first reads better in a hint: "I / K boom" means I raises it.
     private static string Flip(KeyAxisBinding b) => $"{b.Positive} / {b.Negative}";
 
