@@ -168,6 +168,7 @@ public static class GameplayScene
             buttonSound = click,
         };
         flow.AddComponent(gameManager);
+        flow.AddComponent<FocusPause>();
         flow.AddComponent(new TimeController { timecounterText = hud.Clock, TimeUptext = hud.TimeUp, timeToCompleteLevels = LevelTable.TimeLimits });
 
         // The snow-clearing levels have no intro: it ends in their first frame, before the

@@ -104,4 +104,25 @@ public class DrivingLevelTests
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, settings.GetInt("Tank1"));
     }
+
+    [Fact]
+    public void LosingTheWindowsFocusPausesALevelInPlayOnly()
+    {
+        var game = GameplaySession.Start(0);
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.Runtime.SetFocus(false);
+        game.Runtime.SetFocus(true);
+        Assert.False(game.IsShown("Paused panel"));
+
+        game.TapButton("Play button");
+        game.WaitSeconds(1f);
+        game.Runtime.SetFocus(false);
+        game.Host.Step();
+        Assert.True(game.IsShown("Paused panel"));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        game.Runtime.SetFocus(true);
+        game.TapButton("Resume");
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(game.IsShown("Paused panel"));
+    }
 }
