@@ -191,6 +191,7 @@ public static class GameplayScene
         var em = manager.GetComponent<ExcavatorManager>()!;
         b["play"].OnClick.AddListener(() =>
         {
+            hud.PlayButton.SetActive(false);
             showroom.Enabled = false;
             gameManager.StartGame();
         });
