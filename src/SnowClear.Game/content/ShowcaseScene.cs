@@ -113,20 +113,23 @@ public static class ShowcaseScene
         panel.AddComponent<FrameReadout>();
     }
 
-    /// <summary>The GUI pass's label: frame count and frame time, bottom left.</summary>
+    /// <summary>The GUI pass's label: the frame time, bottom left.</summary>
     private sealed class FrameReadout : Script
     {
         private static readonly GuiStyle s_style = new() { FontSize = 16, TextColor = new Color(0.12f, 0.16f, 0.24f) };
+
+        // One string per tenth of a millisecond, made once: the read-out allocates nothing per frame.
+        private readonly string?[] _texts = new string?[1000];
         private float _smoothed = 1f / 60f;
         private string _text = "";
 
         protected override void OnGUI()
         {
             _smoothed = Mathf.Lerp(_smoothed, Time.UnscaledDeltaTime, 0.05f);
-            // A new string twice a second, not every frame.
             if (Time.FrameCount % 30 == 0 || _text.Length == 0)
             {
-                _text = $"frame {Time.FrameCount} · {_smoothed * 1000f:0.0} ms";
+                int tenths = Math.Clamp((int)(_smoothed * 10000f), 0, _texts.Length - 1);
+                _text = _texts[tenths] ??= $"frame time {tenths / 10f:0.0} ms";
             }
             var size = Gui.ScreenSize;
             Gui.Label(new Rect(20f, size.Y - 34f, 400f, 24f), _text, s_style);

@@ -226,6 +226,23 @@ public sealed partial class GameRuntime
         }
     }
 
+    /// <summary>As <see cref="RunGuarded(Component, string, Action)"/>, with the callback's state passed in so a hot path allocates no closure.</summary>
+    public void RunGuarded<TState>(Component owner, string what, TState state, Action<TState> action)
+    {
+        try
+        {
+            action(state);
+        }
+        catch (TargetInvocationException e) when (!RethrowScriptErrors && e.InnerException != null)
+        {
+            ReportError(owner, what, e.InnerException);
+        }
+        catch (Exception e) when (!RethrowScriptErrors)
+        {
+            ReportError(owner, what, e);
+        }
+    }
+
     private void ReportError(Component owner, string what, Exception e)
         => Log.Error($"{owner.GetType().Name} on '{owner.SceneObject?.Name}' failed in {what}: {e.GetType().Name}: {e.Message}");
 

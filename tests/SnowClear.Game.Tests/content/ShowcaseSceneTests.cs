@@ -1,3 +1,4 @@
+using SnowClear.Testing;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
 
@@ -39,5 +40,14 @@ public class ShowcaseSceneTests
         Assert.InRange(screen.Y, 0f, 720f);
         Assert.True(screen.Z > 0f);
         Assert.True(host.Runtime.FindObjectsOfType<ParticleEmitter>().Exists(e => e.AliveCount > 0));
+    }
+
+    [Fact]
+    public void AShowcaseFrameAllocatesNothingOnceRunning()
+    {
+        var host = new HeadlessHost([ShowcaseScene.Definition]);
+        host.Load(0);
+        host.Step(120);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(), callsPerWindow: 60, warmUp: 60));
     }
 }

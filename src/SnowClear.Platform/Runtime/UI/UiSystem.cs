@@ -381,8 +381,7 @@ public sealed class UiSystem : IRuntimeSystem
             if (p.Pressed is { DragsOnPress: true } dragged)
             {
                 p.Drag = dragged;
-                var target = dragged;
-                _runtime.RunGuarded(target, "OnValueChanged", () => target.OnPointerDrag(pos, true));
+                _runtime.RunGuarded(dragged, "OnValueChanged", (dragged, pos), static s => s.dragged.OnPointerDrag(s.pos, true));
             }
             return;
         }
@@ -400,7 +399,7 @@ public sealed class UiSystem : IRuntimeSystem
         if (p.Drag != null && pos != p.LastPos)
         {
             var target = p.Drag;
-            _runtime.RunGuarded(target, "OnValueChanged", () => target.OnPointerDrag(pos, false));
+            _runtime.RunGuarded(target, "OnValueChanged", (target, pos), static s => s.target.OnPointerDrag(s.pos, false));
         }
         else if (p.Drag == null && p.Scroll.IsAlive())
         {
