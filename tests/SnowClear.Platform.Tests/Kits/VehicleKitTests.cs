@@ -7,14 +7,20 @@ namespace SnowClear.Platform.Tests.Kits;
 
 public class VehicleKitTests
 {
-    private static (HeadlessHost Host, VehicleController Truck) Drive(Action<VehicleController>? setup = null)
+    /// <summary>A machine standing on a wide ground slab tilted by <paramref name="slope"/> degrees (uphill ahead).</summary>
+    private static (HeadlessHost Host, VehicleController Truck) Drive(Action<VehicleController>? setup = null, float slope = 0f)
     {
         VehicleController? v = null;
         var host = TestHost.With(scene =>
         {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Rotation = Rotations.Euler(-slope, 0f, 0f);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 1f, 1000f), Center = new Vector3(0f, -0.5f, 0f) });
             v = new VehicleController { MaxSpeed = 30f };
             setup?.Invoke(v);
-            scene.CreateObject("Truck").AddComponent(v);
+            var truck = scene.CreateObject("Truck");
+            truck.Transform.Rotation = ground.Transform.Rotation;
+            truck.AddComponent(v);
         });
         return (host, v!);
     }
@@ -25,12 +31,13 @@ public class VehicleKitTests
         var (host, truck) = Drive();
         host.SetAxis("Vertical", 1f);
         host.RunSeconds(1f);
-        float early = truck.Speed;
-        Assert.True(early > 1f);
-        host.RunSeconds(30f);
+        Assert.True(truck.Speed > 1f);
+        host.RunSeconds(20f);
         Assert.InRange(truck.Speed, 25f, 30.01f);
         Assert.Equal(1, truck.Direction);
         Assert.True(truck.Transform.Position.Z > 50f);
+        Assert.InRange(truck.Transform.Position.X, -0.5f, 0.5f);
+        Assert.Equal(truck.Wheels.Count, truck.GroundedWheels);
         Assert.Same(truck, VehicleSceneManager.For(host.Runtime).ActiveVehicle);
     }
 
@@ -41,26 +48,59 @@ public class VehicleKitTests
         host.SetAxis("Vertical", -1f);
         host.RunSeconds(2f);
         Assert.Equal(-1, truck.Direction);
-        Assert.True(truck.Transform.Position.Z < 0f);
+        Assert.True(truck.Speed > 1f);
+        Assert.True(truck.Transform.Position.Z < -0.5f);
+    }
+
+    [Fact]
+    public void PullingBackWhileRollingForwardBrakesBeforeItReverses()
+    {
+        var (host, truck) = Drive();
+        host.SetAxis("Vertical", 1f);
+        host.RunSeconds(4f);
+        float z = truck.Transform.Position.Z;
+        host.SetAxis("Vertical", -1f);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, truck.Direction);
+        Assert.True(truck.Transform.Position.Z > z);
+        host.RunSeconds(10f);
+        Assert.Equal(-1, truck.Direction);
     }
 
     [Theory]
-    [InlineData(200f)]
-    [InlineData(2000f)]
-    [InlineData(20000f)]
-    public void AHugeBrakeInputHoldsTheMachineDeadStillAgainstFullThrottle(float brake)
+    [InlineData(200f, 0f)]
+    [InlineData(2000f, 0f)]
+    [InlineData(20000f, 0f)]
+    [InlineData(200f, 12f)]
+    [InlineData(2000f, 12f)]
+    [InlineData(20000f, 12f)]
+    public void AHugeBrakeInputHoldsTheMachineDeadStillAgainstFullThrottle(float brake, float slope)
     {
-        var (host, truck) = Drive(v => v.BrakeInput = brake);
+        var (host, truck) = Drive(v => v.BrakeInput = brake, slope);
         host.SetAxis("Vertical", 1f);
+        host.RunSeconds(0.5f);
+        var settled = truck.Transform.Position;
+        Assert.True(settled.Length() < 0.05f, $"moved to {settled} while settling");
         host.RunSeconds(3f);
         Assert.Equal(0f, truck.Speed);
-        Assert.Equal(Vector3.Zero, truck.Transform.Position);
+        Assert.True(Vector3.Distance(settled, truck.Transform.Position) < 0.002f, $"crept from {settled} to {truck.Transform.Position}");
+    }
+
+    [Fact]
+    public void WithoutBrakesTheSameSlopeRollsItBack()
+    {
+        // The fixture's premise: the slope really pulls.
+        var (host, truck) = Drive(v => v.BrakeTorque = 0f, slope: 12f);
+        host.RunSeconds(3f);
+        Assert.Equal(-1, truck.Direction);
+        Assert.True(truck.Transform.Position.Z < -0.5f);
     }
 
     [Fact]
     public void AVehicleThatTakesNoInputIgnoresTheControlsAndIsNotTheActiveOne()
     {
         var (host, truck) = Drive(v => v.TakesPlayerInput = false);
+        truck.ThrottleInput = 1f;
         host.SetAxis("Vertical", 1f);
         host.SetAxis("Horizontal", 1f);
         host.RunSeconds(2f);
@@ -72,14 +112,33 @@ public class VehicleKitTests
     public void ToggleStopsARunningEngineAndStartsAStoppedOne()
     {
         var (host, truck) = Drive();
+        host.RunSeconds(0.2f);
+        Assert.True(truck.EngineSound!.IsPlaying);
         truck.ToggleEngine();
         Assert.False(truck.EngineRunning);
         host.SetAxis("Vertical", 1f);
         host.RunSeconds(1f);
         Assert.Equal(0f, truck.Speed);
+        Assert.False(truck.EngineSound.IsPlaying);
         truck.ToggleEngine();
         host.RunSeconds(1f);
         Assert.True(truck.EngineRunning && truck.Speed > 0f);
+        Assert.True(truck.EngineSound.IsPlaying);
+    }
+
+    [Fact]
+    public void TheEngineHumRisesWithSpeedAndNeverPlaysAboveItsCap()
+    {
+        var (host, truck) = Drive(v => v.MaxEngineVolume = 0.4f);
+        host.RunSeconds(0.5f);
+        float idlePitch = truck.EngineSound!.Pitch;
+        host.SetAxis("Vertical", 1f);
+        host.RunSeconds(6f);
+        Assert.True(truck.EngineSound.Pitch > idlePitch * 1.3f);
+        Assert.InRange(truck.EngineSound.Volume, 0.1f, 0.4f);
+        truck.MaxEngineVolume = 0f;
+        host.Step();
+        Assert.False(truck.EngineSound.IsPlaying);
     }
 
     [Fact]
@@ -88,12 +147,32 @@ public class VehicleKitTests
         var (host, tracked) = Drive(v => v.Tracked = true);
         host.SetAxis("Horizontal", 1f);
         host.RunSeconds(1f);
-        Assert.True(tracked.Transform.EulerAngles.Y > 10f);
+        Assert.InRange(tracked.Transform.EulerAngles.Y, 10f, 90f);
+        Assert.True(tracked.Transform.Position.Length() < 0.2f);
 
         var (host2, wheeled) = Drive();
         host2.SetAxis("Horizontal", 1f);
         host2.RunSeconds(1f);
-        Assert.Equal(0f, wheeled.Transform.EulerAngles.Y);
+        Assert.InRange(Mathf.DeltaAngle(0f, wheeled.Transform.EulerAngles.Y), -0.2f, 0.2f);
+    }
+
+    [Fact]
+    public void SteeringRightTurnsAMovingMachineRightAndAtSpeedTheLockNarrows()
+    {
+        float HeadingChange(float speedKmh)
+        {
+            var (host, truck) = Drive(v => v.MaxSpeed = speedKmh);
+            host.SetAxis("Vertical", 1f);
+            host.RunUntil(() => truck.Speed > speedKmh * 0.9f, 3000);
+            float before = truck.Transform.EulerAngles.Y;
+            host.SetAxis("Horizontal", 1f);
+            host.RunSeconds(1f);
+            // Degrees of heading per metre driven.
+            return Mathf.DeltaAngle(before, truck.Transform.EulerAngles.Y) / (speedKmh / 3.6f);
+        }
+        float slow = HeadingChange(8f), fast = HeadingChange(30f);
+        Assert.True(slow > 0f && fast > 0f);
+        Assert.True(fast < slow * 0.7f, $"{fast} vs {slow} degrees per metre");
     }
 
     [Fact]
