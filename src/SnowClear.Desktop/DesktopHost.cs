@@ -50,6 +50,7 @@ public sealed unsafe class DesktopHost
         MachineYardScene.Definition,
         UiDemoScene.Definition,
         AdsDemoScene.Definition,
+        DrivingDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
