@@ -134,7 +134,8 @@ public static class DrivingDemoScene
 
     private static Terrain BuildTerrain(Scene scene)
     {
-        const int samples = 129;
+        // 3 m cells: gentle hills need no more, and software GL draws the whole valley in 8k triangles.
+        const int samples = 65;
         var size = new Vector3(200f, 16f, 200f);
         var data = new TerrainData(samples, samples, size, samples, samples, 3) { ChunkQuads = 64 };
         var heights = new float[samples, samples];
