@@ -176,6 +176,102 @@ public class VehicleKitTests
     }
 
     [Fact]
+    public void OnSnowTheSameMachineNeedsLongerToStopThanOnTheRoad()
+    {
+        float StoppingDistance(float x)
+        {
+            VehicleController? v = null;
+            var host = TestHost.With(scene =>
+            {
+                var data = new TerrainData(65, 65, new Vector3(200f, 10f, 200f), 65, 65, 3);
+                var heights = new float[65, 65];
+                var splat = new float[65, 65, 3];
+                for (int z = 0; z < 65; z++)
+                {
+                    for (int i = 0; i < 65; i++)
+                    {
+                        heights[z, i] = 0.1f;
+                        splat[z, i, i < 32 ? 0 : 2] = 1f; // snow to the west, road to the east
+                    }
+                }
+                data.SetHeights(0, 0, heights);
+                data.SetAlphamaps(0, 0, splat);
+                var ground = scene.CreateObject("Terrain");
+                ground.Transform.Position = new Vector3(-100f, 0f, -100f);
+                ground.AddComponent(new Terrain { TerrainData = data });
+                ground.AddComponent(new TerrainCollider());
+                v = new VehicleController { MaxSpeed = 30f };
+                var truck = scene.CreateObject("Truck");
+                truck.Transform.Position = new Vector3(x, 1f, -80f);
+                truck.AddComponent(v);
+            });
+            host.SetAxis("Vertical", 1f);
+            Assert.True(host.RunUntil(() => v!.Speed > 28f, 2000));
+            host.SetAxis("Vertical", 0f);
+            v!.BrakeInput = 5f;
+            float from = v.Transform.Position.Z;
+            Assert.True(host.RunUntil(() => v.Speed == 0f, 600));
+            return v.Transform.Position.Z - from;
+        }
+        float snow = StoppingDistance(-40f), road = StoppingDistance(40f);
+        Assert.InRange(road, 2f, 6f);
+        Assert.True(snow > road * 1.3f, $"snow {snow} m, road {road} m");
+    }
+
+    [Fact]
+    public void ModeTwoHoldsACloseViewFixedToTheMachineWhileItDrives()
+    {
+        ChaseCamera? chase = null;
+        VehicleController? v = null;
+        var host = TestHost.With(scene =>
+        {
+            scene.CreateObject("Ground").AddComponent(new BoxCollider { Size = new Vector3(1000f, 1f, 1000f), Center = new Vector3(0f, -0.5f, 0f) });
+            var truck = scene.CreateObject("Truck");
+            v = truck.AddComponent<VehicleController>();
+            chase = scene.CreateObject("Camera").AddComponent<ChaseCamera>();
+            chase.SetTarget(truck);
+        });
+        chase!.ChangeMode(ChaseCamera.WheelMode);
+        host.SetAxis("Vertical", 1f);
+        host.RunSeconds(4f);
+        Assert.True(v!.Speed > 5f);
+        var local = v.Transform.InverseTransformPoint(chase.Transform.Position);
+        Assert.True(local.Length() < 6f, $"camera at {local} in the machine's space");
+        Assert.True(local.X > 1f && local.Z > 0f);
+        // It looks back along the machine.
+        Assert.True(Vector3.Dot(chase.Transform.Forward, v.Transform.Forward) < -0.5f);
+    }
+
+    [Fact]
+    public void AFingerDraggedOffTheHudSwingsTheOrbitAndItReturnsAfterLettingGo()
+    {
+        ChaseCamera? chase = null;
+        var host = TestHost.With(scene =>
+        {
+            var truck = scene.CreateObject("Truck");
+            truck.AddComponent<VehicleController>();
+            chase = scene.CreateObject("Camera").AddComponent<ChaseCamera>();
+            chase.SetTarget(truck);
+        });
+        var at = new Vector2(640f, 360f);
+        host.SetTouches(new Touch(3, at, Vector2.Zero, TouchPhase.Began));
+        host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.SetTouches(new Touch(3, at + new Vector2(i * 10f, 0f), new Vector2(10f, 0f), TouchPhase.Moved));
+            host.Step();
+        }
+        host.SetTouches(new Touch(3, at + new Vector2(100f, 0f), Vector2.Zero, TouchPhase.Ended));
+        host.Step();
+        host.SetTouches();
+        Assert.Equal(100f * chase!.OrbitDragSpeed, chase.OrbitX, 3);
+        host.RunSeconds(2f);
+        Assert.Equal(100f * chase.OrbitDragSpeed, chase.OrbitX, 3);
+        host.RunSeconds(4f);
+        Assert.InRange(chase.OrbitX, -1f, 1f);
+    }
+
+    [Fact]
     public void TheOrbitSwingsBackBehindAFewSecondsAfterItIsSetAndSettingRestartsTheTimer()
     {
         ChaseCamera? chase = null;

@@ -96,9 +96,9 @@ public class ChaseCamera : Script
         Vector3 lookAt;
         if (Mode == WheelMode)
         {
-            // Low beside the front wheel, looking along the machine.
-            wanted = t.TransformPoint(new Vector3(2.8f, 1.2f, 1.5f));
-            lookAt = t.TransformPoint(new Vector3(0f, 1f, -3f));
+            var (eye, aim) = WheelView(Target.GetComponent<VehicleController>());
+            wanted = t.TransformPoint(eye);
+            lookAt = t.TransformPoint(aim);
         }
         else
         {
@@ -113,6 +113,34 @@ public class ChaseCamera : Script
         _lookAt = _hasPose ? Vector3.Lerp(_lookAt, lookAt, Mathf.Clamp01(3f * Damping * dt)) : lookAt;
         _hasPose = true;
         Transform.LookAt(_lookAt);
+    }
+
+    /// <summary>
+    /// The close view fixed to the machine: low and out to the right of its front wheel, looking
+    /// back along its flank to the rear (a truck's bed, a loader's frame), in the machine's space.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 LookAt) WheelView(VehicleController? vehicle)
+    {
+        float right = 1.2f, front = 1.5f, rear = -3f, radius = 0.5f;
+        if (vehicle != null && vehicle.Wheels.Count > 0)
+        {
+            front = float.MinValue;
+            rear = float.MaxValue;
+            foreach (var w in vehicle.Wheels)
+            {
+                var p = w.RestLocal;
+                right = MathF.Max(right, p.X);
+                if (p.Z > front)
+                {
+                    front = p.Z;
+                    radius = w.Radius;
+                }
+                rear = MathF.Min(rear, p.Z);
+            }
+        }
+        var eye = new Vector3(right + 1.8f, (radius * 2f) + 0.3f, front + 1.2f);
+        var lookAt = new Vector3(0f, (radius * 2f) + 0.2f, rear - 0.5f);
+        return (eye, lookAt);
     }
 
     /// <summary>This frame's orbit drag in pixels (y up): right mouse anywhere, left mouse or one finger pressed off the HUD.</summary>
