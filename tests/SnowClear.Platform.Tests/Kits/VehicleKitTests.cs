@@ -41,15 +41,18 @@ public class VehicleKitTests
         Assert.Same(truck, VehicleSceneManager.For(host.Runtime).ActiveVehicle);
     }
 
-    [Fact]
-    public void ReversingGivesDirectionMinusOne()
+    [Theory]
+    [InlineData("Vertical", -1f, -1)]
+    [InlineData("Left Trigger", 1f, -1)]
+    [InlineData("Right Trigger", 1f, 1)]
+    public void ReversingGivesDirectionMinusOne(string axis, float value, int direction)
     {
         var (host, truck) = Drive();
-        host.SetAxis("Vertical", -1f);
+        host.SetAxis(axis, value);
         host.RunSeconds(2f);
-        Assert.Equal(-1, truck.Direction);
+        Assert.Equal(direction, truck.Direction);
         Assert.True(truck.Speed > 1f);
-        Assert.True(truck.Transform.Position.Z < -0.5f);
+        Assert.True(truck.Transform.Position.Z * direction > 0.5f);
     }
 
     [Fact]

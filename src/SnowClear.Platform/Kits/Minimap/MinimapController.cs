@@ -31,6 +31,15 @@ public class MinimapController : Script
 
     public void SetPlayer(Transform? player) => Player = player;
 
+    // A map nobody painted shows the scene's terrain.
+    protected internal override void Start()
+    {
+        if (Map != null && Map.Texture == null && Runtime.ActiveTerrain is { } terrain)
+        {
+            PaintTerrain(terrain);
+        }
+    }
+
     /// <summary>Paints the map from a terrain seen from above and fits the map to it.</summary>
     public void PaintTerrain(Terrain terrain, int resolution = 128)
     {

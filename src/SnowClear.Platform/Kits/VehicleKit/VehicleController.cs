@@ -354,7 +354,8 @@ public class VehicleController : Script
         brake = MathF.Max(0f, BrakeInput);
         if (TakesPlayerInput)
         {
-            throttle = Strongest(ThrottleInput, Input.GetAxis("Vertical"));
+            // Keys and the left stick feed "Vertical"; a gamepad's triggers are gas and brake.
+            throttle = Strongest(Strongest(ThrottleInput, Input.GetAxis("Vertical")), Input.GetAxis("Right Trigger") - Input.GetAxis("Left Trigger"));
             steer = Strongest(SteerInput, Input.GetAxis("Horizontal"));
             if (HandbrakeInput || Input.GetKey(KeyCode.Space) || Input.GetButton("Jump"))
             {
