@@ -71,15 +71,16 @@ public class VehicleKitTests
     }
 
     [Theory]
-    [InlineData(200f, 0f)]
-    [InlineData(2000f, 0f)]
-    [InlineData(20000f, 0f)]
-    [InlineData(200f, 12f)]
-    [InlineData(2000f, 12f)]
-    [InlineData(20000f, 12f)]
-    public void AHugeBrakeInputHoldsTheMachineDeadStillAgainstFullThrottle(float brake, float slope)
+    [InlineData(200f, 0f, false)]
+    [InlineData(2000f, 0f, false)]
+    [InlineData(20000f, 0f, false)]
+    [InlineData(200f, 12f, false)]
+    [InlineData(2000f, 12f, false)]
+    [InlineData(20000f, 12f, false)]
+    [InlineData(20000f, 12f, true)]
+    public void AHugeBrakeInputHoldsTheMachineDeadStillAgainstFullThrottle(float brake, float slope, bool tracked)
     {
-        var (host, truck) = Drive(v => v.BrakeInput = brake, slope);
+        var (host, truck) = Drive(v => (v.BrakeInput, v.Tracked) = (brake, tracked), slope);
         host.SetAxis("Vertical", 1f);
         host.RunSeconds(0.5f);
         var settled = truck.Transform.Position;
