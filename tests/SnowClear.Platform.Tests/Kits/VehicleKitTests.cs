@@ -240,7 +240,7 @@ public class VehicleKitTests
         host.RunSeconds(4f);
         Assert.True(v!.Speed > 5f);
         var local = v.Transform.InverseTransformPoint(chase.Transform.Position);
-        Assert.True(local.Length() < 6f, $"camera at {local} in the machine's space");
+        Assert.True(local.Length() < 8f, $"camera at {local} in the machine's space");
         Assert.True(local.X > 1f && local.Z > 0f);
         // It looks back along the machine.
         Assert.True(Vector3.Dot(chase.Transform.Forward, v.Transform.Forward) < -0.5f);

@@ -138,7 +138,7 @@ public class ChaseCamera : Script
                 rear = MathF.Min(rear, p.Z);
             }
         }
-        var eye = new Vector3(right + 1.8f, (radius * 2f) + 0.3f, front + 1.2f);
+        var eye = new Vector3(right + 2.6f, (radius * 2f) + 0.9f, front + 2.2f);
         var lookAt = new Vector3(0f, (radius * 2f) + 0.2f, rear - 0.5f);
         return (eye, lookAt);
     }
