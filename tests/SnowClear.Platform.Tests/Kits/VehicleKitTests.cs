@@ -276,6 +276,23 @@ public class VehicleKitTests
     }
 
     [Fact]
+    public void ACopyMadeFromATemplateDrivesOnItsOwnWheels()
+    {
+        var (host, truck) = Drive();
+        host.RunSeconds(0.2f);
+        var copyObject = host.Runtime.Instantiate(truck.SceneObject, new Vector3(20f, 0f, 0f), Quaternion.Identity, null);
+        var copy = copyObject.GetComponent<VehicleController>()!;
+        truck.TakesPlayerInput = false;
+        host.SetAxis("Vertical", 1f);
+        host.RunSeconds(2f);
+        Assert.Equal(truck.Wheels.Count, copy.Wheels.Count);
+        Assert.All(copy.Wheels, w => Assert.True(w.Transform.IsChildOf(copyObject.Transform)));
+        Assert.NotSame(truck.EngineSound, copy.EngineSound);
+        Assert.True(copy.Speed > 3f && truck.Speed == 0f);
+        Assert.Equal(copy.Wheels.Count, copy.GroundedWheels);
+    }
+
+    [Fact]
     public void TheOrbitSwingsBackBehindAFewSecondsAfterItIsSetAndSettingRestartsTheTimer()
     {
         ChaseCamera? chase = null;

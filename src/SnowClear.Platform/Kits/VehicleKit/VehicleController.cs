@@ -130,6 +130,8 @@ public class VehicleController : Script
             _body = new Rigidbody { Mass = Mass, Drag = 0.02f, AngularDrag = 0.6f };
             SceneObject.AddComponent(_body);
         }
+        // A copy made from a template arrives with its template's list; it gathers its own wheels.
+        _wheels.Clear();
         foreach (var w in SceneObject.GetComponentsInChildren<VehicleWheel>(includeInactive: true))
         {
             _wheels.Add(w);
