@@ -111,6 +111,13 @@ public class DrivingDemoSceneTests
         d.Release();
         d.Host.Step();
         Assert.Equal(0f, d.Driven.ThrottleInput);
+
+        // Hiding the HUD while the pedal is down (a switch to working mode) lets go of it.
+        d.Press(d.Controls.Accelerator!);
+        d.Host.Step();
+        Assert.Equal(1f, d.Driven.ThrottleInput);
+        d.Controls.SceneObject.SetActive(false);
+        Assert.Equal(0f, d.Driven.ThrottleInput);
     }
 
     [Fact]
