@@ -196,6 +196,25 @@ public class DrivingDemoSceneTests
     }
 
     [Fact]
+    public void WhileDrivingTheMachineMovesEveryFrameAndTheChaseCameraKeepsItsDistance()
+    {
+        var d = Start();
+        var camera = d.Host.Runtime.FindObjectOfType<ChaseCamera>()!;
+        d.Host.SetAxis("Vertical", 1f);
+        d.Host.RunSeconds(5f);
+        var truck = d.Driven.Transform;
+        float distance = Vector3.Distance(camera.Transform.Position, truck.Position);
+        for (int i = 0; i < 30; i++)
+        {
+            var before = truck.Position;
+            d.Host.Step();
+            // A frame without a physics step would show as a stutter.
+            Assert.True(Vector3.Distance(before, truck.Position) > 0.05f);
+            Assert.InRange(Vector3.Distance(camera.Transform.Position, truck.Position), distance * 0.95f, distance * 1.05f);
+        }
+    }
+
+    [Fact]
     public void TheMinimapMarkerFollowsTheMachineAcrossThePaintedMap()
     {
         var d = Start();
