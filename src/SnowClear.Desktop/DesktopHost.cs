@@ -54,6 +54,7 @@ public sealed unsafe class DesktopHost
         AdsDemoScene.Definition,
         PhysicsDebugScene.Definition,
         SticksDemoScene.Definition,
+        DrivingDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

@@ -22,6 +22,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         var p = new Palette();
+        // Physics in step with 60 fps frames, so driving machines move smoothly every frame.
+        scene.Runtime.Time.FixedDeltaTime = 1f / 60f;
         var map = GameplayMap.Build(scene, p);
         var hud = GameplayHud.Build(scene);
         int level = GlobalScripts.CurrLevelIndex;
@@ -110,6 +112,10 @@ public static class GameplayScene
             TuchText = hud.TouchHint,
         };
         manager.AddComponent(excavatorManager);
+        manager.AddComponent(new DrivingGate
+        {
+            machines = [excavator.Root.GetComponent<VehicleController>(), truck.Root.GetComponent<VehicleController>(), loader.Root.GetComponent<VehicleController>()],
+        });
 
         var snow = MachineRigs.BuildSnowObjects(scene, p, excavator, truck, hud.Hud);
         manager.AddComponent(new RaiseLowerTerrain

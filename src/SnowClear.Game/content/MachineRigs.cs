@@ -18,20 +18,18 @@ public static class MachineRigs
     /// <summary>Vehicle controllers and body colliders, named as the checkpoints know them.</summary>
     public static void MakeDrivable(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader)
     {
-        excavator.Root.AddComponent(new VehicleController { Tracked = true, MaxSpeed = 12f, Mass = 20000f, ChaseCameraDistance = 13f, ChaseCameraHeight = 5f });
-        excavator.Root.AddComponent(new BoxCollider { Size = new Vector3(3.3f, 2.4f, 4.6f), Center = new Vector3(0f, 1.2f, 0f) });
-        truck.Root.AddComponent(new VehicleController { MaxSpeed = 45f, Mass = 14000f, ChaseCameraDistance = 12f, ChaseCameraHeight = 4.5f });
-        truck.Root.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.4f, 7.2f), Center = new Vector3(0f, 1.4f, 0f) });
-        loader.Root.AddComponent(new VehicleController { MaxSpeed = 25f, Mass = 16000f, ChaseCameraDistance = 9f, ChaseCameraHeight = 4.5f });
+        // On their own wheel parts and physics bodies, with the chassis boxes the checkpoints see.
+        var ex = DrivingDemoScene.MakeDrivable(excavator.Root, tracked: true, mass: 14000f, maxSpeed: 12f, torque: 16000f,
+            new Vector3(3.2f, 1.5f, 4.6f), new Vector3(0f, 1.45f, 0f), 0.3f, distance: 13f, height: 5f);
+        var tr = DrivingDemoScene.MakeDrivable(truck.Root, tracked: false, mass: 12000f, maxSpeed: 45f, torque: 15000f,
+            new Vector3(2.4f, 2.0f, 7.2f), new Vector3(0f, 2.1f, 0.1f), 0.4f, distance: 12f, height: 4.5f);
+        var lo = DrivingDemoScene.MakeDrivable(loader.Root, tracked: false, mass: 10000f, maxSpeed: 25f, torque: 16000f,
+            new Vector3(2.2f, 1.5f, 5.0f), new Vector3(0f, 1.95f, -0.3f), 0.35f, distance: 9f, height: 4.5f);
+        // The level set-up decides who drives.
+        ex.TakesPlayerInput = tr.TakesPlayerInput = lo.TakesPlayerInput = true;
         // The site checkpoint knows the loader's body as "wheel loader"; its root stays "Wheel Loader".
-        var body = Node(scene, "wheel loader", loader.Root, new Vector3(0f, 1.4f, -0.4f));
-        body.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.4f, 5.6f) });
-
-        foreach (var root in new[] { excavator.Root, truck.Root, loader.Root })
-        {
-            // Driven by its controller; the body lets the site checkpoints see it arrive.
-            root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        }
+        var body = Node(scene, "wheel loader", loader.Root, new Vector3(0f, 1.95f, -0.3f));
+        body.AddComponent(new BoxCollider { Size = new Vector3(2.1f, 1.4f, 4.9f) });
 
         foreach (var sensor in new[] { excavator.BucketSensor, loader.BucketSensor })
         {

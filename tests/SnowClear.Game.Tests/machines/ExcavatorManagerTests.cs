@@ -54,6 +54,8 @@ public class ExcavatorManagerTests
                 return (FreeLookCam1)holder.AddComponent(new FreeLookCam1 { m_AutoTargetPlayer = false, checkfortruckonly = truckMode, checkforExcavatoronly = !truckMode });
             }
 
+            // The machines stand on their wheels, on the ground.
+            scene.CreateObject("Ground").AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
             var camera = scene.CreateObject("VehicleCamera");
             camera.AddComponent<ChaseCamera>();
             camera.AddComponent(new ShowroomCamera { Enabled = false });

@@ -30,6 +30,9 @@ public class ChaseCamera : Script
 
     private float _orbitIdle;
     private bool _hasPose;
+    private Vector3 _lookAt;
+    private bool _leftDrag;
+    private int _orbitFinger = -1;
 
     public float OrbitReturnTimer => _orbitIdle;
 
@@ -69,12 +72,12 @@ public class ChaseCamera : Script
             Height = v.ChaseCameraHeight;
         }
 
-        // Dragging with the right mouse button (or a second touch) swings the view.
-        bool dragging = Input.GetMouseButton(1);
-        if (dragging)
+        // Dragging with the right mouse button, or a left drag or a finger that began off the HUD, swings the view.
+        Vector2 drag = OrbitDrag();
+        if (drag != Vector2.Zero || Input.GetMouseButton(1) || _orbitFinger >= 0)
         {
-            OrbitX += Input.MouseDelta.X * OrbitDragSpeed;
-            OrbitY = Mathf.Clamp(OrbitY - (Input.MouseDelta.Y * OrbitDragSpeed), -20f, 60f);
+            OrbitX += drag.X * OrbitDragSpeed;
+            OrbitY = Mathf.Clamp(OrbitY - (drag.Y * OrbitDragSpeed), -20f, 60f);
             _orbitIdle = 0f;
         }
         else
@@ -93,9 +96,9 @@ public class ChaseCamera : Script
         Vector3 lookAt;
         if (Mode == WheelMode)
         {
-            // Low beside the front wheel, looking along the machine.
-            wanted = t.TransformPoint(new Vector3(2.8f, 1.2f, 1.5f));
-            lookAt = t.TransformPoint(new Vector3(0f, 1f, -3f));
+            var (eye, aim) = WheelView(Target.GetComponent<VehicleController>());
+            wanted = t.TransformPoint(eye);
+            lookAt = t.TransformPoint(aim);
         }
         else
         {
@@ -105,8 +108,80 @@ public class ChaseCamera : Script
             lookAt = t.Position + new Vector3(0f, Height * 0.4f, 0f);
             wanted = lookAt - (Vector3.Transform(Rotations.Forward, q) * Distance) + new Vector3(0f, Height * 0.6f, 0f);
         }
+        // Position and aim both follow with damping, so the body's small bounces on its springs do not shake the view.
         Transform.Position = _hasPose ? Vector3.Lerp(Transform.Position, wanted, Mathf.Clamp01(Damping * dt)) : wanted;
+        _lookAt = _hasPose ? Vector3.Lerp(_lookAt, lookAt, Mathf.Clamp01(3f * Damping * dt)) : lookAt;
         _hasPose = true;
-        Transform.LookAt(lookAt);
+        Transform.LookAt(_lookAt);
+    }
+
+    /// <summary>
+    /// The close view fixed to the machine: low and out to the right of its front wheel, looking
+    /// back along its flank to the rear (a truck's bed, a loader's frame), in the machine's space.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 LookAt) WheelView(VehicleController? vehicle)
+    {
+        float right = 1.2f, front = 1.5f, rear = -3f, radius = 0.5f;
+        if (vehicle != null && vehicle.Wheels.Count > 0)
+        {
+            front = float.MinValue;
+            rear = float.MaxValue;
+            foreach (var w in vehicle.Wheels)
+            {
+                var p = w.RestLocal;
+                right = MathF.Max(right, p.X);
+                if (p.Z > front)
+                {
+                    front = p.Z;
+                    radius = w.Radius;
+                }
+                rear = MathF.Min(rear, p.Z);
+            }
+        }
+        var eye = new Vector3(right + 2.6f, (radius * 2f) + 0.9f, front + 2.2f);
+        var lookAt = new Vector3(0f, (radius * 2f) + 0.2f, rear - 0.5f);
+        return (eye, lookAt);
+    }
+
+    /// <summary>This frame's orbit drag in pixels (y up): right mouse anywhere, left mouse or one finger pressed off the HUD.</summary>
+    private Vector2 OrbitDrag()
+    {
+        var input = Input;
+        if (input.GetMouseButtonDown(0))
+        {
+            _leftDrag = Runtime.Ui.RaycastAt(input.MousePosition) == null;
+        }
+        if (!input.GetMouseButton(0))
+        {
+            _leftDrag = false;
+        }
+        Vector2 drag = input.GetMouseButton(1) || _leftDrag ? input.MouseDelta : Vector2.Zero;
+        bool fingerSeen = false;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && _orbitFinger < 0 && Runtime.Ui.RaycastAt(touch.Position) == null)
+            {
+                _orbitFinger = touch.FingerId;
+            }
+            if (touch.FingerId != _orbitFinger)
+            {
+                continue;
+            }
+            fingerSeen = true;
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _orbitFinger = -1;
+            }
+            else
+            {
+                drag += touch.DeltaPosition;
+            }
+        }
+        if (!fingerSeen)
+        {
+            _orbitFinger = -1;
+        }
+        return drag;
     }
 }

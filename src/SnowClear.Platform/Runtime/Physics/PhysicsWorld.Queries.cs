@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryIgnore;
+    private Rigidbody? _queryIgnoreBody;
 
     // ---------------------------------------------------------------- ray casts
 
@@ -66,6 +67,20 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, passing through every collider of <paramref name="body"/> (a vehicle's wheel rays).</summary>
+    internal bool RaycastPast(Rigidbody body, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        _queryIgnoreBody = body;
+        try
+        {
+            return RaycastCore(origin, direction, out hit, maxDistance, layerMask, false, null);
+        }
+        finally
+        {
+            _queryIgnoreBody = null;
+        }
+    }
+
     private static Vector2 TextureCoordOf(IDynamicTreeProxy proxy, Collider collider, Vector3 point)
     {
         if (proxy is TriangleShape tri && collider is MeshCollider mesh)
@@ -88,7 +103,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accepts(Collider? c)
-        => c != null && c != _queryIgnore && (_queryMask & (1 << c.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+        => c != null && c != _queryIgnore && (_queryIgnoreBody == null || c.Owner != _queryIgnoreBody) && (_queryMask & (1 << c.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
 
     private bool RayAccepts(IDynamicTreeProxy proxy) => Accepts(ColliderOf(proxy));
 

@@ -1,0 +1,116 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.Minimap;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What the driving HUD builder made: the canvas object with the controls, the selector and the minimap.</summary>
+public sealed record DrivingHudParts(SceneObject Canvas, DrivingControls Controls, SteeringModeSelector Selector, MinimapController Minimap, SceneObject Pedals, SceneObject[] ModeGroups);
+
+/// <summary>
+/// The driving HUD: pedals, the four steering-control sets (arrow buttons, tilt, wheel, stick),
+/// the row of steering-mode buttons, a handbrake, the speed and the corner minimap.
+/// </summary>
+public static class DrivingHud
+{
+    public static readonly string[] ModeNames = ["Buttons", "Tilt", "Wheel", "Stick"];
+
+    private static readonly Vector2 BottomLeft = Vector2.Zero;
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Color Pad = new(0.08f, 0.1f, 0.14f, 0.55f);
+    private static readonly Color Gas = new(0.2f, 0.62f, 0.3f, 0.85f);
+    private static readonly Color Brake = new(0.78f, 0.22f, 0.18f, 0.85f);
+    private static readonly Color Control = new(0.9f, 0.93f, 1f, 0.9f);
+
+    public static DrivingHudParts Build(Scene scene, SteeringMode start = SteeringMode.SteeringWheel)
+    {
+        var canvas = UiBuilder.Canvas(scene, "VehicleCanvas", sortOrder: 5).SceneObject;
+        var controls = new DrivingControls();
+        canvas.AddComponent(controls);
+        var selector = new SteeringModeSelector { controls = controls };
+        canvas.AddComponent(selector);
+
+        var pedals = UiBuilder.Rect(canvas, "Pedals", BottomRight, Vector2.Zero, new Vector2(300f, 260f)).SceneObject;
+        controls.Accelerator = Hold(pedals, "Gas", "GAS", BottomRight, new Vector2(-36f, 36f), new Vector2(110f, 180f), Gas);
+        controls.BrakePedal = Hold(pedals, "Brake", "BRAKE", BottomRight, new Vector2(-160f, 36f), new Vector2(110f, 120f), Brake);
+        controls.Pedals = pedals;
+
+        var groups = new SceneObject[4];
+        var arrows = groups[0] = UiBuilder.Rect(canvas, "Arrows", BottomLeft, Vector2.Zero, new Vector2(340f, 200f)).SceneObject;
+        controls.SteerLeft = Hold(arrows, "Left", "<", BottomLeft, new Vector2(36f, 36f), new Vector2(130f, 130f), Pad, 64);
+        controls.SteerRight = Hold(arrows, "Right", ">", BottomLeft, new Vector2(186f, 36f), new Vector2(130f, 130f), Pad, 64);
+
+        var tilt = groups[1] = UiBuilder.Rect(canvas, "Tilt", BottomLeft, Vector2.Zero, new Vector2(420f, 160f)).SceneObject;
+        var bar = UiBuilder.Panel(tilt, "Tilt bar", BottomLeft, new Vector2(36f, 60f), new Vector2(340f, 18f), Pad, 9f).SceneObject;
+        var knob = UiBuilder.Panel(bar, "Tilt knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f), Control, 15f);
+        knob.RaycastTarget = false;
+        controls.TiltIndicator = knob.GetComponent<UiRect>();
+        controls.TiltIndicatorRange = 155f;
+        UiBuilder.Label(tilt, "Tilt hint", "Tilt steering - on this computer: Q / E keys or the gamepad's left stick",
+            BottomLeft, new Vector2(36f, 92f), new Vector2(380f, 56f), 18, TextAnchor.LowerLeft, new Color(0.92f, 0.95f, 1f)).ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+
+        var wheelGroup = groups[2] = UiBuilder.Rect(canvas, "Steering wheel", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
+        var wheelRect = UiBuilder.Rect(wheelGroup, "Wheel", BottomLeft, new Vector2(36f, 30f), new Vector2(220f, 220f));
+        wheelRect.SceneObject.AddComponent(new Image { Color = new Color(0.12f, 0.13f, 0.16f, 0.8f), CornerRadius = 110f });
+        UiBuilder.Panel(wheelRect.SceneObject, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Color(0.3f, 0.32f, 0.38f, 0.85f), 60f).RaycastTarget = false;
+        var rim = UiBuilder.Panel(wheelRect.SceneObject, "Rim knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f), new Color(1f, 0.62f, 0.12f), 20f);
+        rim.RaycastTarget = false;
+        var wheel = new SteeringWheelControl { Knob = rim.GetComponent<UiRect>() };
+        wheelRect.SceneObject.AddComponent(wheel);
+        controls.Wheel = wheel;
+
+        var stickGroup = groups[3] = UiBuilder.Rect(canvas, "Joystick", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
+        var stickRect = UiBuilder.Rect(stickGroup, "Stick base", BottomLeft, new Vector2(50f, 40f), new Vector2(200f, 200f));
+        stickRect.SceneObject.AddComponent(new Image { Color = Pad, CornerRadius = 100f });
+        var stickKnob = UiBuilder.Panel(stickRect.SceneObject, "Stick knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), Control, 42f);
+        stickKnob.RaycastTarget = false;
+        var stick = new OnScreenJoystick { Knob = stickKnob.GetComponent<UiRect>() };
+        stickRect.SceneObject.AddComponent(stick);
+        controls.Joystick = stick;
+        controls.ModeGroups = groups;
+
+        controls.Handbrake = Hold(canvas, "Handbrake", "P", BottomRight, new Vector2(-290f, 36f), new Vector2(70f, 70f), Pad, 30);
+
+        var modes = UiBuilder.Rect(canvas, "Steering modes", TopRight, new Vector2(-20f, -20f), new Vector2(4 * 118f, 54f)).SceneObject;
+        for (int i = 0; i < 4; i++)
+        {
+            int mode = i;
+            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(i * 118f, 0f), new Vector2(110f, 50f), () => selector.SelectMode(mode), 20);
+        }
+
+        var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -16f), new Vector2(260f, 48f), 34);
+        speed.Bold = true;
+        speed.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        canvas.AddComponent(new Speedometer { Label = speed });
+
+        var mapFrame = UiBuilder.Panel(canvas, "Minimap", TopLeft, new Vector2(16f, -16f), new Vector2(208f, 208f), new Color(0.05f, 0.07f, 0.1f, 0.8f), 6f);
+        var map = UiBuilder.Panel(mapFrame.SceneObject, "Map", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.85f, 0.9f, 0.95f), 0f);
+        map.GetComponent<UiRect>()!.Stretch(4f);
+        map.RaycastTarget = false;
+        var marker = UiBuilder.Rect(map.SceneObject, "Marker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        var markerImage = new Image { RaycastTarget = false };
+        marker.SceneObject.AddComponent(markerImage);
+        var minimap = new MinimapController { Map = map, Marker = markerImage };
+        mapFrame.SceneObject.AddComponent(minimap);
+
+        controls.ApplySteering(start);
+        return new DrivingHudParts(canvas, controls, selector, minimap, pedals, groups);
+    }
+
+    private static HoldButton Hold(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, int fontSize = 24)
+    {
+        var rect = UiBuilder.Rect(parent, name, anchor, position, size);
+        rect.SceneObject.AddComponent(new Image { Color = color, CornerRadius = MathF.Min(18f, size.X * 0.2f) });
+        var button = new HoldButton();
+        rect.SceneObject.AddComponent(button);
+        var text = UiBuilder.Label(rect.SceneObject, "Text", label, Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize);
+        text.GetComponent<UiRect>()!.Stretch();
+        text.Bold = true;
+        text.RaycastTarget = false;
+        return button;
+    }
+}
