@@ -75,14 +75,16 @@ public static class DrivingHud
 
         controls.Handbrake = Hold(canvas, "Handbrake", "P", BottomRight, new Vector2(-290f, 36f), new Vector2(70f, 70f), Pad, 30);
 
-        var modes = UiBuilder.Rect(canvas, "Steering modes", TopRight, new Vector2(-20f, -20f), new Vector2(4 * 118f, 54f)).SceneObject;
+        // Left of a pause button in the top right corner.
+        var modes = UiBuilder.Rect(canvas, "Steering modes", TopRight, new Vector2(-96f, -16f), new Vector2(4 * 118f, 54f)).SceneObject;
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
             UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(i * 118f, 0f), new Vector2(110f, 50f), () => selector.SelectMode(mode), 20);
         }
 
-        var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -16f), new Vector2(260f, 48f), 34);
+        // Under a level clock at the top.
+        var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -78f), new Vector2(260f, 48f), 34);
         speed.Bold = true;
         speed.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
         canvas.AddComponent(new Speedometer { Label = speed });

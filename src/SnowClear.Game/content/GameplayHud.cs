@@ -48,10 +48,11 @@ public sealed class GameplayHud
         var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);
         clock.Bold = true;
 
-        var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(16f, -14f), new Vector2(430f, 112f));
-        var briefing = UiBuilder.Label(brief.SceneObject, "Briefing", "", TopLeft, new Vector2(14f, -10f), new Vector2(400f, 64f), 19);
-        UiBuilder.Label(brief.SceneObject, "Goal label", "Goal", TopLeft, new Vector2(14f, -76f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
-        var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(80f, -76f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
+        // Right of the minimap in the top left corner.
+        var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(236f, -14f), new Vector2(306f, 128f));
+        var briefing = UiBuilder.Label(brief.SceneObject, "Briefing", "", TopLeft, new Vector2(12f, -8f), new Vector2(284f, 84f), 17);
+        UiBuilder.Label(brief.SceneObject, "Goal label", "Goal", TopLeft, new Vector2(12f, -94f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
+        var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(78f, -94f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
         counter.Bold = true;
 
         var pause = UiBuilder.Button(hud, "Pause button", "II", TopRight, new Vector2(-16f, -14f), new Vector2(64f, 56f), fontSize: 26, color: Grey);

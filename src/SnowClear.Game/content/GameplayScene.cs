@@ -55,15 +55,22 @@ public static class GameplayScene
 
         var rigs = MachineRigs.BuildRigs(scene, excavator, truck, loader, level);
 
-        // Driving controls: their groups are what driving mode shows.
-        var vehicleCanvasRoot = UiBuilder.Canvas(scene, "Vehicle canvas", sortOrder: 1).SceneObject;
-        var controls = vehicleCanvasRoot.AddComponent<DrivingControls>();
-        vehicleCanvasRoot.AddComponent(new SteeringModeSelector { controls = controls });
-        var driveHud = scene.CreateObject("Driving HUD", vehicleCanvasRoot);
-        var pedals = scene.CreateObject("Pedals", vehicleCanvasRoot);
-        var arrows = scene.CreateObject("Arrows", vehicleCanvasRoot);
-        var minimap = scene.CreateObject("Minimap", vehicleCanvasRoot);
-        minimap.AddComponent<MinimapController>();
+        // Driving controls, all under one group that driving mode shows and working mode hides.
+        var driving = DrivingHud.Build(scene);
+        var vehicleCanvasRoot = driving.Canvas;
+        var driveHud = scene.CreateObject("Driving controls", vehicleCanvasRoot);
+        driveHud.AddComponent<UiRect>().Stretch();
+        foreach (var child in vehicleCanvasRoot.Transform.Children.ToArray())
+        {
+            if (child != driveHud.Transform)
+            {
+                child.SetParent(driveHud.Transform, keepWorldPose: false);
+            }
+        }
+        var minimap = driving.Minimap.SceneObject;
+        var pedals = driving.Pedals;
+        var arrows = driving.ModeGroups[0];
+        TownMap.Paint(driving.Minimap, map);
 
         // Each machine's working controls: on screen sticks and the keys that do the same.
         var excavatorHud = WorkingModeHud.Build(scene).Canvas.SceneObject;
