@@ -180,6 +180,19 @@ public sealed unsafe class DesktopHost
         var input = new RaylibInputSource(_options.SettingsDir ?? SettingsStore.DefaultFolder(), runtime.Log);
         input.PointerClaim = frame => _ads.Claim(runtime.Ads, frame);
         runtime.InputSource = input;
+        if (_options.InputScript != null)
+        {
+            try
+            {
+                runtime.InputSource = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), input);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot use the input script: {e.Message}");
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
         var audio = new DesktopAudio();
         audio.Start(runtime);
 

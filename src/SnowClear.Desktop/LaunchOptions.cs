@@ -15,7 +15,8 @@ public sealed record LaunchOptions(
     bool Headless = false,
     string? SettingsDir = null,
     int? Bench = null,
-    string? RecordWav = null)
+    string? RecordWav = null,
+    string? InputScript = null)
 {
     public const int DefaultFrames = 120;
     /// <summary>The snow-clearing levels; the hunting levels (9 to 14) are not playable yet.</summary>

@@ -17,10 +17,11 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop on a fixed clock with no window" };
         var settingsDir = new Option<string?>("--settings-dir") { Description = "Folder for settings.json (default: the user's config folder)" };
         var recordWav = new Option<string?>("--record-wav") { Description = "Write the game's mixed sound to this WAV file (also headless)" };
+        var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (FRAME axis NAME VALUE / FRAME click X Y / FRAME key KEY down|up)" };
         var bench = new Option<int?>("--bench") { Description = "Run N frames and print frame-time median, p99 and allocated bytes per frame" };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -45,7 +46,8 @@ public static class Program
                 result.GetValue(headless),
                 result.GetValue(settingsDir),
                 result.GetValue(bench),
-                result.GetValue(recordWav));
+                result.GetValue(recordWav),
+                result.GetValue(inputScript));
             string? problem = options.Validate(DesktopHost.BuildList);
             if (problem != null)
             {

@@ -73,9 +73,10 @@ public static class GameplayScene
         TownMap.Paint(driving.Minimap, map);
 
         // Each machine's working controls: on screen sticks and the keys that do the same.
-        var excavatorHud = WorkingModeHud.Build(scene).Canvas.SceneObject;
-        var truckHud = WorkingModeHud.BuildTruck(scene).Canvas.SceneObject;
-        var loaderHud = WorkingModeHud.BuildLoader(scene).Canvas.SceneObject;
+        // Under the dialogs (10), over the world.
+        var excavatorHud = WorkingModeHud.Build(scene, sortOrder: 2).Canvas.SceneObject;
+        var truckHud = WorkingModeHud.BuildTruck(scene, sortOrder: 2).Canvas.SceneObject;
+        var loaderHud = WorkingModeHud.BuildLoader(scene, sortOrder: 2).Canvas.SceneObject;
         foreach (var working in new[] { excavatorHud, truckHud, loaderHud })
         {
             working.SetActive(false);

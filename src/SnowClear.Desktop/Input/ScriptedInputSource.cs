@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Desktop.Input;
+
+/// <summary>
+/// Replays a written input script over the devices, frame by frame, for reproducible demos,
+/// screenshots and bug reports. One command a line, "#" starts a comment:
+/// <c>FRAME axis NAME VALUE</c> (held until changed), <c>FRAME click X Y</c> (window pixels, top left),
+/// <c>FRAME key KEY down|up</c>.
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly IInputSource? _devices;
+    private readonly List<Command> _commands;
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private int _frame;
+    private int _next;
+    private bool _releaseClick;
+
+    private ScriptedInputSource(IInputSource? devices, List<Command> commands)
+    {
+        _devices = devices;
+        _commands = commands;
+    }
+
+    /// <summary>Reads a script; a line it cannot read is an error that names the line.</summary>
+    public static ScriptedInputSource Parse(string text, IInputSource? devices)
+    {
+        var commands = new List<Command>();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+            commands.Add(ParseLine(parts, n + 1));
+        }
+        commands.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        return new ScriptedInputSource(devices, commands);
+    }
+
+    public void Poll(InputState input)
+    {
+        _devices?.Poll(input);
+        if (_releaseClick)
+        {
+            input.SetMouseButton(0, false);
+            _releaseClick = false;
+        }
+        while (_next < _commands.Count && _commands[_next].Frame <= _frame)
+        {
+            var c = _commands[_next++];
+            switch (c.Kind)
+            {
+                case "axis":
+                    _axes[c.Name] = c.Value;
+                    // Let go once; afterwards the devices own the axis again.
+                    input.SetAxis(c.Name, c.Value);
+                    break;
+                case "key":
+                    input.SetKey(c.Key, c.Down);
+                    break;
+                case "click":
+                    input.SetPointer(new Vector2(c.Point.X, input.ScreenSize.Y - c.Point.Y), Vector2.Zero);
+                    input.SetMouseButton(0, true);
+                    _releaseClick = true;
+                    break;
+            }
+        }
+        foreach (var (name, value) in _axes)
+        {
+            if (value != 0f)
+            {
+                input.SetAxis(name, value);
+            }
+        }
+        _frame++;
+    }
+
+    private static Command ParseLine(string[] p, int line)
+    {
+        try
+        {
+            int frame = int.Parse(p[0], CultureInfo.InvariantCulture);
+            switch (p[1])
+            {
+                case "axis" when p.Length >= 4:
+                    // Axis names may hold blanks ("Mouse X"): the value is the last word.
+                    return new Command(frame, "axis", string.Join(' ', p[2..^1]), float.Parse(p[^1], CultureInfo.InvariantCulture), default, default, false);
+                case "click" when p.Length == 4:
+                    return new Command(frame, "click", "", 0f, new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture)), default, false);
+                case "key" when p.Length == 4 && Enum.TryParse<KeyCode>(p[2], ignoreCase: true, out var key) && p[3] is "down" or "up":
+                    return new Command(frame, "key", "", 0f, default, key, p[3] == "down");
+            }
+        }
+        catch (FormatException)
+        {
+        }
+        catch (IndexOutOfRangeException)
+        {
+        }
+        throw new FormatException($"input script line {line}: expected 'FRAME axis NAME VALUE', 'FRAME click X Y' or 'FRAME key KEY down|up'");
+    }
+
+    private readonly record struct Command(int Frame, string Kind, string Name, float Value, Vector2 Point, KeyCode Key, bool Down);
+}

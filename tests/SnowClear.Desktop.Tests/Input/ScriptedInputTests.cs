@@ -1,0 +1,44 @@
+using System.Numerics;
+using SnowClear.Desktop.Input;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Desktop.Tests.Input;
+
+public class ScriptedInputTests
+{
+    [Fact]
+    public void AScriptHoldsAxesClicksForOneFrameAndPressesKeysOnTheirFrames()
+    {
+        var script = ScriptedInputSource.Parse("""
+            # a comment
+            1 axis Mouse X 0.5   # names may hold blanks
+            2 click 100 50
+            3 key Space down
+            4 axis Mouse X 0
+            """, devices: null);
+        var input = new InputState { ScreenSize = new Vector2(640, 480) };
+        var frames = new List<(float MouseX, bool Left, bool Space)>();
+        for (int i = 0; i < 6; i++)
+        {
+            script.Poll(input);
+            frames.Add((input.GetAxis("Mouse X"), input.GetMouseButton(0), input.GetKey(KeyCode.Space)));
+        }
+        Assert.Equal([0f, 0.5f, 0.5f, 0.5f, 0f, 0f], frames.Select(f => f.MouseX));
+        Assert.Equal([false, false, true, false, false, false], frames.Select(f => f.Left));
+        Assert.Equal([false, false, false, true, true, true], frames.Select(f => f.Space));
+        // Click positions are window pixels from the top left; the game's pointer has y up.
+        Assert.Equal(new Vector2(100, 430), input.MousePosition);
+    }
+
+    [Theory]
+    [InlineData("x axis Horizontal 1")]
+    [InlineData("5 axis Horizontal")]
+    [InlineData("5 key Nope down")]
+    [InlineData("5 click 1")]
+    [InlineData("5 jump")]
+    public void ABadLineIsRefusedWithItsNumber(string line)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse("1 axis Vertical 1\n" + line, devices: null));
+        Assert.Contains("line 2", e.Message);
+    }
+}
