@@ -6,34 +6,12 @@ using G = SnowClear.Game.GlobalScripts;
 namespace SnowClear.Game;
 
 /// <summary>The excavator's cab-and-boom rig: one stick yaws the cab, the other tilts the boom.</summary>
-public class FreeLookCam : TargetFollowerRig
+public class FreeLookCam : FreeLookRig
 {
-    public float m_TurnSpeed = 1.5f;
-    public float m_TurnSmoothing;
-    public float m_TiltMax = 75f;
-    public float m_TiltMin = 45f;
-    public bool m_VerticalAutoReturn;
-    public float m_LookAngle;
-    public float m_TiltAngle;
-    public Vector3 m_PivotEulers;
-    public Quaternion m_PivotTargetRot = Quaternion.Identity;
-    public Quaternion m_TransformTargetRot = Quaternion.Identity;
-
     public bool Onetimecheckx = true;
     public bool Onetimechecky = true;
     public Transform? Target2;
     public bool BoomMaxAngle;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (m_Pivot != null)
-        {
-            m_PivotEulers = m_Pivot.EulerAngles;
-            m_PivotTargetRot = m_Pivot.LocalRotation;
-        }
-        m_TransformTargetRot = Transform.LocalRotation;
-    }
 
     protected override void Update()
     {

@@ -10,18 +10,8 @@ namespace SnowClear.Game;
 /// bucket, and raise the angle and sound flags the digging and sound scripts read. One class serves
 /// the excavator, the dump truck and the wheel loader through three mode switches.
 /// </summary>
-public class FreeLookCam1 : TargetFollowerRig
+public class FreeLookCam1 : FreeLookRig
 {
-    public float m_TurnSpeed = 1.5f;
-    public float m_TurnSmoothing;
-    public float m_TiltMax = 75f;
-    public float m_TiltMin = 45f;
-    public bool m_VerticalAutoReturn;
-    public float m_LookAngle;
-    public float m_TiltAngle;
-    public Vector3 m_PivotEulers;
-    public Quaternion m_PivotTargetRot = Quaternion.Identity;
-    public Quaternion m_TransformTargetRot = Quaternion.Identity;
 
     public Transform? Target2;
     public float TiltAngle1;
@@ -58,12 +48,6 @@ public class FreeLookCam1 : TargetFollowerRig
     protected override void Awake()
     {
         base.Awake();
-        if (m_Pivot != null)
-        {
-            m_PivotEulers = m_Pivot.EulerAngles;
-            m_PivotTargetRot = m_Pivot.LocalRotation;
-        }
-        m_TransformTargetRot = Transform.LocalRotation;
         onetimecheckforrode = onetimecheckforrode1 = onetimecheckforrode2 = true;
     }
 
