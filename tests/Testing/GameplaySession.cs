@@ -66,31 +66,48 @@ public sealed class GameplaySession
         int frames = (int)MathF.Ceiling(seconds / Host.FrameDelta);
         for (int i = 0; i < frames; i++)
         {
-            var vehicle = VehicleSceneManager.For(Runtime).ActiveVehicle;
-            if (vehicle == null || (stopWhen?.Invoke() ?? false))
-            {
-                Release();
-                return stopWhen?.Invoke() ?? false;
-            }
-            var t = vehicle.Transform;
-            var to = target - t.Position;
-            to.Y = 0f;
-            float distance = to.Length();
-            if (distance < within)
+            if (stopWhen?.Invoke() ?? false)
             {
                 Release();
                 return true;
             }
-            var forward = t.Forward;
-            forward.Y = 0f;
-            float angle = MathF.Atan2(Vector3.Cross(Rotations.SafeNormalize(forward), to / distance).Y, Vector3.Dot(Rotations.SafeNormalize(forward), to / distance)) * Mathf.Rad2Deg;
-            // Left-handed world: a positive angle means the target is to the right.
-            Host.SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
-            Host.SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
+            if (!SteerToward(target, within))
+            {
+                Release();
+                return VehicleSceneManager.For(Runtime).ActiveVehicle != null;
+            }
             Host.Step();
         }
         Release();
         return false;
+    }
+
+    /// <summary>
+    /// Sets this frame's driving axes toward <paramref name="target"/>; false once within reach (or
+    /// when nothing is driven), with the axes left as they were.
+    /// </summary>
+    public bool SteerToward(Vector3 target, float within)
+    {
+        var vehicle = VehicleSceneManager.For(Runtime).ActiveVehicle;
+        if (vehicle == null)
+        {
+            return false;
+        }
+        var t = vehicle.Transform;
+        var to = target - t.Position;
+        to.Y = 0f;
+        float distance = to.Length();
+        if (distance < within)
+        {
+            return false;
+        }
+        var forward = Rotations.SafeNormalize(t.Forward with { Y = 0f });
+        var dir = to / distance;
+        float angle = MathF.Atan2(Vector3.Cross(forward, dir).Y, Vector3.Dot(forward, dir)) * Mathf.Rad2Deg;
+        // Left-handed world: a positive angle means the target is to the right.
+        Host.SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
+        Host.SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
+        return true;
     }
 
     public void Release()

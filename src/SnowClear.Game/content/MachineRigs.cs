@@ -73,7 +73,8 @@ public static class MachineRigs
 
         // The bed and the loader's arm only tilt: their working controls publish no yaw.
         var anchor = Node(scene, "Truck rig anchor", truck.Root, Vector3.Zero);
-        var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-7f, 3f, -10f));
+        // In front of the cab looking back at the bed: tipping the bed swings the view up, not under.
+        var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-6f, 0f, 9f), lookAhead: -4f);
         truckRig.AddComponent(new FreeLookCam1
         {
             m_AutoTargetPlayer = false,
@@ -89,7 +90,7 @@ public static class MachineRigs
         truckRig.GetComponent<FreeLookCam1>()!.TurnSpeed1 = 0f;
 
         var loaderStart = start.Loader ?? start.Truck;
-        var loaderRig = RigNode(scene, "Loader rig", loaderStart, new Vector3(0f, 4f, 0f), new Vector3(4f, 2f, -11f));
+        var loaderRig = RigNode(scene, "Loader rig", loaderStart, new Vector3(0f, 4f, 0f), new Vector3(6f, 1f, 10f), lookAhead: -3f);
         loaderRig.AddComponent(new FreeLookCam1
         {
             m_AutoTargetPlayer = false,
@@ -108,15 +109,15 @@ public static class MachineRigs
         return new Rigs(exRig, truckRig, loaderRig);
     }
 
-    private static SceneObject RigNode(Scene scene, string name, LevelTable.Pose at, Vector3 pivotAt, Vector3 cameraAt)
+    private static SceneObject RigNode(Scene scene, string name, LevelTable.Pose at, Vector3 pivotAt, Vector3 cameraAt, float lookAhead = 7f)
     {
         // Unturned: the rig keeps the pivot's first rotation as the pivot's own, and turns the
         // node to the machine's heading itself.
         var rig = Node(scene, name, null, at.Position);
         var pivot = Node(scene, "Pivot", rig, pivotAt);
         var cam = Node(scene, "Rig camera", pivot, cameraAt);
-        // Over the shoulder, down at where the tool works a few metres ahead.
-        cam.Transform.LookAt(pivot.Transform.Position + new Vector3(0f, -4f, 0f) + (pivot.Transform.Forward * 7f));
+        // Down at where the tool works, a few metres ahead of the pivot (or behind it).
+        cam.Transform.LookAt(pivot.Transform.Position + new Vector3(0f, -4f, 0f) + (pivot.Transform.Forward * lookAhead));
         var camera = cam.AddComponent<Camera>();
         camera.Depth = 1f;
         camera.FieldOfView = 55f;
