@@ -1,0 +1,24 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>A frame-time read-out in the top left corner, averaged over the scaled frame time.</summary>
+public class fpsDisplay : Script
+{
+    public float deltaTime;
+
+    private readonly GuiStyle _style = new() { Alignment = TextAnchor.UpperLeft, TextColor = Color.White };
+
+    protected override void Update() => deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
+
+    protected override void OnGUI()
+    {
+        int w = (int)Gui.ScreenSize.X, h = (int)Gui.ScreenSize.Y;
+        _style.FontSize = h * 2 / 20;
+        Gui.Label(new Rect(0, 0, w, h * 2 / 100), Text, _style);
+    }
+
+    /// <summary>"12.3 ms (81 fps)"; paused, the figure grows without bound.</summary>
+    public string Text => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+}
