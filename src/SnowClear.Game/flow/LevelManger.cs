@@ -38,6 +38,8 @@ public class LevelManger : Script
     public int totalenemies;
     public bool totalcheck;
 
+    private (int Done, int Total)? _shown;
+
     protected override void Awake() => SwitchOnLevel();
 
     protected override void Start()
@@ -59,8 +61,9 @@ public class LevelManger : Script
             totalenemies = enemies;
             totalcheck = false;
         }
-        if (texttarget != null)
+        if (texttarget != null && _shown != (totalenemies - enemies, totalenemies))
         {
+            _shown = (totalenemies - enemies, totalenemies);
             texttarget.Content = (totalenemies - enemies).ToString(CultureInfo.InvariantCulture) + " / " + totalenemies.ToString(CultureInfo.InvariantCulture);
         }
     }

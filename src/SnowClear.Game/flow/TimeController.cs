@@ -15,6 +15,8 @@ public class TimeController : Script
     public float timeToCompleteLevel;
     public int remainder;
 
+    private int _shown = -1;
+
     protected override void Start()
     {
         remainder = GlobalScripts.CurrLevelIndex;
@@ -44,8 +46,11 @@ public class TimeController : Script
             GameManager1.instance?.OnFailAfter(5f);
             isTimeOver = true;
         }
-        if (timecounterText != null)
+        // A new string only when the reading changes, once a second.
+        int key = (m * 60) + s;
+        if (timecounterText != null && key != _shown)
         {
+            _shown = key;
             timecounterText.Content = Format(m, s);
         }
     }

@@ -274,6 +274,24 @@ public sealed partial class GameRuntime
         }
     }
 
+    /// <summary>Whether any live script on the object listens for contacts.</summary>
+    public bool WantsCollisions(SceneObject receiver)
+    {
+        if (!receiver.ActiveInHierarchy || receiver.IsDestroyed)
+        {
+            return false;
+        }
+        var components = receiver.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Script s && s.EnableCalled && !s.Destroyed && Has(s, Calls.CollisionEnter))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void SendCollision(SceneObject receiver, Collision collision)
     {
         if (!receiver.ActiveInHierarchy || receiver.IsDestroyed)

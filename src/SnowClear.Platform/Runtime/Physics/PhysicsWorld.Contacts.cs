@@ -216,6 +216,12 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        var rbObject = self.Owner?.SceneObject;
+        // Nobody listening: build nothing (machines on terrain touch new cells all the time).
+        if (!_runtime.WantsCollisions(self.SceneObject) && (rbObject == null || !_runtime.WantsCollisions(rbObject)))
+        {
+            return;
+        }
         var points = new ContactPoint[e.PointCount];
         for (int i = 0; i < e.PointCount; i++)
         {
@@ -226,7 +232,6 @@ public sealed partial class PhysicsWorld
         var rel = selfIsBody1 ? e.RelativeVelocity : -e.RelativeVelocity;
         var collision = new Collision(other, points, rel);
         _runtime.SendCollision(self.SceneObject, collision);
-        var rbObject = self.Owner?.SceneObject;
         if (rbObject != null && rbObject != self.SceneObject)
         {
             _runtime.SendCollision(rbObject, collision);
