@@ -31,7 +31,7 @@ public partial class RaiseLowerTerrain : Script
         alphaMapWidth = data.AlphamapWidth;
         alphaMapHeight = data.AlphamapHeight;
         heightMapBackup = data.GetHeights(0, 0, xResolution, zResolution);
-        alphaMapBackup = alphaMapWidth > 0 && alphaMapHeight > 0 ? data.GetAlphamaps(0, 0, alphaMapWidth, alphaMapHeight) : null;
+        alphaMapBackup = TerrainBrush.CopyAlphamaps(data);
     }
 
     /// <summary>Levels a block around <paramref name="point"/> (relative to the terrain) at its middle height plus <paramref name="incdec"/>.</summary>
@@ -41,15 +41,7 @@ public partial class RaiseLowerTerrain : Script
     public void ResetTerrain()
     {
         myTerrain?.SceneObject.SetActive(true);
-        var data = myTerrain?.TerrainData;
-        if (data != null && heightMapBackup != null)
-        {
-            data.SetHeights(0, 0, heightMapBackup);
-            if (alphaMapBackup != null)
-            {
-                data.SetAlphamaps(0, 0, alphaMapBackup);
-            }
-        }
+        TerrainBrush.Restore(myTerrain?.TerrainData, heightMapBackup, alphaMapBackup);
         Log.Info("Terrain Reset");
     }
 

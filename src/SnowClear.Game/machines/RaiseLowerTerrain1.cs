@@ -34,20 +34,15 @@ public class RaiseLowerTerrain1 : Script
         if (developmentBuild)
         {
             heightMapBackup = data.GetHeights(0, 0, xResolution, zResolution);
-            alphaMapBackup = alphaMapWidth > 0 ? data.GetAlphamaps(0, 0, alphaMapWidth, alphaMapHeight) : null;
+            alphaMapBackup = TerrainBrush.CopyAlphamaps(data);
         }
     }
 
     protected override void OnApplicationQuit()
     {
-        var data = myTerrain?.TerrainData;
-        if (developmentBuild && data != null && heightMapBackup != null)
+        if (developmentBuild)
         {
-            data.SetHeights(0, 0, heightMapBackup);
-            if (alphaMapBackup != null)
-            {
-                data.SetAlphamaps(0, 0, alphaMapBackup);
-            }
+            TerrainBrush.Restore(myTerrain?.TerrainData, heightMapBackup, alphaMapBackup);
         }
     }
 

@@ -59,4 +59,22 @@ public static class TerrainBrush
         }
         data.SetHeights(xBase, zBase, block);
     }
+
+    /// <summary>The whole splat map, or none when the terrain has no splat map.</summary>
+    public static float[,,]? CopyAlphamaps(TerrainData data)
+        => data.AlphamapWidth > 0 && data.AlphamapHeight > 0 ? data.GetAlphamaps(0, 0, data.AlphamapWidth, data.AlphamapHeight) : null;
+
+    /// <summary>Writes a level-start copy back over the whole terrain.</summary>
+    public static void Restore(TerrainData? data, float[,]? heights, float[,,]? alphas)
+    {
+        if (data == null || heights == null)
+        {
+            return;
+        }
+        data.SetHeights(0, 0, heights);
+        if (alphas != null)
+        {
+            data.SetAlphamaps(0, 0, alphas);
+        }
+    }
 }
