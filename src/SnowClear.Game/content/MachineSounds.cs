@@ -66,7 +66,8 @@ public static class MachineSounds
     private static SceneObject LoopObject(Scene scene, string name, SceneObject parent, AudioClip clip, float volume)
     {
         var o = Node(scene, name, parent, Vector3.Zero);
-        o.AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnAwake = true, Volume = volume, SpatialBlend = 0.6f, MinDistance = 6f, MaxDistance = 120f });
+        o.AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnAwake = true, Volume = 0f, SpatialBlend = 0.6f, MinDistance = 6f, MaxDistance = 120f });
+        o.AddComponent(new LoopFadeIn { Volume = volume });
         o.SetActive(false);
         return o;
     }

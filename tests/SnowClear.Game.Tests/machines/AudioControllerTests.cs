@@ -187,4 +187,30 @@ public class AudioControllerTests
         rig.Host.Step();
         Assert.False(first.ActiveSelf || other.ActiveSelf);
     }
+
+    [Fact]
+    public void ALoopSwellsInEachTimeItIsSwitchedOn()
+    {
+        AudioSource? source = null;
+        SceneObject? loop = null;
+        var host = TestHost.With(scene =>
+        {
+            loop = scene.CreateObject("boom");
+            source = new AudioSource { Clip = AudioSynth.ToneLoop("boom", 300f, 1f), Loop = true };
+            loop.AddComponent(source);
+            loop.AddComponent(new LoopFadeIn { Volume = 0.4f, FadeSeconds = 0.1f });
+            loop.SetActive(false);
+        });
+        for (int round = 0; round < 2; round++)
+        {
+            loop!.SetActive(true);
+            Assert.Equal(0f, source!.Volume);
+            host.Step();
+            Assert.InRange(source.Volume, 0.01f, 0.39f);
+            host.RunSeconds(0.2f);
+            Assert.Equal(0.4f, source.Volume);
+            Assert.True(source.IsPlaying);
+            loop.SetActive(false);
+        }
+    }
 }
