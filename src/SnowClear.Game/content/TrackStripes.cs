@@ -27,7 +27,9 @@ public static class TrackStripes
     /// <summary>Stripes on both tracks and the scroll that follows the driven machine.</summary>
     public static void Wire(ExcavatorModel excavator)
     {
-        var material = new Material("Track", Color.White) { MainTexture = Texture(), MainTextureScale = new Vector2(1f, 8f) };
+        // A box's top runs v toward the back; flipped, the top run moves forward as the machine
+        // drives forward, as a real track's does.
+        var material = new Material("Track", Color.White) { MainTexture = Texture(), MainTextureScale = new Vector2(1f, -8f) };
         foreach (var track in new[] { excavator.TrackLeft, excavator.TrackRight })
         {
             if (track.GetComponent<MeshRenderer>() is { } renderer)
