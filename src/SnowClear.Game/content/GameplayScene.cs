@@ -32,6 +32,8 @@ public static class GameplayScene
         var truck = MachineModels.Truck(scene, p);
         var loader = MachineModels.Loader(scene, p);
         MachineRigs.MakeDrivable(scene, excavator, truck, loader);
+        MachineSounds.Wire(scene, excavator, truck, loader);
+        TrackStripes.Wire(excavator);
         // Already where the level starts them: the working rigs take the machines' headings
         // before the level set-up places them.
         var levelStart = LevelTable.Starts[Math.Clamp(level, 0, LevelTable.Starts.Length - 1)];

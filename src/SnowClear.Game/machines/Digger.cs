@@ -36,6 +36,14 @@ public class Digger : Script
         {
             G.bucketinTruck = true;
         }
+        if (other.SceneObject.Name == "SnowBox" && OBJ?.GetComponent<parentTrigger>() is { nullparent: true } box)
+        {
+            // Back in the bucket where it rode before the loader backed away from it.
+            OBJ.Transform.SetParent(Parent, keepWorldPose: true);
+            OBJ.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            box.nullparent = false;
+            box.backmesh?.SetActive(false);
+        }
     }
 
     protected override void OnTriggerExit(Collider other)
