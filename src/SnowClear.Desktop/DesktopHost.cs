@@ -118,6 +118,18 @@ public sealed unsafe class DesktopHost
             }
             if (_options.Headless)
             {
+                if (_options.InputScript != null)
+                {
+                    try
+                    {
+                        runtime.InputSource = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), null);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                    {
+                        Console.Error.WriteLine($"Cannot use the input script: {e.Message}");
+                        return 2;
+                    }
+                }
                 return RunHeadless(runtime);
             }
             return RunWindow(runtime);
