@@ -22,10 +22,10 @@ public static class GameBuildList
         new("MainMenu", BuildMenu),
         new("ModeSelection", SelectionScenes.BuildModeSelection),
         new("MissionOneSelection", SelectionScenes.BuildMissionOne),
-        // Each group screen's Back returns to the mode screen, so it sits that many indices above it.
-        new("MissionTwoSelection", s => SelectionScenes.BuildComingSoon(s, "Hunting", "The hunting grounds open in a later update.", 2)),
-        new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, "Levels 21 to 30", "More snow jobs are on the way.", 3)),
-        new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, "Levels 31 to 40", "More snow jobs are on the way.", 4)),
+        // Each group screen's Back returns to the mode screen, two, three and four indices below.
+        new("MissionTwoSelection", s => SelectionScenes.BuildComingSoon(s, new MissionTwoSelection(), "Hunting", "The hunting grounds open in a later update.")),
+        new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, new MissionThreeSelection(), "Levels 21 to 30", "More snow jobs are on the way.")),
+        new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, new MissionFourSelection(), "Levels 31 to 40", "More snow jobs are on the way.")),
         new("NextLevelLoading", BuildNextLevelLoading),
         GameplayScene.Definition,
     ];

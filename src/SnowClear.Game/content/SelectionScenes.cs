@@ -71,7 +71,7 @@ public static class SelectionScenes
             button.Interactable = i == 1;
             if (i == 2)
             {
-                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-50f, -16f), new Vector2(90f, 24f), 15, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-42f, -16f), new Vector2(80f, 24f), 15, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
             }
             modeButtons[i] = button.SceneObject;
         }
@@ -172,14 +172,16 @@ public static class SelectionScenes
         return card;
     }
 
-    /// <summary>A group whose levels are not built yet; Back returns to the mode screen, <paramref name="backDistance"/> indices below.</summary>
-    public static void BuildComingSoon(Scene scene, string title, string note, int backDistance)
+    /// <summary>A group whose levels are not built yet: its screen script keeps the group's key in range, Back returns to the mode screen.</summary>
+    public static void BuildComingSoon(Scene scene, MissionGroupSelection script, string title, string note)
     {
         var screen = GameBuildList.Screen(scene, title);
-        UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f),
-            () => scene.Runtime.Scenes.LoadScene(scene.Runtime.Scenes.ActiveSceneIndex - backDistance), fontSize: 22, color: BackColor);
+        screen.AddComponent<AudioSource>();
+        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
         var panel = UiBuilder.Panel(screen, "Panel", Centre, new Vector2(0f, -20f), new Vector2(720f, 300f)).SceneObject;
         UiBuilder.Label(panel, "Coming soon", "Coming soon", Centre, new Vector2(0f, 50f), new Vector2(600f, 70f), 54, color: new Color(1f, 0.85f, 0.4f)).Bold = true;
         UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
+        script.back = panel;
+        screen.AddComponent(script);
     }
 }

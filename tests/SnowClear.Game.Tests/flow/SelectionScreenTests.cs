@@ -106,6 +106,21 @@ public class SelectionScreenTests
         Assert.Equal(kept, group.Cards.Count(c => c.GetComponent<Button>()!.Interactable));
     }
 
+    [Theory]
+    // group screen offset from the mode screen, key, stored, kept
+    [InlineData(2, "Tank2", 7, 5)]
+    [InlineData(2, "Tank2", 0, 1)]
+    [InlineData(3, "Tank3", 12, 10)]
+    [InlineData(3, "Tank3", 6, 6)]
+    [InlineData(4, "Tank4", -1, 1)]
+    public void TheOtherGroupScreensKeepTheirKeyInRange(int offset, string key, int stored, int kept)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(key, stored);
+        var run = MenuRun.Open(GameBuildList.ModeSelection + offset, settings);
+        Assert.Equal(kept, run.Settings.GetInt(key));
+    }
+
     [Fact]
     public void PagingWrapsBothWaysAndRemembersTheCard()
     {
