@@ -184,6 +184,18 @@ public class SelectionScreenTests
     }
 
     [Fact]
+    public void TheRealGameplaySceneTakesTheStoredWeather()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Enviroment", 2);
+        var session = SnowClear.Testing.GameplaySession.Start(0, settings);
+        session.WaitSeconds(0.2f);
+        var dusk = SkyEnvironmentSwitcher.Stock[2];
+        Assert.Equal(dusk.SkyHorizon, session.Runtime.Rendering.SkyHorizonColor);
+        Assert.Equal((dusk.SunColor, dusk.SunIntensity), (Light.FindSun(session.Runtime)!.Color, Light.FindSun(session.Runtime)!.Intensity));
+    }
+
+    [Fact]
     public void TheFourWeathersLookDifferent()
     {
         var looks = SkyEnvironmentSwitcher.Stock;
