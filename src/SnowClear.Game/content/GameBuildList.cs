@@ -20,11 +20,12 @@ public static class GameBuildList
     [
         new("Splash", BuildSplash),
         new("MainMenu", BuildMenu),
-        new("ModeSelection", s => BuildWaypoint(s, "Mode and weather", MainMenu)),
-        new("MissionOneSelection", s => BuildWaypoint(s, "Snow clearing levels", MainMenu)),
-        new("MissionTwoSelection", s => BuildWaypoint(s, "Hunting levels", MainMenu)),
-        new("MissionThreeSelection", s => BuildWaypoint(s, "Levels 21 to 30", MainMenu)),
-        new("MissionFourSelection", s => BuildWaypoint(s, "Levels 31 to 40", MainMenu)),
+        new("ModeSelection", SelectionScenes.BuildModeSelection),
+        new("MissionOneSelection", SelectionScenes.BuildMissionOne),
+        // Each group screen's Back returns to the mode screen, two, three and four indices below.
+        new("MissionTwoSelection", s => SelectionScenes.BuildComingSoon(s, new MissionTwoSelection(), "Hunting", "The hunting grounds open in a later update.")),
+        new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, new MissionThreeSelection(), "Levels 21 to 30", "More snow jobs are on the way.")),
+        new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, new MissionFourSelection(), "Levels 31 to 40", "More snow jobs are on the way.")),
         new("NextLevelLoading", BuildNextLevelLoading),
         GameplayScene.Definition,
     ];
@@ -33,7 +34,7 @@ public static class GameBuildList
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color Backdrop = new(0.16f, 0.28f, 0.45f);
 
-    private static SceneObject Screen(Scene scene, string title)
+    internal static SceneObject Screen(Scene scene, string title)
     {
         var canvas = UiBuilder.Canvas(scene, "Screen").SceneObject;
         UiBuilder.Rect(canvas, "Backdrop", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject.AddComponent(new Image { Color = Backdrop });
@@ -74,13 +75,8 @@ public static class GameBuildList
                 scene.Runtime.Scenes.LoadScene(GamePlay);
             }, fontSize: 20);
         }
+        UiBuilder.Button(screen, "Play", "Play", new Vector2(0.5f, 0f), new Vector2(-220f, 40f), new Vector2(200f, 56f), () => scene.Runtime.Scenes.LoadScene(scene.Runtime.Scenes.ActiveSceneIndex + 1), fontSize: 22, color: new Color(0.2f, 0.62f, 0.32f));
         UiBuilder.Button(screen, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 56f), scene.Runtime.RequestQuit, fontSize: 22, color: new Color(0.4f, 0.2f, 0.2f));
-    }
-
-    private static void BuildWaypoint(Scene scene, string title, int back)
-    {
-        var screen = Screen(scene, title);
-        UiBuilder.Button(screen, "Back", "Back", Centre, Vector2.Zero, new Vector2(240f, 64f), () => scene.Runtime.Scenes.LoadScene(back));
     }
 
     private static void BuildNextLevelLoading(Scene scene)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.Minimap;
+using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using static SnowClear.Game.Content.ModelKit;
@@ -26,6 +27,10 @@ public static class GameplayScene
         scene.Runtime.Time.FixedDeltaTime = 1f / 60f;
         var map = GameplayMap.Build(scene, p);
         var hud = GameplayHud.Build(scene);
+        // The weather picked on the mode screen.
+        var weather = scene.CreateObject("Weather");
+        weather.AddComponent<SkyEnvironmentSwitcher>();
+        weather.AddComponent<ChangeEnviroment>();
         int level = GlobalScripts.CurrLevelIndex;
 
         var excavator = MachineModels.Excavator(scene, p);

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>The screens between the main menu and a level: mode and weather, then one screen per level group.</summary>
+public static class SelectionScenes
+{
+    /// <summary>The first group's cards in pager order: the road job opens the group.</summary>
+    public static readonly int[] GroupOneCards = [8, 0, 1, 2, 3, 4, 5, 6, 7, 9];
+
+    /// <summary>The card that carries the hunting trip: hunting comes later.</summary>
+    public const int HuntingLevel = 9;
+
+    private static readonly string[] LevelNames =
+    [
+        "Truck to the heap", "Excavator to the heap", "Load the truck", "Dump the snow", "To the second heap",
+        "Excavator, second heap", "Load at the second heap", "Dump again", "Clear the road", "Hunting trip",
+    ];
+
+    private static readonly string[] WeatherNames = ["Clear day", "Snowfall", "Dusk", "Night"];
+    private static readonly Color[] WeatherColors =
+    [
+        new(0.3f, 0.6f, 0.9f), new(0.55f, 0.62f, 0.7f), new(0.85f, 0.48f, 0.28f), new(0.12f, 0.16f, 0.36f),
+    ];
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Color CardColor = new(0.93f, 0.95f, 0.98f);
+    private static readonly Color CardInk = new(0.1f, 0.16f, 0.26f);
+    private static readonly Color LockShade = new(0.05f, 0.07f, 0.12f, 0.6f);
+    private static readonly Color BackColor = new(0.3f, 0.34f, 0.42f);
+    private static readonly Color GoColor = new(0.2f, 0.62f, 0.32f);
+
+    public static void BuildModeSelection(Scene scene)
+    {
+        var screen = GameBuildList.Screen(scene, "Choose your job");
+        screen.AddComponent<AudioSource>();
+        var script = new MissionSelection();
+
+        var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -30f), new Vector2(1080f, 520f)).SceneObject;
+        var btns = UiBuilder.Rect(screen, "btns", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        UiBuilder.Button(btns, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
+
+        var missions = UiBuilder.Button(screen, "Missions", "Missions", Centre, new Vector2(-230f, -20f), new Vector2(400f, 220f), script.Missions, fontSize: 40).SceneObject;
+        UiBuilder.Label(missions, "Hint", "Clear the town level by level", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
+        var freebattle = UiBuilder.Button(screen, "Free battle", "Free battle", Centre, new Vector2(230f, -20f), new Vector2(400f, 220f), script.FreeBattle, fontSize: 40, color: GoColor).SceneObject;
+        UiBuilder.Label(freebattle, "Hint", "Drive the night town freely", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
+
+        var scroll = UiBuilder.Rect(screen, "scroll", Centre, new Vector2(0f, -30f), new Vector2(1080f, 520f)).SceneObject;
+        scroll.SetActive(false);
+        UiBuilder.Label(scroll, "Modes", "Mode", Centre, new Vector2(0f, 215f), new Vector2(600f, 40f), 28).Bold = true;
+        (string Label, string Hint, string Scene)[] modes =
+        [
+            ("Snow clearing", "Trucks, excavators, loaders", "MissionOneSelection"),
+            ("Hunting", "Rifle in the snowy woods", "MissionTwoSelection"),
+            ("Rescue", "Coming soon", ""),
+        ];
+        var modeButtons = new SceneObject[modes.Length];
+        for (int i = 0; i < modes.Length; i++)
+        {
+            var (label, hint, target) = modes[i];
+            var button = UiBuilder.Button(scroll, label, label, Centre, new Vector2((i - 1) * 340f, 100f), new Vector2(310f, 130f),
+                target.Length > 0 ? () => script.ChangeScene(target) : null, fontSize: 30);
+            var text = button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+            text.Place(Centre, new Vector2(0f, 18f), new Vector2(300f, 50f));
+            UiBuilder.Label(button.SceneObject, "Hint", hint, Bottom, new Vector2(0f, 28f), new Vector2(300f, 28f), 17);
+            // Snow clearing opens by progress; hunting is always there; the third mode is not built yet.
+            button.Interactable = i == 1;
+            if (i == 2)
+            {
+                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-42f, -16f), new Vector2(80f, 24f), 15, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+            }
+            modeButtons[i] = button.SceneObject;
+        }
+
+        UiBuilder.Label(scroll, "Weathers", "Weather", Centre, new Vector2(0f, -20f), new Vector2(600f, 40f), 28).Bold = true;
+        var chosen = UiBuilder.Label(scroll, "Chosen weather", "", Centre, new Vector2(0f, -200f), new Vector2(600f, 34f), 22);
+        void ShowChosen(int v) => chosen.Content = "Weather: " + WeatherNames[Math.Clamp(v, 0, WeatherNames.Length - 1)];
+        for (int i = 0; i < WeatherNames.Length; i++)
+        {
+            int weather = i;
+            UiBuilder.Button(scroll, WeatherNames[i], WeatherNames[i], Centre, new Vector2((i - 1.5f) * 250f, -110f), new Vector2(230f, 90f), () =>
+            {
+                script.SelectWeather(weather);
+                ShowChosen(weather);
+            }, fontSize: 24, color: WeatherColors[i]);
+        }
+        ShowChosen(scene.Runtime.Settings.GetInt("Enviroment"));
+
+        var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        loading.SetActive(false);
+        UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
+        UiBuilder.Label(loading, "Loading", "Loading the free battle...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
+        UiBuilder.Label(loading, "Tip", "Tip: lower the blade before you push the snow.", Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
+
+        script.bg = bg;
+        script.btns = btns;
+        script.missions = missions;
+        script.freebattle = freebattle;
+        script.scroll = scroll;
+        script.loading = loading;
+        script.levelsContent = modeButtons;
+        screen.AddComponent(script);
+    }
+
+    public static void BuildMissionOne(Scene scene)
+    {
+        var screen = GameBuildList.Screen(scene, "Snow clearing");
+        screen.AddComponent<AudioSource>();
+        var script = new MissionOneSelection();
+
+        var buttonBack = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+
+        var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var cards = new SceneObject[GroupOneCards.Length];
+        for (int k = 0; k < cards.Length; k++)
+        {
+            cards[k] = Card(back, script, k, GroupOneCards[k]);
+        }
+        UiBuilder.Button(back, "Left", "<", Centre, new Vector2(-420f, -20f), new Vector2(100f, 140f), script.ClickLeft, fontSize: 56);
+        UiBuilder.Button(back, "Right", ">", Centre, new Vector2(420f, -20f), new Vector2(100f, 140f), script.ClickRight, fontSize: 56);
+
+        var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        loading.SetActive(false);
+        UiBuilder.Label(loading, "Loading", "Loading level...", Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
+        var bar = UiBuilder.ProgressBar(loading, "Bar", Centre, new Vector2(0f, -20f), new Vector2(700f, 30f));
+        var percent = UiBuilder.Label(loading, "Percent", "<size=35>0%</size>", Centre, new Vector2(0f, -80f), new Vector2(300f, 50f), 30);
+
+        script.back = back;
+        script.button_back = buttonBack;
+        script.loading = loading;
+        script.levelsContent = cards;
+        script.loadingslider = bar;
+        script.loadingtext = percent;
+        screen.AddComponent(script);
+    }
+
+    /// <summary>A level card: its button on the root, the lock overlay as its first child, hidden until the pager shows it.</summary>
+    private static SceneObject Card(SceneObject parent, MissionOneSelection script, int k, int level)
+    {
+        var rect = UiBuilder.Rect(parent, $"Card {k + 1}", Centre, new Vector2(0f, -20f), new Vector2(620f, 400f));
+        var card = rect.SceneObject;
+        card.AddComponent(new Image { Color = CardColor, CornerRadius = 18f });
+        var button = card.AddComponent<Button>();
+        button.Interactable = false;
+        bool hunting = level == HuntingLevel;
+
+        var lockOverlay = UiBuilder.Panel(card, "Lock", Centre, Vector2.Zero, Vector2.Zero, LockShade, 18f);
+        lockOverlay.GetComponent<UiRect>()!.Stretch();
+        UiBuilder.Label(lockOverlay.SceneObject, "Lock mark", "LOCKED", Centre, new Vector2(0f, 172f), new Vector2(400f, 40f), 30, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+
+        var number = UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
+        number.Bold = true;
+        UiBuilder.Label(card, "Title", "Level " + (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
+        UiBuilder.Label(card, "Name", LevelNames[level], Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
+        if (hunting)
+        {
+            var soon = UiBuilder.Label(card, "Coming soon", "Coming soon", Bottom, new Vector2(0f, 40f), new Vector2(400f, 40f), 26, color: new Color(0.8f, 0.3f, 0.2f));
+            soon.Bold = true;
+            soon.SceneObject.SetActive(false);
+            button.OnClick.AddListener(() => soon.SceneObject.SetActive(true));
+        }
+        else
+        {
+            UiBuilder.Label(card, "Play", "Tap to start", Bottom, new Vector2(0f, 40f), new Vector2(400f, 36f), 22, color: GoColor);
+            button.OnClick.AddListener(() => script.levels(level));
+        }
+        card.SetActive(false);
+        return card;
+    }
+
+    /// <summary>A group whose levels are not built yet: its screen script keeps the group's key in range, Back returns to the mode screen.</summary>
+    public static void BuildComingSoon(Scene scene, MissionGroupSelection script, string title, string note)
+    {
+        var screen = GameBuildList.Screen(scene, title);
+        screen.AddComponent<AudioSource>();
+        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        var panel = UiBuilder.Panel(screen, "Panel", Centre, new Vector2(0f, -20f), new Vector2(720f, 300f)).SceneObject;
+        UiBuilder.Label(panel, "Coming soon", "Coming soon", Centre, new Vector2(0f, 50f), new Vector2(600f, 70f), 54, color: new Color(1f, 0.85f, 0.4f)).Bold = true;
+        UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
+        script.back = panel;
+        screen.AddComponent(script);
+    }
+}

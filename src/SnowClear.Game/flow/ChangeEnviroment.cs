@@ -1,0 +1,28 @@
+using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>Puts up the weather chosen on the mode screen ("Enviroment", 0 to 3).</summary>
+public class ChangeEnviroment : Script
+{
+    protected override void Start()
+    {
+        if (Settings.GetInt("Enviroment") < 0)
+        {
+            Settings.SetInt("Enviroment", 0);
+        }
+        if (Settings.GetInt("Enviroment") > 3)
+        {
+            Settings.SetInt("Enviroment", 3);
+        }
+        int v = Settings.GetInt("Enviroment");
+        var switcher = GetComponent<SkyEnvironmentSwitcher>();
+        if (switcher == null)
+        {
+            return;
+        }
+        switcher.StartIndex = v;
+        switcher.Switch("SpaceScene" + (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

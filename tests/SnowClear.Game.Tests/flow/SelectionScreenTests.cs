@@ -1,0 +1,271 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Analytics;
+using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Tests.flow;
+
+/// <summary>The game's build list with a light stand-in for the gameplay scene, clicked through like a player.</summary>
+internal sealed class MenuRun
+{
+    public required HeadlessHost Host;
+    public required MemoryAnalyticsService Analytics;
+
+    public GameRuntime Runtime => Host.Runtime;
+    public SettingsStore Settings => Host.Runtime.Settings;
+    public string Scene => Host.Runtime.Scenes.ActiveSceneName;
+
+    public static MenuRun Open(int buildIndex, SettingsStore? settings = null, bool realGameplay = false, float frameDelta = 1f / 30f)
+    {
+        GlobalScripts.ResetForTests();
+        MissionSelection.levelLoaded = "";
+        var scenes = realGameplay
+            ? GameBuildList.Scenes
+            : [.. GameBuildList.Scenes.Take(GameBuildList.GamePlay), new SceneDefinition(GameplayScene.Name, s =>
+            {
+                var sun = s.CreateObject("Sun");
+                sun.AddComponent<Light>();
+                var weather = s.CreateObject("Weather");
+                weather.AddComponent<SkyEnvironmentSwitcher>();
+                weather.AddComponent<ChangeEnviroment>();
+            })];
+        var host = new HeadlessHost(scenes, settings, frameDelta);
+        var analytics = new MemoryAnalyticsService();
+        host.Runtime.Analytics = analytics;
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.Load(buildIndex);
+        host.Step();
+        return new MenuRun { Host = host, Analytics = analytics };
+    }
+
+    public T Script<T>() where T : Component => Runtime.FindObjectsOfType<T>().Single();
+
+    public Button Button(string name) => Runtime.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == name && b.IsActiveAndEnabled);
+
+    /// <summary>Clicks the middle of where the named button is drawn, then lets a scene it loads start.</summary>
+    public void Tap(string name)
+    {
+        var rect = Button(name).GetComponent<UiRect>()!.GetScreenRect(Host.Input.ScreenSize);
+        var at = new Vector2(rect.X + (rect.Width / 2f), Host.Input.ScreenSize.Y - (rect.Y + (rect.Height / 2f)));
+        Host.Click(at);
+        Host.Step();
+    }
+
+    public SceneObject[] Cards => Script<MissionOneSelection>().levelsContent;
+
+    public int ShownCard => Array.FindIndex(Cards, c => c.ActiveSelf);
+}
+
+[Collection("Statics")]
+public class SelectionScreenTests
+{
+    [Fact]
+    public void AFreshInstallOpensOneModeAndOneCardAndStoresTheClampedKeys()
+    {
+        var modes = MenuRun.Open(GameBuildList.ModeSelection);
+        modes.Host.Step();
+        var selection = modes.Script<MissionSelection>();
+        Assert.Equal(1, modes.Settings.GetInt("LevelOpen"));
+        Assert.Equal(0, modes.Settings.GetInt("Mode"));
+        Assert.Equal([true, true, false], selection.levelsContent.Select(b => b.GetComponent<Button>()!.Interactable));
+
+        var group = MenuRun.Open(GameBuildList.ModeSelection + 1);
+        group.Host.Step();
+        Assert.Equal(1, group.Settings.GetInt("Tank1"));
+        Assert.Equal(0, group.ShownCard);
+        var open = group.Cards.Select(c => c.GetComponent<Button>()!.Interactable).ToArray();
+        var locked = group.Cards.Select(c => c.Transform.GetChild(0).SceneObject.ActiveSelf).ToArray();
+        Assert.Equal([true, .. Enumerable.Repeat(false, 9)], open);
+        Assert.Equal([false, .. Enumerable.Repeat(true, 9)], locked);
+    }
+
+    [Theory]
+    // stored, kept, tweenCheck before, card shown
+    [InlineData(11, 10, 4, 0)]
+    [InlineData(10, 10, 7, 0)]
+    [InlineData(-3, 1, 0, 0)]
+    [InlineData(5, 5, 3, 3)]
+    [InlineData(5, 5, 10, 0)]
+    public void Tank1IsClampedAndACompleteGroupReopensAtTheFirstCard(int stored, int kept, int tweenCheck, int shown)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", stored);
+        settings.SetInt("LevelOpen", 7);
+        var modes = MenuRun.Open(GameBuildList.ModeSelection, settings);
+        Assert.Equal(3, modes.Settings.GetInt("LevelOpen"));
+
+        GlobalScripts.ResetForTests();
+        var group = MenuRun.Open(GameBuildList.ModeSelection + 1, settings);
+        GlobalScripts.tweenCheck = tweenCheck;
+        group.Host.Load(GameBuildList.ModeSelection + 1);
+        group.Host.Step(2);
+        Assert.Equal(kept, group.Settings.GetInt("Tank1"));
+        Assert.Equal(shown, group.ShownCard);
+        Assert.Single(group.Cards, c => c.ActiveSelf);
+        Assert.Equal(kept, group.Cards.Count(c => c.GetComponent<Button>()!.Interactable));
+    }
+
+    [Theory]
+    // group screen offset from the mode screen, key, stored, kept
+    [InlineData(2, "Tank2", 7, 5)]
+    [InlineData(2, "Tank2", 0, 1)]
+    [InlineData(3, "Tank3", 12, 10)]
+    [InlineData(3, "Tank3", 6, 6)]
+    [InlineData(4, "Tank4", -1, 1)]
+    public void TheOtherGroupScreensKeepTheirKeyInRange(int offset, string key, int stored, int kept)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(key, stored);
+        var run = MenuRun.Open(GameBuildList.ModeSelection + offset, settings);
+        Assert.Equal(kept, run.Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void PagingWrapsBothWaysAndRemembersTheCard()
+    {
+        var run = MenuRun.Open(GameBuildList.ModeSelection + 1);
+        var pager = run.Script<MissionOneSelection>();
+        pager.ClickLeft();
+        Assert.Equal(9, run.ShownCard);
+        Assert.Equal(9, GlobalScripts.tweenCheck);
+        pager.ClickRight();
+        Assert.Equal(0, run.ShownCard);
+        for (int i = 0; i < 10; i++)
+        {
+            pager.ClickRight();
+        }
+        Assert.Equal(0, run.ShownCard);
+        pager.ClickRight();
+        Assert.Equal(1, GlobalScripts.tweenCheck);
+        Assert.Single(run.Cards, c => c.ActiveSelf);
+    }
+
+    [Fact]
+    public void FreeBattleStoresItsModeAndWeatherAndLoadsTheNightLevelTenSecondsLater()
+    {
+        var run = MenuRun.Open(GameBuildList.ModeSelection);
+        var selection = run.Script<MissionSelection>();
+        selection.FreeBattle();
+        Assert.Equal(2, run.Settings.GetInt("Mode"));
+        Assert.Equal(3, run.Settings.GetInt("Enviroment"));
+        Assert.Equal(10, GlobalScripts.CurrLevelIndex);
+        Assert.True(selection.loading!.ActiveSelf);
+        Assert.False(selection.bg!.ActiveSelf || selection.btns!.ActiveSelf || selection.missions!.ActiveSelf || selection.freebattle!.ActiveSelf);
+
+        run.Host.RunSeconds(9.8f);
+        Assert.Equal("ModeSelection", run.Scene);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal("GamePlay", run.Scene);
+        run.Host.Step();
+        var switcher = run.Script<SkyEnvironmentSwitcher>();
+        Assert.Equal("SpaceScene4", switcher.Current?.Name);
+        Assert.Equal(3, switcher.StartIndex);
+        Assert.True(run.Runtime.Rendering.Snowfall);
+        Assert.Equal(SkyEnvironmentSwitcher.Stock[3].SunIntensity, Light.FindSun(run.Runtime)!.Intensity);
+    }
+
+    [Theory]
+    [InlineData(7, 3, "SpaceScene4")]
+    [InlineData(-2, 0, "SpaceScene1")]
+    [InlineData(1, 1, "SpaceScene2")]
+    [InlineData(2, 2, "SpaceScene3")]
+    public void TheGameplaySceneShowsTheStoredWeather(int stored, int kept, string environment)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Enviroment", stored);
+        var run = MenuRun.Open(GameBuildList.GamePlay, settings);
+        run.Host.Step();
+        Assert.Equal(kept, run.Settings.GetInt("Enviroment"));
+        Assert.Equal(environment, run.Script<SkyEnvironmentSwitcher>().Current?.Name);
+        var look = SkyEnvironmentSwitcher.Stock[kept];
+        Assert.Equal(look.SkyTop, run.Runtime.Rendering.SkyTopColor);
+        Assert.Equal(look.SunColor, Light.FindSun(run.Runtime)!.Color);
+    }
+
+    [Fact]
+    public void TheRealGameplaySceneTakesTheStoredWeather()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Enviroment", 2);
+        var session = SnowClear.Testing.GameplaySession.Start(0, settings);
+        session.WaitSeconds(0.2f);
+        var dusk = SkyEnvironmentSwitcher.Stock[2];
+        Assert.Equal(dusk.SkyHorizon, session.Runtime.Rendering.SkyHorizonColor);
+        Assert.Equal((dusk.SunColor, dusk.SunIntensity), (Light.FindSun(session.Runtime)!.Color, Light.FindSun(session.Runtime)!.Intensity));
+    }
+
+    [Fact]
+    public void TheFourWeathersLookDifferent()
+    {
+        var looks = SkyEnvironmentSwitcher.Stock;
+        Assert.Equal(["SpaceScene1", "SpaceScene2", "SpaceScene3", "SpaceScene4"], looks.Select(e => e.Name));
+        Assert.Equal(4, looks.Select(e => (e.SkyTop, e.SunColor, e.Snowfall)).Distinct().Count());
+        // The clear day is the renderer's own look, so scenes that never pick a weather are unchanged.
+        var plain = new RenderEnvironment();
+        Assert.Equal((plain.SkyTopColor, plain.FogColor, plain.Snowfall), (looks[0].SkyTop, looks[0].FogColor, looks[0].Snowfall));
+    }
+
+    [Fact]
+    public void ALevelCardLoadsTheGameplaySceneBehindATenSecondBar()
+    {
+        var run = MenuRun.Open(GameBuildList.ModeSelection + 1);
+        var pager = run.Script<MissionOneSelection>();
+        pager.levels(8);
+        Assert.Equal(8, GlobalScripts.CurrLevelIndex);
+        Assert.Contains(run.Analytics.Events, e => e.Name == "level_started_Level_8");
+        Assert.True(pager.loading!.ActiveSelf);
+        Assert.False(pager.back!.ActiveSelf || pager.button_back!.ActiveSelf);
+
+        run.Host.RunSeconds(5f);
+        Assert.Equal("<size=35>50%</size>", pager.loadingtext!.Content);
+        run.Host.RunSeconds(4.8f);
+        Assert.Equal("MissionOneSelection", run.Scene);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal("GamePlay", run.Scene);
+    }
+
+    [Fact]
+    public void TheHuntingCardAndTheOtherGroupsStartNoLevel()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 10);
+        var run = MenuRun.Open(GameBuildList.ModeSelection + 1, settings);
+        run.Script<MissionOneSelection>().ClickLeft();
+        run.Host.Step();
+        run.Tap("Card 10");
+        Assert.True(run.Runtime.FindObject("Coming soon") != null);
+        run.Host.RunSeconds(11f);
+        Assert.Equal("MissionOneSelection", run.Scene);
+
+        for (int group = 2; group <= 4; group++)
+        {
+            var other = MenuRun.Open(GameBuildList.ModeSelection + group);
+            other.Tap("Back");
+            Assert.Equal("ModeSelection", other.Scene);
+        }
+    }
+
+    [Fact]
+    public void APlayerClicksFromTheMenuToTheFirstCardsLevel()
+    {
+        var run = MenuRun.Open(GameBuildList.MainMenu);
+        run.Tap("Play");
+        Assert.Equal("ModeSelection", run.Scene);
+        run.Tap("Missions");
+        run.Tap("Snowfall");
+        Assert.Equal(1, run.Settings.GetInt("Enviroment"));
+        run.Tap("Hunting");
+        Assert.Equal("MissionTwoSelection", run.Scene);
+        run.Tap("Back");
+        run.Tap("Missions");
+        run.Tap("Snow clearing");
+        Assert.Equal("MissionOneSelection", run.Scene);
+        Assert.Equal("MissionOneSelection", MissionSelection.levelLoaded);
+        run.Tap("Card 1");
+        Assert.Equal(8, GlobalScripts.CurrLevelIndex);
+        Assert.True(run.Host.RunUntil(() => run.Scene == "GamePlay", 400));
+        run.Host.Step();
+        Assert.Equal("SpaceScene2", run.Script<SkyEnvironmentSwitcher>().Current?.Name);
+    }
+}
