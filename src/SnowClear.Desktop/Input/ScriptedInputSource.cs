@@ -18,6 +18,7 @@ public sealed class ScriptedInputSource : IInputSource
     private int _frame;
     private int _next;
     private bool _releaseClick;
+    private Vector2 _clickAt;
 
     private ScriptedInputSource(IInputSource? devices, List<Command> commands)
     {
@@ -54,6 +55,8 @@ public sealed class ScriptedInputSource : IInputSource
         _devices?.Poll(input);
         if (_releaseClick)
         {
+            // Released where it was pressed, whatever the real mouse does: that is a click.
+            input.SetPointer(_clickAt, Vector2.Zero);
             input.SetMouseButton(0, false);
             _releaseClick = false;
         }
@@ -71,7 +74,8 @@ public sealed class ScriptedInputSource : IInputSource
                     input.SetKey(c.Key, c.Down);
                     break;
                 case "click":
-                    input.SetPointer(new Vector2(c.Point.X, input.ScreenSize.Y - c.Point.Y), Vector2.Zero);
+                    _clickAt = new Vector2(c.Point.X, input.ScreenSize.Y - c.Point.Y);
+                    input.SetPointer(_clickAt, Vector2.Zero);
                     input.SetMouseButton(0, true);
                     _releaseClick = true;
                     break;
