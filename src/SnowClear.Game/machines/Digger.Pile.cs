@@ -34,6 +34,11 @@ public partial class Digger
 
     private void GatherPiece(SceneObject o)
     {
+        // A piece already gathered may still be reported in the step that hid it.
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
         switch (o.Name)
         {
             case "Left" or "Right":
