@@ -24,7 +24,7 @@ public static class RoadRoute
 
     public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform Group, SceneObject[] Cars, SceneObject[] Pieces);
 
-    public static Parts Build(Scene scene, Palette p, LoaderModel loader, int level)
+    public static Parts Build(Scene scene, Palette p, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
         var group = scene.CreateObject("Loader waypoints");
         for (int i = 0; i < WaypointZ.Length; i++)
@@ -36,26 +36,18 @@ public static class RoadRoute
                 new Vector3(0f, -1.45f, 0f), scale: new Vector3(12f, 0.04f, 1.2f));
         }
 
-        var arrow = Arrow(scene, loader.Root);
-        var crash = new[] { Effect(scene, loader.Root, ParticlePreset.Fire, new Vector3(0f, 2f, -1.5f)), Effect(scene, loader.Root, ParticlePreset.Smoke, new Vector3(0f, 3f, -1.2f)) };
-        var audio = loader.Root.AddComponent(new AudioSource { PlayOnAwake = false }) as AudioSource;
-        var route = new WayPointSystem
-        {
-            Arrow = arrow,
-            LoaderWayPointGroup = [group.Transform],
-            waypoints = new Transform?[WaypointZ.Length],
-            audiosource1 = audio,
-            checkpoint = AudioSynth.Sequence("waypoint", [880f, 1318.5f], 0.09f),
-            explotion = AudioSynth.NoiseBurst("explosion", 1.2f, 40f, 1800f),
-            metal = AudioSynth.Clunk("metal hit", 0.6f),
-            Loader = true,
-            Particals = crash,
-            Objs = [p.MachineYellow],
-            objcolor = [p.MachineYellow.Color],
-            black = new Color(0.08f, 0.07f, 0.06f, 1f),
-        };
-        // On the root: its body and chassis colliders both report there.
-        loader.Root.AddComponent(route);
+        // The truck and the excavator have no route on this map: their arrows stay hidden, but
+        // a wall still ends their level.
+        AudioClip[] clips =
+        [
+            AudioSynth.Sequence("waypoint", [880f, 1318.5f], 0.09f),
+            AudioSynth.NoiseBurst("explosion", 1.2f, 40f, 1800f),
+            AudioSynth.Clunk("metal hit", 0.6f),
+        ];
+        Machine(scene, excavator.Root, new WayPointSystem { Excavator = true }, [p.MachineYellow], clips);
+        Machine(scene, truck.Root, new WayPointSystem { Truck = true }, [p.MachineYellow, p.TruckRed], clips);
+        var route = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = [group.Transform], waypoints = new Transform?[WaypointZ.Length] }, [p.MachineYellow], clips);
+        var arrow = route.Arrow!;
 
         var cars = new List<SceneObject>();
         var pieces = new List<SceneObject>();
@@ -76,6 +68,44 @@ public static class RoadRoute
             BuildPile(scene, p, loader.BucketSensor.GetComponent<Digger>());
         }
         return new Parts(route, arrow, group.Transform, [.. cars], [.. pieces]);
+    }
+
+    /// <summary>Fits a machine with its route script, arrow, crash effects, clips and paint of its own.</summary>
+    private static WayPointSystem Machine(Scene scene, SceneObject machine, WayPointSystem route, Material[] paints, AudioClip[] clips)
+    {
+        route.Arrow = Arrow(scene, machine);
+        route.Particals = [Effect(scene, machine, ParticlePreset.Fire, new Vector3(0f, 2f, -1.5f)), Effect(scene, machine, ParticlePreset.Smoke, new Vector3(0f, 3f, -1.2f))];
+        route.audiosource1 = machine.AddComponent(new AudioSource { PlayOnAwake = false }) as AudioSource;
+        (route.checkpoint, route.explotion, route.metal) = (clips[0], clips[1], clips[2]);
+        // Own copies: the palette's paint is shared by every machine, and only this one burns.
+        route.Objs = [.. paints.Select(shared => OwnPaint(machine, shared))];
+        route.objcolor = [.. paints.Select(shared => shared.Color)];
+        route.black = new Color(0.08f, 0.07f, 0.06f, 1f);
+        // On the root: its body and chassis colliders both report there.
+        machine.AddComponent(route);
+        return route;
+    }
+
+    private static Material OwnPaint(SceneObject machine, Material shared)
+    {
+        var own = new Material(shared) { Name = $"{machine.Name} {shared.Name}" };
+        foreach (var r in machine.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var materials = r.SharedMaterials;
+            int i = Array.IndexOf(materials, shared);
+            if (i >= 0)
+            {
+                for (; i < materials.Length; i++)
+                {
+                    if (materials[i] == shared)
+                    {
+                        materials[i] = own;
+                    }
+                }
+                r.SharedMaterials = materials;
+            }
+        }
+        return own;
     }
 
     private static SceneObject Arrow(Scene scene, SceneObject machine)
@@ -111,7 +141,10 @@ public static class RoadRoute
         {
             foreach (float x in new[] { -0.85f, 0.85f })
             {
-                tyres[t++] = Part(scene, "Tyre", car, Meshes.UnitCylinder, p.Rubber, new Vector3(x, 0.38f, z), new Vector3(0f, 0f, 90f), new Vector3(0.76f, 0.3f, 0.76f));
+                // The pivot spins about the car's x; the cylinder lies along it.
+                var tyre = Node(scene, "Tyre", car, new Vector3(x, 0.38f, z));
+                Part(scene, "Tyre rubber", tyre, Meshes.UnitCylinder, p.Rubber, Vector3.Zero, new Vector3(0f, 0f, 90f), new Vector3(0.76f, 0.3f, 0.76f));
+                tyres[t++] = tyre;
             }
         }
         var fire = Effect(scene, car, ParticlePreset.Fire, new Vector3(0f, 1.5f, 1f));

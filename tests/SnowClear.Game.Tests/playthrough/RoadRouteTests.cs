@@ -60,6 +60,11 @@ public class RoadRouteTests
         Assert.False(loader.EngineRunning);
         Assert.True(game.IsShown("Crash fire"));
         Assert.True(game.IsShown("Crash smoke"));
+        // Only the loader burns: the parked machines keep their paint.
+        Assert.Equal(route.black, route.Objs[0]!.Color);
+        var excavator = game.Runtime.FindObjectsOfType<WayPointSystem>().Single(w => w.Excavator);
+        Assert.NotEqual(route.black, excavator.Objs[0]!.Color);
+        Assert.True(excavator.checkwall);
 
         game.WaitSeconds(2.5f);
         Assert.False(game.IsShown("Failed panel"));
