@@ -129,7 +129,9 @@ public static class RoadRoute
 
     private static SceneObject Car(Scene scene, Palette p, SceneObject parent, Material paint, Transform path, int index)
     {
-        var car = Node(scene, "Car", parent, path.GetChild(index % path.ChildCount).Position);
+        // Evenly spread around the loop, each heading for the node after where it starts.
+        var (start, next) = AlongLoop(path, index / 3f);
+        var car = Node(scene, "Car", parent, start);
         car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var body = Box(scene, "Car_Body", car, paint, new Vector3(0f, 0.85f, 0f), new Vector3(1.8f, 0.9f, 4f));
         body.Tag = "Wall";
@@ -158,8 +160,31 @@ public static class RoadRoute
             DistroyColor = new Color(0.1f, 0.09f, 0.08f, 1f),
         });
         // Spaced out around the loop, each starting toward the node after its own.
-        car.AddComponent(new PathFollower { Path = path, Speed = 6f, CurrentIndex = (index + 1) % path.ChildCount });
+        car.AddComponent(new PathFollower { Path = path, Speed = 6f, CurrentIndex = next });
         return car;
+    }
+
+    /// <summary>The point a fraction of the way round a closed path of nodes, and the index of the node ahead of it.</summary>
+    private static (Vector3 At, int Next) AlongLoop(Transform path, float fraction)
+    {
+        int n = path.ChildCount;
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            total += Vector3.Distance(path.GetChild(i).Position, path.GetChild((i + 1) % n).Position);
+        }
+        float left = fraction * total;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = path.GetChild(i).Position, b = path.GetChild((i + 1) % n).Position;
+            float length = Vector3.Distance(a, b);
+            if (left <= length && length > 0f)
+            {
+                return (Vector3.Lerp(a, b, left / length), (i + 1) % n);
+            }
+            left -= length;
+        }
+        return (path.GetChild(0).Position, 1 % n);
     }
 
     /// <summary>Rows of snow pieces across the road drift: a centre piece and two side pieces each.</summary>

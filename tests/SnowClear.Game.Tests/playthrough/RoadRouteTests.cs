@@ -74,18 +74,54 @@ public class RoadRouteTests
     }
 
     [Fact]
+    public void WaitingInTheTrafficLaneWrecksTheCarThatHitsAndFailsTheLevel()
+    {
+        var (game, route) = Play();
+        // Back away from the walls' ends, then turn into the oncoming lane.
+        game.Host.SetAxis("Vertical", -1f);
+        game.WaitFor(() => route.Transform.Position.Z < 85f, 10f);
+        game.Release();
+        // Wait in the lane for the oncoming cars, holding the spot.
+        var spot = new Vector3(RoadRoute.TrafficLaneX, 0f, 50f);
+        Assert.True(game.WaitFor(() =>
+        {
+            if (!game.SteerToward(spot, within: 1.5f))
+            {
+                game.Host.SetAxis("Vertical", 0f);
+            }
+            return !route.checkwall;
+        }, 40f), "no car ever met the loader, at " + route.Transform.Position);
+        game.Release();
+        Assert.True(game.Host.HasLogged("Hit A Wall   Car_Body"));
+        var wrecked = game.Runtime.FindObjectsOfType<RotationHelper>().Where(r => r.fire!.ActiveSelf).ToArray();
+        Assert.Single(wrecked);
+        Assert.True(wrecked[0].GetComponent<PathFollower>()!.IsPaused);
+        Assert.Equal(wrecked[0].DistroyColor, wrecked[0].CarMaterial!.Color);
+        Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 3.5f));
+    }
+
+    [Fact]
     public void TrafficKeepsToItsLaneClearOfTheRoute()
     {
         var (game, _) = Play();
         var cars = game.Runtime.FindObjectsOfType<RotationHelper>().Select(r => r.SceneObject).ToArray();
         Assert.InRange(cars.Length, 2, 3);
-        var start = cars.Select(c => c.Transform.Position).ToArray();
-        game.WaitSeconds(4f);
+        var last = cars.Select(c => c.Transform.Position).ToArray();
+        var travelled = new float[cars.Length];
+        for (int f = 0; f < 120; f++)
+        {
+            game.Host.Step();
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var now = cars[i].Transform.Position;
+                travelled[i] += Vector3.Distance(last[i], now);
+                last[i] = now;
+                Assert.InRange(now.X, 3f, 6f);
+            }
+        }
         for (int i = 0; i < cars.Length; i++)
         {
-            var at = cars[i].Transform.Position;
-            Assert.True(Vector3.Distance(start[i], at) > 10f, $"car {i} did not move");
-            Assert.InRange(at.X, 3f, 6f);
+            Assert.True(travelled[i] > 15f, $"car {i} went only {travelled[i]} m");
             Assert.False(cars[i].GetComponent<PathFollower>()!.IsPaused);
         }
     }
