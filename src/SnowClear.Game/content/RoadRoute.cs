@@ -24,7 +24,7 @@ public static class RoadRoute
 
     public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform Group, SceneObject[] Cars, SceneObject[] Pieces);
 
-    public static Parts Build(Scene scene, Palette p, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
+    public static Parts Build(Scene scene, Palette p, Terrain drift, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
         var group = scene.CreateObject("Loader waypoints");
         for (int i = 0; i < WaypointZ.Length; i++)
@@ -64,7 +64,7 @@ public static class RoadRoute
             {
                 cars.Add(Car(scene, p, traffic, carPaint, path.Transform, i));
             }
-            pieces.AddRange(SnowPieces(scene, p));
+            pieces.AddRange(SnowPieces(scene, p, drift));
             BuildPile(scene, p, loader.BucketSensor.GetComponent<Digger>());
         }
         return new Parts(route, arrow, group.Transform, [.. cars], [.. pieces]);
@@ -188,14 +188,17 @@ public static class RoadRoute
     }
 
     /// <summary>Rows of snow pieces across the road drift: a centre piece and two side pieces each.</summary>
-    private static IEnumerable<SceneObject> SnowPieces(Scene scene, Palette p)
+    private static IEnumerable<SceneObject> SnowPieces(Scene scene, Palette p, Terrain drift)
     {
         var root = scene.CreateObject("Snow pieces");
         for (float z = 122f; z <= 158f; z += 3f)
         {
             foreach (var (name, x) in new[] { ("Left", -2.2f), ("Center", 0f), ("Right", 2.2f) })
             {
-                var piece = Part(scene, name, root, Meshes.UnitSphere, p.Snow, new Vector3(x, 0.3f, z), scale: new Vector3(1.6f, 0.7f, 1.4f));
+                // On the drift's surface, where the bucket's lip passes.
+                var at = new Vector3(x, 0f, z);
+                at.Y = drift.SampleHeight(at) + 0.3f;
+                var piece = Part(scene, name, root, Meshes.UnitSphere, p.Snow, at, scale: new Vector3(1.6f, 0.7f, 1.4f));
                 piece.AddComponent(new BoxCollider { IsTrigger = true, Size = Vector3.One });
                 yield return piece;
             }

@@ -41,6 +41,10 @@ public class RoadRouteTests
         Assert.Equal(RoadRoute.WaypointZ.Length - 1, route.currpoint);
         Assert.All(game.Runtime.FindObjectsOfType<BoxCollider>(), c => Assert.False(c.SceneObject.CompareTag("waypoint") && c.SceneObject.ActiveSelf));
         Assert.True(route.checkwall, "touched a wall on the way");
+        // The bucket swept up the snow pieces on the road, and the pile grew past its first step.
+        var digger = game.Find("Wheel Loader").GetComponentsInChildren<Digger>().Single();
+        Assert.True(digger.counter >= 3.5f, $"gathered only {digger.counter}");
+        Assert.True(game.IsShown("Pile mesh 5"));
 
         Assert.True(game.DriveTo(LevelTable.CheckpointOf(8)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
