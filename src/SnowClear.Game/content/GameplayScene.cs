@@ -158,6 +158,7 @@ public static class GameplayScene
         {
             sensor.AddComponent(new Digger { Position = manager });
         }
+        RoadRoute.Build(scene, p, map.DigSites[2], excavator, truck, loader, level);
 
         BuildFlow(scene, hud, manager, vehicleCanvasRoot, showroom);
     }

@@ -4,7 +4,7 @@ using G = SnowClear.Game.GlobalScripts;
 namespace SnowClear.Game;
 
 /// <summary>The bucket's sensor: reports whether the bucket is in the terrain or in the truck.</summary>
-public class Digger : Script
+public partial class Digger : Script
 {
     public SceneObject? Position;
 
@@ -12,7 +12,7 @@ public class Digger : Script
     public SceneObject? snowMesh;
     public SceneObject?[] SnowMeshes = [];
     public Transform?[] SnowPosition = [];
-    public bool onetimecheck;
+    public bool[] onetimecheck = new bool[PileSteps];
     public Transform? Parent;
     public SceneObject? OBJ;
     public float counter;
@@ -44,6 +44,9 @@ public class Digger : Script
             box.nullparent = false;
             box.backmesh?.SetActive(false);
         }
+
+        // The loader's snow pieces feed the pile (Digger.Pile.cs).
+        GatherPiece(other.SceneObject);
     }
 
     protected override void OnTriggerExit(Collider other)

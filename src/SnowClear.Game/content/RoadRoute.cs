@@ -1,0 +1,240 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.PathFollower;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Game.Content.ModelKit;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>
+/// The road level's route: the loader's guide arrow and waypoints up the road, its crash effects,
+/// the traffic on the opposite lane south of the walls, and the snow pieces with the pile they build.
+/// </summary>
+public static class RoadRoute
+{
+    public const int RoadLevel = 8;
+
+    /// <summary>Waypoints up the middle of the road, the last one just short of the checkpoint.</summary>
+    public static readonly float[] WaypointZ = [112f, 126f, 140f, 154f, 166f];
+
+    /// <summary>Where the pile of gathered snow grows: inside the west wall near the road's end.</summary>
+    public static readonly Vector3 PileAt = new(-5f, 0f, 164f);
+
+    /// <summary>The traffic drives up and down the east lane south of the loader's start, clear of the route.</summary>
+    public const float TrafficLaneX = 4.2f;
+
+    public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform Group, SceneObject[] Cars, SceneObject[] Pieces);
+
+    public static Parts Build(Scene scene, Palette p, Terrain drift, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
+    {
+        var group = scene.CreateObject("Loader waypoints");
+        for (int i = 0; i < WaypointZ.Length; i++)
+        {
+            var w = Node(scene, $"Waypoint {i}", group, new Vector3(0f, 1.5f, WaypointZ[i]));
+            w.Tag = "waypoint";
+            w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(14f, 3f, 1.5f) });
+            Part(scene, "Waypoint marker", w, Meshes.UnitBox, new Material("Waypoint", new Color(0.25f, 0.75f, 1f, 0.3f)),
+                new Vector3(0f, -1.45f, 0f), scale: new Vector3(12f, 0.04f, 1.2f));
+        }
+
+        // The truck and the excavator have no route on this map: their arrows stay hidden, but
+        // a wall still ends their level.
+        AudioClip[] clips =
+        [
+            AudioSynth.Sequence("waypoint", [880f, 1318.5f], 0.09f),
+            AudioSynth.NoiseBurst("explosion", 1.2f, 40f, 1800f),
+            AudioSynth.Clunk("metal hit", 0.6f),
+        ];
+        Machine(scene, excavator.Root, new WayPointSystem { Excavator = true }, [p.MachineYellow], clips);
+        Machine(scene, truck.Root, new WayPointSystem { Truck = true }, [p.MachineYellow, p.TruckRed], clips);
+        var route = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = [group.Transform], waypoints = new Transform?[WaypointZ.Length] }, [p.MachineYellow], clips);
+        var arrow = route.Arrow!;
+
+        var cars = new List<SceneObject>();
+        var pieces = new List<SceneObject>();
+        if (level == RoadLevel)
+        {
+            var traffic = scene.CreateObject("Traffic");
+            var carPaint = new Material("Car paint", new Color(0.7f, 0.1f, 0.12f, 1f));
+            var path = Node(scene, "Traffic path", traffic, Vector3.Zero);
+            foreach (var at in new[] { new Vector3(TrafficLaneX - 0.4f, 0f, 20f), new Vector3(TrafficLaneX - 0.4f, 0f, 88f), new Vector3(TrafficLaneX + 0.6f, 0f, 90f), new Vector3(TrafficLaneX + 0.6f, 0f, 18f) })
+            {
+                Node(scene, "Path node", path, at);
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                cars.Add(Car(scene, p, traffic, carPaint, path.Transform, i));
+            }
+            pieces.AddRange(SnowPieces(scene, p, drift));
+            BuildPile(scene, p, loader.BucketSensor.GetComponent<Digger>());
+        }
+        return new Parts(route, arrow, group.Transform, [.. cars], [.. pieces]);
+    }
+
+    /// <summary>Fits a machine with its route script, arrow, crash effects, clips and paint of its own.</summary>
+    private static WayPointSystem Machine(Scene scene, SceneObject machine, WayPointSystem route, Material[] paints, AudioClip[] clips)
+    {
+        route.Arrow = Arrow(scene, machine);
+        route.Particals = [Effect(scene, machine, ParticlePreset.Fire, new Vector3(0f, 2f, -1.5f)), Effect(scene, machine, ParticlePreset.Smoke, new Vector3(0f, 3f, -1.2f))];
+        route.audiosource1 = machine.AddComponent(new AudioSource { PlayOnAwake = false }) as AudioSource;
+        (route.checkpoint, route.explotion, route.metal) = (clips[0], clips[1], clips[2]);
+        // Own copies: the palette's paint is shared by every machine, and only this one burns.
+        route.Objs = [.. paints.Select(shared => OwnPaint(machine, shared))];
+        route.objcolor = [.. paints.Select(shared => shared.Color)];
+        route.black = new Color(0.08f, 0.07f, 0.06f, 1f);
+        // On the root: its body and chassis colliders both report there.
+        machine.AddComponent(route);
+        return route;
+    }
+
+    private static Material OwnPaint(SceneObject machine, Material shared)
+    {
+        var own = new Material(shared) { Name = $"{machine.Name} {shared.Name}" };
+        foreach (var r in machine.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var materials = r.SharedMaterials;
+            int i = Array.IndexOf(materials, shared);
+            if (i >= 0)
+            {
+                for (; i < materials.Length; i++)
+                {
+                    if (materials[i] == shared)
+                    {
+                        materials[i] = own;
+                    }
+                }
+                r.SharedMaterials = materials;
+            }
+        }
+        return own;
+    }
+
+    private static SceneObject Arrow(Scene scene, SceneObject machine)
+    {
+        var arrow = Node(scene, "Guide arrow", machine, new Vector3(0f, 5f, 0f));
+        var paint = new Material("Guide arrow", new Color(0.15f, 0.95f, 0.3f, 1f));
+        Part(scene, "Arrow shaft", arrow, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.3f), scale: new Vector3(0.35f, 0.2f, 1.4f));
+        // The cone's tip is +y; lay it along +z, the arrow's forward.
+        Part(scene, "Arrow head", arrow, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.4f), new Vector3(90f, 0f, 0f), new Vector3(0.9f, 0.9f, 0.2f));
+        return arrow;
+    }
+
+    private static SceneObject Effect(Scene scene, SceneObject machine, ParticlePreset preset, Vector3 at)
+    {
+        var o = Node(scene, preset == ParticlePreset.Fire ? "Crash fire" : "Crash smoke", machine, at);
+        var emitter = new ParticleEmitter { Capacity = 120 };
+        emitter.UsePreset(preset);
+        o.AddComponent(emitter);
+        return o;
+    }
+
+    private static SceneObject Car(Scene scene, Palette p, SceneObject parent, Material paint, Transform path, int index)
+    {
+        // Evenly spread around the loop, each heading for the node after where it starts.
+        var (start, next) = AlongLoop(path, index / 3f);
+        var car = Node(scene, "Car", parent, start);
+        car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var body = Box(scene, "Car_Body", car, paint, new Vector3(0f, 0.85f, 0f), new Vector3(1.8f, 0.9f, 4f));
+        body.Tag = "Wall";
+        body.AddComponent(new BoxCollider { Size = Vector3.One });
+        Box(scene, "Car cabin", body, p.Glass, new Vector3(0f, 0.8f, -0.1f), new Vector3(0.9f, 0.8f, 0.5f));
+        var tyres = new SceneObject?[4];
+        int t = 0;
+        foreach (float z in new[] { 1.3f, -1.3f })
+        {
+            foreach (float x in new[] { -0.85f, 0.85f })
+            {
+                // The pivot spins about the car's x; the cylinder lies along it.
+                var tyre = Node(scene, "Tyre", car, new Vector3(x, 0.38f, z));
+                Part(scene, "Tyre rubber", tyre, Meshes.UnitCylinder, p.Rubber, Vector3.Zero, new Vector3(0f, 0f, 90f), new Vector3(0.76f, 0.3f, 0.76f));
+                tyres[t++] = tyre;
+            }
+        }
+        var fire = Effect(scene, car, ParticlePreset.Fire, new Vector3(0f, 1.5f, 1f));
+        car.AddComponent(new RotationHelper
+        {
+            multiplier = 30f,
+            tire = tyres,
+            fire = fire,
+            CarMaterial = paint,
+            CarColor = paint.Color,
+            DistroyColor = new Color(0.1f, 0.09f, 0.08f, 1f),
+        });
+        // Spaced out around the loop, each starting toward the node after its own.
+        car.AddComponent(new PathFollower { Path = path, Speed = 6f, CurrentIndex = next });
+        return car;
+    }
+
+    /// <summary>The point a fraction of the way round a closed path of nodes, and the index of the node ahead of it.</summary>
+    private static (Vector3 At, int Next) AlongLoop(Transform path, float fraction)
+    {
+        int n = path.ChildCount;
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            total += Vector3.Distance(path.GetChild(i).Position, path.GetChild((i + 1) % n).Position);
+        }
+        float left = fraction * total;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = path.GetChild(i).Position, b = path.GetChild((i + 1) % n).Position;
+            float length = Vector3.Distance(a, b);
+            if (left <= length && length > 0f)
+            {
+                return (Vector3.Lerp(a, b, left / length), (i + 1) % n);
+            }
+            left -= length;
+        }
+        return (path.GetChild(0).Position, 1 % n);
+    }
+
+    /// <summary>Rows of snow pieces across the road drift: a centre piece and two side pieces each.</summary>
+    private static IEnumerable<SceneObject> SnowPieces(Scene scene, Palette p, Terrain drift)
+    {
+        var root = scene.CreateObject("Snow pieces");
+        for (float z = 122f; z <= 158f; z += 3f)
+        {
+            foreach (var (name, x) in new[] { ("Left", -2.2f), ("Center", 0f), ("Right", 2.2f) })
+            {
+                // On the drift's surface, where the bucket's lip passes.
+                var at = new Vector3(x, 0f, z);
+                at.Y = drift.SampleHeight(at) + 0.3f;
+                var piece = Part(scene, name, root, Meshes.UnitSphere, p.Snow, at, scale: new Vector3(1.6f, 0.7f, 1.4f));
+                piece.AddComponent(new BoxCollider { IsTrigger = true, Size = Vector3.One });
+                yield return piece;
+            }
+        }
+    }
+
+    /// <summary>The pile's seven meshes and its 23 poses, given to the loader's bucket sensor.</summary>
+    private static void BuildPile(Scene scene, Palette p, Digger? digger)
+    {
+        if (digger == null)
+        {
+            return;
+        }
+        var pile = Node(scene, "Snow pile", null, PileAt);
+        var meshes = new SceneObject?[7];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = Part(scene, $"Pile mesh {i}", pile, Meshes.UnitSphere, p.Snow, Vector3.Zero, scale: new Vector3(1.2f, 0.5f, 1.2f));
+        }
+        // The two base mounds sit either side and only grow in height.
+        meshes[5]!.Transform.LocalPosition = new Vector3(-0.6f, 0f, -1.2f);
+        meshes[5]!.Transform.LocalScale = new Vector3(2.2f, 0.4f, 2f);
+        meshes[6]!.Transform.LocalPosition = new Vector3(0.6f, 0f, 1.2f);
+        meshes[6]!.Transform.LocalScale = new Vector3(2.2f, 0.4f, 2f);
+        var poses = new Transform?[Digger.PileSteps];
+        for (int k = 0; k < poses.Length; k++)
+        {
+            // Round and round the heap, a little higher and broader each step.
+            float a = k * 1.3f;
+            float r = 0.4f + (0.03f * k);
+            var node = Node(scene, $"Pile pose {k}", pile, new Vector3(MathF.Cos(a) * r, 0.1f + (0.06f * k), MathF.Sin(a) * r), new Vector3(0f, k * 37f, 0f));
+            node.Transform.LocalScale = new Vector3(1.2f + (0.05f * k), 0.5f + (0.03f * k), 1.2f + (0.05f * k));
+            poses[k] = node.Transform;
+        }
+        digger.SnowMeshes = meshes;
+        digger.SnowPosition = poses;
+        digger.ForLoadersOnly = true;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.PathFollower;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.playthrough;
+
+[Collection("Statics")]
+public class RoadRouteTests
+{
+    private static (GameplaySession Game, WayPointSystem Route) Play()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 1);
+        var game = GameplaySession.Start(RoadRoute.RoadLevel, settings);
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.TapButton("Play button");
+        var route = game.Find("Wheel Loader").GetComponent<WayPointSystem>()!;
+        Assert.True(game.WaitFor(() => route.Looknow, 3f), "the route never started");
+        return (game, route);
+    }
+
+    [Fact]
+    public void FollowingTheArrowPassesEveryWaypointAndReachesTheEnd()
+    {
+        var (game, route) = Play();
+        var arrow = game.Find("Guide arrow");
+        Assert.Equal(RoadRoute.WaypointZ.Length, route.temp);
+
+        // Steer where the arrow points, a few metres ahead of the machine, until it goes out.
+        int frames = 0;
+        while (arrow.ActiveSelf && frames++ < 60 * 30)
+        {
+            game.SteerToward(arrow.Transform.Position + (arrow.Transform.Forward * 10f), within: 1f);
+            game.Host.Step();
+        }
+        game.Release();
+        Assert.False(arrow.ActiveSelf, $"arrow still out at waypoint {route.currpoint}");
+        Assert.Equal(RoadRoute.WaypointZ.Length - 1, route.currpoint);
+        Assert.All(game.Runtime.FindObjectsOfType<BoxCollider>(), c => Assert.False(c.SceneObject.CompareTag("waypoint") && c.SceneObject.ActiveSelf));
+        Assert.True(route.checkwall, "touched a wall on the way");
+        // The bucket swept up the snow pieces on the road, and the pile grew past its first step.
+        var digger = game.Find("Wheel Loader").GetComponentsInChildren<Digger>().Single();
+        Assert.True(digger.counter >= 3.5f, $"gathered only {digger.counter}");
+        Assert.True(game.IsShown("Pile mesh 5"));
+
+        Assert.True(game.DriveTo(LevelTable.CheckpointOf(8)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
+        Assert.False(game.IsShown("Failed panel"));
+    }
+
+    [Fact]
+    public void DrivingIntoAWallBurnsTheLoaderAndFailsTheLevelThreeSecondsLater()
+    {
+        var (game, route) = Play();
+        var loader = VehicleSceneManager.For(game.Runtime).ActiveVehicle!;
+        // Off the road to the east, through the wall that lines it.
+        game.DriveTo(new Vector3(10f, 0f, 125f), within: 1f, seconds: 20f, stopWhen: () => !route.checkwall);
+        Assert.False(route.checkwall);
+        Assert.True(game.Host.HasLogged("Hit A Wall   Wall"));
+        Assert.False(loader.TakesPlayerInput);
+        Assert.False(loader.EngineRunning);
+        Assert.True(game.IsShown("Crash fire"));
+        Assert.True(game.IsShown("Crash smoke"));
+        // Only the loader burns: the parked machines keep their paint.
+        Assert.Equal(route.black, route.Objs[0]!.Color);
+        var excavator = game.Runtime.FindObjectsOfType<WayPointSystem>().Single(w => w.Excavator);
+        Assert.NotEqual(route.black, excavator.Objs[0]!.Color);
+        Assert.True(excavator.checkwall);
+
+        game.WaitSeconds(2.5f);
+        Assert.False(game.IsShown("Failed panel"));
+        Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 1f));
+        Assert.False(game.IsShown("Success panel"));
+        Assert.Equal(1, game.Settings.GetInt("onfail"));
+    }
+
+    [Fact]
+    public void WaitingInTheTrafficLaneWrecksTheCarThatHitsAndFailsTheLevel()
+    {
+        var (game, route) = Play();
+        // Back away from the walls' ends, then turn into the oncoming lane.
+        game.Host.SetAxis("Vertical", -1f);
+        game.WaitFor(() => route.Transform.Position.Z < 85f, 10f);
+        game.Release();
+        // Wait in the lane for the oncoming cars, holding the spot.
+        var spot = new Vector3(RoadRoute.TrafficLaneX, 0f, 50f);
+        Assert.True(game.WaitFor(() =>
+        {
+            if (!game.SteerToward(spot, within: 1.5f))
+            {
+                game.Host.SetAxis("Vertical", 0f);
+            }
+            return !route.checkwall;
+        }, 40f), "no car ever met the loader, at " + route.Transform.Position);
+        game.Release();
+        Assert.True(game.Host.HasLogged("Hit A Wall   Car_Body"));
+        var wrecked = game.Runtime.FindObjectsOfType<RotationHelper>().Where(r => r.fire!.ActiveSelf).ToArray();
+        Assert.Single(wrecked);
+        Assert.True(wrecked[0].GetComponent<PathFollower>()!.IsPaused);
+        Assert.Equal(wrecked[0].DistroyColor, wrecked[0].CarMaterial!.Color);
+        Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 3.5f));
+    }
+
+    [Fact]
+    public void TrafficKeepsToItsLaneClearOfTheRoute()
+    {
+        var (game, _) = Play();
+        var cars = game.Runtime.FindObjectsOfType<RotationHelper>().Select(r => r.SceneObject).ToArray();
+        Assert.InRange(cars.Length, 2, 3);
+        var last = cars.Select(c => c.Transform.Position).ToArray();
+        var travelled = new float[cars.Length];
+        for (int f = 0; f < 120; f++)
+        {
+            game.Host.Step();
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var now = cars[i].Transform.Position;
+                travelled[i] += Vector3.Distance(last[i], now);
+                last[i] = now;
+                Assert.InRange(now.X, 3f, 6f);
+            }
+        }
+        for (int i = 0; i < cars.Length; i++)
+        {
+            Assert.True(travelled[i] > 15f, $"car {i} went only {travelled[i]} m");
+            Assert.False(cars[i].GetComponent<PathFollower>()!.IsPaused);
+        }
+    }
+}
