@@ -216,21 +216,22 @@ public static class RoadRoute
         var meshes = new SceneObject?[7];
         for (int i = 0; i < meshes.Length; i++)
         {
-            meshes[i] = Part(scene, $"Pile mesh {i}", pile, Meshes.UnitSphere, p.Snow, Vector3.Zero, scale: new Vector3(1.2f, 0.5f, 1.2f));
+            meshes[i] = Part(scene, $"Pile mesh {i}", pile, Meshes.UnitSphere, p.PackedSnow, Vector3.Zero, scale: new Vector3(1.2f, 0.5f, 1.2f));
         }
         // The two base mounds sit either side and only grow in height.
-        meshes[5]!.Transform.LocalPosition = new Vector3(-0.6f, 0f, -1.2f);
-        meshes[5]!.Transform.LocalScale = new Vector3(2.2f, 0.4f, 2f);
-        meshes[6]!.Transform.LocalPosition = new Vector3(0.6f, 0f, 1.2f);
-        meshes[6]!.Transform.LocalScale = new Vector3(2.2f, 0.4f, 2f);
+        meshes[5]!.Transform.LocalPosition = new Vector3(-1.2f, 0f, -2f);
+        meshes[5]!.Transform.LocalScale = new Vector3(4.4f, 0.8f, 3.6f);
+        meshes[6]!.Transform.LocalPosition = new Vector3(1.2f, 0f, 2f);
+        meshes[6]!.Transform.LocalScale = new Vector3(4.4f, 0.8f, 3.6f);
         var poses = new Transform?[Digger.PileSteps];
         for (int k = 0; k < poses.Length; k++)
         {
-            // Round and round the heap, a little higher and broader each step.
+            // Round and round the heap, higher and broader each step; packed snow and twice a road
+            // piece's size, so the heap reads apart from the pieces still lying on the road.
             float a = k * 1.3f;
-            float r = 0.4f + (0.03f * k);
-            var node = Node(scene, $"Pile pose {k}", pile, new Vector3(MathF.Cos(a) * r, 0.1f + (0.06f * k), MathF.Sin(a) * r), new Vector3(0f, k * 37f, 0f));
-            node.Transform.LocalScale = new Vector3(1.2f + (0.05f * k), 0.5f + (0.03f * k), 1.2f + (0.05f * k));
+            float r = 0.8f + (0.06f * k);
+            var node = Node(scene, $"Pile pose {k}", pile, new Vector3(MathF.Cos(a) * r, 0.2f + (0.14f * k), MathF.Sin(a) * r), new Vector3(0f, k * 37f, 0f));
+            node.Transform.LocalScale = new Vector3(2.4f + (0.1f * k), 1f + (0.06f * k), 2.4f + (0.1f * k));
             poses[k] = node.Transform;
         }
         digger.SnowMeshes = meshes;
