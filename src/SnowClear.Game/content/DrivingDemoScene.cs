@@ -34,9 +34,7 @@ public static class DrivingDemoScene
         // The HUD's mode buttons remember a steering mode only in driving mode.
         GlobalScripts.OnDrive = true;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(40f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        ModelKit.Sun(scene, 40f, -30f, 0.9f);
 
         var terrain = BuildTerrain(scene);
         float Ground(float x, float z) => terrain.SampleHeight(new Vector3(x, 0f, z));

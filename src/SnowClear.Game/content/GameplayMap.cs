@@ -36,9 +36,7 @@ public static class GameplayMap
         env.SnowStrength = 0.35f;
         env.FogDensity = 0.006f;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(42f, -40f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        ModelKit.Sun(scene, 42f, -40f, 0.9f);
 
         // Open snow everywhere; the physics ground is a thick box so nothing falls through.
         var ground = Part(scene, "Ground", null, MeshBuilder.Plane(420f, 420f, 1, 1), p.Snow, new Vector3(0f, -0.02f, 0f));

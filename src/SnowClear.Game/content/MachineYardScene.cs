@@ -18,9 +18,7 @@ public static class MachineYardScene
         env.Snowfall = true;
         env.SnowStrength = 0.4f;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(40f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        ModelKit.Sun(scene, 40f, -30f, 0.9f);
 
         ModelKit.Part(scene, "Ground", null, MeshBuilder.Plane(160f, 160f, 1, 1), p.Snow, Vector3.Zero);
 

@@ -28,6 +28,16 @@ public static class ModelKit
         return o;
     }
 
+    /// <summary>The scene's sun: a directional light pitched down and turned by the given angles.</summary>
+    public static Light Sun(Scene scene, float pitch, float yaw, float intensity)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(pitch, yaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = intensity;
+        return light;
+    }
+
     public static SceneObject Box(Scene scene, string name, SceneObject? parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
         => Part(scene, name, parent, Meshes.UnitBox, material, position, euler, size);
 

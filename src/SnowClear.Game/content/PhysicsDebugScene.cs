@@ -23,10 +23,7 @@ public static class PhysicsDebugScene
         // Snow is near white: keep sun plus ambient under one so slopes and the pit still shade.
         env.AmbientIntensity = 0.85f;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(42f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.8f;
+        ModelKit.Sun(scene, 42f, -35f, 0.8f);
 
         const int samples = 129;
         var data = new TerrainData(samples, samples, new Vector3(64f, 8f, 64f), 129, 129, 3) { ChunkQuads = 64 };

@@ -35,11 +35,8 @@ public static class ShowcaseScene
         env.Snowfall = true;
         env.SnowStrength = 0.6f;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(38f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
+        var light = ModelKit.Sun(scene, 38f, -35f, 0.85f);
         light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 0.85f;
 
         BuildGround(scene);
         var machine = BuildMachine(scene, Vector3.Zero);

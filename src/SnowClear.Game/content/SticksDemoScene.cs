@@ -27,9 +27,7 @@ public static class SticksDemoScene
         env.Snowfall = true;
         env.SnowStrength = 0.3f;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(40f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        ModelKit.Sun(scene, 40f, -30f, 0.9f);
         ModelKit.Part(scene, "Ground", null, MeshBuilder.Plane(120f, 120f, 1, 1), p.Snow, Vector3.Zero);
         var props = scene.CreateObject("Props");
         for (int i = 0; i < 7; i++)
