@@ -11,81 +11,47 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void TheShowcaseScreenshotIsALitSceneNotAFlatFill()
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        if (Screenshot("Showcase", 30) is not { } image)
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
             return;
         }
-        string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
-        string png = Path.Combine(dir, "shot.png");
-        try
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var counts = new Dictionary<uint, int>();
+        foreach (uint p in image.Pixels)
         {
-            var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
-                "--scene", "Showcase", "--screenshot", png, "--frames", "30", "--settings-dir", Path.Combine(dir, "settings"));
-            output.WriteLine(log);
-
-            Assert.Equal(0, code);
-            var image = PngImage.Load(png);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            var counts = new Dictionary<uint, int>();
-            foreach (uint p in image.Pixels)
-            {
-                counts[p] = counts.GetValueOrDefault(p) + 1;
-            }
-            int commonest = counts.Values.Max();
-            output.WriteLine($"{counts.Count} distinct colours; the commonest covers {commonest * 100 / image.Pixels.Length}% of the image.");
-            Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours");
-            Assert.True(commonest < image.Pixels.Length / 4, "one colour fills a quarter of the image or more");
-            // Orange of the machine and white of the snow are both on screen.
-            Assert.Contains(counts.Keys, p => R(p) > 180 && G(p) is > 60 and < 150 && B(p) < 60);
-            Assert.Contains(counts.Keys, p => R(p) > 225 && G(p) > 225 && B(p) > 225);
+            counts[p] = counts.GetValueOrDefault(p) + 1;
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        int commonest = counts.Values.Max();
+        output.WriteLine($"{counts.Count} distinct colours; the commonest covers {commonest * 100 / image.Pixels.Length}% of the image.");
+        Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours");
+        Assert.True(commonest < image.Pixels.Length / 4, "one colour fills a quarter of the image or more");
+        // Orange of the machine and white of the snow are both on screen.
+        Assert.Contains(counts.Keys, p => R(p) > 180 && G(p) is > 60 and < 150 && B(p) < 60);
+        Assert.Contains(counts.Keys, p => R(p) > 225 && G(p) > 225 && B(p) > 225);
     }
 
     [Fact]
     public void ThePhysicsDebugScreenshotShowsLitSnowADugPitAndCrates()
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        // Left alone, the scene digs its demo pit after a second; by 240 frames the crates lie in it.
+        if (Screenshot("PhysicsDebug", 240) is not { } image)
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
             return;
         }
-        string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
-        string png = Path.Combine(dir, "pit.png");
-        try
-        {
-            // Left alone, the scene digs its demo pit after a second; by 240 frames the crates lie in it.
-            var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
-                "--scene", "PhysicsDebug", "--screenshot", png, "--frames", "240", "--settings-dir", Path.Combine(dir, "settings"));
-            output.WriteLine(log);
-
-            Assert.Equal(0, code);
-            var image = PngImage.Load(png);
-            var pixels = image.Pixels;
-            // The lower half looks down on the ground (rows run from the top); the sky is above it.
-            var lower = pixels.AsSpan(pixels.Length / 2).ToArray();
-            var shades = lower.CountBy(p => p).ToDictionary();
-            int commonest = shades.Values.Max();
-            // Dug earth is browner and less saturated than the crates' shaded sides.
-            int earth = pixels.Count(p => R(p) is > 40 and < 200 && B(p) > R(p) * 0.35 && G(p) > R(p) * 0.64 && G(p) < R(p) * 0.8 && R(p) > B(p) + 30);
-            int crate = pixels.Count(p => R(p) > 150 && G(p) is > 70 and < 160 && B(p) < 80);
-            output.WriteLine($"lower half: {shades.Count} shades, commonest {commonest * 100 / lower.Length}%; earth {earth}, crates {crate} pixels");
-            // Lit terrain fills the lower half in many shades (a missing terrain leaves flat sky there).
-            Assert.True(shades.Count > 2000, $"only {shades.Count} shades in the lower half");
-            Assert.True(commonest < lower.Length / 3, "one colour fills a third of the lower half or more");
-            Assert.True(earth > 2000, "no dug earth on screen");
-            Assert.True(crate > 2000, "no crates on screen");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var pixels = image.Pixels;
+        // The lower half looks down on the ground (rows run from the top); the sky is above it.
+        var lower = pixels.AsSpan(pixels.Length / 2).ToArray();
+        var shades = lower.CountBy(p => p).ToDictionary();
+        int commonest = shades.Values.Max();
+        // Dug earth is browner and less saturated than the crates' shaded sides.
+        int earth = pixels.Count(p => R(p) is > 40 and < 200 && B(p) > R(p) * 0.35 && G(p) > R(p) * 0.64 && G(p) < R(p) * 0.8 && R(p) > B(p) + 30);
+        int crate = pixels.Count(p => R(p) > 150 && G(p) is > 70 and < 160 && B(p) < 80);
+        output.WriteLine($"lower half: {shades.Count} shades, commonest {commonest * 100 / lower.Length}%; earth {earth}, crates {crate} pixels");
+        // Lit terrain fills the lower half in many shades (a missing terrain leaves flat sky there).
+        Assert.True(shades.Count > 2000, $"only {shades.Count} shades in the lower half");
+        Assert.True(commonest < lower.Length / 3, "one colour fills a third of the lower half or more");
+        Assert.True(earth > 2000, "no dug earth on screen");
+        Assert.True(crate > 2000, "no crates on screen");
     }
 
     [Fact]
@@ -115,6 +81,31 @@ public class WindowTests(ITestOutputHelper output)
             Assert.Equal(1, code);
             Assert.Contains("xvfb-run", log);
             Assert.Contains("--headless", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The scene drawn in a virtual screen after some frames; null (and a note) without xvfb-run.</summary>
+    private PngImage? Screenshot(string scene, int frames)
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
+            return null;
+        }
+        string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
+                "--scene", scene, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(dir, "settings"));
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            return PngImage.Load(png);
         }
         finally
         {
