@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
@@ -23,10 +24,7 @@ public sealed class GameplaySession
     /// <summary>Loads the gameplay scene at <paramref name="level"/>, as a level button does.</summary>
     public static GameplaySession Start(int level, SettingsStore? settings = null, float frameDelta = 1f / 30f)
     {
-        GlobalScripts.ResetForTests();
-        GameManager1.instance = null;
-        GameDialogs.instance = null;
-        ObjectiveCounter.instance = null;
+        GameStatics.Reset();
         GlobalScripts.CurrLevelIndex = level;
         var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
         var session = new GameplaySession(host);
@@ -35,6 +33,68 @@ public sealed class GameplaySession
         host.Load(GameBuildList.GamePlay);
         host.Step();
         return session;
+    }
+
+    /// <summary>Starts the game as a player does: the first scene of the build, with this install's settings.</summary>
+    public static GameplaySession Launch(SettingsStore? settings = null, float frameDelta = 1f / 30f)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
+        var session = new GameplaySession(host);
+        host.Runtime.Analytics = session.Analytics;
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.Load(GameBuildList.Splash);
+        host.Step();
+        return session;
+    }
+
+    public string SceneName => Runtime.Scenes.ActiveSceneName;
+
+    /// <summary>Clicks the button and steps one frame, so a scene it loads has started.</summary>
+    public void Tap(string name)
+    {
+        TapButton(name);
+        Host.Step();
+    }
+
+    /// <summary>Waits out an interstitial's close delay and clicks its close button where the house card draws it.</summary>
+    public bool CloseInterstitial(float seconds = 10f)
+    {
+        if (Runtime.Ads is not HouseAdsService house || !house.InterstitialOpen)
+        {
+            return false;
+        }
+        var size = Host.Input.ScreenSize;
+        var shapes = new List<AdShape>();
+        bool Closable()
+        {
+            shapes.Clear();
+            house.Describe((int)size.X, (int)size.Y, shapes);
+            return shapes.Any(s => s.Action == AdAction.CloseInterstitial);
+        }
+        if (!WaitFor(Closable, seconds))
+        {
+            return false;
+        }
+        var close = shapes.First(s => s.Action == AdAction.CloseInterstitial);
+        house.Press(house.ActionAt(close.X + (close.W / 2f), close.Y + (close.H / 2f), (int)size.X, (int)size.Y));
+        Host.Step();
+        return !house.InterstitialOpen;
+    }
+
+    /// <summary>Steers where the guide arrow points, a few metres ahead of the machine, until it goes out.</summary>
+    public bool FollowGuideArrow(float seconds = 60f)
+    {
+        var arrow = Find("Guide arrow");
+        int frames = 0;
+        int budget = (int)MathF.Ceiling(seconds / Host.FrameDelta);
+        while (arrow.ActiveSelf && frames++ < budget)
+        {
+            SteerToward(arrow.Transform.Position + (arrow.Transform.Forward * 10f), within: 1f);
+            Host.Step();
+        }
+        Release();
+        return !arrow.ActiveSelf;
     }
 
     public SceneObject Find(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");

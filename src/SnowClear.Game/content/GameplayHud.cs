@@ -93,12 +93,14 @@ public sealed class GameplayHud
         var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
         var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["next"] = next;
+        success.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
         buttons["success restart"] = UiBuilder.Button(success, "Restart", "Play again", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
         buttons["success home"] = UiBuilder.Button(success, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
 
         var failed = Dialog(dialogs, "Failed panel", "Level failed", "Try again: the snow is still there.");
         buttons["failed restart"] = UiBuilder.Button(failed, "Restart", "Try again", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["failed home"] = UiBuilder.Button(failed, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        failed.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
 
         var rate = Dialog(dialogs, "Rate prompt", "Enjoying SnowClear?", "A rating helps us make more levels.");
         buttons["rate"] = UiBuilder.Button(rate, "Rate", "Rate the game", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);

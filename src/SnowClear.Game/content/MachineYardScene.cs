@@ -10,7 +10,10 @@ public static class MachineYardScene
 
     public static SceneDefinition Definition => new(Name, Build);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildYard(scene);
+
+    /// <summary>Builds the yard and returns its camera.</summary>
+    internal static SceneObject BuildYard(Scene scene)
     {
         var p = new Palette();
         var env = scene.Runtime.Rendering;
@@ -51,5 +54,6 @@ public static class MachineYardScene
         cam.Transform.Position = new Vector3(-14f, 6f, 16f);
         cam.Transform.LookAt(new Vector3(2f, 1.5f, 2f));
         cam.AddComponent<Camera>().FieldOfView = 55f;
+        return cam;
     }
 }

@@ -95,6 +95,9 @@ public static class SelectionScenes
         UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
         UiBuilder.Label(loading, "Loading", "Loading the free battle...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
         UiBuilder.Label(loading, "Tip", "Tip: lower the blade before you push the snow.", Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
+        loading.AddComponent(new LoadingAd());
+        screen.AddComponent<ShowSmartBanner>();
+        MoreGamesIcon(screen, GameBuildList.ModeSelection);
 
         script.bg = bg;
         script.btns = btns;
@@ -128,6 +131,8 @@ public static class SelectionScenes
         UiBuilder.Label(loading, "Loading", "Loading level...", Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
         var bar = UiBuilder.ProgressBar(loading, "Bar", Centre, new Vector2(0f, -20f), new Vector2(700f, 30f));
         var percent = UiBuilder.Label(loading, "Percent", "<size=35>0%</size>", Centre, new Vector2(0f, -80f), new Vector2(300f, 50f), 30);
+        loading.AddComponent(new LoadingAd());
+        screen.AddComponent<ShowSmartBanner>();
 
         script.back = back;
         script.button_back = buttonBack;
@@ -183,5 +188,16 @@ public static class SelectionScenes
         UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
         script.back = panel;
         screen.AddComponent(script);
+        screen.AddComponent<SelectionSceneAds>();
+    }
+
+    /// <summary>A corner slot for the maker's other games, clickable to their page.</summary>
+    private static void MoreGamesIcon(SceneObject screen, int sceneIndex)
+    {
+        var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-95f, 95f), new Vector2(140f, 140f),
+            () => StoreLink.Wrapper(screen.Scene.Runtime, "More games icon")?.MoreApps(), color: new Color(0.98f, 0.78f, 0.26f)).SceneObject;
+        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(126f, 100f), 17, color: CardInk);
+        icon.AddComponent(new MoreAppsAdIcon { sceneIndex = sceneIndex });
+        icon.AddComponent<AdSlotView>();
     }
 }

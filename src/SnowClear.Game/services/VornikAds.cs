@@ -52,6 +52,19 @@ public class VornikAds : Script
     /// <summary>Whether a wrapper is live; a destroyed one is still referenced by <see cref="_instance"/> but is not.</summary>
     public static bool HasLiveInstance => Live(_instance);
 
+    /// <summary>
+    /// The live wrapper, or the first one <paramref name="runtime"/> holds; null when there is none.
+    /// Never throws: the advert hooks skip their call without one.
+    /// </summary>
+    public static VornikAds? Find(GameRuntime runtime)
+    {
+        if (Live(_instance))
+        {
+            return _instance;
+        }
+        return runtime.FindObjectsOfType<VornikAds>().FirstOrDefault(v => !v._duplicate);
+    }
+
     /// <summary>Forgets the live wrapper. Tests only: the game keeps it for the whole run.</summary>
     public static void ResetForTests() => _instance = null;
 

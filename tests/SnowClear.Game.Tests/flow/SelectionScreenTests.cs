@@ -3,6 +3,7 @@ using SnowClear.Game.Content;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.flow;
 
@@ -18,8 +19,7 @@ internal sealed class MenuRun
 
     public static MenuRun Open(int buildIndex, SettingsStore? settings = null, bool realGameplay = false, float frameDelta = 1f / 30f)
     {
-        GlobalScripts.ResetForTests();
-        MissionSelection.levelLoaded = "";
+        GameStatics.Reset();
         var scenes = realGameplay
             ? GameBuildList.Scenes
             : [.. GameBuildList.Scenes.Take(GameBuildList.GamePlay), new SceneDefinition(GameplayScene.Name, s =>

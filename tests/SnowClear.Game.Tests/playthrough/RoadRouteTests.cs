@@ -29,15 +29,7 @@ public class RoadRouteTests
         var arrow = game.Find("Guide arrow");
         Assert.Equal(RoadRoute.WaypointZ.Length, route.temp);
 
-        // Steer where the arrow points, a few metres ahead of the machine, until it goes out.
-        int frames = 0;
-        while (arrow.ActiveSelf && frames++ < 60 * 30)
-        {
-            game.SteerToward(arrow.Transform.Position + (arrow.Transform.Forward * 10f), within: 1f);
-            game.Host.Step();
-        }
-        game.Release();
-        Assert.False(arrow.ActiveSelf, $"arrow still out at waypoint {route.currpoint}");
+        Assert.True(game.FollowGuideArrow(), $"arrow still out at waypoint {route.currpoint}");
         Assert.Equal(RoadRoute.WaypointZ.Length - 1, route.currpoint);
         Assert.All(game.Runtime.FindObjectsOfType<BoxCollider>(), c => Assert.False(c.SceneObject.CompareTag("waypoint") && c.SceneObject.ActiveSelf));
         Assert.True(route.checkwall, "touched a wall on the way");

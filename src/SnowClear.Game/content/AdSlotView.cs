@@ -1,0 +1,64 @@
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>
+/// Draws a house advert slot only while the house service holds an advert for it, so a panel that
+/// hides the icon advert really takes it off the screen. Other services draw their own adverts.
+/// </summary>
+internal sealed class AdSlotView : Script
+{
+    public bool Native;
+    private bool? _shown;
+
+    protected override void LateUpdate()
+    {
+        if (Runtime.Ads is not HouseAdsService house)
+        {
+            return;
+        }
+        bool shown = Native ? Holds(house.NativeAds) : Holds(house.AdIcons);
+        if (shown == _shown)
+        {
+            return;
+        }
+        _shown = shown;
+        if (GetComponent<Image>() is { } image)
+        {
+            image.Enabled = shown;
+        }
+        if (GetComponent<Button>() is { } button)
+        {
+            button.Interactable = shown;
+        }
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.SetActive(shown);
+        }
+    }
+
+    private bool Holds(IReadOnlyDictionary<int, SceneObject> natives)
+    {
+        foreach (var panel in natives.Values)
+        {
+            if (panel == SceneObject)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Holds(IReadOnlyList<(SceneObject Icon, int Placement)> icons)
+    {
+        for (int i = 0; i < icons.Count; i++)
+        {
+            if (icons[i].Icon == SceneObject)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

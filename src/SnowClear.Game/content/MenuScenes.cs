@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>The screens around the levels: splash with the consent card, the main menu and the next-level loader.</summary>
+public static class MenuScenes
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Color Shade = new(0.03f, 0.05f, 0.1f, 0.72f);
+    private static readonly Color CardColor = new(0.93f, 0.95f, 0.98f);
+    private static readonly Color CardInk = new(0.1f, 0.16f, 0.26f);
+    private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color Grey = new(0.36f, 0.4f, 0.48f);
+    private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
+    private static readonly Color AdColor = new(0.98f, 0.78f, 0.26f);
+
+    public const string PrivacyText =
+        "<b>Privacy policy</b>\n\n" +
+        "SnowClear keeps your progress, settings and choices in a file on this computer. Nothing of it leaves the computer.\n\n" +
+        "<b>Adverts.</b> The game shows adverts from its own house advert service. When you allow personalised adverts, " +
+        "the adverts may be picked from what you played; when you do not, every player sees the same adverts. " +
+        "You can change your choice at any time with Ad choices in the main menu.\n\n" +
+        "<b>Play statistics.</b> The game writes which levels you start, win and lose to a statistics file beside your " +
+        "settings, so that the levels can be made better. Set \"AnalyticsEnabled\" to 0 in the settings file to switch it off.\n\n" +
+        "<b>Store links.</b> Rate us and More games open the store page in your web browser. What the store does is " +
+        "told in its own policy.\n\n" +
+        "<b>Children.</b> The game asks for no name, address or account.\n\n" +
+        "<b>Removing your data.</b> Delete the game's settings folder; the game starts as a fresh install.";
+
+    /// <summary>The three machines in the snowy yard under a slowly swinging camera, behind a menu's buttons.</summary>
+    private static void Backdrop(Scene scene)
+    {
+        MachineYardScene.BuildYard(scene).AddComponent(new Drift { Center = new Vector3(2f, 1.5f, 2f) });
+    }
+
+    private static Canvas MenuCanvas(Scene scene)
+    {
+        var canvas = UiBuilder.Canvas(scene, "Screen");
+        canvas.SceneObject.AddComponent<MenuClock>();
+        return canvas;
+    }
+
+    private static Text Title(SceneObject parent, Vector2 anchor, Vector2 position, int size)
+    {
+        var title = UiBuilder.Label(parent, "Title", "SnowClear", anchor, position, new Vector2(900f, size * 1.6f), size, TextAnchor.MiddleCenter);
+        title.Bold = true;
+        title.ShadowColor = new Color(0f, 0f, 0f, 0.65f);
+        title.ShadowOffset = new Vector2(3f, -3f);
+        return title;
+    }
+
+    // ---------------------------------------------------------------- splash
+
+    public static void BuildSplash(Scene scene)
+    {
+        Backdrop(scene);
+        var screen = MenuCanvas(scene).SceneObject;
+        var script = new SplashScreen();
+
+        var splash = UiBuilder.Rect(screen, "splash", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        UiBuilder.Panel(splash, "Band", Centre, new Vector2(0f, 30f), new Vector2(1280f, 230f), Shade, 0f);
+        Title(splash, Centre, new Vector2(0f, 60f), 96);
+        UiBuilder.Label(splash, "Tag line", "Heavy machines. Deep snow.", Centre, new Vector2(0f, -30f), new Vector2(800f, 50f), 30);
+        var bar = UiBuilder.ProgressBar(splash, "Bar", Bottom, new Vector2(0f, 70f), new Vector2(560f, 18f));
+        UiBuilder.Label(splash, "Loading", "Loading...", Bottom, new Vector2(0f, 104f), new Vector2(400f, 34f), 22);
+
+        var card = UiBuilder.Rect(screen, "Consent card", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        UiBuilder.Panel(card, "Shade", Centre, Vector2.Zero, Vector2.Zero, Shade, 0f);
+        var panel = UiBuilder.Panel(card, "Card", Centre, Vector2.Zero, new Vector2(820f, 460f), CardColor, 18f).SceneObject;
+        UiBuilder.Label(panel, "Heading", "<b>Adverts keep SnowClear free</b>", Top, new Vector2(0f, -45f), new Vector2(760f, 60f), 36, color: CardInk);
+        UiBuilder.Label(panel, "Question",
+            "May our advert service use what you play to pick adverts that suit you? " +
+            "If not, you see general adverts only. Either way the whole game is yours to play.",
+            Top, new Vector2(0f, -125f), new Vector2(720f, 120f), 24, color: CardInk);
+        UiBuilder.Label(panel, "Later", "You can change this any time with Ad choices in the main menu.",
+            Top, new Vector2(0f, -262f), new Vector2(720f, 40f), 19, color: Grey);
+        UiBuilder.Button(panel, "Yes", "Yes, personalise", Bottom, new Vector2(-180f, 70f), new Vector2(320f, 70f), () => script.Answer(true), fontSize: 26, color: Green);
+        UiBuilder.Button(panel, "No", "No, general adverts", Bottom, new Vector2(180f, 70f), new Vector2(320f, 70f), () => script.Answer(false), fontSize: 26, color: Grey);
+        card.SetActive(false);
+
+        script.splash = splash;
+        script.consentCard = card;
+        script.progress = bar;
+        screen.AddComponent(script);
+    }
+
+    // ---------------------------------------------------------------- main menu
+
+    public static void BuildMainMenu(Scene scene)
+    {
+        Backdrop(scene);
+        var screen = MenuCanvas(scene).SceneObject;
+        screen.AddComponent<AudioSource>();
+        var menu = new MainMenu_CH09 { buttonSound = AudioSynth.UiClick("click") };
+        var privacy = new privacypolicy();
+        var back = new MiniGameIndex();
+
+        var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, 0f), new Vector2(400f, 620f), Shade, 16f).SceneObject;
+        Title(column, Top, new Vector2(0f, -20f), 64);
+        UiBuilder.Label(column, "Tag line", "Heavy machines. Deep snow.", Top, new Vector2(0f, -122f), new Vector2(380f, 30f), 20);
+        UiBuilder.Button(column, "Play", "PLAY", Top, new Vector2(0f, -205f), new Vector2(320f, 86f), menu.Play, fontSize: 40, color: Green);
+        var rate = UiBuilder.Button(column, "Rate us", "Rate us", Top, new Vector2(-82f, -300f), new Vector2(156f, 58f), menu.FeedBack, fontSize: 22);
+        rate.SceneObject.AddComponent<RateUS>();
+        var more = UiBuilder.Button(column, "More games", "More games", Top, new Vector2(82f, -300f), new Vector2(156f, 58f), menu.moreapps, fontSize: 22);
+        more.SceneObject.AddComponent<MoreGames>();
+        var privacyButton = UiBuilder.Button(column, "Privacy policy", "Privacy policy", Top, new Vector2(-82f, -370f), new Vector2(156f, 58f), privacy.OnPrivacyButtonClicked, fontSize: 20, color: Grey).SceneObject;
+        UiBuilder.Button(column, "Ad choices", "Ad choices", Top, new Vector2(82f, -370f), new Vector2(156f, 58f), () =>
+        {
+            SplashScreen.askAgain = true;
+            back.LoadScene();
+        }, fontSize: 20, color: Grey);
+        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -450f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
+        UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 40f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
+
+        // The icon advert's slot: our own card, clickable to the maker's page.
+        var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;
+        UiBuilder.Label(icon, "Ad", "AD", Top, new Vector2(-60f, -16f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
+        UiBuilder.Label(icon, "Pitch", "<b>More snow games</b>\nfrom the makers of SnowClear", Centre, new Vector2(0f, -8f), new Vector2(150f, 110f), 17, color: CardInk);
+        icon.AddComponent(new VornikIconAd { sceneIndex = GameBuildList.MainMenu });
+        icon.AddComponent<AdSlotView>();
+
+        var scroll = UiBuilder.ScrollView(screen, "Privacy text", Centre, new Vector2(190f, 0f), new Vector2(760f, 600f), 900f);
+        UiBuilder.Label(scroll.Content!.SceneObject, "Text", PrivacyText, Top, new Vector2(0f, -24f), new Vector2(690f, 860f), 22, TextAnchor.UpperLeft);
+        scroll.SceneObject.AddComponent<PrivacyPolicyAd>();
+        scroll.SceneObject.SetActive(false);
+        var cross = UiBuilder.Button(screen, "Close privacy", "X", Centre, new Vector2(540f, 270f), new Vector2(60f, 60f), privacy.OnExitButtonClicked, fontSize: 28, color: Red).SceneObject;
+        cross.SetActive(false);
+
+        var dialog = UiBuilder.Rect(screen, "Exit dialog", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        UiBuilder.Panel(dialog, "Shade", Centre, Vector2.Zero, Vector2.Zero, Shade, 0f);
+        var box = UiBuilder.Panel(dialog, "Box", Centre, Vector2.Zero, new Vector2(640f, 440f), CardColor, 18f).SceneObject;
+        UiBuilder.Label(box, "Question", "<b>Leave SnowClear?</b>", Top, new Vector2(0f, -50f), new Vector2(600f, 50f), 34, color: CardInk);
+        var native = UiBuilder.Panel(box, "Native ad", Centre, new Vector2(0f, 20f), new Vector2(560f, 170f), AdColor, 12f).SceneObject;
+        UiBuilder.Label(native, "Ad", "AD", new Vector2(0f, 1f), new Vector2(30f, -18f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
+        UiBuilder.Label(native, "Pitch", "<b>Snow is on the way</b>\nNew jobs for the excavator, the truck and the loader are coming soon.", Centre, Vector2.Zero, new Vector2(500f, 130f), 20, color: CardInk);
+        native.AddComponent(new VornikNativeAd { sceneIndex = GameBuildList.MainMenu });
+        native.AddComponent(new AdSlotView { Native = true });
+        UiBuilder.Button(box, "Yes", "Yes, quit", Bottom, new Vector2(-140f, 60f), new Vector2(240f, 64f), menu.ButtonYes, fontSize: 24, color: Red);
+        UiBuilder.Button(box, "No", "No, keep playing", Bottom, new Vector2(140f, 60f), new Vector2(240f, 64f), menu.ButtonNo, fontSize: 24, color: Green);
+        dialog.SetActive(false);
+
+        menu.dialogexit = dialog;
+        privacy.scrollview = scroll.SceneObject;
+        privacy.crossbt = cross;
+        privacy.privacyButton = privacyButton;
+        screen.AddComponent(menu);
+        screen.AddComponent(privacy);
+        screen.AddComponent(back);
+        screen.AddComponent<EscapeToExit>();
+        screen.AddComponent<BackToMainMenuAd>();
+    }
+
+    // ---------------------------------------------------------------- next level
+
+    public static void BuildNextLevelLoading(Scene scene)
+    {
+        var screen = GameBuildList.Screen(scene, "Loading the next level");
+        var bar = UiBuilder.ProgressBar(screen, "Bar", Centre, new Vector2(0f, -40f), new Vector2(700f, 28f));
+        screen.AddComponent(new LoadingAd());
+        screen.AddComponent(new LoadAfter { Seconds = 1.5f, BuildIndex = GameBuildList.GamePlay, Bar = bar });
+    }
+
+    /// <summary>Menus run at full speed whatever the last level left behind (a dialog leaves 0).</summary>
+    internal sealed class MenuClock : Script
+    {
+        protected override void Awake() => Time.TimeScale = 1f;
+    }
+
+    /// <summary>Esc opens the exit dialog, or closes it again.</summary>
+    private sealed class EscapeToExit : Script
+    {
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(KeyCode.Escape))
+            {
+                return;
+            }
+            var menu = GetComponent<MainMenu_CH09>()!;
+            if (menu.dialogexit is { ActiveSelf: true })
+            {
+                menu.ButtonNo();
+            }
+            else
+            {
+                menu.Exit();
+            }
+        }
+    }
+
+    /// <summary>Swings the camera slowly to and fro across the yard.</summary>
+    private sealed class Drift : Script
+    {
+        public Vector3 Center;
+        private Vector3 _start;
+
+        protected override void Start() => _start = Transform.Position;
+
+        protected override void LateUpdate()
+        {
+            float a = MathF.Sin(Time.Time * 0.12f) * 0.35f;
+            var offset = _start - Center;
+            Transform.Position = Center + new Vector3((offset.X * MathF.Cos(a)) - (offset.Z * MathF.Sin(a)), offset.Y, (offset.X * MathF.Sin(a)) + (offset.Z * MathF.Cos(a)));
+            Transform.LookAt(Center);
+        }
+    }
+
+    /// <summary>Loads a scene in the background after a wait, filling a bar on the way.</summary>
+    private sealed class LoadAfter : Script
+    {
+        public float Seconds;
+        public int BuildIndex;
+        public Image? Bar;
+
+        protected override void Start() => StartCoroutine(Load());
+
+        private IEnumerator Load()
+        {
+            var op = Scenes.LoadSceneAsync(BuildIndex);
+            op.AllowSceneActivation = false;
+            float t = 0f;
+            while (t < Seconds)
+            {
+                t += Time.UnscaledDeltaTime;
+                if (Bar != null)
+                {
+                    Bar.FillAmount = MathF.Min(op.Progress / 0.9f, t / Seconds);
+                }
+                yield return null;
+            }
+            op.AllowSceneActivation = true;
+        }
+    }
+}

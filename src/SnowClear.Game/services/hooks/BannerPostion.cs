@@ -1,0 +1,8 @@
+namespace SnowClear.Game;
+
+/// <summary>Which corner a hook puts the big banner in.</summary>
+public enum BannerPostion
+{
+    TopLeft = 0,
+    TopRight = 1,
+}

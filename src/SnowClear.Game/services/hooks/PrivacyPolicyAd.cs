@@ -1,0 +1,27 @@
+namespace SnowClear.Game;
+
+/// <summary>On the privacy text: no adverts over it while it is read.</summary>
+public class PrivacyPolicyAd : AdHook
+{
+    protected override void OnEnable()
+    {
+        var ads = Ads();
+        if (ads == null)
+        {
+            return;
+        }
+        ads.HideBanner();
+        HideIconAd();
+    }
+
+    protected override void OnDisable()
+    {
+        var ads = Ads();
+        if (ads == null)
+        {
+            return;
+        }
+        ads.ShowSmartBanner();
+        ShowIconAd();
+    }
+}

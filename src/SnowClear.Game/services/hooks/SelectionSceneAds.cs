@@ -1,0 +1,12 @@
+namespace SnowClear.Game;
+
+/// <summary>On a selection screen: an interstitial, then the smart banner.</summary>
+public class SelectionSceneAds : AdHook
+{
+    protected override void OnEnable()
+    {
+        var ads = Ads();
+        ads?.ShowInterstitial();
+        ads?.ShowSmartBanner();
+    }
+}

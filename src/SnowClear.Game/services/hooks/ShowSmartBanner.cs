@@ -1,0 +1,7 @@
+namespace SnowClear.Game;
+
+/// <summary>Shows the smart banner while its screen opens.</summary>
+public class ShowSmartBanner : AdHook
+{
+    protected override void OnEnable() => Ads()?.ShowSmartBanner();
+}

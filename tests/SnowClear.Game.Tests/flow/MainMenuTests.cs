@@ -1,0 +1,173 @@
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Kits.Web;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.flow;
+
+[Collection("Statics")]
+public sealed class MainMenuTests : IDisposable
+{
+    public void Dispose() => GameStatics.Reset();
+
+    private static SettingsStore Answered(bool personalised)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        settings.SetInt("ConsentPersonalised", personalised ? 1 : 0);
+        return settings;
+    }
+
+    private static HouseAdsService House(GameplaySession game) => (HouseAdsService)game.Runtime.Ads;
+
+    [Theory]
+    [InlineData("Yes", true)]
+    [InlineData("No", false)]
+    public void AFirstRunAsksForConsentOnceStoresItAndHandsItToTheAds(string answer, bool personalised)
+    {
+        var game = GameplaySession.Launch();
+        Assert.True(game.IsShown("Consent card"));
+        Assert.False(game.IsShown("splash"));
+        // The card waits for the player, however long.
+        game.WaitSeconds(10f);
+        Assert.Equal("Splash", game.SceneName);
+        Assert.False(VornikAds.HasLiveInstance);
+
+        game.Tap(answer);
+        game.Host.Step();
+        Assert.Equal(1, game.Settings.GetInt("ConsentAd"));
+        Assert.Equal(personalised ? 1 : 0, game.Settings.GetInt("ConsentPersonalised"));
+        Assert.True(House(game).Initialized);
+        Assert.Equal(personalised, House(game).UserConsent);
+        Assert.Equal(BannerSlot.TopLeft, House(game).Banner);
+        Assert.False(game.IsShown("Consent card"));
+
+        game.WaitSeconds(5.5f);
+        Assert.Equal("Splash", game.SceneName);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 1f));
+
+        // The next launch of this install goes straight to the splash with the stored answer.
+        var again = GameplaySession.Launch(game.Settings);
+        Assert.False(again.IsShown("Consent card"));
+        again.Host.Step();
+        Assert.Equal(personalised, House(again).UserConsent);
+        Assert.True(again.WaitFor(() => again.SceneName == "MainMenu", 6.2f));
+        Assert.True(VornikAds.HasLiveInstance);
+    }
+
+    [Fact]
+    public void AdChoicesAsksAgainAndTheLiveWrapperTakesTheNewAnswer()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Tap("Ad choices");
+        Assert.Equal("Splash", game.SceneName);
+        Assert.True(game.IsShown("Consent card"));
+        game.Tap("No");
+        game.Host.Step();
+        Assert.Equal(0, game.Settings.GetInt("ConsentPersonalised"));
+        Assert.False(House(game).UserConsent);
+        Assert.Single(game.Runtime.FindObjectsOfType<VornikAds>());
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+    }
+
+    [Fact]
+    public void TheFirstMenuVisitShowsOnlyASmartBannerAndLaterVisitsAnInterstitialFirst()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: false));
+        var ads = new FailingAdsService();
+        game.Runtime.Ads = ads;
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        // The splash's big banner, then the menu's smart banner tagged with the menu's index; no interstitial.
+        Assert.Equal(
+            [(nameof(IAdsService.ShowBanner), (int?)1), (nameof(IAdsService.ShowBanner), (int?)GameBuildList.MainMenu)],
+            ads.Calls.Where(c => c.Operation is nameof(IAdsService.ShowBanner) or nameof(IAdsService.ShowInterstitial)).Select(c => (c.Operation, c.Placement)));
+
+        game.Tap("Play");
+        Assert.Equal("ModeSelection", game.SceneName);
+        int from = ads.Calls.Count;
+        game.Tap("Back");
+        Assert.Equal("MainMenu", game.SceneName);
+        var later = ads.Calls.Skip(from).Select(c => c.Operation).Where(o => o is nameof(IAdsService.ShowInterstitial) or nameof(IAdsService.ShowBanner)).ToList();
+        Assert.Equal([nameof(IAdsService.ShowInterstitial), nameof(IAdsService.ShowBanner)], later);
+    }
+
+    [Fact]
+    public void ExitThenNoChangesNothingButTwoEventsAndYesQuits()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        var house = House(game);
+        game.Analytics.Clear();
+
+        game.Tap("Exit");
+        Assert.True(game.IsShown("Exit dialog"));
+        // A native advert fills the dialog while it is up.
+        Assert.Contains(house.NativeAds.Values, p => p.Name == "Native ad");
+        game.Tap("No");
+        Assert.False(game.IsShown("Exit dialog"));
+        Assert.Empty(house.NativeAds);
+        Assert.Equal(["level_started_Exit _MainMenu", "level_started_Exit_No_MainMenu"], game.Analytics.Events.Select(e => e.Name));
+        Assert.Equal("MainMenu", game.SceneName);
+        Assert.False(game.Runtime.QuitRequested);
+
+        game.Host.TapKey(KeyCode.Escape);
+        game.Host.Step();
+        Assert.True(game.IsShown("Exit dialog"));
+        game.Tap("Yes");
+        Assert.True(game.Runtime.QuitRequested);
+        Assert.Equal("level_started_Exit_Yes_MainMenu", game.Analytics.Events[^1].Name);
+    }
+
+    [Fact]
+    public void ThePrivacyTextHidesItsButtonAndTheAdvertsWhileItIsRead()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        var house = House(game);
+        Assert.Contains(house.AdIcons, i => i.Icon.Name == "Icon ad");
+        Assert.NotNull(house.Banner);
+
+        game.Tap("Privacy policy");
+        Assert.True(game.IsShown("Privacy text"));
+        Assert.True(game.IsShown("Close privacy"));
+        Assert.False(game.IsShown("Privacy policy"));
+        Assert.Null(house.Banner);
+        Assert.Empty(house.AdIcons);
+
+        game.Tap("Close privacy");
+        Assert.False(game.IsShown("Privacy text"));
+        Assert.True(game.IsShown("Privacy policy"));
+        Assert.Equal(GameBuildList.MainMenu, house.BannerPlacement);
+        Assert.Contains(house.AdIcons, i => i.Icon.Name == "Icon ad");
+    }
+
+    [Fact]
+    public void RateAndMoreGamesOpenTheStorePagesAndLogTheirEvents()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        var browser = new RecordingUrlLauncher();
+        game.Runtime.UrlOpener = new UrlOpener(browser, game.Runtime.Log);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Tap("Rate us");
+        game.Tap("More games");
+        Assert.Equal([HouseAdsService.DefaultGameStorePage, HouseAdsService.DefaultMoreGamesPage], browser.Launched.Select(u => u.OriginalString));
+        Assert.Equal(["level_started_Rate _MainMenu", "level_started_More _MainMenu"], game.Analytics.Events.Select(e => e.Name).Where(n => n.EndsWith("_MainMenu", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AMenuOpenedWithoutTheAdsWrapperSkipsItsAdvertsAndLinks()
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(GameBuildList.Scenes);
+        host.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        host.Load(GameBuildList.MainMenu);
+        host.Step(2);
+        Assert.True(host.HasLogged("BackToMainMenuAd: no ads wrapper is live, advert skipped"));
+        var rate = host.Runtime.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "Rate us");
+        rate.OnClick.Invoke();
+        Assert.True(host.HasLogged("RateUS: no ads wrapper is live, store link skipped"));
+        Assert.True(BackToMainMenuAd.isBack);
+    }
+}

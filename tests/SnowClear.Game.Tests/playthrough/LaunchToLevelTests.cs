@@ -1,0 +1,78 @@
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.playthrough;
+
+[Collection("Statics")]
+public sealed class LaunchToLevelTests : IDisposable
+{
+    public void Dispose() => GameStatics.Reset();
+
+    [Fact]
+    public void AFreshInstallIsClickedFromLaunchToTheFirstWinAndBackToTheNextCard()
+    {
+        var game = GameplaySession.Launch();
+        var ads = (HouseAdsService)game.Runtime.Ads;
+
+        // Consent, then the splash with its banner, then the menu.
+        Assert.True(game.IsShown("Consent card"));
+        game.Tap("Yes");
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        Assert.False(ads.InterstitialOpen);
+
+        game.Tap("Play");
+        Assert.Equal("ModeSelection", game.SceneName);
+        game.Tap("Missions");
+        game.Tap("Clear day");
+        game.Tap("Snow clearing");
+        Assert.Equal("MissionOneSelection", game.SceneName);
+        Assert.True(game.IsShown("Card 1"));
+
+        game.Tap("Card 1");
+        Assert.Equal(RoadRoute.RoadLevel, GlobalScripts.CurrLevelIndex);
+        Assert.True(game.IsShown("Percent"));
+        Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
+        game.Host.Step();
+        Assert.Equal("SpaceScene1", game.Runtime.FindObjectsOfType<SkyEnvironmentSwitcher>().Single().Current?.Name);
+
+        // The road job: start, follow the arrow, stop at the checkpoint.
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 3f));
+        game.Tap("Play button");
+        Assert.True(game.WaitFor(() => game.IsShown("Guide arrow"), 3f));
+        Assert.True(game.FollowGuideArrow());
+        Assert.True(game.DriveTo(LevelTable.CheckpointOf(RoadRoute.RoadLevel)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
+        Assert.Equal(2, game.Settings.GetInt("Tank1"));
+        Assert.True(ads.InterstitialOpen);
+        Assert.True(game.CloseInterstitial());
+
+        var home = game.Runtime.FindObjectsOfType<Platform.Runtime.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
+        Assert.Equal("Success panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
+        game.Tap("Home");
+        Assert.Equal("MainMenu", game.SceneName);
+        // Back on the menu: an interstitial first this time.
+        Assert.True(ads.InterstitialOpen);
+        Assert.True(game.CloseInterstitial());
+
+        game.Tap("Play");
+        game.Tap("Missions");
+        game.Tap("Snow clearing");
+        game.Host.Step();
+        Assert.True(game.IsShown("Card 1"));
+        game.Tap("Right");
+        Assert.True(game.IsShown("Card 2"));
+        var next = game.Find("Card 2");
+        Assert.True(next.GetComponent<Platform.Runtime.Button>()!.Interactable);
+        Assert.False(next.Transform.GetChild(0).SceneObject.ActiveSelf);
+        game.Tap("Right");
+        Assert.False(game.Find("Card 3").GetComponent<Platform.Runtime.Button>()!.Interactable);
+
+        // The second card starts level 0.
+        game.Tap("Left");
+        game.Tap("Card 2");
+        Assert.Equal(0, GlobalScripts.CurrLevelIndex);
+        Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
+    }
+}

@@ -1,0 +1,20 @@
+using SnowClear.Game;
+
+namespace SnowClear.Testing;
+
+/// <summary>The game's run-long statics, back to how a fresh start of the application has them.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        GlobalScripts.ResetForTests();
+        GameManager1.instance = null;
+        GameDialogs.instance = null;
+        ObjectiveCounter.instance = null;
+        MissionSelection.levelLoaded = "";
+        VornikAds.ResetForTests();
+        BackToMainMenuAd.isBack = false;
+        SplashScreen.askAgain = false;
+        MainMenu.mainmenufirst = false;
+    }
+}
