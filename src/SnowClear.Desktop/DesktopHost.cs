@@ -196,7 +196,9 @@ public sealed unsafe class DesktopHost
         {
             try
             {
-                runtime.InputSource = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), input);
+                var scripted = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), input);
+                scripted.ClickClaim = at => AdsOverlay.ClaimClick(runtime.Ads, at, runtime.Input.ScreenSize);
+                runtime.InputSource = scripted;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {

@@ -55,6 +55,21 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheRecordedClicksTakeAFreshInstallThroughConsentAndSplashToTheMenu()
+    {
+        string script = Path.Combine(RepoRoot(), "docs", "scripts", "launch-to-first-win.txt");
+        if (Screenshot(400, ["--input-script", script], out string log) is not { } image)
+        {
+            return;
+        }
+        Assert.Contains("Consent: personalised adverts", log);
+        Assert.Contains("ShowBigBannerTopLeft", log);
+        // The PLAY button of the main menu, green, where the menu draws it.
+        uint play = image.Pixels[(323 * image.Width) + 160];
+        Assert.True(G(play) > 130 && G(play) > R(play) + 50 && G(play) > B(play) + 30, $"no green PLAY button there: {R(play)},{G(play)},{B(play)}");
+    }
+
+    [Fact]
     public void AHeadlessRunNeedsNoScreenAndExitsCleanly()
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-headless-").FullName;
@@ -89,8 +104,12 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The scene drawn in a virtual screen after some frames; null (and a note) without xvfb-run.</summary>
-    private PngImage? Screenshot(string scene, int frames)
+    private PngImage? Screenshot(string scene, int frames) => Screenshot(frames, ["--scene", scene], out _);
+
+    /// <summary>The window after some frames of a run with these options, and what the run logged.</summary>
+    private PngImage? Screenshot(int frames, string[] options, out string runLog)
     {
+        runLog = "";
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
         {
@@ -101,9 +120,10 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            var (code, log) = Run(xvfb, dir, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
-                "--scene", scene, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(dir, "settings"));
+            var (code, log) = Run(xvfb, dir, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, .. options,
+                "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(dir, "settings")]);
             output.WriteLine(log);
+            runLog = log;
             Assert.Equal(0, code);
             return PngImage.Load(png);
         }
@@ -111,6 +131,16 @@ public class WindowTests(ITestOutputHelper output)
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SnowClear.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("The test runs outside the repository.");
     }
 
     private static int R(uint p) => (int)((p >> 16) & 255);

@@ -50,6 +50,31 @@ public sealed class GameplaySession
 
     public string SceneName => Runtime.Scenes.ActiveSceneName;
 
+    /// <summary>
+    /// When set, every click and axis change is written down as a line of the desktop's
+    /// --input-script, so the window can replay the session frame for frame.
+    /// </summary>
+    public List<string>? Recording { get; set; }
+
+    private readonly Dictionary<string, float> _recordedAxes = [];
+
+    /// <summary>A comment line in the recording that names what is on screen from this frame on.</summary>
+    public void Mark(string what) => Recording?.Add($"# {Runtime.Time.FrameCount}: {what}");
+
+    private void Record(string command) => Recording?.Add($"{Runtime.Time.FrameCount} {command}");
+
+    private void RecordClick(float x, float yDown) => Record(FormattableString.Invariant($"click {x:R} {yDown:R}"));
+
+    private void SetAxis(string name, float value)
+    {
+        if (Recording != null && (!_recordedAxes.TryGetValue(name, out float was) || was != value))
+        {
+            _recordedAxes[name] = value;
+            Record(FormattableString.Invariant($"axis {name} {value:R}"));
+        }
+        Host.SetAxis(name, value);
+    }
+
     /// <summary>Clicks the button and steps one frame, so a scene it loads has started.</summary>
     public void Tap(string name)
     {
@@ -77,7 +102,9 @@ public sealed class GameplaySession
             return false;
         }
         var close = shapes.First(s => s.Action == AdAction.CloseInterstitial);
-        house.Press(house.ActionAt(close.X + (close.W / 2f), close.Y + (close.H / 2f), (int)size.X, (int)size.Y));
+        float x = close.X + (close.W / 2f), y = close.Y + (close.H / 2f);
+        RecordClick(x, y);
+        house.Press(house.ActionAt(x, y, (int)size.X, (int)size.Y));
         Host.Step();
         return !house.InterstitialOpen;
     }
@@ -108,8 +135,9 @@ public sealed class GameplaySession
             ?? throw new InvalidOperationException($"No visible button '{name}'.");
         var rect = button.GetComponent<UiRect>()!.GetScreenRect(Host.Input.ScreenSize);
         // Screen rects have y down; the pointer has y up.
-        var at = new Vector2(rect.X + (rect.Width / 2f), Host.Input.ScreenSize.Y - (rect.Y + (rect.Height / 2f)));
-        Host.Click(at);
+        float x = rect.X + (rect.Width / 2f), yDown = rect.Y + (rect.Height / 2f);
+        RecordClick(x, yDown);
+        Host.Click(new Vector2(x, Host.Input.ScreenSize.Y - yDown));
     }
 
     /// <summary>Steps until the condition holds, within a budget of game seconds.</summary>
@@ -165,15 +193,15 @@ public sealed class GameplaySession
         var dir = to / distance;
         float angle = MathF.Atan2(Vector3.Cross(forward, dir).Y, Vector3.Dot(forward, dir)) * Mathf.Rad2Deg;
         // Left-handed world: a positive angle means the target is to the right.
-        Host.SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
-        Host.SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
+        SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
+        SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
         return true;
     }
 
     public void Release()
     {
-        Host.SetAxis("Horizontal", 0f);
-        Host.SetAxis("Vertical", 0f);
+        SetAxis("Horizontal", 0f);
+        SetAxis("Vertical", 0f);
         Host.Step();
     }
 }

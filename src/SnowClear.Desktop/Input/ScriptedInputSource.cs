@@ -50,6 +50,12 @@ public sealed class ScriptedInputSource : IInputSource
         return new ScriptedInputSource(devices, commands);
     }
 
+    /// <summary>
+    /// Offered each scripted click first (window pixels, top left); true when something drawn over
+    /// the game, such as an advert card, took it.
+    /// </summary>
+    public Func<Vector2, bool>? ClickClaim { get; set; }
+
     public void Poll(InputState input)
     {
         _devices?.Poll(input);
@@ -74,6 +80,11 @@ public sealed class ScriptedInputSource : IInputSource
                     input.SetKey(c.Key, c.Down);
                     break;
                 case "click":
+                    if (ClickClaim?.Invoke(c.Point) == true)
+                    {
+                        // An advert on top took it, as it takes a real click.
+                        break;
+                    }
                     _clickAt = new Vector2(c.Point.X, input.ScreenSize.Y - c.Point.Y);
                     input.SetPointer(_clickAt, Vector2.Zero);
                     input.SetMouseButton(0, true);

@@ -46,6 +46,22 @@ public sealed class AdsOverlay
         }
     }
 
+    /// <summary>A scripted click at <paramref name="at"/> (top left origin): an advert under it takes it, an open card blocks it.</summary>
+    public static bool ClaimClick(IAdsService service, Vector2 at, Vector2 screen)
+    {
+        if (service is not HouseAdsService ads)
+        {
+            return false;
+        }
+        var action = ads.ActionAt(at.X, at.Y, (int)screen.X, (int)screen.Y);
+        if (action != AdAction.None)
+        {
+            ads.Press(action);
+            return true;
+        }
+        return ads.CoversWindow;
+    }
+
     /// <summary>For <see cref="RaylibInputSource.PointerClaim"/>: a click on an advert goes to it; an open card blocks the game.</summary>
     public bool Claim(IAdsService service, DeviceFrame frame)
     {

@@ -101,7 +101,7 @@ public static class MenuScenes
         var privacy = new privacypolicy();
         var back = new MiniGameIndex();
 
-        var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, 0f), new Vector2(400f, 620f), Shade, 16f).SceneObject;
+        var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, -25f), new Vector2(400f, 620f), Shade, 16f).SceneObject;
         Title(column, Top, new Vector2(0f, -20f), 64);
         UiBuilder.Label(column, "Tag line", "Heavy machines. Deep snow.", Top, new Vector2(0f, -122f), new Vector2(380f, 30f), 20);
         UiBuilder.Button(column, "Play", "PLAY", Top, new Vector2(0f, -205f), new Vector2(320f, 86f), menu.Play, fontSize: 40, color: Green);
@@ -136,6 +136,7 @@ public static class MenuScenes
         UiBuilder.Panel(dialog, "Shade", Centre, Vector2.Zero, Vector2.Zero, Shade, 0f);
         var box = UiBuilder.Panel(dialog, "Box", Centre, Vector2.Zero, new Vector2(640f, 440f), CardColor, 18f).SceneObject;
         UiBuilder.Label(box, "Question", "<b>Leave SnowClear?</b>", Top, new Vector2(0f, -50f), new Vector2(600f, 50f), 34, color: CardInk);
+        UiBuilder.Label(box, "Saved", "Your progress is saved.", Centre, new Vector2(0f, 20f), new Vector2(560f, 40f), 24, color: CardInk);
         var native = UiBuilder.Panel(box, "Native ad", Centre, new Vector2(0f, 20f), new Vector2(560f, 170f), AdColor, 12f).SceneObject;
         UiBuilder.Label(native, "Ad", "AD", new Vector2(0f, 1f), new Vector2(30f, -18f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
         UiBuilder.Label(native, "Pitch", "<b>Snow is on the way</b>\nNew jobs for the excavator, the truck and the loader are coming soon.", Centre, Vector2.Zero, new Vector2(500f, 130f), 20, color: CardInk);

@@ -40,16 +40,16 @@ public static class SelectionScenes
         screen.AddComponent<AudioSource>();
         var script = new MissionSelection();
 
-        var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -30f), new Vector2(1080f, 520f)).SceneObject;
+        var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -50f), new Vector2(1000f, 480f)).SceneObject;
         var btns = UiBuilder.Rect(screen, "btns", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        UiBuilder.Button(btns, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
+        UiBuilder.Button(btns, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
 
         var missions = UiBuilder.Button(screen, "Missions", "Missions", Centre, new Vector2(-230f, -20f), new Vector2(400f, 220f), script.Missions, fontSize: 40).SceneObject;
         UiBuilder.Label(missions, "Hint", "Clear the town level by level", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
         var freebattle = UiBuilder.Button(screen, "Free battle", "Free battle", Centre, new Vector2(230f, -20f), new Vector2(400f, 220f), script.FreeBattle, fontSize: 40, color: GoColor).SceneObject;
         UiBuilder.Label(freebattle, "Hint", "Drive the night town freely", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
 
-        var scroll = UiBuilder.Rect(screen, "scroll", Centre, new Vector2(0f, -30f), new Vector2(1080f, 520f)).SceneObject;
+        var scroll = UiBuilder.Rect(screen, "scroll", Centre, new Vector2(0f, -50f), new Vector2(1000f, 480f)).SceneObject;
         scroll.SetActive(false);
         UiBuilder.Label(scroll, "Modes", "Mode", Centre, new Vector2(0f, 215f), new Vector2(600f, 40f), 28).Bold = true;
         (string Label, string Hint, string Scene)[] modes =
@@ -115,7 +115,7 @@ public static class SelectionScenes
         screen.AddComponent<AudioSource>();
         var script = new MissionOneSelection();
 
-        var buttonBack = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        var buttonBack = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
 
         var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var cards = new SceneObject[GroupOneCards.Length];
@@ -131,6 +131,7 @@ public static class SelectionScenes
         UiBuilder.Label(loading, "Loading", "Loading level...", Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
         var bar = UiBuilder.ProgressBar(loading, "Bar", Centre, new Vector2(0f, -20f), new Vector2(700f, 30f));
         var percent = UiBuilder.Label(loading, "Percent", "<size=35>0%</size>", Centre, new Vector2(0f, -80f), new Vector2(300f, 50f), 30);
+        UiBuilder.Label(loading, "Tip", "Tip: press P or the pause button to pause a level.", Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), 22, color: new Color(0.8f, 0.88f, 1f));
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
 
@@ -182,7 +183,7 @@ public static class SelectionScenes
     {
         var screen = GameBuildList.Screen(scene, title);
         screen.AddComponent<AudioSource>();
-        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(110f, -50f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
         var panel = UiBuilder.Panel(screen, "Panel", Centre, new Vector2(0f, -20f), new Vector2(720f, 300f)).SceneObject;
         UiBuilder.Label(panel, "Coming soon", "Coming soon", Centre, new Vector2(0f, 50f), new Vector2(600f, 70f), 54, color: new Color(1f, 0.85f, 0.4f)).Bold = true;
         UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
@@ -194,9 +195,9 @@ public static class SelectionScenes
     /// <summary>A corner slot for the maker's other games, clickable to their page.</summary>
     private static void MoreGamesIcon(SceneObject screen, int sceneIndex)
     {
-        var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-95f, 95f), new Vector2(140f, 140f),
+        var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(120f, 120f),
             () => StoreLink.Wrapper(screen.Scene.Runtime, "More games icon")?.MoreApps(), color: new Color(0.98f, 0.78f, 0.26f)).SceneObject;
-        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(126f, 100f), 17, color: CardInk);
+        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(110f, 90f), 16, color: CardInk);
         icon.AddComponent(new MoreAppsAdIcon { sceneIndex = sceneIndex });
         icon.AddComponent<AdSlotView>();
     }

@@ -30,6 +30,27 @@ public class ScriptedInputTests
         Assert.Equal(new Vector2(100, 430), input.MousePosition);
     }
 
+    [Fact]
+    public void AClickThatAnAdvertTakesNeverReachesTheGame()
+    {
+        var script = ScriptedInputSource.Parse("1 click 10 10\n3 click 300 200", devices: null);
+        var offered = new List<Vector2>();
+        script.ClickClaim = at =>
+        {
+            offered.Add(at);
+            return at.X < 100;
+        };
+        var input = new InputState { ScreenSize = new Vector2(640, 480) };
+        var left = new List<bool>();
+        for (int i = 0; i < 5; i++)
+        {
+            script.Poll(input);
+            left.Add(input.GetMouseButton(0));
+        }
+        Assert.Equal([new Vector2(10, 10), new Vector2(300, 200)], offered);
+        Assert.Equal([false, false, false, true, false], left);
+    }
+
     [Theory]
     [InlineData("x axis Horizontal 1")]
     [InlineData("5 axis Horizontal")]

@@ -13,27 +13,39 @@ public sealed class LaunchToLevelTests : IDisposable
     [Fact]
     public void AFreshInstallIsClickedFromLaunchToTheFirstWinAndBackToTheNextCard()
     {
-        var game = GameplaySession.Launch();
+        // The window's frame rate, so the written-down clicks replay there frame for frame.
+        var game = GameplaySession.Launch(frameDelta: 1f / 60f);
+        game.Recording = [];
         var ads = (HouseAdsService)game.Runtime.Ads;
+        game.Mark("consent card");
 
         // Consent, then the splash with its banner, then the menu.
         Assert.True(game.IsShown("Consent card"));
         game.Tap("Yes");
+        game.Mark("splash");
         Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Mark("main menu");
         Assert.False(ads.InterstitialOpen);
+        game.WaitSeconds(1f);
 
         game.Tap("Play");
         Assert.Equal("ModeSelection", game.SceneName);
+        game.Mark("mode selection");
+        game.WaitSeconds(1f);
         game.Tap("Missions");
         game.Tap("Clear day");
         game.Tap("Snow clearing");
         Assert.Equal("MissionOneSelection", game.SceneName);
         Assert.True(game.IsShown("Card 1"));
+        game.Mark("level selection");
+        game.WaitSeconds(1f);
 
         game.Tap("Card 1");
+        game.Mark("loading");
         Assert.Equal(RoadRoute.RoadLevel, GlobalScripts.CurrLevelIndex);
         Assert.True(game.IsShown("Percent"));
         Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
+        game.Mark("level 8 starts");
         game.Host.Step();
         Assert.Equal("SpaceScene1", game.Runtime.FindObjectsOfType<SkyEnvironmentSwitcher>().Single().Current?.Name);
 
@@ -41,12 +53,16 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 3f));
         game.Tap("Play button");
         Assert.True(game.WaitFor(() => game.IsShown("Guide arrow"), 3f));
+        game.Mark("driving");
         Assert.True(game.FollowGuideArrow());
         Assert.True(game.DriveTo(LevelTable.CheckpointOf(RoadRoute.RoadLevel)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
+        game.Mark("success dialog");
         Assert.Equal(2, game.Settings.GetInt("Tank1"));
         Assert.True(ads.InterstitialOpen);
         Assert.True(game.CloseInterstitial());
+        game.Mark("success dialog, advert closed");
+        game.WaitSeconds(1f);
 
         var home = game.Runtime.FindObjectsOfType<Platform.Runtime.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
         Assert.Equal("Success panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
@@ -55,6 +71,8 @@ public sealed class LaunchToLevelTests : IDisposable
         // Back on the menu: an interstitial first this time.
         Assert.True(ads.InterstitialOpen);
         Assert.True(game.CloseInterstitial());
+        game.Mark("main menu again");
+        game.WaitSeconds(1f);
 
         game.Tap("Play");
         game.Tap("Missions");
@@ -63,6 +81,8 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.True(game.IsShown("Card 1"));
         game.Tap("Right");
         Assert.True(game.IsShown("Card 2"));
+        game.Mark("the next card, open");
+        game.WaitSeconds(1f);
         var next = game.Find("Card 2");
         Assert.True(next.GetComponent<Platform.Runtime.Button>()!.Interactable);
         Assert.False(next.Transform.GetChild(0).SceneObject.ActiveSelf);
@@ -74,5 +94,12 @@ public sealed class LaunchToLevelTests : IDisposable
         game.Tap("Card 2");
         Assert.Equal(0, GlobalScripts.CurrLevelIndex);
         Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
+        game.Mark("level 0 starts");
+
+        // SNOWCLEAR_RECORD_TO=docs/scripts/launch-to-first-win.txt writes the walk down for the window.
+        if (Environment.GetEnvironmentVariable("SNOWCLEAR_RECORD_TO") is { Length: > 0 } path)
+        {
+            File.WriteAllLines(path, ["# From launch to the first win and back to the next card, recorded from the headless walk.", .. game.Recording]);
+        }
     }
 }
