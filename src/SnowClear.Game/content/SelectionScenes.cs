@@ -131,7 +131,7 @@ public static class SelectionScenes
         UiBuilder.Label(loading, "Loading", "Loading level...", Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
         var bar = UiBuilder.ProgressBar(loading, "Bar", Centre, new Vector2(0f, -20f), new Vector2(700f, 30f));
         var percent = UiBuilder.Label(loading, "Percent", "<size=35>0%</size>", Centre, new Vector2(0f, -80f), new Vector2(300f, 50f), 30);
-        UiBuilder.Label(loading, "Tip", "Tip: press P or the pause button to pause a level.", Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), 22, color: new Color(0.8f, 0.88f, 1f));
+        UiBuilder.Label(loading, "Tip", "Tip: the II button at the top right pauses a level.", Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), 22, color: new Color(0.8f, 0.88f, 1f));
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
 

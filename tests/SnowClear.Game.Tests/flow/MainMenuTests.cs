@@ -157,6 +157,39 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void ThePlainMenuHidesItsButtonsBehindTheExitDialogAndContinueClearsItsFlag()
+    {
+        MainMenu menu = null!;
+        SceneObject[] shown = [];
+        var host = new HeadlessHost([
+            new SceneDefinition("Menu", scene =>
+            {
+                SceneObject Make(string name) => scene.CreateObject(name);
+                shown = [Make("play"), Make("feedback"), Make("exit"), Make("player")];
+                var dialog = Make("dialog");
+                dialog.SetActive(false);
+                menu = new MainMenu { dialogexit = dialog, play = shown[0], feedback = shown[1], exitbt = shown[2], playerobj1 = shown[3] };
+                Make("Menu script").AddComponent(menu);
+            }),
+            new SceneDefinition("Next", scene => scene.CreateObject("Next")),
+        ]);
+        host.Load(0);
+        host.Step();
+        menu.Exit();
+        Assert.True(menu.dialogexit!.ActiveSelf);
+        Assert.All(shown, o => Assert.False(o.ActiveSelf));
+        menu.ButtonNo();
+        Assert.False(menu.dialogexit.ActiveSelf);
+        Assert.All(shown, o => Assert.True(o.ActiveSelf));
+
+        MainMenu.mainmenufirst = true;
+        menu.Continue();
+        host.Step();
+        Assert.False(MainMenu.mainmenufirst);
+        Assert.Equal("Next", host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void AMenuOpenedWithoutTheAdsWrapperSkipsItsAdvertsAndLinks()
     {
         GameStatics.Reset();
