@@ -26,24 +26,23 @@ public sealed class GameplaySession
     {
         GameStatics.Reset();
         GlobalScripts.CurrLevelIndex = level;
-        var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
-        var session = new GameplaySession(host);
-        host.Runtime.Analytics = session.Analytics;
-        host.Input.ScreenSize = new Vector2(1280, 720);
-        host.Load(GameBuildList.GamePlay);
-        host.Step();
-        return session;
+        return Open(GameBuildList.GamePlay, settings, frameDelta);
     }
 
     /// <summary>Starts the game as a player does: the first scene of the build, with this install's settings.</summary>
     public static GameplaySession Launch(SettingsStore? settings = null, float frameDelta = 1f / 30f)
     {
         GameStatics.Reset();
+        return Open(GameBuildList.Splash, settings, frameDelta);
+    }
+
+    private static GameplaySession Open(int buildIndex, SettingsStore? settings, float frameDelta)
+    {
         var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
         var session = new GameplaySession(host);
         host.Runtime.Analytics = session.Analytics;
         host.Input.ScreenSize = new Vector2(1280, 720);
-        host.Load(GameBuildList.Splash);
+        host.Load(buildIndex);
         host.Step();
         return session;
     }

@@ -35,4 +35,16 @@ public abstract class AdHook : Script
     protected void HideIconAd() => FindObjectOfType<VornikIconAd>()?.HideIcon();
 
     protected void ShowIconAd() => FindObjectOfType<VornikIconAd>()?.ShowIcon();
+
+    /// <summary>A covering panel went away: the smart banner and the icon advert come back.</summary>
+    protected void Uncover()
+    {
+        var ads = Ads();
+        if (ads == null)
+        {
+            return;
+        }
+        ads.ShowSmartBanner();
+        ShowIconAd();
+    }
 }

@@ -24,16 +24,7 @@ public class PanelAds : AdHook
         ads.ShowInterstitial();
     }
 
-    protected override void OnDisable()
-    {
-        var ads = Ads();
-        if (ads == null)
-        {
-            return;
-        }
-        ads.ShowSmartBanner();
-        ShowIconAd();
-    }
+    protected override void OnDisable() => Uncover();
 
     protected override void OnDestroy() => HideIconAd();
 }

@@ -14,14 +14,5 @@ public class PrivacyPolicyAd : AdHook
         HideIconAd();
     }
 
-    protected override void OnDisable()
-    {
-        var ads = Ads();
-        if (ads == null)
-        {
-            return;
-        }
-        ads.ShowSmartBanner();
-        ShowIconAd();
-    }
+    protected override void OnDisable() => Uncover();
 }
