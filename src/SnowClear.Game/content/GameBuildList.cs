@@ -31,10 +31,13 @@ public static class GameBuildList
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Color Backdrop = new(0.16f, 0.28f, 0.45f);
+    // Deep enough that cards read well, thin enough that the yard shows through.
+    private static readonly Color Backdrop = new(0.1f, 0.18f, 0.32f, 0.62f);
 
+    /// <summary>A menu screen over the snowy yard: a tinted backdrop and a title.</summary>
     internal static SceneObject Screen(Scene scene, string title)
     {
+        MenuScenes.Backdrop(scene);
         var canvas = UiBuilder.Canvas(scene, "Screen").SceneObject;
         UiBuilder.Rect(canvas, "Backdrop", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject.AddComponent(new Image { Color = Backdrop });
         var heading = UiBuilder.Label(canvas, "Title", title, Top, new Vector2(0f, -60f), new Vector2(900f, 90f), 56, TextAnchor.MiddleCenter);

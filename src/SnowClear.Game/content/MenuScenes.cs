@@ -34,7 +34,7 @@ public static class MenuScenes
         "<b>Removing your data.</b> Delete the game's settings folder; the game starts as a fresh install.";
 
     /// <summary>The three machines in the snowy yard under a slowly swinging camera, behind a menu's buttons.</summary>
-    private static void Backdrop(Scene scene)
+    internal static void Backdrop(Scene scene)
     {
         MachineYardScene.BuildYard(scene).AddComponent(new Drift { Center = new Vector3(2f, 1.5f, 2f) });
     }
