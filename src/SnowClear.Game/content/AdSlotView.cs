@@ -18,7 +18,7 @@ internal sealed class AdSlotView : Script
         {
             return;
         }
-        bool shown = Native ? Holds(house.NativeAds) : Holds(house.AdIcons);
+        bool shown = Native ? house.HoldsNativeAd(SceneObject) : house.HoldsAdIcon(SceneObject);
         if (shown == _shown)
         {
             return;
@@ -36,29 +36,5 @@ internal sealed class AdSlotView : Script
         {
             Transform.GetChild(i).SceneObject.SetActive(shown);
         }
-    }
-
-    private bool Holds(IReadOnlyDictionary<int, SceneObject> natives)
-    {
-        foreach (var panel in natives.Values)
-        {
-            if (panel == SceneObject)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private bool Holds(IReadOnlyList<(SceneObject Icon, int Placement)> icons)
-    {
-        for (int i = 0; i < icons.Count; i++)
-        {
-            if (icons[i].Icon == SceneObject)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

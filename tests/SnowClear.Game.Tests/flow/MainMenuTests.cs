@@ -112,6 +112,12 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("MainMenu", game.SceneName);
         Assert.False(game.Runtime.QuitRequested);
 
+        // The menu with its advert slots drawn costs nothing per frame, dialog up or not.
+        Assert.Equal(0, Allocations.SteadyState(() => game.Host.Step(), callsPerWindow: 30, warmUp: 30));
+        game.Tap("Exit");
+        Assert.Equal(0, Allocations.SteadyState(() => game.Host.Step(), callsPerWindow: 30, warmUp: 30));
+        game.Tap("No");
+
         game.Host.TapKey(KeyCode.Escape);
         game.Host.Step();
         Assert.True(game.IsShown("Exit dialog"));

@@ -75,6 +75,32 @@ public sealed partial class HouseAdsService : IAdsService, IRuntimeSystem
     /// <summary>Objects that wear an icon advert.</summary>
     public IReadOnlyList<(SceneObject Icon, int Placement)> AdIcons => _icons;
 
+    /// <summary>Whether a native advert fills <paramref name="panel"/>; no allocation, for per-frame checks.</summary>
+    public bool HoldsNativeAd(SceneObject panel)
+    {
+        foreach (var shown in _nativeAds.Values)
+        {
+            if (shown == panel)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="icon"/> wears an icon advert; no allocation, for per-frame checks.</summary>
+    public bool HoldsAdIcon(SceneObject icon)
+    {
+        foreach (var (shown, _) in _icons)
+        {
+            if (shown == icon)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private double Now => _runtime.Time.UnscaledTimeExact;
 
     public static BannerSlot SlotFor(int placement) => placement switch
