@@ -104,13 +104,20 @@ public sealed unsafe class DesktopHost
         {
             runtime.Scenes.SetBuildList(BuildList);
             int scene = _options.SceneIndex(BuildList);
-            if (_options.Level is int chosen)
-            {
-                GlobalScripts.CurrLevelIndex = chosen;
-            }
             runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
                 + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
-            runtime.Scenes.LoadFirst(scene);
+            if (_options.Level is int chosen && BuildList[scene].Name == GameplayScene.Name)
+            {
+                GameplayScene.Open(runtime, chosen);
+            }
+            else
+            {
+                if (_options.Level is int other)
+                {
+                    GameplayScene.SelectLevel(other);
+                }
+                runtime.Scenes.LoadFirst(scene);
+            }
             if (_options.RecordWav != null)
             {
                 runtime.Audio.RecordTo(Path.GetFullPath(_options.RecordWav));

@@ -19,8 +19,6 @@ public sealed record LaunchOptions(
     string? InputScript = null)
 {
     public const int DefaultFrames = 120;
-    /// <summary>The snow-clearing levels; the hunting levels (9 to 14) are not playable yet.</summary>
-    public const int HighestLevel = 8;
 
     /// <summary>Frames to run before leaving; null runs until the window closes.</summary>
     public int? FrameLimit => Frames ?? (Screenshot != null || Headless ? DefaultFrames : null);
@@ -39,9 +37,9 @@ public sealed record LaunchOptions(
         {
             return $"--bench must be at least 1 frame (got {Bench}).";
         }
-        if (Level is < 0 or > HighestLevel)
+        if (Level is int level && !LevelCatalog.IsPlayable(level))
         {
-            return $"--level must be between 0 and {HighestLevel} (got {Level}).";
+            return $"--level {level} cannot be played: the playable levels are {LevelCatalog.PlayableRange()}.";
         }
         if (Scene != null && SceneIndex(buildList) < 0)
         {

@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var scene = new Option<string?>("--scene") { Description = "Start in the scene of this name (default: the first of the build list)" };
-        var level = new Option<int?>("--level") { Description = "Level index 0..14 for the gameplay scene" };
+        var level = new Option<int?>("--level") { Description = $"Start the gameplay scene at this level ({SnowClear.Game.Content.LevelCatalog.PlayableRange()})" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };

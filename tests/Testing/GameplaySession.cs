@@ -25,24 +25,23 @@ public sealed class GameplaySession
     public static GameplaySession Start(int level, SettingsStore? settings = null, float frameDelta = 1f / 30f)
     {
         GameStatics.Reset();
-        GlobalScripts.CurrLevelIndex = level;
-        return Open(GameBuildList.GamePlay, settings, frameDelta);
+        return Open(runtime => GameplayScene.Open(runtime, level), settings, frameDelta);
     }
 
     /// <summary>Starts the game as a player does: the first scene of the build, with this install's settings.</summary>
     public static GameplaySession Launch(SettingsStore? settings = null, float frameDelta = 1f / 30f)
     {
         GameStatics.Reset();
-        return Open(GameBuildList.Splash, settings, frameDelta);
+        return Open(runtime => runtime.Scenes.LoadFirst(GameBuildList.Splash), settings, frameDelta);
     }
 
-    private static GameplaySession Open(int buildIndex, SettingsStore? settings, float frameDelta)
+    private static GameplaySession Open(Action<GameRuntime> load, SettingsStore? settings, float frameDelta)
     {
         var host = new HeadlessHost(GameBuildList.Scenes, settings, frameDelta);
         var session = new GameplaySession(host);
         host.Runtime.Analytics = session.Analytics;
         host.Input.ScreenSize = new Vector2(1280, 720);
-        host.Load(buildIndex);
+        load(host.Runtime);
         host.Step();
         return session;
     }

@@ -7,18 +7,6 @@ namespace SnowClear.Game.Content;
 /// <summary>The screens between the main menu and a level: mode and weather, then one screen per level group.</summary>
 public static class SelectionScenes
 {
-    /// <summary>The first group's cards in pager order: the road job opens the group.</summary>
-    public static readonly int[] GroupOneCards = [8, 0, 1, 2, 3, 4, 5, 6, 7, 9];
-
-    /// <summary>The card that carries the hunting trip: hunting comes later.</summary>
-    public const int HuntingLevel = 9;
-
-    private static readonly string[] LevelNames =
-    [
-        "Truck to the heap", "Excavator to the heap", "Load the truck", "Dump the snow", "To the second heap",
-        "Excavator, second heap", "Load at the second heap", "Dump again", "Clear the road", "Hunting trip",
-    ];
-
     private static readonly string[] WeatherNames = ["Clear day", "Snowfall", "Dusk", "Night"];
     private static readonly Color[] WeatherColors =
     [
@@ -118,10 +106,10 @@ public static class SelectionScenes
         var buttonBack = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
 
         var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        var cards = new SceneObject[GroupOneCards.Length];
+        var cards = new SceneObject[LevelCatalog.GroupOneCards.Length];
         for (int k = 0; k < cards.Length; k++)
         {
-            cards[k] = Card(back, script, k, GroupOneCards[k]);
+            cards[k] = Card(back, script, k, LevelCatalog.Get(LevelCatalog.GroupOneCards[k]));
         }
         UiBuilder.Button(back, "Left", "<", Centre, new Vector2(-420f, -20f), new Vector2(100f, 140f), script.ClickLeft, fontSize: 56);
         UiBuilder.Button(back, "Right", ">", Centre, new Vector2(420f, -20f), new Vector2(100f, 140f), script.ClickRight, fontSize: 56);
@@ -145,14 +133,13 @@ public static class SelectionScenes
     }
 
     /// <summary>A level card: its button on the root, the lock overlay as its first child, hidden until the pager shows it.</summary>
-    private static SceneObject Card(SceneObject parent, MissionOneSelection script, int k, int level)
+    private static SceneObject Card(SceneObject parent, MissionOneSelection script, int k, LevelRecord level)
     {
         var rect = UiBuilder.Rect(parent, $"Card {k + 1}", Centre, new Vector2(0f, -20f), new Vector2(620f, 400f));
         var card = rect.SceneObject;
         card.AddComponent(new Image { Color = CardColor, CornerRadius = 18f });
         var button = card.AddComponent<Button>();
         button.Interactable = false;
-        bool hunting = level == HuntingLevel;
 
         var lockOverlay = UiBuilder.Panel(card, "Lock", Centre, Vector2.Zero, Vector2.Zero, LockShade, 18f);
         lockOverlay.GetComponent<UiRect>()!.Stretch();
@@ -161,8 +148,10 @@ public static class SelectionScenes
         var number = UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
         number.Bold = true;
         UiBuilder.Label(card, "Title", "Level " + (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
-        UiBuilder.Label(card, "Name", LevelNames[level], Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
-        if (hunting)
+        UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
+        UiBuilder.Label(card, "Subtitle", level.Subtitle, Centre, new Vector2(0f, -118f), new Vector2(560f, 28f), 18, color: new Color(0.35f, 0.42f, 0.52f));
+        // A card whose level cannot be played yet says so instead of starting it.
+        if (!LevelCatalog.IsPlayable(level.Index))
         {
             var soon = UiBuilder.Label(card, "Coming soon", "Coming soon", Bottom, new Vector2(0f, 40f), new Vector2(400f, 40f), 26, color: new Color(0.8f, 0.3f, 0.2f));
             soon.Bold = true;
@@ -172,7 +161,8 @@ public static class SelectionScenes
         else
         {
             UiBuilder.Label(card, "Play", "Tap to start", Bottom, new Vector2(0f, 40f), new Vector2(400f, 36f), 22, color: GoColor);
-            button.OnClick.AddListener(() => script.levels(level));
+            int index = level.Index;
+            button.OnClick.AddListener(() => script.levels(index));
         }
         card.SetActive(false);
         return card;

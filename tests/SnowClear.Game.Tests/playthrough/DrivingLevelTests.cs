@@ -23,7 +23,7 @@ public class DrivingLevelTests
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.Equal(machine, Platform.Kits.VehicleKit.VehicleSceneManager.For(game.Runtime).ActiveVehicle!.Name);
 
-        var gate = LevelTable.CheckpointOf(level)!.Value;
+        var gate = LevelCatalog.Get(level).Checkpoint!.Value;
         Assert.True(game.DriveTo(gate, within: 2f, seconds: 60f, stopWhen: () => game.Host.HasLogged("chlo2")), "never reached the checkpoint");
         bool shown = game.WaitFor(() => game.IsShown("Success panel"), 10f);
         Assert.True(shown, string.Join("\n", game.Host.LogLines.Lines.Select(l => l.Message).TakeLast(30)) + $" ts={game.Runtime.Time.TimeScale} enemies={ObjectiveCounter.instance?.Enemies} started={ObjectiveCounter.instance?.Started}");
@@ -41,7 +41,7 @@ public class DrivingLevelTests
         var game = GameplaySession.Start(1, settings, frameDelta: 1f / 20f);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
-        Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelTable.TimeLimits[1] + 2f));
+        Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(1).TimeLimit + 2f));
         Assert.True(game.Host.HasLogged("lllllllllllllllllllllllllllllllllllllll") == false);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 6f));
         Assert.Equal(3, settings.GetInt("Tank1"));
@@ -99,7 +99,7 @@ public class DrivingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
         Assert.Equal("Wheel Loader", Platform.Kits.VehicleKit.VehicleSceneManager.For(game.Runtime).ActiveVehicle!.Name);
-        Assert.True(game.DriveTo(LevelTable.CheckpointOf(8)!.Value, within: 3f, seconds: 90f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.DriveTo(LevelCatalog.Get(8).Checkpoint!.Value, within: 3f, seconds: 90f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, settings.GetInt("Tank1"));

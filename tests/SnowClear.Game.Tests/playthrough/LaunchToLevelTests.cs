@@ -42,7 +42,7 @@ public sealed class LaunchToLevelTests : IDisposable
 
         game.Tap("Card 1");
         game.Mark("loading");
-        Assert.Equal(RoadRoute.RoadLevel, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(LevelCatalog.RoadLevel, GlobalScripts.CurrLevelIndex);
         Assert.True(game.IsShown("Percent"));
         Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
         game.Mark("level 8 starts");
@@ -55,7 +55,7 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.True(game.WaitFor(() => game.IsShown("Guide arrow"), 3f));
         game.Mark("driving");
         Assert.True(game.FollowGuideArrow());
-        Assert.True(game.DriveTo(LevelTable.CheckpointOf(RoadRoute.RoadLevel)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.DriveTo(LevelCatalog.Get(LevelCatalog.RoadLevel).Checkpoint!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         game.Mark("success dialog");
         Assert.Equal(2, game.Settings.GetInt("Tank1"));

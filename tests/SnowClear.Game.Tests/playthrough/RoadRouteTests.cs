@@ -14,7 +14,7 @@ public class RoadRouteTests
     {
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 1);
-        var game = GameplaySession.Start(RoadRoute.RoadLevel, settings);
+        var game = GameplaySession.Start(LevelCatalog.RoadLevel, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
         var route = game.Find("Wheel Loader").GetComponent<WayPointSystem>()!;
@@ -27,10 +27,10 @@ public class RoadRouteTests
     {
         var (game, route) = Play();
         var arrow = game.Find("Guide arrow");
-        Assert.Equal(RoadRoute.WaypointZ.Length, route.temp);
+        Assert.Equal(RoadRoute.Route.Waypoints.Length, route.temp);
 
         Assert.True(game.FollowGuideArrow(), $"arrow still out at waypoint {route.currpoint}");
-        Assert.Equal(RoadRoute.WaypointZ.Length - 1, route.currpoint);
+        Assert.Equal(RoadRoute.Route.Waypoints.Length - 1, route.currpoint);
         Assert.All(game.Runtime.FindObjectsOfType<BoxCollider>(), c => Assert.False(c.SceneObject.CompareTag("waypoint") && c.SceneObject.ActiveSelf));
         Assert.True(route.checkwall, "touched a wall on the way");
         // The bucket swept up the snow pieces on the road, and the pile grew past its first step.
@@ -38,7 +38,7 @@ public class RoadRouteTests
         Assert.True(digger.counter >= 3.5f, $"gathered only {digger.counter}");
         Assert.True(game.IsShown("Pile mesh 5"));
 
-        Assert.True(game.DriveTo(LevelTable.CheckpointOf(8)!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.DriveTo(LevelCatalog.Get(8).Checkpoint!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.False(game.IsShown("Failed panel"));
     }

@@ -45,7 +45,7 @@ public static class MachineRigs
     /// </summary>
     public static Rigs BuildRigs(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
-        var start = LevelTable.Starts[Math.Clamp(level, 0, LevelTable.Starts.Length - 1)];
+        var start = SnowClearingSet.StartOf(level);
 
         var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(-5f, 5f, -10f));
         exRig.AddComponent(new FreeLookCam1
@@ -109,7 +109,7 @@ public static class MachineRigs
         return new Rigs(exRig, truckRig, loaderRig);
     }
 
-    private static SceneObject RigNode(Scene scene, string name, LevelTable.Pose at, Vector3 pivotAt, Vector3 cameraAt, float lookAhead = 7f)
+    private static SceneObject RigNode(Scene scene, string name, Pose at, Vector3 pivotAt, Vector3 cameraAt, float lookAhead = 7f)
     {
         // Unturned: the rig keeps the pivot's first rotation as the pivot's own, and turns the
         // node to the machine's heading itself.

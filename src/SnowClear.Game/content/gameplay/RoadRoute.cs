@@ -11,10 +11,8 @@ namespace SnowClear.Game.Content;
 /// </summary>
 public static class RoadRoute
 {
-    public const int RoadLevel = 8;
-
-    /// <summary>Waypoints up the middle of the road, the last one just short of the checkpoint.</summary>
-    public static readonly float[] WaypointZ = [112f, 126f, 140f, 154f, 166f];
+    /// <summary>The road job's guide route, from the level catalog.</summary>
+    public static GuideRoute Route => LevelCatalog.Get(LevelCatalog.RoadLevel).Route!;
 
     /// <summary>Where the pile of gathered snow grows: inside the west wall near the road's end.</summary>
     public static readonly Vector3 PileAt = new(-5f, 0f, 164f);
@@ -27,9 +25,10 @@ public static class RoadRoute
     public static Parts Build(Scene scene, Palette p, Terrain drift, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
         var group = scene.CreateObject("Loader waypoints");
-        for (int i = 0; i < WaypointZ.Length; i++)
+        var waypoints = Route.Waypoints;
+        for (int i = 0; i < waypoints.Length; i++)
         {
-            var w = Node(scene, $"Waypoint {i}", group, new Vector3(0f, 1.5f, WaypointZ[i]));
+            var w = Node(scene, $"Waypoint {i}", group, waypoints[i]);
             w.Tag = "waypoint";
             w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(14f, 3f, 1.5f) });
             Part(scene, "Waypoint marker", w, Meshes.UnitBox, new Material("Waypoint", new Color(0.25f, 0.75f, 1f, 0.3f)),
@@ -46,12 +45,12 @@ public static class RoadRoute
         ];
         Machine(scene, excavator.Root, new WayPointSystem { Excavator = true }, [p.MachineYellow], clips);
         Machine(scene, truck.Root, new WayPointSystem { Truck = true }, [p.MachineYellow, p.TruckRed], clips);
-        var route = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = [group.Transform], waypoints = new Transform?[WaypointZ.Length] }, [p.MachineYellow], clips);
+        var route = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = [group.Transform], waypoints = new Transform?[waypoints.Length] }, [p.MachineYellow], clips);
         var arrow = route.Arrow!;
 
         var cars = new List<SceneObject>();
         var pieces = new List<SceneObject>();
-        if (level == RoadLevel)
+        if (level == LevelCatalog.RoadLevel)
         {
             var traffic = scene.CreateObject("Traffic");
             var carPaint = new Material("Car paint", new Color(0.7f, 0.1f, 0.12f, 1f));

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What a level is played as; a level that is not built yet is never opened.</summary>
+public enum LevelMode
+{
+    NotBuilt,
+    SnowClearing,
+    Hunting,
+}
+
+/// <summary>A spot and a heading on the ground.</summary>
+public readonly record struct Pose(Vector3 Position, float Yaw);
+
+/// <summary>Where the three machines stand when a snow-clearing level starts (the loader only where it works).</summary>
+public readonly record struct MachineStart(Pose Excavator, Pose Truck, Pose? Loader);
+
+/// <summary>The machine whose guide arrow follows a route.</summary>
+public enum RouteMachine
+{
+    Excavator,
+    Truck,
+    Loader,
+}
+
+/// <summary>A guide route: waypoints in order, the last one just short of the site.</summary>
+public sealed record GuideRoute(RouteMachine Machine, Vector3[] Waypoints);
+
+/// <summary>A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own start).</summary>
+public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null);
+
+/// <summary>
+/// Everything about one level in one place: the screens, the gameplay scene and the command line
+/// read it. <see cref="GoalSteps"/> counts the checkpoint, the loads or the kills the level needs.
+/// </summary>
+public sealed record LevelRecord(
+    int Index,
+    LevelMode Mode,
+    string CardName,
+    string Subtitle,
+    int TimeLimit,
+    int BriefingKey,
+    int GoalSteps,
+    MachineStart? Machines = null,
+    Vector3? Checkpoint = null,
+    GuideRoute? Route = null,
+    HuntSetup? Hunt = null)
+{
+    public bool IsBuilt => Mode != LevelMode.NotBuilt;
+}
+
+/// <summary>The four groups of ten levels: snow clearing 0–8, hunting 9–14, the rest still to come.</summary>
+public static class LevelCatalog
+{
+    public const int GroupSize = 10;
+    public const int Count = 4 * GroupSize;
+
+    /// <summary>The road job with the loader, its traffic and its snow pile.</summary>
+    public const int RoadLevel = 8;
+
+    /// <summary>What the mode screen's Free battle starts.</summary>
+    public const int FreeBattleLevel = MissionSelection.FreeBattleLevel;
+
+    /// <summary>The first group's cards in pager order: the road job opens the group.</summary>
+    public static readonly int[] GroupOneCards = [8, 0, 1, 2, 3, 4, 5, 6, 7, 9];
+
+    private static readonly Vector3 A = GameplayMap.SiteA;
+    private static readonly Vector3 B = GameplayMap.SiteB;
+
+    // Beside each heap: where the excavator digs from and where the truck waits to be loaded.
+    // The excavator stands at the foot of the heap with its bucket in the snow; the truck waits
+    // beside it, bed toward the heap and cab toward the road, a quarter turn of the cab away.
+    private static readonly Pose ExcavatorAtA = new(A + new Vector3(4f, 0f, 16f), 90f);
+    private static readonly Pose TruckAtA = new(A + new Vector3(4.5f, 0f, 10.5f), -90f);
+    private static readonly Pose ExcavatorAtB = new(B + new Vector3(28f, 0f, 16f), -90f);
+    private static readonly Pose TruckAtB = new(B + new Vector3(27.5f, 0f, 21.5f), 90f);
+
+    // Checkpoints stand clear of the parked machines, which would otherwise count as arrived.
+    private static readonly Vector3 GateA = A + new Vector3(-12f, 0f, -4f);
+    private static readonly Vector3 GateB = B + new Vector3(44f, 0f, 0f);
+
+    /// <summary>Up the middle of the road, the last waypoint just short of the road's checkpoint.</summary>
+    private static readonly GuideRoute RoadRoute = new(RouteMachine.Loader,
+        [new(0f, 1.5f, 112f), new(0f, 1.5f, 126f), new(0f, 1.5f, 140f), new(0f, 1.5f, 154f), new(0f, 1.5f, 166f)]);
+
+    private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int steps, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
+        => new(i, LevelMode.SnowClearing, name, subtitle, seconds, i, steps, start, checkpoint, route);
+
+    // Hunting trips: the briefing names the kill target; three rounds a deer leave room for a miss or two.
+    private static LevelRecord Hunt(int i, string name, int seconds, int kills)
+        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, i, kills, Hunt: new HuntSetup(kills, kills * 3));
+
+    private static LevelRecord Later(int i) => new(i, LevelMode.NotBuilt, "Coming soon", "", 0, -1, 0);
+
+    private static readonly LevelRecord[] s_levels = Build();
+
+    private static LevelRecord[] Build()
+    {
+        var levels = new LevelRecord[Count];
+        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1, new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA);
+        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1, new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA);
+        levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 1, new(ExcavatorAtA, TruckAtA, null));
+        // The dump-site levels count the arrival and the unloading.
+        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2, new(ExcavatorAtA, TruckAtA, null), GameplayMap.DumpSite);
+        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1, new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB);
+        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1, new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB);
+        levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 1, new(ExcavatorAtB, TruckAtB, null));
+        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2, new(ExcavatorAtB, TruckAtB, null), GameplayMap.DumpSite);
+        levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 1,
+            new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
+            new Vector3(0f, 0f, 172f), RoadRoute);
+        levels[9] = Hunt(9, "Hunting trip", 600, 30);
+        levels[10] = Hunt(10, "Free hunt", 300, 2);
+        levels[11] = Hunt(11, "Four deer", 360, 4);
+        levels[12] = Hunt(12, "Six deer", 420, 6);
+        levels[13] = Hunt(13, "Ten deer", 480, 10);
+        levels[14] = Hunt(14, "Fifteen deer", 600, 15);
+        for (int i = 15; i < Count; i++)
+        {
+            levels[i] = Later(i);
+        }
+        return levels;
+    }
+
+    /// <summary>Hunting is laid out but not playable yet: its levels are refused until the forest is in.</summary>
+    public static bool HuntingPlayable => false;
+
+    /// <summary>The record of a level; an index outside the four groups gets a not-built record.</summary>
+    public static LevelRecord Get(int level) => (uint)level < (uint)s_levels.Length ? s_levels[level] : Later(level);
+
+    public static IReadOnlyList<LevelRecord> All => s_levels;
+
+    /// <summary>Whether the level can be played now: the selection screens and --level open only these.</summary>
+    public static bool IsPlayable(int level)
+    {
+        var r = Get(level);
+        return r.Mode == LevelMode.SnowClearing || (r.Mode == LevelMode.Hunting && HuntingPlayable);
+    }
+
+    /// <summary>The levels that can be played now, as the command line names them ("0..8").</summary>
+    public static string PlayableRange()
+    {
+        int last = -1;
+        while (IsPlayable(last + 1))
+        {
+            last++;
+        }
+        return $"0..{last}";
+    }
+
+    /// <summary>Seconds per level index of the laid-out levels, as the countdown's table wants them.</summary>
+    public static int[] TimeLimits() => [.. s_levels.TakeWhile(l => l.IsBuilt).Select(l => l.TimeLimit)];
+}

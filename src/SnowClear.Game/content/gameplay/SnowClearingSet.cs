@@ -1,0 +1,172 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Game.Content.ModelKit;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>
+/// The snow-clearing levels' set: the town map, the three machines with their rigs and controls,
+/// the level bootstrap, the load cycle and the road route.
+/// </summary>
+public static class SnowClearingSet
+{
+    public static GameplayMap.Map BuildWorld(Scene scene, Palette p) => GameplayMap.Build(scene, p);
+
+    public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, GameplayMap.Map map, int level)
+    {
+        var hud = frame.Hud;
+        var excavator = MachineModels.Excavator(scene, p);
+        var truck = MachineModels.Truck(scene, p);
+        var loader = MachineModels.Loader(scene, p);
+        MachineRigs.MakeDrivable(scene, excavator, truck, loader);
+        MachineSounds.Wire(scene, excavator, truck, loader);
+        TrackStripes.Wire(excavator);
+        // Already where the level starts them: the working rigs take the machines' headings
+        // before the level set-up places them.
+        var levelStart = StartOf(level);
+        Place(excavator.Root, levelStart.Excavator);
+        Place(truck.Root, levelStart.Truck);
+        Place(loader.Root, levelStart.Loader ?? levelStart.Truck);
+
+        var manager = scene.CreateObject("Excavator manager");
+        manager.Tag = "ExcavatorManager";
+
+        // The chase camera draws while driving; the rigs' cameras (deeper) while working.
+        var vehicleCamera = scene.CreateObject("Vehicle camera");
+        vehicleCamera.Tag = Camera.MainCameraTag;
+        vehicleCamera.Transform.Position = new Vector3(0f, 12f, -60f);
+        var camera = vehicleCamera.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClipPlane = 600f;
+        vehicleCamera.AddComponent<ChaseCamera>();
+        var showroom = vehicleCamera.AddComponent<ShowroomCamera>();
+        vehicleCamera.AddComponent<AudioSource>();
+
+        var rigs = MachineRigs.BuildRigs(scene, excavator, truck, loader, level);
+
+        // Driving controls, all under one group that driving mode shows and working mode hides.
+        var driving = DrivingHud.Build(scene);
+        var vehicleCanvasRoot = driving.Canvas;
+        var driveHud = scene.CreateObject("Driving controls", vehicleCanvasRoot);
+        driveHud.AddComponent<UiRect>().Stretch();
+        foreach (var child in vehicleCanvasRoot.Transform.Children.ToArray())
+        {
+            if (child != driveHud.Transform)
+            {
+                child.SetParent(driveHud.Transform, keepWorldPose: false);
+            }
+        }
+        var minimap = driving.Minimap.SceneObject;
+        var pedals = driving.Pedals;
+        var arrows = driving.ModeGroups[0];
+        TownMap.Paint(driving.Minimap, map);
+
+        // Each machine's working controls: on screen sticks and the keys that do the same.
+        // Under the dialogs (10), over the world.
+        var excavatorHud = WorkingModeHud.Build(scene, sortOrder: 2).Canvas.SceneObject;
+        var truckHud = WorkingModeHud.BuildTruck(scene, sortOrder: 2).Canvas.SceneObject;
+        var loaderHud = WorkingModeHud.BuildLoader(scene, sortOrder: 2).Canvas.SceneObject;
+        foreach (var working in new[] { excavatorHud, truckHud, loaderHud })
+        {
+            working.SetActive(false);
+        }
+
+        var starts = StartPositions(scene);
+        var dumpSpot = PoseNode(scene, "Dump spot", new Pose(GameplayMap.DumpSite + new Vector3(-4f, 0f, 0f), 90f));
+        var excavatorManager = new ExcavatorManager
+        {
+            Levels = starts,
+            VehicleCamera = vehicleCamera,
+            VehicleCanvas = vehicleCanvasRoot,
+            MiniMap = minimap,
+            Excavator = excavator.Root,
+            truck = truck.Root,
+            Loader = loader.Root,
+            DriveObjs = [driveHud, minimap, pedals, arrows],
+            ExcavatorObjs = [excavatorHud, scene.CreateObject("Excavator hint", hud.Hud), rigs.Excavator],
+            TruckObjs = [truckHud, rigs.Truck],
+            LoaderObjs = [rigs.Loader, loaderHud],
+            DriveUIbtn = hud.DriveButton,
+            ExcavatorUIbtn = hud.ExcavatorButton,
+            TruckUIbtn = hud.TruckButton,
+            LoaderUIbtn = hud.LoaderButton,
+            levelfourSuccessPosition = dumpSpot,
+            levelEightSuccessPosition = dumpSpot,
+            TuchText = hud.TouchHint,
+        };
+        manager.AddComponent(excavatorManager);
+        manager.AddComponent(new DrivingGate
+        {
+            machines = [excavator.Root.GetComponent<VehicleController>(), truck.Root.GetComponent<VehicleController>(), loader.Root.GetComponent<VehicleController>()],
+        });
+
+        var snow = MachineRigs.BuildSnowObjects(scene, p, excavator, truck, hud.Hud);
+        manager.AddComponent(new RaiseLowerTerrain
+        {
+            Terrain = map.DigSites,
+            myTerrain = map.DigSites[0],
+            SmoothArea = 0,
+            Diggerposition = excavator.BucketSensor.Transform,
+            diggerPosition1 = loader.BucketSensor.Transform,
+            MudOBJ = snow.TruckLoad,
+            MudOBJ1 = snow.TruckLoad1,
+            TruckCol = snow.TruckCollider,
+            BucketMud = snow.BucketLoad,
+            BucketMud1 = snow.BucketLoad1,
+            OutsideMudOBj = snow.GroundHeap,
+            OutsideMudOBj1 = snow.GroundHeap1,
+            MudPosition = snow.LoadPoses,
+            OutsideMudPosition = snow.HeapPoses,
+            FilledText = snow.LoadLabels,
+            particals = snow.DropPuffs,
+            TruckEmptyParticals = snow.UnloadPuff,
+            TruckEmptyParticals1 = snow.UnloadPuff1,
+        });
+        foreach (var sensor in new[] { excavator.BucketSensor, loader.BucketSensor })
+        {
+            sensor.AddComponent(new Digger { Position = manager });
+        }
+        RoadRoute.Build(scene, p, map.DigSites[2], excavator, truck, loader, level);
+
+        var b = hud.Buttons;
+        b["drive"].OnClick.AddListener(excavatorManager.OnDrive);
+        b["excavator"].OnClick.AddListener(excavatorManager.OnExcavator);
+        b["truck"].OnClick.AddListener(excavatorManager.OnTruck);
+        b["loader"].OnClick.AddListener(excavatorManager.OnLoader);
+        return new LevelFrame.ModeSet(manager, manager, vehicleCanvasRoot, () => showroom.Enabled = false);
+    }
+
+    /// <summary>Where the machines start in a level; a level without machines of its own (free battle) uses the road job's.</summary>
+    public static MachineStart StartOf(int level)
+        => LevelCatalog.Get(level).Machines ?? LevelCatalog.Get(LevelCatalog.RoadLevel).Machines!.Value;
+
+    /// <summary>The bootstrap's start poses for every snow-clearing level, as nodes in the scene.</summary>
+    private static ExcavatorManager.Positions[] StartPositions(Scene scene)
+    {
+        var levels = new ExcavatorManager.Positions[LevelCatalog.All.Count(l => l.Mode == LevelMode.SnowClearing)];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var start = LevelCatalog.Get(i).Machines!.Value;
+            levels[i] = new ExcavatorManager.Positions
+            {
+                UsingExcavatorPosition = true,
+                UsingTruckPosition = true,
+                UsingWheelLoaderPosition = start.Loader != null,
+                ExcavatorPosition = PoseNode(scene, $"Excavator start {i}", start.Excavator),
+                TruckPosition = PoseNode(scene, $"Truck start {i}", start.Truck),
+                WheelLoaderPosition = start.Loader is { } l ? PoseNode(scene, $"Loader start {i}", l) : null,
+            };
+        }
+        return levels;
+    }
+
+    private static void Place(SceneObject machine, Pose pose)
+    {
+        machine.Transform.Position = pose.Position;
+        machine.Transform.EulerAngles = new Vector3(0f, pose.Yaw, 0f);
+    }
+
+    private static Transform PoseNode(Scene scene, string name, Pose pose)
+        => Node(scene, name, null, pose.Position, new Vector3(0f, pose.Yaw, 0f)).Transform;
+}
