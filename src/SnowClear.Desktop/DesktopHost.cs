@@ -7,6 +7,7 @@ using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
 using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
@@ -315,12 +316,14 @@ public sealed unsafe class DesktopHost
     private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
     {
         ServiceRuntime.Bind(runtime);
+        runtime.Ads = new HouseAdsService(runtime);
         try
         {
             runtime.Analytics = new FileAnalyticsService(StateFolder(), new SystemWallClock(), settings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            runtime.Analytics = new MemoryAnalyticsService();
             runtime.Log.Error($"Analytics stay in memory: {e.Message}");
         }
         runtime.UrlOpener = new UrlOpener(new ProcessUrlLauncher(), runtime.Log);

@@ -1,3 +1,4 @@
+using SnowClear.Platform.Runtime;
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Desktop.Input;

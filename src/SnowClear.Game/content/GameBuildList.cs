@@ -43,7 +43,7 @@ public static class GameBuildList
         var heading = UiBuilder.Label(canvas, "Title", title, Top, new Vector2(0f, -60f), new Vector2(900f, 90f), 56, TextAnchor.MiddleCenter);
         heading.Bold = true;
         heading.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
-        canvas.AddComponent<MenuScenes.MenuClock>();
+        canvas.AddComponent<MenuClock>();
         return canvas;
     }
 }

@@ -36,7 +36,7 @@ public static class MenuScenes
     /// <summary>The three machines in the snowy yard under a slowly swinging camera, behind a menu's buttons.</summary>
     internal static void Backdrop(Scene scene)
     {
-        MachineYardScene.BuildYard(scene).AddComponent(new Drift { Center = new Vector3(2f, 1.5f, 2f) });
+        MachineYardScene.BuildYard(scene).AddComponent(new CameraDrift { Center = new Vector3(2f, 1.5f, 2f) });
     }
 
     private static Canvas MenuCanvas(Scene scene)
@@ -164,77 +164,6 @@ public static class MenuScenes
         var screen = GameBuildList.Screen(scene, "Loading the next level");
         var bar = UiBuilder.ProgressBar(screen, "Bar", Centre, new Vector2(0f, -40f), new Vector2(700f, 28f));
         screen.AddComponent(new LoadingAd());
-        screen.AddComponent(new LoadAfter { Seconds = 1.5f, BuildIndex = GameBuildList.GamePlay, Bar = bar });
-    }
-
-    /// <summary>Menus run at full speed whatever the last level left behind (a dialog leaves 0).</summary>
-    internal sealed class MenuClock : Script
-    {
-        protected override void Awake() => Time.TimeScale = 1f;
-    }
-
-    /// <summary>Esc opens the exit dialog, or closes it again.</summary>
-    private sealed class EscapeToExit : Script
-    {
-        protected override void Update()
-        {
-            if (!Input.GetKeyDown(KeyCode.Escape))
-            {
-                return;
-            }
-            var menu = GetComponent<MainMenu_CH09>()!;
-            if (menu.dialogexit is { ActiveSelf: true })
-            {
-                menu.ButtonNo();
-            }
-            else
-            {
-                menu.Exit();
-            }
-        }
-    }
-
-    /// <summary>Swings the camera slowly to and fro across the yard.</summary>
-    private sealed class Drift : Script
-    {
-        public Vector3 Center;
-        private Vector3 _start;
-
-        protected override void Start() => _start = Transform.Position;
-
-        protected override void LateUpdate()
-        {
-            float a = MathF.Sin(Time.Time * 0.12f) * 0.35f;
-            var offset = _start - Center;
-            Transform.Position = Center + new Vector3((offset.X * MathF.Cos(a)) - (offset.Z * MathF.Sin(a)), offset.Y, (offset.X * MathF.Sin(a)) + (offset.Z * MathF.Cos(a)));
-            Transform.LookAt(Center);
-        }
-    }
-
-    /// <summary>Loads a scene in the background after a wait, filling a bar on the way.</summary>
-    private sealed class LoadAfter : Script
-    {
-        public float Seconds;
-        public int BuildIndex;
-        public Image? Bar;
-
-        protected override void Start() => StartCoroutine(Load());
-
-        private IEnumerator Load()
-        {
-            var op = Scenes.LoadSceneAsync(BuildIndex);
-            op.AllowSceneActivation = false;
-            float t = 0f;
-            while (t < Seconds)
-            {
-                t += Time.UnscaledDeltaTime;
-                if (Bar != null)
-                {
-                    Bar.FillAmount = MathF.Min(op.Progress / 0.9f, t / Seconds);
-                }
-                yield return null;
-            }
-            op.AllowSceneActivation = true;
-        }
+        screen.AddComponent(new LoadSceneAfter { Seconds = 1.5f, BuildIndex = GameBuildList.GamePlay, Bar = bar });
     }
 }

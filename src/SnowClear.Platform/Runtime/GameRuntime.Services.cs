@@ -1,37 +1,26 @@
-using SnowClear.Platform.Kits.Ads;
-using SnowClear.Platform.Kits.Analytics;
-using SnowClear.Platform.Kits.Web;
-
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>
-/// The outside services the game's wrappers reach. Defaults are harmless stand-ins (events kept
-/// in memory, house adverts, a browser launcher that only records); the desktop host replaces
-/// them with the real ones, and tests with doubles, before the first scene loads.
+/// The outside services the game's wrappers reach. Until a host installs real ones they do
+/// nothing: no adverts, events dropped, no browser. The hosts install theirs, and tests their
+/// doubles, before the first scene loads.
 /// </summary>
 public sealed partial class GameRuntime
 {
-    private IAnalyticsService? _analytics;
-    private IAdsService? _ads;
-    private IUrlOpener? _urlOpener;
+    private IAnalyticsService _analytics = NullAnalyticsService.Instance;
+    private IAdsService _ads = NullAdsService.Instance;
+    private IUrlOpener _urlOpener = NullUrlOpener.Instance;
 
     public IAnalyticsService Analytics
     {
-        get => _analytics ??= new MemoryAnalyticsService();
+        get => _analytics;
         set => _analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The ads service; one that is also an <see cref="IRuntimeSystem"/> (the house ads) joins the frame.</summary>
     public IAdsService Ads
     {
-        get
-        {
-            if (_ads == null)
-            {
-                Ads = new HouseAdsService(this);
-            }
-            return _ads!;
-        }
+        get => _ads;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -45,7 +34,7 @@ public sealed partial class GameRuntime
 
     public IUrlOpener UrlOpener
     {
-        get => _urlOpener ??= new UrlOpener(new RecordingUrlLauncher(), Log);
+        get => _urlOpener;
         set => _urlOpener = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

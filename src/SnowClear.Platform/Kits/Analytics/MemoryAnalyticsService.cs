@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime;
+
 namespace SnowClear.Platform.Kits.Analytics;
 
 /// <summary>Keeps events in memory: the headless host's default and what tests read.</summary>

@@ -1,6 +1,4 @@
-using SnowClear.Platform.Runtime;
-
-namespace SnowClear.Platform.Kits.Ads;
+namespace SnowClear.Platform.Runtime;
 
 /// <summary>What the ads service tells the game, as it happens.</summary>
 public enum AdsNotification
@@ -56,4 +54,62 @@ public interface IAdsService
 
     /// <summary>The store page listing the maker's other games.</summary>
     string GetMoreGamesPage();
+}
+
+/// <summary>No adverts at all: what a runtime has until its host installs a service.</summary>
+public sealed class NullAdsService : IAdsService
+{
+    public static readonly NullAdsService Instance = new();
+
+    public event Action<AdsNotification>? Notified
+    {
+        add { }
+        remove { }
+    }
+
+    public void Initialize(bool userConsent)
+    {
+    }
+
+    public void PreloadRewardedVideo(int placement)
+    {
+    }
+
+    public void ShowBanner(int placement)
+    {
+    }
+
+    public void HideBanner()
+    {
+    }
+
+    public void ShowInterstitial(int placement)
+    {
+    }
+
+    public void ShowNativeAd(SceneObject? panel, int placement)
+    {
+    }
+
+    public void HideNativeAd(int placement)
+    {
+    }
+
+    public void ShowAdIcon(SceneObject? icon, int placement)
+    {
+    }
+
+    public void HideAdIcon(SceneObject? icon, int placement)
+    {
+    }
+
+    public void ShowRewardedVideo(int placement)
+    {
+    }
+
+    public bool IsRewardedVideoAvailable(int placement) => false;
+
+    public string GetGameStorePage() => "";
+
+    public string GetMoreGamesPage() => "";
 }

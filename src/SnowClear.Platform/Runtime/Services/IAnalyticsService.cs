@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Kits.Analytics;
+namespace SnowClear.Platform.Runtime;
 
 /// <summary>Receives the game's analytics events. A name is data: it is never a path or a command.</summary>
 public interface IAnalyticsService
@@ -9,3 +9,13 @@ public interface IAnalyticsService
 
 /// <summary>One recorded event.</summary>
 public readonly record struct AnalyticsEvent(string Name, string SceneName);
+
+/// <summary>Drops every event: what a runtime has until its host installs a service.</summary>
+public sealed class NullAnalyticsService : IAnalyticsService
+{
+    public static readonly NullAnalyticsService Instance = new();
+
+    public void SendEvent(string name, string sceneName)
+    {
+    }
+}

@@ -1,12 +1,5 @@
 namespace SnowClear.Platform.Kits.Web;
 
-/// <summary>Opens a web address in the player's browser. Only absolute http and https addresses are opened.</summary>
-public interface IUrlOpener
-{
-    /// <summary>True when the address was handed to the browser; false when it was refused or the launch failed (both logged).</summary>
-    bool Open(string? url);
-}
-
 /// <summary>Starts the browser for an address the front has already checked.</summary>
 public interface IUrlLauncher
 {

@@ -1,10 +1,14 @@
 using System.Numerics;
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Kits.Analytics;
+using SnowClear.Platform.Kits.Web;
 
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>
 /// Runs the game with no window: a fixed clock, input set by hand, an in-memory log and settings
-/// unless given others. Tests and tools drive it frame by frame.
+/// unless given others. Tests and tools drive it frame by frame. It installs the house adverts,
+/// analytics kept in memory and a URL opener that checks addresses and only records them.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -18,6 +22,9 @@ public sealed class HeadlessHost
             RethrowScriptErrors = rethrowScriptErrors,
         };
         Runtime.Log.AddSink(LogLines);
+        Runtime.Ads = new HouseAdsService(Runtime);
+        Runtime.Analytics = new MemoryAnalyticsService();
+        Runtime.UrlOpener = new UrlOpener(new RecordingUrlLauncher(), Runtime.Log);
         FrameDelta = frameDelta;
         if (buildList != null)
         {

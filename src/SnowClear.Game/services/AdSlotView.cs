@@ -1,13 +1,13 @@
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game;
 
 /// <summary>
 /// Draws a house advert slot only while the house service holds an advert for it, so a panel that
 /// hides the icon advert really takes it off the screen. Other services draw their own adverts.
 /// </summary>
-internal sealed class AdSlotView : Script
+public sealed class AdSlotView : Script
 {
     public bool Native;
     private bool? _shown;
