@@ -11,7 +11,7 @@ public class FocusTests
         var heard = new List<bool>();
         host.Runtime.FocusChanged += heard.Add;
         host.SetKey(KeyCode.W, true);
-        host.SetButton("Fire1", true);
+        host.SetButton(InputNames.Fire1, true);
         host.Step();
         Assert.True(host.Input.GetKey(KeyCode.W));
 
@@ -22,6 +22,6 @@ public class FocusTests
         Assert.Equal([false, true], heard);
         Assert.True(host.Runtime.HasFocus);
         Assert.False(host.Input.GetKey(KeyCode.W));
-        Assert.False(host.Input.GetButton("Fire1"));
+        Assert.False(host.Input.GetButton(InputNames.Fire1));
     }
 }

@@ -191,15 +191,15 @@ public sealed class GameplaySession
         var dir = to / distance;
         float angle = MathF.Atan2(Vector3.Cross(forward, dir).Y, Vector3.Dot(forward, dir)) * Mathf.Rad2Deg;
         // Left-handed world: a positive angle means the target is to the right.
-        SetAxis("Horizontal", Mathf.Clamp(angle / 25f, -1f, 1f));
-        SetAxis("Vertical", distance < 8f ? 0.5f : 1f);
+        SetAxis(InputNames.Horizontal, Mathf.Clamp(angle / 25f, -1f, 1f));
+        SetAxis(InputNames.Vertical, distance < 8f ? 0.5f : 1f);
         return true;
     }
 
     public void Release()
     {
-        SetAxis("Horizontal", 0f);
-        SetAxis("Vertical", 0f);
+        SetAxis(InputNames.Horizontal, 0f);
+        SetAxis(InputNames.Vertical, 0f);
         Host.Step();
     }
 }

@@ -10,18 +10,6 @@ namespace SnowClear.Desktop.Input;
 /// </summary>
 public sealed class InputMapper
 {
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-    public const string JoystickMoveX = "Joystick Move X";
-    public const string JoystickMoveY = "Joystick Move Y";
-    public const string LeftTriggerAxis = "Left Trigger";
-    public const string RightTriggerAxis = "Right Trigger";
-    public const string Jump = "Jump";
-    public const string Fire1 = "Fire1";
-    public const string Fire2 = "Fire2";
-
     private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
 
     private readonly TouchTracker _touches = new();
@@ -92,21 +80,21 @@ public sealed class InputMapper
 
         float keysX = InputMapping.KeyAxis(f.Key(KeyCode.A) || f.Key(KeyCode.LeftArrow), f.Key(KeyCode.D) || f.Key(KeyCode.RightArrow));
         float keysY = InputMapping.KeyAxis(f.Key(KeyCode.S) || f.Key(KeyCode.DownArrow), f.Key(KeyCode.W) || f.Key(KeyCode.UpArrow));
-        input.SetAxis(Horizontal, InputMapping.Strongest(keysX, left.X));
-        input.SetAxis(Vertical, InputMapping.Strongest(keysY, left.Y));
+        input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, left.X));
+        input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, left.Y));
         // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
         // a button would swing the excavator's cab, which reads the same axes.
         var look = input.CursorLocked ? delta : Vector2.Zero;
-        input.SetAxis(MouseX, (look.X * MouseSensitivity) + (right.X * StickLook));
-        input.SetAxis(MouseY, (look.Y * MouseSensitivity) + (right.Y * StickLook));
-        input.SetAxis(JoystickMoveX, left.X);
-        input.SetAxis(JoystickMoveY, left.Y);
-        input.SetAxis(LeftTriggerAxis, lt);
-        input.SetAxis(RightTriggerAxis, rt);
+        input.SetAxis(InputNames.MouseX, (look.X * MouseSensitivity) + (right.X * StickLook));
+        input.SetAxis(InputNames.MouseY, (look.Y * MouseSensitivity) + (right.Y * StickLook));
+        input.SetAxis(InputNames.JoystickMoveX, left.X);
+        input.SetAxis(InputNames.JoystickMoveY, left.Y);
+        input.SetAxis(InputNames.LeftTrigger, lt);
+        input.SetAxis(InputNames.RightTrigger, rt);
 
-        input.SetButton(Jump, f.Key(KeyCode.Space) || (f.GamepadPresent && f.PadSouth));
-        input.SetButton(Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
-        input.SetButton(Fire2, f.MouseButtons[1] || lt >= TriggerPress);
+        input.SetButton(InputNames.Jump, f.Key(KeyCode.Space) || (f.GamepadPresent && f.PadSouth));
+        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
+        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || lt >= TriggerPress);
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

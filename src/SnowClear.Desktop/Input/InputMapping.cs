@@ -43,9 +43,6 @@ public static class InputMapping
         return stick / length * live;
     }
 
-    /// <summary>Of two inputs on one axis, the one pushed further wins (keys and a stick do not add up past full).</summary>
-    public static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
-
     /// <summary>A window position (origin top left, y down) in the game's screen space (origin bottom left, y up).</summary>
     public static Vector2 ToBottomLeft(Vector2 topLeft, float screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
 

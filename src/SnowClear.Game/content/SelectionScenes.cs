@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Content;
 
@@ -76,7 +77,7 @@ public static class SelectionScenes
                 ShowChosen(weather);
             }, fontSize: 24, color: WeatherColors[i]);
         }
-        ShowChosen(scene.Runtime.Settings.GetInt("Enviroment"));
+        ShowChosen(scene.Runtime.Settings.GetInt(SettingKeys.Enviroment));
 
         var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         loading.SetActive(false);

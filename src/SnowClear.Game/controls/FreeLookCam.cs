@@ -19,8 +19,8 @@ public class FreeLookCam : FreeLookRig
         {
             return;
         }
-        float x = Input.GetAxisRaw("Mouse X");
-        float y = Input.GetAxisRaw("Mouse Y");
+        float x = Input.GetAxisRaw(InputNames.MouseX);
+        float y = Input.GetAxisRaw(InputNames.MouseY);
 
         m_LookAngle += x * m_TurnSpeed;
         m_TransformTargetRot = Rotations.Euler(0f, m_LookAngle, 0f);

@@ -57,9 +57,9 @@ public class FreeLookCam1 : FreeLookRig
         {
             return;
         }
-        float x = Input.GetAxisRaw("Joystick Move X");
-        float y = Input.GetAxisRaw("Joystick Move Y");
-        float h = Input.GetAxisRaw("Horizontal");
+        float x = Input.GetAxisRaw(InputNames.JoystickMoveX);
+        float y = Input.GetAxisRaw(InputNames.JoystickMoveY);
+        float h = Input.GetAxisRaw(InputNames.Horizontal);
 
         m_LookAngle += x * m_TurnSpeed;
         m_TransformTargetRot = Rotations.Euler(0f, m_LookAngle, 0f);

@@ -8,15 +8,15 @@ public class ChangeEnviroment : Script
 {
     protected override void Start()
     {
-        if (Settings.GetInt("Enviroment") < 0)
+        if (Settings.GetInt(SettingKeys.Enviroment) < 0)
         {
-            Settings.SetInt("Enviroment", 0);
+            Settings.SetInt(SettingKeys.Enviroment, 0);
         }
-        if (Settings.GetInt("Enviroment") > 3)
+        if (Settings.GetInt(SettingKeys.Enviroment) > 3)
         {
-            Settings.SetInt("Enviroment", 3);
+            Settings.SetInt(SettingKeys.Enviroment, 3);
         }
-        int v = Settings.GetInt("Enviroment");
+        int v = Settings.GetInt(SettingKeys.Enviroment);
         var switcher = GetComponent<SkyEnvironmentSwitcher>();
         if (switcher == null)
         {

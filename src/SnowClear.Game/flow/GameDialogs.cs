@@ -59,9 +59,9 @@ public class GameDialogs : Script
 
     public void Dia_Success()
     {
-        Settings.SetInt("InventoryStoredToLoad", 0);
+        Settings.SetInt(SettingKeys.InventoryStoredToLoad, 0);
         Log.Info("misionsucess");
-        Log.Info("Tank2" + Settings.GetInt("Tank2").ToString(CultureInfo.InvariantCulture));
+        Log.Info("Tank2" + Settings.GetInt(SettingKeys.Tank2).ToString(CultureInfo.InvariantCulture));
         Log.Info("CurrLevelIndex" + LevelLabel);
         if (diaCalled)
         {
@@ -83,36 +83,36 @@ public class GameDialogs : Script
     {
         if (l is >= 0 and <= 9)
         {
-            if (Settings.GetInt("Tank1") == l + 2)
+            if (Settings.GetInt(SettingKeys.Tank1) == l + 2)
             {
-                Settings.SetInt("Tank1", l + 3);
+                Settings.SetInt(SettingKeys.Tank1, l + 3);
             }
-            if (l == 8 && Settings.GetInt("Tank1") == 1)
+            if (l == 8 && Settings.GetInt(SettingKeys.Tank1) == 1)
             {
-                Settings.SetInt("Tank1", 2);
+                Settings.SetInt(SettingKeys.Tank1, 2);
             }
         }
-        Log.Info("levelopenafter" + Settings.GetInt("LevelOpen").ToString(CultureInfo.InvariantCulture));
+        Log.Info("levelopenafter" + Settings.GetInt(SettingKeys.LevelOpen).ToString(CultureInfo.InvariantCulture));
         if (l is >= 10 and <= 19)
         {
             Log.Info("inCurrLevelIndex" + l.ToString(CultureInfo.InvariantCulture));
-            if (Settings.GetInt("Tank2") == l - 9)
+            if (Settings.GetInt(SettingKeys.Tank2) == l - 9)
             {
-                Settings.SetInt("Tank2", l - 8);
+                Settings.SetInt(SettingKeys.Tank2, l - 8);
             }
         }
         else if (l is >= 20 and <= 29)
         {
-            if (Settings.GetInt("Tank3") == l - 19)
+            if (Settings.GetInt(SettingKeys.Tank3) == l - 19)
             {
-                Settings.SetInt("Tank3", l - 18);
+                Settings.SetInt(SettingKeys.Tank3, l - 18);
             }
         }
         else if (l is >= 30 and <= 39)
         {
-            if (Settings.GetInt("Tank4") == l - 29)
+            if (Settings.GetInt(SettingKeys.Tank4) == l - 29)
             {
-                Settings.SetInt("Tank4", l - 28);
+                Settings.SetInt(SettingKeys.Tank4, l - 28);
             }
         }
     }
@@ -128,8 +128,8 @@ public class GameDialogs : Script
             ClearUI();
             CustomAnalytics.logLevelStarted(Runtime, "GamePlay_Fail", LevelLabel);
             failedPanel?.SetActive(true);
-            int onfail = Settings.GetInt("onfail");
-            Settings.SetInt("onfail", onfail < 4 ? onfail + 1 : 0);
+            int onfail = Settings.GetInt(SettingKeys.onfail);
+            Settings.SetInt(SettingKeys.onfail, onfail < 4 ? onfail + 1 : 0);
             PauseBtn?.SetActive(false);
             Time.TimeScale = 0f;
         }
@@ -156,7 +156,7 @@ public class GameDialogs : Script
 
     public void Dia_TimesUp()
     {
-        Settings.SetInt("InventoryStoredToLoad", 0);
+        Settings.SetInt(SettingKeys.InventoryStoredToLoad, 0);
         CustomAnalytics.logLevelStarted(Runtime, "GamePlay_TimeUp", LevelLabel);
         StopAllCoroutines();
         Time.TimeScale = 0f;
@@ -184,7 +184,7 @@ public class GameDialogs : Script
 
     public void Btn_Restart()
     {
-        Settings.SetInt("InventoryStoredToLoad", 0);
+        Settings.SetInt(SettingKeys.InventoryStoredToLoad, 0);
         ResetTerrain();
         Play(buttonSound);
         Time.TimeScale = 1f;
@@ -237,7 +237,7 @@ public class GameDialogs : Script
     {
     }
 
-    protected override void OnApplicationQuit() => Settings.SetInt("InventoryStoredToLoad", 1);
+    protected override void OnApplicationQuit() => Settings.SetInt(SettingKeys.InventoryStoredToLoad, 1);
 
     private void ResetTerrain() => ExcavatorManager?.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
 

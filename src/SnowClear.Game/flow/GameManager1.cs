@@ -138,8 +138,8 @@ public class GameManager1 : Script
     {
         Dialogs?.mobileControls?.SetActive(false);
         Dialogs?.PauseBtn?.SetActive(false);
-        int rateSeen = Settings.GetInt("RateSeen");
-        bool rated = Settings.GetInt("Rated") == 1;
+        int rateSeen = Settings.GetInt(SettingKeys.RateSeen);
+        bool rated = Settings.GetInt(SettingKeys.Rated) == 1;
         if (addcall == 2 && rateSeen < 2)
         {
             if (rated)
@@ -175,13 +175,13 @@ public class GameManager1 : Script
     public void OnRated()
     {
         GameDialogs.rateUsFlag = true;
-        Settings.SetInt("Rated", 1);
+        Settings.SetInt(SettingKeys.Rated, 1);
         ratePanel?.SetActive(false);
     }
 
     public void OnLater()
     {
-        Settings.SetInt("RateSeen", Settings.GetInt("RateSeen") + 1);
+        Settings.SetInt(SettingKeys.RateSeen, Settings.GetInt(SettingKeys.RateSeen) + 1);
         ratePanel?.SetActive(false);
     }
 

@@ -98,7 +98,7 @@ public abstract class MissionGroupSelection : Script
 /// <summary>Group 2 (levels 10 to 19) keeps at most five levels open.</summary>
 public sealed class MissionTwoSelection : MissionGroupSelection
 {
-    protected override string Key => "Tank2";
+    protected override string Key => SettingKeys.Tank2;
     protected override string LogPrefix => "Open Truck2 Level: ";
     protected override int MaxOpen => 5;
     protected override int FirstLevel => 9;
@@ -108,7 +108,7 @@ public sealed class MissionTwoSelection : MissionGroupSelection
 /// <summary>Group 3: levels 20 to 29.</summary>
 public sealed class MissionThreeSelection : MissionGroupSelection
 {
-    protected override string Key => "Tank3";
+    protected override string Key => SettingKeys.Tank3;
     protected override string LogPrefix => "Open Truck1 Level: ";
     protected override int MaxOpen => 10;
     protected override int FirstLevel => 19;
@@ -118,7 +118,7 @@ public sealed class MissionThreeSelection : MissionGroupSelection
 /// <summary>Group 4: levels 30 to 39.</summary>
 public sealed class MissionFourSelection : MissionGroupSelection
 {
-    protected override string Key => "Tank4";
+    protected override string Key => SettingKeys.Tank4;
     protected override string LogPrefix => "Open Truck1 Level: ";
     protected override int MaxOpen => 10;
     protected override int FirstLevel => 29;

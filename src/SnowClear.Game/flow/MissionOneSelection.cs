@@ -30,17 +30,17 @@ public class MissionOneSelection : Script
     protected override void Start()
     {
         Time.TimeScale = 1f;
-        Log.Info("Open Tanks1 Level: " + Settings.GetInt("Tank1").ToString(CultureInfo.InvariantCulture));
-        if (Settings.GetInt("Tank1") <= 0)
+        Log.Info("Open Tanks1 Level: " + Settings.GetInt(SettingKeys.Tank1).ToString(CultureInfo.InvariantCulture));
+        if (Settings.GetInt(SettingKeys.Tank1) <= 0)
         {
-            Settings.SetInt("Tank1", 1);
+            Settings.SetInt(SettingKeys.Tank1, 1);
         }
-        if (Settings.GetInt("Tank1") >= 10)
+        if (Settings.GetInt(SettingKeys.Tank1) >= 10)
         {
-            Settings.SetInt("Tank1", 10);
+            Settings.SetInt(SettingKeys.Tank1, 10);
             GlobalScripts.tweenCheck = 0;
         }
-        levelOpen = Settings.GetInt("Tank1");
+        levelOpen = Settings.GetInt(SettingKeys.Tank1);
         if (levelsContent.Length == 0)
         {
             return;

@@ -24,21 +24,21 @@ public class MissionSelection : Script
 
     protected override void Awake()
     {
-        int stored = Settings.GetInt("LevelOpen");
+        int stored = Settings.GetInt(SettingKeys.LevelOpen);
         Log.Info("Levlssss" + stored.ToString(CultureInfo.InvariantCulture));
         if (stored <= 0)
         {
-            Settings.SetInt("LevelOpen", 1);
+            Settings.SetInt(SettingKeys.LevelOpen, 1);
         }
         else if (stored >= 3)
         {
-            Settings.SetInt("LevelOpen", 3);
+            Settings.SetInt(SettingKeys.LevelOpen, 3);
         }
-        levelOpen = Settings.GetInt("LevelOpen");
+        levelOpen = Settings.GetInt(SettingKeys.LevelOpen);
         Log.Info(levelOpen.ToString(CultureInfo.InvariantCulture));
     }
 
-    protected override void Start() => Settings.SetInt("Mode", 0);
+    protected override void Start() => Settings.SetInt(SettingKeys.Mode, 0);
 
     protected override void Update()
     {
@@ -62,8 +62,8 @@ public class MissionSelection : Script
 
     public void SelectWeather(int sneneNumber)
     {
-        Settings.SetInt("Enviroment", sneneNumber);
-        Log.Info(Settings.GetInt("Enviroment").ToString(CultureInfo.InvariantCulture));
+        Settings.SetInt(SettingKeys.Enviroment, sneneNumber);
+        Log.Info(Settings.GetInt(SettingKeys.Enviroment).ToString(CultureInfo.InvariantCulture));
     }
 
     public void Missions()
@@ -76,11 +76,11 @@ public class MissionSelection : Script
     public void FreeBattle()
     {
         Click();
-        Settings.SetInt("Mode", 2);
+        Settings.SetInt(SettingKeys.Mode, 2);
         GlobalScripts.CurrLevelIndex = FreeBattleLevel;
-        Settings.SetInt("Enviroment", 3);
+        Settings.SetInt(SettingKeys.Enviroment, 3);
         OnLoading1();
-        Log.Info(Settings.GetInt("Mode").ToString(CultureInfo.InvariantCulture));
+        Log.Info(Settings.GetInt(SettingKeys.Mode).ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnLoading1()

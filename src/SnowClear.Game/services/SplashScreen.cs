@@ -9,7 +9,7 @@ namespace SnowClear.Game;
 /// </summary>
 public class SplashScreen : Script
 {
-    public const string ConsentKey = "ConsentAd";
+    public const string ConsentKey = SettingKeys.ConsentAd;
     /// <summary>1 when the player allowed personalised adverts, 0 when not.</summary>
     public const string PersonalisedKey = "ConsentPersonalised";
     public const float SplashSeconds = 6f;

@@ -134,7 +134,7 @@ public sealed class InputState
     {
         _axes.TryGetValue(name, out float a);
         _virtualAxes.TryGetValue(name, out float v);
-        return MathF.Abs(v) > MathF.Abs(a) ? v : a;
+        return InputNames.Strongest(a, v);
     }
 
     public float GetAxisRaw(string name) => GetAxis(name);

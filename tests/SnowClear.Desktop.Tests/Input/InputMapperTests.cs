@@ -59,8 +59,8 @@ public class InputMapperTests
         f.GamepadPresent = true;
         f.LeftStick = new Vector2(sx, sy);
         mapper.Apply(f, input);
-        Assert.Equal(horizontal, input.GetAxis(InputMapper.Horizontal), 4);
-        Assert.Equal(vertical, input.GetAxis(InputMapper.Vertical), 4);
+        Assert.Equal(horizontal, input.GetAxis(InputNames.Horizontal), 4);
+        Assert.Equal(vertical, input.GetAxis(InputNames.Vertical), 4);
     }
 
     [Fact]
@@ -72,14 +72,14 @@ public class InputMapperTests
         f.GamepadPresent = true;
         f.LeftStick = new Vector2(-0.6f, 0f);
         mapper.Apply(f, input);
-        Assert.Equal(1f, input.GetAxis(InputMapper.Horizontal), 4);
-        Assert.Equal(-0.5f, input.GetAxis(InputMapper.JoystickMoveX), 4);
-        Assert.Equal(0f, input.GetAxis(InputMapper.JoystickMoveY), 4);
+        Assert.Equal(1f, input.GetAxis(InputNames.Horizontal), 4);
+        Assert.Equal(-0.5f, input.GetAxis(InputNames.JoystickMoveX), 4);
+        Assert.Equal(0f, input.GetAxis(InputNames.JoystickMoveY), 4);
 
         // A pad that has gone away leaves no stale stick behind.
         f.GamepadPresent = false;
         mapper.Apply(f, input);
-        Assert.Equal(0f, input.GetAxis(InputMapper.JoystickMoveX));
+        Assert.Equal(0f, input.GetAxis(InputNames.JoystickMoveX));
     }
 
     [Fact]
@@ -94,18 +94,18 @@ public class InputMapperTests
         Assert.Equal(new Vector2(10, -5), input.MouseDelta);
         Assert.Equal(new Vector2(0, 1), input.MouseScrollDelta);
         // A free pointer moving toward a button looks nowhere.
-        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX));
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseX));
         input.CursorLocked = true;
         mapper.Apply(f, input);
-        Assert.Equal(1f, input.GetAxis(InputMapper.MouseX), 5);
-        Assert.Equal(-0.5f, input.GetAxis(InputMapper.MouseY), 5);
+        Assert.Equal(1f, input.GetAxis(InputNames.MouseX), 5);
+        Assert.Equal(-0.5f, input.GetAxis(InputNames.MouseY), 5);
 
         f.MouseDelta = Vector2.Zero;
         f.GamepadPresent = true;
         f.RightStick = new Vector2(0f, -1f);
         mapper.Apply(f, input);
-        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX), 5);
-        Assert.Equal(1f, input.GetAxis(InputMapper.MouseY), 5);
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseX), 5);
+        Assert.Equal(1f, input.GetAxis(InputNames.MouseY), 5);
     }
 
     // Which device input presses which named button; triggers given raw (-1 released .. 1 pressed).
@@ -135,7 +135,7 @@ public class InputMapperTests
             case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
         }
         mapper.Apply(f, input);
-        foreach (var name in new[] { InputMapper.Fire1, InputMapper.Fire2, InputMapper.Jump })
+        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump })
         {
             Assert.Equal(name == button, input.GetButton(name));
         }
@@ -150,13 +150,13 @@ public class InputMapperTests
         f.TouchCount = 1;
         f.Touches[0] = new RawTouch(7, new Vector2(50, 50));
         mapper.Apply(f, input);
-        Assert.True(input.GetKey(KeyCode.W) && input.GetButton(InputMapper.Fire1));
-        Assert.Equal(1f, input.GetAxis(InputMapper.Vertical));
+        Assert.True(input.GetKey(KeyCode.W) && input.GetButton(InputNames.Fire1));
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical));
 
         f.Focused = false;
         mapper.Apply(f, input);
-        Assert.False(input.GetKey(KeyCode.W) || input.GetMouseButton(0) || input.GetButton(InputMapper.Fire1));
-        Assert.Equal(0f, input.GetAxis(InputMapper.Vertical));
+        Assert.False(input.GetKey(KeyCode.W) || input.GetMouseButton(0) || input.GetButton(InputNames.Fire1));
+        Assert.Equal(0f, input.GetAxis(InputNames.Vertical));
         Assert.Equal(TouchPhase.Canceled, Assert.Single(input.Touches).Phase);
         mapper.Apply(f, input);
         Assert.Empty(input.Touches);
@@ -166,7 +166,7 @@ public class InputMapperTests
         f.MouseDelta = new Vector2(400, 300);
         mapper.Apply(f, input);
         Assert.Equal(Vector2.Zero, input.MouseDelta);
-        Assert.Equal(0f, input.GetAxis(InputMapper.MouseX));
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseX));
         mapper.Apply(f, input);
         Assert.Equal(new Vector2(400, -300), input.MouseDelta);
     }

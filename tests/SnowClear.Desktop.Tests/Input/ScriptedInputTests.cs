@@ -21,7 +21,7 @@ public class ScriptedInputTests
         for (int i = 0; i < 6; i++)
         {
             script.Poll(input);
-            frames.Add((input.GetAxis("Mouse X"), input.GetMouseButton(0), input.GetKey(KeyCode.Space)));
+            frames.Add((input.GetAxis(InputNames.MouseX), input.GetMouseButton(0), input.GetKey(KeyCode.Space)));
         }
         Assert.Equal([0f, 0.5f, 0.5f, 0.5f, 0f, 0f], frames.Select(f => f.MouseX));
         Assert.Equal([false, false, true, false, false, false], frames.Select(f => f.Left));

@@ -94,7 +94,7 @@ public class DrivingDemoSceneTests
         Assert.Single(d.Host.Runtime.FindObjectsOfType<VehicleController>(), v => v.TakesPlayerInput);
         Assert.Same(d.Driven.Transform, d.Minimap.Player);
         d.Host.SetKey(KeyCode.W, true);
-        d.Host.SetAxis("Vertical", 1f);
+        d.Host.SetAxis(InputNames.Vertical, 1f);
         d.Host.RunSeconds(2f);
         Assert.True(d.Driven.Speed > 3f);
         Assert.All(d.Host.Runtime.FindObjectsOfType<VehicleController>().Where(v => !v.TakesPlayerInput), v => Assert.Equal(0f, v.Speed));
@@ -200,7 +200,7 @@ public class DrivingDemoSceneTests
     {
         var d = Start();
         var camera = d.Host.Runtime.FindObjectOfType<ChaseCamera>()!;
-        d.Host.SetAxis("Vertical", 1f);
+        d.Host.SetAxis(InputNames.Vertical, 1f);
         d.Host.RunSeconds(5f);
         var truck = d.Driven.Transform;
         float distance = Vector3.Distance(camera.Transform.Position, truck.Position);
@@ -221,7 +221,7 @@ public class DrivingDemoSceneTests
         Assert.NotNull(d.Minimap.Map!.Texture);
         var marker = d.Minimap.Marker!.GetComponent<UiRect>()!;
         var before = marker.AnchorMin;
-        d.Host.SetAxis("Vertical", 1f);
+        d.Host.SetAxis(InputNames.Vertical, 1f);
         d.Host.RunSeconds(6f);
         Assert.True(marker.AnchorMin.Y > before.Y + 0.05f, $"{before} -> {marker.AnchorMin}");
         Assert.InRange(marker.AnchorMin.X, before.X - 0.02f, before.X + 0.02f);

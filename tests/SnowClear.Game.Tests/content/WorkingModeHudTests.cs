@@ -10,7 +10,7 @@ namespace SnowClear.Game.Tests.content;
 [Collection("Statics")]
 public class WorkingModeHudTests
 {
-    private static readonly string[] Axes = ["Mouse X", "Joystick Move X", "Mouse Y", "Joystick Move Y", "Horizontal"];
+    private static readonly string[] Axes = [InputNames.MouseX, InputNames.JoystickMoveX, InputNames.MouseY, InputNames.JoystickMoveY, InputNames.Horizontal];
 
     private sealed class Hud
     {
@@ -114,18 +114,18 @@ public class WorkingModeHudTests
     {
         var hud = Build();
         hud.Push(hud.Parts.CabBoom, new Vector2(1f, 0f));
-        Assert.Equal(1f, hud.Host.Input.GetAxis("Joystick Move X"));
+        Assert.Equal(1f, hud.Host.Input.GetAxis(InputNames.JoystickMoveX));
 
         hud.Parts.Show(false);
         Assert.All(hud.Read(), v => Assert.Equal(0f, v));
         hud.Host.SetKey(KeyCode.T, true);
         hud.Host.Step();
-        Assert.Equal(0f, hud.Host.Input.GetAxis("Joystick Move Y"));
+        Assert.Equal(0f, hud.Host.Input.GetAxis(InputNames.JoystickMoveY));
 
         hud.Parts.Show(true);
         hud.Parts.ShowSticks(false);
         hud.Host.Step();
-        Assert.Equal(1f, hud.Host.Input.GetAxis("Joystick Move Y"));
+        Assert.Equal(1f, hud.Host.Input.GetAxis(InputNames.JoystickMoveY));
         Assert.False(hud.Parts.CabBoom.IsActiveAndEnabled);
     }
 

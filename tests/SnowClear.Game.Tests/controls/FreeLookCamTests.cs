@@ -22,9 +22,9 @@ public class FreeLookCamTests
         /// <summary>Sticks as a player holds them; they act from the next frame on.</summary>
         public void Sticks(float x = 0f, float y = 0f, float h = 0f)
         {
-            Host.SetAxis("Joystick Move X", x);
-            Host.SetAxis("Joystick Move Y", y);
-            Host.SetAxis("Horizontal", h);
+            Host.SetAxis(InputNames.JoystickMoveX, x);
+            Host.SetAxis(InputNames.JoystickMoveY, y);
+            Host.SetAxis(InputNames.Horizontal, h);
         }
     }
 
@@ -277,8 +277,8 @@ public class FreeLookCamTests
             cam = new FreeLookCam { m_AutoTargetPlayer = false, m_Target = cab, Target2 = boom };
             rig.AddComponent(cam);
         });
-        host.SetAxis("Mouse X", 1f);
-        host.SetAxis("Mouse Y", 1f);
+        host.SetAxis(InputNames.MouseX, 1f);
+        host.SetAxis(InputNames.MouseY, 1f);
         host.Step(10);
         Assert.True(G.CabAudioMoving && G.BoomAudioGoingUp);
         Assert.Equal(15f, cam!.m_LookAngle, 3);
@@ -287,8 +287,8 @@ public class FreeLookCamTests
         Assert.Equal(15f, cab!.EulerAngles.Y, 2);
         host.Step(10);
         Assert.True(G.BoomAudiofullAngle);
-        host.SetAxis("Mouse X", 0f);
-        host.SetAxis("Mouse Y", 0f);
+        host.SetAxis(InputNames.MouseX, 0f);
+        host.SetAxis(InputNames.MouseY, 0f);
         host.Step();
         Assert.False(G.CabAudioMoving || G.BoomAudioGoingUp);
     }

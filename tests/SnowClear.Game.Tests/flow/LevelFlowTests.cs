@@ -2,6 +2,7 @@ using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.flow;
 
@@ -52,7 +53,7 @@ public class LevelFlowTests
     {
         var settings = new SettingsStore();
         settings.SetInt(key, before);
-        settings.SetInt("Tank3", key == "Tank3" ? before : 9);
+        settings.SetInt(SettingKeys.Tank3, key == "Tank3" ? before : 9);
         var l = FlowLevel.Start(level, settings: settings).Play();
         l.Manager.OnSuccessAfter(5f);
         l.Host.RunSeconds(4.9f);
@@ -62,7 +63,7 @@ public class LevelFlowTests
         Assert.Equal(after, settings.GetInt(key));
         if (key != "Tank3")
         {
-            Assert.Equal(9, settings.GetInt("Tank3"));
+            Assert.Equal(9, settings.GetInt(SettingKeys.Tank3));
         }
         Assert.Equal(0f, l.TimeScale);
         Assert.True(l.Host.HasLogged("misionsucess") && l.Host.HasLogged("CurrLevelIndex" + level));
@@ -82,7 +83,7 @@ public class LevelFlowTests
         l.Host.Runtime.Time.TimeScale = 1f;
         l.Host.RunSeconds(3f);
         Assert.False(l.Dialogs.successPanel!.ActiveSelf);
-        Assert.Equal(1, l.Settings.GetInt("onfail"));
+        Assert.Equal(1, l.Settings.GetInt(SettingKeys.onfail));
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public class LevelFlowTests
             var l = FlowLevel.Start(1, settings: settings).Play();
             l.Manager.OnFail();
         }
-        Assert.Equal(1, settings.GetInt("onfail"));
+        Assert.Equal(1, settings.GetInt(SettingKeys.onfail));
     }
 
     [Theory]
@@ -169,8 +170,8 @@ public class LevelFlowTests
     public void TheRatePromptTakesThePlaceOfTheSecondAndFifthAdvert(int addcall, int rateSeen, int rated, bool prompt)
     {
         var l = FlowLevel.Start(0).Play();
-        l.Settings.SetInt("RateSeen", rateSeen);
-        l.Settings.SetInt("Rated", rated);
+        l.Settings.SetInt(SettingKeys.RateSeen, rateSeen);
+        l.Settings.SetInt(SettingKeys.Rated, rated);
         l.Manager.addcall = addcall;
         l.Manager.ShowAltAddsAfter();
         l.Host.RunSeconds(5.1f);
@@ -179,7 +180,7 @@ public class LevelFlowTests
         if (prompt)
         {
             l.Manager.OnLater();
-            Assert.Equal(rateSeen + 1, l.Settings.GetInt("RateSeen"));
+            Assert.Equal(rateSeen + 1, l.Settings.GetInt(SettingKeys.RateSeen));
         }
     }
 

@@ -3,6 +3,7 @@ using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.flow;
 
@@ -14,8 +15,8 @@ public sealed class MainMenuTests : IDisposable
     private static SettingsStore Answered(bool personalised)
     {
         var settings = new SettingsStore();
-        settings.SetInt("ConsentAd", 1);
-        settings.SetInt("ConsentPersonalised", personalised ? 1 : 0);
+        settings.SetInt(SettingKeys.ConsentAd, 1);
+        settings.SetInt(SettingKeys.ConsentPersonalised, personalised ? 1 : 0);
         return settings;
     }
 
@@ -36,8 +37,8 @@ public sealed class MainMenuTests : IDisposable
 
         game.Tap(answer);
         game.Host.Step();
-        Assert.Equal(1, game.Settings.GetInt("ConsentAd"));
-        Assert.Equal(personalised ? 1 : 0, game.Settings.GetInt("ConsentPersonalised"));
+        Assert.Equal(1, game.Settings.GetInt(SettingKeys.ConsentAd));
+        Assert.Equal(personalised ? 1 : 0, game.Settings.GetInt(SettingKeys.ConsentPersonalised));
         Assert.True(House(game).Initialized);
         Assert.Equal(personalised, House(game).UserConsent);
         Assert.Equal(BannerSlot.TopLeft, House(game).Banner);
@@ -66,7 +67,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(game.IsShown("Consent card"));
         game.Tap("No");
         game.Host.Step();
-        Assert.Equal(0, game.Settings.GetInt("ConsentPersonalised"));
+        Assert.Equal(0, game.Settings.GetInt(SettingKeys.ConsentPersonalised));
         Assert.False(House(game).UserConsent);
         Assert.Single(game.Runtime.FindObjectsOfType<VornikAds>());
         Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));

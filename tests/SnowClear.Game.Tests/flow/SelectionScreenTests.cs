@@ -4,6 +4,7 @@ using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.flow;
 
@@ -66,13 +67,13 @@ public class SelectionScreenTests
         var modes = MenuRun.Open(GameBuildList.ModeSelection);
         modes.Host.Step();
         var selection = modes.Script<MissionSelection>();
-        Assert.Equal(1, modes.Settings.GetInt("LevelOpen"));
-        Assert.Equal(0, modes.Settings.GetInt("Mode"));
+        Assert.Equal(1, modes.Settings.GetInt(SettingKeys.LevelOpen));
+        Assert.Equal(0, modes.Settings.GetInt(SettingKeys.Mode));
         Assert.Equal([true, true, false], selection.levelsContent.Select(b => b.GetComponent<Button>()!.Interactable));
 
         var group = MenuRun.Open(GameBuildList.ModeSelection + 1);
         group.Host.Step();
-        Assert.Equal(1, group.Settings.GetInt("Tank1"));
+        Assert.Equal(1, group.Settings.GetInt(SettingKeys.Tank1));
         Assert.Equal(0, group.ShownCard);
         var open = group.Cards.Select(c => c.GetComponent<Button>()!.Interactable).ToArray();
         var locked = group.Cards.Select(c => c.Transform.GetChild(0).SceneObject.ActiveSelf).ToArray();
@@ -90,17 +91,17 @@ public class SelectionScreenTests
     public void Tank1IsClampedAndACompleteGroupReopensAtTheFirstCard(int stored, int kept, int tweenCheck, int shown)
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", stored);
-        settings.SetInt("LevelOpen", 7);
+        settings.SetInt(SettingKeys.Tank1, stored);
+        settings.SetInt(SettingKeys.LevelOpen, 7);
         var modes = MenuRun.Open(GameBuildList.ModeSelection, settings);
-        Assert.Equal(3, modes.Settings.GetInt("LevelOpen"));
+        Assert.Equal(3, modes.Settings.GetInt(SettingKeys.LevelOpen));
 
         GlobalScripts.ResetForTests();
         var group = MenuRun.Open(GameBuildList.ModeSelection + 1, settings);
         GlobalScripts.tweenCheck = tweenCheck;
         group.Host.Load(GameBuildList.ModeSelection + 1);
         group.Host.Step(2);
-        Assert.Equal(kept, group.Settings.GetInt("Tank1"));
+        Assert.Equal(kept, group.Settings.GetInt(SettingKeys.Tank1));
         Assert.Equal(shown, group.ShownCard);
         Assert.Single(group.Cards, c => c.ActiveSelf);
         Assert.Equal(kept, group.Cards.Count(c => c.GetComponent<Button>()!.Interactable));
@@ -147,8 +148,8 @@ public class SelectionScreenTests
         var run = MenuRun.Open(GameBuildList.ModeSelection);
         var selection = run.Script<MissionSelection>();
         selection.FreeBattle();
-        Assert.Equal(2, run.Settings.GetInt("Mode"));
-        Assert.Equal(3, run.Settings.GetInt("Enviroment"));
+        Assert.Equal(2, run.Settings.GetInt(SettingKeys.Mode));
+        Assert.Equal(3, run.Settings.GetInt(SettingKeys.Enviroment));
         Assert.Equal(10, GlobalScripts.CurrLevelIndex);
         Assert.True(selection.loading!.ActiveSelf);
         Assert.False(selection.bg!.ActiveSelf || selection.btns!.ActiveSelf || selection.missions!.ActiveSelf || selection.freebattle!.ActiveSelf);
@@ -173,10 +174,10 @@ public class SelectionScreenTests
     public void TheGameplaySceneShowsTheStoredWeather(int stored, int kept, string environment)
     {
         var settings = new SettingsStore();
-        settings.SetInt("Enviroment", stored);
+        settings.SetInt(SettingKeys.Enviroment, stored);
         var run = MenuRun.Open(GameBuildList.GamePlay, settings);
         run.Host.Step();
-        Assert.Equal(kept, run.Settings.GetInt("Enviroment"));
+        Assert.Equal(kept, run.Settings.GetInt(SettingKeys.Enviroment));
         Assert.Equal(environment, run.Script<SkyEnvironmentSwitcher>().Current?.Name);
         var look = SkyEnvironmentSwitcher.Stock[kept];
         Assert.Equal(look.SkyTop, run.Runtime.Rendering.SkyTopColor);
@@ -187,7 +188,7 @@ public class SelectionScreenTests
     public void TheRealGameplaySceneTakesTheStoredWeather()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Enviroment", 2);
+        settings.SetInt(SettingKeys.Enviroment, 2);
         var session = SnowClear.Testing.GameplaySession.Start(0, settings);
         session.WaitSeconds(0.2f);
         var dusk = SkyEnvironmentSwitcher.Stock[2];
@@ -229,7 +230,7 @@ public class SelectionScreenTests
     public void TheHuntingCardAndTheOtherGroupsStartNoLevel()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", 10);
+        settings.SetInt(SettingKeys.Tank1, 10);
         var run = MenuRun.Open(GameBuildList.ModeSelection + 1, settings);
         run.Script<MissionOneSelection>().ClickLeft();
         run.Host.Step();
@@ -254,7 +255,7 @@ public class SelectionScreenTests
         Assert.Equal("ModeSelection", run.Scene);
         run.Tap("Missions");
         run.Tap("Snowfall");
-        Assert.Equal(1, run.Settings.GetInt("Enviroment"));
+        Assert.Equal(1, run.Settings.GetInt(SettingKeys.Enviroment));
         run.Tap("Hunting");
         Assert.Equal("MissionTwoSelection", run.Scene);
         run.Tap("Back");

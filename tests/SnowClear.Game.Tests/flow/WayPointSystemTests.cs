@@ -3,6 +3,7 @@ using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.flow;
 
@@ -173,7 +174,7 @@ public class WayPointSystemTests
         Assert.False(road.Failed.ActiveSelf);
         road.Host.RunSeconds(0.4f);
         Assert.True(road.Failed.ActiveSelf);
-        Assert.Equal(1, road.Host.Runtime.Settings.GetInt("onfail"));
+        Assert.Equal(1, road.Host.Runtime.Settings.GetInt(SettingKeys.onfail));
     }
 
     [Fact]
@@ -189,7 +190,7 @@ public class WayPointSystemTests
         Assert.Single(road.Host.LogLines.Lines, l => l.Message.StartsWith("Hit A Wall", StringComparison.Ordinal));
         road.Host.RunSeconds(2.2f);
         Assert.True(road.Failed.ActiveSelf);
-        Assert.Equal(1, road.Host.Runtime.Settings.GetInt("onfail"));
+        Assert.Equal(1, road.Host.Runtime.Settings.GetInt(SettingKeys.onfail));
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class CarriedObjectTests
         var y = Build(loaderDrives: false);
         float last = y.Offset;
         bool moved = false;
-        y.Host.SetAxis("Vertical", throttle);
+        y.Host.SetAxis(InputNames.Vertical, throttle);
         for (int i = 0; i < 240; i++)
         {
             y.Host.Step();
@@ -111,7 +111,7 @@ public class CarriedObjectTests
         Assert.Equal(-(int)sign, y.Track.direction);
 
         // Coasting to a stop: once below 1 the stripes stay where they were left.
-        y.Host.SetAxis("Vertical", 0f);
+        y.Host.SetAxis(InputNames.Vertical, 0f);
         Assert.True(y.Host.RunUntil(() => y.Track.speed < 1, 1200));
         float left = y.Offset;
         Assert.NotEqual(0f, left);
@@ -125,7 +125,7 @@ public class CarriedObjectTests
         // The excavator drives at start, then hands over: the loader moves, the track still scrolls.
         var y = Build();
         y.Excavator.TakesPlayerInput = false;
-        y.Host.SetAxis("Vertical", 1f);
+        y.Host.SetAxis(InputNames.Vertical, 1f);
         y.Host.RunSeconds(3f);
         Assert.Same(y.Other, VehicleSceneManager.For(y.Host.Runtime).ActiveVehicle);
         Assert.True(y.Excavator.Speed < 0.5f);
@@ -135,7 +135,7 @@ public class CarriedObjectTests
         var idle = Build(excavatorDrives: false);
         idle.Other.TakesPlayerInput = false;
         idle.Excavator.TakesPlayerInput = true;
-        idle.Host.SetAxis("Vertical", 1f);
+        idle.Host.SetAxis(InputNames.Vertical, 1f);
         idle.Host.RunSeconds(3f);
         Assert.True(idle.Excavator.Speed > 1f);
         Assert.Equal(0f, idle.Offset);
@@ -145,12 +145,12 @@ public class CarriedObjectTests
     public void DrivingForwardKeepsTheBoxAndBackingUpLeavesItWhereItIs()
     {
         var y = Build(excavatorDrives: false);
-        y.Host.SetAxis("Vertical", 1f);
+        y.Host.SetAxis(InputNames.Vertical, 1f);
         y.Host.RunSeconds(2f);
         Assert.False(y.Box.nullparent);
         Assert.Same(y.Bucket, y.Box.Transform.Parent);
 
-        y.Host.SetAxis("Vertical", -1f);
+        y.Host.SetAxis(InputNames.Vertical, -1f);
         Vector3 heldAt = y.Box.Transform.Position;
         for (int i = 0; i < 600 && !y.Box.nullparent; i++)
         {

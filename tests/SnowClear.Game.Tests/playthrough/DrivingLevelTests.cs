@@ -1,6 +1,7 @@
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -15,7 +16,7 @@ public class DrivingLevelTests
     public void DrivingToTheHeapWinsTheLevelAndOpensTheNextCard(int level, string machine)
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", level + 2);
+        settings.SetInt(SettingKeys.Tank1, level + 2);
         var game = GameplaySession.Start(level, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
@@ -28,7 +29,7 @@ public class DrivingLevelTests
         bool shown = game.WaitFor(() => game.IsShown("Success panel"), 10f);
         Assert.True(shown, string.Join("\n", game.Host.LogLines.Lines.Select(l => l.Message).TakeLast(30)) + $" ts={game.Runtime.Time.TimeScale} enemies={ObjectiveCounter.instance?.Enemies} started={ObjectiveCounter.instance?.Started}");
         Assert.True(game.Host.HasLogged("Mission Success") || game.Host.HasLogged("misionsucess"));
-        Assert.Equal(level + 3, settings.GetInt("Tank1"));
+        Assert.Equal(level + 3, settings.GetInt(SettingKeys.Tank1));
         Assert.Contains(game.Analytics.Events, e => e.Name == $"level_started_GamePlay_Success_{level}");
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
     }
@@ -37,15 +38,15 @@ public class DrivingLevelTests
     public void ALevelLeftAloneIsLostToTheClock()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", 3);
+        settings.SetInt(SettingKeys.Tank1, 3);
         var game = GameplaySession.Start(1, settings, frameDelta: 1f / 20f);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
         Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(1).TimeLimit + 2f));
         Assert.True(game.Host.HasLogged("lllllllllllllllllllllllllllllllllllllll") == false);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 6f));
-        Assert.Equal(3, settings.GetInt("Tank1"));
-        Assert.Equal(1, settings.GetInt("onfail"));
+        Assert.Equal(3, settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(1, settings.GetInt(SettingKeys.onfail));
 
         // Home from the failure dialog goes to the main menu.
         game.TapButton("Home");
@@ -59,7 +60,7 @@ public class DrivingLevelTests
     public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level, float siteZ)
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", level + 2);
+        settings.SetInt(SettingKeys.Tank1, level + 2);
         var game = GameplaySession.Start(level, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
@@ -80,13 +81,13 @@ public class DrivingLevelTests
         Assert.True(game.IsShown("Truck rig"));
 
         // Tip the bed into its dumping window with the arm stick.
-        game.Host.SetAxis("Joystick Move Y", -1f);
+        game.Host.SetAxis(InputNames.JoystickMoveY, -1f);
         game.Host.Step(27);
-        game.Host.SetAxis("Joystick Move Y", 0f);
+        game.Host.SetAxis(InputNames.JoystickMoveY, 0f);
         game.Host.Step();
         Assert.True(GlobalScripts.TruckAudioEmpting);
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 20f));
-        Assert.Equal(level + 3, settings.GetInt("Tank1"));
+        Assert.Equal(level + 3, settings.GetInt(SettingKeys.Tank1));
         Assert.True(game.IsShown("Ground heap") || game.IsShown("Ground heap 1"));
     }
 
@@ -94,7 +95,7 @@ public class DrivingLevelTests
     public void TheLoaderClearsTheRoadToItsEndAndWins()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", 1);
+        settings.SetInt(SettingKeys.Tank1, 1);
         var game = GameplaySession.Start(8, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
@@ -102,7 +103,7 @@ public class DrivingLevelTests
         Assert.True(game.DriveTo(LevelCatalog.Get(8).Checkpoint!.Value, within: 3f, seconds: 90f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
-        Assert.Equal(2, settings.GetInt("Tank1"));
+        Assert.Equal(2, settings.GetInt(SettingKeys.Tank1));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using SnowClear.Game.Content;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -58,7 +59,7 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.True(game.DriveTo(LevelCatalog.Get(LevelCatalog.RoadLevel).Checkpoint!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         game.Mark("success dialog");
-        Assert.Equal(2, game.Settings.GetInt("Tank1"));
+        Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.True(ads.InterstitialOpen);
         Assert.True(game.CloseInterstitial());
         game.Mark("success dialog, advert closed");

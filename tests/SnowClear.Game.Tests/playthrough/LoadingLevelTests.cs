@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -25,15 +26,15 @@ public class LoadingLevelTests
     /// <summary>One bucket: curl in the snow, lift, swing to the truck, tip it out, swing back, lower.</summary>
     private static void LoadOnce(GameplaySession game, float swing)
     {
-        Hold(game, 12, ("Horizontal", -1f));
+        Hold(game, 12, (InputNames.Horizontal, -1f));
         Assert.True(G.bucketfilled, "the bucket did not fill");
-        Hold(game, 10, ("Mouse Y", 1f));
-        Hold(game, 60, ("Mouse X", swing), ("Joystick Move X", swing));
-        Hold(game, 52, ("Horizontal", 1f));
+        Hold(game, 10, (InputNames.MouseY, 1f));
+        Hold(game, 60, (InputNames.MouseX, swing), (InputNames.JoystickMoveX, swing));
+        Hold(game, 52, (InputNames.Horizontal, 1f));
         Assert.True(G.bucketEmpty, "the bucket did not empty");
-        Hold(game, 60, ("Mouse X", -swing), ("Joystick Move X", -swing));
-        Hold(game, 10, ("Mouse Y", -1f));
-        Hold(game, 40, ("Horizontal", -1f));
+        Hold(game, 60, (InputNames.MouseX, -swing), (InputNames.JoystickMoveX, -swing));
+        Hold(game, 10, (InputNames.MouseY, -1f));
+        Hold(game, 40, (InputNames.Horizontal, -1f));
     }
 
     [Theory]
@@ -42,7 +43,7 @@ public class LoadingLevelTests
     public void ThreeBucketsOfSnowFillTheTruckAndWinTheLevel(int level, float swing)
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", level + 2);
+        settings.SetInt(SettingKeys.Tank1, level + 2);
         var game = GameplaySession.Start(level, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
@@ -58,6 +59,6 @@ public class LoadingLevelTests
         Assert.True(G.TruckisFull);
         Assert.True(terrain.TerrainData.Version > before, "the terrain was never dug");
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
-        Assert.Equal(level + 3, settings.GetInt("Tank1"));
+        Assert.Equal(level + 3, settings.GetInt(SettingKeys.Tank1));
     }
 }

@@ -20,16 +20,16 @@ public class MachineSoundTests
         Assert.Single(controllers, c => c.ForWheelLoader && !c.ForExcavator);
 
         var cab = ex.Excavatorcabsound!.GetComponent<AudioSource>()!;
-        game.Host.SetAxis("Mouse X", 1f);
+        game.Host.SetAxis(InputNames.MouseX, 1f);
         game.Host.Step(10);
         Assert.True(cab.IsPlaying, "the cab turned in silence");
-        game.Host.SetAxis("Mouse X", 0f);
+        game.Host.SetAxis(InputNames.MouseX, 0f);
         game.Host.Step(2);
         Assert.False(cab.IsPlaying);
 
         // Curling the bucket in the snow: the scoop plays through the controller's own source.
         Assert.False(ex.Source!.IsPlaying);
-        game.Host.SetAxis("Horizontal", -1f);
+        game.Host.SetAxis(InputNames.Horizontal, -1f);
         game.Host.Step(12);
         Assert.True(G.bucketfilled);
         Assert.True(ex.Source.IsPlaying, "no scoop");

@@ -4,6 +4,7 @@ using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
+using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -13,7 +14,7 @@ public class RoadRouteTests
     private static (GameplaySession Game, WayPointSystem Route) Play()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Tank1", 1);
+        settings.SetInt(SettingKeys.Tank1, 1);
         var game = GameplaySession.Start(LevelCatalog.RoadLevel, settings);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
@@ -66,7 +67,7 @@ public class RoadRouteTests
         Assert.False(game.IsShown("Failed panel"));
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 1f));
         Assert.False(game.IsShown("Success panel"));
-        Assert.Equal(1, game.Settings.GetInt("onfail"));
+        Assert.Equal(1, game.Settings.GetInt(SettingKeys.onfail));
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public class RoadRouteTests
     {
         var (game, route) = Play();
         // Back away from the walls' ends, then turn into the oncoming lane.
-        game.Host.SetAxis("Vertical", -1f);
+        game.Host.SetAxis(InputNames.Vertical, -1f);
         game.WaitFor(() => route.Transform.Position.Z < 85f, 10f);
         game.Release();
         // Wait in the lane for the oncoming cars, holding the spot.
@@ -83,7 +84,7 @@ public class RoadRouteTests
         {
             if (!game.SteerToward(spot, within: 1.5f))
             {
-                game.Host.SetAxis("Vertical", 0f);
+                game.Host.SetAxis(InputNames.Vertical, 0f);
             }
             return !route.checkwall;
         }, 40f), "no car ever met the loader, at " + route.Transform.Position);

@@ -14,10 +14,10 @@ public class TouchInputButtonTests
         VirtualButton? other = null;
         var rig = new StickRig(extra: (_, canvas) =>
         {
-            pedal = TouchControlsBuilder.Button(canvas.SceneObject, "Pedal", "GO", new Vector2(0f, 1f), new Vector2(50f, -50f), 100f, "Fire1");
-            pedal.AxisName = "Vertical";
+            pedal = TouchControlsBuilder.Button(canvas.SceneObject, "Pedal", "GO", new Vector2(0f, 1f), new Vector2(50f, -50f), 100f, InputNames.Fire1);
+            pedal.AxisName = InputNames.Vertical;
             pedal.AxisValue = 0.8f;
-            other = TouchControlsBuilder.Button(canvas.SceneObject, "Fire", "FIRE", new Vector2(1f, 1f), new Vector2(-50f, -50f), 100f, "Fire1");
+            other = TouchControlsBuilder.Button(canvas.SceneObject, "Fire", "FIRE", new Vector2(1f, 1f), new Vector2(-50f, -50f), 100f, InputNames.Fire1);
         });
         return (rig, pedal!, other!);
     }
@@ -33,8 +33,8 @@ public class TouchInputButtonTests
         var (rig, pedal, _) = Rig();
         rig.Drag(mouse, PedalCentre, PedalCentre);
         Assert.True(pedal.IsHeld);
-        Assert.True(rig.Input.GetButton("Fire1"));
-        Assert.Equal(0.8f, rig.Axis("Vertical"));
+        Assert.True(rig.Input.GetButton(InputNames.Fire1));
+        Assert.Equal(0.8f, rig.Axis(InputNames.Vertical));
         // The reader was made before the HUD and still saw the press on its first frame.
         Assert.Equal(1, rig.Reader.Downs);
 
@@ -62,7 +62,7 @@ public class TouchInputButtonTests
         Assert.False(pedal.IsHeld);
         Assert.False(rig.Reader.Held);
         Assert.Equal(1, rig.Reader.Ups);
-        Assert.Equal(0f, rig.Axis("Vertical"));
+        Assert.Equal(0f, rig.Axis(InputNames.Vertical));
     }
 
     [Fact]
@@ -73,13 +73,13 @@ public class TouchInputButtonTests
         Assert.True(pedal.IsHeld && other.IsHeld);
 
         rig.Fingers(new Touch(1, PedalCentre, Vector2.Zero, TouchPhase.Ended), new Touch(2, OtherCentre, Vector2.Zero, TouchPhase.Stationary));
-        Assert.True(rig.Input.GetButton("Fire1"));
-        Assert.Equal(0f, rig.Axis("Vertical"));
+        Assert.True(rig.Input.GetButton(InputNames.Fire1));
+        Assert.Equal(0f, rig.Axis(InputNames.Vertical));
 
         other.SceneObject.SetActive(false);
-        Assert.False(rig.Input.GetButton("Fire1"));
+        Assert.False(rig.Input.GetButton(InputNames.Fire1));
         rig.Finger(2, OtherCentre, TouchPhase.Stationary);
-        Assert.False(rig.Input.GetButton("Fire1"));
+        Assert.False(rig.Input.GetButton(InputNames.Fire1));
         Assert.Equal(1, rig.Reader.Downs);
     }
 
@@ -89,46 +89,46 @@ public class TouchInputButtonTests
         var (rig, keys) = WithKeys();
         rig.Host.SetKey(KeyCode.L, true);
         rig.Host.Step();
-        Assert.Equal((1f, 1f), (rig.Axis("Mouse X"), rig.Axis("Joystick Move X")));
-        Assert.Equal(1f, keys.ValueOf("Mouse X"));
+        Assert.Equal((1f, 1f), (rig.Axis(InputNames.MouseX), rig.Axis(InputNames.JoystickMoveX)));
+        Assert.Equal(1f, keys.ValueOf(InputNames.MouseX));
         Assert.Equal(1f, rig.Reader.LastAxis);
 
         rig.Host.SetKey(KeyCode.J, true);
         rig.Host.Step();
-        Assert.Equal(0f, rig.Axis("Mouse X"));
+        Assert.Equal(0f, rig.Axis(InputNames.MouseX));
 
         rig.Host.SetKey(KeyCode.L, false);
         rig.Host.Step();
-        Assert.Equal(-1f, rig.Axis("Joystick Move X"));
+        Assert.Equal(-1f, rig.Axis(InputNames.JoystickMoveX));
 
         rig.Host.SetKey(KeyCode.J, false);
         rig.Host.Step();
-        Assert.Equal((0f, 0f), (rig.Axis("Mouse X"), rig.Axis("Joystick Move X")));
+        Assert.Equal((0f, 0f), (rig.Axis(InputNames.MouseX), rig.Axis(InputNames.JoystickMoveX)));
     }
 
     [Fact]
     public void IdleKeysLeaveAHeldStickAloneAndOnAnAxisTheyShareTheFurtherPushWins()
     {
         var (rig, _) = WithKeys();
-        rig.Left.HorizontalAxes = ["Mouse X"];
+        rig.Left.HorizontalAxes = [InputNames.MouseX];
         rig.Drag(false, rig.LeftCentre, rig.LeftCentre + new Vector2(30f, 0f));
         rig.Host.Step(3);
-        Assert.Equal(0.5f, rig.Axis("Mouse X"), 3);
+        Assert.Equal(0.5f, rig.Axis(InputNames.MouseX), 3);
 
         rig.Host.SetKey(KeyCode.J, true);
         rig.Host.Step();
-        Assert.Equal(-1f, rig.Axis("Mouse X"));
+        Assert.Equal(-1f, rig.Axis(InputNames.MouseX));
 
         // Let go of the key: the stick's value is back in the same frame, not a frame of 0.
         rig.Host.SetKey(KeyCode.J, false);
         rig.Host.Step();
-        Assert.Equal(0.5f, rig.Axis("Mouse X"), 3);
+        Assert.Equal(0.5f, rig.Axis(InputNames.MouseX), 3);
         Assert.Equal(0.5f, rig.Reader.LastAxis, 3);
 
         // And a stick let go while a key is down leaves the key's value.
         rig.Host.SetKey(KeyCode.L, true);
         rig.Finger(1, rig.LeftCentre, TouchPhase.Ended);
-        Assert.Equal(1f, rig.Axis("Mouse X"));
+        Assert.Equal(1f, rig.Axis(InputNames.MouseX));
     }
 
     private static (StickRig Rig, KeyAxisBindings Keys) WithKeys()
@@ -138,7 +138,7 @@ public class TouchInputButtonTests
         {
             keys = new KeyAxisBindings
             {
-                Bindings = [new("Mouse X", KeyCode.J, KeyCode.L), new("Joystick Move X", KeyCode.J, KeyCode.L), new("Mouse Y", KeyCode.K, KeyCode.I)],
+                Bindings = [new(InputNames.MouseX, KeyCode.J, KeyCode.L), new(InputNames.JoystickMoveX, KeyCode.J, KeyCode.L), new(InputNames.MouseY, KeyCode.K, KeyCode.I)],
             };
             canvas.SceneObject.AddComponent(keys);
         });

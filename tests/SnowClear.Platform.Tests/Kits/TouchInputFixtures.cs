@@ -97,11 +97,11 @@ internal sealed class StickRig
 /// <summary>Records, in its every-frame call, what a game script would read.</summary>
 internal sealed class InputReader : Script
 {
-    public string Button { get; set; } = "Fire1";
+    public string Button { get; set; } = InputNames.Fire1;
     public int Downs { get; private set; }
     public int Ups { get; private set; }
     public bool Held { get; private set; }
-    public string Axis { get; set; } = "Mouse X";
+    public string Axis { get; set; } = InputNames.MouseX;
     public float LastAxis { get; private set; }
 
     protected internal override void Update()

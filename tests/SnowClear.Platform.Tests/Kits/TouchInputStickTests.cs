@@ -224,12 +224,12 @@ public class TouchInputStickTests
     public void AStickDrivesEveryAxisNamedForItAndScriptsBeforeTheHudReadItTheSameFrame()
     {
         var rig = new StickRig();
-        rig.Left.HorizontalAxes = ["Mouse X", "Joystick Move X"];
+        rig.Left.HorizontalAxes = [InputNames.MouseX, InputNames.JoystickMoveX];
 
         rig.Finger(1, rig.LeftCentre + new Vector2(45f, 0f), TouchPhase.Began);
 
-        Assert.Equal(0.75f, rig.Axis("Mouse X"), 3);
-        Assert.Equal(0.75f, rig.Axis("Joystick Move X"), 3);
+        Assert.Equal(0.75f, rig.Axis(InputNames.MouseX), 3);
+        Assert.Equal(0.75f, rig.Axis(InputNames.JoystickMoveX), 3);
         Assert.Equal(0.75f, rig.Reader.LastAxis, 3);
     }
 
@@ -238,20 +238,20 @@ public class TouchInputStickTests
     {
         var rig = new StickRig();
         // What the desktop mapper makes of a mouse drag with the left button down.
-        rig.Host.SetAxis("Mouse X", 0.8f);
-        rig.Host.SetAxis("Mouse Y", -0.4f);
-        rig.Host.SetButton("Fire1", true);
+        rig.Host.SetAxis(InputNames.MouseX, 0.8f);
+        rig.Host.SetAxis(InputNames.MouseY, -0.4f);
+        rig.Host.SetButton(InputNames.Fire1, true);
         rig.Drag(true, rig.RightCentre, rig.RightCentre + new Vector2(30f, 0f));
 
         Assert.Equal(0.5f, rig.Axis(Rx), 3);
-        Assert.Equal((0f, 0f), (rig.Axis("Mouse X"), rig.Axis("Mouse Y")));
-        Assert.False(rig.Input.GetButton("Fire1"));
+        Assert.Equal((0f, 0f), (rig.Axis(InputNames.MouseX), rig.Axis(InputNames.MouseY)));
+        Assert.False(rig.Input.GetButton(InputNames.Fire1));
         Assert.Equal(0, rig.Reader.Downs);
 
         // A finger on the stick leaves the mouse alone.
         rig.Mouse(rig.RightCentre, false);
-        rig.Host.SetAxis("Mouse X", 0.8f);
+        rig.Host.SetAxis(InputNames.MouseX, 0.8f);
         rig.Finger(1, rig.RightCentre, TouchPhase.Began);
-        Assert.Equal(0.8f, rig.Axis("Mouse X"));
+        Assert.Equal(0.8f, rig.Axis(InputNames.MouseX));
     }
 }

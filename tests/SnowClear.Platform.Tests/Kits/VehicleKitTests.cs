@@ -29,7 +29,7 @@ public class VehicleKitTests
     public void AVehicleAcceleratesToItsTopSpeedAndNoFurther()
     {
         var (host, truck) = Drive();
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(1f);
         Assert.True(truck.Speed > 1f);
         host.RunSeconds(20f);
@@ -59,10 +59,10 @@ public class VehicleKitTests
     public void PullingBackWhileRollingForwardBrakesBeforeItReverses()
     {
         var (host, truck) = Drive();
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(4f);
         float z = truck.Transform.Position.Z;
-        host.SetAxis("Vertical", -1f);
+        host.SetAxis(InputNames.Vertical, -1f);
         host.RunSeconds(0.5f);
         Assert.Equal(1, truck.Direction);
         Assert.True(truck.Transform.Position.Z > z);
@@ -81,7 +81,7 @@ public class VehicleKitTests
     public void AHugeBrakeInputHoldsTheMachineDeadStillAgainstFullThrottle(float brake, float slope, bool tracked)
     {
         var (host, truck) = Drive(v => (v.BrakeInput, v.Tracked) = (brake, tracked), slope);
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(0.5f);
         var settled = truck.Transform.Position;
         Assert.True(settled.Length() < 0.05f, $"moved to {settled} while settling");
@@ -105,8 +105,8 @@ public class VehicleKitTests
     {
         var (host, truck) = Drive(v => v.TakesPlayerInput = false);
         truck.ThrottleInput = 1f;
-        host.SetAxis("Vertical", 1f);
-        host.SetAxis("Horizontal", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
+        host.SetAxis(InputNames.Horizontal, 1f);
         host.RunSeconds(2f);
         Assert.Equal(0f, truck.Speed);
         Assert.Null(VehicleSceneManager.For(host.Runtime).ActiveVehicle);
@@ -120,7 +120,7 @@ public class VehicleKitTests
         Assert.True(truck.EngineSound!.IsPlaying);
         truck.ToggleEngine();
         Assert.False(truck.EngineRunning);
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(1f);
         Assert.Equal(0f, truck.Speed);
         Assert.False(truck.EngineSound.IsPlaying);
@@ -136,7 +136,7 @@ public class VehicleKitTests
         var (host, truck) = Drive(v => v.MaxEngineVolume = 0.4f);
         host.RunSeconds(0.5f);
         float idlePitch = truck.EngineSound!.Pitch;
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(6f);
         Assert.True(truck.EngineSound.Pitch > idlePitch * 1.3f);
         Assert.InRange(truck.EngineSound.Volume, 0.1f, 0.4f);
@@ -149,13 +149,13 @@ public class VehicleKitTests
     public void TracksTurnOnTheSpotWheelsDoNot()
     {
         var (host, tracked) = Drive(v => v.Tracked = true);
-        host.SetAxis("Horizontal", 1f);
+        host.SetAxis(InputNames.Horizontal, 1f);
         host.RunSeconds(1f);
         Assert.InRange(tracked.Transform.EulerAngles.Y, 10f, 90f);
         Assert.True(tracked.Transform.Position.Length() < 0.2f);
 
         var (host2, wheeled) = Drive();
-        host2.SetAxis("Horizontal", 1f);
+        host2.SetAxis(InputNames.Horizontal, 1f);
         host2.RunSeconds(1f);
         Assert.InRange(Mathf.DeltaAngle(0f, wheeled.Transform.EulerAngles.Y), -0.2f, 0.2f);
     }
@@ -166,10 +166,10 @@ public class VehicleKitTests
         float HeadingChange(float speedKmh)
         {
             var (host, truck) = Drive(v => v.MaxSpeed = speedKmh);
-            host.SetAxis("Vertical", 1f);
+            host.SetAxis(InputNames.Vertical, 1f);
             host.RunUntil(() => truck.Speed > speedKmh * 0.9f, 3000);
             float before = truck.Transform.EulerAngles.Y;
-            host.SetAxis("Horizontal", 1f);
+            host.SetAxis(InputNames.Horizontal, 1f);
             host.RunSeconds(1f);
             // Degrees of heading per metre driven.
             return Mathf.DeltaAngle(before, truck.Transform.EulerAngles.Y) / (speedKmh / 3.6f);
@@ -209,9 +209,9 @@ public class VehicleKitTests
                 truck.Transform.Position = new Vector3(x, 1f, -80f);
                 truck.AddComponent(v);
             });
-            host.SetAxis("Vertical", 1f);
+            host.SetAxis(InputNames.Vertical, 1f);
             Assert.True(host.RunUntil(() => v!.Speed > 28f, 2000));
-            host.SetAxis("Vertical", 0f);
+            host.SetAxis(InputNames.Vertical, 0f);
             v!.BrakeInput = 5f;
             float from = v.Transform.Position.Z;
             Assert.True(host.RunUntil(() => v.Speed == 0f, 600));
@@ -236,7 +236,7 @@ public class VehicleKitTests
             chase.SetTarget(truck);
         });
         chase!.ChangeMode(ChaseCamera.WheelMode);
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(4f);
         Assert.True(v!.Speed > 5f);
         var local = v.Transform.InverseTransformPoint(chase.Transform.Position);
@@ -283,7 +283,7 @@ public class VehicleKitTests
         var copyObject = host.Runtime.Instantiate(truck.SceneObject, new Vector3(20f, 0f, 0f), Quaternion.Identity, null);
         var copy = copyObject.GetComponent<VehicleController>()!;
         truck.TakesPlayerInput = false;
-        host.SetAxis("Vertical", 1f);
+        host.SetAxis(InputNames.Vertical, 1f);
         host.RunSeconds(2f);
         Assert.Equal(truck.Wheels.Count, copy.Wheels.Count);
         Assert.All(copy.Wheels, w => Assert.True(w.Transform.IsChildOf(copyObject.Transform)));

@@ -11,26 +11,26 @@ public class InputTests
     {
         var host = TestHost.With(_ => { });
         var input = host.Input;
-        host.SetButton("Jump", true);
+        host.SetButton(InputNames.Jump, true);
         host.SetKey(KeyCode.Space, true);
         host.Step();
-        Assert.True(input.GetButtonDown("Jump") && input.GetButton("Jump") && input.GetKeyDown(KeyCode.Space));
+        Assert.True(input.GetButtonDown(InputNames.Jump) && input.GetButton(InputNames.Jump) && input.GetKeyDown(KeyCode.Space));
         host.Step();
-        Assert.False(input.GetButtonDown("Jump"));
-        Assert.True(input.GetButton("Jump"));
-        host.SetButton("Jump", false);
+        Assert.False(input.GetButtonDown(InputNames.Jump));
+        Assert.True(input.GetButton(InputNames.Jump));
+        host.SetButton(InputNames.Jump, false);
         host.Step();
-        Assert.True(input.GetButtonUp("Jump"));
+        Assert.True(input.GetButtonUp(InputNames.Jump));
         host.Step();
-        Assert.False(input.GetButtonUp("Jump"));
+        Assert.False(input.GetButtonUp(InputNames.Jump));
 
         // A stick on screen and a key on the same axis: the stronger push wins.
-        host.SetAxis("Horizontal", 0.3f);
-        input.SetVirtualAxis("Horizontal", -0.8f);
+        host.SetAxis(InputNames.Horizontal, 0.3f);
+        input.SetVirtualAxis(InputNames.Horizontal, -0.8f);
         host.Step();
-        Assert.Equal(-0.8f, input.GetAxis("Horizontal"));
-        input.SetVirtualAxis("Horizontal", 0f);
-        Assert.Equal(0.3f, input.GetAxis("Horizontal"));
+        Assert.Equal(-0.8f, input.GetAxis(InputNames.Horizontal));
+        input.SetVirtualAxis(InputNames.Horizontal, 0f);
+        Assert.Equal(0.3f, input.GetAxis(InputNames.Horizontal));
     }
 
     [Fact]
@@ -38,10 +38,10 @@ public class InputTests
     {
         var host = TestHost.With(_ => { });
         host.SetPointer(new Vector2(100, 50), new Vector2(4, -2));
-        host.SetAxis("Mouse X", float.NaN);
+        host.SetAxis(InputNames.MouseX, float.NaN);
         host.Step();
         Assert.Equal(new Vector2(4, -2), host.Input.MouseDelta);
-        Assert.Equal(0f, host.Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, host.Input.GetAxis(InputNames.MouseX));
         host.Step();
         Assert.Equal(Vector2.Zero, host.Input.MouseDelta);
         Assert.Equal(new Vector2(100, 50), host.Input.MousePosition);

@@ -12,7 +12,7 @@ public static class SticksDemoScene
 {
     public const string Name = "SticksDemo";
 
-    public static readonly string[] Axes = ["Mouse X", "Joystick Move X", "Mouse Y", "Joystick Move Y", "Horizontal"];
+    public static readonly string[] Axes = [InputNames.MouseX, InputNames.JoystickMoveX, InputNames.MouseY, InputNames.JoystickMoveY, InputNames.Horizontal];
 
     private static readonly Color BarBack = new(0.02f, 0.03f, 0.06f, 0.7f);
     private static readonly Color BarFill = new(0.45f, 0.8f, 1f, 0.95f);
@@ -101,10 +101,10 @@ public static class SticksDemoScene
         protected override void Update()
         {
             float rate = 60f * Time.DeltaTime;
-            _cab += Input.GetAxis("Mouse X") * rate;
-            _boom = Mathf.Clamp(_boom - (Input.GetAxis("Mouse Y") * rate), -45f, 20f);
-            _arm = Mathf.Clamp(_arm - (Input.GetAxis("Joystick Move Y") * rate), -40f, 60f);
-            _bucket = Mathf.Clamp(_bucket - (Input.GetAxis("Horizontal") * rate), -60f, 60f);
+            _cab += Input.GetAxis(InputNames.MouseX) * rate;
+            _boom = Mathf.Clamp(_boom - (Input.GetAxis(InputNames.MouseY) * rate), -45f, 20f);
+            _arm = Mathf.Clamp(_arm - (Input.GetAxis(InputNames.JoystickMoveY) * rate), -40f, 60f);
+            _bucket = Mathf.Clamp(_bucket - (Input.GetAxis(InputNames.Horizontal) * rate), -60f, 60f);
             Cab?.LocalEulerAngles = new Vector3(0f, _cab, 0f);
             Boom?.LocalEulerAngles = new Vector3(_boom, 0f, 0f);
             Arm?.LocalEulerAngles = new Vector3(_arm, 0f, 0f);

@@ -22,18 +22,18 @@ public static class WorkingModeHud
 {
     public const string CanvasName = "Working Mode HUD";
 
-    public static readonly KeyAxisBinding CabTurn = new("Mouse X", KeyCode.J, KeyCode.L);
-    public static readonly KeyAxisBinding RigTurn = new("Joystick Move X", KeyCode.J, KeyCode.L);
-    public static readonly KeyAxisBinding BoomTilt = new("Mouse Y", KeyCode.K, KeyCode.I);
-    public static readonly KeyAxisBinding ArmTilt = new("Joystick Move Y", KeyCode.G, KeyCode.T);
-    public static readonly KeyAxisBinding BucketCurl = new("Horizontal", KeyCode.F, KeyCode.H);
+    public static readonly KeyAxisBinding CabTurn = new(InputNames.MouseX, KeyCode.J, KeyCode.L);
+    public static readonly KeyAxisBinding RigTurn = new(InputNames.JoystickMoveX, KeyCode.J, KeyCode.L);
+    public static readonly KeyAxisBinding BoomTilt = new(InputNames.MouseY, KeyCode.K, KeyCode.I);
+    public static readonly KeyAxisBinding ArmTilt = new(InputNames.JoystickMoveY, KeyCode.G, KeyCode.T);
+    public static readonly KeyAxisBinding BucketCurl = new(InputNames.Horizontal, KeyCode.F, KeyCode.H);
 
     public static IReadOnlyList<KeyAxisBinding> KeyBindings { get; } = [CabTurn, RigTurn, BoomTilt, ArmTilt, BucketCurl];
 
-    public static IReadOnlyList<string> CabBoomX { get; } = ["Mouse X", "Joystick Move X"];
-    public static IReadOnlyList<string> CabBoomY { get; } = ["Mouse Y"];
-    public static IReadOnlyList<string> ArmBucketX { get; } = ["Horizontal"];
-    public static IReadOnlyList<string> ArmBucketY { get; } = ["Joystick Move Y"];
+    public static IReadOnlyList<string> CabBoomX { get; } = [InputNames.MouseX, InputNames.JoystickMoveX];
+    public static IReadOnlyList<string> CabBoomY { get; } = [InputNames.MouseY];
+    public static IReadOnlyList<string> ArmBucketX { get; } = [InputNames.Horizontal];
+    public static IReadOnlyList<string> ArmBucketY { get; } = [InputNames.JoystickMoveY];
 
     private const float StickSize = 230f;
     private const float KnobSize = 96f;

@@ -29,7 +29,7 @@ public sealed class KeyAxisBindings : TouchInputStep
             foreach (var b in Bindings)
             {
                 float v = b.Axis == axis ? b.Read(Runtime.Input) : 0f;
-                best = MathF.Abs(v) > MathF.Abs(best) ? v : best;
+                best = InputNames.Strongest(best, v);
             }
         }
         return best;

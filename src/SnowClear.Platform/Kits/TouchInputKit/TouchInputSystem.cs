@@ -26,10 +26,10 @@ public sealed class TouchInputSystem : IRuntimeSystem
     /// Device axes the mouse's movement drives. While the mouse works an on-screen control they
     /// read 0, so dragging the arm stick does not also turn the cab.
     /// </summary>
-    public IReadOnlyList<string> MouseDrivenAxes { get; set; } = ["Mouse X", "Mouse Y"];
+    public IReadOnlyList<string> MouseDrivenAxes { get; set; } = [InputNames.MouseX, InputNames.MouseY];
 
     /// <summary>Device buttons the left mouse button holds; up while the mouse works an on-screen control.</summary>
-    public IReadOnlyList<string> MouseDrivenButtons { get; set; } = ["Fire1"];
+    public IReadOnlyList<string> MouseDrivenButtons { get; set; } = [InputNames.Fire1];
 
     /// <summary>The runtime's touch input system, joined to its frame on first use.</summary>
     public static TouchInputSystem Of(GameRuntime runtime)
@@ -133,10 +133,7 @@ public sealed class TouchInputSystem : IRuntimeSystem
             }
             foreach (var (axis, value) in step.PushedAxes)
             {
-                if (!_axes.TryGetValue(axis, out float other) || MathF.Abs(value) > MathF.Abs(other))
-                {
-                    _axes[axis] = value;
-                }
+                _axes[axis] = _axes.TryGetValue(axis, out float other) ? InputNames.Strongest(other, value) : value;
             }
             foreach (string button in step.PushedButtons)
             {

@@ -14,10 +14,10 @@ public sealed class VirtualJoystick : TouchControl
     private float _deadZone = 0.1f;
 
     /// <summary>Axes that receive the stick's x (right is +1); one stick may drive several.</summary>
-    public IReadOnlyList<string> HorizontalAxes { get; set; } = ["Joystick Move X"];
+    public IReadOnlyList<string> HorizontalAxes { get; set; } = [InputNames.JoystickMoveX];
 
     /// <summary>Axes that receive the stick's y (up is +1).</summary>
-    public IReadOnlyList<string> VerticalAxes { get; set; } = ["Joystick Move Y"];
+    public IReadOnlyList<string> VerticalAxes { get; set; } = [InputNames.JoystickMoveY];
 
     /// <summary>Share of the full throw that reads 0; the rest is rescaled to run from 0 to 1.</summary>
     public float DeadZone

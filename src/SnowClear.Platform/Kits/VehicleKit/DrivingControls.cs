@@ -25,7 +25,7 @@ public enum SteeringMode
 public class DrivingControls : Script
 {
     /// <summary>The gamepad's left stick as the input backend names it.</summary>
-    public const string TiltStickAxis = "Joystick Move X";
+    public const string TiltStickAxis = InputNames.JoystickMoveX;
 
     public SteeringMode Steering = SteeringMode.SteeringWheel;
 

@@ -368,9 +368,9 @@ public class VehicleController : Script
             if (ReadsDevices)
             {
                 // Keys and the left stick feed "Vertical"; a gamepad's triggers are gas and brake.
-                throttle = Strongest(Strongest(throttle, Input.GetAxis("Vertical")), Input.GetAxis("Right Trigger") - Input.GetAxis("Left Trigger"));
-                steer = Strongest(steer, Input.GetAxis("Horizontal"));
-                handbrake |= Input.GetKey(KeyCode.Space) || Input.GetButton("Jump");
+                throttle = InputNames.Strongest(InputNames.Strongest(throttle, Input.GetAxis(InputNames.Vertical)), Input.GetAxis(InputNames.RightTrigger) - Input.GetAxis(InputNames.LeftTrigger));
+                steer = InputNames.Strongest(steer, Input.GetAxis(InputNames.Horizontal));
+                handbrake |= Input.GetKey(KeyCode.Space) || Input.GetButton(InputNames.Jump);
             }
             if (handbrake)
             {
@@ -565,7 +565,6 @@ public class VehicleController : Script
         });
     }
 
-    private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 
     private struct Contact
     {
