@@ -8,6 +8,8 @@ public class CommandLineTests
     [InlineData("--height", "99999")]
     [InlineData("--frames", "0")]
     [InlineData("--level", "9")]
+    [InlineData("--level", "20")]
+    [InlineData("--level", "40")]
     [InlineData("--level", "-1")]
     [InlineData("--bench", "0")]
     [InlineData("--scene", "NoSuchScene")]
@@ -30,6 +32,13 @@ public class CommandLineTests
 
         Assert.Equal(2, code);
         Assert.Contains("--help", error.ToString());
+    }
+
+    [Fact]
+    public void AnUnbuiltLevelIsRefusedWithThePlayableRange()
+    {
+        string? problem = new LaunchOptions(Level: 20).Validate(DesktopHost.BuildList);
+        Assert.Equal($"--level 20 cannot be played: the playable levels are {SnowClear.Game.Content.LevelCatalog.PlayableRange()}.", problem);
     }
 
     [Theory]

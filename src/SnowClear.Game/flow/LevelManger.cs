@@ -30,6 +30,9 @@ public class LevelManger : Script
         "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!",
     ];
 
+    /// <summary>The briefing of each level index, as the level catalog's briefing keys name them.</summary>
+    public static IReadOnlyList<string> Briefings => s_briefings;
+
     public SceneObject?[] ActiveLevels = [];
     public Text? textStatment;
     public Text? texttarget;

@@ -11,7 +11,7 @@ public class SplashScreen : Script
 {
     public const string ConsentKey = SettingKeys.ConsentAd;
     /// <summary>1 when the player allowed personalised adverts, 0 when not.</summary>
-    public const string PersonalisedKey = "ConsentPersonalised";
+    public const string PersonalisedKey = SettingKeys.ConsentPersonalised;
     public const float SplashSeconds = 6f;
     public const int MainMenuIndex = 1;
 
