@@ -1,0 +1,138 @@
+namespace SnowClear.Platform.Runtime;
+
+public sealed partial class GameRuntime
+{
+    private long _order;
+    private int _awakeSuspended;
+
+    internal long NextOrder() => ++_order;
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CreationOrder = NextOrder();
+        if (c is Script s)
+        {
+            _scripts.Add(s);
+        }
+        if (_awakeSuspended == 0 && c.SceneObject.Scene.IsLive && c.SceneObject.ActiveInHierarchy)
+        {
+            Awaken(c);
+        }
+    }
+
+    internal void OnObjectActiveChanged(SceneObject obj, bool active)
+    {
+        if (!obj.Scene.IsLive || _awakeSuspended > 0)
+        {
+            return;
+        }
+        if (active)
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                Awaken(c);
+            }
+        }
+        else
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                Disable(c);
+            }
+            Routines.StopOn(obj);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || c.Destroyed || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.Scene.IsLive)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            Enable(c);
+        }
+        else
+        {
+            Disable(c);
+        }
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            RunGuarded(c, "Awake", c.Awake);
+        }
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy)
+        {
+            Enable(c);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        if (!c.EnableCalled && !c.Destroyed)
+        {
+            c.EnableCalled = true;
+            RunGuarded(c, "OnEnable", c.OnEnable);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            RunGuarded(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    /// <summary>Awakens every active object of a subtree, parents first.</summary>
+    private void AwakenTree(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in root.Components.ToArray())
+        {
+            Awaken(c);
+        }
+        foreach (var child in root.Transform.Children.ToArray())
+        {
+            AwakenTree(child.SceneObject);
+        }
+    }
+
+    internal void SwitchTo(Scene next)
+    {
+        var old = ActiveScene;
+        foreach (var obj in old.RootObjects.ToArray())
+        {
+            DestroyNow(obj);
+        }
+        for (int k = 0; k < _systems.Count; k++)
+        {
+            _systems[k].SceneUnloaded(old);
+        }
+        CompactAfterDestroy();
+        ActiveScene = next;
+        next.IsLive = true;
+        foreach (var root in next.RootObjects.ToArray())
+        {
+            AwakenTree(root);
+        }
+        // Objects a builder kept across loads joined the persistent scene before they could wake.
+        foreach (var root in PersistentScene.RootObjects.ToArray())
+        {
+            AwakenTree(root);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace SnowClear.Platform.Runtime;
+
+public sealed partial class GameRuntime
+{
+    /// <summary>A deep copy of <paramref name="template"/>'s tree in the active scene; references inside the tree point into the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent) => InstantiateCore(template, parent, null);
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
+        => InstantiateCore(template, parent, (position, rotation));
+
+    private SceneObject InstantiateCore(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        Scene target = parent?.SceneObject.Scene ?? ActiveScene;
+        _awakeSuspended++;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(template, parent, target, map, pairs);
+            if (pose is var (position, rotation))
+            {
+                // The pose must be in place before the copy's first calls read it.
+                copy.Transform.SetPositionAndRotation(position, rotation);
+            }
+            foreach (var (_, c) in pairs)
+            {
+                Templates.RemapReferences(c, map);
+            }
+            foreach (var (_, c) in pairs)
+            {
+                c.SceneObject.AddComponent(c);
+            }
+        }
+        finally
+        {
+            _awakeSuspended--;
+        }
+        if (target.IsLive)
+        {
+            AwakenTree(copy);
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene scene, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = scene.CreateObject(src.Name, parent?.SceneObject);
+        copy.Tag = src.Tag;
+        copy.Layer = src.Layer;
+        if (!src.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+        copy.Transform.LocalPosition = src.Transform.LocalPosition;
+        copy.Transform.LocalRotation = src.Transform.LocalRotation;
+        copy.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.Destroyed)
+            {
+                continue;
+            }
+            var cc = c.CloneForTemplate();
+            cc.SceneObject = copy;
+            if (cc is Script s)
+            {
+                s.Started = false;
+            }
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            CopyTree(child.SceneObject, copy.Transform, scene, map, pairs);
+        }
+        return copy;
+    }
+}
