@@ -9,10 +9,9 @@ namespace SnowClear.Platform.Kits.VehicleKit;
 /// that narrows with speed; with <see cref="Tracked"/> it skid-steers and turns on the spot.
 /// Throttle, brake and steering come from the player while it takes input.
 /// </summary>
-public class VehicleController : Script
+public partial class VehicleController : Script
 {
     private const float Gravity = 9.81f;
-    private const int SolverIterations = 8;
 
     /// <summary>Whether the player's controls drive this vehicle.</summary>
     public bool TakesPlayerInput = true;
@@ -186,14 +185,20 @@ public class VehicleController : Script
         }
         ReadControls(out float throttle, out float steer, out float brake);
 
-        Vector3 fwd = Transform.Forward;
-        Vector3 up = Transform.Up;
-        Vector3 com = rb.Position;
-        Vector3 v = rb.Velocity;
-        Vector3 w = rb.AngularVelocity;
-        Vector3 v0 = v, w0 = w;
-        float invMass = 1f / MathF.Max(rb.Mass, 1e-3f);
-        _forwardSpeed = Vector3.Dot(v, fwd);
+        var m = new StepMotion
+        {
+            Body = rb,
+            Dt = dt,
+            Forward = Transform.Forward,
+            Up = Transform.Up,
+            Center = rb.Position,
+            V = rb.Velocity,
+            W = rb.AngularVelocity,
+            InvMass = 1f / MathF.Max(rb.Mass, 1e-3f),
+        };
+        m.V0 = m.V;
+        m.W0 = m.W;
+        _forwardSpeed = Vector3.Dot(m.V, m.Forward);
 
         // Pressing against the motion brakes first; once stopped the same push drives the other way.
         if (!Tracked && throttle * _forwardSpeed < 0f && MathF.Abs(_forwardSpeed) > 0.5f)
@@ -210,132 +215,29 @@ public class VehicleController : Script
         // Steering narrows with speed; the wheels turn toward it at a finite rate.
         float lockAngle = MaxSteerAngle / (1f + (MathF.Abs(_forwardSpeed) * 0.12f));
         _steer = Mathf.MoveTowards(_steer, steer, SteerSpeed / MathF.Max(MaxSteerAngle, 1f) * dt);
-
-        // Suspension: spring and damper along the body's up, pushing only.
-        if (rb.UseGravity)
-        {
-            v += Physics.Gravity * dt;
-        }
-        int driven = 0;
-        GroundedWheels = 0;
         foreach (var wheel in _wheels)
         {
             wheel.SteerAngle = !Tracked && wheel.Steered ? _steer * lockAngle * MathF.Sign(wheel.RestLocal.Z + 1e-3f) : 0f;
-            if (wheel.Driven)
-            {
-                driven++;
-            }
-            Vector3 origin = Transform.TransformPoint(wheel.RestLocal + new Vector3(0f, wheel.SuspensionLength * 0.5f, 0f));
-            float reach = wheel.SuspensionLength + wheel.Radius;
-            if (!Physics.RaycastPast(rb, origin, -up, out var hit, reach, GroundLayers))
-            {
-                wheel.Grounded = false;
-                wheel.Compression = 0f;
-                wheel.Load = 0f;
-                continue;
-            }
-            wheel.Grounded = true;
-            GroundedWheels++;
-            wheel.Compression = Mathf.Clamp(reach - hit.Distance, 0f, wheel.SuspensionLength);
-            wheel.ContactPoint = hit.Point;
-            wheel.ContactNormal = hit.Normal;
-            wheel.SurfaceGrip = GripOf(hit);
-            float share = rb.Mass / _wheels.Count;
-            float k = wheel.Spring > 0f ? wheel.Spring : share * Gravity / MathF.Max(wheel.SuspensionLength * 0.5f, 0.01f);
-            float c = wheel.Damper > 0f ? wheel.Damper : 1.4f * MathF.Sqrt(k * share);
-            Vector3 r = hit.Point - com;
-            float closing = Vector3.Dot(v0 + Vector3.Cross(w0, r), up);
-            float force = MathF.Max(0f, (k * wheel.Compression) - (c * closing));
-            wheel.Load = force;
-            ApplyImpulse(rb, up * (force * dt), r, invMass, ref v, ref w);
         }
 
-        // Contacts the tyres (or the two tracks) grip with.
-        int n = 0;
-        float brakeForcePerWheel = brake * BrakeTorque;
-        if (Tracked)
+        // The contacts below see this step's gravity; the world adds it itself during its step.
+        if (rb.UseGravity)
         {
-            float halfTrack = 0.5f * MathF.Max(TrackWidth, 0.5f);
-            float turn = TrackTurnRate * Mathf.Deg2Rad * halfTrack * (1f - (0.5f * Mathf.Clamp01(ratio)));
-            float dir = throttle >= 0f ? vmax : vmax * ReverseSpeedFraction;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float target = EngineRunning && brake <= 0f ? Mathf.Clamp((throttle * dir) - (side * steer * turn), -vmax, vmax) : 0f;
-                n = AddTrackContact(n, side, target, brakeForcePerWheel);
-            }
+            m.V += Physics.Gravity * dt;
         }
-        else
-        {
-            float curve = TorqueCurve(ratio);
-            float engineForce = throttle * EngineTorque * curve;
-            foreach (var wheel in _wheels)
-            {
-                if (!wheel.Grounded)
-                {
-                    continue;
-                }
-                Quaternion steerRot = Rotations.AngleAxis(wheel.SteerAngle, up);
-                ref var ct = ref _contacts[n++];
-                ct = MakeContact(wheel.ContactPoint, wheel.ContactNormal, Vector3.Transform(fwd, steerRot), wheel.Load, wheel.SurfaceGrip);
-                float brakeForce = brakeForcePerWheel / MathF.Max(wheel.Radius, 0.05f);
-                if (wheel.Driven && driven > 0)
-                {
-                    // The brake holds the wheel against the engine before any drive reaches the ground.
-                    float drive = engineForce / driven / MathF.Max(wheel.Radius, 0.05f);
-                    drive = MathF.Sign(drive) * MathF.Max(0f, MathF.Abs(drive) - brakeForce);
-                    drive = Mathf.Clamp(drive, -ct.LimitForward, ct.LimitForward);
-                    ApplyImpulse(rb, ct.Forward * (drive * dt), ct.Point - com, invMass, ref v, ref w);
-                }
-                float resist = (RollingResistance * wheel.Load) + brakeForce;
-                if (ratio > 1.02f)
-                {
-                    // Past the governor the engine holds the machine back.
-                    resist += 0.3f * wheel.Load;
-                }
-                ct.LimitForward = MathF.Min(resist, ct.LimitForward);
-            }
-        }
+        CarryOnSprings(ref m);
+        int n = Tracked ? GripWithTracks(throttle, steer, brake, ratio, vmax) : GripWithTyres(ref m, throttle, brake, ratio);
+        SolveFriction(ref m, n);
 
-        // Friction: a few rounds of bounded impulses so every contact ends at its target speed if grip allows.
-        for (int i = 0; i < n; i++)
-        {
-            ref var ct = ref _contacts[i];
-            Vector3 r = ct.Point - com;
-            ct.MassForward = EffectiveMass(rb, r, ct.Forward, invMass);
-            ct.MassSide = EffectiveMass(rb, r, ct.Side, invMass);
-            ct.LimitForward *= dt;
-            ct.LimitSide *= dt;
-        }
-        for (int iter = 0; iter < SolverIterations; iter++)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                ref var ct = ref _contacts[i];
-                Vector3 r = ct.Point - com;
-                Vector3 vp = v + Vector3.Cross(w, r);
-                float lambda = -(Vector3.Dot(vp, ct.Forward) - ct.TargetSpeed) * ct.MassForward;
-                float old = ct.AccForward;
-                ct.AccForward = Mathf.Clamp(old + lambda, -ct.LimitForward, ct.LimitForward);
-                ApplyImpulse(rb, ct.Forward * (ct.AccForward - old), r, invMass, ref v, ref w);
-
-                vp = v + Vector3.Cross(w, r);
-                lambda = -Vector3.Dot(vp, ct.Side) * ct.MassSide;
-                old = ct.AccSide;
-                ct.AccSide = Mathf.Clamp(old + lambda, -ct.LimitSide, ct.LimitSide);
-                ApplyImpulse(rb, ct.Side * (ct.AccSide - old), r, invMass, ref v, ref w);
-            }
-        }
-
-        // The world adds gravity itself during its step.
-        Vector3 dv = v - v0;
+        Vector3 dv = m.V - m.V0;
         if (rb.UseGravity)
         {
             dv -= Physics.Gravity * dt;
         }
         rb.AddForce(dv, ForceMode.VelocityChange);
-        rb.AddTorque(w - w0, ForceMode.VelocityChange);
+        rb.AddTorque(m.W - m.W0, ForceMode.VelocityChange);
 
-        _forwardSpeed = Vector3.Dot(v, fwd);
+        _forwardSpeed = Vector3.Dot(m.V, m.Forward);
         foreach (var wheel in _wheels)
         {
             wheel.SpinDegrees = Mathf.Repeat(wheel.SpinDegrees + (_forwardSpeed / MathF.Max(wheel.Radius, 0.05f) * Mathf.Rad2Deg * dt), 360f);
@@ -387,102 +289,6 @@ public class VehicleController : Script
         }
         throttle = Mathf.Clamp(throttle, -1f, 1f);
         steer = Mathf.Clamp(steer, -1f, 1f);
-    }
-
-    /// <summary>Share of peak torque at a fraction of top speed: strongest low down, governed to nothing at the top.</summary>
-    private static float TorqueCurve(float speedRatio)
-    {
-        float x = Mathf.Clamp01(speedRatio);
-        float torque = 0.85f + (0.5f * x) - (0.55f * x * x);
-        float governor = Mathf.Clamp01((1f - speedRatio) / 0.08f);
-        return torque * governor;
-    }
-
-    private int AddTrackContact(int n, int side, float targetSpeed, float brakeForcePerWheel)
-    {
-        // One grip point per track, under its middle: tracks slip sideways as a whole, so turning on the spot is free of scrub.
-        Vector3 point = Vector3.Zero, normal = Vector3.Zero;
-        float load = 0f, grip = 0f, brakeForce = 0f;
-        foreach (var wheel in _wheels)
-        {
-            if (!wheel.Grounded || MathF.Sign(wheel.RestLocal.X) != side)
-            {
-                continue;
-            }
-            point += wheel.ContactPoint * wheel.Load;
-            normal += wheel.ContactNormal;
-            load += wheel.Load;
-            grip += wheel.SurfaceGrip * wheel.Load;
-            brakeForce += brakeForcePerWheel / MathF.Max(wheel.Radius, 0.05f);
-        }
-        if (load <= 0f)
-        {
-            return n;
-        }
-        ref var ct = ref _contacts[n];
-        ct = MakeContact(point / load, Vector3.Normalize(normal), Transform.Forward, load, grip / load);
-        ct.TargetSpeed = targetSpeed;
-        float drive = EngineRunning ? EngineTorque / MathF.Max(WheelRadiusOfSide(side), 0.05f) : 0f;
-        ct.LimitForward = MathF.Min(ct.LimitForward, drive + brakeForce + (RollingResistance * load));
-        return n + 1;
-    }
-
-    private float WheelRadiusOfSide(int side)
-    {
-        foreach (var wheel in _wheels)
-        {
-            if (MathF.Sign(wheel.RestLocal.X) == side)
-            {
-                return wheel.Radius;
-            }
-        }
-        return WheelRadius;
-    }
-
-    private Contact MakeContact(Vector3 point, Vector3 normal, Vector3 heading, float load, float surfaceGrip)
-    {
-        Vector3 f = Rotations.SafeNormalize(heading - (normal * Vector3.Dot(heading, normal)));
-        if (f == Vector3.Zero)
-        {
-            f = Transform.Forward;
-        }
-        return new Contact
-        {
-            Point = point,
-            Forward = f,
-            Side = Vector3.Normalize(Vector3.Cross(normal, f)),
-            LimitForward = LongitudinalGrip * surfaceGrip * load,
-            LimitSide = LateralGrip * surfaceGrip * load,
-        };
-    }
-
-    private float GripOf(in RaycastHit hit)
-    {
-        if (hit.Collider.GetComponent<Terrain>() is { TerrainData: { } data } && data.AlphamapLayers > 0 && SurfaceGrips.Length > 0)
-        {
-            float total = 0f, grip = 0f;
-            for (int layer = 0; layer < data.AlphamapLayers; layer++)
-            {
-                float weight = data.GetAlphamapWeight(hit.TextureCoord.X, hit.TextureCoord.Y, layer);
-                total += weight;
-                grip += weight * SurfaceGrips[Math.Min(layer, SurfaceGrips.Length - 1)];
-            }
-            return total > 1e-4f ? grip / total : SurfaceGrips[0];
-        }
-        return DefaultSurfaceGrip;
-    }
-
-    private static float EffectiveMass(Rigidbody rb, Vector3 r, Vector3 dir, float invMass)
-    {
-        Vector3 rn = Vector3.Cross(r, dir);
-        float k = invMass + Vector3.Dot(Vector3.Cross(rb.ApplyInverseInertia(rn), r), dir);
-        return k > 1e-9f ? 1f / k : 0f;
-    }
-
-    private static void ApplyImpulse(Rigidbody rb, Vector3 impulse, Vector3 r, float invMass, ref Vector3 v, ref Vector3 w)
-    {
-        v += impulse * invMass;
-        w += rb.ApplyInverseInertia(Vector3.Cross(r, impulse));
     }
 
     private void UpdateSound()
@@ -565,18 +371,25 @@ public class VehicleController : Script
         });
     }
 
-
-    private struct Contact
+    /// <summary>The body's motion through one physics step, as the wheels' impulses change it.</summary>
+    private struct StepMotion
     {
-        public Vector3 Point;
+        public Rigidbody Body;
+        public float Dt;
         public Vector3 Forward;
-        public Vector3 Side;
-        public float TargetSpeed;
-        public float LimitForward;
-        public float LimitSide;
-        public float MassForward;
-        public float MassSide;
-        public float AccForward;
-        public float AccSide;
+        public Vector3 Up;
+        public Vector3 Center;
+        public float InvMass;
+        public Vector3 V;
+        public Vector3 W;
+        public Vector3 V0;
+        public Vector3 W0;
+
+        /// <summary>An impulse at <paramref name="r"/> from the centre of mass.</summary>
+        public void Push(Vector3 impulse, Vector3 r)
+        {
+            V += impulse * InvMass;
+            W += Body.ApplyInverseInertia(Vector3.Cross(r, impulse));
+        }
     }
 }
