@@ -1,0 +1,62 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Runtime;
+using Xunit;
+
+namespace SnowClear.Testing;
+
+public sealed partial class GameplaySession
+{
+    /// <summary>Clicks the button and steps one frame, so a scene it loads has started.</summary>
+    public void Tap(string name)
+    {
+        TapButton(name);
+        Host.Step();
+    }
+
+    /// <summary>Clicks the button drawn under that name, in the middle of where it is on screen.</summary>
+    public void TapButton(string name)
+    {
+        var button = Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"No visible button '{name}'.");
+        var rect = button.GetComponent<UiRect>()!.GetScreenRect(Host.Input.ScreenSize);
+        // Screen rects have y down; the pointer has y up.
+        float x = rect.X + (rect.Width / 2f), yDown = rect.Y + (rect.Height / 2f);
+        RecordClick(x, yDown);
+        Host.Click(new Vector2(x, Host.Input.ScreenSize.Y - yDown));
+    }
+
+    /// <summary>Waits for the level's briefing and presses its Play button: the clock runs and the machine is in hand.</summary>
+    public void PressPlay(float seconds = 2f)
+    {
+        Assert.True(WaitFor(() => IsShown("Play button"), seconds), "the briefing never showed its Play button");
+        TapButton("Play button");
+    }
+
+    /// <summary>Waits out an interstitial's close delay and clicks its close button where the house card draws it.</summary>
+    public bool CloseInterstitial(float seconds = 10f)
+    {
+        if (Runtime.Ads is not HouseAdsService house || !house.InterstitialOpen)
+        {
+            return false;
+        }
+        var size = Host.Input.ScreenSize;
+        var shapes = new List<AdShape>();
+        bool Closable()
+        {
+            shapes.Clear();
+            house.Describe((int)size.X, (int)size.Y, shapes);
+            return shapes.Any(s => s.Action == AdAction.CloseInterstitial);
+        }
+        if (!WaitFor(Closable, seconds))
+        {
+            return false;
+        }
+        var close = shapes.First(s => s.Action == AdAction.CloseInterstitial);
+        float x = close.X + (close.W / 2f), y = close.Y + (close.H / 2f);
+        RecordClick(x, y);
+        house.Press(house.ActionAt(x, y, (int)size.X, (int)size.Y));
+        Host.Step();
+        return !house.InterstitialOpen;
+    }
+}
