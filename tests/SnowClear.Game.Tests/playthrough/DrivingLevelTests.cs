@@ -1,7 +1,5 @@
 using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
-using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -15,21 +13,17 @@ public class DrivingLevelTests
     [InlineData(5, "Excavator")]
     public void DrivingToTheHeapWinsTheLevelAndOpensTheNextCard(int level, string machine)
     {
-        var settings = new SettingsStore();
-        settings.SetInt(SettingKeys.Tank1, level + 2);
-        var game = GameplaySession.Start(level, settings);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        var game = GameplaySession.OpenLevel(level, open: level + 2);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        game.TapButton("Play button");
+        game.PressPlay();
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
-        Assert.Equal(machine, Platform.Kits.VehicleKit.VehicleSceneManager.For(game.Runtime).ActiveVehicle!.Name);
+        Assert.Equal(machine, game.Driven!.Name);
 
-        var gate = LevelCatalog.Get(level).Checkpoint!.Value;
-        Assert.True(game.DriveTo(gate, within: 2f, seconds: 60f, stopWhen: () => game.Host.HasLogged("chlo2")), "never reached the checkpoint");
+        Assert.True(game.DriveToCheckpoint(within: 2f, seconds: 60f), "never reached the checkpoint");
         bool shown = game.WaitFor(() => game.IsShown("Success panel"), 10f);
         Assert.True(shown, string.Join("\n", game.Host.LogLines.Lines.Select(l => l.Message).TakeLast(30)) + $" ts={game.Runtime.Time.TimeScale} enemies={ObjectiveCounter.instance?.Enemies} started={ObjectiveCounter.instance?.Started}");
         Assert.True(game.Host.HasLogged("Mission Success") || game.Host.HasLogged("misionsucess"));
-        Assert.Equal(level + 3, settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.Contains(game.Analytics.Events, e => e.Name == $"level_started_GamePlay_Success_{level}");
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
     }
@@ -37,16 +31,12 @@ public class DrivingLevelTests
     [Fact]
     public void ALevelLeftAloneIsLostToTheClock()
     {
-        var settings = new SettingsStore();
-        settings.SetInt(SettingKeys.Tank1, 3);
-        var game = GameplaySession.Start(1, settings, frameDelta: 1f / 20f);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
-        game.TapButton("Play button");
+        var game = GameplaySession.PlayLevel(1, open: 3, frameDelta: 1f / 20f);
         Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(1).TimeLimit + 2f));
         Assert.True(game.Host.HasLogged("lllllllllllllllllllllllllllllllllllllll") == false);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 6f));
-        Assert.Equal(3, settings.GetInt(SettingKeys.Tank1));
-        Assert.Equal(1, settings.GetInt(SettingKeys.onfail));
+        Assert.Equal(3, game.Settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(1, game.Settings.GetInt(SettingKeys.onfail));
 
         // Home from the failure dialog goes to the main menu.
         game.TapButton("Home");
@@ -59,63 +49,44 @@ public class DrivingLevelTests
     [InlineData(7, 80f)]
     public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level, float siteZ)
     {
-        var settings = new SettingsStore();
-        settings.SetInt(SettingKeys.Tank1, level + 2);
-        var game = GameplaySession.Start(level, settings);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
-        game.TapButton("Play button");
+        var game = GameplaySession.PlayLevel(level, open: level + 2);
         Assert.True(GlobalScripts.TruckisFull);
 
         // Out to the road, south along it, east to the dump site.
         var route = new[] { new System.Numerics.Vector3(3f, 0f, siteZ), new(3f, 0f, -30f), new(20f, 0f, -40f), GameplayMap.DumpSite };
-        foreach (var waypoint in route)
-        {
-            if (game.Host.HasLogged("chlo2"))
-            {
-                break;
-            }
-            game.DriveTo(waypoint, within: 4f, seconds: 60f, stopWhen: () => game.Host.HasLogged("chlo2"));
-        }
-        Assert.True(game.Host.HasLogged("chlo2"), "never reached the dump site");
+        game.DriveAlong(route, within: 4f, secondsEach: 60f, stopWhen: () => game.ArrivedAtCheckpoint);
+        Assert.True(game.ArrivedAtCheckpoint, "never reached the dump site");
         Assert.True(GlobalScripts.SuccessCondition);
         Assert.True(game.IsShown("Truck rig"));
 
         // Tip the bed into its dumping window with the arm stick.
-        game.Host.SetAxis(InputNames.JoystickMoveY, -1f);
-        game.Host.Step(27);
-        game.Host.SetAxis(InputNames.JoystickMoveY, 0f);
-        game.Host.Step();
+        game.TipBed(frames: 27);
         Assert.True(GlobalScripts.TruckAudioEmpting);
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 20f));
-        Assert.Equal(level + 3, settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.True(game.IsShown("Ground heap") || game.IsShown("Ground heap 1"));
     }
 
     [Fact]
     public void TheLoaderClearsTheRoadToItsEndAndWins()
     {
-        var settings = new SettingsStore();
-        settings.SetInt(SettingKeys.Tank1, 1);
-        var game = GameplaySession.Start(8, settings);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
-        game.TapButton("Play button");
-        Assert.Equal("Wheel Loader", Platform.Kits.VehicleKit.VehicleSceneManager.For(game.Runtime).ActiveVehicle!.Name);
-        Assert.True(game.DriveTo(LevelCatalog.Get(8).Checkpoint!.Value, within: 3f, seconds: 90f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        var game = GameplaySession.PlayLevel(8, open: 1);
+        Assert.Equal("Wheel Loader", game.Driven!.Name);
+        Assert.True(game.DriveToCheckpoint(within: 3f, seconds: 90f));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
-        Assert.Equal(2, settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
     }
 
     [Fact]
     public void LosingTheWindowsFocusPausesALevelInPlayOnly()
     {
-        var game = GameplaySession.Start(0);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        var game = GameplaySession.OpenLevel(0);
         game.Runtime.SetFocus(false);
         game.Runtime.SetFocus(true);
         Assert.False(game.IsShown("Paused panel"));
 
-        game.TapButton("Play button");
+        game.PressPlay();
         game.WaitSeconds(1f);
         game.Runtime.SetFocus(false);
         game.Host.Step();

@@ -2,7 +2,6 @@ using SnowClear.Game.Content;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Testing;
-using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -56,7 +55,7 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.True(game.WaitFor(() => game.IsShown("Guide arrow"), 3f));
         game.Mark("driving");
         Assert.True(game.FollowGuideArrow());
-        Assert.True(game.DriveTo(LevelCatalog.Get(LevelCatalog.RoadLevel).Checkpoint!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.DriveToCheckpoint(within: 3f, seconds: 30f));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         game.Mark("success dialog");
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));

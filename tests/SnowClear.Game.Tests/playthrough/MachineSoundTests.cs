@@ -10,9 +10,7 @@ public class MachineSoundTests
     [Fact]
     public void TheSticksOfTheExcavatorAreHeardAndItsTracksAreStriped()
     {
-        var game = GameplaySession.Start(2);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
-        game.TapButton("Play button");
+        var game = GameplaySession.PlayLevel(2);
         var controllers = game.Runtime.FindObjectsOfType<AudioController>(includeInactive: true);
         Assert.Equal(3, controllers.Count);
         var ex = Assert.Single(controllers, c => c.ForExcavator);
@@ -20,17 +18,14 @@ public class MachineSoundTests
         Assert.Single(controllers, c => c.ForWheelLoader && !c.ForExcavator);
 
         var cab = ex.Excavatorcabsound!.GetComponent<AudioSource>()!;
-        game.Host.SetAxis(InputNames.MouseX, 1f);
-        game.Host.Step(10);
+        game.SwingCab(1f, frames: 10, letGo: false);
         Assert.True(cab.IsPlaying, "the cab turned in silence");
-        game.Host.SetAxis(InputNames.MouseX, 0f);
-        game.Host.Step(2);
+        game.LetGo(frames: 2);
         Assert.False(cab.IsPlaying);
 
         // Curling the bucket in the snow: the scoop plays through the controller's own source.
         Assert.False(ex.Source!.IsPlaying);
-        game.Host.SetAxis(InputNames.Horizontal, -1f);
-        game.Host.Step(12);
+        game.CurlBucket(frames: 12, letGo: false);
         Assert.True(G.bucketfilled);
         Assert.True(ex.Source.IsPlaying, "no scoop");
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Kits.PathFollower;
-using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
-using SnowClear.Game;
 
 namespace SnowClear.Game.Tests.playthrough;
 
@@ -13,11 +11,7 @@ public class RoadRouteTests
 {
     private static (GameplaySession Game, WayPointSystem Route) Play()
     {
-        var settings = new SettingsStore();
-        settings.SetInt(SettingKeys.Tank1, 1);
-        var game = GameplaySession.Start(LevelCatalog.RoadLevel, settings);
-        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
-        game.TapButton("Play button");
+        var game = GameplaySession.PlayLevel(LevelCatalog.RoadLevel, open: 1);
         var route = game.Find("Wheel Loader").GetComponent<WayPointSystem>()!;
         Assert.True(game.WaitFor(() => route.Looknow, 3f), "the route never started");
         return (game, route);
@@ -39,7 +33,7 @@ public class RoadRouteTests
         Assert.True(digger.counter >= 3.5f, $"gathered only {digger.counter}");
         Assert.True(game.IsShown("Pile mesh 5"));
 
-        Assert.True(game.DriveTo(LevelCatalog.Get(8).Checkpoint!.Value, within: 3f, seconds: 30f, stopWhen: () => game.Host.HasLogged("chlo2")));
+        Assert.True(game.DriveToCheckpoint(within: 3f, seconds: 30f));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.False(game.IsShown("Failed panel"));
     }
@@ -48,7 +42,7 @@ public class RoadRouteTests
     public void DrivingIntoAWallBurnsTheLoaderAndFailsTheLevelThreeSecondsLater()
     {
         var (game, route) = Play();
-        var loader = VehicleSceneManager.For(game.Runtime).ActiveVehicle!;
+        var loader = game.Driven!;
         // Off the road to the east, through the wall that lines it.
         game.DriveTo(new Vector3(10f, 0f, 125f), within: 1f, seconds: 20f, stopWhen: () => !route.checkwall);
         Assert.False(route.checkwall);
@@ -75,19 +69,10 @@ public class RoadRouteTests
     {
         var (game, route) = Play();
         // Back away from the walls' ends, then turn into the oncoming lane.
-        game.Host.SetAxis(InputNames.Vertical, -1f);
-        game.WaitFor(() => route.Transform.Position.Z < 85f, 10f);
-        game.Release();
+        game.BackUp(until: () => route.Transform.Position.Z < 85f, seconds: 10f);
         // Wait in the lane for the oncoming cars, holding the spot.
         var spot = new Vector3(RoadRoute.TrafficLaneX, 0f, 50f);
-        Assert.True(game.WaitFor(() =>
-        {
-            if (!game.SteerToward(spot, within: 1.5f))
-            {
-                game.Host.SetAxis(InputNames.Vertical, 0f);
-            }
-            return !route.checkwall;
-        }, 40f), "no car ever met the loader, at " + route.Transform.Position);
+        Assert.True(game.WaitAt(spot, within: 1.5f, until: () => !route.checkwall, seconds: 40f), "no car ever met the loader, at " + route.Transform.Position);
         game.Release();
         Assert.True(game.Host.HasLogged("Hit A Wall   Car_Body"));
         var wrecked = game.Runtime.FindObjectsOfType<RotationHelper>().Where(r => r.fire!.ActiveSelf).ToArray();
