@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     }
 
     /// <summary>Per-second drag as Jitter's per-step velocity factor.</summary>
-    private float DragToDamping(float drag) => Math.Clamp(1f - (1f / (1f + (drag * FixedDeltaTime))), 0f, 1f);
+    private float DragToDamping(float drag) => Math.Clamp(1f - (1f / (1f + (drag * DampingStep))), 0f, 1f);
 
     private void UpdateMass(Rigidbody rb)
     {
@@ -408,6 +408,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public void Step(float dt)
     {
         Flush();
+        MatchDampingToStep(dt);
         PushPoses(dt);
         BeginStepEvents();
         _world.Step(dt, false);
