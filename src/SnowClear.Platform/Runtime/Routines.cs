@@ -103,14 +103,15 @@ public sealed class Routines
     /// <summary>Routines end when their object goes inactive or is destroyed.</summary>
     internal void StopOn(SceneObject obj)
     {
-        foreach (var r in _active)
+        // Backwards by index: every deactivation comes through here, and a closure would be garbage each time.
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            if (r.Owner.SceneObject == obj)
+            if (_active[i].Owner.SceneObject == obj)
             {
-                r.IsDone = true;
+                _active[i].IsDone = true;
+                _active.RemoveAt(i);
             }
         }
-        _active.RemoveAll(r => r.Owner.SceneObject == obj);
     }
 
     internal void RunPass()
