@@ -95,6 +95,15 @@ public class AnimationTests
         Assert.Equal(0f, Angle(leg.LocalRotation, Bent), 0.01f);
         Assert.False(player.IsPlaying("Idle"));
         Assert.Equal(0.75f, player.GetTime("Run"), 1e-4f);
+
+        // A herd asks every frame: that must make no garbage.
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            player.CrossFade("Idle", 0.5f);
+            player.Sample(0.01f);
+            player.CrossFade("Run", 0.5f);
+            player.Sample(0.01f);
+        }));
     }
 
     [Fact]
@@ -147,5 +156,11 @@ public class AnimationTests
         host.Step(9);
         Assert.True(animator.IsInState("Idle"));
         Assert.Equal(0f, leg.LocalPosition.Y, 1e-4f);
+
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            animator.SetFloat("Speed", animator.IsInState("Idle") ? 1f : 0f);
+            animator.Sample(0.05f);
+        }));
     }
 }

@@ -95,7 +95,7 @@ public sealed class AnimationClip
     public string Name { get; }
     public float Length { get; }
     public WrapMode WrapMode { get; }
-    public IReadOnlyList<AnimationTrack> Tracks { get; }
+    public AnimationTrack[] Tracks { get; }
 
     /// <summary>Where in the clip a play time of <paramref name="time"/> seconds lands.</summary>
     public float LocalTime(float time)

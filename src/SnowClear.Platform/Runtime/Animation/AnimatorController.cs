@@ -42,9 +42,10 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> _transitions = [];
     private readonly List<(string Name, AnimatorParameterType Type, float Default)> _parameters = [];
 
-    public IReadOnlyList<AnimatorState> States => _states;
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
-    public IReadOnlyList<(string Name, AnimatorParameterType Type, float Default)> Parameters => _parameters;
+    // Lists, not interfaces: the animator walks them every frame and must not allocate doing it.
+    public List<AnimatorState> States => _states;
+    public List<AnimatorTransition> Transitions => _transitions;
+    public List<(string Name, AnimatorParameterType Type, float Default)> Parameters => _parameters;
 
     /// <summary>The state an enabled animator starts in: the first one added unless set.</summary>
     public string? DefaultState { get; set; }

@@ -9,7 +9,7 @@ namespace SnowClear.Platform.Runtime;
 /// </summary>
 internal sealed class PoseMixer
 {
-    private readonly Dictionary<AnimationTrack, Channel?> _bound = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AnimationTrack, Channel?> _bound = [];
     private readonly List<Channel> _channels = [];
     private readonly Transform _root;
     private float _totalWeight;
@@ -33,8 +33,10 @@ internal sealed class PoseMixer
         }
         _totalWeight += weight;
         float t = clip.LocalTime(playTime);
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Length; i++)
         {
+            var track = tracks[i];
             var channel = Bind(track);
             if (channel == null)
             {
@@ -92,12 +94,13 @@ internal sealed class PoseMixer
     }
 
     private Channel? Bind(AnimationTrack track)
+        => _bound.TryGetValue(track, out var channel) ? channel : BindFirstTime(track);
+
+    // Apart from the lookup above: a lambda's captures would otherwise be allocated on every call.
+    private Channel? BindFirstTime(AnimationTrack track)
     {
-        if (_bound.TryGetValue(track, out var channel))
-        {
-            return channel;
-        }
         var node = track.Path.Length == 0 ? _root : _root.Find(track.Path);
+        Channel? channel = null;
         if (node != null)
         {
             channel = _channels.Find(c => c.Node == node);
