@@ -87,6 +87,15 @@ public sealed class ObjectPool : Script
         }
     }
 
+    protected internal override Component CloneForTemplate()
+    {
+        // A copied pool makes copies of its own rather than sharing this one's.
+        var copy = (ObjectPool)base.CloneForTemplate();
+        copy._store = null;
+        copy._resting = [];
+        return copy;
+    }
+
     /// <summary>Makes the copies up front, once.</summary>
     private void Fill()
     {
