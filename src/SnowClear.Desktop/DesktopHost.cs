@@ -56,6 +56,7 @@ public sealed unsafe class DesktopHost
         PhysicsDebugScene.Definition,
         SticksDemoScene.Definition,
         DrivingDemoScene.Definition,
+        RifleRangeScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

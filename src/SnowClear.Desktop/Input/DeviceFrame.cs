@@ -35,6 +35,12 @@ public sealed class DeviceFrame
     /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation pad).</summary>
     public bool PadSouth { get; set; }
 
+    public bool PadLeftShoulder { get; set; }
+    public bool PadRightShoulder { get; set; }
+
+    /// <summary>The left stick pressed in.</summary>
+    public bool PadLeftThumb { get; set; }
+
     public RawTouch[] Touches { get; } = new RawTouch[MaxTouches];
     public int TouchCount { get; set; }
 
@@ -52,6 +58,7 @@ public sealed class DeviceFrame
         LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = -1f;
         PadSouth = false;
+        PadLeftShoulder = PadRightShoulder = PadLeftThumb = false;
         TouchCount = 0;
     }
 }

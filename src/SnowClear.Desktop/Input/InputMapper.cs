@@ -15,6 +15,8 @@ public sealed class InputMapper
     private readonly TouchTracker _touches = new();
     private bool _focused = true;
     private bool _skipNextDelta;
+    private bool _wasLocked;
+    private int _lockSettle;
 
     public float StickDeadZone { get; set; } = 0.2f;
     public float TriggerDeadZone { get; set; } = 0.1f;
@@ -57,9 +59,20 @@ public sealed class InputMapper
             input.SetKey(s_keys[i], f.Keys[(int)s_keys[i]]);
         }
 
-        var delta = _skipNextDelta ? Vector2.Zero : InputMapping.ToYUp(f.MouseDelta);
+        if (input.CursorLocked != _wasLocked)
+        {
+            // Locking or freeing warps the pointer once the window applies it, after this frame:
+            // neither this frame's movement nor the next is the player's.
+            _wasLocked = input.CursorLocked;
+            _lockSettle = 2;
+        }
+        bool settling = _lockSettle > 0;
+        _lockSettle = Math.Max(0, _lockSettle - 1);
+        var delta = _skipNextDelta || settling ? Vector2.Zero : InputMapping.ToYUp(f.MouseDelta);
         _skipNextDelta = false;
-        input.SetPointer(InputMapping.ToBottomLeft(f.MousePosition, f.ScreenSize.Y), delta);
+        // A locked pointer is the crosshair: it stays in the middle, so a click never lands on a button.
+        var pointer = input.CursorLocked ? f.ScreenSize * 0.5f : InputMapping.ToBottomLeft(f.MousePosition, f.ScreenSize.Y);
+        input.SetPointer(pointer, delta);
         input.SetScroll(f.Wheel);
         for (int b = 0; b < InputState.MouseButtonCount; b++)
         {
@@ -95,6 +108,9 @@ public sealed class InputMapper
         input.SetButton(InputNames.Jump, f.Key(KeyCode.Space) || (f.GamepadPresent && f.PadSouth));
         input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
         input.SetButton(InputNames.Fire2, f.MouseButtons[1] || lt >= TriggerPress);
+        input.SetButton(InputNames.Run, f.GamepadPresent && f.PadLeftThumb);
+        input.SetButton(InputNames.ZoomIn, f.GamepadPresent && f.PadRightShoulder);
+        input.SetButton(InputNames.ZoomOut, f.GamepadPresent && f.PadLeftShoulder);
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

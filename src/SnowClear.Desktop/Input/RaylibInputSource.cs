@@ -99,6 +99,9 @@ public sealed class RaylibInputSource : IInputSource
                 f.RightTrigger = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) ? 1f : -1f;
             }
             f.PadSouth = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+            f.PadLeftShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1);
+            f.PadRightShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
+            f.PadLeftThumb = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb);
             break;
         }
 

@@ -8,13 +8,15 @@ namespace SnowClear.Desktop.Input;
 /// Replays a written input script over the devices, frame by frame, for reproducible demos,
 /// screenshots and bug reports. One command a line, "#" starts a comment:
 /// <c>FRAME axis NAME VALUE</c> (held until changed), <c>FRAME click X Y</c> (window pixels, top left),
-/// <c>FRAME key KEY down|up</c>.
+/// <c>FRAME key KEY down|up</c>, <c>FRAME button NAME down|up</c> (a named button such as "Fire2",
+/// held until let up).
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly IInputSource? _devices;
     private readonly List<Command> _commands;
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
     private int _frame;
     private int _next;
     private bool _releaseClick;
@@ -79,6 +81,17 @@ public sealed class ScriptedInputSource : IInputSource
                 case "key":
                     input.SetKey(c.Key, c.Down);
                     break;
+                case "button":
+                    if (c.Down)
+                    {
+                        _buttons.Add(c.Name);
+                    }
+                    else
+                    {
+                        _buttons.Remove(c.Name);
+                        input.SetButton(c.Name, false);
+                    }
+                    break;
                 case "click":
                     if (ClickClaim?.Invoke(c.Point) == true)
                     {
@@ -99,6 +112,10 @@ public sealed class ScriptedInputSource : IInputSource
                 input.SetAxis(name, value);
             }
         }
+        foreach (string name in _buttons)
+        {
+            input.SetButton(name, true);
+        }
         _frame++;
     }
 
@@ -116,6 +133,8 @@ public sealed class ScriptedInputSource : IInputSource
                     return new Command(frame, "click", "", 0f, new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture)), default, false);
                 case "key" when p.Length == 4 && Enum.TryParse<KeyCode>(p[2], ignoreCase: true, out var key) && p[3] is "down" or "up":
                     return new Command(frame, "key", "", 0f, default, key, p[3] == "down");
+                case "button" when p.Length >= 4 && p[^1] is "down" or "up":
+                    return new Command(frame, "button", string.Join(' ', p[2..^1]), 0f, default, default, p[^1] == "down");
             }
         }
         catch (FormatException)
@@ -124,7 +143,7 @@ public sealed class ScriptedInputSource : IInputSource
         catch (IndexOutOfRangeException)
         {
         }
-        throw new FormatException($"input script line {line}: expected 'FRAME axis NAME VALUE', 'FRAME click X Y' or 'FRAME key KEY down|up'");
+        throw new FormatException($"input script line {line}: expected 'FRAME axis NAME VALUE', 'FRAME click X Y', 'FRAME key KEY down|up' or 'FRAME button NAME down|up'");
     }
 
     private readonly record struct Command(int Frame, string Kind, string Name, float Value, Vector2 Point, KeyCode Key, bool Down);

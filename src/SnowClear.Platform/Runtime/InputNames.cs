@@ -18,6 +18,11 @@ public static class InputNames
     public const string Fire1 = "Fire1";
     public const string Fire2 = "Fire2";
 
+    /// <summary>On foot: held to run (Shift does the same), and the scope's zoom steps.</summary>
+    public const string Run = "Run";
+    public const string ZoomIn = "Zoom In";
+    public const string ZoomOut = "Zoom Out";
+
     /// <summary>
     /// When keys, a pad and an on-screen stick push one axis in the same frame, the strongest push
     /// wins (the first on a tie), so a resting stick never cancels a held key.

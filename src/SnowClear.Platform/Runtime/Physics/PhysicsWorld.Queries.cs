@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private readonly List<(IDynamicTreeProxy Proxy, JVector Normal, float Lambda)> _collected = [];
+    private static readonly Comparer<RaycastHit> s_byDistance = Comparer<RaycastHit>.Create((a, b) => a.Distance.CompareTo(b.Distance));
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly SphereShape _querySphere = new(1f);
@@ -62,6 +65,61 @@ public sealed partial class PhysicsWorld
             TextureCoord = TextureCoordOf(proxy, collider, point),
         };
         return true;
+    }
+
+    /// <summary>
+    /// Every hit along a ray within <paramref name="maxDistance"/>, nearest first, added to
+    /// <paramref name="results"/>; returns the count added. With <paramref name="hitTriggers"/> a
+    /// shot also learns which trigger volumes it passed through before it landed.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        float len = direction.Length();
+        if (len < 1e-12f || !float.IsFinite(len) || !(maxDistance >= 0f) || float.IsPositiveInfinity(maxDistance))
+        {
+            return 0;
+        }
+        Flush();
+        Vector3 dir = direction / len;
+        SetQuery(layerMask, hitTriggers, null);
+        _collected.Clear();
+        // The collecting filter turns every hit down, so the cast goes on to the end of the ray.
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayCollect, out _, out _, out _);
+        int first = results.Count;
+        foreach (var (proxy, normal, lambda) in _collected)
+        {
+            var collider = ColliderOf(proxy);
+            if (collider == null || lambda > maxDistance)
+            {
+                continue;
+            }
+            Vector3 point = origin + (dir * lambda);
+            Vector3 n = normal.ToNumerics();
+            if (Vector3.Dot(n, dir) > 0f && proxy is not TerrainProxy)
+            {
+                n = -n;
+            }
+            results.Add(new RaycastHit
+            {
+                Point = point,
+                Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir,
+                Distance = lambda,
+                Collider = collider,
+                TextureCoord = TextureCoordOf(proxy, collider, point),
+            });
+        }
+        _collected.Clear();
+        results.Sort(first, results.Count - first, s_byDistance);
+        return results.Count - first;
+    }
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Entity != null)
+        {
+            _collected.Add((result.Entity, result.Normal, result.Lambda));
+        }
+        return false;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)

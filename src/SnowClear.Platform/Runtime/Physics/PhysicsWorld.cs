@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayAccepts;
         _rayPost = RayPostAccepts;
+        _rayCollect = RayCollect;
         _sweepPre = SweepAccepts;
         _sweepPost = SweepPostAccepts;
     }

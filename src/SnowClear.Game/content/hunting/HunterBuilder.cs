@@ -1,0 +1,168 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What <see cref="HunterBuilder.Build"/> made: the player and the pieces the HUD and the level reach.</summary>
+public sealed record HunterParts(
+    SceneObject Player,
+    FirstPersonController Controller,
+    CharacterMotor Motor,
+    Camera Camera,
+    HuntingRifle Rifle,
+    FPSInputControllerMobile Input,
+    HunterDesktopControls Desktop,
+    ImpactEffects Impacts,
+    HuntingHudParts Hud);
+
+/// <summary>
+/// The on-foot hunter as a level lays it out: a capsule walker with the eye camera, the scoped
+/// bolt-action rifle in view, the impact puffs and marks, the input script with its zones and
+/// the hunting HUD, the desktop keys, and the level's bullet supply.
+/// </summary>
+public static class HunterBuilder
+{
+    /// <summary>The hunter's own layer, left out of the rifle's rays.</summary>
+    public const int PlayerLayer = 9;
+
+    public const float EyeHeight = 1.65f;
+
+    private static readonly Material s_wood = new("Rifle stock", new Color(0.36f, 0.2f, 0.1f));
+    private static readonly Material s_steel = new("Rifle steel", new Color(0.16f, 0.17f, 0.19f));
+    private static readonly Material s_glove = new("Glove", new Color(0.22f, 0.24f, 0.2f));
+    private static readonly Material s_flash = new("Muzzle flash", new Color(1f, 0.86f, 0.45f, 0.9f));
+    private static readonly Material s_mark = new("Bullet mark", new Color(0.08f, 0.07f, 0.06f));
+
+    private static AudioClip? s_shot;
+    private static AudioClip? s_bolt;
+    private static AudioClip? s_step;
+    private static AudioClip? s_impact;
+
+    /// <summary>
+    /// Builds the hunter standing at <paramref name="startPosition"/> facing <paramref name="startYaw"/>
+    /// degrees, with <paramref name="bulletSupply"/> bullets for the level.
+    /// </summary>
+    public static HunterParts Build(Scene scene, Vector3 startPosition, float startYaw, int bulletSupply)
+    {
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Layer = PlayerLayer;
+        player.Transform.Position = startPosition;
+        player.Transform.Rotation = Rotations.Euler(0f, startYaw, 0f);
+        player.AddComponent(new CharacterController { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f), StepOffset = 0.45f, SlopeLimit = 50f });
+        player.AddComponent(new BulletSupply { Bullets = bulletSupply });
+        var motor = new CharacterMotor();
+        player.AddComponent(motor);
+
+        var eye = ModelKit.Node(scene, "Eye", player, new Vector3(0f, EyeHeight, 0f));
+        eye.Tag = Camera.MainCameraTag;
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 700f;
+
+        var steps = player.AddComponent<AudioSource>();
+        steps.PlayOnAwake = false;
+        var controller = new FirstPersonController
+        {
+            Eye = eye.Transform,
+            FootstepSource = steps,
+            FootstepClip = s_step ??= AudioSynth.NoiseBurst("Snow step", 0.16f, 300f, 2400f, 0.01f, 0.55f),
+        };
+        player.AddComponent(controller);
+
+        var (model, muzzle, flash) = RifleModel(scene, eye);
+        var impacts = Impacts(scene);
+        var gunSound = eye.AddComponent<AudioSource>();
+        gunSound.PlayOnAwake = false;
+        var rifle = new HuntingRifle
+        {
+            Camera = camera,
+            Muzzle = muzzle.Transform,
+            Model = model.Transform,
+            MuzzleFlash = flash,
+            Player = controller,
+            Impacts = impacts,
+            ShotSource = gunSound,
+            ShotClip = s_shot ??= AudioSynth.Gunshot("Rifle shot"),
+            BoltClip = s_bolt ??= AudioSynth.Clunk("Rifle bolt", 0.5f),
+            HitMask = ~(1 << PlayerLayer),
+            BaseFieldOfView = camera.FieldOfView,
+        };
+        player.AddComponent(rifle);
+
+        var hud = HuntingHud.Build(scene, rifle);
+        var input = new FPSInputControllerMobile
+        {
+            slider = hud.ZoomSlider,
+            bulletButton = hud.FireButton.SceneObject,
+            NoBullet = hud.NoBullet,
+            showBullet = hud.BulletCount,
+            // The on-screen FIRE and SCOPE buttons are the kit's own; these zones watch the two
+            // halves of the screen, and the shoot, zoom and jump zones sit off screen, unused.
+            touchMove = new TouchScreenVal1(new Rect(0f, 0f, 640f, 720f), TouchPosition.BottomLeft),
+            touchAim = new TouchScreenVal1(new Rect(0f, 0f, 640f, 720f), TouchPosition.BottomRight),
+            touchShoot = new TouchScreenVal1(new Rect(-10000f, 0f, 1f, 1f), TouchPosition.TopLeft),
+            touchZoom = new TouchScreenVal1(new Rect(-10000f, 0f, 1f, 1f), TouchPosition.TopLeft),
+            touchJump = new TouchScreenVal1(new Rect(-10000f, 0f, 1f, 1f), TouchPosition.TopLeft),
+        };
+        player.AddComponent(input);
+        hud.ZoomSlider.OnValueChanged.AddListener(_ => input.changeZoom());
+
+        var desktop = new HunterDesktopControls { Controller = controller, Rifle = rifle, Slider = hud.ZoomSlider };
+        player.AddComponent(desktop);
+        return new HunterParts(player, controller, motor, camera, rifle, input, desktop, impacts, hud);
+    }
+
+    /// <summary>A bolt-action rifle held low on the right, its muzzle and its flash.</summary>
+    private static (SceneObject Model, SceneObject Muzzle, SceneObject Flash) RifleModel(Scene scene, SceneObject eye)
+    {
+        var rifle = ModelKit.Node(scene, "Rifle", eye, new Vector3(0.24f, -0.25f, 0.38f), new Vector3(-1f, -4f, 0f));
+        rifle.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        ModelKit.Box(scene, "Stock", rifle, s_wood, new Vector3(0f, -0.03f, -0.12f), new Vector3(0.06f, 0.1f, 0.5f));
+        ModelKit.Box(scene, "Grip", rifle, s_wood, new Vector3(0f, -0.09f, -0.02f), new Vector3(0.05f, 0.1f, 0.06f), new Vector3(-20f, 0f, 0f));
+        ModelKit.Box(scene, "Receiver", rifle, s_steel, new Vector3(0f, 0.02f, 0.17f), new Vector3(0.05f, 0.05f, 0.2f));
+        ModelKit.Part(scene, "Barrel", rifle, Meshes.UnitCylinder, s_steel, new Vector3(0f, 0.025f, 0.5f), new Vector3(90f, 0f, 0f), new Vector3(0.022f, 0.5f, 0.022f));
+        ModelKit.Part(scene, "Scope", rifle, Meshes.UnitCylinder, s_steel, new Vector3(0f, 0.085f, 0.15f), new Vector3(90f, 0f, 0f), new Vector3(0.045f, 0.3f, 0.045f));
+        ModelKit.Part(scene, "Bolt handle", rifle, Meshes.UnitSphere, s_steel, new Vector3(0.05f, 0.02f, 0.1f), default, new Vector3(0.025f, 0.025f, 0.025f));
+        ModelKit.Box(scene, "Hand", rifle, s_glove, new Vector3(-0.01f, -0.04f, 0.32f), new Vector3(0.08f, 0.06f, 0.12f));
+        var muzzle = ModelKit.Node(scene, "Muzzle", rifle, new Vector3(0f, 0.025f, 0.76f));
+        var flash = ModelKit.Part(scene, "Muzzle flash", muzzle, Meshes.UnitCone, s_flash, new Vector3(0f, 0f, 0.06f), new Vector3(90f, 0f, 0f), new Vector3(0.09f, 0.14f, 0.09f));
+        ModelKit.Part(scene, "Flash core", flash, Meshes.UnitSphere, s_flash, Vector3.Zero, default, new Vector3(0.9f, 0.5f, 0.9f));
+        return (rifle, muzzle, flash);
+    }
+
+    /// <summary>One shared puff emitter and a ring of marks for where the bullets land.</summary>
+    private static ImpactEffects Impacts(Scene scene)
+    {
+        var root = scene.CreateObject("Impacts");
+        var puffObject = scene.CreateObject("Impact puff", root);
+        var puff = new ParticleEmitter { Capacity = 256, PlayOnAwake = false };
+        puffObject.AddComponent(puff);
+        puff.UsePreset(ParticlePreset.SnowPuff);
+        puff.ShapeExtents = new Vector3(0.05f, 0.05f, 0.05f);
+        puff.SpeedMin = 1f;
+        puff.SpeedMax = 3f;
+        puff.SizeMin = 0.06f;
+        puff.SizeMax = 0.16f;
+        var marks = new List<SceneObject>();
+        for (int i = 0; i < 16; i++)
+        {
+            var mark = ModelKit.Part(scene, $"Bullet mark {i}", root, Meshes.UnitCylinder, s_mark, Vector3.Zero, default, new Vector3(0.09f, 0.004f, 0.09f));
+            mark.SetActive(false);
+            marks.Add(mark);
+        }
+        var sound = puffObject.AddComponent<AudioSource>();
+        sound.PlayOnAwake = false;
+        var impacts = new ImpactEffects
+        {
+            Puff = puff,
+            Marks = marks,
+            ImpactSource = sound,
+            ImpactClip = s_impact ??= AudioSynth.NoiseBurst("Bullet impact", 0.12f, 200f, 1800f, 0.002f, 0.5f),
+        };
+        root.AddComponent(impacts);
+        return impacts;
+    }
+}

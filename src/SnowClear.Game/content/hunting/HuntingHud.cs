@@ -1,0 +1,195 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What the hunting HUD builder made, for the input script and the level to bind.</summary>
+public sealed record HuntingHudParts(
+    SceneObject Canvas,
+    RifleHudView View,
+    SceneObject Crosshair,
+    SceneObject ScopeOverlay,
+    Text Magnification,
+    Slider ZoomSlider,
+    Text BulletCount,
+    SceneObject NoBullet,
+    SceneObject TextOutOfRang,
+    SceneObject KeyHint,
+    VirtualJoystick MoveStick,
+    TouchLookPad LookPad,
+    VirtualButton FireButton,
+    VirtualButton ScopeButton,
+    VirtualButton JumpButton);
+
+/// <summary>
+/// The hunter's HUD: the crosshair, the scope's black vignette with its reticle and
+/// magnification, the zoom slider, the bullet count and its empty notice, the out-of-range
+/// message, the touch controls (move stick, look area, FIRE, SCOPE, JUMP) and a line saying the
+/// desktop keys. The rifle's HUD switch hides all of it.
+/// </summary>
+public static class HuntingHud
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 BottomLeft = Vector2.Zero;
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Color Ink = new(1f, 1f, 1f, 0.9f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.7f);
+    private static readonly Color Notice = new(0.7f, 0.12f, 0.1f, 0.9f);
+
+    public const string KeysText = "W A S D walk, Shift runs, Space jumps, the mouse looks, left click fires, right click raises the scope, the wheel zooms, Esc frees the mouse";
+
+    private static Texture2D? s_lens;
+
+    public static HuntingHudParts Build(Scene scene, RifleController? rifle = null)
+    {
+        var canvas = UiBuilder.Canvas(scene, "HuntingCanvas", sortOrder: 5).SceneObject;
+        var root = UiBuilder.Rect(canvas, "Rifle HUD", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+
+        // Under everything else, so the buttons and the slider take their own presses.
+        var padRect = UiBuilder.Rect(root, "Look area", BottomRight, Vector2.Zero, new Vector2(760f, 560f));
+        padRect.SceneObject.AddComponent(new Image { Color = Color.Clear });
+        var look = new TouchLookPad();
+        padRect.SceneObject.AddComponent(look);
+
+        var scope = ScopeOverlay(root, out var magnification);
+        var crosshair = Crosshair(root);
+
+        var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, ["Horizontal"], ["Vertical"]);
+        stick.AcceptMouse = false;
+        var fire = TouchControlsBuilder.Button(root, "Fire button", "FIRE", BottomRight, new Vector2(-40f, 40f), 130f, "Fire1", 26);
+        var scopeButton = TouchControlsBuilder.Button(root, "Scope button", "SCOPE", BottomRight, new Vector2(-196f, 56f), 96f, "Fire2", 18);
+        var jump = TouchControlsBuilder.Button(root, "Jump button", "JUMP", BottomRight, new Vector2(-56f, 196f), 96f, "Jump", 18);
+        foreach (var b in (VirtualButton[])[fire, scopeButton, jump])
+        {
+            // On a desktop the mouse is the rifle; these are for fingers.
+            b.AcceptMouse = false;
+        }
+
+        int steps = rifle?.Magnifications.Length ?? 7;
+        var slider = UiBuilder.Slider(root, "Zoom slider", Bottom, new Vector2(0f, 110f), new Vector2(380f, 34f), 0f, Math.Max(1, steps - 1), 0f);
+        Caption(slider.SceneObject, "Zoom out", "-", new Vector2(-214f, 0f));
+        Caption(slider.SceneObject, "Zoom in", "+", new Vector2(214f, 0f));
+
+        var ammo = UiBuilder.Panel(root, "Bullets panel", BottomRight, new Vector2(-196f, 170f), new Vector2(150f, 68f), new Color(0.03f, 0.05f, 0.1f, 0.55f));
+        ammo.RaycastTarget = false;
+        var ammoLabel = UiBuilder.Label(ammo.SceneObject, "Bullets label", "BULLETS", Top, new Vector2(0f, 0f), new Vector2(150f, 22f), 15, TextAnchor.MiddleCenter, new Color(0.8f, 0.86f, 0.95f));
+        ammoLabel.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, -4f);
+        ammoLabel.ShadowColor = Shadow;
+        var count = UiBuilder.Label(ammo.SceneObject, "Bullet count", "0", Bottom, Vector2.Zero, new Vector2(150f, 42f), 34, TextAnchor.MiddleCenter, Ink);
+        count.Bold = true;
+        count.ShadowColor = Shadow;
+
+        var noBullet = Banner(root, "NoBullet", "No bullets left", new Vector2(0f, 150f));
+        var outOfRange = Banner(root, "TextOutOfRang", "Too far away: get closer to shoot", new Vector2(0f, 90f));
+
+        var hint = UiBuilder.Panel(root, "Key hint", Bottom, new Vector2(0f, 10f), new Vector2(640f, 52f), new Color(0f, 0f, 0f, 0.5f)).SceneObject;
+        hint.GetComponent<Image>()!.RaycastTarget = false;
+        UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
+
+        var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification };
+        canvas.AddComponent(view);
+        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, hint, stick, look, fire, scopeButton, jump);
+    }
+
+    /// <summary>Four short bars and a dot, clear of the centre so the target shows.</summary>
+    private static SceneObject Crosshair(SceneObject root)
+    {
+        var cross = UiBuilder.Rect(root, "Crosshair", Centre, Vector2.Zero, new Vector2(48f, 48f)).SceneObject;
+        Bar(cross, "Dot", Vector2.Zero, new Vector2(4f, 4f), 2f);
+        Bar(cross, "Left", new Vector2(-14f, 0f), new Vector2(14f, 2.5f), 0f);
+        Bar(cross, "Right", new Vector2(14f, 0f), new Vector2(14f, 2.5f), 0f);
+        Bar(cross, "Up", new Vector2(0f, 14f), new Vector2(2.5f, 14f), 0f);
+        Bar(cross, "Down", new Vector2(0f, -14f), new Vector2(2.5f, 14f), 0f);
+        return cross;
+    }
+
+    private static void Bar(SceneObject parent, string name, Vector2 at, Vector2 size, float radius)
+    {
+        var shade = UiBuilder.Panel(parent, name + " shade", Centre, at, size + new Vector2(2f, 2f), Shadow, radius);
+        shade.RaycastTarget = false;
+        var bar = UiBuilder.Panel(parent, name, Centre, at, size, Ink, radius);
+        bar.RaycastTarget = false;
+    }
+
+    /// <summary>The lens (a round window in black with the reticle) and black masks out to the screen's edges.</summary>
+    private static SceneObject ScopeOverlay(SceneObject root, out Text magnification)
+    {
+        const float lens = 740f;
+        var overlay = UiBuilder.Rect(root, "Scope overlay", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var glass = UiBuilder.Rect(overlay, "Lens", Centre, Vector2.Zero, new Vector2(lens, lens));
+        glass.SceneObject.AddComponent(new Image { Texture = s_lens ??= LensTexture(512), RaycastTarget = false });
+        Mask(overlay, "Mask left", new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2((-lens * 0.5f) + 2f, 0f));
+        Mask(overlay, "Mask right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2((-lens * 0.5f) + 2f, 0f));
+        Mask(overlay, "Mask top", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, (-lens * 0.5f) + 2f));
+        Mask(overlay, "Mask bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-lens * 0.5f) + 2f));
+        magnification = UiBuilder.Label(overlay, "Magnification", "2x", Centre, new Vector2(0f, -250f), new Vector2(160f, 44f), 30, TextAnchor.MiddleCenter, new Color(0.85f, 0.9f, 0.8f));
+        magnification.Bold = true;
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static void Mask(SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 sizeDelta)
+    {
+        var rect = UiBuilder.Rect(parent, name, Centre, Vector2.Zero, Vector2.Zero);
+        rect.AnchorMin = min;
+        rect.AnchorMax = max;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = sizeDelta;
+        rect.SceneObject.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
+    }
+
+    /// <summary>
+    /// A square of black with a clear round window, a soft dark rim inside it and a reticle: fine
+    /// cross hairs with heavy posts from the edge, stopping short of the centre.
+    /// </summary>
+    internal static Texture2D LensTexture(int size)
+    {
+        var t = new Texture2D(size, size, "Scope lens");
+        float c = (size - 1) * 0.5f;
+        float r = size * 0.49f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                // Clear in the middle, darkening toward the rim, black beyond it.
+                float rim = Mathf.Clamp01((d - (r * 0.8f)) / (r * 0.2f));
+                float a = d >= r ? 1f : rim * rim * 0.85f;
+                float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+                bool fine = (ax < 0.9f || ay < 0.9f) && d < r;
+                bool post = d < r && d > r * 0.28f && ((ax < 3.5f && dy > 0f) || ay < 3.5f);
+                if (fine || post)
+                {
+                    a = 1f;
+                }
+                byte alpha = (byte)(Mathf.Clamp01(a) * 255f);
+                t.SetPixel(x, y, new Color32(0, 0, 0, alpha));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static void Caption(SceneObject slider, string name, string text, Vector2 at)
+    {
+        var label = UiBuilder.Label(slider, name, text, Centre, at, new Vector2(40f, 40f), 30, TextAnchor.MiddleCenter, Ink);
+        label.Bold = true;
+        label.ShadowColor = Shadow;
+    }
+
+    private static SceneObject Banner(SceneObject root, string name, string text, Vector2 at)
+    {
+        var banner = UiBuilder.Panel(root, name, Centre, at, new Vector2(480f, 56f), Notice).SceneObject;
+        banner.GetComponent<Image>()!.RaycastTarget = false;
+        var label = UiBuilder.Label(banner, "Text", text, Centre, Vector2.Zero, new Vector2(470f, 52f), 24, TextAnchor.MiddleCenter);
+        label.Bold = true;
+        banner.SetActive(false);
+        return banner;
+    }
+}

@@ -1,0 +1,67 @@
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The hunter's desktop keys beside the touch controls: Shift (or the pad's "Run") runs, the mouse
+/// wheel and the pad's shoulder buttons move the zoom slider one step while the scope is up, and
+/// the mouse is locked for looking while the hunt is on. Pause and dialogs free it; Escape frees
+/// it until the next press of Escape or the next pause.
+/// </summary>
+public class HunterDesktopControls : Script
+{
+    public FirstPersonController? Controller;
+    public RifleController? Rifle;
+    public Slider? Slider;
+
+    /// <summary>Whether to take the mouse while playing (off for tests that click the HUD).</summary>
+    public bool LockCursor = true;
+
+    private bool _released;
+
+    protected override void Update()
+    {
+        if (Controller?.Motor is { } motor)
+        {
+            motor.Running = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) || Input.GetButton(InputNames.Run);
+        }
+        int step = Math.Sign(Input.MouseScrollDelta.Y);
+        if (Input.GetButtonDown(InputNames.ZoomIn))
+        {
+            step = 1;
+        }
+        else if (Input.GetButtonDown(InputNames.ZoomOut))
+        {
+            step = -1;
+        }
+        if (step != 0 && Rifle != null && Rifle.Zoomed && Slider != null)
+        {
+            // Through the slider, so the slider and the scope never disagree.
+            Slider.Value = MathF.Floor(Slider.Value) + step;
+        }
+        UpdateCursor();
+    }
+
+    protected override void OnDisable()
+    {
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+
+    private void UpdateCursor()
+    {
+        bool playing = Time.TimeScale > 0f && RifleHud.Visible;
+        if (!playing)
+        {
+            _released = false;
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            _released = !_released;
+        }
+        bool locked = LockCursor && playing && !_released;
+        Input.CursorLocked = locked;
+        Input.CursorVisible = !locked;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The hunter's input: the touch kit's axes walk and aim the first-person controller, "Jump"
+/// jumps, "Fire1" fires while there are bullets (and shows a notice when there are none), "Fire2"
+/// and the scope zone raise the scope, and the zoom slider, shown while the scope is up, steps the
+/// magnification.
+/// </summary>
+public class FPSInputControllerMobile : Script
+{
+    /// <summary>The bullets left, one counter for the whole run.</summary>
+    public static int bulletCount;
+
+    public RifleController? rifleControl;
+    public FirstPersonController? FPSmotor;
+    public TouchScreenVal1 touchMove = new();
+    public TouchScreenVal1 touchAim = new();
+    public TouchScreenVal1 touchShoot = new();
+    public TouchScreenVal1 touchZoom = new();
+    public TouchScreenVal1 touchJump = new();
+    public Slider? slider;
+    public bool zoom;
+    public int lastvalue;
+    public SceneObject? bulletButton;
+    public SceneObject? NoBullet;
+    public Text? showBullet;
+
+    protected override void Awake()
+    {
+        FPSmotor = GetComponent<FirstPersonController>();
+        rifleControl = GetComponent<RifleController>();
+        foreach (var zone in (TouchScreenVal1[])[touchMove, touchAim, touchShoot, touchZoom, touchJump])
+        {
+            zone.Bind(Input, Gui, Time);
+        }
+    }
+
+    protected override void Start()
+    {
+        zoom = false;
+        slider?.SceneObject.SetActive(false);
+        Time.TargetFrameRate = 60;
+        if (showBullet != null)
+        {
+            showBullet.Content = bulletCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (FPSmotor != null)
+        {
+            FPSmotor.AimInput = new System.Numerics.Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
+            FPSmotor.Move(new System.Numerics.Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
+        }
+        touchAim.OnDragDirection(true);
+        touchMove.OnTouchDirection(false);
+        if (FPSmotor?.Motor is { } motor)
+        {
+            motor.InputJump = Input.GetButton("Jump");
+        }
+        if (touchShoot.OnTouchPress())
+        {
+            rifleControl?.Fire();
+        }
+        if (touchZoom.OnTouchRelease())
+        {
+            ToggleScope();
+        }
+        slider?.SceneObject.SetActive(zoom);
+        if (Input.GetButtonDown("Fire1"))
+        {
+            if (bulletCount < 1)
+            {
+                Log.Info("Dont shoot ");
+                showBullet?.SceneObject.SetActive(false);
+                NoBullet?.SetActive(true);
+                Invoke(nameof(SetFalse), 2f);
+            }
+            else
+            {
+                rifleControl?.Fire();
+                if (showBullet != null)
+                {
+                    showBullet.Content = bulletCount.ToString(CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        if (Input.GetButtonDown("Fire2"))
+        {
+            ToggleScope();
+        }
+    }
+
+    public void SetFalse() => NoBullet?.SetActive(false);
+
+    /// <summary>Turns the slider's whole-number moves into zoom steps; the slider's value-changed event calls it.</summary>
+    public void changeZoom()
+    {
+        if (slider == null)
+        {
+            return;
+        }
+        int next = (int)slider.Value;
+        for (int i = next; i < lastvalue; i++)
+        {
+            rifleControl?.ZoomStep(-1);
+        }
+        for (int i = lastvalue; i < next; i++)
+        {
+            rifleControl?.ZoomStep(1);
+        }
+        lastvalue = next;
+    }
+
+    /// <summary>Lets the on-screen fire button work again; bound to a HUD event.</summary>
+    public void ActiveButton()
+    {
+        if (bulletButton?.GetComponent<VirtualButton>() is { } button)
+        {
+            button.Enabled = true;
+        }
+    }
+
+    private void ToggleScope()
+    {
+        rifleControl?.ToggleZoom();
+        zoom = !zoom;
+    }
+}
