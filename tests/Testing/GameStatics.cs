@@ -1,4 +1,5 @@
 using SnowClear.Game;
+using SnowClear.Platform.Kits.FpsKit;
 
 namespace SnowClear.Testing;
 
@@ -16,5 +17,7 @@ public static class GameStatics
         BackToMainMenuAd.isBack = false;
         SplashScreen.askAgain = false;
         MainMenu.mainmenufirst = false;
+        FPSInputControllerMobile.bulletCount = 0;
+        RifleHud.Visible = true;
     }
 }

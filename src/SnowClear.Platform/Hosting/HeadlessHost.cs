@@ -74,6 +74,9 @@ public sealed class HeadlessHost
     public void SetKey(KeyCode key, bool held) => _input.Queue(i => i.SetKey(key, held));
     public void SetMouseButton(int button, bool held) => _input.Queue(i => i.SetMouseButton(button, held));
     public void SetPointer(Vector2 position, Vector2 delta = default) => _input.Queue(i => i.SetPointer(position, delta));
+    /// <summary>One frame of mouse-wheel movement.</summary>
+    public void SetScroll(Vector2 delta) => _input.Queue(i => i.SetScroll(delta));
+
     public void SetTouches(params Touch[] touches) => _input.Queue(i => i.SetTouches(touches));
     public void ReleaseAll() => _input.Queue(i => i.ReleaseAll());
 

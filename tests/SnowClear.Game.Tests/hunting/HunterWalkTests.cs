@@ -1,21 +1,86 @@
 using System.Numerics;
+using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
-using Xunit.Abstractions;
 
 namespace SnowClear.Game.Tests.hunting;
 
+/// <summary>A hunter on the rifle range, played only through the input axes and buttons.</summary>
 [Collection("Statics")]
-public class HunterWalkTests(ITestOutputHelper output)
+public class HunterWalkTests
 {
     [Fact]
-    public void Probe()
+    public void Walks_to_the_marker_turns_jumps_onto_the_log_scopes_and_hits_the_board_at_100()
     {
         var r = new RangeFixture();
-        r.Host.Step(30);
-        foreach (var mr in r.Host.Runtime.FindObjectsOfType<MeshRenderer>())
-        {
-            output.WriteLine($"{mr.SceneObject.Name} {mr.Transform.Position} {mr.Transform.LossyScale} {mr.SharedMaterial?.Name} {mr.SceneObject.ActiveInHierarchy}");
-        }
-        output.WriteLine($"{r.Host.Runtime.Rendering.Fog} {r.Host.Runtime.Rendering.FogDensity} cam {Camera.FindRenderCamera(r.Host.Runtime)?.SceneObject.Name}");
+        var host = r.Host;
+
+        // Forward to the marker.
+        host.SetAxis("Vertical", 1f);
+        Assert.True(host.RunUntil(() => r.Position.Z >= RifleRangeScene.MarkerPosition.Z - 0.4f, 240));
+        host.SetAxis("Vertical", 0f);
+        host.Step(20);
+        Assert.InRange(Vector3.Distance(r.Position, RifleRangeScene.MarkerPosition), 0f, 0.8f);
+        Assert.True(r.Hunter.Motor.Grounded);
+
+        // A quarter turn to the right, toward the log.
+        host.SetAxis("Mouse X", 1.5f);
+        Assert.True(host.RunUntil(() => r.Controller.Yaw is >= 88f and < 180f, 60));
+        host.SetAxis("Mouse X", 0f);
+        host.Step();
+        Assert.InRange(r.Controller.Yaw, 88f, 93f);
+
+        // Run up and jump onto it; let go of the stick once above its top.
+        float top = RifleRangeScene.LogHeight;
+        host.SetAxis("Vertical", 1f);
+        Assert.True(host.RunUntil(() => r.Position.X >= RifleRangeScene.LogPosition.X - 1.7f, 120));
+        Assert.Equal(0f, r.Position.Y, 1);
+        host.SetButton("Jump", true);
+        Assert.True(host.RunUntil(() => r.Position.Y > top + 0.05f && r.Position.X > RifleRangeScene.LogPosition.X - 0.4f, 60));
+        host.SetAxis("Vertical", 0f);
+        host.SetButton("Jump", false);
+        Assert.True(host.RunUntil(() => r.Hunter.Motor.Grounded, 60));
+        host.Step(20);
+        Assert.Equal(top, r.Position.Y, 1);
+        Assert.InRange(r.Position.X, RifleRangeScene.LogPosition.X - 0.5f, RifleRangeScene.LogPosition.X + 0.5f);
+
+        // Back round toward the range, then raise the scope.
+        host.SetAxis("Mouse X", -1.5f);
+        Assert.True(host.RunUntil(() => r.Controller.Yaw is < 5f or > 355f, 60));
+        host.SetAxis("Mouse X", 0f);
+        Press(r, "Fire2");
+        Assert.True(r.Rifle.Zoomed);
+
+        // Lay the crosshair on the board's centre with the look axes: one frame of exactly the
+        // turn it needs, as a steady hand on the mouse would give.
+        var board = r.Find("Target 100/Board");
+        var to = board.Position - r.Camera.Transform.Position;
+        float yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Mathf.Rad2Deg;
+        float perUnit = r.Controller.LookSensitivity * r.Controller.LookScale;
+        host.SetAxis("Mouse X", Mathf.DeltaAngle(r.Controller.Yaw, yaw) / perUnit);
+        host.SetAxis("Mouse Y", -(pitch - r.Controller.Pitch) / perUnit);
+        host.Step();
+        host.SetAxis("Mouse X", 0f);
+        host.SetAxis("Mouse Y", 0f);
+        host.Step(5);
+
+        int before = FPSInputControllerMobile.bulletCount;
+        Press(r, "Fire1");
+        var shot = r.Rifle.LastShot;
+        Assert.True(shot.HasHit);
+        Assert.Same(board.SceneObject.GetComponent<Collider>(), shot.Hit.Collider);
+        Assert.InRange(shot.Hit.Distance, 90f, 100f);
+        Assert.Equal(before - 1, FPSInputControllerMobile.bulletCount);
+        Assert.Equal((before - 1).ToString(), r.Hunter.Hud.BulletCount.Content);
+        Assert.Equal(1, r.Hunter.Impacts.Count);
+        Assert.True(Vector3.Distance(board.Position, shot.Hit.Point) < 0.3f);
+    }
+
+    private static void Press(RangeFixture r, string button)
+    {
+        r.Host.SetButton(button, true);
+        r.Host.Step();
+        r.Host.SetButton(button, false);
+        r.Host.Step();
     }
 }

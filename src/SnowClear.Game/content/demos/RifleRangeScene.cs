@@ -19,7 +19,7 @@ public static class RifleRangeScene
 
     /// <summary>Centre of the log, lying along z to the right of the marker.</summary>
     public static readonly Vector3 LogPosition = new(4f, 0f, 8f);
-    public const float LogHeight = 0.6f;
+    public const float LogHeight = 0.7f;
 
     public static readonly float[] TargetDistances = [25f, 50f, 100f];
     public const float BoardCentreHeight = 1.5f;
@@ -31,8 +31,8 @@ public static class RifleRangeScene
     {
         float x = distance switch
         {
-            25f => -3f,
-            50f => 3f,
+            25f => -4f,
+            50f => -6f,
             _ => 0f,
         };
         return new Vector3(x, BoardCentreHeight, distance);
@@ -65,8 +65,9 @@ public static class RifleRangeScene
 
         var log = ModelKit.Node(scene, "Log", range, LogPosition);
         ModelKit.Part(scene, "Trunk", log, Meshes.UnitCylinder, p.Bark, new Vector3(0f, LogHeight * 0.5f, 0f), new Vector3(90f, 0f, 0f), new Vector3(LogHeight, 6f, LogHeight));
-        ModelKit.Part(scene, "Snow on log", log, Meshes.UnitBox, p.Snow, new Vector3(0f, LogHeight - 0.02f, 0f), default, new Vector3(LogHeight * 0.6f, 0.08f, 5.8f));
-        log.AddComponent(new BoxCollider { Size = new Vector3(LogHeight * 0.9f, LogHeight, 6f), Center = new Vector3(0f, LogHeight * 0.5f, 0f) });
+        ModelKit.Part(scene, "Snow on log", log, Meshes.UnitBox, p.Snow, new Vector3(0f, LogHeight - 0.02f, 0f), default, new Vector3(LogHeight * 0.8f, 0.1f, 5.8f));
+        // A little wider than the trunk, so a hunter can stand on its top.
+        log.AddComponent(new BoxCollider { Size = new Vector3(1f, LogHeight, 6f), Center = new Vector3(0f, LogHeight * 0.5f, 0f) });
 
         var red = new Material("Target red", new Color(0.8f, 0.12f, 0.1f));
         var white = new Material("Target white", new Color(0.96f, 0.95f, 0.9f));

@@ -48,7 +48,8 @@ public static class HunterBuilder
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
-        player.Transform.Position = startPosition;
+        // A hair above the ground: a capsule that starts touching a floor would not see it.
+        player.Transform.Position = startPosition + new Vector3(0f, 0.05f, 0f);
         player.Transform.Rotation = Rotations.Euler(0f, startYaw, 0f);
         player.AddComponent(new CharacterController { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f), StepOffset = 0.45f, SlopeLimit = 50f });
         player.AddComponent(new BulletSupply { Bullets = bulletSupply });
