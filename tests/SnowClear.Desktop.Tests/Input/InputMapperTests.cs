@@ -96,7 +96,13 @@ public class InputMapperTests
         // A free pointer moving toward a button looks nowhere.
         Assert.Equal(0f, input.GetAxis(InputNames.MouseX));
         input.CursorLocked = true;
+        // Locking warps the pointer: the movement of that frame and the next is not the player's.
         mapper.Apply(f, input);
+        mapper.Apply(f, input);
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseX));
+        mapper.Apply(f, input);
+        // Locked, the pointer is the crosshair in the middle of the screen.
+        Assert.Equal(new Vector2(400, 300), input.MousePosition);
         Assert.Equal(1f, input.GetAxis(InputNames.MouseX), 5);
         Assert.Equal(-0.5f, input.GetAxis(InputNames.MouseY), 5);
 
@@ -117,6 +123,9 @@ public class InputMapperTests
     [InlineData("lt:1", "Fire2")]
     [InlineData("Space", "Jump")]
     [InlineData("pad:south", "Jump")]
+    [InlineData("pad:lb", "Zoom Out")]
+    [InlineData("pad:rb", "Zoom In")]
+    [InlineData("pad:l3", "Run")]
     [InlineData("rt:-1", "")]
     [InlineData("rt:0", "")]
     [InlineData("mouse2", "")]
@@ -131,11 +140,14 @@ public class InputMapperTests
             case ["mouse2"]: f.MouseButtons[2] = true; break;
             case ["rt", var v]: f.RightTrigger = float.Parse(v); break;
             case ["lt", var v]: f.LeftTrigger = float.Parse(v); break;
+            case ["pad", "lb"]: f.PadLeftShoulder = true; break;
+            case ["pad", "rb"]: f.PadRightShoulder = true; break;
+            case ["pad", "l3"]: f.PadLeftThumb = true; break;
             case ["pad", _]: f.PadSouth = true; break;
             case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
         }
         mapper.Apply(f, input);
-        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump })
+        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run })
         {
             Assert.Equal(name == button, input.GetButton(name));
         }

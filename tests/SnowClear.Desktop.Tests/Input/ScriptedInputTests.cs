@@ -15,14 +15,17 @@ public class ScriptedInputTests
             2 click 100 50
             3 key Space down
             4 axis Mouse X 0
+            2 button Zoom In down
+            4 button Zoom In up
             """, devices: null);
         var input = new InputState { ScreenSize = new Vector2(640, 480) };
-        var frames = new List<(float MouseX, bool Left, bool Space)>();
+        var frames = new List<(float MouseX, bool Left, bool Space, bool Zoom)>();
         for (int i = 0; i < 6; i++)
         {
             script.Poll(input);
-            frames.Add((input.GetAxis(InputNames.MouseX), input.GetMouseButton(0), input.GetKey(KeyCode.Space)));
+            frames.Add((input.GetAxis(InputNames.MouseX), input.GetMouseButton(0), input.GetKey(KeyCode.Space), input.GetButton(InputNames.ZoomIn)));
         }
+        Assert.Equal([false, false, true, true, false, false], frames.Select(f => f.Zoom));
         Assert.Equal([0f, 0.5f, 0.5f, 0.5f, 0f, 0f], frames.Select(f => f.MouseX));
         Assert.Equal([false, false, true, false, false, false], frames.Select(f => f.Left));
         Assert.Equal([false, false, false, true, true, true], frames.Select(f => f.Space));
@@ -57,6 +60,7 @@ public class ScriptedInputTests
     [InlineData("5 key Nope down")]
     [InlineData("5 click 1")]
     [InlineData("5 jump")]
+    [InlineData("5 button Fire2 pressed")]
     public void ABadLineIsRefusedWithItsNumber(string line)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse("1 axis Vertical 1\n" + line, devices: null));

@@ -145,8 +145,8 @@ public static class HunterBuilder
         puff.ShapeExtents = new Vector3(0.05f, 0.05f, 0.05f);
         puff.SpeedMin = 1f;
         puff.SpeedMax = 3f;
-        puff.SizeMin = 0.06f;
-        puff.SizeMax = 0.16f;
+        puff.SizeMin = 0.1f;
+        puff.SizeMax = 0.25f;
         var marks = new List<SceneObject>();
         for (int i = 0; i < 16; i++)
         {

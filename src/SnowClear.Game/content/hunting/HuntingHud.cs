@@ -126,7 +126,7 @@ public static class HuntingHud
         Mask(overlay, "Mask right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2((-lens * 0.5f) + 2f, 0f));
         Mask(overlay, "Mask top", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, (-lens * 0.5f) + 2f));
         Mask(overlay, "Mask bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-lens * 0.5f) + 2f));
-        magnification = UiBuilder.Label(overlay, "Magnification", "2x", Centre, new Vector2(0f, -250f), new Vector2(160f, 44f), 30, TextAnchor.MiddleCenter, new Color(0.85f, 0.9f, 0.8f));
+        magnification = UiBuilder.Label(overlay, "Magnification", "2x", Centre, new Vector2(150f, -120f), new Vector2(120f, 44f), 30, TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
         magnification.Bold = true;
         overlay.SetActive(false);
         return overlay;
@@ -145,7 +145,8 @@ public static class HuntingHud
 
     /// <summary>
     /// A square of black with a clear round window, a soft dark rim inside it and a reticle: fine
-    /// cross hairs with heavy posts from the edge, stopping short of the centre.
+    /// cross hairs with heavy posts from the left, the right and the bottom (rows run bottom up),
+    /// stopping short of the centre.
     /// </summary>
     internal static Texture2D LensTexture(int size)
     {
@@ -163,7 +164,7 @@ public static class HuntingHud
                 float a = d >= r ? 1f : rim * rim * 0.85f;
                 float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
                 bool fine = (ax < 0.9f || ay < 0.9f) && d < r;
-                bool post = d < r && d > r * 0.28f && ((ax < 3.5f && dy > 0f) || ay < 3.5f);
+                bool post = d < r && d > r * 0.28f && ((ax < 3.5f && dy < 0f) || ay < 3.5f);
                 if (fine || post)
                 {
                     a = 1f;
