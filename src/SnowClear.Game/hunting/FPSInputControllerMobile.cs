@@ -36,7 +36,7 @@ public class FPSInputControllerMobile : Script
         rifleControl = GetComponent<RifleController>();
         foreach (var zone in (TouchScreenVal1[])[touchMove, touchAim, touchShoot, touchZoom, touchJump])
         {
-            zone.Bind(Input, Gui, Time);
+            zone.Bind(Runtime);
         }
     }
 

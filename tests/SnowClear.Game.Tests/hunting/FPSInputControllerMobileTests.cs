@@ -48,7 +48,7 @@ public class FPSInputControllerMobileTests
 
         // A finger resting on the shoot zone fires without looking at the counter.
         var zone = new TouchScreenVal1(new Rect(0f, 0f, 100f, 100f), TouchPosition.TopLeft);
-        zone.Bind(r.Host.Input);
+        zone.Bind(r.Host.Runtime);
         r.Hunter.Input.touchShoot = zone;
         r.Host.SetTouches(new Touch(1, new Vector2(50f, r.Host.Input.ScreenSize.Y - 50f), Vector2.Zero, TouchPhase.Began));
         r.Host.Step();
