@@ -6,8 +6,8 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game;
 
 /// <summary>
-/// The hunter's input: the touch kit's axes walk and aim the first-person controller, "Jump"
-/// jumps, "Fire1" fires while there are bullets (and shows a notice when there are none), "Fire2"
+/// The hunter's input: the touch kit's axes walk and aim the first-person controller, InputNames.Jump
+/// jumps, InputNames.Fire1 fires while there are bullets (and shows a notice when there are none), InputNames.Fire2
 /// and the scope zone raise the scope, and the zoom slider, shown while the scope is up, steps the
 /// magnification.
 /// </summary>
@@ -55,14 +55,14 @@ public class FPSInputControllerMobile : Script
     {
         if (FPSmotor != null)
         {
-            FPSmotor.AimInput = new System.Numerics.Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
-            FPSmotor.Move(new System.Numerics.Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
+            FPSmotor.AimInput = new System.Numerics.Vector2(Input.GetAxis(InputNames.MouseX), Input.GetAxis(InputNames.MouseY));
+            FPSmotor.Move(new System.Numerics.Vector3(Input.GetAxis(InputNames.Horizontal), 0f, Input.GetAxis(InputNames.Vertical)));
         }
         touchAim.OnDragDirection(true);
         touchMove.OnTouchDirection(false);
         if (FPSmotor?.Motor is { } motor)
         {
-            motor.InputJump = Input.GetButton("Jump");
+            motor.InputJump = Input.GetButton(InputNames.Jump);
         }
         if (touchShoot.OnTouchPress())
         {
@@ -73,7 +73,7 @@ public class FPSInputControllerMobile : Script
             ToggleScope();
         }
         slider?.SceneObject.SetActive(zoom);
-        if (Input.GetButtonDown("Fire1"))
+        if (Input.GetButtonDown(InputNames.Fire1))
         {
             if (bulletCount < 1)
             {
@@ -91,7 +91,7 @@ public class FPSInputControllerMobile : Script
                 }
             }
         }
-        if (Input.GetButtonDown("Fire2"))
+        if (Input.GetButtonDown(InputNames.Fire2))
         {
             ToggleScope();
         }

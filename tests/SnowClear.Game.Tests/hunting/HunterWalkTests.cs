@@ -84,3 +84,35 @@ public class HunterWalkTests
         r.Host.Step();
     }
 }
+
+[Collection("Statics")]
+public class HunterTouchTests
+{
+    [Fact]
+    public void A_thumb_on_the_stick_walks_and_a_finger_dragging_the_look_area_turns()
+    {
+        var r = new RangeFixture();
+        var host = r.Host;
+        var stick = new Vector2(48f + 105f, 40f + 105f);
+        Touch Finger(int id, Vector2 at, TouchPhase phase) => new(id, at, Vector2.Zero, phase);
+
+        host.SetTouches(Finger(1, stick + new Vector2(0f, 100f), TouchPhase.Began), Finger(2, new Vector2(900f, 300f), TouchPhase.Began));
+        host.Step();
+        float yaw = r.Controller.Yaw;
+        host.SetTouches(Finger(1, stick + new Vector2(0f, 100f), TouchPhase.Stationary), Finger(2, new Vector2(950f, 300f), TouchPhase.Moved));
+        host.Step();
+        Assert.Equal(yaw + (50f * r.Hunter.Hud.LookPad.Sensitivity * r.Controller.LookSensitivity), r.Controller.Yaw, 2);
+        for (int i = 0; i < 60; i++)
+        {
+            host.SetTouches(Finger(1, stick + new Vector2(0f, 100f), TouchPhase.Stationary), Finger(2, new Vector2(950f, 300f), TouchPhase.Stationary));
+            host.Step();
+        }
+        // A resting finger looks nowhere; the held stick walked along the new heading.
+        Assert.Equal(yaw + 11f, r.Controller.Yaw, 2);
+        var heading = Rotations.Euler(0f, r.Controller.Yaw, 0f).Rotate(Vector3.UnitZ);
+        Assert.True(Vector3.Dot(r.Position, heading) > 3f);
+        host.SetTouches();
+        host.Step();
+        Assert.Equal(0f, host.Input.GetAxis(InputNames.Vertical));
+    }
+}

@@ -96,7 +96,7 @@ public static class RifleRangeScene
             Props.Pine(scene, p, range, new Vector3(side * (12f + (i % 3 * 3f)), 0f, z), 6f + (i % 4));
         }
 
-        return HunterBuilder.Build(scene, Vector3.Zero, 0f, Bullets);
+        return HunterBuilder.Build(scene, new Pose(Vector3.Zero, 0f), Bullets);
     }
 
     private static void Ground(Scene scene)

@@ -39,6 +39,9 @@ public static class HunterBuilder
     private static AudioClip? s_step;
     private static AudioClip? s_impact;
 
+    /// <summary>Builds the hunter at a level's start pose with the level's bullet supply.</summary>
+    public static HunterParts Build(Scene scene, Pose start, int bulletSupply) => Build(scene, start.Position, start.Yaw, bulletSupply);
+
     /// <summary>
     /// Builds the hunter standing at <paramref name="startPosition"/> facing <paramref name="startYaw"/>
     /// degrees, with <paramref name="bulletSupply"/> bullets for the level.

@@ -58,11 +58,11 @@ public static class HuntingHud
         var scope = ScopeOverlay(root, out var magnification);
         var crosshair = Crosshair(root);
 
-        var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, ["Horizontal"], ["Vertical"]);
+        var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, [InputNames.Horizontal], [InputNames.Vertical]);
         stick.AcceptMouse = false;
-        var fire = TouchControlsBuilder.Button(root, "Fire button", "FIRE", BottomRight, new Vector2(-40f, 40f), 130f, "Fire1", 26);
-        var scopeButton = TouchControlsBuilder.Button(root, "Scope button", "SCOPE", BottomRight, new Vector2(-196f, 56f), 96f, "Fire2", 18);
-        var jump = TouchControlsBuilder.Button(root, "Jump button", "JUMP", BottomRight, new Vector2(-56f, 196f), 96f, "Jump", 18);
+        var fire = TouchControlsBuilder.Button(root, "Fire button", "FIRE", BottomRight, new Vector2(-40f, 40f), 130f, InputNames.Fire1, 26);
+        var scopeButton = TouchControlsBuilder.Button(root, "Scope button", "SCOPE", BottomRight, new Vector2(-196f, 56f), 96f, InputNames.Fire2, 18);
+        var jump = TouchControlsBuilder.Button(root, "Jump button", "JUMP", BottomRight, new Vector2(-56f, 196f), 96f, InputNames.Jump, 18);
         foreach (var b in (VirtualButton[])[fire, scopeButton, jump])
         {
             // On a desktop the mouse is the rifle; these are for fingers.

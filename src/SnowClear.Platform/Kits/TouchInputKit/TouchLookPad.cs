@@ -10,8 +10,8 @@ namespace SnowClear.Platform.Kits.TouchInputKit;
 /// </summary>
 public sealed class TouchLookPad : TouchControl
 {
-    public string HorizontalAxis { get; set; } = "Mouse X";
-    public string VerticalAxis { get; set; } = "Mouse Y";
+    public string HorizontalAxis { get; set; } = InputNames.MouseX;
+    public string VerticalAxis { get; set; } = InputNames.MouseY;
 
     /// <summary>Axis units per pixel of drag.</summary>
     public float Sensitivity { get; set; } = 0.1f;
