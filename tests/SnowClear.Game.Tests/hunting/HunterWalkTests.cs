@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Tests.hunting;
@@ -114,5 +115,41 @@ public class HunterTouchTests
         host.SetTouches();
         host.Step();
         Assert.Equal(0f, host.Input.GetAxis(InputNames.Vertical));
+    }
+}
+
+[Collection("Statics")]
+public class HunterCursorTests
+{
+    [Fact]
+    public void The_mouse_is_locked_while_hunting_freed_by_pause_dialogs_and_Escape_and_taken_again_on_resume()
+    {
+        var r = new RangeFixture();
+        r.Hunter.Desktop.LockCursor = true;
+        var input = r.Host.Input;
+        r.Host.Step();
+        Assert.True(input.CursorLocked && !input.CursorVisible);
+
+        r.Host.TapKey(KeyCode.Escape);
+        Assert.False(input.CursorLocked || !input.CursorVisible);
+        r.Host.TapKey(KeyCode.Escape);
+        Assert.True(input.CursorLocked);
+
+        // Freed by Escape, then a pause: resuming takes the mouse again.
+        r.Host.TapKey(KeyCode.Escape);
+        r.Host.Runtime.Time.TimeScale = 0f;
+        r.Host.Step();
+        Assert.False(input.CursorLocked);
+        r.Host.Runtime.Time.TimeScale = 1f;
+        r.Host.Step();
+        Assert.True(input.CursorLocked);
+
+        // A dialog switches the rifle's HUD off.
+        RifleHud.Visible = false;
+        r.Host.Step();
+        Assert.False(input.CursorLocked);
+        RifleHud.Visible = true;
+        r.Host.Step();
+        Assert.True(input.CursorLocked);
     }
 }
