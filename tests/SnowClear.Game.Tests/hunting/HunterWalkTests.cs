@@ -103,11 +103,14 @@ public class HunterTouchTests
         host.SetTouches(Finger(1, stick + new Vector2(0f, 100f), TouchPhase.Stationary), Finger(2, new Vector2(950f, 300f), TouchPhase.Moved));
         host.Step();
         Assert.Equal(yaw + (50f * r.Hunter.Hud.LookPad.Sensitivity * r.Controller.LookSensitivity), r.Controller.Yaw, 2);
+        int stepping = 0;
         for (int i = 0; i < 60; i++)
         {
             host.SetTouches(Finger(1, stick + new Vector2(0f, 100f), TouchPhase.Stationary), Finger(2, new Vector2(950f, 300f), TouchPhase.Stationary));
             host.Step();
+            stepping += r.Controller.FootstepSource!.IsPlaying ? 1 : 0;
         }
+        Assert.True(stepping > 0, "no footstep was heard");
         // A resting finger looks nowhere; the held stick walked along the new heading.
         Assert.Equal(yaw + 11f, r.Controller.Yaw, 2);
         var heading = Rotations.Euler(0f, r.Controller.Yaw, 0f).Rotate(Vector3.UnitZ);
