@@ -57,6 +57,7 @@ public sealed unsafe class DesktopHost
         SticksDemoScene.Definition,
         DrivingDemoScene.Definition,
         RifleRangeScene.Definition,
+        ForestDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

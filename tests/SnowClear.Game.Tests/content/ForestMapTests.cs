@@ -1,0 +1,118 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.Content;
+
+/// <summary>The forest built once, stepped once so every collider is in the physics world.</summary>
+public sealed class ForestFixture
+{
+    public ForestFixture()
+    {
+        Host = TestHost.With(scene => Map = ForestMap.Build(scene, new Palette()));
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public ForestMap Map { get; private set; } = null!;
+    public PhysicsWorld Physics => Host.Runtime.Physics;
+}
+
+public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
+{
+    private const float Eye = 1.7f;
+
+    [Fact]
+    public void EveryPropStandsInThePhysicsWorldWhereItIsDrawn()
+    {
+        var props = forest.Map.Props;
+        Assert.True(props.Count > 500, $"only {props.Count} props");
+        foreach (var prop in props)
+        {
+            var collider = prop.GetComponent<Collider>();
+            Assert.True(collider != null, $"{prop.Name} at {prop.Transform.Position} has no collider");
+            Assert.Null(collider.AttachedRigidbody);
+            Assert.NotNull(prop.GetComponent<MeshRenderer>());
+            // Straight down onto the prop's own spot: its collider is the first thing there.
+            var top = prop.Transform.Position + new Vector3(0f, 40f, 0f);
+            Assert.True(forest.Physics.Raycast(top, -Vector3.UnitY, out var hit, 60f), $"nothing under {prop.Name}");
+            Assert.True(hit.Collider == collider, $"a ray onto {prop.Name} at {prop.Transform.Position} hit {hit.Collider.SceneObject.Name}");
+        }
+    }
+
+    public static TheoryData<string> Points => ["start", "spawn 0", "spawn 1", "spawn 2", "spawn 3", "board 0", "board 1", "board 2", "firing point"];
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void PlacesForPeopleAndAnimalsAreOnOpenGroundInsideTheArea(string name)
+    {
+        var map = forest.Map;
+        var p = name switch
+        {
+            "start" => map.PlayerStart,
+            "firing point" => map.TestRange.FiringPoint,
+            _ when name.StartsWith("spawn", StringComparison.Ordinal) => map.SpawnPoints[name[^1] - '0'],
+            _ => map.TestRange.BoardSlots[name[^1] - '0'],
+        };
+        Assert.True(map.Area.Contains(p), $"{name} {p} is outside the hunting area");
+        Assert.Equal(map.GroundHeight(p.X, p.Z), p.Y, 0.01f);
+
+        // Straight down from head height: the terrain, right under the point.
+        Assert.True(forest.Physics.Raycast(p + new Vector3(0f, Eye, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(map.Terrain.SceneObject, hit.Collider.SceneObject);
+        Assert.Equal(p.Y, hit.Point.Y, 0.1f);
+
+        // Room for a standing body: nothing but the ground within a metre of its middle.
+        var around = forest.Physics.OverlapSphere(p + new Vector3(0f, 1.1f, 0f), 1f).Where(c => c is not TerrainCollider).ToArray();
+        Assert.True(around.Length == 0, $"{name} is crowded by {string.Join(", ", around.Select(c => c.SceneObject.Name))}");
+    }
+
+    [Fact]
+    public void FromTheFiringPointEveryBoardSlotIsInPlainSightAtItsDistance()
+    {
+        var range = forest.Map.TestRange;
+        var eye = range.FiringPoint + new Vector3(0f, Eye, 0f);
+        Assert.Equal(ForestMap.BoardDistances.Length, range.BoardSlots.Count);
+        for (int i = 0; i < range.BoardSlots.Count; i++)
+        {
+            var board = range.BoardSlots[i] + new Vector3(0f, 1f, 0f);
+            var flat = new Vector2(board.X - eye.X, board.Z - eye.Z);
+            Assert.Equal(ForestMap.BoardDistances[i], flat.Length(), 0.01f);
+            var to = board - eye;
+            bool blocked = forest.Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length());
+            Assert.False(blocked, blocked ? $"the way to the {ForestMap.BoardDistances[i]} m board is blocked by {hit.Collider.SceneObject.Name} at {hit.Distance:0.0} m" : "");
+        }
+    }
+
+    [Fact]
+    public void TheStepLogLiesOnTheWayFromTheStartToTheBenchAndCanBeJumpedOnto()
+    {
+        var map = forest.Map;
+        var log = map.StepLog.Transform.Position;
+        Assert.True(forest.Physics.Raycast(log + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(map.StepLog, hit.Collider.SceneObject);
+        float height = hit.Point.Y - map.GroundHeight(log.X, log.Z);
+        Assert.InRange(height, 0.3f, 0.7f);
+        float start = Vector3.Distance(map.PlayerStart, log), firing = Vector3.Distance(map.TestRange.FiringPoint, log);
+        Assert.InRange(start + firing, 0f, Vector3.Distance(map.PlayerStart, map.TestRange.FiringPoint) + 1f);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void TheFenceStopsAWalkerAtEachEdgeOfTheArea(float dx, float dz)
+    {
+        var map = forest.Map;
+        float inside = ForestMap.AreaHalf - 5f;
+        var from = new Vector3(dx * inside, 0f, dz * inside);
+        var outward = new Vector3(dx, 0f, dz);
+        // Level, a little above the highest ground between here and the edge (the hills rise there).
+        from.Y = Enumerable.Range(0, 7).Max(i => map.GroundHeight(from.X + (dx * i), from.Z + (dz * i))) + 1f;
+        Assert.True(forest.Physics.Raycast(from, outward, out var hit, 20f));
+        Assert.True(hit.Collider.SceneObject.Name == "Fence", $"hit {hit.Collider.SceneObject.Name} at {hit.Distance:0.0} m");
+        Assert.Equal(5f, hit.Distance, 0.2f);
+    }
+}
