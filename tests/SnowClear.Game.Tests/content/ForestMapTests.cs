@@ -116,3 +116,27 @@ public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
         Assert.Equal(5f, hit.Distance, 0.2f);
     }
 }
+
+public class ForestDemoSceneTests
+{
+    [Fact]
+    public void TheDemoWalksTheTrailAtEyeHeightUnderTheChosenWeather()
+    {
+        var host = new HeadlessHost([ForestDemoScene.Definition]);
+        host.Runtime.Settings.SetInt("Enviroment", 1);
+        host.Load(0);
+        var camera = Camera.FindMain(host.Runtime)!;
+        var terrain = host.Runtime.FindObjectOfType<Terrain>()!;
+        host.Step();
+        var first = camera.Transform.Position;
+        host.RunSeconds(20f);
+        var now = camera.Transform.Position;
+
+        Assert.Empty(host.Errors());
+        Assert.InRange(Vector3.Distance(first, now), 20f, 40f);
+        Assert.Equal(terrain.SampleHeight(now) + 1.7f, now.Y, 0.01f);
+        // The snowfall look, with the forest's fog rather than the open country's.
+        Assert.True(host.Runtime.Rendering.Snowfall);
+        Assert.InRange(host.Runtime.Rendering.FogDensity, 0.01f, 0.016f);
+    }
+}
