@@ -26,7 +26,7 @@ public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
     [Fact]
     public void EveryPropStandsInThePhysicsWorldWhereItIsDrawn()
     {
-        var props = forest.Map.Props;
+        var props = forest.Map.Scenery;
         Assert.True(props.Count > 500, $"only {props.Count} props");
         foreach (var prop in props)
         {
@@ -57,6 +57,7 @@ public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
         };
         Assert.True(map.Area.Contains(p), $"{name} {p} is outside the hunting area");
         Assert.Equal(map.GroundHeight(p.X, p.Z), p.Y, 0.01f);
+        Assert.True(Vector2.Distance(new(p.X, p.Z), new(map.Lake.X, map.Lake.Z)) > ForestMap.LakeRadius + 5f, $"{name} is on the ice");
 
         // Straight down from head height: the terrain, right under the point.
         Assert.True(forest.Physics.Raycast(p + new Vector3(0f, Eye, 0f), -Vector3.UnitY, out var hit, 10f));

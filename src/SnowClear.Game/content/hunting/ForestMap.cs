@@ -43,7 +43,7 @@ public sealed class ForestMap
     private static readonly Vector2 Start = new(-122f, -120f);
     private const float StartYaw = 45f;
     private static readonly Vector2 LakeCentre = new(55f, 62f);
-    private const float LakeRadius = 32f;
+    public const float LakeRadius = 32f;
     private static readonly Vector2 RangeFrom = new(-118f, -138f);
     private const float LaneLength = 120f;
     private const float LaneHalfWidth = 6f;
@@ -88,10 +88,13 @@ public sealed class ForestMap
     /// <summary>The trail's corners on the ground, a closed loop from the start; no tree stands on it.</summary>
     public IReadOnlyList<Vector3> Trail { get; private set; } = [];
 
-    /// <summary>Every placed prop (pines, rocks, logs, stumps, the bench); each has a static collider.</summary>
-    public IReadOnlyList<SceneObject> Props => _props;
+    /// <summary>Every placed prop (pines, rocks, logs, stumps, the bench, the posts); each has a static collider.</summary>
+    public IReadOnlyList<SceneObject> Scenery => _scenery;
 
-    private readonly List<SceneObject> _props = [];
+    /// <summary>The middle of the frozen lake, on the ice; its shore is <see cref="LakeRadius"/> out.</summary>
+    public Vector3 Lake { get; private set; }
+
+    private readonly List<SceneObject> _scenery = [];
 
     /// <summary>
     /// Puts the forest's versions of the mode screen's weathers into a scene's switcher: the same
@@ -144,8 +147,8 @@ public sealed class ForestMap
 
         var white = new Material("Forest", Color.White);
         var ice = scene.CreateObject("Frozen lake", Root);
-        var lake = OnGround(LakeCentre);
-        Part(scene, "Ice", ice, ForestModels.IceSheet("Ice"), white, lake + new Vector3(0f, 0.04f, 0f), scale: new Vector3(LakeRadius + 1.5f, 1f, LakeRadius + 1.5f));
+        Lake = OnGround(LakeCentre) + new Vector3(0f, 0.04f, 0f);
+        Part(scene, "Ice", ice, ForestModels.IceSheet("Ice"), white, Lake, scale: new Vector3(LakeRadius + 1.5f, 1f, LakeRadius + 1.5f));
 
         LayRange(scene, white, from, dir);
         LayTrees(scene, white);
@@ -160,7 +163,7 @@ public sealed class ForestMap
         var benchAt = from + (dir * 1.6f);
         var bench = Part(scene, "Bench", range, ForestModels.Bench("Bench"), white, new Vector3(benchAt.X, GroundHeight(benchAt.X, benchAt.Z), benchAt.Z), new Vector3(0f, 90f, 0f));
         bench.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 0.85f, 0.7f), Center = new Vector3(0f, 0.425f, 0f) });
-        _props.Add(bench);
+        _scenery.Add(bench);
         var post = ForestModels.Post("Distance post");
         foreach (var slot in TestRange.BoardSlots)
         {
@@ -168,7 +171,7 @@ public sealed class ForestMap
             var side = slot + new Vector3(0f, 0f, LaneHalfWidth - 1f);
             var marker = Part(scene, "Distance post", range, post, white, new Vector3(side.X, GroundHeight(side.X, side.Z), side.Z), scale: new Vector3(1f, 1.4f, 1f));
             marker.AddComponent(new BoxCollider { Size = new Vector3(0.13f, 1f, 0.13f), Center = new Vector3(0f, 0.5f, 0f) });
-            _props.Add(marker);
+            _scenery.Add(marker);
         }
 
         // The log the walk from the start crosses: half a metre high, square across the way to the bench.
@@ -188,13 +191,15 @@ public sealed class ForestMap
             ForestModels.Pine(3, 0.3f, ForestModels.DarkNeedles, "Young pine"),
         ];
         var random = new GameRandom(1515);
+        // One chance of a tree in each cell of a grid, jittered so no rows show.
         const float cell = 9.5f;
-        float half = TerrainSize * 0.5f - 4f;
-        for (float z = -half; z < half; z += cell)
+        int cells = (int)((TerrainSize - 8f) / cell);
+        float first = -cells * cell * 0.5f;
+        for (int row = 0; row < cells; row++)
         {
-            for (float x = -half; x < half; x += cell)
+            for (int col = 0; col < cells; col++)
             {
-                var at = new Vector2(x + random.Range(0.5f, cell - 0.5f), z + random.Range(0.5f, cell - 0.5f));
+                var at = new Vector2(first + (col * cell) + random.Range(0.5f, cell - 0.5f), first + (row * cell) + random.Range(0.5f, cell - 0.5f));
                 // Thicker in groves, thinner between them.
                 float grove = Noise.Perlin((at.X * 0.02f) + 11f, (at.Y * 0.02f) + 3f);
                 if (random.Value > 0.35f + grove * 0.6f || !TreeMayStand(at))
@@ -206,7 +211,7 @@ public sealed class ForestMap
                 var tree = Part(scene, kinds[kind].Name, trees, kinds[kind], white, OnGround(at) - new Vector3(0f, 0.2f, 0f), new Vector3(0f, random.Range(0f, 360f), 0f), new Vector3(height));
                 // The trunk and the dense middle stop a walker; the outer needles do not.
                 tree.AddComponent(new CapsuleCollider { Radius = 0.04f, Height = 0.6f, Center = new Vector3(0f, 0.3f, 0f) });
-                _props.Add(tree);
+                _scenery.Add(tree);
             }
         }
     }
@@ -222,7 +227,7 @@ public sealed class ForestMap
         for (int tries = 0; tries < 900 && placed < 150; tries++)
         {
             var at = new Vector2(random.Range(-AreaHalf - 30f, AreaHalf + 30f), random.Range(-AreaHalf - 30f, AreaHalf + 30f));
-            if (!TreeMayStand(at) || NearTree(at, 2.5f))
+            if (!TreeMayStand(at) || NearProp(at, 2.5f))
             {
                 continue;
             }
@@ -233,7 +238,7 @@ public sealed class ForestMap
                 var scale = new Vector3(size * random.Range(1f, 1.5f), size * random.Range(0.6f, 0.9f), size);
                 var rock = Part(scene, "Rock", ground, rocks[placed % rocks.Length], white, OnGround(at), new Vector3(0f, random.Range(0f, 360f), 0f), scale);
                 rock.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.65f, 0.8f), Center = new Vector3(0f, 0.1f, 0f) });
-                _props.Add(rock);
+                _scenery.Add(rock);
             }
             else if (pick < 0.8f)
             {
@@ -244,7 +249,7 @@ public sealed class ForestMap
                 float d = random.Range(0.4f, 0.7f);
                 var s = Part(scene, "Stump", ground, stump, white, OnGround(at) - new Vector3(0f, 0.05f, 0f), new Vector3(0f, random.Range(0f, 360f), 0f), new Vector3(d, random.Range(0.35f, 0.6f), d));
                 s.AddComponent(new BoxCollider { Size = new Vector3(0.85f, 1f, 0.85f), Center = new Vector3(0f, 0.5f, 0f) });
-                _props.Add(s);
+                _scenery.Add(s);
             }
             placed++;
         }
@@ -261,7 +266,7 @@ public sealed class ForestMap
         var centre = new Vector3(at.X, ((h0 + h1) * 0.5f) + (radius * 0.85f), at.Y);
         var log = Part(scene, "Log", parent, mesh, white, centre, new Vector3(0f, yaw, pitch), new Vector3(length, radius * 2f, radius * 2f));
         log.AddComponent(new CapsuleCollider { Direction = 0, Radius = 0.5f, Height = 1f });
-        _props.Add(log);
+        _scenery.Add(log);
         return log;
     }
 
@@ -280,9 +285,9 @@ public sealed class ForestMap
         }
     }
 
-    private bool NearTree(Vector2 at, float radius)
+    private bool NearProp(Vector2 at, float radius)
     {
-        foreach (var o in _props)
+        foreach (var o in _scenery)
         {
             var q = o.Transform.Position;
             if (Vector2.DistanceSquared(new Vector2(q.X, q.Z), at) < radius * radius)
