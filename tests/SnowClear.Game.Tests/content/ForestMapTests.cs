@@ -33,12 +33,18 @@ public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
             var collider = prop.GetComponent<Collider>();
             Assert.True(collider != null, $"{prop.Name} at {prop.Transform.Position} has no collider");
             Assert.Null(collider.AttachedRigidbody);
-            Assert.NotNull(prop.GetComponent<MeshRenderer>());
+            Assert.True(prop.GetComponent<MeshRenderer>() != null || IsDrawnByATile(prop), $"{prop.Name} at {prop.Transform.Position} is not drawn");
             // Straight down onto the prop's own spot: its collider is the first thing there.
             var top = prop.Transform.Position + new Vector3(0f, 40f, 0f);
             Assert.True(forest.Physics.Raycast(top, -Vector3.UnitY, out var hit, 60f), $"nothing under {prop.Name}");
             Assert.True(hit.Collider == collider, $"a ray onto {prop.Name} at {prop.Transform.Position} hit {hit.Collider.SceneObject.Name}");
         }
+    }
+
+    private bool IsDrawnByATile(SceneObject prop)
+    {
+        var at = prop.Transform.Position + new Vector3(0f, 0.1f, 0f);
+        return forest.Map.Tiles.Any(t => t.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Contains(at));
     }
 
     public static TheoryData<string> Points => ["start", "spawn 0", "spawn 1", "spawn 2", "spawn 3", "board 0", "board 1", "board 2", "firing point"];

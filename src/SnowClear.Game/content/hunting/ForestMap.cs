@@ -88,13 +88,21 @@ public sealed class ForestMap
     /// <summary>The trail's corners on the ground, a closed loop from the start; no tree stands on it.</summary>
     public IReadOnlyList<Vector3> Trail { get; private set; } = [];
 
-    /// <summary>Every placed prop (pines, rocks, logs, stumps, the bench, the posts); each has a static collider.</summary>
+    /// <summary>
+    /// Every placed prop (pines, rocks, logs, stumps, the bench, the posts); each has a static
+    /// collider. The forest's are drawn by the meshes of <see cref="Tiles"/>, the range's by their own renderers.
+    /// </summary>
     public IReadOnlyList<SceneObject> Scenery => _scenery;
 
     /// <summary>The middle of the frozen lake, on the ice; its shore is <see cref="LakeRadius"/> out.</summary>
     public Vector3 Lake { get; private set; }
 
+    /// <summary>The drawn pines, rocks, logs and stumps, one mesh per square of the forest.</summary>
+    public IReadOnlyList<SceneObject> Tiles => _tiles;
+
     private readonly List<SceneObject> _scenery = [];
+    private readonly List<SceneObject> _tiles = [];
+    private readonly MeshBuilder?[] _tileMeshes = new MeshBuilder?[TileCount * TileCount];
 
     /// <summary>
     /// Puts the forest's versions of the mode screen's weathers into a scene's switcher: the same
@@ -151,8 +159,9 @@ public sealed class ForestMap
         Part(scene, "Ice", ice, ForestModels.IceSheet("Ice"), white, Lake, scale: new Vector3(LakeRadius + 1.5f, 1f, LakeRadius + 1.5f));
 
         LayRange(scene, white, from, dir);
-        LayTrees(scene, white);
-        LayGroundProps(scene, white);
+        LayTrees(scene);
+        LayGroundProps(scene);
+        DrawTiles(scene, white);
         Fence(scene);
     }
 
@@ -181,7 +190,7 @@ public sealed class ForestMap
         StepLog.Name = "Step log";
     }
 
-    private void LayTrees(Scene scene, Material white)
+    private void LayTrees(Scene scene)
     {
         var trees = scene.CreateObject("Pines", Root);
         Mesh[] kinds =
@@ -208,7 +217,9 @@ public sealed class ForestMap
                 }
                 int kind = random.Range(0, kinds.Length);
                 float height = random.Range(7f, 13f) * (kind == 2 ? 0.6f : 1f);
-                var tree = Part(scene, kinds[kind].Name, trees, kinds[kind], white, OnGround(at) - new Vector3(0f, 0.2f, 0f), new Vector3(0f, random.Range(0f, 360f), 0f), new Vector3(height));
+                float yaw = random.Range(0f, 360f);
+                var foot = OnGround(at) - new Vector3(0f, 0.2f, 0f);
+                var tree = Tiled(scene, kinds[kind].Name, trees, kinds[kind], foot, new Vector3(0f, yaw, 0f), new Vector3(height));
                 // The trunk and the dense middle stop a walker; the outer needles do not.
                 tree.AddComponent(new CapsuleCollider { Radius = 0.04f, Height = 0.6f, Center = new Vector3(0f, 0.3f, 0f) });
                 _scenery.Add(tree);
@@ -216,7 +227,39 @@ public sealed class ForestMap
         }
     }
 
-    private void LayGroundProps(Scene scene, Material white)
+    /// <summary>
+    /// A prop's node at its pose, carrying only its collider: its mesh goes into the mesh of its
+    /// square of the forest, one draw call for all the props there (software GL pays dearly for
+    /// many small draws, and culling whole squares still drops most of the forest).
+    /// </summary>
+    private SceneObject Tiled(Scene scene, string name, SceneObject parent, Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale)
+    {
+        var node = Node(scene, name, parent, position, euler);
+        node.Transform.LocalScale = scale;
+        int tx = Math.Clamp((int)((position.X + (TerrainSize * 0.5f)) / TileSize), 0, TileCount - 1);
+        int tz = Math.Clamp((int)((position.Z + (TerrainSize * 0.5f)) / TileSize), 0, TileCount - 1);
+        (_tileMeshes[(tz * TileCount) + tx] ??= new MeshBuilder()).Append(mesh, node.Transform.WorldMatrix, keepColors: true);
+        return node;
+    }
+
+    private void DrawTiles(Scene scene, Material white)
+    {
+        var tiles = scene.CreateObject("Forest tiles", Root);
+        for (int i = 0; i < _tileMeshes.Length; i++)
+        {
+            if (_tileMeshes[i] is { } b)
+            {
+                var mesh = b.ToMesh($"Forest tile {i % TileCount},{i / TileCount}");
+                mesh.RecalculateBounds();
+                _tiles.Add(Part(scene, mesh.Name, tiles, mesh, white, Vector3.Zero));
+            }
+        }
+    }
+
+    private const float TileSize = 40f;
+    private const int TileCount = (int)(TerrainSize / TileSize);
+
+    private void LayGroundProps(Scene scene)
     {
         var ground = scene.CreateObject("Rocks and logs", Root);
         Mesh[] rocks = [ForestModels.Rock(1, "Rock"), ForestModels.Rock(7, "Rock"), ForestModels.Rock(13, "Rock")];
@@ -236,18 +279,18 @@ public sealed class ForestMap
             {
                 float size = random.Range(0.8f, 2.6f);
                 var scale = new Vector3(size * random.Range(1f, 1.5f), size * random.Range(0.6f, 0.9f), size);
-                var rock = Part(scene, "Rock", ground, rocks[placed % rocks.Length], white, OnGround(at), new Vector3(0f, random.Range(0f, 360f), 0f), scale);
+                var rock = Tiled(scene, "Rock", ground, rocks[placed % rocks.Length], OnGround(at), new Vector3(0f, random.Range(0f, 360f), 0f), scale);
                 rock.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.65f, 0.8f), Center = new Vector3(0f, 0.1f, 0f) });
                 _scenery.Add(rock);
             }
             else if (pick < 0.8f)
             {
-                Log(scene, ground, log, white, at, random.Range(0f, 180f), random.Range(3f, 7f), random.Range(0.18f, 0.32f));
+                Log(scene, ground, log, null, at, random.Range(0f, 180f), random.Range(3f, 7f), random.Range(0.18f, 0.32f));
             }
             else
             {
                 float d = random.Range(0.4f, 0.7f);
-                var s = Part(scene, "Stump", ground, stump, white, OnGround(at) - new Vector3(0f, 0.05f, 0f), new Vector3(0f, random.Range(0f, 360f), 0f), new Vector3(d, random.Range(0.35f, 0.6f), d));
+                var s = Tiled(scene, "Stump", ground, stump, OnGround(at) - new Vector3(0f, 0.05f, 0f), new Vector3(0f, random.Range(0f, 360f), 0f), new Vector3(d, random.Range(0.35f, 0.6f), d));
                 s.AddComponent(new BoxCollider { Size = new Vector3(0.85f, 1f, 0.85f), Center = new Vector3(0f, 0.5f, 0f) });
                 _scenery.Add(s);
             }
@@ -255,8 +298,8 @@ public sealed class ForestMap
         }
     }
 
-    /// <summary>A fallen trunk of <paramref name="length"/> lying on the ground at a heading.</summary>
-    private SceneObject Log(Scene scene, SceneObject parent, Mesh mesh, Material white, Vector2 at, float yaw, float length, float radius)
+    /// <summary>A fallen trunk of <paramref name="length"/> lying on the ground at a heading; drawn by itself given a material, else by its tile.</summary>
+    private SceneObject Log(Scene scene, SceneObject parent, Mesh mesh, Material? own, Vector2 at, float yaw, float length, float radius)
     {
         // Along the slope: each end rests on the ground under it.
         float rad = yaw * Mathf.Deg2Rad;
@@ -264,7 +307,9 @@ public sealed class ForestMap
         float h0 = GroundHeight(at.X - along.X, at.Y - along.Y), h1 = GroundHeight(at.X + along.X, at.Y + along.Y);
         float pitch = MathF.Atan2(h1 - h0, length) * Mathf.Rad2Deg;
         var centre = new Vector3(at.X, ((h0 + h1) * 0.5f) + (radius * 0.85f), at.Y);
-        var log = Part(scene, "Log", parent, mesh, white, centre, new Vector3(0f, yaw, pitch), new Vector3(length, radius * 2f, radius * 2f));
+        var euler = new Vector3(0f, yaw, pitch);
+        var size = new Vector3(length, radius * 2f, radius * 2f);
+        var log = own != null ? Part(scene, "Log", parent, mesh, own, centre, euler, size) : Tiled(scene, "Log", parent, mesh, centre, euler, size);
         log.AddComponent(new CapsuleCollider { Direction = 0, Radius = 0.5f, Height = 1f });
         _scenery.Add(log);
         return log;
