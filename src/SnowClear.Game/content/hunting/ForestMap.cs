@@ -256,7 +256,7 @@ public sealed class ForestMap
         }
     }
 
-    private const float TileSize = 40f;
+    private const float TileSize = 25f;
     private const int TileCount = (int)(TerrainSize / TileSize);
 
     private void LayGroundProps(Scene scene)
