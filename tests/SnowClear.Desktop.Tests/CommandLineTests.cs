@@ -7,7 +7,7 @@ public class CommandLineTests
     [InlineData("--width", "100")]
     [InlineData("--height", "99999")]
     [InlineData("--frames", "0")]
-    [InlineData("--level", "9")]
+    [InlineData("--level", "15")]
     [InlineData("--level", "20")]
     [InlineData("--level", "40")]
     [InlineData("--level", "-1")]

@@ -123,8 +123,8 @@ public static class LevelCatalog
         return levels;
     }
 
-    /// <summary>Hunting is laid out but not playable yet: its levels are refused until the forest is in.</summary>
-    public static bool HuntingPlayable => false;
+    /// <summary>The hunting levels open on foot in the forest.</summary>
+    public static bool HuntingPlayable => true;
 
     /// <summary>The record of a level; an index outside the four groups gets a not-built record.</summary>
     public static LevelRecord Get(int level) => (uint)level < (uint)s_levels.Length ? s_levels[level] : Later(level);

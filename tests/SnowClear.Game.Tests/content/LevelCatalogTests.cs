@@ -9,7 +9,8 @@ public class LevelCatalogTests
 {
     /// <summary>
     /// Every open card of the first group, clicked where it is drawn, starts the level the catalog
-    /// names under the name the catalog gives, with the catalog's time limit and goal.
+    /// names under the name the catalog gives, with the catalog's time limit and goal (the tenth is
+    /// the first hunting trip).
     /// </summary>
     [Fact]
     public void EveryOpenCardStartsTheLevelTheCatalogNames()
@@ -42,7 +43,7 @@ public class LevelCatalogTests
             Assert.Equal(record.GoalSteps, run.Script<ObjectiveCounter>().Enemies);
             played.Add(record.Index);
         }
-        Assert.Equal([8, 0, 1, 2, 3, 4, 5, 6, 7], played);
+        Assert.Equal([8, 0, 1, 2, 3, 4, 5, 6, 7, 9], played);
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public class LevelCatalogTests
         Assert.All(LevelCatalog.All.Take(9), l => Assert.Equal(LevelMode.SnowClearing, l.Mode));
         Assert.All(LevelCatalog.All.Skip(9).Take(6), l => Assert.Equal(LevelMode.Hunting, l.Mode));
         Assert.All(LevelCatalog.All.Skip(15), l => Assert.False(l.IsBuilt));
-        Assert.Equal("0..8", LevelCatalog.PlayableRange());
+        Assert.Equal("0..14", LevelCatalog.PlayableRange());
         Assert.False(LevelCatalog.IsPlayable(40));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameplayScene.SelectLevel(20));
     }

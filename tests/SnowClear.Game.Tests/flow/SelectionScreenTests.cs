@@ -227,7 +227,7 @@ public class SelectionScreenTests
     }
 
     [Fact]
-    public void TheHuntingCardAndTheOtherGroupsStartNoLevel()
+    public void TheHuntingCardStartsTheForestAndTheOtherGroupsStartNoLevel()
     {
         var settings = new SettingsStore();
         settings.SetInt(SettingKeys.Tank1, 10);
@@ -235,9 +235,8 @@ public class SelectionScreenTests
         run.Script<MissionOneSelection>().ClickLeft();
         run.Host.Step();
         run.Tap("Card 10");
-        Assert.True(run.Runtime.FindObject("Coming soon") != null);
-        run.Host.RunSeconds(11f);
-        Assert.Equal("MissionOneSelection", run.Scene);
+        Assert.Equal(9, GlobalScripts.CurrLevelIndex);
+        Assert.True(run.Host.RunUntil(() => run.Scene == "GamePlay", 400));
 
         for (int group = 2; group <= 4; group++)
         {

@@ -22,7 +22,7 @@ public static class RifleRangeScene
     public const float LogHeight = 0.7f;
 
     public static readonly float[] TargetDistances = [25f, 50f, 100f];
-    public const float BoardCentreHeight = 1.5f;
+    public const float BoardCentreHeight = TargetBoard.CentreHeight;
 
     public static SceneDefinition Definition => new(Name, Build);
 
@@ -69,21 +69,10 @@ public static class RifleRangeScene
         // A little wider than the trunk, so a hunter can stand on its top.
         log.AddComponent(new BoxCollider { Size = new Vector3(1f, LogHeight, 6f), Center = new Vector3(0f, LogHeight * 0.5f, 0f) });
 
-        var red = new Material("Target red", new Color(0.8f, 0.12f, 0.1f));
-        var white = new Material("Target white", new Color(0.96f, 0.95f, 0.9f));
-        var wood = new Material("Target stand", new Color(0.45f, 0.3f, 0.16f));
         foreach (float d in TargetDistances)
         {
             var centre = TargetCentre(d);
-            var target = ModelKit.Node(scene, $"Target {d:0}", range, new Vector3(centre.X, 0f, centre.Z));
-            ModelKit.Box(scene, "Leg L", target, wood, new Vector3(-0.5f, 0.6f, 0.06f), new Vector3(0.08f, 1.2f, 0.08f));
-            ModelKit.Box(scene, "Leg R", target, wood, new Vector3(0.5f, 0.6f, 0.06f), new Vector3(0.08f, 1.2f, 0.08f));
-            var board = ModelKit.Box(scene, "Board", target, white, new Vector3(0f, BoardCentreHeight, 0f), new Vector3(1.4f, 1.4f, 0.08f));
-            board.AddComponent<BoxCollider>();
-            // Rings face the shooter (−z), a hair in front of the board.
-            ModelKit.Part(scene, "Ring", target, Meshes.UnitCylinder, red, new Vector3(0f, BoardCentreHeight, -0.045f), new Vector3(90f, 0f, 0f), new Vector3(1.1f, 0.005f, 1.1f));
-            ModelKit.Part(scene, "Ring gap", target, Meshes.UnitCylinder, white, new Vector3(0f, BoardCentreHeight, -0.05f), new Vector3(90f, 0f, 0f), new Vector3(0.75f, 0.005f, 0.75f));
-            ModelKit.Part(scene, "Bull", target, Meshes.UnitCylinder, red, new Vector3(0f, BoardCentreHeight, -0.055f), new Vector3(90f, 0f, 0f), new Vector3(0.35f, 0.005f, 0.35f));
+            TargetBoard.Build(scene, range, $"Target {d:0}", new Vector3(centre.X, 0f, centre.Z));
         }
 
         // A backstop of snow and a few pines frame the range.

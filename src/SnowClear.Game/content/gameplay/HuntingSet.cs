@@ -1,15 +1,51 @@
+using System.Numerics;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Content;
 
-/// <summary>The hunting levels' set: the forest, the hunter and the rifle go here.</summary>
+/// <summary>
+/// The hunting levels' set: the snowy forest, the hunter with the scoped rifle and the hunting HUD,
+/// and the test range by the start with its boards and cube launcher.
+/// </summary>
 public static class HuntingSet
 {
-    public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, LevelRecord level)
+    /// <summary>What the hunting set built, for the deer and the bullet camera that join it.</summary>
+    public sealed record Parts(ForestMap Forest, HunterParts Hunter, SceneObject Range);
+
+    public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, LevelRecord level) => Build(scene, p, frame, level, out _);
+
+    public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, LevelRecord level, out Parts parts)
     {
-        _ = p;
-        _ = frame;
-        _ = level;
-        return new LevelFrame.ModeSet(scene.CreateObject("Hunting"));
+        var hunt = level.Hunt ?? throw new ArgumentException($"level {level.Index} is not a hunting level", nameof(level));
+        var forest = ForestMap.Build(scene, p);
+        ForestMap.TuneWeather(frame.Weather);
+        var start = hunt.PlayerStart ?? new Pose(forest.PlayerStart, forest.PlayerStartYaw);
+        var hunter = HunterBuilder.Build(scene, start, hunt.Bullets);
+        hunter.Camera.FarClipPlane = ForestMap.ViewDistance;
+        var range = TestRange(scene, forest);
+
+        // On foot there is no machine to switch to: the driving hint and the mode buttons go.
+        frame.Hud.TouchHint.SetActive(false);
+        frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
+        parts = new Parts(forest, hunter, range);
+        return new LevelFrame.ModeSet(hunter.Player);
+    }
+
+    /// <summary>Boards down the range's lane, and a cube launcher that works while the hunter stands at the bench.</summary>
+    private static SceneObject TestRange(Scene scene, ForestMap forest)
+    {
+        var lane = forest.TestRange;
+        var root = scene.CreateObject("Range targets");
+        // Boards face the firing point: their rings look back along the lane.
+        float yaw = MathF.Atan2(lane.Direction.X, lane.Direction.Z) * Mathf.Rad2Deg;
+        for (int i = 0; i < lane.BoardSlots.Count; i++)
+        {
+            TargetBoard.Build(scene, root, $"Board {ForestMap.BoardDistances[i]:0}", lane.BoardSlots[i], yaw);
+        }
+        var station = ModelKit.Node(scene, "Cube launcher", root, lane.FiringPoint);
+        var launcher = station.AddComponent<FPSCubeShooter>();
+        launcher.Enabled = false;
+        station.AddComponent(new RangeStation { Launcher = launcher, Radius = 3f });
+        return root;
     }
 }

@@ -19,18 +19,24 @@ public sealed class LevelFrame
     /// </summary>
     public sealed record ModeSet(SceneObject Root, SceneObject? Manager = null, SceneObject? VehicleCanvas = null, Action? OnPlay = null);
 
-    private LevelFrame(GameplayHud hud) => Hud = hud;
+    private LevelFrame(GameplayHud hud, SkyEnvironmentSwitcher weather)
+    {
+        Hud = hud;
+        Weather = weather;
+    }
 
     public GameplayHud Hud { get; }
 
+    /// <summary>The weather picked on the mode screen; a set may swap in its own versions of the looks.</summary>
+    public SkyEnvironmentSwitcher Weather { get; }
+
     public static LevelFrame Begin(Scene scene)
     {
-        var frame = new LevelFrame(GameplayHud.Build(scene));
-        // The weather picked on the mode screen.
+        var hud = GameplayHud.Build(scene);
         var weather = scene.CreateObject("Weather");
-        weather.AddComponent<SkyEnvironmentSwitcher>();
+        var switcher = weather.AddComponent<SkyEnvironmentSwitcher>();
         weather.AddComponent<ChangeEnviroment>();
-        return frame;
+        return new LevelFrame(hud, switcher);
     }
 
     /// <summary>The level flow: play, pause, dialogs, countdown, objectives and the briefing.</summary>
