@@ -103,6 +103,24 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void WithADisplaySetButNoServerAnsweringTheGameSaysSoInsteadOfCrashing()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-deadx-").FullName;
+        try
+        {
+            // No X server listens on display 987 here.
+            var (code, log) = Run("dotnet", dir, display: false, [GameDll, "--frames", "3", "--settings-dir", dir], deadDisplay: ":987");
+            Assert.Equal(1, code);
+            Assert.Contains("no X server answers on DISPLAY=:987", log);
+            Assert.Contains("xvfb-run", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The scene drawn in a virtual screen after some frames; null (and a note) without xvfb-run.</summary>
     private PngImage? Screenshot(string scene, int frames) => Screenshot(frames, ["--scene", scene], out _);
 
@@ -150,7 +168,7 @@ public class WindowTests(ITestOutputHelper output)
     private static (int Code, string Log) Run(string file, string home, params string[] args)
         => Run(file, home, display: file != "dotnet", args);
 
-    private static (int Code, string Log) Run(string file, string home, bool display, params string[] args)
+    private static (int Code, string Log) Run(string file, string home, bool display, string[] args, string? deadDisplay = null)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -164,6 +182,10 @@ public class WindowTests(ITestOutputHelper output)
         {
             // Only xvfb-run provides a screen; a bare run must not find the developer's.
             start.Environment.Remove("DISPLAY");
+        }
+        if (deadDisplay != null)
+        {
+            start.Environment["DISPLAY"] = deadDisplay;
         }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
