@@ -339,6 +339,10 @@ public sealed unsafe class DesktopHost
             runtime.Log.Error($"Analytics stay in memory: {e.Message}");
         }
         runtime.UrlOpener = new UrlOpener(new ProcessUrlLauncher(), runtime.Log);
+        if (!runtime.Analytics.Enabled)
+        {
+            runtime.Log.Info($"Analytics are off ({FileAnalyticsService.EnabledKey} = 0): no events are recorded or logged.");
+        }
     }
 
     /// <summary>The log file in the user's state folder; without one the game logs to the console only.</summary>
