@@ -86,6 +86,46 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("damaged, nowhere to set it aside")]
+    [InlineData("too large")]
+    [InlineData("dangling link")]
+    public void ASettingsFileTheGameCannotUseNeverStopsItFromStarting(string how)
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-badsettings-").FullName;
+        try
+        {
+            string settings = Path.Combine(dir, "settings");
+            Directory.CreateDirectory(settings);
+            string file = Path.Combine(settings, "settings.json");
+            switch (how)
+            {
+                case "damaged, nowhere to set it aside":
+                    File.WriteAllText(file, "{ \"ints\": ");
+                    foreach (string bad in new[] { ".bad", ".bad.1", ".bad.2", ".bad.3", ".bad.4" })
+                    {
+                        Directory.CreateDirectory(file + bad);
+                    }
+                    break;
+                case "too large":
+                    File.WriteAllText(file, new string(' ', 300_000) + "{}");
+                    break;
+                default:
+                    File.CreateSymbolicLink(file, Path.Combine(dir, "nowhere", "settings.json"));
+                    break;
+            }
+            var (code, log) = Run("dotnet", dir, GameDll, "--headless", "--frames", "30", "--settings-dir", settings);
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("   at ", log);
+            Assert.Contains("SnowClear starting", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysHowToRunAndExitsWithOne()
     {
