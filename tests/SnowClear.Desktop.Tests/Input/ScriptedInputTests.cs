@@ -79,4 +79,20 @@ public class ScriptedInputTests
         Assert.StartsWith("input script line 2: ", e.Message);
         Assert.Contains(why, e.Message);
     }
+
+    [Fact]
+    public void EveryScriptShippedInDocsPassesTheChecks()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SnowClear.sln")))
+        {
+            dir = dir.Parent;
+        }
+        var scripts = Directory.GetFiles(Path.Combine(dir!.FullName, "docs", "scripts"), "*.txt");
+        Assert.NotEmpty(scripts);
+        foreach (string script in scripts)
+        {
+            Assert.NotNull(ScriptedInputSource.Load(script));
+        }
+    }
 }
