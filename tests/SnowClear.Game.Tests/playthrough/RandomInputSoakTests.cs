@@ -38,7 +38,7 @@ public class RandomInputSoakTests
         .. GameBuildList.Scenes,
         ShowcaseScene.Definition, PlaceholderScene.Definition, MachineYardScene.Definition, UiDemoScene.Definition,
         AdsDemoScene.Definition, PhysicsDebugScene.Definition, SticksDemoScene.Definition, DrivingDemoScene.Definition,
-        RifleRangeScene.Definition,
+        RifleRangeScene.Definition, ForestDemoScene.Definition,
     ];
 
     [Theory]
