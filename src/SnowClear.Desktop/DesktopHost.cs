@@ -33,12 +33,21 @@ public sealed unsafe class DesktopHost
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AdsOverlay? _ads;
+    private readonly ScriptedInputSource? _script;
     private bool _screenshotDue;
     private bool _screenshotFailed;
+    private SettingsStore? _settings;
+    private string? _notice;
+    private int _noticeFrames;
 
-    public DesktopHost(LaunchOptions options)
+    /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
+    public const int NoticeFrames = 480;
+
+    /// <param name="script">The input script, already read and checked before anything starts.</param>
+    public DesktopHost(LaunchOptions options, ScriptedInputSource? script = null)
     {
         _options = options;
+        _script = script;
         Launch = options;
         _draw = DrawFrame;
     }
@@ -63,15 +72,15 @@ public sealed unsafe class DesktopHost
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
     public static LaunchOptions Launch { get; private set; } = new();
 
-    /// <summary>The --level asked for, if any (0..14); the gameplay scene will read it.</summary>
+    /// <summary>The --level asked for, if any; the gameplay scene will read it.</summary>
     public static int? RequestedLevel => Launch.Level;
 
     public int Run()
     {
         // Without a display raylib would crash the process; say what to do instead.
-        if (!_options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!_options.Headless && DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a virtual screen with");
+            Console.Error.WriteLine($"No display found ({noDisplay}). Run under a virtual screen with");
             Console.Error.WriteLine("  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/SnowClear.Desktop");
             Console.Error.WriteLine("or without a window with --headless.");
             return 1;
@@ -84,16 +93,9 @@ public sealed unsafe class DesktopHost
         {
             bootLog.AddSink(file);
         }
-        SettingsStore settings;
-        try
-        {
-            settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot use the settings folder: {e.Message}");
-            return 2;
-        }
+        // A bad settings file or folder never stops the game: the store plays from defaults and says so.
+        var settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
+        _settings = settings;
 
         var runtime = new GameRuntime(settings);
         runtime.Log.AddSink(console);
@@ -128,17 +130,9 @@ public sealed unsafe class DesktopHost
             }
             if (_options.Headless)
             {
-                if (_options.InputScript != null)
+                if (_script != null)
                 {
-                    try
-                    {
-                        runtime.InputSource = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), null);
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-                    {
-                        Console.Error.WriteLine($"Cannot use the input script: {e.Message}");
-                        return 2;
-                    }
+                    runtime.InputSource = _script;
                 }
                 return RunHeadless(runtime);
             }
@@ -202,20 +196,11 @@ public sealed unsafe class DesktopHost
         var input = new RaylibInputSource(_options.SettingsDir ?? SettingsStore.DefaultFolder(), runtime.Log);
         input.PointerClaim = frame => _ads.Claim(runtime.Ads, frame);
         runtime.InputSource = input;
-        if (_options.InputScript != null)
+        if (_script != null)
         {
-            try
-            {
-                var scripted = ScriptedInputSource.Parse(File.ReadAllText(_options.InputScript), input);
-                scripted.ClickClaim = at => AdsOverlay.ClaimClick(runtime.Ads, at, runtime.Input.ScreenSize);
-                runtime.InputSource = scripted;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"Cannot use the input script: {e.Message}");
-                Raylib.CloseWindow();
-                return 2;
-            }
+            _script.Devices = input;
+            _script.ClickClaim = at => AdsOverlay.ClaimClick(runtime.Ads, at, runtime.Input.ScreenSize);
+            runtime.InputSource = _script;
         }
         var audio = new DesktopAudio();
         audio.Start(runtime);
@@ -296,6 +281,7 @@ public sealed unsafe class DesktopHost
 
         _ui!.Draw(runtime);
         _ads!.Draw(runtime.Ads, w, h);
+        DrawNotice(w, h);
 
         if (_screenshotDue)
         {
@@ -314,6 +300,30 @@ public sealed unsafe class DesktopHost
         Raylib.EndDrawing();
     }
 
+    /// <summary>A settings notice along the bottom of the window for some seconds, once per notice.</summary>
+    private void DrawNotice(int w, int h)
+    {
+        if (_settings?.TakeNotice() is string notice)
+        {
+            _notice = notice;
+            _noticeFrames = NoticeFrames;
+        }
+        if (_notice == null || _noticeFrames-- <= 0)
+        {
+            _notice = null;
+            return;
+        }
+        const int size = 20;
+        int band = size * 2;
+        Raylib.DrawRectangle(0, h - band, w, band, new RlColor(20, 24, 32, 220));
+        var font = _ui!.Fonts.Get(size, bold: true);
+        float x = MathF.Max(8f, (w - _ui.Fonts.MeasureWidth(_notice, size, bold: true)) * 0.5f);
+        fixed (byte* text = _ui.Fonts.Utf8(_notice))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), h - band + (size / 2)), size, 0f, new RlColor(255, 214, 90, 255));
+        }
+    }
+
     /// <summary>The real services behind the ads and analytics wrappers: a file in the state folder and the browser.</summary>
     private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
     {
@@ -329,6 +339,10 @@ public sealed unsafe class DesktopHost
             runtime.Log.Error($"Analytics stay in memory: {e.Message}");
         }
         runtime.UrlOpener = new UrlOpener(new ProcessUrlLauncher(), runtime.Log);
+        if (!runtime.Analytics.Enabled)
+        {
+            runtime.Log.Info($"Analytics are off ({FileAnalyticsService.EnabledKey} = 0): no events are recorded or logged.");
+        }
     }
 
     /// <summary>The log file in the user's state folder; without one the game logs to the console only.</summary>

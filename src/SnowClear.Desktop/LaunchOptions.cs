@@ -19,23 +19,27 @@ public sealed record LaunchOptions(
     string? InputScript = null)
 {
     public const int DefaultFrames = 120;
+    public const int MaxFrames = 10_000_000;
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSide = 8192;
 
     /// <summary>Frames to run before leaving; null runs until the window closes.</summary>
     public int? FrameLimit => Frames ?? (Screenshot != null || Headless ? DefaultFrames : null);
 
     public string? Validate(IReadOnlyList<SceneDefinition> buildList)
     {
-        if (Width < 320 || Height < 240 || Width > 8192 || Height > 8192)
+        if (Width < MinWidth || Height < MinHeight || Width > MaxSide || Height > MaxSide)
         {
-            return $"--width and --height must make a size between 320x240 and 8192x8192 (got {Width}x{Height}).";
+            return $"--width and --height must make a size between {MinWidth}x{MinHeight} and {MaxSide}x{MaxSide} (got {Width}x{Height}).";
         }
-        if (Frames is < 1 or > 10_000_000)
+        if (Frames is < 1 or > MaxFrames)
         {
-            return $"--frames must be at least 1 (got {Frames}).";
+            return $"--frames takes a whole number from 1 to {MaxFrames} (got {Frames}).";
         }
-        if (Bench is < 1 or > 10_000_000)
+        if (Bench is < 1 or > MaxFrames)
         {
-            return $"--bench must be at least 1 frame (got {Bench}).";
+            return $"--bench takes a whole number of frames from 1 to {MaxFrames} (got {Bench}).";
         }
         if (Level is int level && !LevelCatalog.IsPlayable(level))
         {
@@ -53,15 +57,66 @@ public sealed record LaunchOptions(
         {
             return "--screenshot and --bench do not go together; run them one at a time.";
         }
-        if (Screenshot != null && (Screenshot.Length == 0 || Screenshot.EndsWith('/') || Directory.Exists(Screenshot)))
-        {
-            return $"--screenshot needs a file name for the PNG (got '{Screenshot}').";
-        }
         if (SettingsDir != null && (SettingsDir.Length == 0 || File.Exists(SettingsDir)))
         {
             return $"--settings-dir must be a folder (got '{SettingsDir}').";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Checks each output path before the run, so a long run never ends in a failed write: the
+    /// path names a file (not a folder) in a folder that exists and takes a new file. Null when all is well.
+    /// </summary>
+    public string? CheckOutputs() => CheckOutput("--screenshot", Screenshot, "a PNG file") ?? CheckOutput("--record-wav", RecordWav, "a WAV file");
+
+    private static string? CheckOutput(string option, string? path, string what)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        if (path.Trim().Length == 0 || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+        {
+            return $"{option} needs the name of {what} (got '{path}').";
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option}: '{path}' is not a usable file name.";
+        }
+        if (Directory.Exists(full))
+        {
+            return $"{option} needs the name of {what}, but '{path}' is a folder.";
+        }
+        string folder = Path.GetDirectoryName(full) ?? "/";
+        if (!Directory.Exists(folder))
+        {
+            return File.Exists(folder)
+                ? $"{option}: '{folder}' is a file, not a folder, so '{path}' cannot be written."
+                : $"{option}: the folder '{folder}' does not exist.";
+        }
+        // Open the file as the run will, and leave nothing behind that was not there.
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{option}: cannot write '{path}' ({e.Message}).";
+        }
     }
 
     /// <summary>Index of the requested scene in the build list; 0 when none was asked for.</summary>

@@ -1,5 +1,6 @@
 namespace SnowClear.Desktop.Tests;
 
+/// <summary>Runs the command line in-process; one class, so no two tests swap the console's error writer at once.</summary>
 public class CommandLineTests
 {
     [Theory]
@@ -39,6 +40,92 @@ public class CommandLineTests
     {
         string? problem = new LaunchOptions(Level: 20).Validate(DesktopHost.BuildList);
         Assert.Equal($"--level 20 cannot be played: the playable levels are {SnowClear.Game.Content.LevelCatalog.PlayableRange()}.", problem);
+    }
+
+    [Theory]
+    [InlineData("--width takes a whole number from 320 to 8192 (got 'abc')", "--width", "abc")]
+    [InlineData("--frames takes a whole number from 1 to 10000000 (got '20000000')", "--frames", "20000000")]
+    [InlineData("--frames takes a whole number from 1 to 10000000 (got '2147483648')", "--frames", "2147483648")]
+    [InlineData("--level takes a level number (0..8) (got 'two')", "--level", "two")]
+    [InlineData("the playable levels are 0..8", "--level", "14")]
+    [InlineData("is a folder", "--record-wav", "{dir}")]
+    [InlineData("needs the name of a WAV file", "--record-wav", "")]
+    [InlineData("needs the name of a WAV file", "--record-wav", "{dir}/")]
+    [InlineData("is a file, not a folder", "--record-wav", "{file}/sound.wav")]
+    [InlineData("does not exist", "--record-wav", "{dir}/missing/sound.wav")]
+    [InlineData("is a file, not a folder", "--screenshot", "{file}/shot.png")]
+    [InlineData("is a folder", "--screenshot", "{dir}")]
+    [InlineData("does not exist", "--screenshot", "{dir}/missing/shot.png")]
+    [InlineData("no file", "--headless", "--input-script", "{dir}/missing.txt")]
+    [InlineData("is a folder", "--headless", "--input-script", "{dir}")]
+    public void ABadValueIsNamedTruthfullyWithoutATypeNameOrAStackTrace(string message, params string[] args)
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-cli-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(file, "");
+            var (code, error) = Run([.. args.Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))]);
+
+            Assert.Equal(2, code);
+            Assert.Contains(message, error);
+            Assert.DoesNotContain("System.", error);
+            Assert.DoesNotContain("   at ", error);
+            // A checked output path is left as it was found.
+            Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AWritableOutputPathPassesAndIsNotLeftBehind()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-cli-").FullName;
+        try
+        {
+            var options = new LaunchOptions(Screenshot: Path.Combine(dir, "shot.png"), RecordWav: Path.Combine(dir, "sound.wav"));
+            Assert.Null(options.CheckOutputs());
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AScriptWithABadLineStopsTheGameWithTwoBeforeItRuns()
+    {
+        string script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "# fine so far\n1 axis Mouse X 0.5\n5 key 9999 down\n");
+            var (code, error) = Run(["--headless", "--input-script", script]);
+            Assert.Equal(2, code);
+            Assert.Contains("line 3: no key named '9999'", error);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    private static (int Code, string Error) Run(string[] args)
+    {
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            return (Program.Main(args), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
     }
 
     [Theory]

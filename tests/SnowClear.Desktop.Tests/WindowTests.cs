@@ -86,6 +86,46 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("damaged, nowhere to set it aside")]
+    [InlineData("too large")]
+    [InlineData("dangling link")]
+    public void ASettingsFileTheGameCannotUseNeverStopsItFromStarting(string how)
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-badsettings-").FullName;
+        try
+        {
+            string settings = Path.Combine(dir, "settings");
+            Directory.CreateDirectory(settings);
+            string file = Path.Combine(settings, "settings.json");
+            switch (how)
+            {
+                case "damaged, nowhere to set it aside":
+                    File.WriteAllText(file, "{ \"ints\": ");
+                    foreach (string bad in new[] { ".bad", ".bad.1", ".bad.2", ".bad.3", ".bad.4" })
+                    {
+                        Directory.CreateDirectory(file + bad);
+                    }
+                    break;
+                case "too large":
+                    File.WriteAllText(file, new string(' ', 300_000) + "{}");
+                    break;
+                default:
+                    File.CreateSymbolicLink(file, Path.Combine(dir, "nowhere", "settings.json"));
+                    break;
+            }
+            var (code, log) = Run("dotnet", dir, GameDll, "--headless", "--frames", "30", "--settings-dir", settings);
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("   at ", log);
+            Assert.Contains("SnowClear starting", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysHowToRunAndExitsWithOne()
     {
@@ -96,6 +136,24 @@ public class WindowTests(ITestOutputHelper output)
             Assert.Equal(1, code);
             Assert.Contains("xvfb-run", log);
             Assert.Contains("--headless", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithADisplaySetButNoServerAnsweringTheGameSaysSoInsteadOfCrashing()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-deadx-").FullName;
+        try
+        {
+            // No X server listens on display 987 here.
+            var (code, log) = Run("dotnet", dir, display: false, [GameDll, "--frames", "3", "--settings-dir", dir], deadDisplay: ":987");
+            Assert.Equal(1, code);
+            Assert.Contains("no X server answers on DISPLAY=:987", log);
+            Assert.Contains("xvfb-run", log);
         }
         finally
         {
@@ -150,7 +208,7 @@ public class WindowTests(ITestOutputHelper output)
     private static (int Code, string Log) Run(string file, string home, params string[] args)
         => Run(file, home, display: file != "dotnet", args);
 
-    private static (int Code, string Log) Run(string file, string home, bool display, params string[] args)
+    private static (int Code, string Log) Run(string file, string home, bool display, string[] args, string? deadDisplay = null)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -164,6 +222,10 @@ public class WindowTests(ITestOutputHelper output)
         {
             // Only xvfb-run provides a screen; a bare run must not find the developer's.
             start.Environment.Remove("DISPLAY");
+        }
+        if (deadDisplay != null)
+        {
+            start.Environment["DISPLAY"] = deadDisplay;
         }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

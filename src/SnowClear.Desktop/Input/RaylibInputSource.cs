@@ -120,24 +120,12 @@ public sealed class RaylibInputSource : IInputSource
             return;
         }
         string path = Path.Combine(_configFolder, MappingsFile);
-        try
+        if (!File.Exists(path) || GamepadMappingFile.Read(path, _log) is not string text)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-            string text = File.ReadAllText(path);
-            int result = Raylib.SetGamepadMappings(text);
-            _log?.Info(result > 0 ? $"Input: gamepad mappings loaded from {path}." : $"Input: no usable gamepad mappings in {path}.");
+            return;
         }
-        catch (IOException e)
-        {
-            _log?.Error($"Input: could not read {path}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            _log?.Error($"Input: could not read {path}: {e.Message}");
-        }
+        int result = Raylib.SetGamepadMappings(text);
+        _log?.Info(result > 0 ? $"Input: gamepad mappings loaded from {path}." : $"Input: no usable gamepad mappings in {path}.");
     }
 
     private sealed class RaylibCursor : ICursorDevice

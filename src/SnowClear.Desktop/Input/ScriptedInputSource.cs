@@ -13,7 +13,6 @@ namespace SnowClear.Desktop.Input;
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    private readonly IInputSource? _devices;
     private readonly List<Command> _commands;
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
@@ -24,8 +23,40 @@ public sealed class ScriptedInputSource : IInputSource
 
     private ScriptedInputSource(IInputSource? devices, List<Command> commands)
     {
-        _devices = devices;
+        Devices = devices;
         _commands = commands;
+    }
+
+    /// <summary>Larger scripts are refused rather than read whole.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>What is read before the scripted frame's commands: the real devices, or none.</summary>
+    public IInputSource? Devices { get; set; }
+
+    /// <summary>Reads a script file; every problem is a <see cref="FormatException"/> whose message names the file or the line.</summary>
+    public static ScriptedInputSource Load(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (Directory.Exists(path))
+            {
+                throw new FormatException($"--input-script: '{path}' is a folder, not a script file.");
+            }
+            if (!info.Exists)
+            {
+                throw new FormatException($"--input-script: no file '{path}'.");
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                throw new FormatException($"--input-script: '{path}' is larger than {MaxFileBytes >> 20} MB.");
+            }
+            return Parse(File.ReadAllText(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--input-script: cannot read '{path}': {e.Message}");
+        }
     }
 
     /// <summary>Reads a script; a line it cannot read is an error that names the line.</summary>
@@ -60,7 +91,7 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Poll(InputState input)
     {
-        _devices?.Poll(input);
+        Devices?.Poll(input);
         if (_releaseClick)
         {
             // Released where it was pressed, whatever the real mouse does: that is a click.
@@ -119,32 +150,77 @@ public sealed class ScriptedInputSource : IInputSource
         _frame++;
     }
 
+    /// <summary>The axes a script may set: the ones the devices feed and the scripts read.</summary>
+    public static IReadOnlyList<string> Axes { get; } =
+    [
+        InputNames.Horizontal, InputNames.Vertical, InputNames.MouseX, InputNames.MouseY,
+        InputNames.JoystickMoveX, InputNames.JoystickMoveY, InputNames.LeftTrigger, InputNames.RightTrigger,
+    ];
+
+    /// <summary>The named buttons a script may hold down and let up.</summary>
+    public static IReadOnlyList<string> Buttons { get; } =
+    [
+        InputNames.Jump, InputNames.Fire1, InputNames.Fire2, InputNames.Run, InputNames.ZoomIn, InputNames.ZoomOut,
+    ];
+
+    // Key names only: Enum.TryParse would also take numbers ("9999", "-1") and lists ("A,B").
+    private static readonly Dictionary<string, KeyCode> s_keys = Enum.GetValues<KeyCode>()
+        .Where(k => k != KeyCode.None)
+        .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
     private static Command ParseLine(string[] p, int line)
     {
-        try
+        string where = $"input script line {line}: ";
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
         {
-            int frame = int.Parse(p[0], CultureInfo.InvariantCulture);
-            switch (p[1])
+            throw new FormatException(where + $"the frame '{p[0]}' must be a whole number from 0 to {int.MaxValue}.");
+        }
+        string kind = p.Length > 1 ? p[1] : "";
+        switch (kind)
+        {
+            case "axis" when p.Length >= 4:
             {
-                case "axis" when p.Length >= 4:
-                    // Axis names may hold blanks ("Mouse X"): the value is the last word.
-                    return new Command(frame, "axis", string.Join(' ', p[2..^1]), float.Parse(p[^1], CultureInfo.InvariantCulture), default, default, false);
-                case "click" when p.Length == 4:
-                    return new Command(frame, "click", "", 0f, new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture)), default, false);
-                case "key" when p.Length == 4 && Enum.TryParse<KeyCode>(p[2], ignoreCase: true, out var key) && p[3] is "down" or "up":
-                    return new Command(frame, "key", "", 0f, default, key, p[3] == "down");
-                case "button" when p.Length >= 4 && p[^1] is "down" or "up":
-                    return new Command(frame, "button", string.Join(' ', p[2..^1]), 0f, default, default, p[^1] == "down");
+                // Axis names may hold blanks ("Mouse X"): the value is the last word.
+                string name = string.Join(' ', p[2..^1]);
+                if (!Axes.Contains(name, StringComparer.Ordinal))
+                {
+                    throw new FormatException(where + $"no axis named '{name}'. Axes: {string.Join(", ", Axes)}.");
+                }
+                return new Command(frame, "axis", name, Number(p[^1], "axis value", where), default, default, false);
+            }
+            case "click" when p.Length == 4:
+                return new Command(frame, "click", "", 0f, new Vector2(Number(p[2], "x", where), Number(p[3], "y", where)), default, false);
+            case "key" when p.Length == 4:
+                if (!s_keys.TryGetValue(p[2], out var key))
+                {
+                    throw new FormatException(where + $"no key named '{p[2]}'. Keys: {string.Join(", ", s_keys.Values.Select(k => k.ToString()))}.");
+                }
+                if (p[3] is not ("down" or "up"))
+                {
+                    throw new FormatException(where + $"a key goes 'down' or 'up' (got '{p[3]}').");
+                }
+                return new Command(frame, "key", "", 0f, default, key, p[3] == "down");
+            case "button" when p.Length >= 4:
+            {
+                string name = string.Join(' ', p[2..^1]);
+                if (!Buttons.Contains(name, StringComparer.Ordinal))
+                {
+                    throw new FormatException(where + $"no button named '{name}'. Buttons: {string.Join(", ", Buttons)}.");
+                }
+                if (p[^1] is not ("down" or "up"))
+                {
+                    throw new FormatException(where + $"a button goes 'down' or 'up' (got '{p[^1]}').");
+                }
+                return new Command(frame, "button", name, 0f, default, default, p[^1] == "down");
             }
         }
-        catch (FormatException)
-        {
-        }
-        catch (IndexOutOfRangeException)
-        {
-        }
-        throw new FormatException($"input script line {line}: expected 'FRAME axis NAME VALUE', 'FRAME click X Y', 'FRAME key KEY down|up' or 'FRAME button NAME down|up'");
+        throw new FormatException(where + "expected 'FRAME axis NAME VALUE', 'FRAME click X Y', 'FRAME key KEY down|up' or 'FRAME button NAME down|up'.");
     }
+
+    private static float Number(string text, string what, string where)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v
+            : throw new FormatException(where + $"the {what} '{text}' is not a number.");
 
     private readonly record struct Command(int Frame, string Kind, string Name, float Value, Vector2 Point, KeyCode Key, bool Down);
 }

@@ -7,7 +7,8 @@ namespace SnowClear.Game;
 /// Turns the game's (event, label) pairs into analytics event names and traces each in the log.
 /// The two-string calls go through the runtime bound with <see cref="ServiceRuntime.Bind"/>; the
 /// overloads that take a runtime serve tools and tests that run more than one.
-/// A failure is logged as an ordinary line and never reaches the caller.
+/// A failure is logged as an ordinary line and never reaches the caller. With analytics switched
+/// off nothing is sent and no event name reaches the log either.
 /// </summary>
 public static class CustomAnalytics
 {
@@ -19,6 +20,10 @@ public static class CustomAnalytics
     public static void logLevelStarted(GameRuntime runtime, string level, string levelNo)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (!runtime.Analytics.Enabled)
+        {
+            return;
+        }
         var log = runtime.Log;
         try
         {
@@ -39,6 +44,10 @@ public static class CustomAnalytics
     public static void logNotificationOpened(GameRuntime runtime, string level)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (!runtime.Analytics.Enabled)
+        {
+            return;
+        }
         var log = runtime.Log;
         try
         {

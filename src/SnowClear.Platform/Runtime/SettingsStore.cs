@@ -1,36 +1,63 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>
 /// Persistent integers, floats and strings by key. Every write reaches the disk at once through a
-/// temp file and a rename, so a crash never leaves half a file; a damaged file is set aside as
-/// <c>.bad</c> and play goes on from defaults.
+/// temp file and a rename, so a crash never leaves half a file. The file is read key by key: a
+/// value that does not parse is dropped on its own and the file kept as a numbered <c>.bad</c>
+/// copy. Saving merges with what is on disk, so a second copy of the game on the same folder
+/// only writes the keys it changed and never undoes the other's progress.
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Larger files are not read (nor written over): no setting needs more.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>How many damaged copies are kept: <c>.bad</c>, <c>.bad.1</c> … <c>.bad.4</c>.</summary>
+    public const int BadCopies = 5;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    // Keys changed since the last good save: the new value, or null for a deleted key.
+    private readonly Dictionary<string, object?> _changes = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly string? _folder;
     private readonly Log? _log;
+    private bool _replaceAll;
 
     /// <summary>A store kept in memory only (tests and tools).</summary>
     public SettingsStore()
     {
     }
 
-    /// <summary>A store backed by <c>settings.json</c> in <paramref name="folder"/>.</summary>
+    /// <summary>A store backed by <c>settings.json</c> in <paramref name="folder"/>; never throws for a bad file or folder.</summary>
     public SettingsStore(string folder, Log? log = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
         _log = log;
-        Directory.CreateDirectory(folder);
+        _folder = folder;
         _path = Path.Combine(folder, FileName);
         Load();
     }
 
     public string? FilePath => _path;
+
+    /// <summary>
+    /// What the player should be told once about the settings (kept in memory only, not saved),
+    /// or null while all is well. The host shows it and clears it with <see cref="TakeNotice"/>.
+    /// </summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>True while changes are only in memory because the last save failed or was held back.</summary>
+    public bool Unsaved => _path != null && (_changes.Count > 0 || _replaceAll);
+
+    public string? TakeNotice()
+    {
+        string? notice = Notice;
+        Notice = null;
+        return notice;
+    }
 
     /// <summary>The folder the game keeps its settings in: $XDG_CONFIG_HOME/snowclear or the platform's equivalent.</summary>
     public static string DefaultFolder()
@@ -68,6 +95,7 @@ public sealed class SettingsStore
     {
         if (_values.Remove(key))
         {
+            _changes[key] = null;
             Save();
         }
     }
@@ -75,6 +103,8 @@ public sealed class SettingsStore
     public void DeleteAll()
     {
         _values.Clear();
+        _changes.Clear();
+        _replaceAll = true;
         Save();
     }
 
@@ -86,82 +116,10 @@ public sealed class SettingsStore
             return;
         }
         _values[key] = value;
+        _changes[key] = value;
         Save();
     }
 
-    private void Load()
-    {
-        if (_path == null || !File.Exists(_path))
-        {
-            return;
-        }
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                ?? throw new JsonException("top level is not an object");
-            ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", n => n.GetValue<float>());
-            ReadSection(root, "strings", n => n.GetValue<string>());
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            _values.Clear();
-            string bad = _path + ".bad";
-            File.Move(_path, bad, overwrite: true);
-            _log?.Error($"Settings file was damaged ({e.Message}); kept it as {bad} and started from defaults.");
-        }
-    }
-
-    private void ReadSection(JsonObject root, string name, Func<JsonNode, object> read)
-    {
-        if (root[name] is not JsonObject section)
-        {
-            return;
-        }
-        foreach (var (key, node) in section)
-        {
-            if (node != null)
-            {
-                _values[key] = read(node);
-            }
-        }
-    }
-
-    private void Save()
-    {
-        if (_path == null)
-        {
-            return;
-        }
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var strings = new JsonObject();
-        foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-        {
-            switch (value)
-            {
-                case int i: ints[key] = i; break;
-                case float f: floats[key] = f; break;
-                case string s: strings[key] = s; break;
-            }
-        }
-        var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        string tmp = _path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                root.WriteTo(w);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The value stays in memory for this run; say so rather than crash.
-            _log?.Error($"Could not save settings to {_path}: {e.Message}");
-        }
-    }
+    /// <summary>Tells the player once; the log has the details.</summary>
+    private void Tell(string notice) => Notice ??= notice;
 }

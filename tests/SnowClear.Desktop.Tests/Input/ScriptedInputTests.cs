@@ -55,15 +55,44 @@ public class ScriptedInputTests
     }
 
     [Theory]
-    [InlineData("x axis Horizontal 1")]
-    [InlineData("5 axis Horizontal")]
-    [InlineData("5 key Nope down")]
-    [InlineData("5 click 1")]
-    [InlineData("5 jump")]
-    [InlineData("5 button Fire2 pressed")]
-    public void ABadLineIsRefusedWithItsNumber(string line)
+    [InlineData("x axis Horizontal 1", "frame 'x'")]
+    [InlineData("2147483648 axis Horizontal 1", "from 0 to 2147483647")]
+    [InlineData("-1 axis Horizontal 1", "frame '-1'")]
+    [InlineData("5 axis Horizontal", "expected")]
+    [InlineData("5 axis Sideways 1", "no axis named 'Sideways'")]
+    [InlineData("5 axis Horizontal NaN", "not a number")]
+    [InlineData("5 axis Horizontal 1e40", "not a number")]
+    [InlineData("5 key Nope down", "no key named 'Nope'")]
+    [InlineData("5 key 9999 down", "no key named '9999'")]
+    [InlineData("5 key -1 down", "no key named '-1'")]
+    [InlineData("5 key A,B down", "no key named 'A,B'")]
+    [InlineData("5 key None down", "no key named 'None'")]
+    [InlineData("5 key A pressed", "'down' or 'up'")]
+    [InlineData("5 click 1", "expected")]
+    [InlineData("5 click 1 Infinity", "not a number")]
+    [InlineData("5 jump", "expected")]
+    [InlineData("5 button Fire2 pressed", "'down' or 'up'")]
+    [InlineData("5 button Fire9 down", "no button named 'Fire9'")]
+    public void ABadLineIsRefusedWithItsNumberAndWhatIsWrong(string line, string why)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse("1 axis Vertical 1\n" + line, devices: null));
-        Assert.Contains("line 2", e.Message);
+        Assert.StartsWith("input script line 2: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void EveryScriptShippedInDocsPassesTheChecks()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SnowClear.sln")))
+        {
+            dir = dir.Parent;
+        }
+        var scripts = Directory.GetFiles(Path.Combine(dir!.FullName, "docs", "scripts"), "*.txt");
+        Assert.NotEmpty(scripts);
+        foreach (string script in scripts)
+        {
+            Assert.NotNull(ScriptedInputSource.Load(script));
+        }
     }
 }

@@ -82,6 +82,38 @@ public sealed class CustomAnalyticsTests : IDisposable
         Assert.Contains("ServiceRuntime.Bind", e.Message);
     }
 
+    [Fact]
+    public void With_analytics_switched_off_no_event_name_reaches_the_log()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(FileAnalyticsService.EnabledKey, 0);
+        string folder = Directory.CreateTempSubdirectory("snowclear-analytics-").FullName;
+        try
+        {
+            _host.Runtime.Analytics = new FileAnalyticsService(folder, new FixedClock(), settings);
+
+            CustomAnalytics.logLevelStarted(_host.Runtime, "GamePlay_Success", "3");
+            CustomAnalytics.logNotificationOpened(_host.Runtime, "Level3");
+
+            Assert.DoesNotContain(Messages(), m => m.Contains("GamePlay_Success", StringComparison.Ordinal) || m.Contains("Level3", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(folder, FileAnalyticsService.FileName)));
+
+            // Switched back on, the trace and the record return at once.
+            settings.SetInt(FileAnalyticsService.EnabledKey, 1);
+            CustomAnalytics.logNotificationOpened(_host.Runtime, "Level3");
+            Assert.Contains("Analytics: Open_Level3", Messages());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class FixedClock : IWallClock
+    {
+        public DateTimeOffset UtcNow => new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    }
+
     private List<string> Messages() => _host.LogLines.Lines.Select(l => l.Message).ToList();
 
     private sealed class BrokenAnalytics : IAnalyticsService

@@ -45,7 +45,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"ints\":{\"Tank1\":4},\"floa")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"Tank1\":\"four\"}}")]
     [InlineData("\0\0\0\0")]
     public void ADamagedFileIsKeptAsideAndPlayGoesOnFromDefaults(string damaged)
     {
@@ -60,6 +59,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, s.GetInt("Tank1"));
         Assert.Single(memory.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+        Assert.Null(s.Notice);
 
         // The store works again: what is written now survives a restart.
         s.SetInt("Tank2", 2);
@@ -75,5 +75,177 @@ public sealed class SettingsStoreTests : IDisposable
         var again = new SettingsStore(_dir);
         Assert.False(again.HasKey("Bad"));
         Assert.Equal(1, again.GetInt("Good"));
+    }
+
+    private string PathOf(string name = SettingsStore.FileName) => Path.Combine(_dir, name);
+
+    private (SettingsStore Store, MemoryLogSink Log) Open()
+    {
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        return (new SettingsStore(_dir, log), memory);
+    }
+
+    private void WriteFile(string json)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PathOf(), json);
+    }
+
+    [Theory]
+    [InlineData("ints", "Tank1", "5.0")]
+    [InlineData("ints", "Tank1", "\"four\"")]
+    [InlineData("ints", "Tank1", "99999999999")]
+    [InlineData("ints", "Tank1", "null")]
+    [InlineData("floats", "x", "\"oops\"")]
+    [InlineData("floats", "x", "[1]")]
+    [InlineData("floats", "x", "1e99")]
+    [InlineData("strings", "Name", "3")]
+    [InlineData("strings", "Name", "{}")]
+    public void OneWronglyTypedValueIsDroppedAloneAndEveryGoodValueIsKept(string section, string key, string raw)
+    {
+        var sections = new Dictionary<string, List<string>>
+        {
+            ["ints"] = ["\"ConsentAd\":1"],
+            ["floats"] = ["\"Volume\":0.5"],
+            ["strings"] = ["\"Ok\":\"yes\""],
+        };
+        sections[section].Add($"\"{key}\":{raw}");
+        string json = "{" + string.Join(",", sections.Select(kv => $"\"{kv.Key}\":{{{string.Join(",", kv.Value)}}}")) + "}";
+        WriteFile(json);
+
+        var (s, log) = Open();
+
+        Assert.Equal(1, s.GetInt("ConsentAd"));
+        Assert.Equal(0.5f, s.GetFloat("Volume"));
+        Assert.Equal("yes", s.GetString("Ok"));
+        Assert.False(s.HasKey(key));
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains($"{section}.{key}", error.Message);
+        // The damaged original is kept aside; the live file holds the good values and loads clean.
+        Assert.Equal(json, File.ReadAllText(PathOf() + ".bad"));
+        var (again, againLog) = Open();
+        Assert.Equal(1, again.GetInt("ConsentAd"));
+        Assert.Empty(againLog.Lines);
+        Assert.False(File.Exists(PathOf() + ".bad.1"));
+    }
+
+    [Fact]
+    public void EachDamageIsKeptInItsOwnNumberedCopyAndOnlyTheOldestIsDropped()
+    {
+        var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i <= SettingsStore.BadCopies; i++)
+        {
+            WriteFile("damage " + i);
+            File.SetLastWriteTimeUtc(PathOf(), start.AddHours(i));
+            var (s, _) = Open();
+            Assert.Equal(0, s.GetInt("Tank1"));
+        }
+
+        var kept = Directory.GetFiles(_dir, SettingsStore.FileName + ".bad*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(SettingsStore.BadCopies, kept.Length);
+        // The first damage went when the sixth came; the other five are all there.
+        Assert.Equal(Enumerable.Range(1, SettingsStore.BadCopies).Select(i => "damage " + i), kept);
+    }
+
+    [Fact]
+    public void TwoCopiesOnOneFolderNeverUndoEachOthersProgress()
+    {
+        var first = new SettingsStore(_dir);
+        var second = new SettingsStore(_dir);
+        first.SetInt("ConsentAd", 1);
+
+        // The first copy wins a level; the second, opened before, changes its volume and quits last.
+        first.SetInt("Tank1", 5);
+        second.SetFloat("Volume", 0.3f);
+        second.DeleteKey("Nothing");
+        second.SetString("Weather", "snow");
+
+        var after = new SettingsStore(_dir);
+        Assert.Equal(5, after.GetInt("Tank1"));
+        Assert.Equal(1, after.GetInt("ConsentAd"));
+        Assert.Equal(0.3f, after.GetFloat("Volume"));
+        Assert.Equal("snow", after.GetString("Weather"));
+        // The second copy has taken the win over as well.
+        Assert.Equal(5, second.GetInt("Tank1"));
+
+        // A key one copy deletes stays deleted, whatever the other saves next.
+        second.DeleteKey("Volume");
+        first.SetInt("Tank2", 1);
+        Assert.False(new SettingsStore(_dir).HasKey("Volume"));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideStartsFromDefaultsSaysSoOnceAndIsSavedWhenItCan()
+    {
+        WriteFile("{ broken");
+        // Every .bad name is taken by a folder, so the damaged file has nowhere to go.
+        for (int i = 0; i < SettingsStore.BadCopies; i++)
+        {
+            Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".bad" + (i == 0 ? "" : "." + i)));
+        }
+
+        var (s, log) = Open();
+
+        Assert.Equal(0, s.GetInt("Tank1"));
+        Assert.NotNull(s.TakeNotice());
+        Assert.Null(s.Notice);
+        s.SetInt("Tank1", 3);
+        Assert.Equal(3, s.GetInt("Tank1"));
+        Assert.True(s.Unsaved);
+        Assert.Equal("{ broken", File.ReadAllText(PathOf()));
+
+        // Once a name is free the damaged file moves there and the progress is written.
+        Directory.Delete(PathOf(SettingsStore.FileName + ".bad.2"));
+        s.SetInt("Tank2", 1);
+        Assert.False(s.Unsaved);
+        Assert.Equal("{ broken", File.ReadAllText(PathOf(SettingsStore.FileName + ".bad.2")));
+        Assert.Equal(3, new SettingsStore(_dir).GetInt("Tank1"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("at SnowClear", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFolderOnTheTempNameOrADanglingLinkDoesNotStopTheGameOrItsSaves()
+    {
+        Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".tmp"));
+        File.CreateSymbolicLink(PathOf(), Path.Combine(_dir, "gone", "settings.json"));
+
+        var (s, _) = Open();
+        s.SetInt("Tank1", 2);
+
+        Assert.False(s.Unsaved);
+        Assert.Equal(2, new SettingsStore(_dir).GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeRunsFromMemoryWithANotice()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = PathOf("file");
+        File.WriteAllText(blocker, "");
+
+        var s = new SettingsStore(Path.Combine(blocker, "snowclear"));
+        s.SetInt("Tank1", 4);
+
+        Assert.Equal(4, s.GetInt("Tank1"));
+        Assert.True(s.Unsaved);
+        Assert.NotNull(s.Notice);
+    }
+
+    [Fact]
+    public void AFileAboveTheSizeCapIsLeftAsItIsAndNotWrittenOver()
+    {
+        string huge = "{\"strings\":{\"Pad\":\"" + new string('x', (int)SettingsStore.MaxFileBytes) + "\"}}";
+        WriteFile(huge);
+
+        var (s, log) = Open();
+        s.SetInt("Tank1", 1);
+
+        Assert.False(s.HasKey("Pad"));
+        Assert.Equal(1, s.GetInt("Tank1"));
+        Assert.NotNull(s.Notice);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("KB", StringComparison.Ordinal));
+        Assert.Equal(huge, File.ReadAllText(PathOf()));
     }
 }

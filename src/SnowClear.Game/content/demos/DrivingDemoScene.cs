@@ -15,6 +15,9 @@ public static class DrivingDemoScene
     public const string Name = "DrivingDemo";
     public const int TerrainLayer = 8;
 
+    /// <summary>The valley is a square of this side, centred on the origin.</summary>
+    public const float TerrainSize = 200f;
+
     public static SceneDefinition Definition => new(Name, Build);
 
     public static void Build(Scene scene)
@@ -52,6 +55,8 @@ public static class DrivingDemoScene
             new Vector3(2.4f, 2.0f, 7.2f), new Vector3(0f, 2.1f, 0.1f), 0.4f, distance: 13f, height: 4.5f);
         var loaderDrive = MakeDrivable(loader.Root, tracked: false, mass: 10000f, maxSpeed: 28f, torque: 16000f,
             new Vector3(2.2f, 1.5f, 5.0f), new Vector3(0f, 1.95f, -0.3f), 0.35f, distance: 9f, height: 4f);
+
+        MapEdges.Build(scene, p, Vector2.Zero, TerrainSize * 0.5f, Ground);
 
         var props = scene.CreateObject("Props");
         for (int i = 0; i < 14; i++)
@@ -134,7 +139,7 @@ public static class DrivingDemoScene
     {
         // 3 m cells: gentle hills need no more, and software GL draws the whole valley in 8k triangles.
         const int samples = 65;
-        var size = new Vector3(200f, 16f, 200f);
+        var size = new Vector3(TerrainSize, 16f, TerrainSize);
         var data = new TerrainData(samples, samples, size, samples, samples, 3) { ChunkQuads = 64 };
         var heights = new float[samples, samples];
         var splat = new float[samples, samples, 3];

@@ -26,6 +26,9 @@ public static class GameplayMap
     /// <summary>Where the full truck unloads (levels 3 and 7).</summary>
     public static readonly Vector3 DumpSite = new(70f, 0f, -40f);
 
+    /// <summary>The open snow is a square of this side, centred on the origin.</summary>
+    public const float GroundSize = 420f;
+
     public sealed record Map(Terrain[] DigSites, SceneObject Walls);
 
     public static Map Build(Scene scene, Palette p)
@@ -39,9 +42,9 @@ public static class GameplayMap
         ModelKit.Sun(scene, 42f, -40f, 0.9f);
 
         // Open snow everywhere; the physics ground is a thick box so nothing falls through.
-        var ground = Part(scene, "Ground", null, MeshBuilder.Plane(420f, 420f, 1, 1), p.Snow, new Vector3(0f, -0.02f, 0f));
+        var ground = Part(scene, "Ground", null, MeshBuilder.Plane(GroundSize, GroundSize, 1, 1), p.Snow, new Vector3(0f, -0.02f, 0f));
         ground.Tag = "Ground";
-        ground.AddComponent(new BoxCollider { Size = new Vector3(420f, 2f, 420f), Center = new Vector3(0f, -1f, 0f) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 2f, GroundSize), Center = new Vector3(0f, -1f, 0f) });
 
         var roads = scene.CreateObject("Roads");
         Box(scene, "Main road", roads, p.Asphalt, new Vector3(0f, 0.01f, 0f), new Vector3(12f, 0.02f, 400f));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Content;
@@ -49,6 +50,7 @@ public static class GameplayScene
             var frame = LevelFrame.Begin(scene);
             var set = SnowClearingSet.Build(scene, p, frame, snow, GlobalScripts.CurrLevelIndex);
             frame.Finish(scene, set);
+            MapEdges.Build(scene, p, Vector2.Zero, GameplayMap.GroundSize * 0.5f);
         }
     }
 }

@@ -5,6 +5,9 @@ public interface IAnalyticsService
 {
     /// <summary>Records one event with no parameters, noting the scene it happened in.</summary>
     void SendEvent(string name, string sceneName);
+
+    /// <summary>False while the player has analytics switched off: then nothing is recorded, nor traced in the log.</summary>
+    bool Enabled => true;
 }
 
 /// <summary>One recorded event.</summary>

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.playthrough;
+
+/// <summary>
+/// Seeded random input over every level and screen: no script error, no pose that is not a
+/// number, no machine below the ground or off the map, and a heap that stays the same size. CI
+/// runs the short form; <c>SNOWCLEAR_SOAK_SCALE=N</c> runs every part N times as long.
+/// </summary>
+[Collection("Statics")]
+public class RandomInputSoakTests
+{
+    private const float Frame = 1f / 30f;
+    private static readonly string[] s_axes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Joystick Move X", "Joystick Move Y", "Left Trigger", "Right Trigger"];
+    private static readonly KeyCode[] s_keys = [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)];
+
+    private static int Scale => int.TryParse(Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_SCALE"), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 1;
+
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; LevelCatalog.IsPlayable(level); level++)
+        {
+            data.Add(level, 100 + level);
+        }
+        return data;
+    }
+
+    public static TheoryData<string> Screens() => [.. AllScenes.Select(s => s.Name)];
+
+    private static readonly SceneDefinition[] AllScenes =
+    [
+        .. GameBuildList.Scenes,
+        ShowcaseScene.Definition, PlaceholderScene.Definition, MachineYardScene.Definition, UiDemoScene.Definition,
+        AdsDemoScene.Definition, PhysicsDebugScene.Definition, SticksDemoScene.Definition, DrivingDemoScene.Definition,
+        RifleRangeScene.Definition, ForestDemoScene.Definition,
+    ];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelTakesRandomInputWithoutFault(int level, int seed)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 9);
+        var game = GameplaySession.Start(level, settings, Frame);
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.TapButton("Play button");
+
+        new Monkey(game.Host, seed).Run(frames: 1500 * Scale);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryScreenTakesRandomInputWithoutFault(string scene)
+    {
+        GameStatics.Reset();
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 9);
+        var host = new HeadlessHost(AllScenes, settings, Frame);
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.Load(scene);
+        host.Step();
+
+        new Monkey(host, scene.Length).Run(frames: 900 * Scale);
+    }
+
+    [Fact]
+    public void ALongRandomWalkFromLaunchKeepsItsHeapSteady()
+    {
+        var game = GameplaySession.Launch(new SettingsStore(), Frame);
+        var monkey = new Monkey(game.Host, 7) { ClickEvery = 20 };
+
+        // The first minute loads what stays loaded; after it the heap must not grow.
+        monkey.Run(frames: 1800);
+        long first = Heap();
+        monkey.Run(frames: 3600 * Scale);
+        long last = Heap();
+
+        Assert.True(last < first + Math.Max(8L << 20, first / 5),
+            $"heap grew from {first >> 20} MB after the first minute to {last >> 20} MB; scenes seen: {string.Join(", ", monkey.ScenesSeen)}");
+        Assert.True(monkey.ScenesSeen.Count > 2, "the walk never left the first screens: " + string.Join(", ", monkey.ScenesSeen));
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>Random axes, clicks and keys, one frame at a time, with the checks after each few frames.</summary>
+    private sealed class Monkey(HeadlessHost host, int seed)
+    {
+        private readonly Random _random = new(seed);
+        private bool _pressed;
+
+        public int ClickEvery { get; init; } = 30;
+        public HashSet<string> ScenesSeen { get; } = [];
+
+        public void Run(int frames)
+        {
+            var size = host.Input.ScreenSize;
+            for (int i = 0; i < frames; i++)
+            {
+                if (_pressed)
+                {
+                    host.SetMouseButton(0, false);
+                    _pressed = false;
+                }
+                else if (_random.Next(ClickEvery) == 0)
+                {
+                    host.SetPointer(new Vector2(_random.NextSingle() * size.X, _random.NextSingle() * size.Y), new Vector2(_random.NextSingle() - 0.5f, _random.NextSingle() - 0.5f) * 40f);
+                    host.SetMouseButton(0, true);
+                    _pressed = true;
+                }
+                if (_random.Next(12) == 0)
+                {
+                    host.SetAxis(s_axes[_random.Next(s_axes.Length)], (_random.NextSingle() * 2f) - 1f);
+                }
+                if (_random.Next(25) == 0)
+                {
+                    host.SetKey(s_keys[_random.Next(s_keys.Length)], _random.Next(2) == 0);
+                }
+                host.Step();
+                if (i % 10 == 0)
+                {
+                    Check(i);
+                }
+            }
+        }
+
+        private void Check(int frame)
+        {
+            var runtime = host.Runtime;
+            ScenesSeen.Add(runtime.Scenes.ActiveSceneName);
+            foreach (var o in runtime.ActiveScene.Objects)
+            {
+                var t = o.Transform;
+                var p = t.Position;
+                var q = t.Rotation;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W),
+                    $"{o.Name} in {runtime.Scenes.ActiveSceneName} has pose {p} {q} at frame {frame}");
+                if (o.GetComponent<VehicleController>() is { } machine && o.ActiveInHierarchy)
+                {
+                    Assert.True(p.Y > -1f, $"{o.Name} in {runtime.Scenes.ActiveSceneName} is below the ground ({p}) at frame {frame}");
+                    Assert.True(MathF.Abs(p.X) < 212f && MathF.Abs(p.Z) < 212f, $"{o.Name} left the map ({p}) at frame {frame}");
+                    Assert.True(float.IsFinite(machine.Body?.Velocity.X ?? 0f), $"{o.Name} moves at {machine.Body?.Velocity}");
+                }
+            }
+        }
+    }
+}
