@@ -36,11 +36,16 @@ public static class HuntingSet
     {
         var lane = forest.TestRange;
         var root = scene.CreateObject("Range targets");
-        // Boards face the firing point: their rings look back along the lane.
+        // Boards face the firing point: their rings look back along the lane. The nearer ones
+        // stand to either side, so each has a clear line from the bench.
         float yaw = MathF.Atan2(lane.Direction.X, lane.Direction.Z) * Mathf.Rad2Deg;
+        var across = new Vector3(lane.Direction.Z, 0f, -lane.Direction.X);
+        float[] aside = [-3f, 3f, 0f];
         for (int i = 0; i < lane.BoardSlots.Count; i++)
         {
-            TargetBoard.Build(scene, root, $"Board {ForestMap.BoardDistances[i]:0}", lane.BoardSlots[i], yaw);
+            var at = lane.BoardSlots[i] + (across * aside[Math.Min(i, aside.Length - 1)]);
+            at.Y = forest.GroundHeight(at.X, at.Z);
+            TargetBoard.Build(scene, root, $"Board {ForestMap.BoardDistances[i]:0}", at, yaw);
         }
         var station = ModelKit.Node(scene, "Cube launcher", root, lane.FiringPoint);
         var launcher = station.AddComponent<FPSCubeShooter>();
