@@ -234,7 +234,7 @@ public sealed class AnimalBrain : Script
         }
         else
         {
-            _hunterSpeed = StillSpeed * 2f;
+            _hunterSpeed = 0f;
         }
         _hunterLast = p;
         _hunterKnown = true;
