@@ -62,6 +62,29 @@ public class CharacterDamageTests
     }
 
     [Fact]
+    public void AHurtDeerRunsFromTheHunterAndComesBackFromThePoolCalm()
+    {
+        var f = DeerFixture.Build();
+        var deer = f.SpawnPooled(Vector3.Zero);
+        f.Host.Step();
+        f.Hit(deer, 60f, "Leg");
+        f.Host.RunSeconds(3f);
+        // The hunter stands at +z; a leg hit of 30 on 100 alerts the deer, and it bolts the other way.
+        Assert.True(deer.Transform.Position.Z < -10f, $"deer at {deer.Transform.Position}");
+        Assert.Equal(70f, deer.GetComponent<CharacterDamage>()!.hitPoints);
+
+        f.Hit(deer, 100f, "Head");
+        Assert.False(deer.ActiveSelf);
+        var again = f.SpawnPooled(new Vector3(5f, 0f, 0f));
+        Assert.Same(deer, again);
+        f.Host.Step(30);
+        var npc = again.GetComponent<CharacterDamage>()!.npcController!;
+        Assert.False(npc.Damaged);
+        Assert.Null(npc.Target);
+        Assert.True(Vector3.Distance(again.Transform.Position, new Vector3(5f, 0f, 0f)) < 0.5f);
+    }
+
+    [Fact]
     public void AKillSwapsTheDeerForAPosedCorpseShovedByTheShotAndRecyclesIt()
     {
         var f = DeerFixture.Build();

@@ -82,6 +82,12 @@ public class AnimalAiKitTests
             body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             body.Layer = HitZone.Layer;
             body.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.8f, 1.4f) });
+            var clips = new AnimationPlayer();
+            foreach (var name in new[] { "Idle", "Graze", "Walk", "Run", "Alert" })
+            {
+                clips.AddClip(new AnimationClip(name, 1f, WrapMode.Loop, new AnimationTrack("Body", [new(0f, new Vector3(0f, 1f, 0f))])));
+            }
+            deer.AddComponent(clips);
             deer.AddComponent(new TerrainAgent { Area = area });
             deer.AddComponent(new NpcController());
             deer.AddComponent(new AnimalBrain());
@@ -121,6 +127,7 @@ public class AnimalAiKitTests
         }
         Assert.Equal(AnimalBrain.Mood.Flee, m.Brain.Current);
         Assert.Equal("Run", m.Brain.Clip);
+        Assert.True(m.Deer.GetComponent<AnimationPlayer>()!.IsPlaying("Run"));
         // Away from the shooter (who stands at +z), not anywhere at random.
         Assert.True(m.Position.Z < -15f, $"deer at {m.Position}");
         Assert.True(MathF.Abs(m.Position.X) < 0.3f * MathF.Abs(m.Position.Z), $"deer at {m.Position}");

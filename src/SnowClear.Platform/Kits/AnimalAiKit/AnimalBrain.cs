@@ -192,8 +192,6 @@ public sealed class AnimalBrain : Script
         Current = Mood.Calm;
         _moodTime = 0f;
         var c = Controller!;
-        c.Damaged = false;
-        _wasDamaged = false;
         if (c.WaypointGroup != null && c.WaypointGroup.Count > 0 && !c.StandWatch)
         {
             c.Patrol(c.CurrentWaypoint);

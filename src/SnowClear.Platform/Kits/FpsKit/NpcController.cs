@@ -117,6 +117,18 @@ public sealed class NpcController : Script
         }
     }
 
+    /// <summary>A pooled NPC comes back with a clean slate: nothing alerted it yet in this life.</summary>
+    protected internal override void OnEnable()
+    {
+        Damaged = false;
+        PlayerAttacked = false;
+        Target = null;
+        TargetNpc = null;
+        TargetEyeHeight = 0f;
+        PlayerIsBehind = false;
+        LastAttackTime = float.NegativeInfinity;
+    }
+
     protected internal override void OnDisable()
     {
         _started = false;
