@@ -58,6 +58,14 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
 
     void INpcRemoval.RemoveFromPlay() => removeoffobj();
 
+    protected override Component CloneForTemplate()
+    {
+        // Each animal its own death event, carrying the listeners its template was given.
+        var copy = (CharacterDamage)base.CloneForTemplate();
+        copy.onDie = onDie.Copy();
+        return copy;
+    }
+
     /// <summary>Re-arming: a pooled animal comes back at full strength every time it is enabled.</summary>
     protected override void OnEnable()
     {
@@ -75,7 +83,7 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
         }
         npcController ??= GetComponent<NpcController>();
         initialHitPoints = hitPoints;
-        bodies = [.. SceneObject.GetComponentsInChildren<Rigidbody>(true)];
+        bodies = [.. SceneObject.GetComponentsInChildren<Rigidbody>()];
         if (GetComponent<NpcController>() is { } own)
         {
             own.HuntPlayer = false;

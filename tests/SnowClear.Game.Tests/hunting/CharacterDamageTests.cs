@@ -31,6 +31,8 @@ public class CharacterDamageTests
         var damage = deer.GetComponent<CharacterDamage>()!;
         var npc = damage.npcController!;
         var bar = damage.Healthbar!.Transform;
+        int died = 0;
+        damage.onDie.AddListener(() => died++);
         f.Host.Step();
         Assert.Equal(225f, damage.initialHitPoints);
         Assert.Equal(spawned ? 100f : 225f, damage.hitPoints);
@@ -53,6 +55,7 @@ public class CharacterDamageTests
         Assert.Equal(barX, bar.LocalScale.X, 3);
         Assert.Equal(kills, f.Kills);
         Assert.Equal(kills, f.Host.LogLines.Lines.Count(l => l.Message == "Alive False"));
+        Assert.Equal(kills, died);
         if (alerted)
         {
             Assert.Same(f.Hunter.Transform, npc.Target);

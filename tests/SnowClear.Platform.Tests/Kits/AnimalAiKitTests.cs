@@ -133,6 +133,24 @@ public class AnimalAiKitTests
         Assert.True(MathF.Abs(m.Position.X) < 0.3f * MathF.Abs(m.Position.Z), $"deer at {m.Position}");
     }
 
+    [Fact]
+    public void ARifleShotIsHeard()
+    {
+        var m = Build(Vector3.Zero, 0f, new Vector3(0f, 0f, 40f));
+        m.Brain.SightRange = 0f;
+        var rifle = new RifleController();
+        m.Hunter.AddComponent(rifle);
+        m.Hunter.AddComponent(new ShotNoise());
+        m.Host.Step();
+
+        Assert.True(rifle.Fire());
+        m.Run(3f);
+
+        Assert.Equal(AnimalBrain.Mood.Flee, m.Brain.Current);
+        Assert.Equal(m.Hunter.Transform.Position, m.Brain.Threat);
+        Assert.True(m.Position.Z < -10f, $"deer at {m.Position}");
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
