@@ -152,17 +152,19 @@ public class AnimalAiKitTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void ADeerSeesAMovingHunterInItsConeButNotOneStandingStillFarOff(bool hunterWalks, bool seen)
+    [InlineData(0f, true, false, true)]
+    [InlineData(0f, false, false, false)]
+    [InlineData(0f, true, true, false)]
+    [InlineData(180f, true, false, false)]
+    public void ADeerSeesAMovingHunterInItsConeButNotOneStandingStillFarOffOrBehindATreeOrBehindIt(float deerYaw, bool hunterWalks, bool treeBetween, bool seen)
     {
-        var m = Build(Vector3.Zero, 0f, new Vector3(0f, 0f, 45f));
+        var m = Build(Vector3.Zero, deerYaw, new Vector3(0f, 0f, 45f), tree: treeBetween ? new Vector3(0.5f, 0f, 40f) : null);
         var hunter = m.Hunter.Transform;
         m.Run(3f, () =>
         {
             if (hunterWalks)
             {
-                hunter.Position += new Vector3(1.2f * m.Host.FrameDelta, 0f, 0f);
+                hunter.Position -= new Vector3(0f, 0f, 1.2f * m.Host.FrameDelta);
             }
         });
         // 45 m is inside the 70 m sight range, outside what is left of it for a hunter standing still.

@@ -71,6 +71,7 @@ public sealed class AnimalBrain : Script
     private float _standingHeight;
     private string? _clip;
     private bool _wasDamaged;
+    private readonly List<RaycastHit> _sightHits = [];
 
     public Mood Current { get; private set; }
 
@@ -288,11 +289,16 @@ public sealed class AnimalBrain : Script
                 return false;
             }
         }
-        // Trees and rocks hide the hunter; the terrain and the hunter's own capsule do not count as cover here.
-        if (Physics.Raycast(from, to / distance, out var hit, distance - 0.5f, SightMask)
-            && hit.Collider is not TerrainCollider && !hit.Collider.Transform.IsChildOf(h) && !hit.Collider.Transform.IsChildOf(Transform))
+        // Trees, rocks and the lie of the land hide the hunter; its own body and the deer's do not.
+        _sightHits.Clear();
+        Physics.RaycastAll(from, to / distance, _sightHits, distance, SightMask);
+        foreach (var hit in _sightHits)
         {
-            return false;
+            var t = hit.Collider.Transform;
+            if (!t.IsChildOf(h) && !t.IsChildOf(Transform))
+            {
+                return false;
+            }
         }
         return true;
     }
