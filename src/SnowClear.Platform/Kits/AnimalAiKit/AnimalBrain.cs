@@ -71,6 +71,7 @@ public sealed class AnimalBrain : Script
     private float _standingHeight;
     private string? _clip;
     private bool _wasDamaged;
+    private float _nextHunterSearch = float.NegativeInfinity;
     private readonly List<RaycastHit> _sightHits = [];
 
     public Mood Current { get; private set; }
@@ -209,11 +210,13 @@ public sealed class AnimalBrain : Script
     {
         get
         {
-            if (!Hunter.IsAlive())
+            // The search walks every object of the scene: without a hunter, look again only now and then.
+            if (!Hunter.IsAlive() && Time.Time >= _nextHunterSearch)
             {
+                _nextHunterSearch = Time.Time + 1f;
                 Hunter = FindWithTag("Player")?.Transform;
             }
-            return Hunter;
+            return Hunter.IsAlive() ? Hunter : null;
         }
     }
 

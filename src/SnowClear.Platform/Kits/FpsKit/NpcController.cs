@@ -84,6 +84,8 @@ public sealed class NpcController : Script
     private int _waypoint;
     private bool _started;
     private float _pauseLeft;
+    private Transform? _player;
+    private float _nextPlayerSearch = float.NegativeInfinity;
 
     public Plan Current { get; private set; }
 
@@ -267,13 +269,29 @@ public sealed class NpcController : Script
         {
             if (!PlayerWalker.IsAlive())
             {
-                PlayerWalker = FindWithTag("Player")?.GetComponent<CharacterController>();
+                PlayerWalker = PlayerNode?.SceneObject.GetComponent<CharacterController>();
             }
             return PlayerWalker;
         }
     }
 
-    private Transform? PlayerNode => Walker?.Transform ?? FindWithTag("Player")?.Transform;
+    /// <summary>The player, looked up by tag; a scene without one is searched again only now and then, as the search walks every object.</summary>
+    private Transform? PlayerNode
+    {
+        get
+        {
+            if (PlayerWalker.IsAlive())
+            {
+                return PlayerWalker!.Transform;
+            }
+            if (!_player.IsAlive() && Time.Time >= _nextPlayerSearch)
+            {
+                _nextPlayerSearch = Time.Time + 1f;
+                _player = FindWithTag("Player")?.Transform;
+            }
+            return _player.IsAlive() ? _player : null;
+        }
+    }
 
     protected internal override void Update()
     {
