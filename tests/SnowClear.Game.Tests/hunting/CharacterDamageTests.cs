@@ -130,8 +130,15 @@ public class CharacterDamageTests
         Assert.All(damage.bodies, b => Assert.True(b.IsKinematic));
         Assert.True(damage.ragdollState);
 
+        // Alive, the limbs ride along with the animated animal.
+        damage.npcController!.GoToPosition(new Vector3(-6f, 0f, -6f), false);
+        f.Host.RunSeconds(4f);
+        Assert.True(deer.Transform.Position.X < -1f);
+        Assert.True(Vector3.Distance(neck.Position, neck.Transform.Position) < 0.1f, $"neck body at {neck.Position}, node at {neck.Transform.Position}");
+
         f.Hit(deer, 100f, "Head");
 
+        var fellAt = deer.Transform.Position;
         Assert.True(f.Host.HasLogged("Enemy killedddddd222222222222"));
         Assert.True(CharacterDamage.alive);
         Assert.True(damage.ragdollActive);
@@ -145,7 +152,7 @@ public class CharacterDamageTests
 
         // It settles where it fell, the head still on its neck.
         f.Host.RunSeconds(6f);
-        Assert.True(Vector3.Distance(deer.Transform.Position with { Y = 0f }, Vector3.Zero) < 1.5f, $"deer at {deer.Transform.Position}");
+        Assert.True(Vector3.Distance(deer.Transform.Position with { Y = 0f }, fellAt with { Y = 0f }) < 1.5f, $"deer at {deer.Transform.Position}");
         Vector3 onNeck = neck.Transform.TransformPoint(new Vector3(0f, -0.3f, -0.2f));
         Vector3 onTorso = deer.Transform.TransformPoint(new Vector3(0f, 1.3f, 0.6f));
         Assert.True(Vector3.Distance(onNeck, onTorso) < 0.05f, $"joint gap {Vector3.Distance(onNeck, onTorso)}");
