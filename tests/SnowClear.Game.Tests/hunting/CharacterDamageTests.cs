@@ -161,6 +161,35 @@ public class CharacterDamageTests
     }
 
     [Theory]
+    [InlineData(1f, true, 1)]
+    [InlineData(1f, false, 0)]
+    [InlineData(0f, true, 0)]
+    public void AKillByThePlayerStartsBulletTimeAsOftenAsItsChanceSays(float chance, bool byPlayer, int episodes)
+    {
+        var f = DeerFixture.Build();
+        var deer = f.SpawnPooled(Vector3.Zero);
+        f.Host.Step();
+        deer.GetComponent<CharacterDamage>()!.sloMoDeathChance = chance;
+        f.Hit(deer, 100f, isPlayer: byPlayer);
+        Assert.Equal(1, f.Kills);
+        Assert.Equal(episodes, Platform.Kits.FpsKit.SlowMotion.For(f.Host.Runtime).PendingEpisodes);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void TheDeathCryIsSilencedWhileTheBulletCameraPlays(bool actioncam, int voices)
+    {
+        var f = DeerFixture.Build();
+        var deer = f.SpawnPooled(Vector3.Zero);
+        f.Host.Step();
+        CharacterDamage.actioncam = actioncam;
+        Assert.Equal(0, f.Host.Runtime.Audio.VoiceCount);
+        f.Hit(deer, 100f);
+        Assert.Equal(voices, f.Host.Runtime.Audio.VoiceCount);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AFreshDeerWithNoGroundUnderItLeavesPlay(bool instantiated)

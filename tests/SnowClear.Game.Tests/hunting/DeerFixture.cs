@@ -130,7 +130,11 @@ internal sealed class DeerFixture
         var npc = new NpcController();
         deer.AddComponent(npc);
         deer.AddComponent(new AnimalBrain { SightRange = 0f });
-        var damage = new CharacterDamage { deadReplacement = ragdoll ? null : corpse };
+        var damage = new CharacterDamage
+        {
+            deadReplacement = ragdoll ? null : corpse,
+            dieSound = AudioSynth.NoiseBurst("Death cry", 0.8f, 300f, 2000f, 0.01f, 0.5f),
+        };
         deer.AddComponent(damage);
         var bar = scene.Templates.CreateObject("Health bar", deer);
         bar.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
