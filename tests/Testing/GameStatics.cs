@@ -19,5 +19,8 @@ public static class GameStatics
         MainMenu.mainmenufirst = false;
         FPSInputControllerMobile.bulletCount = 0;
         RifleHud.Visible = true;
+        CharacterDamage.alive = true;
+        CharacterDamage.actioncam = false;
+        DestroyObject1.Playcheck = false;
     }
 }

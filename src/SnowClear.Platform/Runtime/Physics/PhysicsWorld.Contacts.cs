@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             }
             if (!ca.IsTrigger && !cb.IsTrigger)
             {
-                return true;
+                return owner._jointedPairs.Count == 0 || !owner.Jointed(sa.RigidBody, sb.RigidBody);
             }
             // Two static colliders never make a trigger call.
             if (IsStaticSide(ca) && IsStaticSide(cb))

@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                 DetachShapes(c);
             }
         }
+        UnbuildJointsOf(rb);
         if (rb.Body != null)
         {
             rb.Body.BeginCollide -= _onBeginCollide;
@@ -235,6 +236,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                 UpdateMass(rb);
             }
         }
+        BuildJoints();
     }
 
     private Rigidbody? FindOwner(Collider c)
@@ -279,6 +281,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             body.MotionType = motion;
         }
         body.AffectedByGravity = rb.UseGravity;
+        body.Friction = rb.Friction;
         body.AllowedMotion = rb.AllowedAxes();
         body.Damping = (DragToDamping(rb.Drag), DragToDamping(rb.AngularDrag));
         body.SetActivationState(true);

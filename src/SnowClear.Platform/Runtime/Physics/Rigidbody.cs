@@ -48,6 +48,7 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
+    private float _friction = 0.2f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -120,6 +121,20 @@ public sealed class Rigidbody : Component
                 PropertiesDirty = true;
                 MassDirty = true;
             }
+        }
+    }
+
+    /// <summary>
+    /// Friction of this body's contacts; a contact takes the larger of its two bodies'. Corpses
+    /// want about 0.8, or they slide down gentle slopes and never come to rest.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = float.IsFinite(value) ? MathF.Max(0f, value) : 0.2f;
+            PropertiesDirty = true;
         }
     }
 

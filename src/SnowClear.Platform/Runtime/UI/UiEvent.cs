@@ -38,7 +38,8 @@ public sealed class UiEvent
         }
     }
 
-    internal UiEvent Copy() => new() { _listeners = _listeners };
+    /// <summary>An event of its own with the same listeners, for a copy of the script that owns this one.</summary>
+    public UiEvent Copy() => new() { _listeners = _listeners };
 }
 
 /// <summary>A UI event that carries a value (a slider's value, a toggle's state).</summary>

@@ -1,0 +1,63 @@
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// A corpse's lifetime: a few seconds after it is placed it goes back to the pool it came from,
+/// or is destroyed when it was made outright. It also plays its sound once when the bullet
+/// camera's slowed bullet lands.
+/// </summary>
+public class DestroyObject1 : Script
+{
+    /// <summary>Set by the bullet camera when its bullet reaches the target; the first corpse to look consumes it.</summary>
+    public static bool Playcheck;
+
+    /// <summary>The pool this object returns to; 0 when it is not pooled. The death that places it writes it.</summary>
+    public int ID;
+
+    public float timetodistroy = 6f;
+
+    protected override void OnEnable()
+    {
+        Invoke(nameof(Recycle), timetodistroy);
+        Log.Info("Enabled");
+    }
+
+    protected override void Update()
+    {
+        if (Playcheck)
+        {
+            playaudio();
+            Playcheck = false;
+        }
+    }
+
+    public void Recycle()
+    {
+        // A reused corpse stays silent until its sound is asked for again.
+        if (GetComponent<AudioSource>() is { } sound)
+        {
+            sound.Enabled = false;
+        }
+        if (ID != 0)
+        {
+            ObjectPool.For(Runtime)?.Recycle(ID, SceneObject);
+            ID = 0;
+            Log.Info("Recycled   " + Name);
+        }
+        else
+        {
+            Destroy(SceneObject, 2f);
+            Log.Info(ID + "  " + Name + " (SceneObject)");
+        }
+    }
+
+    public void playaudio()
+    {
+        if (GetComponent<AudioSource>() is { } sound)
+        {
+            sound.Enabled = true;
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Platform.Kits.FpsKit;
+
+/// <summary>An NPC's attack: its muzzle flash (or bite) and the switch the NPC's death turns off. Animals that never attack leave it out.</summary>
+public sealed class NpcAttack : Script
+{
+    public MeshRenderer? MuzzleFlash;
+
+    /// <summary>Damage of one attack on the player.</summary>
+    public float Damage = 10f;
+}
