@@ -105,6 +105,7 @@ public sealed unsafe class DesktopHost
         }
         _runtime = runtime;
         ConnectServices(runtime, settings);
+        PlayerSettings.ApplyAtStart(runtime);
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
@@ -170,10 +171,20 @@ public sealed unsafe class DesktopHost
 
     private int RunWindow(GameRuntime runtime)
     {
+        // A size or fullscreen on the command line wins over the stored window settings.
+        var display = runtime.Display;
+        bool asked = _options.Width != 1280 || _options.Height != 720 || _options.Fullscreen;
+        int width = asked ? _options.Width : display.Width;
+        int height = asked ? _options.Height : display.Height;
+        bool fullscreen = asked ? _options.Fullscreen : display.Fullscreen;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (display.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, "SnowClear");
+        Raylib.InitWindow(width, height, "SnowClear");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be created (no OpenGL 3.3 driver?).");
@@ -182,10 +193,11 @@ public sealed unsafe class DesktopHost
         // Escape belongs to the game (pause, back), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (_options.Fullscreen)
+        if (fullscreen)
         {
             Raylib.ToggleFullscreen();
         }
+        int displayVersion = display.Version;
         bool fixedClock = _options.Screenshot != null || _options.Bench != null;
         // Benchmarks measure the cost of a frame, not the frame cap.
         Raylib.SetTargetFPS(_options.Bench != null ? 0 : 60);
@@ -233,6 +245,7 @@ public sealed unsafe class DesktopHost
                     capNext = false;
                 }
                 runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                FollowBindings(input.Mapper, runtime.Settings);
                 frame++;
                 _screenshotDue = _options.Screenshot != null && frame >= limit;
                 bool counted = bench != null && frame > warmUp;
@@ -243,6 +256,11 @@ public sealed unsafe class DesktopHost
                 runtime.Frame(delta, _draw);
 
                 audio.Update();
+                if (display.Version != displayVersion)
+                {
+                    displayVersion = display.Version;
+                    ApplyDisplay(display);
+                }
 
                 if (counted)
                 {
@@ -269,6 +287,39 @@ public sealed unsafe class DesktopHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The driving keys from the player's key list, every frame, so a rebinding takes hold at once.</summary>
+    private static void FollowBindings(InputMapper mapper, SettingsStore settings)
+    {
+        KeyCode Key(string id) => ControlBindings.KeyOf(settings, ControlMode.Driving, id);
+        mapper.Forward = Key("Forward");
+        mapper.Back = Key("Back");
+        mapper.Left = Key("Left");
+        mapper.Right = Key("Right");
+        mapper.Brake = Key("Brake");
+        mapper.JumpKey = ControlBindings.KeyOf(settings, ControlMode.OnFoot, "Jump");
+    }
+
+    /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>
+    private static void ApplyDisplay(DisplayRequest display)
+    {
+        if (Raylib.IsWindowFullscreen() != display.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+        if (!display.Fullscreen)
+        {
+            Raylib.SetWindowSize(display.Width, display.Height);
+        }
+        if (display.VSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>The runtime's draw point of the frame: 3D, then UI, then the screenshot if due.</summary>

@@ -22,5 +22,7 @@ public static class GameStatics
         CharacterDamage.alive = true;
         CharacterDamage.actioncam = false;
         DestroyObject1.Playcheck = false;
+        SnowClear.Game.Content.GameMusic.ResetForTests();
+        LevelProgress.ResetForTests();
     }
 }

@@ -22,9 +22,18 @@ public sealed partial class GameplaySession
     public MemoryAnalyticsService Analytics { get; } = new();
 
     /// <summary>Loads the gameplay scene at <paramref name="level"/>, as a level button does.</summary>
-    public static GameplaySession Start(int level, SettingsStore? settings = null, float frameDelta = 1f / 30f)
+    /// <remarks>
+    /// The first working level of an install opens the how-to-play panel over it; tests skip that
+    /// unless they ask for <paramref name="firstTime"/>.
+    /// </remarks>
+    public static GameplaySession Start(int level, SettingsStore? settings = null, float frameDelta = 1f / 30f, bool firstTime = false)
     {
         GameStatics.Reset();
+        settings ??= new SettingsStore();
+        if (!firstTime && !settings.HasKey(FirstInstructions.SeenKey))
+        {
+            settings.SetInt(FirstInstructions.SeenKey, 1);
+        }
         return Open(runtime => GameplayScene.Open(runtime, level), settings, frameDelta);
     }
 
@@ -101,6 +110,9 @@ public sealed partial class GameplaySession
     public SceneObject Find(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
 
     public bool IsShown(string name) => Runtime.FindObject(name) != null;
+
+    /// <summary>What a dialog's card says under its title ("Line").</summary>
+    public string DialogLine(string panel) => Find(panel).Transform.Find("Card")!.Find("Line")!.SceneObject.GetComponent<Text>()!.Content;
 
     /// <summary>Steps until the condition holds, within a budget of game seconds.</summary>
     public bool WaitFor(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)MathF.Ceiling(seconds / Host.FrameDelta));

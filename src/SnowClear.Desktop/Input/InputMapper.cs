@@ -27,6 +27,16 @@ public sealed class InputMapper
     /// <summary>"Mouse X/Y" per pixel of pointer movement.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
+    /// <summary>The driving keys as the player bound them; the arrow keys always drive as well.</summary>
+    public KeyCode Forward { get; set; } = KeyCode.W;
+    public KeyCode Back { get; set; } = KeyCode.S;
+    public KeyCode Left { get; set; } = KeyCode.A;
+    public KeyCode Right { get; set; } = KeyCode.D;
+
+    /// <summary>The keys that press "Jump": the hand brake while driving, the jump on foot.</summary>
+    public KeyCode Brake { get; set; } = KeyCode.Space;
+    public KeyCode JumpKey { get; set; } = KeyCode.Space;
+
     /// <summary>"Mouse X/Y" per frame at full right-stick deflection.</summary>
     public float StickLook { get; set; } = 1f;
 
@@ -91,21 +101,30 @@ public sealed class InputMapper
             rt = InputMapping.DeadZone(InputMapping.TriggerToUnit(f.RightTrigger), TriggerDeadZone);
         }
 
-        float keysX = InputMapping.KeyAxis(f.Key(KeyCode.A) || f.Key(KeyCode.LeftArrow), f.Key(KeyCode.D) || f.Key(KeyCode.RightArrow));
-        float keysY = InputMapping.KeyAxis(f.Key(KeyCode.S) || f.Key(KeyCode.DownArrow), f.Key(KeyCode.W) || f.Key(KeyCode.UpArrow));
+        bool padUsed = left != Vector2.Zero || right != Vector2.Zero || lt > 0f || rt > 0f || (f.GamepadPresent && f.PadSouth);
+        bool keysUsed = Array.IndexOf(f.Keys, true) >= 0 || Array.IndexOf(f.MouseButtons, true) >= 0 || f.MouseDelta != Vector2.Zero;
+        if (padUsed != keysUsed)
+        {
+            input.LastDevice = padUsed ? InputDevice.Gamepad : InputDevice.KeyboardMouse;
+        }
+
+        float keysX = InputMapping.KeyAxis(f.Key(Left) || f.Key(KeyCode.LeftArrow), f.Key(Right) || f.Key(KeyCode.RightArrow));
+        float keysY = InputMapping.KeyAxis(f.Key(Back) || f.Key(KeyCode.DownArrow), f.Key(Forward) || f.Key(KeyCode.UpArrow));
         input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, left.X));
         input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, left.Y));
         // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
         // a button would swing the excavator's cab, which reads the same axes.
         var look = input.CursorLocked ? delta : Vector2.Zero;
-        input.SetAxis(InputNames.MouseX, (look.X * MouseSensitivity) + (right.X * StickLook));
-        input.SetAxis(InputNames.MouseY, (look.Y * MouseSensitivity) + (right.Y * StickLook));
+        float scale = input.LookSensitivity;
+        float flip = input.InvertLookY ? -1f : 1f;
+        input.SetAxis(InputNames.MouseX, ((look.X * MouseSensitivity) + (right.X * StickLook)) * scale);
+        input.SetAxis(InputNames.MouseY, ((look.Y * MouseSensitivity) + (right.Y * StickLook)) * scale * flip);
         input.SetAxis(InputNames.JoystickMoveX, left.X);
         input.SetAxis(InputNames.JoystickMoveY, left.Y);
         input.SetAxis(InputNames.LeftTrigger, lt);
         input.SetAxis(InputNames.RightTrigger, rt);
 
-        input.SetButton(InputNames.Jump, f.Key(KeyCode.Space) || (f.GamepadPresent && f.PadSouth));
+        input.SetButton(InputNames.Jump, f.Key(Brake) || f.Key(JumpKey) || (f.GamepadPresent && f.PadSouth));
         input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
         input.SetButton(InputNames.Fire2, f.MouseButtons[1] || lt >= TriggerPress);
         input.SetButton(InputNames.Run, f.GamepadPresent && f.PadLeftThumb);

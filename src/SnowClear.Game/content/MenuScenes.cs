@@ -36,7 +36,10 @@ public static class MenuScenes
     /// <summary>The three machines in the snowy yard under a slowly swinging camera, behind a menu's buttons.</summary>
     internal static void Backdrop(Scene scene)
     {
-        MachineYardScene.BuildYard(scene).AddComponent(new CameraDrift { Center = new Vector3(2f, 1.5f, 2f) });
+        var camera = MachineYardScene.BuildYard(scene);
+        camera.AddComponent(new CameraDrift { Center = new Vector3(2f, 1.5f, 2f) });
+        GameMusic.AttachMenuTheme(camera);
+        FrameTimeSwitch.AddTo(scene);
     }
 
     private static Canvas MenuCanvas(Scene scene)
@@ -115,7 +118,12 @@ public static class MenuScenes
             SplashScreen.askAgain = true;
             back.LoadScene();
         }, fontSize: 20, color: Grey);
-        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -450f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
+        var controls = ControlsScreen.Build(scene);
+        var settings = SettingsScreen.Build(scene, controls);
+        var help = HelpScreen.Build(scene);
+        UiBuilder.Button(column, "Settings", "Settings", Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
+        UiBuilder.Button(column, "How to play", "How to play", Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
+        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -515f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
         UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 40f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
 
         // The icon advert's slot: our own card, clickable to the maker's page.
@@ -153,7 +161,7 @@ public static class MenuScenes
         screen.AddComponent(menu);
         screen.AddComponent(privacy);
         screen.AddComponent(back);
-        screen.AddComponent<EscapeToExit>();
+        screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!] });
         screen.AddComponent<BackToMainMenuAd>();
     }
 

@@ -22,6 +22,7 @@ public static class SelectionScenes
     private static readonly Color LockShade = new(0.05f, 0.07f, 0.12f, 0.6f);
     private static readonly Color BackColor = new(0.3f, 0.34f, 0.42f);
     private static readonly Color GoColor = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color StarColor = new(0.95f, 0.68f, 0.1f);
 
     public static void BuildModeSelection(Scene scene)
     {
@@ -108,9 +109,12 @@ public static class SelectionScenes
 
         var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var cards = new SceneObject[LevelCatalog.GroupOneCards.Length];
+        var progress = new CardProgress.Card[cards.Length];
+        var dots = new Image[cards.Length];
         for (int k = 0; k < cards.Length; k++)
         {
-            cards[k] = Card(back, script, k, LevelCatalog.Get(LevelCatalog.GroupOneCards[k]));
+            cards[k] = Card(back, script, k, LevelCatalog.Get(LevelCatalog.GroupOneCards[k]), out progress[k]);
+            dots[k] = UiBuilder.Panel(back, $"Dot {k + 1}", Centre, new Vector2((k - ((cards.Length - 1) * 0.5f)) * 26f, -250f), new Vector2(14f, 14f), CardProgress.DotOff, 7f);
         }
         UiBuilder.Button(back, "Left", "<", Centre, new Vector2(-420f, -20f), new Vector2(100f, 140f), script.ClickLeft, fontSize: 56);
         UiBuilder.Button(back, "Right", ">", Centre, new Vector2(420f, -20f), new Vector2(100f, 140f), script.ClickRight, fontSize: 56);
@@ -124,6 +128,7 @@ public static class SelectionScenes
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
 
+        screen.AddComponent(new CardProgress { cards = progress, dots = dots, pager = script });
         script.back = back;
         script.button_back = buttonBack;
         script.loading = loading;
@@ -134,7 +139,7 @@ public static class SelectionScenes
     }
 
     /// <summary>A level card: its button on the root, the lock overlay as its first child, hidden until the pager shows it.</summary>
-    private static SceneObject Card(SceneObject parent, MissionOneSelection script, int k, LevelRecord level)
+    private static SceneObject Card(SceneObject parent, MissionOneSelection script, int k, LevelRecord level, out CardProgress.Card progress)
     {
         var rect = UiBuilder.Rect(parent, $"Card {k + 1}", Centre, new Vector2(0f, -20f), new Vector2(620f, 400f));
         var card = rect.SceneObject;
@@ -151,6 +156,11 @@ public static class SelectionScenes
         UiBuilder.Label(card, "Title", "Level " + (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
         UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
         UiBuilder.Label(card, "Subtitle", level.Subtitle, Centre, new Vector2(0f, -118f), new Vector2(560f, 28f), 18, color: new Color(0.35f, 0.42f, 0.52f));
+        var done = UiBuilder.Label(card, "Done", "", TopLeft, new Vector2(24f, -16f), new Vector2(220f, 36f), 22, TextAnchor.MiddleLeft, GoColor);
+        done.Bold = true;
+        var stars = UiBuilder.Label(card, "Stars", "", new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(200f, 44f), 38, TextAnchor.MiddleRight, StarColor);
+        var best = UiBuilder.Label(card, "Best", "", Centre, new Vector2(0f, -148f), new Vector2(560f, 26f), 18, color: CardInk);
+        progress = new CardProgress.Card(level.Index, done, stars, best);
         // A card whose level cannot be played yet says so instead of starting it.
         if (!LevelCatalog.IsPlayable(level.Index))
         {
@@ -161,7 +171,7 @@ public static class SelectionScenes
         }
         else
         {
-            UiBuilder.Label(card, "Play", "Tap to start", Bottom, new Vector2(0f, 40f), new Vector2(400f, 36f), 22, color: GoColor);
+            UiBuilder.Label(card, "Play", "Tap to start", Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
             int index = level.Index;
             button.OnClick.AddListener(() => script.levels(index));
         }

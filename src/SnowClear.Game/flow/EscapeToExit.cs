@@ -2,12 +2,18 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game;
 
-/// <summary>Esc opens the exit dialog, or closes it again.</summary>
+/// <summary>Esc opens the exit dialog, or closes it again; while a screen lies over the menu, Esc is that screen's.</summary>
 public sealed class EscapeToExit : Script
 {
+    /// <summary>Screens over the menu (settings, help, key lists) that take Esc for themselves.</summary>
+    public SceneObject[] Overlays = [];
+
+    // An overlay may have closed on this very Esc before this script ran.
+    private bool _overlaySeen;
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        if (!Input.GetKeyDown(KeyCode.Escape) || _overlaySeen || AnyOverlay())
         {
             return;
         }
@@ -20,5 +26,19 @@ public sealed class EscapeToExit : Script
         {
             menu.Exit();
         }
+    }
+
+    protected override void LateUpdate() => _overlaySeen = AnyOverlay();
+
+    private bool AnyOverlay()
+    {
+        foreach (var o in Overlays)
+        {
+            if (o != null && o.ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -45,6 +45,7 @@ public class TimeController : Script
             }
             GameManager1.instance?.OnFailAfter(5f);
             isTimeOver = true;
+            LevelProgress.NoteFailure(FailCause.TimeUp);
         }
         // A new string only when the reading changes, once a second.
         int key = (m * 60) + s;

@@ -217,6 +217,7 @@ public class WayPointSystem : Script
             o.GetComponent<PathFollower>()?.Stop();
         }
         GameManager1.instance?.OnFailAfter(3);
+        LevelProgress.NoteFailure(o.Name is "Car" or "Car_Body" ? FailCause.HitByCar : FailCause.HitWall);
     }
 
     private void Play(AudioClip? clip)

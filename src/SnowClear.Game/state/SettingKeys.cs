@@ -19,4 +19,9 @@ public static class SettingKeys
     /// <summary>The answer to the advert question: 1 personalised, 0 general.</summary>
     public const string ConsentPersonalised = "ConsentPersonalised";
 
+    /// <summary>1 once the first working level has shown its instruction panel.</summary>
+    public const string InstructionsSeen = "InstructionsSeen";
+
+    // The player's options, the key lists and the progress on the cards keep their own keys, with
+    // their defaults and ranges: PlayerSettings, ControlBindings and LevelProgress.
 }

@@ -25,6 +25,13 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>What the player last touched, so on-screen prompts name the right buttons.</summary>
+public enum InputDevice
+{
+    KeyboardMouse,
+    Gamepad,
+}
+
 /// <summary>Feeds one frame of input: the Desktop backend from devices, tests by hand.</summary>
 public interface IInputSource
 {
@@ -59,6 +66,21 @@ public sealed class InputState
 
     /// <summary>Screen size in pixels, set by the host; touch and pointer positions are in this space.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    private float _lookSensitivity = 1f;
+
+    /// <summary>Scales the look axes ("Mouse X/Y") an input source writes; the player's setting.</summary>
+    public float LookSensitivity
+    {
+        get => _lookSensitivity;
+        set => _lookSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 10f) : 1f;
+    }
+
+    /// <summary>The device the player used last; input sources set it.</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>Up on the mouse or stick looks down.</summary>
+    public bool InvertLookY { get; set; }
 
     // ---- writing (input sources) ----
 

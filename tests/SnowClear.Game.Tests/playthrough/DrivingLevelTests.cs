@@ -24,6 +24,15 @@ public class DrivingLevelTests
         Assert.True(shown, string.Join("\n", game.Host.LogLines.Lines.Select(l => l.Message).TakeLast(30)) + $" ts={game.Runtime.Time.TimeScale} enemies={ObjectiveCounter.instance?.Enemies} started={ObjectiveCounter.instance?.Started}");
         Assert.True(game.Host.HasLogged("Mission Success") || game.Host.HasLogged("misionsucess"));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
+        // The card tells the time left, the stars and that a first win is a best.
+        var report = game.Runtime.FindObjectOfType<LevelReport>()!;
+        float limit = LevelCatalog.Get(level).TimeLimit;
+        float left = LevelProgress.BestTimeLeft(game.Settings, level)!.Value;
+        Assert.InRange(left, 1f, limit);
+        Assert.Equal(LevelProgress.Stars(left, limit), report.LastStars);
+        Assert.True(report.LastNewBest);
+        Assert.StartsWith("Time left " + LevelProgress.Clock(left), game.DialogLine("Success panel"));
+        Assert.Contains("New best", game.DialogLine("Success panel"));
         Assert.Contains(game.Analytics.Events, e => e.Name == $"level_started_GamePlay_Success_{level}");
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
     }
@@ -35,6 +44,8 @@ public class DrivingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(1).TimeLimit + 2f));
         Assert.True(game.Host.HasLogged("lllllllllllllllllllllllllllllllllllllll") == false);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 6f));
+        Assert.Equal(LevelProgress.FailText(FailCause.TimeUp), game.DialogLine("Failed panel"));
+        Assert.False(LevelProgress.IsDone(game.Settings, 1));
         Assert.Equal(3, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.Equal(1, game.Settings.GetInt(SettingKeys.onfail));
 

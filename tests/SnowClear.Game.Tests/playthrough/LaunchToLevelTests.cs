@@ -78,9 +78,12 @@ public sealed class LaunchToLevelTests : IDisposable
         game.Tap("Missions");
         game.Tap("Snow clearing");
         game.Host.Step();
-        Assert.True(game.IsShown("Card 1"));
-        game.Tap("Right");
+        // After a win the cards open at the newest open one; the won card shows its stars.
         Assert.True(game.IsShown("Card 2"));
+        var first = game.Runtime.FindObjectOfType<CardProgress>()!.cards[0];
+        Assert.Equal("\u2713 Done", first.Done.Content);
+        Assert.Equal(LevelProgress.StarText(LevelProgress.StarsOf(game.Settings, 8)), first.Stars.Content);
+        Assert.NotEqual(0, LevelProgress.StarsOf(game.Settings, 8));
         game.Mark("the next card, open");
         game.WaitSeconds(1f);
         var next = game.Find("Card 2");

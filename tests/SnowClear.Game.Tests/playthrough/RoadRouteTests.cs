@@ -60,6 +60,7 @@ public class RoadRouteTests
         game.WaitSeconds(2.5f);
         Assert.False(game.IsShown("Failed panel"));
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 1f));
+        Assert.Equal(LevelProgress.FailText(FailCause.HitWall), game.DialogLine("Failed panel"));
         Assert.False(game.IsShown("Success panel"));
         Assert.Equal(1, game.Settings.GetInt(SettingKeys.onfail));
     }
@@ -80,6 +81,7 @@ public class RoadRouteTests
         Assert.True(wrecked[0].GetComponent<PathFollower>()!.IsPaused);
         Assert.Equal(wrecked[0].DistroyColor, wrecked[0].CarMaterial!.Color);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 3.5f));
+        Assert.Equal(LevelProgress.FailText(FailCause.HitByCar), game.DialogLine("Failed panel"));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class GameplayHud
         buttons["loader"] = loader;
 
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        UiBuilder.Label(hint, "Hint", "Drive with W A S D or the arrow keys, Space brakes. The buttons below switch to work mode.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
 
         var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, new Vector2(0f, 120f), new Vector2(520f, 70f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
         var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(500f, 64f), 30, TextAnchor.MiddleCenter);
@@ -87,8 +87,10 @@ public sealed class GameplayHud
 
         var paused = Dialog(dialogs, "Paused panel", "Paused", "The machines wait for you.");
         buttons["resume"] = UiBuilder.Button(paused, "Resume", "Resume", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
-        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
-        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-146f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(196f, 116f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
 
         var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
         var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
@@ -128,6 +130,13 @@ public sealed class GameplayHud
             Fade = fade,
             Buttons = buttons,
         };
+    }
+
+    /// <summary>The first words of a level, naming the keys as the player bound them.</summary>
+    public static string DriveHint(SettingsStore s)
+    {
+        string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
+        return $"Drive with {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or the arrow keys, {Key("Brake")} brakes. The buttons below switch to work mode.";
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>

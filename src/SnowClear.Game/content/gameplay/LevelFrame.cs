@@ -114,6 +114,7 @@ public sealed class LevelFrame
             }
         });
         b["later"].OnClick.AddListener(gameManager.OnLater);
+        LevelScreens.Build(scene, hud, flow, gameManager);
     }
 
     /// <summary>

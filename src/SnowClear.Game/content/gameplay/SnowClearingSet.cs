@@ -41,7 +41,8 @@ public static class SnowClearingSet
         camera.FarClipPlane = 600f;
         vehicleCamera.AddComponent<ChaseCamera>();
         var showroom = vehicleCamera.AddComponent<ShowroomCamera>();
-        vehicleCamera.AddComponent<AudioSource>();
+        // The level loop waits with the clock behind PLAY, and the dialogs stop and resume it.
+        GameMusic.Attach(vehicleCamera, GameMusic.LevelLoop, 0.8f);
 
         var rigs = MachineRigs.BuildRigs(scene, excavator, truck, loader, level);
 

@@ -22,13 +22,22 @@ public static class WorkingModeHud
 {
     public const string CanvasName = "Working Mode HUD";
 
-    public static readonly KeyAxisBinding CabTurn = new(InputNames.MouseX, KeyCode.J, KeyCode.L);
-    public static readonly KeyAxisBinding RigTurn = new(InputNames.JoystickMoveX, KeyCode.J, KeyCode.L);
-    public static readonly KeyAxisBinding BoomTilt = new(InputNames.MouseY, KeyCode.K, KeyCode.I);
-    public static readonly KeyAxisBinding ArmTilt = new(InputNames.JoystickMoveY, KeyCode.G, KeyCode.T);
-    public static readonly KeyAxisBinding BucketCurl = new(InputNames.Horizontal, KeyCode.F, KeyCode.H);
+    // The keys come from the player's key lists, read when the scene is built.
+    private static KeyCode Key(SettingsStore s, ControlMode mode, string id) => ControlBindings.KeyOf(s, mode, id);
 
-    public static IReadOnlyList<KeyAxisBinding> KeyBindings { get; } = [CabTurn, RigTurn, BoomTilt, ArmTilt, BucketCurl];
+    public static KeyAxisBinding CabTurn(SettingsStore s) => new(InputNames.MouseX, Key(s, ControlMode.Excavator, "CabLeft"), Key(s, ControlMode.Excavator, "CabRight"));
+    public static KeyAxisBinding RigTurn(SettingsStore s) => CabTurn(s) with { Axis = InputNames.JoystickMoveX };
+    public static KeyAxisBinding BoomTilt(SettingsStore s) => new(InputNames.MouseY, Key(s, ControlMode.Excavator, "BoomDown"), Key(s, ControlMode.Excavator, "BoomUp"));
+
+    /// <summary>The arm of the excavator or the loader; the truck's bed rises with the first key.</summary>
+    public static KeyAxisBinding ArmTilt(SettingsStore s, ControlMode mode = ControlMode.Excavator) => mode == ControlMode.TruckBed
+        ? new(InputNames.JoystickMoveY, Key(s, mode, "BedUp"), Key(s, mode, "BedDown"))
+        : new(InputNames.JoystickMoveY, Key(s, mode, "ArmDown"), Key(s, mode, "ArmUp"));
+
+    public static KeyAxisBinding BucketCurl(SettingsStore s, ControlMode mode = ControlMode.Excavator)
+        => new(InputNames.Horizontal, Key(s, mode, "BucketIn"), Key(s, mode, "BucketOut"));
+
+    public static IReadOnlyList<KeyAxisBinding> KeyBindings(SettingsStore s) => [CabTurn(s), RigTurn(s), BoomTilt(s), ArmTilt(s), BucketCurl(s)];
 
     public static IReadOnlyList<string> CabBoomX { get; } = [InputNames.MouseX, InputNames.JoystickMoveX];
     public static IReadOnlyList<string> CabBoomY { get; } = [InputNames.MouseY];
@@ -40,20 +49,22 @@ public static class WorkingModeHud
     private static readonly Color TitleBack = new(0.02f, 0.04f, 0.08f, 0.62f);
     private static readonly Color HintColor = new(1f, 1f, 1f, 1f);
 
-    public static string CabBoomHint => $"Keys: {CabTurn.Keys} turn cab, {Flip(BoomTilt)} boom";
+    public static string CabBoomHint(SettingsStore s) => $"Keys: {Pair(CabTurn(s))} turn cab, {Flip(BoomTilt(s))} boom";
 
-    public static string ArmBucketHint => $"Keys: {Flip(ArmTilt)} arm, {BucketCurl.Keys} (or A / D) bucket";
+    public static string ArmBucketHint(SettingsStore s, ControlMode mode = ControlMode.Excavator)
+        => $"Keys: {Flip(ArmTilt(s, mode))} arm, {Pair(BucketCurl(s, mode))} (or A / D) bucket";
 
     public static WorkingModeHudParts Build(Scene scene, int sortOrder = 10)
     {
         var canvas = UiBuilder.Canvas(scene, CanvasName, sortOrder);
         var root = canvas.SceneObject;
-        var keys = new KeyAxisBindings { Bindings = KeyBindings };
+        var s = scene.Runtime.Settings;
+        var keys = new KeyAxisBindings { Bindings = KeyBindings(s) };
         root.AddComponent(keys);
 
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        var left = Group(sticks, "Cab Boom", new Vector2(0f, 0f), new Vector2(36f, 24f), "CAB / BOOM", CabBoomHint, CabBoomX, CabBoomY);
-        var right = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint, ArmBucketX, ArmBucketY);
+        var left = Group(sticks, "Cab Boom", new Vector2(0f, 0f), new Vector2(36f, 24f), "CAB / BOOM", CabBoomHint(s), CabBoomX, CabBoomY);
+        var right = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint(s), ArmBucketX, ArmBucketY);
         return new WorkingModeHudParts(canvas, sticks, left, right, keys);
     }
 
@@ -62,11 +73,13 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Truck Working HUD", sortOrder);
         var root = canvas.SceneObject;
-        var keys = new KeyAxisBindings { Bindings = [ArmTilt] };
+        var bedKeys = ArmTilt(scene.Runtime.Settings, ControlMode.TruckBed);
+        var keys = new KeyAxisBindings { Bindings = [bedKeys] };
         root.AddComponent(keys);
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         // The bed rises as the stick is pulled down.
-        var bed = Group(sticks, "Dump Bed", new Vector2(1f, 0f), new Vector2(-36f, 24f), "DUMP BED", $"Keys: {ArmTilt.Negative} raise, {ArmTilt.Positive} lower", [], ArmBucketY);
+        var bed = Group(sticks, "Dump Bed", new Vector2(1f, 0f), new Vector2(-36f, 24f), "DUMP BED",
+            $"Keys: {ControlBindings.KeyName(bedKeys.Negative)} raise, {ControlBindings.KeyName(bedKeys.Positive)} lower", [], ArmBucketY);
         return new WorkingModeHudParts(canvas, sticks, bed, bed, keys);
     }
 
@@ -75,15 +88,18 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Loader Working HUD", sortOrder);
         var root = canvas.SceneObject;
-        var keys = new KeyAxisBindings { Bindings = [ArmTilt, BucketCurl] };
+        var s = scene.Runtime.Settings;
+        var keys = new KeyAxisBindings { Bindings = [ArmTilt(s, ControlMode.Loader), BucketCurl(s, ControlMode.Loader)] };
         root.AddComponent(keys);
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        var arm = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint, ArmBucketX, ArmBucketY);
+        var arm = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint(s, ControlMode.Loader), ArmBucketX, ArmBucketY);
         return new WorkingModeHudParts(canvas, sticks, arm, arm, keys);
     }
 
     // Up first reads better in a hint: "I / K boom" means I raises it.
-    private static string Flip(KeyAxisBinding b) => $"{b.Positive} / {b.Negative}";
+    private static string Flip(KeyAxisBinding b) => $"{ControlBindings.KeyName(b.Positive)} / {ControlBindings.KeyName(b.Negative)}";
+
+    private static string Pair(KeyAxisBinding b) => $"{ControlBindings.KeyName(b.Negative)} / {ControlBindings.KeyName(b.Positive)}";
 
     private static VirtualJoystick Group(SceneObject parent, string name, Vector2 corner, Vector2 position, string title, string hint,
         IReadOnlyList<string> x, IReadOnlyList<string> y)

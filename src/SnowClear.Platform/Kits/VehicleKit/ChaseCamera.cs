@@ -73,7 +73,12 @@ public class ChaseCamera : Script
         }
 
         // Dragging with the right mouse button, or a left drag or a finger that began off the HUD, swings the view.
-        Vector2 drag = OrbitDrag();
+        // The player's look setting: how far a drag swings the view, and whether up tips it down.
+        Vector2 drag = OrbitDrag() * Input.LookSensitivity;
+        if (Input.InvertLookY)
+        {
+            drag.Y = -drag.Y;
+        }
         if (drag != Vector2.Zero || Input.GetMouseButton(1) || _orbitFinger >= 0)
         {
             OrbitX += drag.X * OrbitDragSpeed;

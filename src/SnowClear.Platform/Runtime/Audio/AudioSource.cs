@@ -46,6 +46,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>Plays on the music channel: it follows the music volume, every other source the effects volume.</summary>
+    public bool Music { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>

@@ -12,7 +12,7 @@ public enum SynthWave
 /// Makes the game's sounds from code, the same samples on every run (noise comes from a seeded
 /// generator, never the clock). Loops are seamless: the last sample leads into the first.
 /// </summary>
-public static class AudioSynth
+public static partial class AudioSynth
 {
     public const int DefaultSampleRate = 44100;
 

@@ -32,6 +32,8 @@ public sealed class AudioSystem : IRuntimeSystem
     private int _listenerSearchFrame = -1;
     private long _order;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
     private int _framesSinceMix = int.MaxValue;
     private WavRecorder? _recorder;
 
@@ -47,6 +49,20 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
+    }
+
+    /// <summary>Scales the sources marked <see cref="AudioSource.Music"/>.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
+    }
+
+    /// <summary>Scales every other sound: machines, dialogs, clicks, sounds at a point.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
     }
 
     /// <summary>Set by a backend that pulls <see cref="Mix"/> itself; a recorder then records what it pulls.</summary>
@@ -373,6 +389,7 @@ public sealed class AudioSystem : IRuntimeSystem
         v.Pitch = s.Pitch;
         v.Loop = !v.OneShot && s.Loop;
         v.IgnorePause = s.IgnorePause;
+        v.Music = s.Music;
         v.SpatialBlend = s.SpatialBlend;
         v.MinDistance = s.MinDistance;
         v.MaxDistance = s.MaxDistance;
@@ -381,7 +398,7 @@ public sealed class AudioSystem : IRuntimeSystem
 
     private void UpdateGains(AudioVoice v, Transform? listener)
     {
-        float gain = _masterVolume * v.Volume * v.VolumeScale;
+        float gain = _masterVolume * (v.Music ? _musicVolume : _effectsVolume) * v.Volume * v.VolumeScale;
         float pan = 0f;
         if (v.SpatialBlend > 0f && listener != null)
         {

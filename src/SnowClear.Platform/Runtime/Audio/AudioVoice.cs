@@ -34,6 +34,7 @@ internal sealed class AudioVoice
     public float Pitch = 1f;
     public bool Loop;
     public bool IgnorePause;
+    public bool Music;
     public float SpatialBlend;
     public float MinDistance = 1f;
     public float MaxDistance = 500f;
@@ -71,6 +72,7 @@ internal sealed class AudioVoice
         Pitch = 1f;
         Loop = false;
         IgnorePause = false;
+        Music = false;
         SpatialBlend = 0f;
         MinDistance = 1f;
         MaxDistance = 500f;

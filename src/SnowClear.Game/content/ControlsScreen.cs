@@ -1,0 +1,62 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>The key lists behind the settings screen's Controls button: a tab per mode, a row per action.</summary>
+public static class ControlsScreen
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Color Shade = new(0.02f, 0.04f, 0.08f, 0.7f);
+    private static readonly Color LabelInk = new(0.85f, 0.9f, 0.98f);
+    private static readonly Color Dim = new(0.65f, 0.72f, 0.84f);
+    private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
+    private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
+
+    /// <summary>The longest list decides how many rows there are.</summary>
+    public static int RowCount => Enum.GetValues<ControlMode>().Max(m => ControlBindings.Of(m).Count());
+
+    public static KeyRebinding Build(Scene scene)
+    {
+        var canvas = UiBuilder.Canvas(scene, "Controls", SettingsScreen.SortOrder + 1).SceneObject;
+        canvas.AddComponent(new AudioSource { IgnorePause = true, PlayOnAwake = false });
+        var script = new KeyRebinding { buttonSound = AudioSynth.UiClick("click") };
+
+        var panel = UiBuilder.Rect(canvas, "Controls screen", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        panel.AddComponent(new Image { Color = Shade });
+        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(940f, 680f), null, 18f).SceneObject;
+        UiBuilder.Label(card, "Title", "<b>Controls</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
+        UiBuilder.Button(card, "Previous list", "<", Top, new Vector2(-250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(-1), fontSize: 24, color: Grey);
+        script.modeLabel = UiBuilder.Label(card, "List", "", Top, new Vector2(0f, -84f), new Vector2(420f, 44f), 26);
+        script.modeLabel.Bold = true;
+        UiBuilder.Button(card, "Next list", ">", Top, new Vector2(250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(1), fontSize: 24, color: Grey);
+
+        UiBuilder.Label(card, "Action heading", "Action", TopLeft, new Vector2(60f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Key heading", "Key", TopLeft, new Vector2(400f, -140f), new Vector2(170f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Pad heading", "Gamepad / mouse", TopLeft, new Vector2(610f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        var rows = new KeyRebinding.Row[RowCount];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int index = i;
+            float y = -174f - (i * 40f);
+            var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, 38f)).SceneObject;
+            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, 36f), 20, TextAnchor.MiddleLeft, LabelInk);
+            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, 36f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
+            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, 36f), 18, TextAnchor.MiddleLeft, Dim);
+            rows[i] = new KeyRebinding.Row(root, label, key.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!, key.SceneObject.GetComponent<Image>()!, pad);
+        }
+        script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));
+        UiBuilder.Button(card, "Reset list", "Reset this list", Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", "Back", Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
+
+        panel.SetActive(false);
+        script.panel = panel;
+        script.rows = rows;
+        canvas.AddComponent(script);
+        return script;
+    }
+}

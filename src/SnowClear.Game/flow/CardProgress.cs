@@ -1,0 +1,52 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// Progress on the level cards: done or not, the best time left and the stars of each card, and
+/// the page dots under the pager. After a win the screen opens at the newest open card.
+/// </summary>
+public class CardProgress : Script
+{
+    /// <summary>What one card shows of its level.</summary>
+    public sealed record Card(int Level, Text Done, Text Stars, Text Best);
+
+    public static readonly Color DotOn = new(1f, 1f, 1f);
+    public static readonly Color DotOff = new(1f, 1f, 1f, 0.3f);
+
+    public Card[] cards = [];
+    public Image[] dots = [];
+    public MissionOneSelection? pager;
+    public string unlockKey = SettingKeys.Tank1;
+
+    protected override void Awake()
+    {
+        if (LevelProgress.ShowNewestCard && cards.Length > 0)
+        {
+            LevelProgress.ShowNewestCard = false;
+            // The pager opens cards from the first; the newest open one is the last of them.
+            GlobalScripts.tweenCheck = Math.Clamp(Settings.GetInt(unlockKey), 1, cards.Length) - 1;
+        }
+    }
+
+    protected override void Start()
+    {
+        foreach (var card in cards)
+        {
+            bool done = LevelProgress.IsDone(Settings, card.Level);
+            card.Done.Content = done ? "\u2713 Done" : "Not done yet";
+            card.Stars.Content = done ? LevelProgress.StarText(LevelProgress.StarsOf(Settings, card.Level)) : "";
+            var best = LevelProgress.BestTimeLeft(Settings, card.Level);
+            card.Best.Content = best is float b ? "Best: " + LevelProgress.Clock(b) + " left" : "";
+        }
+    }
+
+    protected override void Update()
+    {
+        int shown = pager?.index ?? 0;
+        for (int i = 0; i < dots.Length; i++)
+        {
+            dots[i].Color = i == shown ? DotOn : DotOff;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// Fills the level's dialogs as they open: the success card gets the time left, the stars and
+/// whether it is a new best (and the win is recorded); the failure card says what went wrong.
+/// </summary>
+public class LevelReport : Script
+{
+    public SceneObject? successPanel;
+    public SceneObject? failedPanel;
+    public Text? successLine;
+    public Text? successStars;
+    public Text? failedLine;
+    public TimeController? clock;
+
+    private bool _successShown;
+    private bool _failShown;
+
+    /// <summary>What the last success card said, for tests and the log.</summary>
+    public int LastStars { get; private set; }
+    public bool LastNewBest { get; private set; }
+
+    protected override void Awake() => LevelProgress.LastFailure = FailCause.None;
+
+    protected override void LateUpdate()
+    {
+        if (!_successShown && successPanel is { ActiveSelf: true })
+        {
+            _successShown = true;
+            ReportWin();
+        }
+        if (!_failShown && failedPanel is { ActiveSelf: true })
+        {
+            _failShown = true;
+            if (failedLine != null)
+            {
+                failedLine.Content = LevelProgress.FailText(LevelProgress.LastFailure);
+            }
+        }
+    }
+
+    private void ReportWin()
+    {
+        int level = GlobalScripts.CurrLevelIndex;
+        float left = clock?.timeToCompleteLevel ?? 0f;
+        float limit = clock != null && (uint)clock.remainder < (uint)clock.timeToCompleteLevels.Length ? clock.timeToCompleteLevels[clock.remainder] : 0f;
+        LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, out int stars);
+        LastStars = stars;
+        if (successLine != null)
+        {
+            successLine.Content = "Time left " + LevelProgress.Clock(left) + (LastNewBest ? "   <b>New best!</b>" : "   Best " + LevelProgress.Clock(LevelProgress.BestTimeLeft(Settings, level) ?? 0f));
+        }
+        if (successStars != null)
+        {
+            successStars.Content = LevelProgress.StarText(stars);
+        }
+    }
+}

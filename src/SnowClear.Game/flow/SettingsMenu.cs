@@ -1,0 +1,178 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The settings screen over a menu or the pause panel: every change is stored and applied at once
+/// (a volume is heard while the slider moves); Esc or Back closes it.
+/// </summary>
+public class SettingsMenu : Script
+{
+    public SceneObject? panel;
+    public Slider? master;
+    public Slider? music;
+    public Slider? effects;
+    public Slider? look;
+    public Slider? aim;
+    public Text? masterValue;
+    public Text? musicValue;
+    public Text? effectsValue;
+    public Text? lookValue;
+    public Text? aimValue;
+    public Text? fullscreenLabel;
+    public Text? sizeLabel;
+    public Text? vsyncLabel;
+    public Text? invertLookLabel;
+    public Text? invertAimLabel;
+    public Text? steeringLabel;
+    public Text? frameTimeLabel;
+    public AudioClip? buttonSound;
+
+    /// <summary>Opened from the pause panel: what to show again on closing.</summary>
+    public SceneObject? returnTo;
+
+    public bool IsOpen => panel is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        Bind(master, PlayerSettings.MasterVolume, masterValue, Percent);
+        Bind(music, PlayerSettings.MusicVolume, musicValue, Percent);
+        Bind(effects, PlayerSettings.EffectsVolume, effectsValue, Percent);
+        Bind(look, PlayerSettings.LookSensitivity, lookValue, Times);
+        Bind(aim, PlayerSettings.AimSensitivity, aimValue, Times);
+        Refresh();
+    }
+
+    private bool _wasOpen;
+
+    protected override void Update()
+    {
+        // Back from the key lists by Esc shows this screen again in the same frame: that Esc is spent.
+        bool was = _wasOpen;
+        _wasOpen = IsOpen;
+        if (was && IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Close();
+            _wasOpen = false;
+        }
+    }
+
+    public void Open(SceneObject? from)
+    {
+        Click();
+        returnTo = from;
+        from?.SetActive(false);
+        Refresh();
+        panel?.SetActive(true);
+    }
+
+    public void Close()
+    {
+        Click();
+        panel?.SetActive(false);
+        returnTo?.SetActive(true);
+        returnTo = null;
+    }
+
+    public void ToggleFullscreen() => Flip(PlayerSettings.Fullscreen);
+
+    public void ToggleVSync() => Flip(PlayerSettings.VSync);
+
+    public void ToggleInvertLook() => Flip(PlayerSettings.InvertLook);
+
+    public void ToggleInvertAim() => Flip(PlayerSettings.InvertAim);
+
+    public void ToggleFrameTime() => Flip(PlayerSettings.ShowFrameTime);
+
+    public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
+
+    public void NextSteering(int step)
+    {
+        Cycle(PlayerSettings.SteeringMode, step);
+        PlayerSettings.ApplySteering(Runtime);
+    }
+
+    public void ResetToDefaults()
+    {
+        Click();
+        PlayerSettings.ResetToDefaults(Runtime);
+        Refresh();
+    }
+
+    /// <summary>Puts every control where the stored values are.</summary>
+    public void Refresh()
+    {
+        var s = Settings;
+        Show(master, PlayerSettings.MasterVolume, masterValue, Percent);
+        Show(music, PlayerSettings.MusicVolume, musicValue, Percent);
+        Show(effects, PlayerSettings.EffectsVolume, effectsValue, Percent);
+        Show(look, PlayerSettings.LookSensitivity, lookValue, Times);
+        Show(aim, PlayerSettings.AimSensitivity, aimValue, Times);
+        SetText(fullscreenLabel, PlayerSettings.Fullscreen.IsOn(s) ? "Fullscreen" : "Windowed");
+        var (w, h) = PlayerSettings.WindowSizes[PlayerSettings.WindowSize.Read(s)];
+        SetText(sizeLabel, w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
+        SetText(vsyncLabel, OnOff(PlayerSettings.VSync.IsOn(s)));
+        SetText(invertLookLabel, OnOff(PlayerSettings.InvertLook.IsOn(s)));
+        SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
+        SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
+        SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
+    }
+
+    private void Bind(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)
+    {
+        if (slider == null)
+        {
+            return;
+        }
+        slider.MinValue = setting.Min;
+        slider.MaxValue = setting.Max;
+        slider.OnValueChanged.AddListener(v =>
+        {
+            setting.Write(Settings, v);
+            PlayerSettings.Apply(Runtime);
+            SetText(value, format(setting.Read(Settings)));
+        });
+    }
+
+    private void Show(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)
+    {
+        float v = setting.Read(Settings);
+        slider?.SetValueWithoutNotify(v);
+        SetText(value, format(v));
+    }
+
+    private void Flip(IntSetting setting)
+    {
+        Click();
+        setting.Write(Settings, setting.IsOn(Settings) ? 0 : 1);
+        PlayerSettings.Apply(Runtime);
+        Refresh();
+    }
+
+    private void Cycle(IntSetting setting, int step)
+    {
+        Click();
+        int count = setting.Max - setting.Min + 1;
+        int next = setting.Min + ((((setting.Read(Settings) - setting.Min + step) % count) + count) % count);
+        setting.Write(Settings, next);
+        PlayerSettings.Apply(Runtime);
+        Refresh();
+    }
+
+    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+
+    private static string OnOff(bool on) => on ? "On" : "Off";
+
+    private static void SetText(Text? text, string content)
+    {
+        if (text != null)
+        {
+            text.Content = content;
+        }
+    }
+
+    private void Click() => GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
+}

@@ -1,0 +1,177 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>The control lists: one per thing the player can be doing.</summary>
+public enum ControlMode
+{
+    Driving,
+    Excavator,
+    TruckBed,
+    Loader,
+    OnFoot,
+    Menus,
+}
+
+/// <summary>One thing the player does, its default key, and how a mouse or pad does it (shown, not rebound).</summary>
+public sealed record ControlAction(ControlMode Mode, string Id, string Label, KeyCode DefaultKey, string Pad, string Mouse = "")
+{
+    /// <summary>Where settings.json keeps the key: "Key.Driving.Forward".</summary>
+    public string StoreKey { get; } = ControlBindings.KeyPrefix + Mode + "." + Id;
+}
+
+/// <summary>What came of pressing a key for an action.</summary>
+public enum BindResult
+{
+    Bound,
+    Unchanged,
+
+    /// <summary>The key belonged to another action of the list; that action took this one's old key.</summary>
+    Swapped,
+
+    /// <summary>The key is kept for the game (Esc cancels, P pauses) and cannot be bound.</summary>
+    Refused,
+}
+
+/// <summary>
+/// The keys of every action, per mode, stored as key names under "Key.Mode.Action" in
+/// settings.json (a bad or missing name means the default). Within a mode no key does two things.
+/// </summary>
+public static class ControlBindings
+{
+    public const string KeyPrefix = "Key.";
+
+    /// <summary>Keys the game keeps: Esc backs out of everything (and cancels a rebinding), P pauses.</summary>
+    public static readonly KeyCode[] Reserved = [KeyCode.Escape, KeyCode.P];
+
+    public static IReadOnlyList<ControlAction> All => s_all;
+
+    private static readonly ControlAction[] s_all =
+    [
+        new(ControlMode.Driving, "Forward", "Gas / forward", KeyCode.W, "RT"),
+        new(ControlMode.Driving, "Back", "Brake / reverse", KeyCode.S, "LT"),
+        new(ControlMode.Driving, "Left", "Steer left", KeyCode.A, "Left stick"),
+        new(ControlMode.Driving, "Right", "Steer right", KeyCode.D, "Left stick"),
+        new(ControlMode.Driving, "Brake", "Hand brake", KeyCode.Space, "A"),
+
+        new(ControlMode.Excavator, "CabLeft", "Turn the cab left", KeyCode.J, "Left stick"),
+        new(ControlMode.Excavator, "CabRight", "Turn the cab right", KeyCode.L, "Left stick"),
+        new(ControlMode.Excavator, "BoomUp", "Boom up", KeyCode.I, "Left stick"),
+        new(ControlMode.Excavator, "BoomDown", "Boom down", KeyCode.K, "Left stick"),
+        new(ControlMode.Excavator, "ArmUp", "Arm up", KeyCode.T, "Right stick"),
+        new(ControlMode.Excavator, "ArmDown", "Arm down", KeyCode.G, "Right stick"),
+        new(ControlMode.Excavator, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick"),
+        new(ControlMode.Excavator, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick"),
+
+        new(ControlMode.TruckBed, "BedUp", "Raise the bed", KeyCode.G, "Right stick"),
+        new(ControlMode.TruckBed, "BedDown", "Lower the bed", KeyCode.T, "Right stick"),
+
+        new(ControlMode.Loader, "ArmUp", "Arm up", KeyCode.T, "Right stick"),
+        new(ControlMode.Loader, "ArmDown", "Arm down", KeyCode.G, "Right stick"),
+        new(ControlMode.Loader, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick"),
+        new(ControlMode.Loader, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick"),
+
+        new(ControlMode.OnFoot, "Forward", "Walk forward", KeyCode.W, "Left stick"),
+        new(ControlMode.OnFoot, "Back", "Walk back", KeyCode.S, "Left stick"),
+        new(ControlMode.OnFoot, "Left", "Step left", KeyCode.A, "Left stick"),
+        new(ControlMode.OnFoot, "Right", "Step right", KeyCode.D, "Left stick"),
+        new(ControlMode.OnFoot, "Run", "Run", KeyCode.LeftShift, "LB"),
+        new(ControlMode.OnFoot, "Jump", "Jump", KeyCode.Space, "A"),
+        new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", "Left mouse"),
+        new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", "Right mouse"),
+        new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),
+        new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down"),
+
+        new(ControlMode.Menus, "Up", "Focus up", KeyCode.UpArrow, "D-pad"),
+        new(ControlMode.Menus, "Down", "Focus down", KeyCode.DownArrow, "D-pad"),
+        new(ControlMode.Menus, "Left", "Focus left", KeyCode.LeftArrow, "D-pad"),
+        new(ControlMode.Menus, "Right", "Focus right", KeyCode.RightArrow, "D-pad"),
+        new(ControlMode.Menus, "Press", "Press the button", KeyCode.Return, "A"),
+    ];
+
+    public static IEnumerable<ControlAction> Of(ControlMode mode) => All.Where(a => a.Mode == mode);
+
+    /// <summary>The action of a list by its id; read every frame by the input, so no allocation.</summary>
+    public static ControlAction Find(ControlMode mode, string id)
+    {
+        foreach (var a in s_all)
+        {
+            if (a.Mode == mode && a.Id == id)
+            {
+                return a;
+            }
+        }
+        throw new ArgumentException($"No action {mode}.{id}.", nameof(id));
+    }
+
+    public static string StoreKey(ControlAction action) => action.StoreKey;
+
+    /// <summary>The action's key: the stored one if it names a key that may be bound, else the default.</summary>
+    public static KeyCode KeyOf(SettingsStore store, ControlAction action)
+    {
+        string name = store.GetString(StoreKey(action));
+        return name.Length > 0 && Enum.TryParse(name, ignoreCase: false, out KeyCode key) && Enum.IsDefined(key) && Array.IndexOf(Reserved, key) < 0
+            ? key
+            : action.DefaultKey;
+    }
+
+    public static KeyCode KeyOf(SettingsStore store, ControlMode mode, string id) => KeyOf(store, Find(mode, id));
+
+    /// <summary>The other action of the same list that <paramref name="key"/> already does, if any.</summary>
+    public static ControlAction? Conflict(SettingsStore store, ControlAction action, KeyCode key)
+        => key == KeyCode.None ? null : Of(action.Mode).FirstOrDefault(a => a != action && KeyOf(store, a) == key);
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/>. A key another action of the same
+    /// list uses is swapped: that action gets this one's old key. Reserved keys are refused.
+    /// </summary>
+    public static BindResult Bind(SettingsStore store, ControlAction action, KeyCode key, out ControlAction? other)
+    {
+        other = null;
+        if (Array.IndexOf(Reserved, key) >= 0 || !Enum.IsDefined(key))
+        {
+            return BindResult.Refused;
+        }
+        var old = KeyOf(store, action);
+        if (old == key)
+        {
+            return BindResult.Unchanged;
+        }
+        other = Conflict(store, action, key);
+        if (other != null)
+        {
+            store.SetString(StoreKey(other), old.ToString());
+        }
+        store.SetString(StoreKey(action), key.ToString());
+        return other != null ? BindResult.Swapped : BindResult.Bound;
+    }
+
+    /// <summary>A list back to its defaults; the other lists stay.</summary>
+    public static void ResetMode(SettingsStore store, ControlMode mode)
+    {
+        foreach (var a in Of(mode))
+        {
+            store.DeleteKey(StoreKey(a));
+        }
+    }
+
+    /// <summary>How a key is written on screen: "J", "Space", "Shift", "↑".</summary>
+    public static string KeyName(KeyCode key) => key switch
+    {
+        KeyCode.None => "-",
+        KeyCode.UpArrow => "\u2191",
+        KeyCode.DownArrow => "\u2193",
+        KeyCode.LeftArrow => "\u2190",
+        KeyCode.RightArrow => "\u2192",
+        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
+        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
+        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
+        KeyCode.Return => "Enter",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => key.ToString(),
+    };
+
+    /// <summary>"J / L": the keys of two actions, as a hint writes them.</summary>
+    public static string Pair(SettingsStore store, ControlMode mode, string first, string second)
+        => KeyName(KeyOf(store, mode, first)) + " / " + KeyName(KeyOf(store, mode, second));
+}

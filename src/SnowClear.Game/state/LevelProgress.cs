@@ -1,0 +1,108 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>Why a level was lost, for the failure dialog.</summary>
+public enum FailCause
+{
+    None,
+    TimeUp,
+    HitWall,
+    HitByCar,
+}
+
+/// <summary>
+/// How well each level went: done or not, the most time left over a win and the stars it earned,
+/// kept under keys of their own in settings.json (the unlock keys "Tank1".. are left to the level flow).
+/// </summary>
+public static class LevelProgress
+{
+    /// <summary>The newest open card is shown the next time the level cards open.</summary>
+    public static bool ShowNewestCard;
+
+    /// <summary>What ended the running level, when it was lost; the level flow's scripts set it.</summary>
+    public static FailCause LastFailure;
+
+    /// <summary>The first cause of a level's loss is the one the dialog tells.</summary>
+    public static void NoteFailure(FailCause cause)
+    {
+        if (LastFailure == FailCause.None)
+        {
+            LastFailure = cause;
+        }
+    }
+
+    public static string DoneKey(int level) => "LevelDone" + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string BestKey(int level) => "BestTimeLeft" + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string StarsKey(int level) => "LevelStars" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Three stars with half the time or more left, two with a quarter, one for any win.</summary>
+    public static int Stars(float secondsLeft, float timeLimit)
+    {
+        if (!(timeLimit > 0f) || !float.IsFinite(secondsLeft))
+        {
+            return 1;
+        }
+        float share = secondsLeft / timeLimit;
+        return share >= 0.5f ? 3 : share >= 0.25f ? 2 : 1;
+    }
+
+    public static bool IsDone(SettingsStore s, int level) => s.GetInt(DoneKey(level)) == 1;
+
+    /// <summary>Most seconds left over a win, or null before the first win.</summary>
+    public static float? BestTimeLeft(SettingsStore s, int level)
+    {
+        float v = s.GetFloat(BestKey(level), float.NaN);
+        return float.IsFinite(v) && v >= 0f ? v : null;
+    }
+
+    public static int StarsOf(SettingsStore s, int level) => IsDone(s, level) ? Math.Clamp(s.GetInt(StarsKey(level)), 1, 3) : 0;
+
+    /// <summary>Notes a win; true when it beat the best time left before it (the first win counts as a best).</summary>
+    public static bool RecordWin(SettingsStore s, int level, float secondsLeft, float timeLimit, out int stars)
+    {
+        secondsLeft = float.IsFinite(secondsLeft) ? Math.Clamp(secondsLeft, 0f, MathF.Max(0f, timeLimit)) : 0f;
+        stars = Stars(secondsLeft, timeLimit);
+        var best = BestTimeLeft(s, level);
+        bool newBest = best == null || secondsLeft > best.Value;
+        s.SetInt(DoneKey(level), 1);
+        if (newBest)
+        {
+            s.SetFloat(BestKey(level), secondsLeft);
+        }
+        s.SetInt(StarsKey(level), Math.Max(stars, s.GetInt(StarsKey(level))));
+        ShowNewestCard = true;
+        return newBest;
+    }
+
+    /// <summary>"★★☆": earned stars filled, the rest hollow.</summary>
+    public static string StarText(int stars)
+    {
+        stars = Math.Clamp(stars, 0, 3);
+        return new string('\u2605', stars) + new string('\u2606', 3 - stars);
+    }
+
+    /// <summary>Seconds as "m:ss".</summary>
+    public static string Clock(float seconds)
+    {
+        int t = (int)MathF.Max(0f, MathF.Floor(seconds));
+        return (t / 60).ToString(CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public static string FailText(FailCause cause) => cause switch
+    {
+        FailCause.TimeUp => "Time is up: the snow is still there.",
+        FailCause.HitWall => "You crashed into a wall.",
+        FailCause.HitByCar => "A car hit your machine.",
+        _ => "Try again: the snow is still there.",
+    };
+
+    internal static void ResetForTests()
+    {
+        ShowNewestCard = false;
+        LastFailure = FailCause.None;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>A stored number with its default and range; a value read from the file is clamped into the range.</summary>
+public sealed record FloatSetting(string Key, float Default, float Min, float Max)
+{
+    public float Read(SettingsStore store)
+    {
+        float v = store.GetFloat(Key, float.NaN);
+        if (float.IsNaN(v) && store.HasKey(Key))
+        {
+            // A hand-edited file may hold the number as an integer.
+            int i = store.GetInt(Key, int.MinValue);
+            v = i == int.MinValue ? float.NaN : i;
+        }
+        return float.IsFinite(v) ? Math.Clamp(v, Min, Max) : Default;
+    }
+
+    public void Write(SettingsStore store, float value) => store.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
+}
+
+/// <summary>A stored whole number (a switch or a choice from a list) with its default and range.</summary>
+public sealed record IntSetting(string Key, int Default, int Min, int Max)
+{
+    public int Read(SettingsStore store) => Math.Clamp(store.GetInt(Key, Default), Min, Max);
+
+    public bool IsOn(SettingsStore store) => Read(store) != 0;
+
+    public void Write(SettingsStore store, int value) => store.SetInt(Key, Math.Clamp(value, Min, Max));
+}
+
+/// <summary>
+/// The player's options in settings.json: sound, window, looking and aiming, steering, the frame
+/// time read-out. <see cref="Apply"/> hands them to the runtime; it runs at start and after every change.
+/// </summary>
+public static class PlayerSettings
+{
+    /// <summary>The window sizes offered; the first is the game's usual size (set before the setting that indexes it).</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (1024, 576), (2560, 1440)];
+
+    public static readonly FloatSetting MasterVolume = new("MasterVolume", 0.8f, 0f, 1f);
+    public static readonly FloatSetting MusicVolume = new("MusicVolume", 0.6f, 0f, 1f);
+    public static readonly FloatSetting EffectsVolume = new("EffectsVolume", 1f, 0f, 1f);
+    public static readonly IntSetting Fullscreen = new("Fullscreen", 0, 0, 1);
+    public static readonly IntSetting WindowSize = new("WindowSize", 0, 0, WindowSizes.Length - 1);
+    public static readonly IntSetting VSync = new("VSync", 1, 0, 1);
+    public static readonly FloatSetting LookSensitivity = new("LookSensitivity", 1f, 0.2f, 3f);
+    public static readonly IntSetting InvertLook = new("InvertLook", 0, 0, 1);
+    public static readonly FloatSetting AimSensitivity = new("AimSensitivity", 1f, 0.2f, 3f);
+    public static readonly IntSetting InvertAim = new("InvertAim", 0, 0, 1);
+
+    /// <summary>The steering picked at a level's start: 0 buttons, 1 tilt, 2 wheel, 3 stick.</summary>
+    public static readonly IntSetting SteeringMode = new("SteeringMode", 2, 0, 3);
+    public static readonly IntSetting ShowFrameTime = new("ShowFrameTime", 0, 0, 1);
+
+    public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
+
+    public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime];
+
+    /// <summary>Everything stored, into the runtime: at start.</summary>
+    public static void ApplyAtStart(GameRuntime runtime)
+    {
+        Apply(runtime);
+        ApplySteering(runtime);
+    }
+
+    /// <summary>The default steering for the next level; only when it is chosen, so a mode picked in a level stays.</summary>
+    public static void ApplySteering(GameRuntime runtime) => GlobalScripts.DriveSetting = SteeringMode.Read(runtime.Settings);
+
+    /// <summary>Sound, window and look as stored, into the runtime.</summary>
+    public static void Apply(GameRuntime runtime)
+    {
+        var s = runtime.Settings;
+        runtime.Audio.MasterVolume = MasterVolume.Read(s);
+        runtime.Audio.MusicVolume = MusicVolume.Read(s);
+        runtime.Audio.EffectsVolume = EffectsVolume.Read(s);
+        var (w, h) = WindowSizes[WindowSize.Read(s)];
+        runtime.Display.Request(w, h, Fullscreen.IsOn(s), VSync.IsOn(s));
+        runtime.Input.LookSensitivity = LookSensitivity.Read(s);
+        runtime.Input.InvertLookY = InvertLook.IsOn(s);
+    }
+
+    /// <summary>Every option back to its default (progress and the other keys stay).</summary>
+    public static void ResetToDefaults(GameRuntime runtime)
+    {
+        foreach (var f in Floats)
+        {
+            f.Write(runtime.Settings, f.Default);
+        }
+        foreach (var i in Ints)
+        {
+            i.Write(runtime.Settings, i.Default);
+        }
+        ApplyAtStart(runtime);
+    }
+
+    /// <summary>What the on-foot aim multiplies its look input by, across and up (up is negative when inverted).</summary>
+    public static Vector2 AimScale(SettingsStore store)
+    {
+        float k = AimSensitivity.Read(store);
+        return new Vector2(k, InvertAim.IsOn(store) ? -k : k);
+    }
+}

@@ -1,0 +1,114 @@
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.flow;
+
+[Collection("Statics")]
+public sealed class KeyRebindingTests : IDisposable
+{
+    public void Dispose() => GameStatics.Reset();
+
+    [Theory]
+    [InlineData(ControlMode.Excavator, "CabLeft", KeyCode.K, BindResult.Swapped, "BoomDown", KeyCode.J)]
+    [InlineData(ControlMode.Excavator, "CabLeft", KeyCode.Z, BindResult.Bound, null, KeyCode.None)]
+    [InlineData(ControlMode.Excavator, "CabLeft", KeyCode.J, BindResult.Unchanged, null, KeyCode.None)]
+    [InlineData(ControlMode.Excavator, "CabLeft", KeyCode.Escape, BindResult.Refused, null, KeyCode.None)]
+    [InlineData(ControlMode.Driving, "Forward", KeyCode.P, BindResult.Refused, null, KeyCode.None)]
+    // The same key in another list is no conflict: the excavator's J can steer too.
+    [InlineData(ControlMode.Driving, "Left", KeyCode.J, BindResult.Bound, null, KeyCode.None)]
+    [InlineData(ControlMode.OnFoot, "Run", KeyCode.Space, BindResult.Swapped, "Jump", KeyCode.LeftShift)]
+    // A mouse-only action takes a key; the key's old owner gets "none".
+    [InlineData(ControlMode.OnFoot, "Scope", KeyCode.W, BindResult.Swapped, "Forward", KeyCode.None)]
+    public void AKeyUsedInTheSameListIsSwappedAndTheGamesOwnKeysAreRefused(ControlMode mode, string id, KeyCode key, BindResult expected, string? otherId, KeyCode otherKey)
+    {
+        var store = new SettingsStore();
+        var action = ControlBindings.Find(mode, id);
+        var before = ControlBindings.KeyOf(store, action);
+
+        var result = ControlBindings.Bind(store, action, key, out var other);
+
+        Assert.Equal(expected, result);
+        Assert.Equal(expected is BindResult.Refused ? before : key, ControlBindings.KeyOf(store, action));
+        Assert.Equal(otherId, other?.Id);
+        if (otherId != null)
+        {
+            Assert.Equal(otherKey, ControlBindings.KeyOf(store, mode, otherId));
+        }
+        // Whatever happened, no key does two things in one list.
+        var keys = ControlBindings.Of(mode).Select(a => ControlBindings.KeyOf(store, a)).Where(k => k != KeyCode.None).ToArray();
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("Banana")]
+    [InlineData("Escape")]
+    [InlineData("")]
+    [InlineData("9999")]
+    public void AStoredKeyThatIsNoKeyOrAReservedOneReadsAsTheDefault(string stored)
+    {
+        var store = new SettingsStore();
+        var action = ControlBindings.Find(ControlMode.Excavator, "BoomUp");
+        store.SetString(action.StoreKey, stored);
+        Assert.Equal(KeyCode.I, ControlBindings.KeyOf(store, action));
+    }
+
+    [Fact]
+    public void ARebindingMadeOnTheScreenIsWhatTheWorkingHudSaysAndWhatTheKeysDo()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Tap("Settings");
+        game.Tap("Controls");
+        var lists = game.Runtime.FindObjectOfType<KeyRebinding>()!;
+        Assert.Equal(ControlMode.Driving, lists.mode);
+        game.Tap("Next list");
+        Assert.Equal(ControlMode.Excavator, lists.mode);
+        Assert.Equal("Turn the cab left", lists.rows[0].Label.Content);
+
+        // Esc while a key is awaited cancels only the wait.
+        game.TapButton("Key");
+        Assert.Equal("Turn the cab left", lists.Waiting?.Label);
+        game.Host.TapKey(KeyCode.Escape);
+        Assert.Null(lists.Waiting);
+        Assert.True(lists.IsOpen);
+
+        // K turns the cab left now; "Boom down" takes J, and both rows show the clash.
+        game.TapButton("Key");
+        game.Host.TapKey(KeyCode.K);
+        Assert.Equal("K", lists.rows[0].Key.Content);
+        Assert.Equal("J", lists.rows[3].Key.Content);
+        Assert.Equal(KeyRebinding.ConflictColor, lists.rows[0].KeyBack.Color);
+        Assert.Equal(KeyRebinding.ConflictColor, lists.rows[3].KeyBack.Color);
+        Assert.Contains("Boom down", lists.message!.Content);
+        game.Tap("Back");
+        Assert.True(game.IsShown("Settings screen"));
+
+        // In the excavator's level the hint under the sticks and the keys themselves follow.
+        var level = GameplaySession.Start(2, settings);
+        Assert.True(level.WaitFor(() => level.IsShown("Play button"), 2f));
+        level.TapButton("Play button");
+        var hint = level.Find("Cab Boom").Transform.Find("Hint")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal("Keys: K / L turn cab, I / J boom", hint.Content);
+        var keys = level.Runtime.FindObjectsOfType<KeyAxisBindings>().First(k => k.Bindings.Any(b => b.Axis == "Mouse X"));
+        level.Host.SetKey(KeyCode.K, true);
+        level.Host.Step(2);
+        Assert.Equal(-1f, keys.ValueOf("Mouse X"));
+        Assert.Equal(0f, keys.ValueOf("Mouse Y"));
+        level.Host.SetKey(KeyCode.K, false);
+        level.Host.SetKey(KeyCode.J, true);
+        level.Host.Step(2);
+        Assert.Equal(-1f, keys.ValueOf("Mouse Y"));
+        Assert.Equal(0f, keys.ValueOf("Mouse X"));
+
+        // Reset puts the one list back; the driving list was never touched.
+        ControlBindings.Bind(settings, ControlBindings.Find(ControlMode.Driving, "Brake"), KeyCode.B, out _);
+        ControlBindings.ResetMode(settings, ControlMode.Excavator);
+        Assert.Equal(KeyCode.J, ControlBindings.KeyOf(settings, ControlMode.Excavator, "CabLeft"));
+        Assert.Equal(KeyCode.B, ControlBindings.KeyOf(settings, ControlMode.Driving, "Brake"));
+        Assert.Contains("B brakes", GameplayHud.DriveHint(settings));
+    }
+}

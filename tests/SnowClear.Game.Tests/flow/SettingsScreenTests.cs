@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.flow;
+
+[Collection("Statics")]
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "snowclear-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private static SettingsStore Answered(SettingsStore? settings = null)
+    {
+        settings ??= new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        return settings;
+    }
+
+    private static GameplaySession Menu(SettingsStore settings)
+    {
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        // The menu greets a returning player with an advert first.
+        game.CloseInterstitial();
+        game.Host.Step();
+        return game;
+    }
+
+    [Theory]
+    [InlineData("floats", "MasterVolume", "2.5", 1f)]
+    [InlineData("floats", "MasterVolume", "-1", 0f)]
+    [InlineData("ints", "MasterVolume", "1", 1f)]
+    [InlineData("strings", "MasterVolume", "\"loud\"", 0.8f)]
+    [InlineData("floats", "MusicVolume", "0.25", 0.25f)]
+    [InlineData("floats", "LookSensitivity", "0", 0.2f)]
+    [InlineData("floats", "AimSensitivity", "1e30", 3f)]
+    [InlineData("ints", "WindowSize", "99", 4f)]
+    [InlineData("ints", "WindowSize", "-3", 0f)]
+    [InlineData("ints", "SteeringMode", "7", 3f)]
+    [InlineData("ints", "Fullscreen", "5", 1f)]
+    [InlineData("floats", "VSync", "0.5", 1f)]
+    [InlineData("ints", "ShowFrameTime", "1", 1f)]
+    public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
+    {
+        Directory.CreateDirectory(_dir);
+        string progress = "\"Tank1\": 4";
+        string body = section == "ints"
+            ? $"\"ints\": {{\"{key}\": {json}, {progress}}}"
+            : $"\"ints\": {{{progress}}}, \"{section}\": {{\"{key}\": {json}}}";
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{" + body + "}");
+        var store = new SettingsStore(_dir);
+
+        float read = PlayerSettings.Floats.FirstOrDefault(f => f.Key == key) is { } f ? f.Read(store) : PlayerSettings.Ints.Single(i => i.Key == key).Read(store);
+
+        Assert.Equal(expected, read, 4);
+        // A bad option never costs the player's progress.
+        Assert.Equal(4, store.GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void EveryChangeOnTheScreenIsStoredAppliedAtOnceAndComesBackOnTheNextStart()
+    {
+        var game = Menu(Answered(new SettingsStore(_dir)));
+        game.Tap("Settings");
+        Assert.True(game.IsShown("Settings screen"));
+
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>()!;
+        menu.music!.Value = 0.3f;
+        menu.master!.Value = 0.5f;
+        Assert.Equal(0.3f, game.Runtime.Audio.MusicVolume, 4);
+        Assert.Equal(0.5f, game.Runtime.Audio.MasterVolume, 4);
+        Assert.Equal("30%", menu.musicValue!.Content);
+
+        int version = game.Runtime.Display.Version;
+        game.Tap("Window button");
+        game.Tap("Size >");
+        game.Tap("Vertical sync button");
+        game.Tap("Invert look button");
+        game.Tap("Default steering <");
+        Assert.True(game.Runtime.Display is { Fullscreen: true, Width: 1600, Height: 900, VSync: false });
+        Assert.True(game.Runtime.Display.Version > version);
+        Assert.True(game.Runtime.Input.InvertLookY);
+        Assert.Equal(1, GlobalScripts.DriveSetting);
+        Assert.Equal("Fullscreen", menu.fullscreenLabel!.Content);
+        Assert.Equal("Tilt", menu.steeringLabel!.Content);
+
+        // Esc leaves the screen, not the game.
+        game.Host.TapKey(KeyCode.Escape);
+        game.Host.Step();
+        Assert.False(game.IsShown("Settings screen"));
+        Assert.False(game.IsShown("Exit dialog"));
+
+        // A new start from the same folder applies what was stored before any screen opens.
+        GameStatics.Reset();
+        var next = new HeadlessHost(GameBuildList.Scenes, new SettingsStore(_dir));
+        PlayerSettings.ApplyAtStart(next.Runtime);
+        Assert.Equal(0.3f, next.Runtime.Audio.MusicVolume, 4);
+        Assert.Equal(0.5f, next.Runtime.Audio.MasterVolume, 4);
+        Assert.True(next.Runtime.Display is { Fullscreen: true, Width: 1600, VSync: false });
+        Assert.True(next.Runtime.Input.InvertLookY);
+        Assert.Equal(1, GlobalScripts.DriveSetting);
+
+        // Reset to defaults puts every option back and keeps the progress.
+        game.Settings.SetInt("Tank1", 5);
+        game.Tap("Settings");
+        game.Tap("Reset");
+        Assert.Equal(PlayerSettings.MusicVolume.Default, game.Runtime.Audio.MusicVolume, 4);
+        Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
+        Assert.Equal(2, GlobalScripts.DriveSetting);
+        Assert.Equal(5, game.Settings.GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void ThePausePanelOpensTheSettingsAndHelpAndReturnsToItself()
+    {
+        var game = GameplaySession.Start(2);
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.TapButton("Play button");
+        game.TapButton("Pause button");
+        Assert.True(game.IsShown("Paused panel"));
+
+        game.TapButton("Settings");
+        Assert.True(game.IsShown("Settings screen"));
+        Assert.False(game.IsShown("Paused panel"));
+        game.Runtime.FindObjectOfType<SettingsMenu>()!.effects!.Value = 0f;
+        Assert.Equal(0f, game.Runtime.Audio.EffectsVolume);
+        game.TapButton("Back");
+        Assert.True(game.IsShown("Paused panel"));
+
+        game.TapButton("Help");
+        var help = game.Runtime.FindObjectOfType<HowToPlay>()!;
+        Assert.True(help.IsOpen);
+        Assert.Equal(HelpScreen.ExcavatorPage, help.page);
+        game.TapButton("Close");
+        Assert.True(game.IsShown("Paused panel"));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+    }
+
+    /// <summary>Two seconds of the main menu's sound, recorded as --record-wav does, as RMS of the left channel.</summary>
+    private float MenuLoudness(float music, float effects = 1f)
+    {
+        var settings = Answered();
+        PlayerSettings.MusicVolume.Write(settings, music);
+        PlayerSettings.EffectsVolume.Write(settings, effects);
+        PlayerSettings.MasterVolume.Write(settings, 1f);
+        var game = Menu(settings);
+        PlayerSettings.ApplyAtStart(game.Runtime);
+        string path = Path.Combine(_dir, $"menu-{music}-{effects}.wav");
+        Directory.CreateDirectory(_dir);
+        game.Runtime.Audio.RecordTo(path);
+        game.WaitSeconds(2f);
+        game.Runtime.Audio.StopRecording();
+        byte[] wav = File.ReadAllBytes(path);
+        double sum = 0;
+        int n = 0;
+        for (int i = 44; i + 3 < wav.Length; i += 4, n++)
+        {
+            double s = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(i)) / 32768.0;
+            sum += s * s;
+        }
+        return (float)Math.Sqrt(sum / Math.Max(1, n));
+    }
+
+    [Fact]
+    public void TheMenuThemeIsInTheRecordingAtTheChosenMusicVolume()
+    {
+        float full = MenuLoudness(1f);
+        float half = MenuLoudness(0.5f);
+        float mutedEffects = MenuLoudness(1f, effects: 0f);
+        float silent = MenuLoudness(0f);
+
+        Assert.True(full > 0.02f, $"the menu is nearly silent ({full})");
+        Assert.Equal(0.5f, half / full, 2);
+        // The theme is music: the effects volume leaves it alone, the music volume silences it.
+        Assert.Equal(full, mutedEffects, 4);
+        Assert.True(silent < full * 0.01f, $"music at 0 still sounds ({silent})");
+    }
+}
