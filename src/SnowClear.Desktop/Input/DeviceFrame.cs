@@ -32,14 +32,34 @@ public sealed class DeviceFrame
     public float LeftTrigger { get; set; } = -1f;
     public float RightTrigger { get; set; } = -1f;
 
-    /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation pad).</summary>
-    public bool PadSouth { get; set; }
+    /// <summary>The pad's held buttons (south is A on an Xbox pad, cross on a PlayStation pad).</summary>
+    public PadButtons PadButtons { get; set; }
 
-    public bool PadLeftShoulder { get; set; }
-    public bool PadRightShoulder { get; set; }
+    /// <summary>The bottom face button.</summary>
+    public bool PadSouth
+    {
+        get => (PadButtons & PadButtons.South) != 0;
+        set => PadButtons = value ? PadButtons | PadButtons.South : PadButtons & ~PadButtons.South;
+    }
+
+    public bool PadLeftShoulder
+    {
+        get => (PadButtons & PadButtons.LeftShoulder) != 0;
+        set => PadButtons = value ? PadButtons | PadButtons.LeftShoulder : PadButtons & ~PadButtons.LeftShoulder;
+    }
+
+    public bool PadRightShoulder
+    {
+        get => (PadButtons & PadButtons.RightShoulder) != 0;
+        set => PadButtons = value ? PadButtons | PadButtons.RightShoulder : PadButtons & ~PadButtons.RightShoulder;
+    }
 
     /// <summary>The left stick pressed in.</summary>
-    public bool PadLeftThumb { get; set; }
+    public bool PadLeftThumb
+    {
+        get => (PadButtons & PadButtons.LeftStickPress) != 0;
+        set => PadButtons = value ? PadButtons | PadButtons.LeftStickPress : PadButtons & ~PadButtons.LeftStickPress;
+    }
 
     public RawTouch[] Touches { get; } = new RawTouch[MaxTouches];
     public int TouchCount { get; set; }
@@ -57,8 +77,7 @@ public sealed class DeviceFrame
         GamepadPresent = false;
         LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = -1f;
-        PadSouth = false;
-        PadLeftShoulder = PadRightShoulder = PadLeftThumb = false;
+        PadButtons = PadButtons.None;
         TouchCount = 0;
     }
 }

@@ -101,35 +101,45 @@ public sealed class InputMapper
             rt = InputMapping.DeadZone(InputMapping.TriggerToUnit(f.RightTrigger), TriggerDeadZone);
         }
 
-        bool padUsed = left != Vector2.Zero || right != Vector2.Zero || lt > 0f || rt > 0f || (f.GamepadPresent && f.PadSouth);
+        var pad = new GamepadState(left, right, lt, rt, f.GamepadPresent ? f.PadButtons : PadButtons.None);
+        input.SetPad(pad);
         bool keysUsed = Array.IndexOf(f.Keys, true) >= 0 || Array.IndexOf(f.MouseButtons, true) >= 0 || f.MouseDelta != Vector2.Zero;
-        if (padUsed != keysUsed)
+        if (keysUsed && !pad.Moved)
         {
-            input.LastDevice = padUsed ? InputDevice.Gamepad : InputDevice.KeyboardMouse;
+            input.LastDevice = InputDevice.KeyboardMouse;
         }
 
+        // Each of the pad's sticks does one job, chosen by what the player is doing.
+        var layout = input.PadLayout;
+        var axes = PadAxes.For(layout, pad);
         float keysX = InputMapping.KeyAxis(f.Key(Left) || f.Key(KeyCode.LeftArrow), f.Key(Right) || f.Key(KeyCode.RightArrow));
         float keysY = InputMapping.KeyAxis(f.Key(Back) || f.Key(KeyCode.DownArrow), f.Key(Forward) || f.Key(KeyCode.UpArrow));
-        input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, left.X));
-        input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, left.Y));
+        input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, axes.Horizontal));
+        input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, axes.Vertical));
         // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
         // a button would swing the excavator's cab, which reads the same axes.
         var look = input.CursorLocked ? delta : Vector2.Zero;
         float scale = input.LookSensitivity;
         float flip = input.InvertLookY ? -1f : 1f;
-        input.SetAxis(InputNames.MouseX, ((look.X * MouseSensitivity) + (right.X * StickLook)) * scale);
-        input.SetAxis(InputNames.MouseY, ((look.Y * MouseSensitivity) + (right.Y * StickLook)) * scale * flip);
-        input.SetAxis(InputNames.JoystickMoveX, left.X);
-        input.SetAxis(InputNames.JoystickMoveY, left.Y);
+        // The right stick looks (and follows the look setting) where it looks; working, it moves tools.
+        bool stickLooks = layout is GamepadLayout.Driving or GamepadLayout.OnFoot;
+        float stickX = axes.MouseX * (stickLooks ? StickLook * scale : 1f);
+        float stickY = axes.MouseY * (stickLooks ? StickLook * scale * flip : 1f);
+        input.SetAxis(InputNames.MouseX, (look.X * MouseSensitivity * scale) + stickX);
+        input.SetAxis(InputNames.MouseY, (look.Y * MouseSensitivity * scale * flip) + stickY);
+        input.SetAxis(InputNames.JoystickMoveX, axes.MoveX);
+        input.SetAxis(InputNames.JoystickMoveY, axes.MoveY);
         input.SetAxis(InputNames.LeftTrigger, lt);
         input.SetAxis(InputNames.RightTrigger, rt);
 
-        input.SetButton(InputNames.Jump, f.Key(Brake) || f.Key(JumpKey) || (f.GamepadPresent && f.PadSouth));
-        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || rt >= TriggerPress);
-        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || lt >= TriggerPress);
-        input.SetButton(InputNames.Run, f.GamepadPresent && f.PadLeftThumb);
-        input.SetButton(InputNames.ZoomIn, f.GamepadPresent && f.PadRightShoulder);
-        input.SetButton(InputNames.ZoomOut, f.GamepadPresent && f.PadLeftShoulder);
+        bool onFoot = layout == GamepadLayout.OnFoot;
+        bool padJump = (layout is GamepadLayout.Driving or GamepadLayout.OnFoot) && pad.Held(PadButtons.South);
+        input.SetButton(InputNames.Jump, f.Key(Brake) || f.Key(JumpKey) || padJump);
+        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || (onFoot && rt >= TriggerPress));
+        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || (onFoot && lt >= TriggerPress));
+        input.SetButton(InputNames.Run, onFoot && pad.Held(PadButtons.LeftStickPress));
+        input.SetButton(InputNames.ZoomIn, onFoot && pad.Held(PadButtons.RightShoulder));
+        input.SetButton(InputNames.ZoomOut, onFoot && pad.Held(PadButtons.LeftShoulder));
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

@@ -15,6 +15,16 @@ public sealed class RaylibInputSource : IInputSource
     public const string MappingsFile = "gamecontrollerdb.txt";
     private const int MaxGamepads = 4;
 
+    private static readonly (GamepadButton Button, PadButtons Mapped)[] s_padButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.South), (GamepadButton.RightFaceRight, PadButtons.East),
+        (GamepadButton.RightFaceLeft, PadButtons.West), (GamepadButton.RightFaceUp, PadButtons.North),
+        (GamepadButton.LeftFaceUp, PadButtons.DpadUp), (GamepadButton.LeftFaceDown, PadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButtons.DpadLeft), (GamepadButton.LeftFaceRight, PadButtons.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.LeftThumb, PadButtons.LeftStickPress), (GamepadButton.MiddleRight, PadButtons.Start),
+    ];
+
     private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
 
     private readonly DeviceFrame _frame = new();
@@ -98,10 +108,15 @@ public sealed class RaylibInputSource : IInputSource
                 f.LeftTrigger = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) ? 1f : -1f;
                 f.RightTrigger = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) ? 1f : -1f;
             }
-            f.PadSouth = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
-            f.PadLeftShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1);
-            f.PadRightShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
-            f.PadLeftThumb = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb);
+            var held = PadButtons.None;
+            foreach (var (button, mapped) in s_padButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(pad, button))
+                {
+                    held |= mapped;
+                }
+            }
+            f.PadButtons = held;
             break;
         }
 

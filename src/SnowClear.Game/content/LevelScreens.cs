@@ -30,6 +30,9 @@ public static class LevelScreens
         var settings = SettingsScreen.Build(scene, ControlsScreen.Build(scene));
         var help = HelpScreen.Build(scene);
         FrameTimeSwitch.AddTo(scene);
+        var pad = scene.CreateObject("Pad");
+        pad.AddComponent(new PadLayoutSwitch { onFoot = LevelCatalog.Get(level).Mode == LevelMode.Hunting });
+        pad.AddComponent<MenuFocus>();
         var b = hud.Buttons;
         b["pause settings"].OnClick.AddListener(() => settings.Open(hud.PausedPanel));
         b["pause help"].OnClick.AddListener(() => help.Open(HelpPageOf(GlobalScripts.CurrLevelIndex), hud.PausedPanel));

@@ -40,6 +40,9 @@ public static class MenuScenes
         camera.AddComponent(new CameraDrift { Center = new Vector3(2f, 1.5f, 2f) });
         GameMusic.AttachMenuTheme(camera);
         FrameTimeSwitch.AddTo(scene);
+        var pad = scene.CreateObject("Pad");
+        pad.AddComponent(new PadLayoutSwitch { menus = true });
+        pad.AddComponent<MenuFocus>();
     }
 
     private static Canvas MenuCanvas(Scene scene)

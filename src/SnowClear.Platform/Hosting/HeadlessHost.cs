@@ -80,6 +80,19 @@ public sealed class HeadlessHost
     public void SetTouches(params Touch[] touches) => _input.Queue(i => i.SetTouches(touches));
     public void ReleaseAll() => _input.Queue(i => i.ReleaseAll());
 
+    /// <summary>Holds a pad in this state from the next frame on; its sticks push the axes of the layout the game has chosen, as a real pad's do.</summary>
+    public void SetGamepad(GamepadState pad) => _input.Pad = pad;
+
+    /// <summary>Presses pad buttons for one frame (on top of the held sticks), then lets them go.</summary>
+    public void TapPad(PadButtons buttons)
+    {
+        var held = _input.Pad ?? default;
+        SetGamepad(held with { Buttons = held.Buttons | buttons });
+        Step();
+        SetGamepad(held);
+        Step();
+    }
+
     /// <summary>Presses a key for one frame and lets it go on the next.</summary>
     public void TapKey(KeyCode key)
     {
@@ -103,6 +116,8 @@ public sealed class HeadlessHost
     {
         private readonly List<Action<InputState>> _queued = [];
 
+        public GamepadState? Pad;
+
         public void Queue(Action<InputState> change) => _queued.Add(change);
 
         public void Poll(InputState input)
@@ -112,6 +127,17 @@ public sealed class HeadlessHost
                 change(input);
             }
             _queued.Clear();
+            if (Pad is { } pad)
+            {
+                input.SetPad(pad);
+                var a = PadAxes.For(input.PadLayout, pad);
+                input.SetAxis(InputNames.Horizontal, a.Horizontal);
+                input.SetAxis(InputNames.Vertical, a.Vertical);
+                input.SetAxis(InputNames.MouseX, a.MouseX);
+                input.SetAxis(InputNames.MouseY, a.MouseY);
+                input.SetAxis(InputNames.JoystickMoveX, a.MoveX);
+                input.SetAxis(InputNames.JoystickMoveY, a.MoveY);
+            }
         }
     }
 }

@@ -76,6 +76,27 @@ public sealed class InputState
         set => _lookSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 10f) : 1f;
     }
 
+    private GamepadState _prevPad;
+
+    /// <summary>The pad as the input source last saw it (all zero without one).</summary>
+    public GamepadState Pad { get; private set; }
+
+    /// <summary>What the pad's sticks do now; the game sets it as the player switches between menus, driving, working and walking.</summary>
+    public GamepadLayout PadLayout { get; set; } = GamepadLayout.Driving;
+
+    public void SetPad(GamepadState pad)
+    {
+        Pad = pad;
+        if (pad.Moved)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    public bool GetPadButton(PadButtons b) => Pad.Held(b);
+
+    public bool GetPadButtonDown(PadButtons b) => Pad.Held(b) && !_prevPad.Held(b);
+
     /// <summary>The device the player used last; input sources set it.</summary>
     public InputDevice LastDevice { get; set; }
 
@@ -194,6 +215,7 @@ public sealed class InputState
         }
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
+        _prevPad = Pad;
         // Deltas belong to one frame only.
         MouseDelta = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;

@@ -58,6 +58,7 @@ public class InputMapperTests
         }
         f.GamepadPresent = true;
         f.LeftStick = new Vector2(sx, sy);
+        input.PadLayout = GamepadLayout.OnFoot;
         mapper.Apply(f, input);
         Assert.Equal(horizontal, input.GetAxis(InputNames.Horizontal), 4);
         Assert.Equal(vertical, input.GetAxis(InputNames.Vertical), 4);
@@ -71,6 +72,7 @@ public class InputMapperTests
         f.SetKey(KeyCode.W, true);
         f.GamepadPresent = true;
         f.LeftStick = new Vector2(-0.6f, 0f);
+        input.PadLayout = GamepadLayout.OnFoot;
         mapper.Apply(f, input);
         Assert.Equal(1f, input.GetAxis(InputNames.Horizontal), 4);
         Assert.Equal(-0.5f, input.GetAxis(InputNames.JoystickMoveX), 4);
@@ -114,6 +116,32 @@ public class InputMapperTests
         Assert.Equal(1f, input.GetAxis(InputNames.MouseY), 5);
     }
 
+    // Raw pad (left x, left y down, right x, right y down, right trigger) in a layout, and the axes it
+    // pushes: Horizontal, Vertical, Mouse X, Mouse Y, Joystick Move X, Joystick Move Y.
+    [Theory]
+    [InlineData(GamepadLayout.Driving, 1f, 0f, 0f, 0f, 1f, new[] { 1f, 1f, 0f, 0f, 0f, 0f })]
+    [InlineData(GamepadLayout.Driving, 0f, -1f, 0f, 0f, -1f, new[] { 0f, 0f, 0f, 0f, 0f, 0f })]
+    [InlineData(GamepadLayout.Driving, 0f, 0f, 1f, 0f, -1f, new[] { 0f, 0f, 1f, 0f, 0f, 0f })]
+    [InlineData(GamepadLayout.Working, 1f, 0f, 0f, 0f, 1f, new[] { 0f, 0f, 1f, 0f, 1f, 0f })]
+    [InlineData(GamepadLayout.Working, 0f, -1f, 0f, 0f, -1f, new[] { 0f, 0f, 0f, 1f, 0f, 0f })]
+    [InlineData(GamepadLayout.Working, 0f, 0f, 1f, 0f, -1f, new[] { 1f, 0f, 0f, 0f, 0f, 0f })]
+    [InlineData(GamepadLayout.Working, 0f, 0f, 0f, -1f, -1f, new[] { 0f, 0f, 0f, 0f, 0f, 1f })]
+    [InlineData(GamepadLayout.OnFoot, 0f, -1f, 1f, 0f, -1f, new[] { 0f, 1f, 1f, 0f, 0f, 1f })]
+    [InlineData(GamepadLayout.Menus, 1f, 0f, 0f, -1f, 1f, new[] { 0f, 0f, 0f, 0f, 0f, 0f })]
+    public void EachLayoutGivesEachStickOneJob(GamepadLayout layout, float lx, float ly, float rx, float ry, float rt, float[] expected)
+    {
+        var (f, input, mapper) = Rig();
+        f.GamepadPresent = true;
+        f.LeftStick = new Vector2(lx, ly);
+        f.RightStick = new Vector2(rx, ry);
+        f.RightTrigger = rt;
+        input.PadLayout = layout;
+        mapper.Apply(f, input);
+        string[] axes = [InputNames.Horizontal, InputNames.Vertical, InputNames.MouseX, InputNames.MouseY, InputNames.JoystickMoveX, InputNames.JoystickMoveY];
+        Assert.Equal(expected, axes.Select(a => MathF.Round(input.GetAxis(a), 4)).ToArray());
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+    }
+
     // Which device input presses which named button; triggers given raw (-1 released .. 1 pressed).
     [Theory]
     [InlineData("mouse0", "Fire1")]
@@ -133,6 +161,7 @@ public class InputMapperTests
     {
         var (f, input, mapper) = Rig();
         f.GamepadPresent = true;
+        input.PadLayout = GamepadLayout.OnFoot;
         switch (press.Split(':'))
         {
             case ["mouse0"]: f.MouseButtons[0] = true; break;

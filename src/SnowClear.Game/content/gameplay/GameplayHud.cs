@@ -69,7 +69,8 @@ public sealed class GameplayHud
         buttons["loader"] = loader;
 
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        DeviceHint.On(hintText, "Steer with the left stick, RT gas, LT brake, A hand brake. The buttons below switch to work mode.");
 
         var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, new Vector2(0f, 120f), new Vector2(520f, 70f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
         var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(500f, 64f), 30, TextAnchor.MiddleCenter);

@@ -118,6 +118,12 @@ public static class WorkingModeHud
         UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, 46f), TitleBack, 10f).RaycastTarget = false;
         var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, 46f), 18, TextAnchor.MiddleCenter, HintColor);
         hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
+        DeviceHint.On(hintText, title switch
+        {
+            "CAB / BOOM" => "Pad: left stick \u2190\u2192 cab, \u2191\u2193 boom",
+            "DUMP BED" => "Pad: right stick \u2193 raise, \u2191 lower",
+            _ => "Pad: right stick \u2191\u2193 arm, \u2190\u2192 bucket",
+        });
         return stick;
     }
 }
