@@ -126,8 +126,8 @@ public static class MenuScenes
         var help = HelpScreen.Build(scene);
         UiBuilder.Button(column, "Settings", "Settings", Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
         UiBuilder.Button(column, "How to play", "How to play", Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
-        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -515f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
-        UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 40f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
+        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -508f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
+        UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
 
         // The icon advert's slot: our own card, clickable to the maker's page.
         var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;
