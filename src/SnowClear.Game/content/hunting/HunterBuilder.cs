@@ -65,6 +65,8 @@ public static class HunterBuilder
         camera.FieldOfView = 60f;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 700f;
+        // The level loop, on the main camera's source as in the snow-clearing levels.
+        GameMusic.Attach(eye, GameMusic.LevelLoop, 0.8f);
 
         var steps = player.AddComponent<AudioSource>();
         steps.PlayOnAwake = false;
