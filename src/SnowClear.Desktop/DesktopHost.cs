@@ -289,7 +289,7 @@ public sealed unsafe class DesktopHost
         return exit;
     }
 
-    /// <summary>The driving keys from the player's key list, every frame, so a rebinding takes hold at once.</summary>
+    /// <summary>The driving and on-foot keys from the player's key lists, every frame, so a rebinding takes hold at once.</summary>
     private static void FollowBindings(InputMapper mapper, SettingsStore settings)
     {
         KeyCode Key(string id) => ControlBindings.KeyOf(settings, ControlMode.Driving, id);
@@ -298,7 +298,14 @@ public sealed unsafe class DesktopHost
         mapper.Left = Key("Left");
         mapper.Right = Key("Right");
         mapper.Brake = Key("Brake");
-        mapper.JumpKey = ControlBindings.KeyOf(settings, ControlMode.OnFoot, "Jump");
+        KeyCode OnFoot(string id) => ControlBindings.KeyOf(settings, ControlMode.OnFoot, id);
+        mapper.JumpKey = OnFoot("Jump");
+        mapper.OnFootKeys = new WalkKeys(OnFoot("Forward"), OnFoot("Back"), OnFoot("Left"), OnFoot("Right"));
+        mapper.FireKey = OnFoot("Fire");
+        mapper.ScopeKey = OnFoot("Scope");
+        mapper.RunKey = OnFoot("Run");
+        mapper.ZoomInKey = OnFoot("ZoomIn");
+        mapper.ZoomOutKey = OnFoot("ZoomOut");
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

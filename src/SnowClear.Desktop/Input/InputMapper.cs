@@ -37,6 +37,18 @@ public sealed class InputMapper
     public KeyCode Brake { get; set; } = KeyCode.Space;
     public KeyCode JumpKey { get; set; } = KeyCode.Space;
 
+    /// <summary>The walking keys on foot, as the player bound them; the arrow keys always walk as well.</summary>
+    public WalkKeys OnFootKeys { get; set; } = new(KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D);
+
+    /// <summary>On-foot keys beside the mouse and the pad: fire (also the left button), scope (also the right), run, zoom.</summary>
+    public KeyCode FireKey { get; set; } = KeyCode.LeftControl;
+    public KeyCode ScopeKey { get; set; } = KeyCode.None;
+    public KeyCode RunKey { get; set; } = KeyCode.LeftShift;
+    public KeyCode ZoomInKey { get; set; } = KeyCode.None;
+    public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
+
+    private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
+
     /// <summary>"Mouse X/Y" per frame at full right-stick deflection.</summary>
     public float StickLook { get; set; } = 1f;
 
@@ -112,15 +124,18 @@ public sealed class InputMapper
         // Each of the pad's sticks does one job, chosen by what the player is doing.
         var layout = input.PadLayout;
         var axes = PadAxes.For(layout, pad);
-        float keysX = InputMapping.KeyAxis(f.Key(Left) || f.Key(KeyCode.LeftArrow), f.Key(Right) || f.Key(KeyCode.RightArrow));
-        float keysY = InputMapping.KeyAxis(f.Key(Back) || f.Key(KeyCode.DownArrow), f.Key(Forward) || f.Key(KeyCode.UpArrow));
+        bool onFoot = layout == GamepadLayout.OnFoot;
+        // On foot the walking keys come from the on-foot list; everywhere else from the driving one.
+        var keys = onFoot ? OnFootKeys : DrivingKeys;
+        float keysX = InputMapping.KeyAxis(f.Key(keys.Left) || f.Key(KeyCode.LeftArrow), f.Key(keys.Right) || f.Key(KeyCode.RightArrow));
+        float keysY = InputMapping.KeyAxis(f.Key(keys.Back) || f.Key(KeyCode.DownArrow), f.Key(keys.Forward) || f.Key(KeyCode.UpArrow));
         input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, axes.Horizontal));
         input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, axes.Vertical));
         // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
         // a button would swing the excavator's cab, which reads the same axes.
         var look = input.CursorLocked ? delta : Vector2.Zero;
-        float scale = input.LookSensitivity;
-        float flip = input.InvertLookY ? -1f : 1f;
+        float scale = onFoot ? input.AimSensitivity : input.LookSensitivity;
+        float flip = (onFoot ? input.InvertAimY : input.InvertLookY) ? -1f : 1f;
         // The right stick looks (and follows the look setting) where it looks; working, it moves tools.
         bool stickLooks = layout is GamepadLayout.Driving or GamepadLayout.OnFoot;
         float stickX = axes.MouseX * (stickLooks ? StickLook * scale : 1f);
@@ -132,15 +147,17 @@ public sealed class InputMapper
         input.SetAxis(InputNames.LeftTrigger, lt);
         input.SetAxis(InputNames.RightTrigger, rt);
 
-        bool onFoot = layout == GamepadLayout.OnFoot;
         bool padJump = (layout is GamepadLayout.Driving or GamepadLayout.OnFoot) && pad.Held(PadButtons.South);
-        input.SetButton(InputNames.Jump, f.Key(Brake) || f.Key(JumpKey) || padJump);
-        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(KeyCode.LeftControl) || (onFoot && rt >= TriggerPress));
-        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || (onFoot && lt >= TriggerPress));
-        input.SetButton(InputNames.Run, onFoot && pad.Held(PadButtons.LeftStickPress));
-        input.SetButton(InputNames.ZoomIn, onFoot && pad.Held(PadButtons.RightShoulder));
-        input.SetButton(InputNames.ZoomOut, onFoot && pad.Held(PadButtons.LeftShoulder));
+        input.SetButton(InputNames.Jump, f.Key(onFoot ? JumpKey : Brake) || padJump);
+        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(FireKey) || (onFoot && rt >= TriggerPress));
+        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || (onFoot && (f.Key(ScopeKey) || lt >= TriggerPress)));
+        input.SetButton(InputNames.Run, onFoot && (f.Key(RunKey) || pad.Held(PadButtons.LeftStickPress)));
+        input.SetButton(InputNames.ZoomIn, onFoot && (f.Key(ZoomInKey) || pad.Held(PadButtons.RightShoulder)));
+        input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }
 }
+
+/// <summary>Four keys that walk or drive: forward, back, left, right.</summary>
+public readonly record struct WalkKeys(KeyCode Forward, KeyCode Back, KeyCode Left, KeyCode Right);

@@ -4,7 +4,8 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game;
 
 /// <summary>
-/// The hunter's desktop keys beside the touch controls: Shift (or the pad's "Run") runs, the mouse
+/// The hunter's desktop keys beside the touch controls: the "Run" button (Shift unless rebound, or the
+/// pad's left stick press) runs, the mouse
 /// wheel and the pad's shoulder buttons move the zoom slider one step while the scope is up, and
 /// the mouse is locked for looking while the hunt is on. Pause and dialogs free it; Escape frees
 /// it until the next press of Escape or the next pause.
@@ -24,7 +25,7 @@ public class HunterDesktopControls : Script
     {
         if (Controller?.Motor is { } motor)
         {
-            motor.Running = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) || Input.GetButton(InputNames.Run);
+            motor.Running = Input.GetButton(InputNames.Run);
         }
         int step = Math.Sign(Input.MouseScrollDelta.Y);
         if (Input.GetButtonDown(InputNames.ZoomIn))

@@ -81,6 +81,8 @@ public static class PlayerSettings
         runtime.Display.Request(w, h, Fullscreen.IsOn(s), VSync.IsOn(s));
         runtime.Input.LookSensitivity = LookSensitivity.Read(s);
         runtime.Input.InvertLookY = InvertLook.IsOn(s);
+        runtime.Input.AimSensitivity = AimSensitivity.Read(s);
+        runtime.Input.InvertAimY = InvertAim.IsOn(s);
     }
 
     /// <summary>Every option back to its default (progress and the other keys stay).</summary>

@@ -103,6 +103,18 @@ public sealed class InputState
     /// <summary>Up on the mouse or stick looks down.</summary>
     public bool InvertLookY { get; set; }
 
+    private float _aimSensitivity = 1f;
+
+    /// <summary>Scales the look axes on foot instead of <see cref="LookSensitivity"/>: the rifle's aim is set apart.</summary>
+    public float AimSensitivity
+    {
+        get => _aimSensitivity;
+        set => _aimSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 10f) : 1f;
+    }
+
+    /// <summary>On foot, up on the mouse or stick aims down.</summary>
+    public bool InvertAimY { get; set; }
+
     // ---- writing (input sources) ----
 
     public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? Mathf.Clamp(value, -1e6f, 1e6f) : 0f;

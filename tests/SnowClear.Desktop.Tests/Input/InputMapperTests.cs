@@ -182,6 +182,45 @@ public class InputMapperTests
         }
     }
 
+    /// <summary>On foot the keys come from the on-foot list and the aim setting scales the look; driving keeps its own.</summary>
+    [Fact]
+    public void OnFootTheReboundKeysWalkFireAndRunAndTheAimSettingScalesTheLook()
+    {
+        var (f, input, mapper) = Rig();
+        mapper.OnFootKeys = new WalkKeys(KeyCode.I, KeyCode.K, KeyCode.J, KeyCode.L);
+        mapper.FireKey = KeyCode.F;
+        mapper.RunKey = KeyCode.R;
+        mapper.JumpKey = KeyCode.E;
+        input.PadLayout = GamepadLayout.OnFoot;
+        input.LookSensitivity = 3f;
+        input.AimSensitivity = 0.5f;
+        input.InvertAimY = true;
+        input.CursorLocked = true;
+        mapper.Apply(f, input);
+        mapper.Apply(f, input);
+        mapper.Apply(f, input);
+        foreach (var k in new[] { KeyCode.I, KeyCode.F, KeyCode.R, KeyCode.E })
+        {
+            f.SetKey(k, true);
+        }
+        f.MouseDelta = new Vector2(10f, 5f);
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical));
+        Assert.True(input.GetButton(InputNames.Fire1) && input.GetButton(InputNames.Run) && input.GetButton(InputNames.Jump));
+        // Mouse y is down in window terms: 5 down, inverted, aims up; both at half speed.
+        Assert.Equal(10f * mapper.MouseSensitivity * 0.5f, input.GetAxis(InputNames.MouseX), 4);
+        Assert.Equal(5f * mapper.MouseSensitivity * 0.5f, input.GetAxis(InputNames.MouseY), 4);
+
+        // Driving, the same keys do nothing of the sort and W drives again.
+        input.PadLayout = GamepadLayout.Driving;
+        f.SetKey(KeyCode.W, true);
+        f.SetKey(KeyCode.I, false);
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical));
+        Assert.False(input.GetButton(InputNames.Run) || input.GetButton(InputNames.Jump));
+        Assert.Equal(10f * mapper.MouseSensitivity * 3f, input.GetAxis(InputNames.MouseX), 4);
+    }
+
     [Fact]
     public void LosingFocusReleasesEverythingOnceAndTheFirstMovementBackIsIgnored()
     {
