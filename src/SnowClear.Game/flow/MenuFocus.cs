@@ -4,9 +4,11 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game;
 
 /// <summary>
-/// Menus by pad: the d-pad (or the left stick) moves a visible focus to the nearest button that
-/// way, A presses it, B presses the screen's way back. Only buttons a click would reach count,
-/// so a dialog or an overlay keeps the focus to itself. The ring shows while the pad is in use.
+/// Menus by pad or keys: the d-pad (or the left stick, or the menu keys — the arrows unless
+/// rebound) moves a visible focus to the nearest button that way, A (or the press key, Enter)
+/// presses it, B presses the screen's way back. Only buttons a click would reach count, so a
+/// dialog or an overlay keeps the focus to itself. The ring shows while the pad or those keys
+/// are in use.
 /// </summary>
 public class MenuFocus : Script
 {
@@ -17,6 +19,7 @@ public class MenuFocus : Script
 
     private readonly GuiStyle _ring = new() { Background = new Color(1f, 0.82f, 0.25f), CornerRadius = 3f };
     private bool _stickHeld;
+    private bool _byKeys;
 
     public Button? Focused { get; private set; }
 
@@ -26,13 +29,19 @@ public class MenuFocus : Script
         {
             return;
         }
+        if (Input.MouseDelta != Vector2.Zero)
+        {
+            _byKeys = false;
+        }
         var dir = Direction();
-        bool press = Input.GetPadButtonDown(PadButtons.South);
+        bool pressKey = Input.GetKeyDown(MenuKey("Press"));
+        bool press = Input.GetPadButtonDown(PadButtons.South) || pressKey;
         bool back = Input.GetPadButtonDown(PadButtons.East);
         if (dir == Vector2.Zero && !press && !back)
         {
             return;
         }
+        _byKeys |= pressKey || KeyDirection() != Vector2.Zero;
         var reachable = Reachable();
         if (Focused == null || !reachable.Contains(Focused))
         {
@@ -56,7 +65,7 @@ public class MenuFocus : Script
 
     protected override void OnGUI()
     {
-        if (Focused == null || Input.LastDevice != InputDevice.Gamepad || Input.PadLayout != GamepadLayout.Menus || !Focused.IsActiveAndEnabled)
+        if (Focused == null || (Input.LastDevice != InputDevice.Gamepad && !_byKeys) || Input.PadLayout != GamepadLayout.Menus || !Focused.IsActiveAndEnabled)
         {
             return;
         }
@@ -68,9 +77,34 @@ public class MenuFocus : Script
         Gui.Box(new Rect(r.X + r.Width, r.Y, t, r.Height), null, _ring);
     }
 
-    /// <summary>This frame's step: a d-pad press, or the left stick pushed past half way (once per push).</summary>
+    private KeyCode MenuKey(string id) => ControlBindings.KeyOf(Settings, ControlMode.Menus, id);
+
+    /// <summary>This frame's step from the menu keys, if one went down.</summary>
+    private Vector2 KeyDirection()
+    {
+        if (Input.GetKeyDown(MenuKey("Up")))
+        {
+            return Vector2.UnitY;
+        }
+        if (Input.GetKeyDown(MenuKey("Down")))
+        {
+            return -Vector2.UnitY;
+        }
+        if (Input.GetKeyDown(MenuKey("Left")))
+        {
+            return -Vector2.UnitX;
+        }
+        return Input.GetKeyDown(MenuKey("Right")) ? Vector2.UnitX : Vector2.Zero;
+    }
+
+    /// <summary>This frame's step: a menu key or d-pad press, or the left stick pushed past half way (once per push).</summary>
     private Vector2 Direction()
     {
+        var keys = KeyDirection();
+        if (keys != Vector2.Zero)
+        {
+            return keys;
+        }
         if (Input.GetPadButtonDown(PadButtons.DpadUp))
         {
             return Vector2.UnitY;

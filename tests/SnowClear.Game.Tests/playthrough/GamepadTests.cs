@@ -77,11 +77,21 @@ public sealed class GamepadTests : IDisposable
 
     /// <summary>Moves the focus toward a button by d-pad presses, as a player looking at the screen would, then presses A.</summary>
     private static void PadTo(GameplaySession game, string name)
+        => FocusTo(game, name, dir => game.Host.TapPad(dir.X > 0 ? PadButtons.DpadRight : dir.X < 0 ? PadButtons.DpadLeft : dir.Y > 0 ? PadButtons.DpadDown : PadButtons.DpadUp),
+            () => game.Host.TapPad(PadButtons.South));
+
+    /// <summary>The same with the menu keys: the arrows and Enter.</summary>
+    private static void KeysTo(GameplaySession game, string name)
+        => FocusTo(game, name, dir => game.Host.TapKey(dir.X > 0 ? KeyCode.RightArrow : dir.X < 0 ? KeyCode.LeftArrow : dir.Y > 0 ? KeyCode.DownArrow : KeyCode.UpArrow),
+            () => game.Host.TapKey(KeyCode.Return));
+
+    /// <summary>Steps the focus toward a button (a step is a screen direction, y down), then presses it.</summary>
+    private static void FocusTo(GameplaySession game, string name, Action<Vector2> step, Action press)
     {
         var focus = game.Runtime.FindObjectOfType<MenuFocus>()!;
         if (focus.Focused == null || !focus.Focused.IsActiveAndEnabled)
         {
-            game.Host.TapPad(PadButtons.DpadDown);
+            step(Vector2.UnitY);
         }
         for (int i = 0; i < 12 && focus.Focused?.SceneObject.Name != name; i++)
         {
@@ -91,12 +101,25 @@ public sealed class GamepadTests : IDisposable
             var from = focus.Focused!.GetComponent<UiRect>()!.GetScreenRect(size);
             float dx = (to.X + (to.Width / 2f)) - (from.X + (from.Width / 2f));
             float dy = (to.Y + (to.Height / 2f)) - (from.Y + (from.Height / 2f));
-            // Screen rects have y down.
-            game.Host.TapPad(MathF.Abs(dx) > MathF.Abs(dy) ? (dx > 0 ? PadButtons.DpadRight : PadButtons.DpadLeft) : (dy > 0 ? PadButtons.DpadDown : PadButtons.DpadUp));
+            step(MathF.Abs(dx) > MathF.Abs(dy) ? new Vector2(MathF.Sign(dx), 0f) : new Vector2(0f, MathF.Sign(dy)));
         }
         Assert.Equal(name, focus.Focused?.SceneObject.Name);
-        game.Host.TapPad(PadButtons.South);
+        press();
         game.Host.Step();
+    }
+
+    [Fact]
+    public void TheMenuKeysMoveTheFocusAndEnterPressesIt()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.ConsentAd, 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Host.Step();
+        KeysTo(game, "Play");
+        Assert.Equal("ModeSelection", game.SceneName);
+        KeysTo(game, "Missions");
+        Assert.True(game.IsShown("Snow clearing"));
     }
 
     [Fact]
