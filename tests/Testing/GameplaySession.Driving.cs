@@ -62,15 +62,30 @@ public sealed partial class GameplaySession
         }
     }
 
-    /// <summary>Steers where the guide arrow points, a few metres ahead of the machine, until it goes out.</summary>
+    /// <summary>The guide arrow of the machine in hand, once its route has started.</summary>
+    public SceneObject? GuideArrow => Driven?.GetComponent<WayPointSystem>() is { Arrow: { } arrow } route && route.Looknow ? arrow : null;
+
+    /// <summary>
+    /// Drives where the guide arrow points, as a player reading it would: turn toward it, ease off
+    /// in a sharp turn, full throttle when it points ahead, until the arrow goes out at the last
+    /// waypoint. No route is known to the driver but the arrow.
+    /// </summary>
     public bool FollowGuideArrow(float seconds = 60f)
     {
-        var arrow = Find("Guide arrow");
-        int frames = 0;
         int budget = (int)MathF.Ceiling(seconds / Host.FrameDelta);
-        while (arrow.ActiveSelf && frames++ < budget)
+        if (!WaitFor(() => GuideArrow != null, 4f))
         {
-            SteerToward(arrow.Transform.Position + (arrow.Transform.Forward * 10f), within: 1f);
+            return false;
+        }
+        var arrow = GuideArrow!;
+        int frames = 0;
+        while (arrow.ActiveSelf && frames++ < budget && Driven is { } vehicle)
+        {
+            var heading = Rotations.SafeNormalize(vehicle.Transform.Forward with { Y = 0f });
+            var wanted = Rotations.SafeNormalize(arrow.Transform.Forward with { Y = 0f });
+            float angle = MathF.Atan2(Vector3.Cross(heading, wanted).Y, Vector3.Dot(heading, wanted)) * Mathf.Rad2Deg;
+            SetAxis(InputNames.Horizontal, Mathf.Clamp(angle / 25f, -1f, 1f));
+            SetAxis(InputNames.Vertical, MathF.Abs(angle) > 35f ? 0.35f : 1f);
             Host.Step();
         }
         Release();

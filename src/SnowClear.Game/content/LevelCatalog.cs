@@ -84,6 +84,17 @@ public static class LevelCatalog
     private static readonly GuideRoute RoadRoute = new(RouteMachine.Loader,
         [new(0f, 1.5f, 112f), new(0f, 1.5f, 126f), new(0f, 1.5f, 140f), new(0f, 1.5f, 154f), new(0f, 1.5f, 166f)]);
 
+    // The machines' routes keep to the road and its spur; each ends a few metres short of its site.
+    private static GuideRoute Route(RouteMachine machine, params (float X, float Z)[] points)
+        => new(machine, [.. points.Select(p => new Vector3(p.X, 1.5f, p.Z))]);
+
+    private static readonly GuideRoute TruckToA = Route(RouteMachine.Truck, (3f, -20f), (3f, 0f), (4f, 14f), (6f, 21f));
+    private static readonly GuideRoute ExcavatorToA = Route(RouteMachine.Excavator, (-2f, -14f), (0f, 4f), (4f, 16f), (6f, 21f));
+    private static readonly GuideRoute TruckAToDump = Route(RouteMachine.Truck, (12f, 38f), (3f, 24f), (3f, 0f), (3f, -26f), (14f, -40f), (40f, -40f), (60f, -40f));
+    private static readonly GuideRoute TruckToB = Route(RouteMachine.Truck, (-3f, 0f), (-3f, 30f), (-4f, 50f), (-6f, 63f));
+    private static readonly GuideRoute ExcavatorToB = Route(RouteMachine.Excavator, (2f, 8f), (0f, 30f), (-3f, 50f), (-6f, 63f));
+    private static readonly GuideRoute TruckBToDump = Route(RouteMachine.Truck, (-12f, 89f), (2f, 80f), (3f, 50f), (3f, 10f), (3f, -26f), (14f, -40f), (40f, -40f), (60f, -40f));
+
     private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int steps, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
         => new(i, LevelMode.SnowClearing, name, subtitle, seconds, i, steps, start, checkpoint, route);
 
@@ -98,15 +109,15 @@ public static class LevelCatalog
     private static LevelRecord[] Build()
     {
         var levels = new LevelRecord[Count];
-        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1, new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA);
-        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1, new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA);
+        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1, new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA, TruckToA);
+        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1, new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA, ExcavatorToA);
         levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 1, new(ExcavatorAtA, TruckAtA, null));
         // The dump-site levels count the arrival and the unloading.
-        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2, new(ExcavatorAtA, TruckAtA, null), GameplayMap.DumpSite);
-        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1, new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB);
-        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1, new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB);
+        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2, new(ExcavatorAtA, TruckAtA, null), GameplayMap.DumpSite, TruckAToDump);
+        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1, new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB, TruckToB);
+        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1, new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB, ExcavatorToB);
         levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 1, new(ExcavatorAtB, TruckAtB, null));
-        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2, new(ExcavatorAtB, TruckAtB, null), GameplayMap.DumpSite);
+        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2, new(ExcavatorAtB, TruckAtB, null), GameplayMap.DumpSite, TruckBToDump);
         levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 1,
             new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
             new Vector3(0f, 0f, 172f), RoadRoute);

@@ -19,7 +19,7 @@ public class DrivingLevelTests
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.Equal(machine, game.Driven!.Name);
 
-        Assert.True(game.DriveToCheckpoint(within: 2f, seconds: 60f), "never reached the checkpoint");
+        FollowTheArrowToTheSite(game);
         bool shown = game.WaitFor(() => game.IsShown("Success panel"), 10f);
         Assert.True(shown, string.Join("\n", game.Host.LogLines.Lines.Select(l => l.Message).TakeLast(30)) + $" ts={game.Runtime.Time.TimeScale} enemies={ObjectiveCounter.instance?.Enemies} started={ObjectiveCounter.instance?.Started}");
         Assert.True(game.Host.HasLogged("Mission Success") || game.Host.HasLogged("misionsucess"));
@@ -35,6 +35,21 @@ public class DrivingLevelTests
         Assert.Contains("New best", game.DialogLine("Success panel"));
         Assert.Contains(game.Analytics.Events, e => e.Name == $"level_started_GamePlay_Success_{level}");
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
+    }
+
+    /// <summary>
+    /// Follows the machine's guide arrow through every waypoint of the level's route (each passed
+    /// once, in order), then the last few metres into the site.
+    /// </summary>
+    private static void FollowTheArrowToTheSite(GameplaySession game)
+    {
+        var record = LevelCatalog.Get(GlobalScripts.CurrLevelIndex);
+        var route = game.Driven!.GetComponent<WayPointSystem>()!;
+        Assert.True(game.FollowGuideArrow(seconds: 90f), $"the arrow still points at waypoint {route.currpoint} of {route.temp}, the machine at {game.Driven.Transform.Position}");
+        Assert.Equal(record.Route!.Waypoints.Length, route.temp);
+        Assert.Equal(route.temp - 1, route.currpoint);
+        Assert.True(route.checkwall, "touched a wall on the way");
+        Assert.True(game.DriveToCheckpoint(within: 2f, seconds: 20f), "the last waypoint did not lead to the site");
     }
 
     [Fact]
@@ -56,17 +71,15 @@ public class DrivingLevelTests
     }
 
     [Theory]
-    [InlineData(3, 20f)]
-    [InlineData(7, 80f)]
-    public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level, float siteZ)
+    [InlineData(3)]
+    [InlineData(7)]
+    public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level)
     {
         var game = GameplaySession.PlayLevel(level, open: level + 2);
         Assert.True(GlobalScripts.TruckisFull);
 
-        // Out to the road, south along it, east to the dump site.
-        var route = new[] { new System.Numerics.Vector3(3f, 0f, siteZ), new(3f, 0f, -30f), new(20f, 0f, -40f), GameplayMap.DumpSite };
-        game.DriveAlong(route, within: 4f, secondsEach: 60f, stopWhen: () => game.ArrivedAtCheckpoint);
-        Assert.True(game.ArrivedAtCheckpoint, "never reached the dump site");
+        // Out to the road, south along it, east to the dump site, as the arrow shows the way.
+        FollowTheArrowToTheSite(game);
         Assert.True(GlobalScripts.SuccessCondition);
         Assert.True(game.IsShown("Truck rig"));
 

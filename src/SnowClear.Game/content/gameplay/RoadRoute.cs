@@ -6,7 +6,7 @@ using static SnowClear.Game.Content.ModelKit;
 namespace SnowClear.Game.Content;
 
 /// <summary>
-/// The road level's route: the loader's guide arrow and waypoints up the road, its crash effects,
+/// The machines' routes: each machine's guide arrow and the playing level's waypoints, the crash effects,
 /// the traffic on the opposite lane south of the walls, and the snow pieces with the pile they build.
 /// </summary>
 public static class RoadRoute
@@ -20,32 +20,41 @@ public static class RoadRoute
     /// <summary>The traffic drives up and down the east lane south of the loader's start, clear of the route.</summary>
     public const float TrafficLaneX = 4.2f;
 
-    public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform Group, SceneObject[] Cars, SceneObject[] Pieces);
+    public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform? Group, SceneObject[] Cars, SceneObject[] Pieces);
+
+    /// <summary>The levels whose routes fill each machine's groups, in the order its route script picks them.</summary>
+    public static readonly int[] TruckRouteLevels = [0, 3, 4, 7];
+
+    public static readonly int[] ExcavatorRouteLevels = [1, 5];
+
+    public static readonly int[] LoaderRouteLevels = [LevelCatalog.RoadLevel];
 
     public static Parts Build(Scene scene, Palette p, Terrain drift, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
-        var group = scene.CreateObject("Loader waypoints");
-        var waypoints = Route.Waypoints;
-        for (int i = 0; i < waypoints.Length; i++)
-        {
-            var w = Node(scene, $"Waypoint {i}", group, waypoints[i]);
-            w.Tag = "waypoint";
-            w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(14f, 3f, 1.5f) });
-            Part(scene, "Waypoint marker", w, Meshes.UnitBox, new Material("Waypoint", new Color(0.25f, 0.75f, 1f, 0.3f)),
-                new Vector3(0f, -1.45f, 0f), scale: new Vector3(12f, 0.04f, 1.2f));
-        }
+        // Only this level's route is laid out: a waypoint of another level's route on the same
+        // road would move the arrow on.
+        var truckGroups = Groups(scene, TruckRouteLevels, level);
+        var excavatorGroups = Groups(scene, ExcavatorRouteLevels, level);
+        var loaderGroups = Groups(scene, LoaderRouteLevels, level);
+        int longest = LevelCatalog.All.Max(l => l.Route?.Waypoints.Length ?? 0);
 
-        // The truck and the excavator have no route on this map: their arrows stay hidden, but
-        // a wall still ends their level.
         AudioClip[] clips =
         [
             AudioSynth.Sequence("waypoint", [880f, 1318.5f], 0.09f),
             AudioSynth.NoiseBurst("explosion", 1.2f, 40f, 1800f),
             AudioSynth.Clunk("metal hit", 0.6f),
         ];
-        Machine(scene, excavator.Root, new WayPointSystem { Excavator = true }, [p.MachineYellow], clips);
-        Machine(scene, truck.Root, new WayPointSystem { Truck = true }, [p.MachineYellow, p.TruckRed], clips);
-        var route = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = [group.Transform], waypoints = new Transform?[waypoints.Length] }, [p.MachineYellow], clips);
+        // Every machine knows the truck's and the excavator's groups: it hides the other's.
+        var ex = Machine(scene, excavator.Root, new WayPointSystem { Excavator = true, TruckWaypointGroup = truckGroups, ExcavatorWayPointGroup = excavatorGroups, waypoints = new Transform?[longest] }, [p.MachineYellow], clips);
+        var tr = Machine(scene, truck.Root, new WayPointSystem { Truck = true, TruckWaypointGroup = truckGroups, ExcavatorWayPointGroup = excavatorGroups, waypoints = new Transform?[longest] }, [p.MachineYellow, p.TruckRed], clips);
+        var lo = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = loaderGroups, waypoints = new Transform?[longest] }, [p.MachineYellow], clips);
+        var route = LevelCatalog.Get(level).Route?.Machine switch
+        {
+            RouteMachine.Truck => tr,
+            RouteMachine.Excavator => ex,
+            _ => lo,
+        };
+        var group = truckGroups.Concat(excavatorGroups).Concat(loaderGroups).FirstOrDefault(g => g != null);
         var arrow = route.Arrow!;
 
         var cars = new List<SceneObject>();
@@ -66,7 +75,36 @@ public static class RoadRoute
             pieces.AddRange(SnowPieces(scene, p, drift));
             BuildPile(scene, p, loader.BucketSensor.GetComponent<Digger>());
         }
-        return new Parts(route, arrow, group.Transform, [.. cars], [.. pieces]);
+        return new Parts(route, arrow, group, [.. cars], [.. pieces]);
+    }
+
+    /// <summary>
+    /// One group per level of <paramref name="levels"/>, the playing level's laid out from its
+    /// catalog route; the others stay empty. Each waypoint is a strip across the way, turned to
+    /// face the leg that reaches it.
+    /// </summary>
+    private static Transform?[] Groups(Scene scene, int[] levels, int level)
+    {
+        var groups = new Transform?[levels.Length];
+        int at = Array.IndexOf(levels, level);
+        if (at < 0 || LevelCatalog.Get(level).Route is not { } route)
+        {
+            return groups;
+        }
+        var group = scene.CreateObject($"{route.Machine} waypoints");
+        var points = route.Waypoints;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var leg = i == 0 ? points[Math.Min(1, points.Length - 1)] - points[0] : points[i] - points[i - 1];
+            float yaw = leg.LengthSquared() > 0f ? MathF.Atan2(leg.X, leg.Z) * Mathf.Rad2Deg : 0f;
+            var w = Node(scene, $"Waypoint {i}", group, points[i], new Vector3(0f, yaw, 0f));
+            w.Tag = "waypoint";
+            w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(14f, 3f, 1.5f) });
+            Part(scene, "Waypoint marker", w, Meshes.UnitBox, new Material("Waypoint", new Color(0.25f, 0.75f, 1f, 0.3f)),
+                new Vector3(0f, -1.45f, 0f), scale: new Vector3(12f, 0.04f, 1.2f));
+        }
+        groups[at] = group.Transform;
+        return groups;
     }
 
     /// <summary>Fits a machine with its route script, arrow, crash effects, clips and paint of its own.</summary>
