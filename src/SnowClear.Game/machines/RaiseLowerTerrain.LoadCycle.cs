@@ -53,6 +53,12 @@ public partial class RaiseLowerTerrain
     protected override void Start()
     {
         CacheTerrain();
+        // The bucket's angle flags belong to the play that raised them: a level begins with the
+        // bucket at neither window, whatever the last level left.
+        G.RequiredAngleFill = false;
+        G.RequiredAngleEmpty = false;
+        G.LoaderRequiredAngleFill = false;
+        G.LoaderRequiredAngleEmpty = false;
         if (Level is 2 or 6)
         {
             TruckCol?.SetActive(true);

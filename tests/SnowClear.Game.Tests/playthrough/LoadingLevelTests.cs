@@ -26,4 +26,40 @@ public class LoadingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
     }
+
+    [Fact]
+    public void AScoopWithTheBucketOutsideItsFillingAngleTakesNoSnow()
+    {
+        // The last play left the bucket at its filling angle: this one begins from neither window.
+        G.RequiredAngleFill = true;
+        var game = GameplaySession.OpenLevel(2, open: 4);
+        Assert.False(G.RequiredAngleFill);
+        game.PressPlay();
+
+        // Tipped out and pushed into the snow (the load cycle sees no drop: the bucket is empty),
+        // then curled back through the snow short of the filling angle: it digs but stays empty.
+        game.OpenBucket(40);
+        Assert.True(G.RequiredAngleEmpty);
+        game.LowerBoom(6);
+        Assert.True(G.bucketinGround);
+        var heights = game.Runtime.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.TerrainData!;
+        int before = heights.Version;
+        game.CurlBucket(36);
+        Assert.True(heights.Version > before, "the bucket never dug");
+        Assert.False(G.RequiredAngleFill);
+        Assert.True(G.bucketEmpty, "scooped outside the filling angle");
+        Assert.False(game.IsShown("Bucket snow"));
+
+        // A little further, into the filling angle: now it scoops.
+        game.CurlBucket(8);
+        Assert.True(G.RequiredAngleFill);
+        Assert.True(G.bucketfilled);
+        Assert.True(game.IsShown("Bucket snow"));
+        Assert.True(game.Host.HasLogged("Enter Filling angle"));
+
+        // Tipping out again leaves the filling angle behind.
+        game.OpenBucket(10);
+        Assert.False(G.RequiredAngleFill);
+        Assert.True(game.Host.HasLogged("Exit Filling angle"));
+    }
 }

@@ -37,6 +37,28 @@ public static class MachineRigs
             sensor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             sensor.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.0f, 0.6f, 0.7f) });
         }
+        AngleVolumes(scene, excavator);
+    }
+
+    /// <summary>
+    /// The excavator's filling-angle and emptying-angle volumes, on the arm around the bucket's
+    /// pivot: curling the bucket in swings its sensor back into the first, tipping it out swings
+    /// it forward into the second. Their faces sit where the sensor's box crosses them at a curl
+    /// of 0° and a tip of about 45°, the edges of the rig's filling and emptying windows.
+    /// </summary>
+    private static void AngleVolumes(Scene scene, ExcavatorModel excavator)
+    {
+        var pivot = excavator.Bucket.Transform.LocalPosition;
+        SceneObject Volume(string name, Vector3 fromPivot, Vector3 size)
+        {
+            var v = Node(scene, name, excavator.Arm, pivot + fromPivot);
+            // A body of its own, or the machine's body would hear the bucket go in and out.
+            v.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            v.AddComponent(new BoxCollider { IsTrigger = true, Size = size });
+            return v;
+        }
+        Volume("Filling angle", new Vector3(0f, -0.7f, -0.71f), new Vector3(1.4f, 1.4f, 0.78f)).AddComponent<settrigger>();
+        Volume("Emptying angle", new Vector3(0f, -0.6f, 1.42f), new Vector3(1.4f, 1.4f, 0.8f)).AddComponent<settrigger1>();
     }
 
     /// <summary>
