@@ -109,4 +109,35 @@ public class RoadRouteTests
             Assert.False(cars[i].GetComponent<PathFollower>()!.IsPaused);
         }
     }
+
+    [Fact]
+    public void TheSnowBoxRidesInTheScoopIsLetGoWhenBackingAndPickedUpAgain()
+    {
+        var (game, _) = Play();
+        var box = game.Find("SnowBox").GetComponent<parentTrigger>()!;
+        var seat = game.Find("Snow box seat").Transform;
+        Assert.Equal(seat, box.Transform.Parent);
+
+        // Forward a little: the box rides along in the scoop.
+        game.DriveTo(new Vector3(0f, 0f, 106f), within: 1f, seconds: 5f);
+        Assert.Equal(seat, box.Transform.Parent);
+        Assert.False(box.nullparent);
+
+        // Backing lets it go where it is, on a patch of trodden snow.
+        game.BackUp(until: () => box.nullparent, seconds: 5f);
+        Assert.True(box.nullparent);
+        Assert.Null(box.Transform.Parent);
+        Assert.True(game.IsShown("Snow box patch"));
+        var left = box.Transform.Position;
+        game.BackUp(until: () => Vector3.Distance(game.Driven!.Transform.Position, left) > 9f, seconds: 5f);
+        game.WaitSeconds(1f);
+        Assert.True(Vector3.Distance(left, box.Transform.Position) < 0.01f, "the box moved after it was let go");
+
+        // Driving back into it, the scoop picks it up.
+        game.DriveTo(left, within: 0.5f, seconds: 10f, stopWhen: () => !box.nullparent);
+        Assert.False(box.nullparent);
+        Assert.Equal(seat, box.Transform.Parent);
+        Assert.Equal(Vector3.Zero, box.Transform.LocalPosition);
+        Assert.False(game.IsShown("Snow box patch"));
+    }
 }

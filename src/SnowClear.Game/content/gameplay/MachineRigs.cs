@@ -212,6 +212,30 @@ public static class MachineRigs
         return new SnowObjects(truckLoad, truckLoad1, collider, bucketLoad, bucketLoad1, heap, heap1, loadPoses, heapPoses, labels, puffs, unload, unload1);
     }
 
+    /// <summary>
+    /// The road job's snow box, riding in the loader's scoop: backing the loader lets it go where
+    /// it is (a patch of trodden snow shows under it), and the scoop picks it up by touching it.
+    /// </summary>
+    public static SceneObject SnowBox(Scene scene, Palette p, LoaderModel loader)
+    {
+        var seat = Node(scene, "Snow box seat", loader.Bucket, new Vector3(0f, -0.35f, 0.45f));
+        var box = Node(scene, "SnowBox", seat, Vector3.Zero);
+        // Its own body: carried it follows the scoop, let go it stays put.
+        box.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        box.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.5f, 0.7f, 0.9f) });
+        Part(scene, "Snow box crate", box, Meshes.UnitBox, p.WarningStripe, Vector3.Zero, scale: new Vector3(1.5f, 0.5f, 0.9f));
+        Part(scene, "Snow box load", box, Meshes.UnitSphere, p.Snow, new Vector3(0f, 0.3f, 0f), scale: new Vector3(1.4f, 0.55f, 0.85f));
+        var patch = Part(scene, "Snow box patch", box, Meshes.UnitCylinder, p.PackedSnow, new Vector3(0f, -0.3f, 0f), scale: new Vector3(2.4f, 0.04f, 2.0f));
+        patch.SetActive(false);
+        box.AddComponent(new parentTrigger { WheelLoader = loader.Root, backmesh = patch });
+        if (loader.BucketSensor.GetComponent<Digger>() is { } digger)
+        {
+            digger.Parent = seat.Transform;
+            digger.OBJ = box;
+        }
+        return box;
+    }
+
     private static SceneObject Puff(Scene scene, string name, SceneObject parent, Vector3 at)
     {
         var o = Node(scene, name, parent, at);

@@ -129,6 +129,10 @@ public static class SnowClearingSet
             sensor.AddComponent(new Digger { Position = manager });
         }
         RoadRoute.Build(scene, p, map.DigSites[2], excavator, truck, loader, level);
+        if (level == LevelCatalog.RoadLevel)
+        {
+            MachineRigs.SnowBox(scene, p, loader);
+        }
 
         var b = hud.Buttons;
         b["drive"].OnClick.AddListener(excavatorManager.OnDrive);
