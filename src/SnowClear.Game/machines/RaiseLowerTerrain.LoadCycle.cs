@@ -212,20 +212,23 @@ public partial class RaiseLowerTerrain
         var m = six ? MudOBJ1 : MudOBJ;
         switch (n)
         {
+            // Each label shows as its load lands and goes 4 s later; the second load's is
+            // entry 3 in every level (entry 1 again would show nothing new).
             case 0:
                 m?.SetActive(true);
                 Place(m, At(MudPosition, 1));
-                Textoff(At(FilledText, 1));
+                ShowLabel(1);
                 break;
             case 1:
                 Place(m, At(MudPosition, 3));
-                Textoff(At(FilledText, six ? 3 : 1));
+                At(FilledText, 1)?.SetActive(false);
+                ShowLabel(3);
                 break;
             case 2 when six:
             case 4 when !six:
                 Place(m, At(MudPosition, 4));
-                At(FilledText, 4)?.SetActive(true);
-                Textoff(At(FilledText, 4));
+                At(FilledText, 3)?.SetActive(false);
+                ShowLabel(4);
                 TruckFull();
                 break;
         }
@@ -240,6 +243,12 @@ public partial class RaiseLowerTerrain
             numberofbuckets = next > 4 ? 0 : next;
         }
         (six ? BucketMud1 : BucketMud)?.SetActive(false);
+    }
+
+    private void ShowLabel(int entry)
+    {
+        At(FilledText, entry)?.SetActive(true);
+        Textoff(At(FilledText, entry));
     }
 
     private void TruckFull()

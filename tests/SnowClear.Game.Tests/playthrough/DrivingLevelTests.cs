@@ -71,12 +71,16 @@ public class DrivingLevelTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(7)]
-    public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level)
+    [InlineData(3, "")]
+    [InlineData(7, " 1")]
+    public void TheFullTruckDrivenToTheDumpSiteAndTippedThereWinsTheLevel(int level, string variant)
     {
+        // Level 7 has snow, effects and sounds of its own, the objects named with a trailing 1.
+        string other = variant == "" ? " 1" : "";
         var game = GameplaySession.PlayLevel(level, open: level + 2);
         Assert.True(GlobalScripts.TruckisFull);
+        Assert.True(game.IsShown("Truck snow" + variant));
+        Assert.False(game.IsShown("Truck snow" + other));
 
         // Out to the road, south along it, east to the dump site, as the arrow shows the way.
         FollowTheArrowToTheSite(game);
@@ -86,9 +90,16 @@ public class DrivingLevelTests
         // Tip the bed into its dumping window with the arm stick.
         game.TipBed(frames: 27);
         Assert.True(GlobalScripts.TruckAudioEmpting);
+        game.Host.Step();
+        Assert.True(game.IsShown("Unload puff" + variant));
+        Assert.True(game.IsShown("Truck empty sound" + variant));
+        Assert.False(game.IsShown("Unload puff" + other));
+        Assert.False(game.IsShown("Truck empty sound" + other));
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 20f));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
-        Assert.True(game.IsShown("Ground heap") || game.IsShown("Ground heap 1"));
+        Assert.True(game.IsShown("Ground heap" + variant));
+        Assert.False(game.IsShown("Ground heap" + other));
+        Assert.False(game.IsShown("Truck snow" + variant));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 using G = SnowClear.Game.GlobalScripts;
 
@@ -17,11 +18,17 @@ public class LoadingLevelTests
         var terrain = game.Runtime.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!;
         float before = terrain.TerrainData!.Version;
 
+        var labels = new ShownInOrder(["Load label 1", "Load label 3", "Load label 4"]);
+        game.Runtime.ActiveScene.CreateObject("Label watch").AddComponent(labels);
         for (int i = 0; i < 3; i++)
         {
             game.LoadOnce(swing);
         }
         Assert.True(G.TruckisFull);
+        // "One load", "Two loads", "Full", each as its load lands, each gone 4 s later.
+        Assert.Equal(["Load label 1", "Load label 3", "Load label 4"], labels.Seen);
+        game.WaitSeconds(4.1f);
+        Assert.All(labels.Names, n => Assert.False(game.IsShown(n)));
         Assert.True(terrain.TerrainData.Version > before, "the terrain was never dug");
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
@@ -61,5 +68,31 @@ public class LoadingLevelTests
         game.OpenBucket(10);
         Assert.False(G.RequiredAngleFill);
         Assert.True(game.Host.HasLogged("Exit Filling angle"));
+    }
+
+    /// <summary>Writes down each watched object the frame it comes into view.</summary>
+    private sealed class ShownInOrder(string[] names) : Script
+    {
+        public string[] Names => names;
+
+        public List<string> Seen { get; } = [];
+
+        private readonly HashSet<string> _shownNow = [];
+
+        protected override void Update()
+        {
+            foreach (string n in names)
+            {
+                bool shown = Runtime.FindObject(n) != null;
+                if (shown && _shownNow.Add(n))
+                {
+                    Seen.Add(n);
+                }
+                else if (!shown)
+                {
+                    _shownNow.Remove(n);
+                }
+            }
+        }
     }
 }
