@@ -10,11 +10,13 @@ public static class GameStatics
     {
         GlobalScripts.ResetForTests();
         GameManager1.instance = null;
+        GameManager1.advertsThisRun = 0;
         GameDialogs.instance = null;
         ObjectiveCounter.instance = null;
         MissionSelection.levelLoaded = "";
         VornikAds.ResetForTests();
         BackToMainMenuAd.isBack = false;
+        PanelAds.levelAdvertShown = false;
         SplashScreen.askAgain = false;
         MainMenu.mainmenufirst = false;
         FPSInputControllerMobile.bulletCount = 0;

@@ -22,8 +22,24 @@ public sealed partial class GameplaySession
         var rect = button.GetComponent<UiRect>()!.GetScreenRect(Host.Input.ScreenSize);
         // Screen rects have y down; the pointer has y up.
         float x = rect.X + (rect.Width / 2f), yDown = rect.Y + (rect.Height / 2f);
+        ClickAt(x, yDown);
+    }
+
+    /// <summary>
+    /// A mouse click at (x, y), y down, routed as the window routes it: an advert drawn there (or a
+    /// full-window card) takes it, and only otherwise does the game see the press.
+    /// </summary>
+    public void ClickAt(float x, float yDown)
+    {
         RecordClick(x, yDown);
-        Host.Click(new Vector2(x, Host.Input.ScreenSize.Y - yDown));
+        var size = Host.Input.ScreenSize;
+        if (Runtime.Ads is HouseAdsService house && house.ClaimPress(x, yDown, (int)size.X, (int)size.Y))
+        {
+            // Press and release, as a click the game saw would take.
+            Host.Step(2);
+            return;
+        }
+        Host.Click(new Vector2(x, size.Y - yDown));
     }
 
     /// <summary>Waits for the level's briefing and presses its Play button: the clock runs and the machine is in hand.</summary>

@@ -50,17 +50,7 @@ public sealed class AdsOverlay
     /// <summary>A scripted click at <paramref name="at"/> (top left origin): an advert under it takes it, an open card blocks it.</summary>
     public static bool ClaimClick(IAdsService service, Vector2 at, Vector2 screen)
     {
-        if (service is not HouseAdsService ads)
-        {
-            return false;
-        }
-        var action = ads.ActionAt(at.X, at.Y, (int)screen.X, (int)screen.Y);
-        if (action != AdAction.None)
-        {
-            ads.Press(action);
-            return true;
-        }
-        return ads.CoversWindow;
+        return service is HouseAdsService ads && ads.ClaimPress(at.X, at.Y, (int)screen.X, (int)screen.Y);
     }
 
     /// <summary>For <see cref="RaylibInputSource.PointerClaim"/>: a click on an advert goes to it; an open card blocks the game.</summary>
@@ -74,16 +64,7 @@ public sealed class AdsOverlay
             return false;
         }
         int w = (int)frame.ScreenSize.X, h = (int)frame.ScreenSize.Y;
-        if (pressed)
-        {
-            // Raylib's mouse is top-left origin, as the advert layout is.
-            var action = ads.ActionAt(frame.MousePosition.X, frame.MousePosition.Y, w, h);
-            if (action != AdAction.None)
-            {
-                ads.Press(action);
-                return true;
-            }
-        }
-        return ads.CoversWindow;
+        // Raylib's mouse is top-left origin, as the advert layout is.
+        return pressed ? ads.ClaimPress(frame.MousePosition.X, frame.MousePosition.Y, w, h) : ads.CoversWindow;
     }
 }

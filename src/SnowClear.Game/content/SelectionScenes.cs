@@ -190,7 +190,8 @@ public static class SelectionScenes
         UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
         script.back = panel;
         screen.AddComponent(script);
-        screen.AddComponent<SelectionSceneAds>();
+        // Nothing to play here yet: no interstitial in front of an empty screen, the banner only.
+        screen.AddComponent<ShowSmartBanner>();
     }
 
     /// <summary>A corner slot for the maker's other games, clickable to their page.</summary>

@@ -33,6 +33,8 @@ public class GameDialogs : Script
     {
         diaCalled = false;
         rateUsFlag = false;
+        // A new attempt: its end may show an interstitial again.
+        PanelAds.levelAdvertShown = false;
     }
 
     private static int Level => GlobalScripts.CurrLevelIndex;

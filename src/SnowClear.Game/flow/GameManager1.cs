@@ -27,12 +27,20 @@ public class GameManager1 : Script
     /// <summary>The rate prompt that <see cref="OnSuccessRate"/> shows (scene data).</summary>
     public SceneObject? ratePanel;
 
+    /// <summary>
+    /// How many adverts the rate-prompt schedule has counted this run. Every level is a fresh
+    /// visit of this scene, so a count kept per visit would never reach the second advert.
+    /// </summary>
+    public static int advertsThisRun;
+
+    private bool _winCounted;
+
     private static GameDialogs? Dialogs => GameDialogs.instance;
 
     protected override void Awake()
     {
         restart = false;
-        addcall = 0;
+        addcall = advertsThisRun;
         instance = this;
     }
 
@@ -72,6 +80,7 @@ public class GameManager1 : Script
     {
         Dialogs?.PauseBtn?.SetActive(false);
         Invoke(nameof(OnSuccess), time);
+        AdvertBreakForWin();
     }
 
     public void OnSuccessAfter(bool NoNext)
@@ -83,6 +92,21 @@ public class GameManager1 : Script
         Dialogs?.mobileControls?.SetActive(false);
         Dialogs?.PauseBtn?.SetActive(false);
         Invoke(nameof(OnSuccess), 5f);
+        AdvertBreakForWin();
+    }
+
+    /// <summary>
+    /// A won level is an advert break: the rate prompt takes its place on the schedule below.
+    /// Once per visit, though the road job's checkpoint and its objective both announce the win.
+    /// </summary>
+    private void AdvertBreakForWin()
+    {
+        if (_winCounted)
+        {
+            return;
+        }
+        _winCounted = true;
+        ShowAltAddsAfter();
     }
 
     public void OnSuccess() => Dialogs?.Dia_Success();
@@ -132,7 +156,11 @@ public class GameManager1 : Script
         Log.Info(GlobalScripts.CurrLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public void ShowAltAdds() => addcall += 1;
+    public void ShowAltAdds()
+    {
+        addcall += 1;
+        advertsThisRun = addcall;
+    }
 
     public void ShowAltAddsAfter()
     {

@@ -2,7 +2,10 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game;
 
-/// <summary>The flight kit's HUD: playing, dead (the failure dialog two seconds later) or its own pause screen.</summary>
+/// <summary>
+/// The flight kit's HUD: playing (P or Esc pause and resume the level), dead (the failure dialog
+/// two seconds later) or its own pause screen.
+/// </summary>
 public class GameUI : Script
 {
     public int Mode;
@@ -11,9 +14,25 @@ public class GameUI : Script
 
     protected override void Update()
     {
-        if (Mode == 0 && Input.GetKeyDown(KeyCode.P))
+        if (Mode != 0 || !(Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)))
         {
-            GameManager1.instance?.OnTapPause();
+            return;
+        }
+        // The keys do what the II button and the pause dialog's Resume do, and only when those
+        // are on screen: not behind PLAY, not once a level's end is under way.
+        var flow = GameManager1.instance;
+        var dialogs = GameDialogs.instance;
+        if (flow == null || dialogs == null || !flow.GamePlayed || dialogs.diaCalled)
+        {
+            return;
+        }
+        if (dialogs.pausedPanel is { ActiveSelf: true })
+        {
+            flow.OnTapResume();
+        }
+        else if (dialogs.PauseBtn is { ActiveInHierarchy: true })
+        {
+            flow.OnTapPause();
         }
     }
 

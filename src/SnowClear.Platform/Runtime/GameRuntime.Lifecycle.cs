@@ -114,6 +114,7 @@ public sealed partial class GameRuntime
     internal void SwitchTo(Scene next)
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         foreach (var obj in old.RootObjects.ToArray())
         {
             DestroyNow(obj);

@@ -19,6 +19,9 @@ public sealed class Scene
     /// <summary>False while a background load builds it; its scripts get no calls until it goes live.</summary>
     public bool IsLive { get; internal set; }
 
+    /// <summary>The scene is being torn down for the next one: its scripts are disabled and destroyed with it.</summary>
+    public bool IsUnloading { get; internal set; }
+
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.Transform.Parent == null);

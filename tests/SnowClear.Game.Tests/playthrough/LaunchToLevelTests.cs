@@ -68,9 +68,9 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.Equal("Success panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
         game.Tap("Home");
         Assert.Equal("MainMenu", game.SceneName);
-        // Back on the menu: an interstitial first this time.
-        Assert.True(ads.InterstitialOpen);
-        Assert.True(game.CloseInterstitial());
+        // Back on the menu: the level's dialog showed its interstitial, so the menu shows none.
+        Assert.False(ads.InterstitialOpen);
+        Assert.Equal(1, game.Host.LogLines.Lines.Count(l => l.Message == "ShowInterstitial"));
         game.Mark("main menu again");
         game.WaitSeconds(1f);
 

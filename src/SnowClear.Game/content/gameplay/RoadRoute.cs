@@ -147,11 +147,13 @@ public static class RoadRoute
 
     private static SceneObject Arrow(Scene scene, SceneObject machine)
     {
-        var arrow = Node(scene, "Guide arrow", machine, new Vector3(0f, 5f, 0f));
+        // Big enough to read from the chase camera above and behind, just over the cab's roof.
+        // It turns about the vertical only, so it lies flat and reads as a heading on the map.
+        var arrow = Node(scene, "Guide arrow", machine, new Vector3(0f, 4.4f, 0f));
         var paint = new Material("Guide arrow", new Color(0.15f, 0.95f, 0.3f, 1f));
-        Part(scene, "Arrow shaft", arrow, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.3f), scale: new Vector3(0.35f, 0.2f, 1.4f));
+        Part(scene, "Arrow shaft", arrow, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.6f), scale: new Vector3(0.7f, 0.35f, 2.4f));
         // The cone's tip is +y; lay it along +z, the arrow's forward.
-        Part(scene, "Arrow head", arrow, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.4f), new Vector3(90f, 0f, 0f), new Vector3(0.9f, 0.9f, 0.2f));
+        Part(scene, "Arrow head", arrow, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.9f), new Vector3(90f, 0f, 0f), new Vector3(1.9f, 1.4f, 0.4f));
         return arrow;
     }
 

@@ -94,7 +94,7 @@ public static class SnowClearingSet
             LoaderUIbtn = hud.LoaderButton,
             levelfourSuccessPosition = dumpSpot,
             levelEightSuccessPosition = dumpSpot,
-            TuchText = hud.TouchHint,
+            TuchText = StartsWorking(level) ? hud.WorkHint : hud.TouchHint,
         };
         manager.AddComponent(excavatorManager);
         manager.AddComponent(new DrivingGate
@@ -134,6 +134,10 @@ public static class SnowClearingSet
             MachineRigs.SnowBox(scene, p, loader);
         }
 
+        // The level opens with the hint of the mode it starts in; the other one stays hidden.
+        hud.WorkHint.SetActive(StartsWorking(level));
+        hud.TouchHint.SetActive(!StartsWorking(level));
+
         var b = hud.Buttons;
         b["drive"].OnClick.AddListener(excavatorManager.OnDrive);
         b["excavator"].OnClick.AddListener(excavatorManager.OnExcavator);
@@ -141,6 +145,9 @@ public static class SnowClearingSet
         b["loader"].OnClick.AddListener(excavatorManager.OnLoader);
         return new LevelFrame.ModeSet(manager, manager, vehicleCanvasRoot, () => showroom.Enabled = false);
     }
+
+    /// <summary>The loading levels hand the excavator over at its sticks, not at the wheel.</summary>
+    public static bool StartsWorking(int level) => level is 2 or 6;
 
     /// <summary>Where the machines start in a level; a level without machines of its own (free battle) uses the road job's.</summary>
     public static MachineStart StartOf(int level)

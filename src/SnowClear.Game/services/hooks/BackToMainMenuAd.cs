@@ -1,6 +1,7 @@
 namespace SnowClear.Game;
 
-/// <summary>On the main menu: the first visit of a run shows a smart banner, every later one an interstitial first.</summary>
+/// <summary>On the main menu: the first visit of a run shows a smart banner, every later one an interstitial first
+/// (unless the level just left showed one).</summary>
 public class BackToMainMenuAd : AdHook
 {
     /// <summary>Set by the first main-menu visit; lives for the whole run.</summary>
@@ -11,7 +12,8 @@ public class BackToMainMenuAd : AdHook
         var ads = Ads();
         if (ads != null)
         {
-            if (isBack)
+            // One interstitial per level played: the dialog that ended it may have shown it.
+            if (isBack && !PanelAds.levelAdvertShown)
             {
                 ads.ShowInterstitial();
             }

@@ -6,7 +6,10 @@ public class SelectionSceneAds : AdHook
     protected override void OnEnable()
     {
         var ads = Ads();
-        ads?.ShowInterstitial();
+        if (!PanelAds.levelAdvertShown)
+        {
+            ads?.ShowInterstitial();
+        }
         ads?.ShowSmartBanner();
     }
 }

@@ -120,6 +120,21 @@ public sealed partial class HouseAdsService
         }
     }
 
+    /// <summary>
+    /// A press at (x, y) (top left origin) as the window routes it: an advert under it takes it
+    /// (true), an open card takes every press (true); otherwise the game gets it (false).
+    /// </summary>
+    public bool ClaimPress(float x, float y, int width, int height)
+    {
+        var action = ActionAt(x, y, width, height);
+        if (action != AdAction.None)
+        {
+            Press(action);
+            return true;
+        }
+        return CoversWindow;
+    }
+
     /// <summary>True while a full-window card is up: the host should keep clicks from the game.</summary>
     public bool CoversWindow => InterstitialOpen || RewardedOpen;
 
