@@ -80,6 +80,19 @@ public sealed partial class GameplaySession
         return session;
     }
 
+    /// <summary>
+    /// The ads wrapper the splash leaves for the whole run, for a session that starts straight in
+    /// a level: the hooks place their adverts as they would after a launch.
+    /// </summary>
+    public VornikAds KeepAdsWrapper()
+    {
+        var holder = Runtime.ActiveScene.CreateObject("VornikAds");
+        var ads = (VornikAds)holder.AddComponent(new VornikAds { userConsent = true });
+        Runtime.DontDestroyOnLoad(holder);
+        Host.Step();
+        return ads;
+    }
+
     public string SceneName => Runtime.Scenes.ActiveSceneName;
 
     /// <summary>
