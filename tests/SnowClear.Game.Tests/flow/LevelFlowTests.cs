@@ -289,4 +289,41 @@ public class LevelFlowTests
         l.Host.RunSeconds(3f);
         Assert.True(l.Host.Runtime.TimedCalls.PendingCount <= 1);
     }
+
+    [Fact]
+    public void FailHomeAndNextReportTheirEventsWithTheLevelIndex()
+    {
+        var l = FlowLevel.Start(4).Play();
+        l.Manager.OnFail();
+        Assert.True(l.Sent("level_started_GamePlay_Fail_4"));
+        l.Manager.OnTapMain();
+        Assert.True(l.Sent("level_started_GamePlay_Home_4"));
+
+        var n = FlowLevel.Start(6).Play();
+        n.Manager.OnTapNext();
+        // The label is the level left, not the one Next goes to.
+        Assert.True(n.Sent("level_started_GamePlay_Next_6"));
+        Assert.False(n.Sent("level_started_GamePlay_Next_7"));
+    }
+
+    [Theory]
+    [InlineData("success", 0)]
+    [InlineData("time up", 0)]
+    [InlineData("restart", 0)]
+    [InlineData("quit", 1)]
+    [InlineData("failure", 5)]
+    public void TheSavedInventoryMarkerIsClearedByALevelsEndAndSetAtQuit(string how, int stored)
+    {
+        var l = FlowLevel.Start(3).Play();
+        l.Settings.SetInt(SettingKeys.InventoryStoredToLoad, 5);
+        switch (how)
+        {
+            case "success": l.Dialogs.Dia_Success(); break;
+            case "time up": l.Dialogs.Dia_TimesUp(); break;
+            case "restart": l.Manager.OnTapRestart(); break;
+            case "quit": l.Host.Runtime.Shutdown(); break;
+            case "failure": l.Dialogs.Dia_Failed(); break;
+        }
+        Assert.Equal(stored, l.Settings.GetInt(SettingKeys.InventoryStoredToLoad));
+    }
 }

@@ -204,4 +204,83 @@ public class SiteTriggerTests
         host.Step(3);
         Assert.False(G.bucketinGround);
     }
+
+    [Fact]
+    public void TheLoggingVolumesNameWhatPassesAndChangeNothing()
+    {
+        G.ResetForTests();
+        SceneObject? bucket = null, player = null, ground = null;
+        var host = TestHost.With(scene =>
+        {
+            SceneObject Body(string name, string tag, Vector3 at, bool trigger)
+            {
+                var o = scene.CreateObject(name);
+                o.Tag = tag;
+                o.Transform.Position = at;
+                o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+                o.AddComponent(new BoxCollider { IsTrigger = trigger, Size = Vector3.One });
+                return o;
+            }
+            Body("Empty angle", "Untagged", Vector3.Zero, trigger: true).AddComponent<settrigger1>();
+            Body("Success out", "Untagged", new Vector3(20f, 0f, 0f), trigger: true).AddComponent<successout>();
+            bucket = Body("Bucket sensor", "Bucket", new Vector3(0f, 10f, 0f), trigger: true);
+            ground = Body("Snow", "Terrain", new Vector3(0f, 20f, 0f), trigger: false);
+            player = Body("Hunter", "Player", new Vector3(20f, 10f, 0f), trigger: false);
+        });
+        host.Step(2);
+        int lines = host.LogLines.Lines.Count;
+
+        // The bucket into the emptying-angle volume, the terrain in and out of it.
+        bucket!.Transform.Position = Vector3.Zero;
+        host.Step(2);
+        Assert.True(host.HasLogged("Enter Empty angle"));
+        bucket.Transform.Position = new Vector3(0f, 10f, 0f);
+        host.Step(2);
+        ground!.Transform.Position = Vector3.Zero;
+        host.Step(2);
+        ground.Transform.Position = new Vector3(0f, 20f, 0f);
+        host.Step(2);
+        Assert.Equal(1, host.LogLines.Lines.Count(l => l.Message == "Exit Empty anglesssssssssssssssssssssssssssssssss"));
+        Assert.False(G.RequiredAngleEmpty || G.RequiredAngleFill);
+
+        // Through the success-out volume: any name once, the player's twice.
+        bucket.Transform.Position = new Vector3(20f, 0f, 0f);
+        host.Step(2);
+        player!.Transform.Position = new Vector3(20f, 0f, 0f);
+        host.Step(6);
+        var after = host.LogLines.Lines.Skip(lines).Select(l => l.Message).ToList();
+        Assert.Equal(1, after.Count(m => m == "Bucket sensor"));
+        Assert.Equal(2, after.Count(m => m == "Hunter"));
+    }
+
+    [Fact]
+    public void TheLiftCreepsUpAFractionEachFrameOnceRaisedAndDownReturnsItToTheStart()
+    {
+        check? lift = null;
+        var host = TestHost.With(scene =>
+        {
+            var start = scene.CreateObject("Lift bottom");
+            var end = scene.CreateObject("Lift top");
+            end.Transform.Position = new Vector3(0f, 10f, 0f);
+            lift = scene.CreateObject("Lift").AddComponent(new check { startpos = start.Transform, endpos = end.Transform }) as check;
+        });
+        host.Step();
+        float dt = host.Runtime.Time.DeltaTime;
+        lift!.up();
+        Assert.True(lift.manage);
+        Assert.True(host.HasLogged("Up"));
+        // Each frame places it 5 × the frame time of the way from the bottom: not further.
+        Assert.Equal(10f * 5f * dt, lift.Transform.Position.Y, 4);
+        host.Step(10);
+        Assert.Equal(10f * 5f * host.Runtime.Time.DeltaTime, lift.Transform.Position.Y, 4);
+
+        // Down, after a second of play, puts it at the bottom; the next frame's up lifts it again.
+        host.RunSeconds(1f);
+        lift.down();
+        Assert.True(lift.manage1);
+        Assert.True(host.HasLogged("down"));
+        Assert.Equal(0f, lift.Transform.Position.Y, 4);
+        host.Step();
+        Assert.True(lift.Transform.Position.Y > 0f);
+    }
 }

@@ -102,6 +102,8 @@ public static class SnowClearingSet
             machines = [excavator.Root.GetComponent<VehicleController>(), truck.Root.GetComponent<VehicleController>(), loader.Root.GetComponent<VehicleController>()],
         });
 
+        // The road drift is the road job's: as laid out it lies hidden, and only level 8 switches it on.
+        map.DigSites[2].SceneObject.SetActive(false);
         var snow = MachineRigs.BuildSnowObjects(scene, p, excavator, truck, hud.Hud);
         manager.AddComponent(new RaiseLowerTerrain
         {
