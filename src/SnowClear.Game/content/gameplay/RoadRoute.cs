@@ -151,9 +151,11 @@ public static class RoadRoute
         // It turns about the vertical only, so it lies flat and reads as a heading on the map.
         var arrow = Node(scene, "Guide arrow", machine, new Vector3(0f, 4.4f, 0f));
         var paint = new Material("Guide arrow", new Color(0.15f, 0.95f, 0.3f, 1f));
-        Part(scene, "Arrow shaft", arrow, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.6f), scale: new Vector3(0.7f, 0.35f, 2.4f));
-        // The cone's tip is +y; lay it along +z, the arrow's forward.
-        Part(scene, "Arrow head", arrow, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.9f), new Vector3(90f, 0f, 0f), new Vector3(1.9f, 1.4f, 0.4f));
+        // The model leans its face back toward the camera behind the machine; the node turns flat.
+        var face = Node(scene, "Arrow face", arrow, Vector3.Zero, new Vector3(-30f, 0f, 0f));
+        Part(scene, "Arrow shaft", face, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.6f), scale: new Vector3(0.7f, 0.3f, 2.4f));
+        // The cone's tip is +y; lay it along +z, the arrow's forward, flattened into a wide head.
+        Part(scene, "Arrow head", face, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.9f), new Vector3(90f, 0f, 0f), new Vector3(2.0f, 1.5f, 0.3f));
         return arrow;
     }
 
