@@ -64,13 +64,26 @@ public sealed class LaunchToLevelTests : IDisposable
         game.Mark("success dialog, advert closed");
         game.WaitSeconds(1f);
 
+        // Play again: the banner the dialog showed goes with it, and II pauses the level.
+        game.Tap("Restart");
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 3f));
+        game.Mark("level 8 again");
+        Assert.Null(ads.Banner);
+        game.Tap("Play button");
+        game.WaitSeconds(1f);
+        game.Tap("Pause button");
+        Assert.True(game.IsShown("Paused panel"));
+        game.Mark("paused after play again");
+        game.WaitSeconds(1f);
+
         var home = game.Runtime.FindObjectsOfType<Platform.Runtime.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
-        Assert.Equal("Success panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
+        Assert.Equal("Paused panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
         game.Tap("Home");
         Assert.Equal("MainMenu", game.SceneName);
-        // Back on the menu: the level's dialog showed its interstitial, so the menu shows none.
-        Assert.False(ads.InterstitialOpen);
-        Assert.Equal(1, game.Host.LogLines.Lines.Count(l => l.Message == "ShowInterstitial"));
+        // Back on the menu: the replayed level showed no interstitial, so the menu shows one.
+        Assert.True(ads.InterstitialOpen);
+        Assert.True(game.CloseInterstitial());
+        Assert.Equal(2, game.Host.LogLines.Lines.Count(l => l.Message == "ShowInterstitial"));
         game.Mark("main menu again");
         game.WaitSeconds(1f);
 
