@@ -47,7 +47,8 @@ public static class RoadRoute
         // Every machine knows the truck's and the excavator's groups: it hides the other's.
         var ex = Machine(scene, excavator.Root, new WayPointSystem { Excavator = true, TruckWaypointGroup = truckGroups, ExcavatorWayPointGroup = excavatorGroups, waypoints = new Transform?[longest] }, [p.MachineYellow], clips);
         var tr = Machine(scene, truck.Root, new WayPointSystem { Truck = true, TruckWaypointGroup = truckGroups, ExcavatorWayPointGroup = excavatorGroups, waypoints = new Transform?[longest] }, [p.MachineYellow, p.TruckRed], clips);
-        var lo = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = loaderGroups, waypoints = new Transform?[longest] }, [p.MachineYellow], clips);
+        // The loader's chase camera sits close behind it: a smaller arrow keeps the scoop in view.
+        var lo = Machine(scene, loader.Root, new WayPointSystem { Loader = true, LoaderWayPointGroup = loaderGroups, waypoints = new Transform?[longest] }, [p.MachineYellow], clips, arrowSize: 0.5f);
         var route = LevelCatalog.Get(level).Route?.Machine switch
         {
             RouteMachine.Truck => tr,
@@ -108,9 +109,9 @@ public static class RoadRoute
     }
 
     /// <summary>Fits a machine with its route script, arrow, crash effects, clips and paint of its own.</summary>
-    private static WayPointSystem Machine(Scene scene, SceneObject machine, WayPointSystem route, Material[] paints, AudioClip[] clips)
+    private static WayPointSystem Machine(Scene scene, SceneObject machine, WayPointSystem route, Material[] paints, AudioClip[] clips, float arrowSize = 1f)
     {
-        route.Arrow = Arrow(scene, machine);
+        route.Arrow = Arrow(scene, machine, arrowSize);
         route.Particals = [Effect(scene, machine, ParticlePreset.Fire, new Vector3(0f, 2f, -1.5f)), Effect(scene, machine, ParticlePreset.Smoke, new Vector3(0f, 3f, -1.2f))];
         route.audiosource1 = machine.AddComponent(new AudioSource { PlayOnAwake = false }) as AudioSource;
         (route.checkpoint, route.explotion, route.metal) = (clips[0], clips[1], clips[2]);
@@ -145,11 +146,12 @@ public static class RoadRoute
         return own;
     }
 
-    private static SceneObject Arrow(Scene scene, SceneObject machine)
+    private static SceneObject Arrow(Scene scene, SceneObject machine, float size)
     {
         // Big enough to read from the chase camera above and behind, just over the cab's roof.
         // It turns about the vertical only, so it lies flat and reads as a heading on the map.
         var arrow = Node(scene, "Guide arrow", machine, new Vector3(0f, 4.4f, 0f));
+        arrow.Transform.LocalScale = new Vector3(size, size, size);
         var paint = new Material("Guide arrow", new Color(0.15f, 0.95f, 0.3f, 1f));
         // The model leans its face back toward the camera behind the machine; the node turns flat.
         var face = Node(scene, "Arrow face", arrow, Vector3.Zero, new Vector3(-30f, 0f, 0f));
