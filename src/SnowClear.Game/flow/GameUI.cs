@@ -26,6 +26,11 @@ public class GameUI : Script
         {
             return;
         }
+        // Esc over the help or settings screen closes that screen only.
+        if (FindObjectOfType<HowToPlay>() is { IsOpen: true } || FindObjectOfType<SettingsMenu>() is { IsOpen: true })
+        {
+            return;
+        }
         if (dialogs.pausedPanel is { ActiveSelf: true })
         {
             flow.OnTapResume();

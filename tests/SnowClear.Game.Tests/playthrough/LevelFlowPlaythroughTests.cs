@@ -103,23 +103,16 @@ public sealed class LevelFlowPlaythroughTests : IDisposable
     [InlineData(3, false)]
     [InlineData(6, true)]
     [InlineData(8, false)]
-    public void ALevelOpensWithTheHintOfItsModeAndTheLoadingLevelsWithTheirInstructions(int level, bool working)
+    public void ALevelOpensWithTheHintOfTheModeItStartsIn(int level, bool working)
     {
         var game = GameplaySession.PlayLevel(level, open: 10);
         Assert.Equal(working, game.IsShown("Work hint"));
         Assert.Equal(!working, game.IsShown("Touch hint"));
-        Assert.Equal(working, game.IsShown("Instruction panel"));
+        // The loading levels keep their instructions a tap away.
         Assert.Equal(working, game.IsShown("Instructions button"));
         // The hint goes by itself.
         game.WaitSeconds(6.5f);
         Assert.False(game.IsShown("Work hint") || game.IsShown("Touch hint"));
-        if (working)
-        {
-            game.TapButton("Got it");
-            Assert.False(game.IsShown("Instruction panel"));
-            game.TapButton("Instructions button");
-            Assert.True(game.IsShown("Instruction panel"));
-        }
     }
 
     [Fact]

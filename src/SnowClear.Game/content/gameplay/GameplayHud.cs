@@ -23,8 +23,6 @@ public sealed class GameplayHud
     public required Text Counter { get; init; }
     public required SceneObject TouchHint { get; init; }
     public required SceneObject WorkHint { get; init; }
-    public required SceneObject InstructionPanel { get; init; }
-    public required SceneObject InstructionButton { get; init; }
     public required SceneObject PauseButton { get; init; }
     public required SceneObject DriveButton { get; init; }
     public required SceneObject ExcavatorButton { get; init; }
@@ -80,8 +78,6 @@ public sealed class GameplayHud
         UiBuilder.Label(workHint, "Hint", "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
         workHint.SetActive(false);
 
-        var (instructions, instructionButton) = Instructions(hud, buttons, scene.Runtime.Settings);
-
         var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, new Vector2(0f, 120f), new Vector2(520f, 70f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
         var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(500f, 64f), 30, TextAnchor.MiddleCenter);
         timeUp.Bold = true;
@@ -128,8 +124,6 @@ public sealed class GameplayHud
             Counter = counter,
             TouchHint = hint,
             WorkHint = workHint,
-            InstructionPanel = instructions,
-            InstructionButton = instructionButton,
             PauseButton = pause.SceneObject,
             DriveButton = drive.SceneObject,
             ExcavatorButton = dig.SceneObject,
@@ -151,45 +145,6 @@ public sealed class GameplayHud
     {
         string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
         return $"Drive with {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or the arrow keys, {Key("Brake")} brakes. The buttons below switch to work mode.";
-    }
-
-    /// <summary>
-    /// The loading levels' instructions: a small picture of the two sticks with what each does, the
-    /// three steps of a load, and "Got it"; the "?" button under the pause button opens it again.
-    /// </summary>
-    private static (SceneObject Panel, SceneObject Button) Instructions(SceneObject hud, Dictionary<string, Button> buttons, SettingsStore settings)
-    {
-        // The keys as the player bound them.
-        string K(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(settings, ControlMode.Excavator, id));
-        var panel = UiBuilder.Panel(hud, "Instruction panel", Centre, new Vector2(0f, 70f), new Vector2(560f, 330f), new Color(0.05f, 0.08f, 0.14f, 0.92f), 16f).SceneObject;
-        UiBuilder.Label(panel, "Title", "Load the truck", Top, new Vector2(0f, -10f), new Vector2(520f, 40f), 28, TextAnchor.MiddleCenter).Bold = true;
-        Stick(panel, new Vector2(-150f, 50f), "CAB / BOOM", K("BoomUp"), K("BoomDown"), K("CabLeft"), K("CabRight"), "boom up", "turn cab");
-        Stick(panel, new Vector2(150f, 50f), "ARM / BUCKET", K("ArmUp"), K("ArmDown"), K("BucketIn"), K("BucketOut"), "arm", "curl in / tip out");
-        UiBuilder.Label(panel, "Steps",
-            $"1. Curl the bucket in ({K("BucketIn")}) down in the snow: it fills.\n2. Lift the boom ({K("BoomUp")}), turn the cab ({K("CabLeft")} / {K("CabRight")}) over the truck.\n3. Tip the bucket out ({K("BucketOut")}). Three loads fill the truck.",
-            Centre, new Vector2(0f, -78f), new Vector2(520f, 84f), 17, TextAnchor.MiddleLeft, new Color(0.85f, 0.9f, 1f));
-        buttons["instructions close"] = UiBuilder.Button(panel, "Got it", "Got it", Bottom, new Vector2(0f, 12f), new Vector2(160f, 44f), fontSize: 20, color: Green);
-        panel.SetActive(false);
-
-        var open = UiBuilder.Button(hud, "Instructions button", "?", TopRight, new Vector2(-16f, -80f), new Vector2(64f, 56f), fontSize: 28, color: Grey);
-        buttons["instructions"] = open;
-        open.SceneObject.SetActive(false);
-        return (panel, open.SceneObject);
-    }
-
-    /// <summary>One stick of the picture: its ring and knob, its name, and the keys round it.</summary>
-    private static void Stick(SceneObject panel, Vector2 at, string title, string up, string down, string left, string right, string vertical, string sideways)
-    {
-        var ink = new Color(0.85f, 0.9f, 1f);
-        var stick = UiBuilder.Rect(panel, title, Centre, at, new Vector2(240f, 150f)).SceneObject;
-        UiBuilder.Panel(stick, "Ring", Centre, new Vector2(0f, -6f), new Vector2(84f, 84f), new Color(0.2f, 0.24f, 0.32f, 1f), 42f).RaycastTarget = false;
-        UiBuilder.Panel(stick, "Knob", Centre, new Vector2(0f, -6f), new Vector2(36f, 36f), new Color(1f, 0.6f, 0.15f, 1f), 18f).RaycastTarget = false;
-        UiBuilder.Label(stick, "Name", title, Top, Vector2.Zero, new Vector2(240f, 24f), 16, TextAnchor.MiddleCenter).Bold = true;
-        UiBuilder.Label(stick, "Up", $"{up} \u2191 {vertical}", Centre, new Vector2(0f, 50f), new Vector2(240f, 20f), 14, TextAnchor.MiddleCenter, ink);
-        UiBuilder.Label(stick, "Down", $"{down} \u2193", Centre, new Vector2(0f, -62f), new Vector2(240f, 20f), 14, TextAnchor.MiddleCenter, ink);
-        UiBuilder.Label(stick, "Left", $"{left} \u2190", Centre, new Vector2(-80f, -6f), new Vector2(70f, 20f), 14, TextAnchor.MiddleRight, ink);
-        UiBuilder.Label(stick, "Right", $"\u2192 {right}", Centre, new Vector2(80f, -6f), new Vector2(70f, 20f), 14, TextAnchor.MiddleLeft, ink);
-        UiBuilder.Label(stick, "Sideways", sideways, Centre, new Vector2(0f, -84f), new Vector2(240f, 20f), 13, TextAnchor.MiddleCenter, new Color(0.65f, 0.72f, 0.85f));
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>

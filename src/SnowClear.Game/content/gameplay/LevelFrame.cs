@@ -64,8 +64,6 @@ public sealed class LevelFrame
             PlayButton = hud.PlayButton,
             ContinueBtn = hud.ContinueButton,
             ratePanel = hud.RatePanel,
-            startpanal = hud.InstructionPanel,
-            instructionButton = hud.InstructionButton,
             buttonSound = click,
         };
         flow.AddComponent(gameManager);
@@ -96,11 +94,7 @@ public sealed class LevelFrame
             hud.PlayButton.SetActive(false);
             set.OnPlay?.Invoke();
             gameManager.StartGame();
-            // The loading levels open with their instructions.
-            gameManager.firsttime();
         });
-        b["instructions"].OnClick.AddListener(gameManager.instructionFunc);
-        b["instructions close"].OnClick.AddListener(() => hud.InstructionPanel.SetActive(false));
         b["pause"].OnClick.AddListener(gameManager.OnTapPause);
         b["resume"].OnClick.AddListener(gameManager.OnTapResume);
         foreach (var key in new[] { "pause restart", "success restart", "failed restart" })
