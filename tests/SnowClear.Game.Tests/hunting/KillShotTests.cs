@@ -16,10 +16,11 @@ public class KillShotTests
         public Range()
         {
             GameStatics.Reset();
-            (HunterParts, BulletCamParts, SceneObject)? built = null;
+            KillShotParts? built = null;
             Host = new HeadlessHost([new SceneDefinition(KillShotScene.Name, s => built = KillShotScene.Build(s))]);
             Host.Load(0);
-            (Hunter, Cam, Stag) = built ?? throw new InvalidOperationException("No kill-shot range.");
+            var parts = built ?? throw new InvalidOperationException("No kill-shot range.");
+            (Hunter, Cam, Stag) = (parts.Hunter, parts.BulletCam, parts.Stag);
             Host.Step();
         }
 

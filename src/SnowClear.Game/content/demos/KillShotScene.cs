@@ -5,33 +5,41 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Content;
 
+/// <summary>What <see cref="KillShotScene.Build"/> made.</summary>
+public sealed record KillShotParts(HunterParts Hunter, BulletCamParts BulletCam, SceneObject Stag, SceneObject NearStag);
+
 /// <summary>
-/// The rifle range with a stand-in stag straight down the hunter's line of sight, 60 units out,
-/// its head at eye height, and the bullet camera: one shot from the start kills it with a head
-/// shot (docs/scripts/kill-shot-head.txt fires it).
+/// The rifle range with the bullet camera and two stand-in stags, side on: one straight down the
+/// hunter's line of sight 60 units out with its head at eye height (one shot from the start is a
+/// head shot: docs/scripts/kill-shot-head.txt), and a wounded one 30 units out, 20 degrees to the
+/// right (docs/scripts/kill-shot-body.txt turns to it and takes it with a body shot).
 /// </summary>
 public static class KillShotScene
 {
     public const string Name = "KillShot";
     public const float StagDistance = 60f;
+    public const float NearStagDistance = 30f;
+    public const float NearStagBearing = 20f;
 
     public static SceneDefinition Definition => new(Name, s => Build(s));
 
-    public static (HunterParts Hunter, BulletCamParts BulletCam, SceneObject Stag) Build(Scene scene)
+    public static KillShotParts Build(Scene scene)
     {
         var hunter = RifleRangeScene.BuildRange(scene);
         var bulletCam = BulletCamBuilder.Build(scene, hunter);
         var corpse = StandInStag.Corpse(scene);
-        // Side on, facing +x: the head sits on the line from the hunter's eye along +z.
-        var stag = StandInStag.Build(scene, new Vector3(-StandInStag.HeadForward, 0f, StagDistance), 90f, corpse);
-        return (hunter, bulletCam, stag);
+        // Facing +x: the head sits on the line from the hunter's eye along +z.
+        var stag = StandInStag.Build(scene, "Stag", new Vector3(-StandInStag.HeadForward, 0f, StagDistance), 90f, corpse, 100f);
+        float b = NearStagBearing * Mathf.Deg2Rad;
+        var near = StandInStag.Build(scene, "Near stag", new Vector3(MathF.Sin(b), 0f, MathF.Cos(b)) * NearStagDistance, 90f, corpse, 60f);
+        return new KillShotParts(hunter, bulletCam, stag, near);
     }
 }
 
 /// <summary>
 /// A stag made of boxes for trying the rifle and the bullet camera: hit zones "Chest" (×1),
-/// "STAG_ Head" (×10) and four "Leg" zones (×0.5) on the animals' layer, a brain stem, hit points
-/// of 100, and a corpse that takes its place when it dies.
+/// "STAG_ Head" (×10) and four "Leg" zones (×0.5) on the animals' layer, a brain stem, its hit
+/// points, and a corpse that takes its place when it dies.
 /// </summary>
 public static class StandInStag
 {
@@ -43,15 +51,15 @@ public static class StandInStag
     private static readonly Material s_belly = new("Stag belly", new Color(0.78f, 0.68f, 0.55f));
     private static readonly Material s_antler = new("Antler", new Color(0.86f, 0.8f, 0.66f));
 
-    public static SceneObject Build(Scene scene, Vector3 position, float yaw, SceneObject corpse)
+    public static SceneObject Build(Scene scene, string name, Vector3 position, float yaw, SceneObject corpse, float hitPoints)
     {
-        var stag = scene.CreateObject("Stag");
+        var stag = scene.CreateObject(name);
         stag.Transform.Position = position;
         stag.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
         stag.AddComponent(new TerrainAgent());
         var npc = new NpcController();
         stag.AddComponent(npc);
-        stag.AddComponent(new CharacterDamage { deadReplacement = corpse, Instantiated = true, hitPoints = 100f });
+        stag.AddComponent(new CharacterDamage { deadReplacement = corpse, Instantiated = true, hitPoints = hitPoints });
 
         var chest = Zone(scene, stag, npc, "Chest", new Vector3(0f, 1.05f, 0f), new Vector3(0.45f, 0.55f, 1.3f), 1f);
         Body(scene, chest, -1.05f);

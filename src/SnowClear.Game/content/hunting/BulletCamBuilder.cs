@@ -79,7 +79,7 @@ public static class BulletCamBuilder
         var tracer = ModelKit.Part(t, "Tracer", bullet, Meshes.UnitCylinder, s_tracer, Vector3.Zero);
         tracer.SetActive(false);
         // Shorter than the camera rides behind the bullet, so the streak stays in front of the lens.
-        bullet.AddComponent(new BulletCamBullet { GlowLight = glow, Tracer = tracer.Transform, TracerLength = 0.24f, TracerWidth = 0.005f });
+        bullet.AddComponent(new BulletCamBullet { GlowLight = glow, Tracer = tracer.Transform, TracerLength = 0.2f, TracerWidth = 0.004f });
         return bullet;
     }
 
@@ -88,12 +88,15 @@ public static class BulletCamBuilder
     {
         var t = scene.Templates;
         var impact = scene.CreateTemplate("Bullet impact");
-        var burst = new ParticleEmitter { Capacity = 128, PlayOnAwake = false };
+        var burst = new ParticleEmitter { Capacity = 160, PlayOnAwake = false };
         t.CreateObject("Snow burst", impact).AddComponent(burst);
         burst.UsePreset(ParticlePreset.SnowPuff);
         burst.ShapeExtents = new Vector3(0.08f, 0.08f, 0.08f);
         (burst.SpeedMin, burst.SpeedMax) = (2.5f, 6f);
-        (burst.SizeMin, burst.SizeMax) = (0.04f, 0.12f);
+        (burst.SizeMin, burst.SizeMax) = (0.06f, 0.16f);
+        // A touch of blue-grey, so the snow reads against a white field.
+        burst.StartColor = new Color(0.84f, 0.89f, 0.97f, 0.95f);
+        burst.EndColor = new Color(0.9f, 0.93f, 1f, 0f);
         burst.EndSizeFactor = 1.2f;
         burst.SpreadAngle = 75f;
         burst.Gravity = new Vector3(0f, -9f, 0f);

@@ -11,7 +11,7 @@ public sealed class BulletImpactEffect : Script
 {
     public ParticleEmitter? Burst;
     public ParticleEmitter? Puff;
-    public int BurstCount = 70;
+    public int BurstCount = 110;
     public int PuffCount = 16;
 
     /// <summary>Game seconds until the effect's object goes (slow motion stretches it with the particles).</summary>
