@@ -112,6 +112,19 @@ public class ActionCamraControlTests
     }
 
     [Fact]
+    public void A_camera_without_a_bullet_template_starts_nothing_and_leaves_time_running()
+    {
+        var r = Rig.Build();
+        r.Cam.bullets = [];
+        r.Shoot(60f);
+        r.Host.Step(10);
+        Assert.False(r.Cam.shoot);
+        Assert.Equal(1f, r.Time.TimeScale);
+        Assert.Equal(0.02f, r.Time.FixedDeltaTime);
+        Assert.False(r.Cam.Actioncam!.Enabled);
+    }
+
+    [Fact]
     public void At_exactly_1_unit_left_the_near_approach_and_the_impact_run_in_the_same_frame()
     {
         var r = Rig.Build();

@@ -193,4 +193,24 @@ public class KillShotTests
         Assert.NotEqual(yaw, r.Hunter.Controller.Yaw);
         Assert.True(host.Input.CursorLocked);
     }
+
+    [Fact]
+    public void A_pause_holds_the_bullet_and_a_resume_at_full_speed_lands_it_and_ends_the_sequence()
+    {
+        var r = new Range();
+        r.PullTrigger();
+        r.Host.Step(20);
+        var bullet = r.Control.bullet!.Transform;
+        var at = bullet.Position;
+        r.Time.TimeScale = 0f;
+        r.Host.Step(30);
+        Assert.Equal(at, bullet.Position);
+        Assert.Equal(0f, r.Time.TimeScale);
+        r.Time.TimeScale = 1f;
+        r.Host.Step();
+        Assert.True(r.Cam.Headshot.ActiveSelf);
+        Assert.True(r.Host.RunUntil(() => !r.Control.shoot, 700));
+        Assert.True(r.Host.RunUntil(() => r.Time.TimeScale == 1f, 180));
+        Assert.Equal(0.02f, r.Time.FixedDeltaTime);
+    }
 }

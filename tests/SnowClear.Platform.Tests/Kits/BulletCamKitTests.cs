@@ -117,7 +117,7 @@ public class BulletCamKitTests
         Camera? cam = null;
         FirstPersonController? player = null;
         RifleController? rifle = null;
-        SceneObject? hud = null;
+        SceneObject? hud = null, levelHud = null;
         BulletCamPlayerHold? hold = null;
         var host = TestHost.With(scene =>
         {
@@ -127,10 +127,11 @@ public class BulletCamKitTests
             rifle = new RifleController();
             p.AddComponent(rifle);
             hud = scene.CreateObject("Hud");
+            levelHud = scene.CreateObject("Level HUD");
             var c = scene.CreateObject("Action camera");
             cam = new Camera { Enabled = false };
             c.AddComponent(cam);
-            hold = new BulletCamPlayerHold { Watched = cam, Player = player, Rifle = rifle, Hud = hud };
+            hold = new BulletCamPlayerHold { Watched = cam, Player = player, Rifle = rifle, Huds = [hud, levelHud] };
             c.AddComponent(hold);
         });
         host.Step();
@@ -140,6 +141,7 @@ public class BulletCamKitTests
         Assert.True(player!.LookHeld);
         Assert.False(rifle!.Ready);
         Assert.False(hud!.ActiveSelf);
+        Assert.False(levelHud!.ActiveSelf);
         player.AimInput = new Vector2(3f, 0f);
         host.Step();
         Assert.Equal(0f, player.Yaw);
@@ -149,6 +151,7 @@ public class BulletCamKitTests
         Assert.False(player.LookHeld);
         Assert.True(rifle.Ready);
         Assert.True(hud.ActiveSelf);
+        Assert.True(levelHud.ActiveSelf);
 
         // A HUD someone else had hidden stays hidden after the camera's turn.
         hud.SetActive(false);
@@ -157,5 +160,6 @@ public class BulletCamKitTests
         cam.Enabled = false;
         host.Step();
         Assert.False(hud.ActiveSelf);
+        Assert.True(levelHud.ActiveSelf);
     }
 }

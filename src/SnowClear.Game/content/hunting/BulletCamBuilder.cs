@@ -35,7 +35,11 @@ public static class BulletCamBuilder
     private static readonly Color HeadColor = new(0.78f, 0.1f, 0.08f, 0.92f);
     private static readonly Color BodyColor = new(0.1f, 0.2f, 0.38f, 0.92f);
 
-    public static BulletCamParts Build(Scene scene, HunterParts hunter)
+    /// <summary>
+    /// Builds the bullet camera for <paramref name="hunter"/>; the rifle HUD and any
+    /// <paramref name="alsoHidden"/> (the level's own HUD) hide while it plays.
+    /// </summary>
+    public static BulletCamParts Build(Scene scene, HunterParts hunter, params SceneObject[] alsoHidden)
     {
         var camObject = scene.CreateObject("Action camera");
         camObject.Tag = ActionCameraTag;
@@ -57,7 +61,7 @@ public static class BulletCamBuilder
         };
         camObject.AddComponent(control);
 
-        var hold = new BulletCamPlayerHold { Watched = camera, Player = hunter.Controller, Rifle = hunter.Rifle, Hud = hunter.Hud.Canvas };
+        var hold = new BulletCamPlayerHold { Watched = camera, Player = hunter.Controller, Rifle = hunter.Rifle, Huds = [hunter.Hud.Canvas, .. alsoHidden] };
         camObject.AddComponent(hold);
 
         hunter.Rifle.Actioncam = camObject;

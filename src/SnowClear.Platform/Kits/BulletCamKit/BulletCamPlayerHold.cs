@@ -5,17 +5,19 @@ namespace SnowClear.Platform.Kits.BulletCamKit;
 
 /// <summary>
 /// Keeps the player out of the bullet camera's way: while <see cref="Watched"/> is on, the
-/// player's look input is ignored, the rifle does not fire and the rifle HUD is hidden; all come
-/// back when the camera hands the view back. The cursor lock is left alone, so it stays locked.
+/// player's look input is ignored, the rifle does not fire and the HUDs are hidden; all come back
+/// when the camera hands the view back (a HUD only if this hid it). The cursor lock is left
+/// alone, so it stays locked.
 /// </summary>
 public sealed class BulletCamPlayerHold : Script
 {
     public Camera? Watched;
     public FirstPersonController? Player;
     public RifleController? Rifle;
-    public SceneObject? Hud;
+    /// <summary>The HUD objects to hide while the camera plays (the rifle's, the level's).</summary>
+    public SceneObject[] Huds = [];
 
-    private bool _hidHud;
+    private bool[] _hid = [];
 
     /// <summary>Whether the player is held now.</summary>
     public bool Holding { get; private set; }
@@ -37,17 +39,26 @@ public sealed class BulletCamPlayerHold : Script
         {
             Rifle.Held = on;
         }
-        if (Hud != null)
+        if (_hid.Length != Huds.Length)
         {
-            if (on && Hud.ActiveSelf)
+            _hid = new bool[Huds.Length];
+        }
+        for (int i = 0; i < Huds.Length; i++)
+        {
+            var hud = Huds[i];
+            if (hud == null)
             {
-                Hud.SetActive(false);
-                _hidHud = true;
+                continue;
             }
-            else if (!on && _hidHud)
+            if (on && hud.ActiveSelf)
             {
-                Hud.SetActive(true);
-                _hidHud = false;
+                hud.SetActive(false);
+                _hid[i] = true;
+            }
+            else if (!on && _hid[i])
+            {
+                hud.SetActive(true);
+                _hid[i] = false;
             }
         }
     }
