@@ -67,6 +67,7 @@ public sealed unsafe class DesktopHost
         DrivingDemoScene.Definition,
         RifleRangeScene.Definition,
         ForestDemoScene.Definition,
+        KillShotScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

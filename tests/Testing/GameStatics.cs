@@ -1,4 +1,5 @@
 using SnowClear.Game;
+using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 
 namespace SnowClear.Testing;
@@ -26,5 +27,6 @@ public static class GameStatics
         DestroyObject1.Playcheck = false;
         SnowClear.Game.Content.GameMusic.ResetForTests();
         LevelProgress.ResetForTests();
+        BulletImpact.ImpactReady = true;
     }
 }

@@ -27,8 +27,15 @@ public enum RouteMachine
 /// <summary>A guide route: waypoints in order, the last one just short of the site.</summary>
 public sealed record GuideRoute(RouteMachine Machine, Vector3[] Waypoints);
 
-/// <summary>A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own start).</summary>
-public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null);
+/// <summary>
+/// A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own
+/// start) and how far the rifle counts a hit on a deer.
+/// </summary>
+public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null, float GunRange = HuntSetup.DefaultGunRange)
+{
+    /// <summary>How far the hunting rifle counts a hit on a deer.</summary>
+    public const float DefaultGunRange = 150f;
+}
 
 /// <summary>
 /// Everything about one level in one place: the screens, the gameplay scene and the command line

@@ -1,10 +1,95 @@
+using System.Globalization;
+using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game;
 
-/// <summary>The hunter's rifle: each bolt-action shot that leaves takes one from the shared bullet counter.</summary>
+/// <summary>
+/// The hunter's rifle. Each bolt-action shot that leaves takes one from the shared bullet counter.
+/// A hit on an animal's hit zone counts only within <see cref="GunRange"/> (farther, the
+/// out-of-range message shows for two seconds); a hit that kills hands the shot to the bullet
+/// camera.
+/// </summary>
 public class HuntingRifle : RifleController
 {
+    /// <summary>Longest distance at which a hit on an animal counts.</summary>
+    public float GunRange = 150f;
+
+    /// <summary>The object carrying the bullet camera; the one tagged "ActionCamera" when empty.</summary>
+    public SceneObject? Actioncam;
+
+    public SceneObject? TextOutOfRang;
+
+    /// <summary>The animal hit last.</summary>
+    public SceneObject? BulletObj;
+
+    /// <summary>A kill is being handed to the bullet camera.</summary>
+    public bool Shooot;
+
+    public TimeManager? timemanager;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (timemanager == null)
+        {
+            Log.Info(Name + "   timeManager is not set");
+        }
+        if (Actioncam == null)
+        {
+            Actioncam = FindWithTag("ActionCamera");
+        }
+    }
+
+    protected override void OnHit(in RaycastHit hit, Vector3 direction, bool secondCast)
+    {
+        _ = secondCast;
+        HitOnAnimal(hit, direction, LastShot.Origin);
+    }
+
+    /// <summary>The game's part of a shot's hit: animals' hit zones on their layer, within range.</summary>
+    public void HitOnAnimal(in RaycastHit hit, Vector3 direction, Vector3 origin)
+    {
+        var struck = hit.Collider?.SceneObject;
+        if (struck == null || struck.Layer != HitZone.Layer)
+        {
+            return;
+        }
+        if (struck.GetComponent<CharacterDamage>() is { npcController.Enabled: true })
+        {
+            Log.Info("hit on body");
+        }
+        if (struck.GetComponent<HitZone>() is not { ControllerEnabled: true } zone)
+        {
+            return;
+        }
+        Log.Info(struck.Name + "  mmmmmmmmmmmmm  " + VectorText(struck.Transform.Position));
+        if (hit.Distance > GunRange)
+        {
+            TextOutOfRang?.SetActive(true);
+            Invoke(nameof(offtext), 2f);
+            return;
+        }
+        Vector3 attackerPos = Camera != null ? Camera.Transform.Position : Transform.Position;
+        zone.ApplyDamage(Damage, direction, attackerPos, Transform, true, false);
+        BulletObj = zone.Animal;
+        Log.Info("Check for alive" + BulletObj?.Name);
+        if (!CharacterDamage.alive)
+        {
+            Shooot = true;
+        }
+        if (Shooot)
+        {
+            bool head = struck.Name is "Head" or "STAG_ Head";
+            Actioncam?.GetComponent<ActionCamraControl>()?.setbullet(BulletObj, origin, hit, direction, head);
+            Shooot = false;
+            CharacterDamage.alive = true;
+        }
+    }
+
+    public void offtext() => TextOutOfRang?.SetActive(false);
+
     protected override void OnShotFired(in RifleShot shot)
     {
         if (!Semiautomatic)
@@ -12,4 +97,6 @@ public class HuntingRifle : RifleController
             FPSInputControllerMobile.bulletCount--;
         }
     }
+
+    private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 }

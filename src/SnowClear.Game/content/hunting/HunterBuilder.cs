@@ -99,6 +99,7 @@ public static class HunterBuilder
         player.AddComponent(rifle);
 
         var hud = HuntingHud.Build(scene, rifle);
+        rifle.TextOutOfRang = hud.TextOutOfRang;
         var input = new FPSInputControllerMobile
         {
             slider = hud.ZoomSlider,

@@ -3,5 +3,6 @@ namespace SnowClear.Platform.Kits.BulletCamKit;
 /// <summary>The bullet camera's impact effect: armed, the next bullet hitting a body spawns its hit effect once.</summary>
 public static class BulletImpact
 {
-    public static bool ImpactReady { get; set; }
+    /// <summary>Armed at start, so the first kill of a run shows its impact.</summary>
+    public static bool ImpactReady { get; set; } = true;
 }

@@ -26,6 +26,9 @@ public sealed class FirstPersonController : Script
     /// <summary>Scales the look; the rifle sets it to 1 / magnification while the scope is up.</summary>
     public float LookScale = 1f;
 
+    /// <summary>While set, aim input is ignored: a cut-away camera owns the view.</summary>
+    public bool LookHeld;
+
     public AudioSource? FootstepSource;
     public AudioClip? FootstepClip;
 
@@ -80,7 +83,7 @@ public sealed class FirstPersonController : Script
     {
         float dt = Time.DeltaTime;
         var aim = AimInput;
-        if (float.IsFinite(aim.X) && float.IsFinite(aim.Y) && dt > 0f)
+        if (!LookHeld && float.IsFinite(aim.X) && float.IsFinite(aim.Y) && dt > 0f)
         {
             float scale = LookSensitivity * Mathf.Clamp(LookScale, 0.01f, 1f);
             _yaw = Rotations.Wrap360(_yaw + (aim.X * scale));

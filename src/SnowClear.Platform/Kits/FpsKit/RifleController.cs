@@ -81,8 +81,11 @@ public class RifleController : Script
     /// <summary>After a shot left and its hit was handled.</summary>
     public event Action<RifleShot>? Fired;
 
+    /// <summary>While set, the rifle does not fire: a cut-away camera shows something else.</summary>
+    public bool Held;
+
     /// <summary>Whether a shot could leave now.</summary>
-    public bool Ready => Time.TimeScale > 0f && RifleHud.Visible && _sinceShot >= FireInterval && IsActiveAndEnabled;
+    public bool Ready => Time.TimeScale > 0f && RifleHud.Visible && !Held && _sinceShot >= FireInterval && IsActiveAndEnabled;
 
     /// <summary>Fires if ready and loaded; otherwise nothing. Returns whether a shot left.</summary>
     public bool Fire()

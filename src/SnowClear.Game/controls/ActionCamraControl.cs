@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Platform.Kits.BulletCamKit;
+using SnowClear.Platform.Kits.TweenKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the
+/// muzzle to the hit point, swings around it, shows the head-shot or body-shot banner and the
+/// impact where it lands, and hands the view back two game seconds later.
+/// </summary>
+public class ActionCamraControl : Script
+{
+    public Camera? Actioncam;
+    public SceneObject? bullet;
+    public SceneObject? Partical;
+    public SceneObject? headshot;
+    public SceneObject? bodyshot;
+    public SceneObject[] bullets = [];
+    public bool shoot;
+    public Vector3 end;
+    public Vector3 Direction;
+    public RaycastHit Hit;
+    public bool Onetime;
+    public bool ckeckonetime;
+    public bool HeadShot;
+    public float temp;
+    public float temp1;
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float heightDamping = 2f;
+    public float rotationDamping = 3f;
+    public float X;
+    public SceneObject? temptargrt;
+
+    protected override void Start()
+    {
+        if (Actioncam == null)
+        {
+            Actioncam = GetComponent<Camera>();
+            if (Actioncam != null)
+            {
+                Actioncam.Enabled = false;
+            }
+        }
+        temptargrt = SceneObject.Scene.CreateObject("Bullet cam anchor");
+    }
+
+    public void setbullet(SceneObject? bullet_clone, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)
+    {
+        _ = bullet_clone;
+        Hit = hit;
+        end = hit.Point;
+        Direction = directionArg;
+        CharacterDamage.actioncam = false;
+        HeadShot = headshot;
+        // Short shots get no bullet camera; nor does a camera without a bullet to fly, which
+        // would otherwise leave the game all but frozen with nothing to bring it back.
+        if (Vector3.Distance(origin, end) < 8f || bullets.Length == 0 || bullets[0] == null)
+        {
+            return;
+        }
+        Time.TimeScale = 0.00002f;
+        bullet = Instantiate(bullets[0], origin, Rotations.Euler(directionArg));
+        if (temptargrt != null)
+        {
+            temptargrt.Transform.SetPositionAndRotation(end, Rotations.Euler(directionArg));
+        }
+        bullet.Transform.LookAt(end);
+        Log.Info(" Hit Point" + VectorText(end));
+        temp1 = Vector3.Distance(end, bullet.Transform.Position);
+        target = bullet.Transform;
+        distance = 0.3f;
+        height = 0.03f;
+        Transform.Position = bullet.Transform.Position;
+        if (Actioncam != null)
+        {
+            Actioncam.Enabled = true;
+        }
+        shoot = true;
+        Onetime = true;
+        ckeckonetime = true;
+        CharacterDamage.actioncam = true;
+        Time.FixedDeltaTime = 0.0000001f;
+        X = temp1 > 40f ? 80f : 0f;
+    }
+
+    /// <summary>Sets what the camera follows and how far behind and above it stays.</summary>
+    public void CameraSwitch(Transform? setcam, float setdistance, float setheight)
+    {
+        target = setcam;
+        distance = setdistance;
+        height = setheight;
+    }
+
+    protected override void Update()
+    {
+        if (!shoot || !bullet.IsAlive())
+        {
+            return;
+        }
+        var b = bullet!.Transform;
+        if (target != null)
+        {
+            b.LookAt(end);
+            b.Position = Vector3.Lerp(b.Position, end, Mathf.Clamp01(Time.TimeScale * 70f));
+            temp = Vector3.Distance(b.Position, end);
+        }
+        if (temp1 > 40f && temp >= temp1 - 7f)
+        {
+            // The launch swing: the camera comes round from the side over the first few units.
+            Log.Info("chla");
+            Time.TimeScale = 0.0001f;
+            if (X >= 0f)
+            {
+                X -= 20f;
+            }
+        }
+        float left = Vector3.Distance(b.Position, end);
+        if (left >= 1f && left <= 7f && ckeckonetime)
+        {
+            Time.TimeScale = 0.0001f;
+            ckeckonetime = false;
+            X = temp1 > 40f ? 0f : 40f;
+        }
+        if (left <= 1f)
+        {
+            if (temptargrt != null)
+            {
+                temptargrt.Transform.LookAt(end);
+                target = temptargrt.Transform;
+            }
+            distance = 6f;
+            if (Onetime)
+            {
+                Impact();
+            }
+        }
+    }
+
+    private void Impact()
+    {
+        (HeadShot ? headshot : bodyshot)?.SetActive(true);
+        if (Partical != null)
+        {
+            Instantiate(Partical, Hit.Point, Rotations.Euler(Direction));
+        }
+        bullet?.GetComponent<BulletCamBullet>()?.GlowLight?.SetActive(false);
+        DestroyObject1.Playcheck = true;
+        Time.TimeScale = 0.2f;
+        Invoke(nameof(back), 2f);
+        Onetime = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null)
+        {
+            return;
+        }
+        float dt = Time.DeltaTime;
+        float wantedYaw = target.EulerAngles.Y + X;
+        float wantedHeight = target.Position.Y + height;
+        float yaw = Mathf.LerpAngle(Transform.EulerAngles.Y, wantedYaw, rotationDamping * dt);
+        float y = Mathf.Lerp(Transform.Position.Y, wantedHeight, heightDamping * dt);
+        var p = target.Position - (Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, yaw, 0f)) * distance);
+        p.Y = y;
+        Transform.Position = p;
+        Transform.LookAt(target);
+    }
+
+    public void back()
+    {
+        shoot = false;
+        foreach (var banner in (SceneObject?[])[headshot, bodyshot])
+        {
+            if (banner == null)
+            {
+                continue;
+            }
+            // Re-armed for the next showing.
+            if (banner.GetComponent<TweenScale>() is { } scale)
+            {
+                scale.Enabled = true;
+            }
+            if (banner.GetComponent<TweenTransform>() is { } move)
+            {
+                move.Enabled = true;
+            }
+            banner.SetActive(false);
+        }
+        if (Actioncam != null)
+        {
+            Actioncam.Enabled = false;
+        }
+        Time.FixedDeltaTime = 0.02f;
+    }
+
+    private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
+}

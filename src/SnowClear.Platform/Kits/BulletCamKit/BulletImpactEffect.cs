@@ -1,0 +1,34 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Platform.Kits.BulletCamKit;
+
+/// <summary>
+/// The bullet camera's impact: a burst of snow and a slower puff where the bullet lands. It plays
+/// only while <see cref="BulletImpact.ImpactReady"/> is armed and disarms it (the level re-arms it
+/// a few seconds after each kill); either way the object removes itself after <see cref="Lifetime"/>.
+/// </summary>
+public sealed class BulletImpactEffect : Script
+{
+    public ParticleEmitter? Burst;
+    public ParticleEmitter? Puff;
+    public int BurstCount = 110;
+    public int PuffCount = 16;
+
+    /// <summary>Game seconds until the effect's object goes (slow motion stretches it with the particles).</summary>
+    public float Lifetime = 4f;
+
+    /// <summary>Whether this effect played its particles.</summary>
+    public bool Played { get; private set; }
+
+    protected internal override void Start()
+    {
+        if (BulletImpact.ImpactReady)
+        {
+            BulletImpact.ImpactReady = false;
+            Played = true;
+            Burst?.Emit(BurstCount);
+            Puff?.Emit(PuffCount);
+        }
+        Destroy(SceneObject, Lifetime);
+    }
+}
