@@ -22,7 +22,7 @@ public static class GameBuildList
         new("ModeSelection", SelectionScenes.BuildModeSelection),
         new("MissionOneSelection", SelectionScenes.BuildMissionOne),
         // Each group screen's Back returns to the mode screen, two, three and four indices below.
-        new("MissionTwoSelection", s => SelectionScenes.BuildComingSoon(s, new MissionTwoSelection(), "Hunting", "The hunting grounds open in a later update.")),
+        new("MissionTwoSelection", SelectionScenes.BuildMissionTwo),
         new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, new MissionThreeSelection(), "Levels 21 to 30", "More snow jobs are on the way.")),
         new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, new MissionFourSelection(), "Levels 31 to 40", "More snow jobs are on the way.")),
         new("NextLevelLoading", MenuScenes.BuildNextLevelLoading),

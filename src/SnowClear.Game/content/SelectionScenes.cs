@@ -37,7 +37,7 @@ public static class SelectionScenes
         var missions = UiBuilder.Button(screen, "Missions", "Missions", Centre, new Vector2(-230f, -20f), new Vector2(400f, 220f), script.Missions, fontSize: 40).SceneObject;
         UiBuilder.Label(missions, "Hint", "Clear the town level by level", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
         var freebattle = UiBuilder.Button(screen, "Free battle", "Free battle", Centre, new Vector2(230f, -20f), new Vector2(400f, 220f), script.FreeBattle, fontSize: 40, color: GoColor).SceneObject;
-        UiBuilder.Label(freebattle, "Hint", "Drive the night town freely", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
+        UiBuilder.Label(freebattle, "Hint", "A night hunt in the forest", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
 
         var scroll = UiBuilder.Rect(screen, "scroll", Centre, new Vector2(0f, -50f), new Vector2(1000f, 480f)).SceneObject;
         scroll.SetActive(false);
@@ -84,7 +84,7 @@ public static class SelectionScenes
         loading.SetActive(false);
         UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
         UiBuilder.Label(loading, "Loading", "Loading the free battle...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
-        UiBuilder.Label(loading, "Tip", "Tip: lower the blade before you push the snow.", Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
+        UiBuilder.Label(loading, "Tip", "Tip: at night the deer see you less, and you see them less too.", Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
         MoreGamesIcon(screen, GameBuildList.ModeSelection);
@@ -177,6 +177,65 @@ public static class SelectionScenes
         }
         card.SetActive(false);
         return card;
+    }
+
+    /// <summary>
+    /// The hunting group (levels 10 to 19): ten buttons in two rows, opened one by one by "Tank2";
+    /// a button whose level is not built yet says so and starts nothing.
+    /// </summary>
+    public static void BuildMissionTwo(Scene scene)
+    {
+        var screen = GameBuildList.Screen(scene, "Hunting");
+        screen.AddComponent<AudioSource>();
+        var script = new MissionTwoSelection();
+        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+
+        var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        Action[] starts =
+        [
+            script.OnBtnLevel1, script.OnBtnLevel2, script.OnBtnLevel3, script.OnBtnLevel4, script.OnBtnLevel5,
+            script.OnBtnLevel6, script.OnBtnLevel7, script.OnBtnLevel8, script.OnBtnLevel9, script.OnBtnLevel10,
+        ];
+        var buttons = new SceneObject[starts.Length];
+        for (int k = 0; k < starts.Length; k++)
+        {
+            var level = LevelCatalog.Get(LevelCatalog.GroupSize + k);
+            var at = new Vector2(((k % 5) - 2) * 230f, k < 5 ? 80f : -170f);
+            var rect = UiBuilder.Rect(back, $"Level {k + 1}", Centre, at, new Vector2(210f, 220f));
+            var card = rect.SceneObject;
+            card.AddComponent(new Image { Color = CardColor, CornerRadius = 14f });
+            var button = card.AddComponent<Button>();
+            button.Interactable = false;
+            // The lock is the card's first child: the screen script lifts it off the open ones.
+            var lockOverlay = UiBuilder.Panel(card, "Lock", Centre, Vector2.Zero, Vector2.Zero, LockShade, 14f);
+            lockOverlay.GetComponent<UiRect>()!.Stretch();
+            UiBuilder.Label(lockOverlay.SceneObject, "Lock mark", "LOCKED", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 30f), 20, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+            UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 30f), new Vector2(200f, 90f), 64, color: CardInk).Bold = true;
+            UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
+            if (LevelCatalog.IsPlayable(level.Index))
+            {
+                UiBuilder.Label(card, "Goal", $"{level.Hunt?.KillTarget ?? 0} deer", Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 16, color: new Color(0.35f, 0.42f, 0.52f));
+                button.OnClick.AddListener(starts[k]);
+            }
+            else
+            {
+                UiBuilder.Label(card, "Coming soon", "Coming soon", Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 17, color: new Color(0.8f, 0.3f, 0.2f)).Bold = true;
+            }
+            buttons[k] = card;
+        }
+
+        var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        loading.SetActive(false);
+        UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
+        UiBuilder.Label(loading, "Loading", "Loading the forest...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
+        UiBuilder.Label(loading, "Tip", "Tip: deer hear a shot from far away; stand still and they see you less.", Centre, new Vector2(0f, -50f), new Vector2(900f, 40f), 22);
+        loading.AddComponent(new LoadingAd());
+
+        script.back = back;
+        script.loading = loading;
+        script.levelsContent = buttons;
+        screen.AddComponent(script);
+        screen.AddComponent<SelectionSceneAds>();
     }
 
     /// <summary>A group whose levels are not built yet: its screen script keeps the group's key in range, Back returns to the mode screen.</summary>

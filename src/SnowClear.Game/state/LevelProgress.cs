@@ -10,6 +10,7 @@ public enum FailCause
     TimeUp,
     HitWall,
     HitByCar,
+    OutOfRounds,
 }
 
 /// <summary>
@@ -97,6 +98,7 @@ public static class LevelProgress
         FailCause.TimeUp => "Time is up: the snow is still there.",
         FailCause.HitWall => "You crashed into a wall.",
         FailCause.HitByCar => "A car hit your machine.",
+        FailCause.OutOfRounds => "Out of rounds: the deer are still out there.",
         _ => "Try again: the snow is still there.",
     };
 

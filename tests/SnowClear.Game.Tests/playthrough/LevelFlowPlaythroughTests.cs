@@ -61,7 +61,6 @@ public sealed class LevelFlowPlaythroughTests : IDisposable
     }
 
     [Theory]
-    [InlineData("MissionTwoSelection")]
     [InlineData("MissionThreeSelection")]
     [InlineData("MissionFourSelection")]
     public void AScreenWithNothingToPlayOpensNoInterstitial(string screenName)

@@ -5,12 +5,12 @@ namespace SnowClear.Game.Content;
 
 /// <summary>
 /// The hunting levels' set: the snowy forest, the hunter with the scoped rifle and the hunting HUD,
-/// and the test range by the start with its boards and cube launcher.
+/// the bullet-follow camera, and the test range by the start with its boards and cube launcher.
 /// </summary>
 public static class HuntingSet
 {
-    /// <summary>What the hunting set built, for the deer and the bullet camera that join it.</summary>
-    public sealed record Parts(ForestMap Forest, HunterParts Hunter, SceneObject Range);
+    /// <summary>What the hunting set built, for the deer that join it.</summary>
+    public sealed record Parts(ForestMap Forest, HunterParts Hunter, BulletCamParts BulletCam, SceneObject Range);
 
     public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, LevelRecord level) => Build(scene, p, frame, level, out _);
 
@@ -22,13 +22,30 @@ public static class HuntingSet
         var start = hunt.PlayerStart ?? new Pose(forest.PlayerStart, forest.PlayerStartYaw);
         var hunter = HunterBuilder.Build(scene, start, hunt.Bullets);
         hunter.Camera.FarClipPlane = ForestMap.ViewDistance;
+        hunter.Rifle.GunRange = hunt.GunRange;
+        hunter.Rifle.timemanager = hunter.Player.AddComponent<TimeManager>();
+        // A killing shot cuts to the bullet; the level's HUD steps aside while it flies.
+        var bulletCam = BulletCamBuilder.Build(scene, hunter, frame.Hud.Hud);
         var range = TestRange(scene, forest);
+        hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
+        Say(frame.Hud.SuccessPanel, "The hunt is done. Well shot.");
+        Say(frame.Hud.FailedPanel, "Try again: the deer are still out there.");
+        Say(frame.Hud.PausedPanel, "The forest waits for you.");
 
         // On foot there is no machine to switch to: the driving hint and the mode buttons go.
         frame.Hud.TouchHint.SetActive(false);
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
-        parts = new Parts(forest, hunter, range);
+        parts = new Parts(forest, hunter, bulletCam, range);
         return new LevelFrame.ModeSet(hunter.Player);
+    }
+
+    /// <summary>The line under a dialog's title, in the hunter's words.</summary>
+    private static void Say(SceneObject dialog, string line)
+    {
+        if (dialog.Transform.Find("Card/Line")?.SceneObject.GetComponent<Text>() is { } text)
+        {
+            text.Content = line;
+        }
     }
 
     /// <summary>Boards down the range's lane, and a cube launcher that works while the hunter stands at the bench.</summary>

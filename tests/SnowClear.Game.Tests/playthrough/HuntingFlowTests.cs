@@ -1,0 +1,66 @@
+using SnowClear.Game.Content;
+using SnowClear.Game.Tests.flow;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.playthrough;
+
+/// <summary>How a hunting level is reached and how it can be lost.</summary>
+[Collection("Statics")]
+public class HuntingFlowTests
+{
+    /// <summary>"Tank2" opens the group's buttons one by one, at most five; the unbuilt ones only say so.</summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 3)]
+    [InlineData(9, 5)]
+    public void TheHuntingGroupOpensItsButtonsByTank2AndTheLastOpenOneStartsItsLevel(int stored, int open)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.Tank2, stored);
+        var run = MenuRun.Open(GameBuildList.ModeSelection, settings, realGameplay: true, frameDelta: 0.1f);
+        run.Tap("Missions");
+        run.Tap("Hunting");
+        Assert.Equal("MissionTwoSelection", run.Scene);
+        run.Host.Step();
+        Assert.Equal(open, run.Settings.GetInt(SettingKeys.Tank2));
+        var cards = run.Script<MissionTwoSelection>().levelsContent;
+        for (int k = 0; k < cards.Length; k++)
+        {
+            Assert.Equal(k < open, cards[k].GetComponent<Button>()!.Interactable);
+            Assert.Equal(k >= 5, cards[k].Transform.Find("Coming soon") != null);
+        }
+        run.Tap($"Level {open}");
+        Assert.True(run.Host.RunUntil(() => run.Scene == GameplayScene.Name, 150));
+        run.Host.Step(2);
+        Assert.Equal(LevelCatalog.GroupSize + open - 1, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(LevelCatalog.Get(GlobalScripts.CurrLevelIndex).GoalSteps, run.Script<ObjectiveCounter>().Enemies);
+        Assert.NotNull(run.Runtime.FindObject("Player"));
+    }
+
+    [Fact]
+    public void AHunterWhoHasFiredHisLastRoundWithDeerLeftLosesTheLevel()
+    {
+        var game = GameplaySession.PlayLevel(10);
+        // Every round into the sky: nothing is hit, nothing counted.
+        game.AimAt(game.HunterAt + new System.Numerics.Vector3(0f, 60f, 20f));
+        int rounds = FPSInputControllerMobile.bulletCount;
+        for (int i = 0; i < rounds; i++)
+        {
+            Assert.True(game.WaitFor(() => game.Rifle.Ready, 3f), "the bolt never came back");
+            game.Fire();
+        }
+        Assert.Equal(0, FPSInputControllerMobile.bulletCount);
+        Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 5f));
+        Assert.Equal(LevelProgress.FailText(FailCause.OutOfRounds), game.DialogLine("Failed panel"));
+    }
+
+    [Fact]
+    public void AHuntThatRunsOutOfTimeIsLostToTheClock()
+    {
+        var game = GameplaySession.PlayLevel(11, frameDelta: 0.25f);
+        Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(11).TimeLimit + 2f));
+        Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 8f));
+        Assert.Equal(LevelProgress.FailText(FailCause.TimeUp), game.DialogLine("Failed panel"));
+    }
+}
