@@ -1,0 +1,41 @@
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// A snowman or an ice sculpture: a machine driving into it (or a shot, through <see cref="Burst"/>)
+/// switches on the <see cref="ExplodeMesh"/> it carries, which shatters it at its next frame.
+/// </summary>
+public class BurstWhenHit : Script
+{
+    public ExplodeMesh? explode;
+    public AudioClip? sound;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.AttachedRigidbody != null && other.Transform.Root.SceneObject.GetComponent<VehicleController>() != null)
+        {
+            Burst();
+        }
+    }
+
+    public void Burst()
+    {
+        if (explode == null || explode.Enabled)
+        {
+            return;
+        }
+        if (sound != null)
+        {
+            // The object goes at once, so the sound plays from a holder that outlives it.
+            var voice = SceneObject.Scene.CreateObject("Burst sound");
+            voice.Transform.Position = Transform.Position;
+            var source = new AudioSource { PlayOnAwake = false };
+            voice.AddComponent(source);
+            source.PlayOneShot(sound);
+            Destroy(voice, sound.Length + 0.1f);
+        }
+        explode.Enabled = true;
+    }
+}
