@@ -12,6 +12,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public int Uploads { get; private set; }
     public long RowsUploaded { get; private set; }
 
+    /// <summary>Sends every changed texture whole, as before band uploads (for the benchmark's comparison).</summary>
+    public bool WholeUploads { get; set; }
+
     public Raylib_cs.Texture2D Get(Texture2D texture, int frame)
     {
         if (_textures.TryGetValue(texture, out var entry))
@@ -20,7 +23,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (entry.Version != texture.Version)
             {
                 // Only the band of rows written since our copy: a painted stamp sends a few rows.
-                var (first, count) = texture.RowsChangedSince(entry.Version);
+                var (first, count) = WholeUploads ? (0, texture.Height) : texture.RowsChangedSince(entry.Version);
                 if (count > 0)
                 {
                     fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)

@@ -75,17 +75,18 @@ public class CameraKickTests
 
     public static TheoryData<float[], bool> Drops => new()
     {
-        // Tilts of the bed frame by frame (raised is negative), and whether the camera jolts.
+        // Tilts of the bed frame by frame at 60 fps (raised is negative), and whether the camera jolts.
         { [-40f, -40f, 0f], true },
-        { [-12f, 0f], true },
-        { [-5f, 0f], false },
-        { [-40f, -30f, -20f, -10f, -5f, -2f, 0f], false },
+        { [-40f, -30f, -20f, -10f, 0f], true },
+        { [-12f, -11f, -10f, -9f, -8f, -7f, -6f, -5f, -4f, -3f, -2f, -1f, 0f], true },
+        { [-5f, -2.5f, 0f], false },
+        { [.. Enumerable.Range(0, 121).Select(k => -12f + (k * 0.1f))], false },
         { [-40f, -40f, -40f], false },
     };
 
     [Theory]
     [MemberData(nameof(Drops))]
-    public void TheBedJoltsTheCameraOnlyWhenItDropsOntoTheFrameFromHigh(float[] tilts, bool jolts)
+    public void TheBedJoltsTheCameraWhenItLandsOnTheFrameFromATiltButNotWhenEasedDown(float[] tilts, bool jolts)
     {
         var (host, kick, _, bed) = Scene();
         foreach (float t in tilts)
