@@ -12,6 +12,9 @@ public class BurstWhenHit : Script
     public ExplodeMesh? explode;
     public AudioClip? sound;
 
+    /// <summary>The layer the pieces fly on (they take the object's), or -1 to leave it.</summary>
+    public int debrisLayer = -1;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.AttachedRigidbody != null && other.Transform.Root.SceneObject.GetComponent<VehicleController>() != null)
@@ -35,6 +38,10 @@ public class BurstWhenHit : Script
             voice.AddComponent(source);
             source.PlayOneShot(sound);
             Destroy(voice, sound.Length + 0.1f);
+        }
+        if (debrisLayer >= 0)
+        {
+            SceneObject.Layer = debrisLayer;
         }
         explode.Enabled = true;
     }

@@ -61,6 +61,8 @@ public class ExplodeMesh : Script
                 piece.Triangles = [0, 1, 2, 2, 1, 0];
 
                 var go = SceneObject.Scene.CreateObject("Tri" + (i / 3));
+                // On the layer of what it came from, so a scene can keep debris off chosen layers.
+                go.Layer = SceneObject.Layer;
                 go.Transform.Position = centre + Vector3.Transform(middle, rotation);
                 go.Transform.Rotation = rotation;
                 go.AddComponent<MeshRenderer>().Material = material == null ? new Material("Default") : new Material(material);

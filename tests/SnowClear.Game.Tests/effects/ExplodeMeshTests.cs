@@ -17,6 +17,7 @@ public class ExplodeMeshTests
             o.Transform.Position = at;
             o.Transform.EulerAngles = euler;
             o.Transform.LocalScale = scale;
+            o.Layer = 10;
             o.AddComponent<MeshFilter>().SharedMesh = mesh;
             o.AddComponent<MeshRenderer>().SharedMaterials = materials;
             o.AddComponent<ExplodeMesh>();
@@ -42,6 +43,7 @@ public class ExplodeMeshTests
             Assert.Equal([0, 1, 2, 2, 1, 0], mesh.Triangles);
             Assert.NotNull(p.GetComponent<BoxCollider>());
             Assert.False(p.GetComponent<Rigidbody>()!.UseGravity);
+            Assert.Equal(10, p.Layer);
         }
 
         host.RunSeconds(0.9f);

@@ -31,8 +31,18 @@ public class EffectsPlaythroughTests
 
         var target = GameplayEffects.RoadSnowmen[0];
         Assert.True(game.DriveTo(target, within: 1f, seconds: 30f, stopWhen: () => snowmen.ChildCount < GameplayEffects.RoadSnowmen.Length));
+        var audio = game.Runtime.GetSystem<AudioSystem>()!;
+        int before = audio.VoiceCount;
         game.Host.Step();
         Assert.Equal(GameplayEffects.RoadSnowmen.Length - 1, snowmen.ChildCount);
+        int most = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            game.Host.Step();
+            most = Math.Max(most, audio.VoiceCount);
+        }
+        // The burst's own sound and no pile of clunks from pieces hitting the loader.
+        Assert.True(most <= before + 2, $"{most - before} sounds started by the burst");
         Assert.Equal(triangles, Fragments(game));
         game.WaitSeconds(1.1f);
         Assert.Equal(0, Fragments(game));

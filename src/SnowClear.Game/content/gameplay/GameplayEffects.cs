@@ -17,6 +17,12 @@ public static class GameplayEffects
     /// <summary>Between the road level's walls, at the edge of the loader's lane.</summary>
     public static readonly Vector3[] RoadSnowmen = [new(4.6f, 0f, 128f), new(-4.6f, 0f, 143f), new(4.6f, 0f, 156f)];
 
+    /// <summary>
+    /// Snowman pieces fly on this layer, which meets nothing on the default layer: a burst around
+    /// a machine would otherwise knock dozens of clunks out of it at once.
+    /// </summary>
+    public const int DebrisLayer = 10;
+
     private static Mesh? s_snowman;
 
     /// <summary>Builds last, after every camera, so the kick lays its shake over what they did this frame.</summary>
@@ -28,6 +34,7 @@ public static class GameplayEffects
         {
             car.AddComponent(new ShakeWhenShown { watched = car.GetComponent<RotationHelper>()?.fire, kick = kick, seconds = 0.7f });
         }
+        scene.Runtime.Physics.IgnoreLayerCollision(DebrisLayer, 0);
         var snowmen = scene.CreateObject("Snowmen");
         var burst = AudioSynth.NoiseBurst("snow burst", 0.35f, 300f, 5000f);
         foreach (var at in level == RoadRoute.RoadLevel ? RoadSnowmen : TownSnowmen)
@@ -58,7 +65,7 @@ public static class GameplayEffects
         man.AddComponent(new BoxCollider { IsTrigger = true, Size = mesh.Bounds.Size, Center = mesh.Bounds.Center });
         var explode = new ExplodeMesh { Enabled = false };
         man.AddComponent(explode);
-        man.AddComponent(new BurstWhenHit { explode = explode, sound = sound });
+        man.AddComponent(new BurstWhenHit { explode = explode, sound = sound, debrisLayer = DebrisLayer });
         return man;
     }
 
