@@ -75,7 +75,12 @@ public class RiflePanelTests
             Assert.True(r[k].MaxZoom > r[k - 1].MaxZoom);
             Assert.True(r[k].FireInterval > r[k - 1].FireInterval);
         }
-        // Each zoom step narrows the view.
-        Assert.All(r, x => Assert.Equal(x.ZoomFieldsOfView.OrderDescending(), x.ZoomFieldsOfView));
+        // Each zoom step magnifies more, and the kit's rifle takes them with the fire rate.
+        Assert.All(r, x => Assert.Equal(x.Magnifications.Order().Distinct(), x.Magnifications));
+        var rifle = new SnowClear.Platform.Kits.FpsKit.RifleController();
+        r[2].ApplyTo(rifle);
+        Assert.Equal(r[2].FireInterval, rifle.FireInterval);
+        Assert.Equal(r[2].Magnifications, rifle.Magnifications);
+        Assert.NotSame(r[2].Magnifications, rifle.Magnifications);
     }
 }

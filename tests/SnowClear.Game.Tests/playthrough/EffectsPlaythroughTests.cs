@@ -24,7 +24,7 @@ public class EffectsPlaythroughTests
     [Fact]
     public void DrivingTheLoaderIntoASnowmanBurstsItIntoTrianglesThatAreGoneASecondLater()
     {
-        var game = Play(RoadRoute.RoadLevel);
+        var game = Play(LevelCatalog.RoadLevel);
         var snowmen = game.Find("Snowmen").Transform;
         Assert.Equal(GameplayEffects.RoadSnowmen.Length, snowmen.ChildCount);
         int triangles = Enumerable.Range(0, 3).Sum(s => GameplayEffects.SnowmanMesh().GetIndices(s).Length / 3);
@@ -52,7 +52,7 @@ public class EffectsPlaythroughTests
     [Fact]
     public void ATrafficCarCrashShakesTheCamera()
     {
-        var game = Play(RoadRoute.RoadLevel);
+        var game = Play(LevelCatalog.RoadLevel);
         var kick = game.Runtime.FindObjectOfType<CameraKick>()!;
         Assert.False(kick.Shaking);
         var car = game.Runtime.FindObjectOfType<RotationHelper>()!;

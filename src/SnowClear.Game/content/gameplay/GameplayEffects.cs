@@ -37,7 +37,7 @@ public static class GameplayEffects
         scene.Runtime.Physics.IgnoreLayerCollision(DebrisLayer, 0);
         var snowmen = scene.CreateObject("Snowmen");
         var burst = AudioSynth.NoiseBurst("snow burst", 0.35f, 300f, 5000f);
-        foreach (var at in level == RoadRoute.RoadLevel ? RoadSnowmen : TownSnowmen)
+        foreach (var at in level == LevelCatalog.RoadLevel ? RoadSnowmen : TownSnowmen)
         {
             Snowman(scene, p, snowmen, at, at.X > 0f ? -90f : 90f, burst);
         }

@@ -48,7 +48,7 @@ public static class RiflePanel
     }
 
     public static string Stats(RifleChoice r) => string.Format(CultureInfo.InvariantCulture,
-        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot", r.GunRange, r.MaxZoom, r.ZoomFieldsOfView.Length, r.FireInterval);
+        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot", r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval);
 
     /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope, longer and darker up the range.</summary>
     public static Texture2D Picture(int kind)
