@@ -3,8 +3,8 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Game;
 
 /// <summary>
-/// Shakes the camera when the dump bed comes down onto the frame from a real tilt; the faster it
-/// lands, the harder. Easing it down slowly does not jolt.
+/// Shakes the camera when the dump bed comes down onto the frame from a real tilt: it was moving
+/// down fast and stops near the bottom. The faster it lands, the harder; easing it down does not jolt.
 /// </summary>
 public class BedSlamShake : Script
 {
@@ -14,6 +14,9 @@ public class BedSlamShake : Script
     /// <summary>A tilt (degrees) below this is a nudge, not a raised bed.</summary>
     public float minRaise = 8f;
 
+    /// <summary>Stopping within this many degrees of level counts as on the frame (the truck itself may lean a little).</summary>
+    public float restTilt = 3f;
+
     /// <summary>Landing slower than this (degrees a second) is setting it down gently.</summary>
     public float minSpeed = 20f;
 
@@ -22,7 +25,9 @@ public class BedSlamShake : Script
 
     public float seconds = 0.45f;
 
+    private bool _seen;
     private float _last;
+    private float _falling;
     private float _peak;
 
     protected override void LateUpdate()
@@ -31,18 +36,26 @@ public class BedSlamShake : Script
         {
             return;
         }
-        // Raised reads as a negative tilt about the bed's hinge.
+        // The bed tilts about its hinge, its x axis; it rests near 0.
         float tilt = MathF.Abs(Mathf.DeltaAngle(0f, bed.LocalEulerAngles.X));
-        bool down = tilt < 0.5f;
-        if (down && _last >= 0.5f && _peak >= minRaise)
+        if (!_seen)
         {
-            float speed = (_last - tilt) / Time.DeltaTime;
-            if (speed >= minSpeed)
-            {
-                kick?.Shake(seconds, Mathf.Clamp(speed / fullSpeed, 0.3f, 1f));
-            }
+            (_seen, _last) = (true, tilt);
         }
-        _peak = down ? 0f : MathF.Max(_peak, tilt);
+        bool stopped = MathF.Abs(tilt - _last) < 0.05f;
+        if (stopped && tilt < restTilt)
+        {
+            if (_peak >= minRaise && _falling >= minSpeed)
+            {
+                kick?.Shake(seconds, Mathf.Clamp(_falling / fullSpeed, 0.3f, 1f));
+            }
+            _peak = 0f;
+        }
+        else
+        {
+            _peak = MathF.Max(_peak, tilt);
+        }
+        _falling = (_last - tilt) / Time.DeltaTime;
         _last = tilt;
     }
 }

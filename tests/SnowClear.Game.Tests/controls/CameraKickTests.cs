@@ -49,7 +49,7 @@ public class CameraKickTests
             seen.Add(cam.Position);
         }
         Assert.Contains(seen, p => Vector3.Distance(p, rest) > 0.01f);
-        Assert.All(seen, p => Assert.True(Vector3.Distance(p, rest) < 0.2f, $"{p} strays from {rest}"));
+        Assert.All(seen, p => Assert.True(Vector3.Distance(p, rest) < 0.35f, $"{p} strays from {rest}"));
         host.Step(10);
         Assert.False(kick.Shaking);
         // The follow script eased from the unshaken pose every frame, so nothing is left over.
@@ -75,8 +75,12 @@ public class CameraKickTests
 
     public static TheoryData<float[], bool> Drops => new()
     {
-        // Tilts of the bed frame by frame at 60 fps (raised is negative), and whether the camera jolts.
+        // Tilts of the bed frame by frame at 60 fps (raised is negative), then still, and whether the camera jolts.
         { [-40f, -40f, 0f], true },
+        // A truck leaning on the ground: the bed comes to rest a little off level.
+        { [-40f, -30f, -20f, -10f, -1.5f], true },
+        // Let go half way up: it stops, but in the air.
+        { [-40f, -30f, -20f], false },
         { [-40f, -30f, -20f, -10f, 0f], true },
         { [-12f, -11f, -10f, -9f, -8f, -7f, -6f, -5f, -4f, -3f, -2f, -1f, 0f], true },
         { [-5f, -2.5f, 0f], false },
@@ -89,7 +93,7 @@ public class CameraKickTests
     public void TheBedJoltsTheCameraWhenItLandsOnTheFrameFromATiltButNotWhenEasedDown(float[] tilts, bool jolts)
     {
         var (host, kick, _, bed) = Scene();
-        foreach (float t in tilts)
+        foreach (float t in tilts.Append(tilts[^1]).Append(tilts[^1]))
         {
             bed.LocalEulerAngles = new Vector3(t, 0f, 0f);
             host.Step();

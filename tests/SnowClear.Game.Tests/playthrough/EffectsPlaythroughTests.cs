@@ -62,6 +62,26 @@ public class EffectsPlaythroughTests
     }
 
     [Fact]
+    public void LoweringTheTippedBedOntoTheFrameAtTheDumpSiteShakesTheCamera()
+    {
+        var game = GameplaySession.PlayLevel(3, open: 5);
+        var route = new[] { new Vector3(3f, 0f, 20f), new(3f, 0f, -30f), new(20f, 0f, -40f), GameplayMap.DumpSite };
+        game.DriveAlong(route, within: 4f, secondsEach: 60f, stopWhen: () => game.ArrivedAtCheckpoint);
+        Assert.True(game.IsShown("Truck rig"));
+        var kick = game.Runtime.FindObjectOfType<CameraKick>()!;
+        var cam = game.Find("Truck rig").GetComponentInChildren<Camera>()!.Transform;
+
+        game.TipBed(frames: 27);
+        game.WaitSeconds(0.5f);
+        Assert.False(kick.Shaking, "tipping is no slam");
+        var rest = cam.Position;
+        game.LowerBed(frames: 31, letGo: false);
+        Assert.True(kick.Shaking, "the bed landed without a jolt");
+        Assert.NotEqual(rest, cam.Position);
+        game.Release();
+    }
+
+    [Fact]
     public void TheTownSnowmenStandOnEveryOtherLevel()
     {
         var game = Play(0);

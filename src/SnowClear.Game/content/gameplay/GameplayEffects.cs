@@ -44,11 +44,11 @@ public static class GameplayEffects
         return kick;
     }
 
-    /// <summary>The kick and its shake: a quick small jitter over a slower sway, a few centimetres wide.</summary>
+    /// <summary>The kick and its shake: a quick jitter over a slower sway, a hand's width at full strength.</summary>
     public static CameraKick Kick(Scene scene)
     {
         var template = scene.Templates.CreateObject("Camera shake");
-        template.AddComponent(new CameraShake { bigRadius = 0.08f, bigSpeed = 3f, smallRadius = 0.06f, smallSpeed = 24f });
+        template.AddComponent(new CameraShake { bigRadius = 0.14f, bigSpeed = 3f, smallRadius = 0.1f, smallSpeed = 24f });
         var holder = scene.CreateObject("Camera kick");
         return (CameraKick)holder.AddComponent(new CameraKick { shakeTemplate = template });
     }
