@@ -49,7 +49,7 @@ public class CameraKickTests
             seen.Add(cam.Position);
         }
         Assert.Contains(seen, p => Vector3.Distance(p, rest) > 0.01f);
-        Assert.All(seen, p => Assert.True(Vector3.Distance(p, rest) < 0.35f, $"{p} strays from {rest}"));
+        Assert.All(seen, p => Assert.True(Vector3.Distance(p, rest) < 0.6f, $"{p} strays from {rest}"));
         host.Step(10);
         Assert.False(kick.Shaking);
         // The follow script eased from the unshaken pose every frame, so nothing is left over.

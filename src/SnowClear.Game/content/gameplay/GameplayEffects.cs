@@ -48,7 +48,7 @@ public static class GameplayEffects
     public static CameraKick Kick(Scene scene)
     {
         var template = scene.Templates.CreateObject("Camera shake");
-        template.AddComponent(new CameraShake { bigRadius = 0.14f, bigSpeed = 3f, smallRadius = 0.1f, smallSpeed = 24f });
+        template.AddComponent(new CameraShake { bigRadius = 0.25f, bigSpeed = 3f, smallRadius = 0.18f, smallSpeed = 24f });
         var holder = scene.CreateObject("Camera kick");
         return (CameraKick)holder.AddComponent(new CameraKick { shakeTemplate = template });
     }
