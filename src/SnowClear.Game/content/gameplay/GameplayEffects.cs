@@ -44,7 +44,7 @@ public static class GameplayEffects
         return kick;
     }
 
-    /// <summary>The kick and its shake: a quick jitter over a slower sway, a hand's width at full strength.</summary>
+    /// <summary>The kick and its shake: a quick jitter over a slower sway, up to about 40 cm at full strength.</summary>
     public static CameraKick Kick(Scene scene)
     {
         var template = scene.Templates.CreateObject("Camera shake");
