@@ -31,8 +31,8 @@ public static class PaintCorner
 
     public sealed record Parts(PaintShop Shop, Button OpenButton, SceneObject Door, Camera Camera);
 
-    /// <summary>Adds the shop to the main menu: its button in the menu column, the cab, the camera and the panel.</summary>
-    public static Parts Build(Scene scene, SceneObject screen, SceneObject menuColumn, SceneObject?[] hideWhileOpen)
+    /// <summary>Adds the shop to the main menu: its button, the cab, the camera and the panel; <paramref name="hideWhileOpen"/> make way for it.</summary>
+    public static Parts Build(Scene scene, SceneObject screen, SceneObject?[] hideWhileOpen)
     {
         var p = new Palette();
         var stand = Node(scene, "Paint stand", null, StandAt);
@@ -81,7 +81,9 @@ public static class PaintCorner
         // before the panel first opens; the shop then turns it to the saved colour.
         shop.picker = (weapontoggler1)screen.AddComponent(new weapontoggler1 { icons = icons });
         screen.AddComponent(shop);
-        var open = UiBuilder.Button(menuColumn, "Paint shop", "Paint shop", Top, new Vector2(0f, -522f), new Vector2(320f, 50f), shop.Open, fontSize: 22, color: new Color(0.55f, 0.32f, 0.7f));
+        // Bottom middle of the menu, clear of the column and the icon advert.
+        var open = UiBuilder.Button(screen, "Paint shop", "Paint shop", Bottom, new Vector2(0f, 40f), new Vector2(260f, 60f), shop.Open, fontSize: 24, color: new Color(0.55f, 0.32f, 0.7f));
+        shop.hideWhileOpen = [.. hideWhileOpen, open.SceneObject];
         return new Parts(shop, open, door, cam);
     }
 
