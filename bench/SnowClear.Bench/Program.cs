@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 namespace SnowClear.Bench;
 
 /// <summary>
-/// "renderer [frames]" runs the window bench of the renderer (needs a display or xvfb-run);
+/// "renderer [frames]" runs the window bench of the renderer and "effects" that of the mesh burst
+/// and the painted texture (both need a display or xvfb-run);
 /// anything else goes to BenchmarkDotNet (--filter, --list flat, ...).
 /// </summary>
 public static class Program
@@ -13,6 +14,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "renderer")
         {
             return RendererBench.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "effects")
+        {
+            return EffectsBench.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -33,6 +33,9 @@ public sealed partial class GameplaySession
     /// <summary>Tips the truck's bed up with the arm stick, for <paramref name="frames"/> frames.</summary>
     public void TipBed(int frames, bool letGo = true) => Hold(frames, letGo, (ArmAxis, -1f));
 
+    /// <summary>Brings the dump bed back down with the arm stick.</summary>
+    public void LowerBed(int frames, bool letGo = true) => Hold(frames, letGo, (ArmAxis, 1f));
+
     /// <summary>
     /// One bucket from the heap into the truck: curl it in the snow, lift, swing to the truck, tip
     /// it out, swing back, lower, curl back to dig. <paramref name="swing"/> is the way to the truck.

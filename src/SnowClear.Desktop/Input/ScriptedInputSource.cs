@@ -9,7 +9,8 @@ namespace SnowClear.Desktop.Input;
 /// screenshots and bug reports. One command a line, "#" starts a comment:
 /// <c>FRAME axis NAME VALUE</c> (held until changed), <c>FRAME click X Y</c> (window pixels, top left),
 /// <c>FRAME key KEY down|up</c>, <c>FRAME button NAME down|up</c> (a named button such as "Fire2",
-/// held until let up).
+/// held until let up), <c>FRAME drag X1 Y1 X2 Y2 FRAMES</c> (mouse button 0 held while the pointer
+/// moves evenly from the first point to the second, then let go).
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
@@ -20,6 +21,8 @@ public sealed class ScriptedInputSource : IInputSource
     private int _next;
     private bool _releaseClick;
     private Vector2 _clickAt;
+    private Command? _drag;
+    private int _dragFrame;
 
     private ScriptedInputSource(IInputSource? devices, List<Command> commands)
     {
@@ -134,6 +137,24 @@ public sealed class ScriptedInputSource : IInputSource
                     input.SetMouseButton(0, true);
                     _releaseClick = true;
                     break;
+                case "drag":
+                    (_drag, _dragFrame) = (c, 0);
+                    break;
+            }
+        }
+        if (_drag is { } d)
+        {
+            if (_dragFrame > d.Length)
+            {
+                input.SetMouseButton(0, false);
+                _drag = null;
+            }
+            else
+            {
+                var at = Vector2.Lerp(d.Point, d.To, d.Length == 0 ? 1f : (float)_dragFrame / d.Length);
+                input.SetPointer(new Vector2(at.X, input.ScreenSize.Y - at.Y), Vector2.Zero);
+                input.SetMouseButton(0, true);
+                _dragFrame++;
             }
         }
         foreach (var (name, value) in _axes)
@@ -213,8 +234,15 @@ public sealed class ScriptedInputSource : IInputSource
                 }
                 return new Command(frame, "button", name, 0f, default, default, p[^1] == "down");
             }
+            case "drag" when p.Length == 7:
+                if (!int.TryParse(p[6], NumberStyles.None, CultureInfo.InvariantCulture, out int length) || length > 100_000)
+                {
+                    throw new FormatException(where + $"a drag lasts a whole number of frames from 0 to 100000 (got '{p[6]}').");
+                }
+                return new Command(frame, "drag", "", 0f, new Vector2(Number(p[2], "x", where), Number(p[3], "y", where)), default, false,
+                    new Vector2(Number(p[4], "x", where), Number(p[5], "y", where)), length);
         }
-        throw new FormatException(where + "expected 'FRAME axis NAME VALUE', 'FRAME click X Y', 'FRAME key KEY down|up' or 'FRAME button NAME down|up'.");
+        throw new FormatException(where + "expected 'FRAME axis NAME VALUE', 'FRAME click X Y', 'FRAME key KEY down|up', 'FRAME button NAME down|up' or 'FRAME drag X1 Y1 X2 Y2 FRAMES'.");
     }
 
     private static float Number(string text, string what, string where)
@@ -222,5 +250,5 @@ public sealed class ScriptedInputSource : IInputSource
             ? v
             : throw new FormatException(where + $"the {what} '{text}' is not a number.");
 
-    private readonly record struct Command(int Frame, string Kind, string Name, float Value, Vector2 Point, KeyCode Key, bool Down);
+    private readonly record struct Command(int Frame, string Kind, string Name, float Value, Vector2 Point, KeyCode Key, bool Down, Vector2 To = default, int Length = 0);
 }

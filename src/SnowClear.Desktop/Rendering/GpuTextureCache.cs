@@ -3,13 +3,17 @@ using Texture2D = SnowClear.Platform.Runtime.Texture2D;
 
 namespace SnowClear.Desktop.Rendering;
 
-/// <summary>GPU copies of the game's textures, re-uploaded when a texture's <see cref="Texture2D.Version"/> moves.</summary>
+/// <summary>GPU copies of the game's textures, brought up to date when a texture's <see cref="Texture2D.Version"/> moves.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _evict = [];
 
     public int Uploads { get; private set; }
+    public long RowsUploaded { get; private set; }
+
+    /// <summary>Sends every changed texture whole, as before band uploads (for the benchmark's comparison).</summary>
+    public bool WholeUploads { get; set; }
 
     public Raylib_cs.Texture2D Get(Texture2D texture, int frame)
     {
@@ -18,12 +22,18 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             entry.LastUsedFrame = frame;
             if (entry.Version != texture.Version)
             {
-                fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+                // Only the band of rows written since our copy: a painted stamp sends a few rows.
+                var (first, count) = WholeUploads ? (0, texture.Height) : texture.RowsChangedSince(entry.Version);
+                if (count > 0)
                 {
-                    Raylib.UpdateTexture(entry.Gpu, p);
+                    fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+                    {
+                        Raylib.UpdateTextureRec(entry.Gpu, new Rectangle(0, first, texture.Width, count), p + ((long)first * texture.Width));
+                    }
+                    Uploads++;
+                    RowsUploaded += count;
                 }
                 entry.Version = texture.Version;
-                Uploads++;
             }
             return entry.Gpu;
         }

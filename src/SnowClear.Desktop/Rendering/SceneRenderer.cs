@@ -55,6 +55,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MeshRefreshes => _meshes.Refreshes;
     public int TerrainChunkUploads => _terrain.ChunkUploads;
 
+    /// <inheritdoc cref="GpuTextureCache.WholeUploads"/>
+    public bool WholeTextureUploads
+    {
+        get => _textures.WholeUploads;
+        set => _textures.WholeUploads = value;
+    }
+
     public void Draw(GameRuntime runtime, int width, int height)
     {
         _frame++;

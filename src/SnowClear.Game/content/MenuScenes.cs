@@ -166,6 +166,7 @@ public static class MenuScenes
         screen.AddComponent(back);
         screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!] });
         screen.AddComponent<BackToMainMenuAd>();
+        PaintCorner.Build(scene, screen, [column, icon]);
     }
 
     // ---------------------------------------------------------------- next level

@@ -54,6 +54,22 @@ public class ScriptedInputTests
         Assert.Equal([false, false, false, true, false], left);
     }
 
+    [Fact]
+    public void ADragHoldsTheButtonWhileThePointerMovesEvenlyThenLetsGo()
+    {
+        var script = ScriptedInputSource.Parse("1 drag 100 50 140 90 4", devices: null);
+        var input = new InputState { ScreenSize = new Vector2(640, 480) };
+        var frames = new List<(bool Left, Vector2 At)>();
+        for (int i = 0; i < 8; i++)
+        {
+            script.Poll(input);
+            frames.Add((input.GetMouseButton(0), input.MousePosition));
+        }
+        Assert.Equal([false, true, true, true, true, true, false, false], frames.Select(f => f.Left));
+        // Window pixels from the top left, so y runs down the game's y-up pointer.
+        Assert.Equal([new(100, 430), new(110, 420), new(120, 410), new(130, 400), new(140, 390)], frames.Skip(1).Take(5).Select(f => f.At));
+    }
+
     [Theory]
     [InlineData("x axis Horizontal 1", "frame 'x'")]
     [InlineData("2147483648 axis Horizontal 1", "from 0 to 2147483647")]
@@ -73,6 +89,9 @@ public class ScriptedInputTests
     [InlineData("5 jump", "expected")]
     [InlineData("5 button Fire2 pressed", "'down' or 'up'")]
     [InlineData("5 button Fire9 down", "no button named 'Fire9'")]
+    [InlineData("5 drag 1 2 3 4", "expected")]
+    [InlineData("5 drag 1 2 3 4 -1", "whole number of frames")]
+    [InlineData("5 drag 1 2 3 NaN 4", "not a number")]
     public void ABadLineIsRefusedWithItsNumberAndWhatIsWrong(string line, string why)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse("1 axis Vertical 1\n" + line, devices: null));

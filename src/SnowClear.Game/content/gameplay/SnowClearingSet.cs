@@ -130,7 +130,8 @@ public static class SnowClearingSet
         {
             sensor.AddComponent(new Digger { Position = manager });
         }
-        RoadRoute.Build(scene, p, map.DigSites[2], excavator, truck, loader, level);
+        var road = RoadRoute.Build(scene, p, map.DigSites[2], excavator, truck, loader, level);
+        GameplayEffects.Build(scene, p, truck, road, level);
         if (level == LevelCatalog.RoadLevel)
         {
             MachineRigs.SnowBox(scene, p, loader);

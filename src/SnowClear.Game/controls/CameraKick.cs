@@ -1,0 +1,90 @@
+using System.Numerics;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// A short shake of whichever camera draws: a copy of <see cref="shakeTemplate"/> (an object with a
+/// <see cref="CameraShake"/> tuned for a jolt) wanders about where it started, and that offset,
+/// fading out, is laid over the camera after the camera scripts have placed it and taken off again
+/// before they run, so a following camera never drifts. Pausing holds the shake where it is.
+/// </summary>
+public class CameraKick : Script
+{
+    public SceneObject? shakeTemplate;
+
+    private SceneObject? _probe;
+    private CameraShake? _shake;
+    private float _left;
+    private float _length;
+    private float _strength;
+    private Transform? _camera;
+    private Vector3 _restLocal;
+    private Vector3 _shakenLocal;
+
+    public bool Shaking => _probe != null;
+
+    /// <summary>
+    /// Shakes the drawing camera of the scene <paramref name="from"/> is in, if it has a kick; a
+    /// rifle shot, say: <c>CameraKick.Kick(this, 0.25f, 0.6f)</c>.
+    /// </summary>
+    public static void Kick(Script from, float seconds, float strength = 1f)
+        => from.FindObjectOfType<CameraKick>()?.Shake(seconds, strength);
+
+    /// <summary>Starts a shake of <paramref name="seconds"/>, its size scaled by <paramref name="strength"/>; a new one replaces a running one.</summary>
+    public void Shake(float seconds, float strength = 1f)
+    {
+        if (shakeTemplate == null || !(seconds > 0f) || !float.IsFinite(strength))
+        {
+            return;
+        }
+        if (_probe != null)
+        {
+            Destroy(_probe);
+        }
+        _probe = Instantiate(shakeTemplate, Vector3.Zero, Quaternion.Identity);
+        _probe.SetActive(true);
+        _shake = _probe.GetComponent<CameraShake>();
+        (_left, _length, _strength) = (seconds, seconds, strength);
+    }
+
+    protected override void Update()
+    {
+        // Back to where the camera scripts left it, unless one moved it since.
+        if (_camera != null && _camera.LocalPosition == _shakenLocal)
+        {
+            _camera.LocalPosition = _restLocal;
+        }
+        _camera = null;
+        if (_probe == null)
+        {
+            return;
+        }
+        _left -= Time.DeltaTime;
+        if (_left <= 0f)
+        {
+            Destroy(_probe);
+            _probe = null;
+            _shake = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // The shake's first frame has not run yet while initPos is unset.
+        if (_probe == null || _shake == null || _shake.noiseBigX == null)
+        {
+            return;
+        }
+        var cam = Camera.FindRenderCamera(Runtime)?.Transform;
+        if (cam == null)
+        {
+            return;
+        }
+        Vector3 offset = (_probe.Transform.Position - _shake.initPos) * (_strength * (_left / _length));
+        _restLocal = cam.LocalPosition;
+        cam.Position += offset;
+        _shakenLocal = cam.LocalPosition;
+        _camera = cam;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.hunting;
+
+public class RiflePanelTests
+{
+    private static (HeadlessHost Host, RiflePanel.Parts Panel, List<int> Chosen) Show(SettingsStore settings)
+    {
+        var chosen = new List<int>();
+        RiflePanel.Parts? parts = null;
+        var host = new HeadlessHost([new SceneDefinition("Before the hunt", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "Screen").SceneObject;
+            parts = RiflePanel.Build(canvas, RifleChoice.All, chosen.Add);
+        })], settings);
+        host.Load(0);
+        host.Step();
+        return (host, parts!, chosen);
+    }
+
+    private static void Tap(HeadlessHost host, string name)
+    {
+        var button = host.Runtime.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == name);
+        var rect = button.GetComponent<UiRect>()!.GetScreenRect(host.Input.ScreenSize);
+        host.Click(new Vector2(rect.X + (rect.Width / 2f), host.Input.ScreenSize.Y - (rect.Y + (rect.Height / 2f))));
+        host.Step();
+    }
+
+    private static string Shown(RiflePanel.Parts panel) => Assert.Single(panel.Pictures, p => p.ActiveSelf).Name;
+
+    [Fact]
+    public void TheArrowsWrapThroughThreeRiflesAndSelectHandsOverTheOneShownAndKeepsIt()
+    {
+        var settings = new SettingsStore();
+        var (host, panel, chosen) = Show(settings);
+        Assert.Equal(RifleChoice.All[0].Name, Shown(panel));
+        Tap(host, "Rifle back");
+        Assert.Equal(RifleChoice.All[2].Name, Shown(panel));
+        Tap(host, "Rifle forward");
+        Tap(host, "Rifle forward");
+        Assert.Equal(RifleChoice.All[1].Name, Shown(panel));
+        Tap(host, "Select");
+        Assert.Equal([1], chosen);
+        Assert.Equal(1, settings.GetInt(RifleSelect.ChoiceKey));
+
+        // The next hunt opens on the rifle picked last.
+        var (_, again, _) = Show(settings);
+        Assert.Equal(RifleChoice.All[1].Name, Shown(again));
+        Assert.Equal(1, again.Toggler.i);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-2)]
+    public void AStoredChoiceOutOfRangeShowsTheFirstRifleAndSaysSo(int stored)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(RifleSelect.ChoiceKey, stored);
+        var (host, panel, _) = Show(settings);
+        Assert.Equal(RifleChoice.All[0].Name, Shown(panel));
+        Assert.True(host.HasLogged($"Settings: RifleChoice = {stored} is not one of the 3 rifles; the first is shown."));
+    }
+
+    [Fact]
+    public void EachRifleReachesFurtherZoomsCloserAndFiresSlowerThanTheLast()
+    {
+        var r = RifleChoice.All;
+        Assert.Equal(3, r.Count);
+        for (int k = 1; k < r.Count; k++)
+        {
+            Assert.True(r[k].GunRange > r[k - 1].GunRange);
+            Assert.True(r[k].MaxZoom > r[k - 1].MaxZoom);
+            Assert.True(r[k].FireInterval > r[k - 1].FireInterval);
+        }
+        // Each zoom step magnifies more, and the kit's rifle takes them with the fire rate.
+        Assert.All(r, x => Assert.Equal(x.Magnifications.Order().Distinct(), x.Magnifications));
+        var rifle = new SnowClear.Platform.Kits.FpsKit.RifleController();
+        r[2].ApplyTo(rifle);
+        Assert.Equal(r[2].FireInterval, rifle.FireInterval);
+        Assert.Equal(r[2].Magnifications, rifle.Magnifications);
+        Assert.NotSame(r[2].Magnifications, rifle.Magnifications);
+    }
+}
