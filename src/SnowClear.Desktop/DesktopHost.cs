@@ -68,6 +68,7 @@ public sealed unsafe class DesktopHost
         RifleRangeScene.Definition,
         ForestDemoScene.Definition,
         KillShotScene.Definition,
+        HerdDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
