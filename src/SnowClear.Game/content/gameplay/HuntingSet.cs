@@ -5,7 +5,7 @@ namespace SnowClear.Game.Content;
 
 /// <summary>
 /// The hunting levels' set: the snowy forest, the hunter with the scoped rifle and the hunting HUD,
-/// and the test range by the start with its boards and cube launcher.
+/// the test range by the start with its boards and cube launcher, and the deer, hares and spawners.
 /// </summary>
 public static class HuntingSet
 {
@@ -23,6 +23,7 @@ public static class HuntingSet
         var hunter = HunterBuilder.Build(scene, start, hunt.Bullets);
         hunter.Camera.FarClipPlane = ForestMap.ViewDistance;
         var range = TestRange(scene, forest);
+        HuntingHerd.Build(scene, forest, hunter, level);
 
         // On foot there is no machine to switch to: the driving hint and the mode buttons go.
         frame.Hud.TouchHint.SetActive(false);

@@ -1,0 +1,142 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+using Xunit;
+
+namespace SnowClear.Game.Tests.playthrough;
+
+[Collection("Statics")]
+public class HuntingLevelTests
+{
+    /// <summary>
+    /// Level 10 played through its input: the hunter walks toward the nearest deer, turns the
+    /// view onto its head with the look axes and pulls the trigger when the sights are on it and
+    /// nothing stands between, until the level's two deer are down.
+    /// </summary>
+    [Fact]
+    public void AScriptedHunterDownsTwoDeerInLevelTenAndTheCounterShowsTwoOfTwo()
+    {
+        var game = GameplaySession.PlayLevel(10);
+        var hunt = new ScriptedHunter(game);
+        Assert.Equal("0 / 2", game.Find("Counter").GetComponent<Text>()!.Content);
+
+        Assert.True(hunt.HuntUntil(() => game.Find("Counter").GetComponent<Text>()!.Content == "2 / 2", seconds: 240f),
+            $"kills {hunt.Kills}, shots {hunt.Shots}");
+        Assert.True(hunt.Shots >= 2);
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 8f));
+    }
+}
+
+/// <summary>A hunter at the keys: move and run buttons, the look axes and the fire button.</summary>
+internal sealed class ScriptedHunter
+{
+    private readonly GameplaySession _game;
+    private readonly FirstPersonController _walker;
+    private readonly Camera _eye;
+    private bool _fireHeld;
+
+    public ScriptedHunter(GameplaySession game)
+    {
+        _game = game;
+        var player = game.Runtime.FindWithTag("Player")!;
+        _walker = player.GetComponent<FirstPersonController>()!;
+        _eye = _walker.Eye!.SceneObject.GetComponent<Camera>()!;
+    }
+
+    public int Shots { get; private set; }
+
+    public int Kills => _game.Host.LogLines.Lines.Count(l => l.Message == "Enemy killedddddd");
+
+    public bool HuntUntil(Func<bool> done, float seconds)
+    {
+        var host = _game.Host;
+        int frames = (int)(seconds / host.FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                Release();
+                return true;
+            }
+            Act();
+            host.Step();
+        }
+        Release();
+        return done();
+    }
+
+    private void Act()
+    {
+        var host = _game.Host;
+        var deer = Nearest();
+        if (deer == null)
+        {
+            Release();
+            return;
+        }
+        Vector3 eye = _eye.Transform.Position;
+        Vector3 head = HeadPoint(deer);
+        Vector3 to = head - eye;
+        float distance = to.Length();
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float wantPitch = -MathF.Asin(to.Y / distance) * Mathf.Rad2Deg;
+        float turn = Mathf.DeltaAngle(_walker.Yaw, wantYaw);
+        float tilt = _walker.Pitch - wantPitch;
+        float scale = _walker.LookSensitivity * Mathf.Clamp(_walker.LookScale, 0.01f, 1f);
+        host.SetAxis(InputNames.MouseX, turn / scale);
+        host.SetAxis(InputNames.MouseY, tilt / scale);
+
+        bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer);
+        bool close = distance < 38f;
+        host.SetAxis(InputNames.Vertical, close && onTarget ? 0f : 1f);
+        host.SetButton(InputNames.Run, distance > 70f);
+
+        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        if (_fireHeld)
+        {
+            host.SetButton(InputNames.Fire1, false);
+            _fireHeld = false;
+        }
+        else if (close && onTarget && rifle.Ready && rifle.Loaded)
+        {
+            host.SetButton(InputNames.Fire1, true);
+            _fireHeld = true;
+            Shots++;
+        }
+    }
+
+    private void Release()
+    {
+        var host = _game.Host;
+        host.SetAxis(InputNames.MouseX, 0f);
+        host.SetAxis(InputNames.MouseY, 0f);
+        host.SetAxis(InputNames.Vertical, 0f);
+        host.SetButton(InputNames.Run, false);
+        host.SetButton(InputNames.Fire1, false);
+    }
+
+    /// <summary>What the player sees down the sights: this deer, not a trunk in front of it.</summary>
+    private bool SightsOn(SceneObject deer)
+    {
+        var eye = _eye.Transform;
+        return _game.Runtime.Physics.Raycast(eye.Position, eye.Forward, out var hit, 300f, ~(1 << HunterBuilder.PlayerLayer))
+            && hit.Collider.GetComponent<HitZone>()?.Animal == deer;
+    }
+
+    private SceneObject? Nearest()
+    {
+        Vector3 at = _walker.Transform.Position;
+        return _game.Runtime.FindAllWithTag(DeerModel.Tag)
+            .Where(d => d.ActiveInHierarchy && d.GetComponent<CharacterDamage>()!.hitPoints > 0f)
+            .OrderBy(d => Vector3.DistanceSquared(d.Transform.Position, at))
+            .FirstOrDefault();
+    }
+
+    private static Vector3 HeadPoint(SceneObject deer)
+    {
+        var head = deer.Transform.Find("Neck/Head") ?? deer.Transform.Find("Neck/STAG_ Head")!;
+        return head.TransformPoint(head.SceneObject.GetComponent<BoxCollider>()!.Center);
+    }
+}
