@@ -1,12 +1,14 @@
+using System.Numerics;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game;
 
 /// <summary>
-/// An animal's flee volume: a bullet through it makes the animal run from the volume. The rifle
-/// fires rays, so it hands each volume its ray crossed to <see cref="BulletThrough"/>; a real
-/// collider tagged "Bullet" entering it does the same.
+/// An animal's flee volume: a bullet through it makes the animal run. The rifle fires rays, so it
+/// hands each volume its ray crossed to <see cref="BulletThrough"/>; a real collider tagged
+/// "Bullet" entering it does the same. The volume is centred on its own animal, so running from
+/// the volume itself would go nowhere in particular: the animal runs from where the bullet passed.
 /// </summary>
 public class trigger : Script
 {
@@ -14,12 +16,12 @@ public class trigger : Script
     {
         if (other.SceneObject.CompareTag("Bullet"))
         {
-            BulletThrough();
+            BulletThrough(other.Transform.Position);
         }
     }
 
-    /// <summary>A bullet crossed the volume.</summary>
-    public void BulletThrough()
+    /// <summary>A bullet crossed the volume, passing closest to its animal at <paramref name="passedAt"/>.</summary>
+    public void BulletThrough(Vector3 passedAt)
     {
         Log.Info("Bullet trigger");
         var brain = GetComponentInParent<AnimalBrain>();
@@ -27,6 +29,6 @@ public class trigger : Script
         {
             brain.Controller.Target = Transform;
         }
-        brain?.Flee(Transform.Position);
+        brain?.Flee(passedAt);
     }
 }

@@ -81,7 +81,7 @@ public static class HuntingHerd
         return new HerdParts(root, pool, spawner, control, herd, hares, cones);
     }
 
-    /// <summary>A few deer grazing on the trail ahead of the start, taken from the pool like spawned ones.</summary>
+    /// <summary>A few deer grazing on the trail ahead of the start, from the pool; unlike spawned ones they keep the pool's full 225 hit points.</summary>
     private static List<SceneObject> PlaceHerd(Scene scene, ForestMap forest, ObjectPool pool, int size)
     {
         _ = scene;
@@ -97,8 +97,6 @@ public static class HuntingHerd
             var damage = deer.GetComponent<CharacterDamage>()!;
             damage.Instantiated = false;
             damage.poolID = DoePool;
-            // As strong as a spawned deer.
-            damage.hitPoints = 100f;
             deer.GetComponent<NpcController>()!.StandWatch = true;
             herd.Add(deer);
         }
