@@ -158,12 +158,20 @@ public static class DeerModel
         deer.Name = kind == DeerKind.Stag ? "Ragdoll stag" : "Ragdoll deer";
         var t = deer.Transform;
         var torso = new Rigidbody { IsKinematic = true, Mass = 45f, Friction = 0.8f, Drag = 0.2f, AngularDrag = 1f };
-        t.Find("Body")!.SceneObject.AddComponent(torso);
+        var body = t.Find("Body")!;
+        body.SceneObject.AddComponent(torso);
+        // The chest rides on the torso's body, or it would hang in the air where the deer fell.
+        var chest = t.Find("Chest")!;
+        chest.SetParent(body, true);
+        body.SceneObject.GetComponent<HitZone>()!.BodyPart = torso;
+        chest.SceneObject.GetComponent<HitZone>()!.BodyPart = torso;
         Hang(t.Find("Neck")!.SceneObject, torso, 6f, Vector3.Zero, Vector3.UnitZ, 45f);
         foreach (var leg in Legs)
         {
-            Hang(t.Find(leg)!.SceneObject, torso, 4f, Vector3.Zero, -Vector3.UnitY, 50f);
+            Hang(t.Find(leg)!.SceneObject, torso, 4f, Vector3.Zero, -Vector3.UnitY, 70f);
         }
+        // A push strong enough to topple it off its four legs.
+        deer.GetComponent<CharacterDamage>()!.attackForce = 60f;
         return deer;
     }
 
