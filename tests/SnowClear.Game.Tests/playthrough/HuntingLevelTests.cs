@@ -140,3 +140,43 @@ internal sealed class ScriptedHunter
         return head.TransformPoint(head.SceneObject.GetComponent<BoxCollider>()!.Center);
     }
 }
+
+[Collection("Statics")]
+public class HuntingLeakTests
+{
+    /// <summary>Twenty deer killed and their corpses recycled leave the level with as many objects as it had.</summary>
+    [Fact]
+    public void TwentyKillsAndRecyclesLeaveTheObjectCountOfTheLevelUnchanged()
+    {
+        var game = GameplaySession.PlayLevel(9);
+        var spawner = game.Runtime.FindObjectOfType<HuntSpawner>()!;
+        // Scene data may shorten the wait between spawns; it keeps the run short.
+        spawner.spawnDelay = 1f;
+        // The pine cones on the range reach their six first.
+        game.WaitSeconds(30f);
+        int before = game.Runtime.ActiveScene.Objects.Count;
+        var hunter = game.Runtime.FindWithTag("Player")!.Transform;
+        int kills = 0;
+        while (kills < 20)
+        {
+            var deer = game.Runtime.FindAllWithTag(DeerModel.Tag).FirstOrDefault(d => d.ActiveInHierarchy && d.GetComponent<CharacterDamage>()!.hitPoints > 0f);
+            if (deer == null)
+            {
+                Assert.True(game.WaitFor(() => game.Runtime.FindAllWithTag(DeerModel.Tag).Any(d => d.ActiveInHierarchy), 40f), $"no deer came after {kills} kills");
+                continue;
+            }
+            var head = deer.Transform.Find("Neck/Head") ?? deer.Transform.Find("Neck/STAG_ Head")!;
+            Vector3 eye = hunter.Position + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
+            head.SceneObject.GetComponent<HitZone>()!.ApplyDamage(60f, Vector3.Normalize(head.Position - eye), eye, hunter, true, false);
+            kills++;
+            // As fast as the bolt allows.
+            game.WaitSeconds(1.2f);
+        }
+        Assert.Equal(20, game.Host.LogLines.Count("Enemy killedddddd"));
+        Assert.Equal("20 / 30", game.Find("Counter").GetComponent<Text>()!.Content);
+        // Every corpse back in its pool.
+        game.WaitSeconds(7f);
+        Assert.Equal(20, game.Host.LogLines.Count("Recycled   Deer corpse") + game.Host.LogLines.Count("Recycled   Stag corpse"));
+        Assert.Equal(before, game.Runtime.ActiveScene.Objects.Count);
+    }
+}

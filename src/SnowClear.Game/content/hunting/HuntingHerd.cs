@@ -52,10 +52,13 @@ public static class HuntingHerd
         var stag = DeerModel.Build(scene, DeerKind.Stag, stagCorpse, forest.Area);
         int herdSize = Math.Clamp(kills + 1, 3, 5);
         var pools = new ObjectPool.Entry?[StagPool + CorpseOffset + 1];
-        pools[DoePool] = new ObjectPool.Entry { Template = doe, Size = herdSize };
-        pools[StagPool] = new ObjectPool.Entry { Template = stag, Size = 2 };
-        pools[DoePool + CorpseOffset] = new ObjectPool.Entry { Template = doeCorpse, Size = 2 };
-        pools[StagPool + CorpseOffset] = new ObjectPool.Entry { Template = stagCorpse, Size = 2 };
+        // Made up front for the worst case, so a level never builds more while it is played: the
+        // herd and the spawner's one deer; a corpse lies 6 s and the bolt fires once in 1.2 s.
+        int corpses = (int)MathF.Ceiling(6f / 1.2f) + 1;
+        pools[DoePool] = new ObjectPool.Entry { Template = doe, Size = herdSize + 1 };
+        pools[StagPool] = new ObjectPool.Entry { Template = stag, Size = 1 };
+        pools[DoePool + CorpseOffset] = new ObjectPool.Entry { Template = doeCorpse, Size = corpses };
+        pools[StagPool + CorpseOffset] = new ObjectPool.Entry { Template = stagCorpse, Size = corpses };
         var pool = new ObjectPool { Pools = pools };
         root.AddComponent(pool);
 
