@@ -26,6 +26,7 @@ public class Enemy : Script
     public float DistanceToGround = 0.1f;
     public bool isGrounded;
 
+    private readonly List<RaycastHit> _below = [];
     private AnimationPlayer? _clips;
 
     protected override void Start()
@@ -94,6 +95,16 @@ public class Enemy : Script
             return true;
         }
         Vector3 middle = Transform.TransformPoint(body.Center);
-        return Physics.Raycast(middle, -Vector3.UnitY, out _, DistanceToGround + 0.1f);
+        // The ray starts inside the animal's own capsule; only what lies under it counts.
+        _below.Clear();
+        Physics.RaycastAll(middle, -Vector3.UnitY, _below, DistanceToGround + 0.1f);
+        foreach (var hit in _below)
+        {
+            if (hit.Collider.Transform != Transform && !hit.Collider.Transform.IsChildOf(Transform))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
