@@ -23,7 +23,7 @@ public class HuntingLevelTests
         Assert.Equal("0 / 2", game.Find("Counter").GetComponent<Text>()!.Content);
 
         Assert.True(hunt.HuntUntil(() => game.Find("Counter").GetComponent<Text>()!.Content == "2 / 2", seconds: 240f),
-            $"kills {hunt.Kills}, shots {hunt.Shots}");
+            $"kills {hunt.Kills}, shots {hunt.Shots}: {string.Join("; ", hunt.Hits)}");
         Assert.True(hunt.Shots >= 2);
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 8f));
     }
@@ -46,6 +46,9 @@ internal sealed class ScriptedHunter
     }
 
     public int Shots { get; private set; }
+
+    /// <summary>What each shot struck, for a failure message.</summary>
+    public List<string> Hits { get; } = [];
 
     public int Kills => _game.Host.LogLines.Lines.Count(l => l.Message == "Enemy killedddddd");
 
@@ -94,6 +97,11 @@ internal sealed class ScriptedHunter
         host.SetButton(InputNames.Run, distance > 70f);
 
         var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        if (rifle.ShotsFired > Hits.Count)
+        {
+            var last = rifle.LastShot;
+            Hits.Add(last.HasHit ? $"{last.Hit.Collider.SceneObject.Name} at {last.Hit.Distance:0.0} (second {last.SecondCast})" : "nothing");
+        }
         if (_fireHeld)
         {
             host.SetButton(InputNames.Fire1, false);
@@ -117,12 +125,12 @@ internal sealed class ScriptedHunter
         host.SetButton(InputNames.Fire1, false);
     }
 
-    /// <summary>What the player sees down the sights: this deer, not a trunk in front of it.</summary>
+    /// <summary>What the player sees down the sights: this deer's head, not a trunk or its own legs in front of it.</summary>
     private bool SightsOn(SceneObject deer)
     {
         var eye = _eye.Transform;
         return _game.Runtime.Physics.Raycast(eye.Position, eye.Forward, out var hit, 300f, ~(1 << HunterBuilder.PlayerLayer))
-            && hit.Collider.GetComponent<HitZone>()?.Animal == deer;
+            && hit.Collider.GetComponent<HitZone>()?.Animal == deer && hit.Collider.SceneObject.Name is "Head" or "STAG_ Head";
     }
 
     private SceneObject? Nearest()
