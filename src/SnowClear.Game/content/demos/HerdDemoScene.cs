@@ -20,7 +20,7 @@ public static class HerdDemoScene
     public static void Build(Scene scene)
     {
         var (_, hunter, herd) = BuildHunt(scene);
-        hunter.Player.AddComponent(new Marksman { Rifle = hunter.Rifle, Pool = herd.Herd });
+        hunter.Player.AddComponent(new Marksman { Rifle = hunter.Rifle, Look = hunter.Controller, Pool = herd.Herd });
         // Through the scope at its lowest power, so the herd fills the view.
         hunter.Rifle.ToggleZoom();
     }
@@ -47,6 +47,7 @@ public static class HerdDemoScene
     private sealed class Marksman : Script
     {
         public HuntingRifle? Rifle;
+        public FirstPersonController? Look;
         public IReadOnlyList<SceneObject> Pool = [];
         private bool _fired;
 
@@ -70,6 +71,8 @@ public static class HerdDemoScene
                 return;
             }
             var eye = Rifle.Camera.Transform;
+            Vector3 to = chest.Position - eye.Position;
+            Look?.SetLook(MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, -MathF.Asin(to.Y / to.Length()) * Mathf.Rad2Deg);
             eye.LookAt(chest.Position);
             _fired = Rifle.Fire();
         }
