@@ -69,6 +69,7 @@ public sealed unsafe class DesktopHost
         ForestDemoScene.Definition,
         KillShotScene.Definition,
         RiflePanelDemo.Definition,
+        HerdDemoScene.Definition,
     ];
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>

@@ -9,7 +9,7 @@ namespace SnowClear.Game;
 /// The hunter's rifle. Each bolt-action shot that leaves takes one from the shared bullet counter.
 /// A hit on an animal's hit zone counts only within <see cref="GunRange"/> (farther, the
 /// out-of-range message shows for two seconds); a hit that kills hands the shot to the bullet
-/// camera.
+/// camera. A bullet that passes through an animal's flee volume on its way makes that animal bolt.
 /// </summary>
 public class HuntingRifle : RifleController
 {
@@ -95,6 +95,15 @@ public class HuntingRifle : RifleController
         if (!Semiautomatic)
         {
             FPSInputControllerMobile.bulletCount--;
+        }
+        // The ray stands in for a bullet: each flee volume it crossed before it struck is told.
+        foreach (var passed in PassedTriggers)
+        {
+            if (passed.Collider.IsAlive() && passed.Collider.SceneObject.GetComponent<trigger>() is { } volume)
+            {
+                Vector3 centre = volume.Transform.Position;
+                volume.BulletThrough(shot.Origin + (shot.Direction * MathF.Max(0f, Vector3.Dot(centre - shot.Origin, shot.Direction))));
+            }
         }
     }
 

@@ -5,11 +5,12 @@ namespace SnowClear.Game.Content;
 
 /// <summary>
 /// The hunting levels' set: the snowy forest, the hunter with the scoped rifle and the hunting HUD,
-/// the bullet-follow camera, and the test range by the start with its boards and cube launcher.
+/// the bullet-follow camera, the test range by the start with its boards and cube launcher, and
+/// the deer, hares and spawners.
 /// </summary>
 public static class HuntingSet
 {
-    /// <summary>What the hunting set built, for the deer that join it.</summary>
+    /// <summary>What the hunting set built.</summary>
     public sealed record Parts(ForestMap Forest, HunterParts Hunter, BulletCamParts BulletCam, SceneObject Range);
 
     public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, LevelRecord level) => Build(scene, p, frame, level, out _);
@@ -27,6 +28,7 @@ public static class HuntingSet
         // A killing shot cuts to the bullet; the level's HUD steps aside while it flies.
         var bulletCam = BulletCamBuilder.Build(scene, hunter, frame.Hud.Hud);
         var range = TestRange(scene, forest);
+        HuntingHerd.Build(scene, forest, hunter, level);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         Say(frame.Hud.SuccessPanel, "The hunt is done. Well shot.");
         Say(frame.Hud.FailedPanel, "Try again: the deer are still out there.");

@@ -1,0 +1,139 @@
+using System.Numerics;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+using static SnowClear.Game.Content.ModelKit;
+
+namespace SnowClear.Game.Content;
+
+/// <summary>What <see cref="HuntingHerd.Build"/> laid out.</summary>
+public sealed record HerdParts(
+    SceneObject Root,
+    ObjectPool Pool,
+    HuntSpawner Spawner,
+    Spawncontrol SpawnControl,
+    IReadOnlyList<SceneObject> Herd,
+    IReadOnlyList<SceneObject> Hares,
+    Spawner1 ConeDrop);
+
+/// <summary>
+/// The animals of a hunting level in the forest: the pools of deer and their corpses, a herd
+/// grazing within sight of the start, the hunting spawner that brings one deer at a time to the
+/// forest's spawn points and follows the hunter, the hares, and the pine cones that drop on the
+/// test range. Kills count through the deer's damage scripts toward the level's target; hares
+/// count for nothing.
+/// </summary>
+public static class HuntingHerd
+{
+    public const int DoePool = 1;
+    public const int StagPool = 2;
+
+    /// <summary>Each kind's corpses sit eight pool entries after the kind.</summary>
+    public const int CorpseOffset = 8;
+
+    /// <summary>Radius of the spawner's volume: walking out of it brings the spawner back onto the hunter.</summary>
+    public const float SpawnerReach = 40f;
+
+    public const string ConeTag = "Pine cone";
+
+    private static readonly Material s_cone = new("Pine cone", Color.FromBytes(96, 64, 38));
+
+    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(forest);
+        ArgumentNullException.ThrowIfNull(hunter);
+        ArgumentNullException.ThrowIfNull(record);
+        int kills = record.Hunt?.KillTarget ?? record.GoalSteps;
+        var root = scene.CreateObject("Animals");
+
+        var doeCorpse = DeerModel.BuildCorpse(scene, DeerKind.Doe);
+        var stagCorpse = DeerModel.BuildCorpse(scene, DeerKind.Stag);
+        var doe = DeerModel.Build(scene, DeerKind.Doe, doeCorpse, forest.Area);
+        var stag = DeerModel.Build(scene, DeerKind.Stag, stagCorpse, forest.Area);
+        int herdSize = Math.Clamp(kills + 1, 3, 5);
+        var pools = new ObjectPool.Entry?[StagPool + CorpseOffset + 1];
+        // Made up front for the worst case, so a level never builds more while it is played: the
+        // herd and the spawner's one deer; a corpse lies 6 s and the bolt fires once in 1.2 s.
+        int corpses = (int)MathF.Ceiling(6f / 1.2f) + 1;
+        pools[DoePool] = new ObjectPool.Entry { Template = doe, Size = herdSize + 1 };
+        pools[StagPool] = new ObjectPool.Entry { Template = stag, Size = 1 };
+        pools[DoePool + CorpseOffset] = new ObjectPool.Entry { Template = doeCorpse, Size = corpses };
+        pools[StagPool + CorpseOffset] = new ObjectPool.Entry { Template = stagCorpse, Size = corpses };
+        var pool = new ObjectPool { Pools = pools };
+        root.AddComponent(pool);
+
+        var herd = PlaceHerd(scene, forest, pool, herdSize);
+
+        // The spawner goes with the hunter; the deer it brings come in at the forest's four spawn points.
+        var spawnerObject = Node(scene, "Hunt spawner", root, hunter.Player.Transform.Position);
+        var points = new SceneObject[forest.SpawnPoints.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = Node(scene, $"Spawn point {i}", root, forest.SpawnPoints[i]);
+        }
+        var spawner = new HuntSpawner { trans = points, DinoID = [DoePool, DoePool, StagPool], NPCs = [doe, stag], UsePool = true };
+        spawnerObject.AddComponent(spawner);
+        var reach = spawnerObject.AddComponent<SphereCollider>();
+        reach.Radius = SpawnerReach;
+        reach.IsTrigger = true;
+        var control = new Spawncontrol { SpawnObj = spawnerObject, Player = hunter.Player };
+        spawnerObject.AddComponent(control);
+
+        var hares = PlaceHares(scene, forest, root);
+        var cones = ConeDrop(scene, forest, root);
+        return new HerdParts(root, pool, spawner, control, herd, hares, cones);
+    }
+
+    /// <summary>A few deer grazing on the trail ahead of the start, from the pool; unlike spawned ones they keep the pool's full 225 hit points.</summary>
+    private static List<SceneObject> PlaceHerd(Scene scene, ForestMap forest, ObjectPool pool, int size)
+    {
+        _ = scene;
+        var herd = new List<SceneObject>();
+        // The trail is free of trees; its second corner is in sight of the start clearing.
+        Vector3 centre = forest.Trail.Count > 1 ? forest.Trail[1] : forest.SpawnPoints[0];
+        for (int i = 0; i < size; i++)
+        {
+            float angle = i * 2.4f;
+            Vector3 at = centre + new Vector3(MathF.Cos(angle) * (2f + (i * 1.5f)), 0f, MathF.Sin(angle) * (2f + (i * 1.5f)));
+            at.Y = forest.GroundHeight(at.X, at.Z);
+            var deer = pool.Spawn(DoePool, at, Rotations.Euler(0f, i * 70f, 0f))!;
+            var damage = deer.GetComponent<CharacterDamage>()!;
+            damage.Instantiated = false;
+            damage.poolID = DoePool;
+            deer.GetComponent<NpcController>()!.StandWatch = true;
+            herd.Add(deer);
+        }
+        return herd;
+    }
+
+    /// <summary>Hares hopping about the woods; they are not game and count for nothing.</summary>
+    private static List<SceneObject> PlaceHares(Scene scene, ForestMap forest, SceneObject root)
+    {
+        var template = HareModel.Build(scene);
+        var hares = new List<SceneObject>();
+        for (int i = 0; i < forest.Trail.Count - 1 && hares.Count < 6; i += 2)
+        {
+            Vector3 at = forest.Trail[i] + new Vector3(3f, 0.3f, 2f);
+            at.Y = forest.GroundHeight(at.X, at.Z) + 0.3f;
+            hares.Add(scene.Runtime.Instantiate(template, at, Quaternion.Identity, root.Transform));
+        }
+        return hares;
+    }
+
+    /// <summary>Pine cones dropping now and then onto the far end of the test range, a few at a time.</summary>
+    private static Spawner1 ConeDrop(Scene scene, ForestMap forest, SceneObject root)
+    {
+        var cone = scene.CreateTemplate("Pine cone");
+        cone.Tag = ConeTag;
+        Part(scene.Templates, "Scales", cone, Meshes.UnitCone, s_cone, Vector3.Zero, new Vector3(180f, 0f, 0f), new Vector3(0.08f, 0.12f, 0.08f));
+        cone.AddComponent(new Rigidbody { Mass = 0.05f, Friction = 0.8f, Drag = 0.3f });
+        cone.AddComponent(new SphereCollider { Radius = 0.06f });
+
+        var range = forest.TestRange;
+        Vector3 far = range.FiringPoint + (range.Direction * 110f);
+        var drop = Node(scene, "Cone drop", root, far + new Vector3(0f, 4f, 0f));
+        var spawner = new Spawner1 { Objectman = cone, timeSpawn = 4f, enemyCount = 6, radiun = 4 };
+        drop.AddComponent(spawner);
+        return spawner;
+    }
+}

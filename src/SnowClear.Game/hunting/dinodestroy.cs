@@ -1,0 +1,79 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// Takes an animal out of play once the player has left it far behind (no kill, no corpse), so
+/// the spawner can bring the next one nearer. Checked every 5 s after a 10 s grace.
+/// </summary>
+public class dinodestroy : Script
+{
+    public bool check = true;
+    public SceneObject? Player;
+    public float Range = 190f;
+    public float Range1 = 30f;
+    public float Distance;
+    public bool Instantiated;
+
+    protected override void Start()
+    {
+        Player ??= FindWithTag("Player");
+        if (GetComponent<CharacterDamage>() is { } damage)
+        {
+            Instantiated = damage.Instantiated;
+        }
+        InvokeRepeating(nameof(repeatfunction), 10f, 5f);
+    }
+
+    protected override void Update()
+    {
+        if (Player != null)
+        {
+            Distance = System.Numerics.Vector3.Distance(Player.Transform.Position, Transform.Position);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Player"))
+        {
+            check = false;
+            Log.Info("dino off");
+        }
+    }
+
+    /// <summary>The cleanup.</summary>
+    public void repeatfunction()
+    {
+        if (Distance <= Range || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (Instantiated)
+        {
+            Log.Info("dino Destroy Forcefully");
+            SceneObject.SetActive(false);
+            Destroy(SceneObject, 3f);
+        }
+        else
+        {
+            GetComponent<CharacterDamage>()?.removeoffobj();
+            Log.Info("dino off Forcefully");
+            SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Diagnostic: true, with a log line, when the animal is in play beyond <see cref="Range1"/>.</summary>
+    public bool repeatfunctionnew()
+    {
+        if (Distance > Range1 && SceneObject.ActiveInHierarchy)
+        {
+            Log.Info("dino" + Distance.ToString(CultureInfo.InvariantCulture));
+            return true;
+        }
+        return false;
+    }
+
+    public float checkDistance() => Distance;
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+using Xunit;
+
+namespace SnowClear.Game.Tests.hunting;
+
+[Collection("Statics")]
+public class DeerModelTests
+{
+    /// <summary>One 60-point rifle hit on each zone of a deer at the pool's 225 hit points.</summary>
+    [Theory]
+    [InlineData(DeerKind.Doe, "Neck/Head", 0f)]
+    [InlineData(DeerKind.Stag, "Neck/STAG_ Head", 0f)]
+    [InlineData(DeerKind.Doe, "Chest", 105f)]
+    [InlineData(DeerKind.Doe, "Body", 165f)]
+    [InlineData(DeerKind.Stag, "Leg BR", 195f)]
+    public void EachZoneWeighsTheShotAndOnlyTheHeadKillsAtOnce(DeerKind kind, string zone, float left)
+    {
+        var f = SpawnFixture.Build(s => s.pauseSpawning = true);
+        var template = DeerModel.Build(f.Host.Scene, kind, DeerModel.BuildCorpse(f.Host.Scene, kind), default);
+        var deer = f.Host.Runtime.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity, null);
+        f.Host.Step();
+        var node = deer.Transform.Find(zone)!;
+        Assert.Equal(HitZone.Layer, node.SceneObject.Layer);
+        var hit = node.SceneObject.GetComponent<HitZone>()!;
+        hit.ApplyDamage(60f, Vector3.UnitZ, Vector3.Zero, f.Hunter.Transform, true, false);
+        Assert.Equal(left, deer.GetComponent<CharacterDamage>()!.hitPoints);
+        Assert.Equal(left == 0f, f.Host.HasLogged("Enemy killedddddd"));
+    }
+
+    [Fact]
+    public void TheDeerCarriesItsClipsBarVoiceAndFleeVolume()
+    {
+        var f = SpawnFixture.Build(s => s.pauseSpawning = true);
+        var deer = DeerModel.Build(f.Host.Scene, DeerKind.Stag, null, default);
+        var clips = deer.GetComponent<AnimationPlayer>()!;
+        Assert.All(new[] { "Idle", "Walk", "Run", "Graze", "Alert" }, n => Assert.NotNull(clips.GetClip(n)));
+        Assert.Same(deer.Transform.Find("Health bar")!.SceneObject, deer.GetComponent<CharacterDamage>()!.Healthbar);
+        Assert.NotNull(deer.GetComponent<CharacterDamage>()!.dieSound);
+        Assert.True(deer.Transform.Find("Flee volume")!.SceneObject.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.Equal(DeerModel.Legs.Length, DeerModel.Legs.Count(l => deer.Transform.Find(l)?.SceneObject.GetComponent<HitZone>() != null));
+    }
+
+    [Fact]
+    public void AWalkingDeerStepsAndARunningOneGallops()
+    {
+        var f = SpawnFixture.Build(s => s.pauseSpawning = true);
+        var deer = f.Pool.Spawn(HuntingHerd.DoePool, new Vector3(0f, 0f, 40f), Quaternion.Identity)!;
+        var brain = deer.GetComponent<Platform.Kits.AnimalAiKit.AnimalBrain>()!;
+        brain.SightRange = 0f;
+        f.Host.Step(2);
+        var npc = deer.GetComponent<NpcController>()!;
+        npc.GoToPosition(new Vector3(0f, 0f, 80f), false);
+        f.Host.RunSeconds(2f);
+        Assert.Equal("Walk", brain.Clip);
+        int steps = deer.GetComponent<AnimalFootfalls>()!.Steps;
+        Assert.True(steps >= 2);
+        var leg = deer.Transform.Find("Leg FL")!;
+        var swing = new List<float>();
+        npc.GoToPosition(new Vector3(0f, 0f, -60f), true);
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            swing.Add(leg.LocalEulerAngles.X > 180f ? leg.LocalEulerAngles.X - 360f : leg.LocalEulerAngles.X);
+        }
+        Assert.Equal("Run", brain.Clip);
+        Assert.True(swing.Max() - swing.Min() > 50f);
+        Assert.True(deer.GetComponent<AnimalFootfalls>()!.Steps > steps + 5);
+    }
+
+    [Fact]
+    public void AKillLeavesACorpseLyingOnTheSnowWhereTheDeerStood()
+    {
+        var f = HerdFixture.Build();
+        var deer = f.Herd.Herd[1];
+        Vector3 stood = deer.Transform.Position;
+        var head = deer.Transform.Find("Neck/Head")!;
+        Assert.True(f.ShootAt(head.Position));
+        var corpse = deer.GetComponent<CharacterDamage>()!.temp!;
+        Assert.Equal("Deer corpse", corpse.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
+        Assert.Equal(HuntingHerd.DoePool + HuntingHerd.CorpseOffset, corpse.GetComponent<DestroyObject1>()!.ID);
+        Assert.False(deer.ActiveSelf);
+        f.Host.RunSeconds(3f);
+        var chest = corpse.Transform.Find("Chest")!;
+        Assert.InRange(Vector2.Distance(new(chest.Position.X, chest.Position.Z), new(stood.X, stood.Z)), 0f, 1.5f);
+        Assert.InRange(chest.Position.Y - f.Forest.GroundHeight(chest.Position.X, chest.Position.Z), -0.1f, 0.5f);
+        Assert.True(chest.SceneObject.GetComponent<Rigidbody>()!.Velocity.Length() < 0.3f);
+    }
+
+    [Fact]
+    public void TheRagdollDeerGoesLimpOnItsJointsAndComesToRestOnTheGround()
+    {
+        var f = SpawnFixture.Build(s => s.pauseSpawning = true);
+        var template = DeerModel.BuildRagdoll(f.Host.Scene, DeerKind.Doe, default);
+        var deer = f.Host.Runtime.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity, null);
+        deer.GetComponent<CharacterDamage>()!.Instantiated = true;
+        f.Host.Step(2);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        Assert.Equal(6, damage.bodies.Length);
+        Assert.All(damage.bodies, b => Assert.True(b.IsKinematic));
+        Assert.Equal(5, deer.GetComponentsInChildren<CharacterJoint>().Count());
+
+        var chest = deer.Transform.Find("Body/Chest")!.SceneObject.GetComponent<HitZone>()!;
+        chest.ApplyDamage(200f, Vector3.UnitX, new Vector3(0f, 1.5f, 0f), f.Hunter.Transform, true, false);
+        Assert.True(f.Host.HasLogged("Enemy killedddddd222222222222"));
+        f.Host.Step(2);
+        Assert.All(damage.bodies, b => Assert.False(b.IsKinematic));
+        f.Host.RunSeconds(5f);
+        var torso = deer.Transform.Find("Body")!;
+        Assert.InRange(torso.Position.Y, 0.1f, 0.8f);
+        var neck = deer.Transform.Find("Neck")!;
+        Assert.InRange(Vector3.Distance(neck.Position, torso.Position), 0.3f, 1.2f);
+    }
+}

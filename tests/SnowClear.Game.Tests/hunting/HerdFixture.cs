@@ -1,0 +1,35 @@
+using System.Numerics;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.hunting;
+
+/// <summary>The forest with the hunter in sight of the level-10 herd, run headless.</summary>
+internal sealed class HerdFixture
+{
+    public required HeadlessHost Host;
+    public required ForestMap Forest;
+    public required HunterParts Hunter;
+    public required HerdParts Herd;
+
+    public static HerdFixture Build()
+    {
+        GameStatics.Reset();
+        (ForestMap, HunterParts, HerdParts)? parts = null;
+        var host = TestHost.With(scene => parts = HerdDemoScene.BuildHunt(scene));
+        host.Step();
+        var (forest, hunter, herd) = parts!.Value;
+        return new HerdFixture { Host = host, Forest = forest, Hunter = hunter, Herd = herd };
+    }
+
+    public IEnumerable<SceneObject> LivingDeer => Host.Runtime.FindAllWithTag(DeerModel.Tag);
+
+    /// <summary>Turns the hunter's eye on <paramref name="point"/> and pulls the trigger.</summary>
+    public bool ShootAt(Vector3 point)
+    {
+        Host.RunUntil(() => Hunter.Rifle.Ready && Hunter.Rifle.Loaded, 200);
+        Hunter.Camera.Transform.LookAt(point);
+        return Hunter.Rifle.Fire();
+    }
+}
