@@ -19,13 +19,19 @@ public class HuntingLevelTests
     public void AScriptedHunterDownsTwoDeerInLevelTenAndTheCounterShowsTwoOfTwo()
     {
         var game = GameplaySession.PlayLevel(10);
+        // As the hunting screen leaves it: the group's first level open.
+        game.Settings.SetInt(SettingKeys.Tank2, 1);
         var hunt = new ScriptedHunter(game);
-        Assert.Equal("0 / 2", game.Find("Counter").GetComponent<Text>()!.Content);
+        // The HUD steps aside while a killing shot's bullet flies; the label counts on all the same.
+        var counter = game.Find("Counter").GetComponent<Text>()!;
+        Assert.Equal("0 / 2", counter.Content);
 
-        Assert.True(hunt.HuntUntil(() => game.Find("Counter").GetComponent<Text>()!.Content == "2 / 2", seconds: 240f),
+        Assert.True(hunt.HuntUntil(() => counter.Content == "2 / 2", seconds: 300f),
             $"kills {hunt.Kills}, shots {hunt.Shots}: {string.Join("; ", hunt.Hits)}");
         Assert.True(hunt.Shots >= 2);
-        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 8f));
+        // The last kill's bullet lands in slow motion first; the success dialog follows it.
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
+        Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
     }
 }
 
