@@ -42,10 +42,17 @@ public sealed partial class GameplaySession
         Host.Click(new Vector2(x, size.Y - yDown));
     }
 
-    /// <summary>Waits for the level's briefing and presses its Play button: the clock runs and the machine is in hand.</summary>
+    /// <summary>
+    /// Waits for the level's briefing and presses its Play button: the clock runs and the machine is
+    /// in hand. Before a hunt the rifle shown on the choice panel is taken first.
+    /// </summary>
     public void PressPlay(float seconds = 2f)
     {
         Assert.True(WaitFor(() => IsShown("Play button"), seconds), "the briefing never showed its Play button");
+        if (IsShown("Rifle choice"))
+        {
+            TapButton("Select");
+        }
         TapButton("Play button");
     }
 

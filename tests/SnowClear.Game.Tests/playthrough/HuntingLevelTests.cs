@@ -35,6 +35,34 @@ public class HuntingLevelTests
     }
 }
 
+/// <summary>Every hunting level won by a hunter at the keys, from PLAY to the success dialog and the unlock.</summary>
+[Collection("Statics")]
+public class HuntingLevelWinTests
+{
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void AScriptedHunterWinsTheLevel(int level)
+    {
+        var record = LevelCatalog.Get(level);
+        var game = GameplaySession.PlayLevel(level);
+        game.Settings.SetInt(SettingKeys.Tank1, 10);
+        game.Settings.SetInt(SettingKeys.Tank2, level - LevelCatalog.GroupSize + 1);
+        var hunt = new ScriptedHunter(game);
+        var counter = game.Find("Counter").GetComponent<Text>()!;
+        string goal = $"{record.GoalSteps} / {record.GoalSteps}";
+        // A killing shot's bullet flies for a few thousand frames while the clock all but stands
+        // still, so the budget is the level's time plus a flight a deer.
+        Assert.True(hunt.HuntUntil(() => counter.Content == goal || game.IsShown("Failed panel"), seconds: record.TimeLimit + (record.GoalSteps * 150f)) && counter.Content == goal,
+            $"level {level}: counter {counter.Content}, kills {hunt.Kills}, shots {hunt.Shots}, time left {game.Runtime.FindObjectOfType<TimeController>()!.timeToCompleteLevel:0}");
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
+        if (level >= LevelCatalog.GroupSize)
+        {
+            Assert.Equal(level - LevelCatalog.GroupSize + 2, game.Settings.GetInt(SettingKeys.Tank2));
+        }
+    }
+}
+
 /// <summary>A hunter at the keys: move and run buttons, the look axes and the fire button.</summary>
 internal sealed class ScriptedHunter
 {

@@ -30,6 +30,11 @@ public static class HuntingSet
         var range = TestRange(scene, forest);
         HuntingHerd.Build(scene, forest, hunter, level);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
+        RifleChoicePanel(scene, frame, hunter);
+        // The shot's kick through the eye, lighter through the scope, which magnifies it.
+        GameplayEffects.Kick(scene);
+        var rifle = hunter.Rifle;
+        rifle.Fired += _ => CameraKick.Kick(rifle, 0.18f, rifle.Zoomed ? 0.12f : 0.35f);
         Say(frame.Hud.SuccessPanel, "The hunt is done. Well shot.");
         Say(frame.Hud.FailedPanel, "Try again: the deer are still out there.");
         Say(frame.Hud.PausedPanel, "The forest waits for you.");
@@ -39,6 +44,32 @@ public static class HuntingSet
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
         parts = new Parts(forest, hunter, bulletCam, range);
         return new LevelFrame.ModeSet(hunter.Player);
+    }
+
+    /// <summary>
+    /// The rifle choice before the hunt, over the PLAY button until Select equips the rifle shown;
+    /// a rifle chosen on an earlier trip is in hand from the start.
+    /// </summary>
+    private static void RifleChoicePanel(Scene scene, LevelFrame frame, HunterParts hunter)
+    {
+        var rifles = RifleChoice.All;
+        void Equip(int i)
+        {
+            var choice = rifles[Math.Clamp(i, 0, rifles.Count - 1)];
+            choice.ApplyTo(hunter.Rifle);
+            hunter.Rifle.GunRange = choice.GunRange;
+        }
+        if (scene.Runtime.Settings.HasKey(RifleSelect.ChoiceKey))
+        {
+            Equip(scene.Runtime.Settings.GetInt(RifleSelect.ChoiceKey));
+        }
+        var dialogs = frame.Hud.PlayButton.Transform.Parent!.SceneObject;
+        RiflePanel.Parts? panel = null;
+        panel = RiflePanel.Build(dialogs, rifles, i =>
+        {
+            Equip(i);
+            panel?.Panel.SetActive(false);
+        });
     }
 
     /// <summary>The line under a dialog's title, in the hunter's words.</summary>
