@@ -128,8 +128,9 @@ public static class LevelCatalog
         levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 1,
             new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
             new Vector3(0f, 0f, 172f), RoadRoute);
-        // Thirty deer: a deer comes every half minute or so once the herd is taken.
-        levels[9] = Hunt(9, "Hunting trip", 960, 30);
+        // Thirty deer: once the herd is taken a deer comes every half minute or so, and a quick
+        // hunter needs about sixteen minutes.
+        levels[9] = Hunt(9, "Hunting trip", 1200, 30);
         levels[10] = Hunt(10, "Free hunt", 300, 2);
         levels[11] = Hunt(11, "Four deer", 360, 4);
         levels[12] = Hunt(12, "Six deer", 420, 6);

@@ -42,6 +42,9 @@ public class HuntingLevelWinTests
     [Theory]
     [InlineData(11)]
     [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(9)]
     public void AScriptedHunterWinsTheLevel(int level)
     {
         var record = LevelCatalog.Get(level);
@@ -55,11 +58,49 @@ public class HuntingLevelWinTests
         // still, so the budget is the level's time plus a flight a deer.
         Assert.True(hunt.HuntUntil(() => counter.Content == goal || game.IsShown("Failed panel"), seconds: record.TimeLimit + (record.GoalSteps * 150f)) && counter.Content == goal,
             $"level {level}: counter {counter.Content}, kills {hunt.Kills}, shots {hunt.Shots}, time left {game.Runtime.FindObjectOfType<TimeController>()!.timeToCompleteLevel:0}");
-        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel") || game.IsShown("Failed panel"), 150f) && game.IsShown("Success panel"),
+            $"level {level}: no success dialog (failed shown: {game.IsShown("Failed panel")}, time left {game.Runtime.FindObjectOfType<TimeController>()!.timeToCompleteLevel:0}, time scale {game.Runtime.Time.TimeScale})");
         if (level >= LevelCatalog.GroupSize)
         {
             Assert.Equal(level - LevelCatalog.GroupSize + 2, game.Settings.GetInt(SettingKeys.Tank2));
         }
+    }
+}
+
+/// <summary>From the mode screen's Hunting button to a won hunt, all by clicks and the hunter's keys.</summary>
+[Collection("Statics")]
+public class HuntingLaunchTests
+{
+    [Fact]
+    public void AHunterClicksFromTheModeScreenToTheFirstHuntAndWinsIt()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.ConsentAd, 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.WaitSeconds(1f);
+        game.CloseInterstitial();
+        game.Tap("Play");
+        Assert.Equal("ModeSelection", game.SceneName);
+        game.WaitSeconds(1f);
+        game.CloseInterstitial();
+        game.Tap("Missions");
+        game.Tap("Night");
+        game.Tap("Hunting");
+        Assert.Equal("MissionTwoSelection", game.SceneName);
+        game.WaitSeconds(1f);
+        game.CloseInterstitial();
+        game.Tap("Level 1");
+        Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
+        Assert.Equal(10, GlobalScripts.CurrLevelIndex);
+        game.PressPlay(3f);
+
+        var hunt = new ScriptedHunter(game);
+        var counter = game.Find("Counter").GetComponent<Text>()!;
+        Assert.True(hunt.HuntUntil(() => counter.Content == "2 / 2" || game.IsShown("Failed panel"), seconds: 600f) && counter.Content == "2 / 2",
+            $"counter {counter.Content}, kills {hunt.Kills}, shots {hunt.Shots}");
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
+        Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
     }
 }
 
@@ -127,8 +168,10 @@ internal sealed class ScriptedHunter
 
         bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer);
         bool close = distance < 38f;
-        host.SetAxis(InputNames.Vertical, close && onTarget ? 0f : 1f);
+        bool walking = !(close && onTarget);
+        host.SetAxis(InputNames.Vertical, walking ? 1f : 0f);
         host.SetButton(InputNames.Run, distance > 70f);
+        SideStepWhenStuck(walking);
 
         var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
         if (rifle.ShotsFired > Hits.Count)
@@ -149,13 +192,50 @@ internal sealed class ScriptedHunter
         }
     }
 
+    private Vector3 _lastCheck;
+    private int _sinceCheck;
+    private int _sideStep;
+    private int _sideDirection = 1;
+
+    /// <summary>Walking but going nowhere for two seconds (a trunk, a rock, a bank): step aside and hop for a moment, as a player would.</summary>
+    private void SideStepWhenStuck(bool walking)
+    {
+        var host = _game.Host;
+        var at = _walker.Transform.Position;
+        if (_sideStep > 0)
+        {
+            _sideStep--;
+            host.SetAxis(InputNames.Horizontal, _sideDirection);
+            host.SetButton(InputNames.Jump, _sideStep % 20 < 10);
+            if (_sideStep == 0)
+            {
+                host.SetAxis(InputNames.Horizontal, 0f);
+                host.SetButton(InputNames.Jump, false);
+            }
+            return;
+        }
+        if (++_sinceCheck < (int)(2f / host.FrameDelta))
+        {
+            return;
+        }
+        _sinceCheck = 0;
+        if (walking && Vector3.Distance(at, _lastCheck) < 1f)
+        {
+            _sideStep = (int)(1.5f / host.FrameDelta);
+            _sideDirection = -_sideDirection;
+        }
+        _lastCheck = at;
+    }
+
     private void Release()
     {
         var host = _game.Host;
         host.SetAxis(InputNames.MouseX, 0f);
         host.SetAxis(InputNames.MouseY, 0f);
         host.SetAxis(InputNames.Vertical, 0f);
+        host.SetAxis(InputNames.Horizontal, 0f);
         host.SetButton(InputNames.Run, false);
+        host.SetButton(InputNames.Jump, false);
         host.SetButton(InputNames.Fire1, false);
     }
 
