@@ -143,22 +143,15 @@ public static class LevelCatalog
         return levels;
     }
 
-    /// <summary>The hunting levels open on foot in the forest.</summary>
-    public static bool HuntingPlayable => true;
-
     /// <summary>The record of a level; an index outside the four groups gets a not-built record.</summary>
     public static LevelRecord Get(int level) => (uint)level < (uint)s_levels.Length ? s_levels[level] : Later(level);
 
     public static IReadOnlyList<LevelRecord> All => s_levels;
 
     /// <summary>Whether the level can be played now: the selection screens and --level open only these.</summary>
-    public static bool IsPlayable(int level)
-    {
-        var r = Get(level);
-        return r.Mode == LevelMode.SnowClearing || (r.Mode == LevelMode.Hunting && HuntingPlayable);
-    }
+    public static bool IsPlayable(int level) => Get(level).IsBuilt;
 
-    /// <summary>The levels that can be played now, as the command line names them ("0..8").</summary>
+    /// <summary>The levels that can be played now, as the command line names them ("0..14").</summary>
     public static string PlayableRange()
     {
         int last = -1;

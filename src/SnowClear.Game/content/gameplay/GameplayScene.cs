@@ -37,7 +37,7 @@ public static class GameplayScene
         var p = new Palette();
         // Physics in step with 60 fps frames, so driving machines move smoothly every frame.
         scene.Runtime.Time.FixedDeltaTime = 1f / 60f;
-        if (record.Mode == LevelMode.Hunting && LevelCatalog.HuntingPlayable)
+        if (record.Mode == LevelMode.Hunting)
         {
             var frame = LevelFrame.Begin(scene);
             var hunting = HuntingSet.Build(scene, p, frame, record);

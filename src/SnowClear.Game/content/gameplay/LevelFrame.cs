@@ -69,13 +69,14 @@ public sealed class LevelFrame
         flow.AddComponent(gameManager);
         flow.AddComponent<FocusPause>();
         flow.AddComponent<GameUI>();
-        flow.AddComponent(new TimeController { timecounterText = hud.Clock, TimeUptext = hud.TimeUp, timeToCompleteLevels = LevelCatalog.TimeLimits() });
+        var limits = LevelCatalog.TimeLimits();
+        flow.AddComponent(new TimeController { timecounterText = hud.Clock, TimeUptext = hud.TimeUp, timeToCompleteLevels = limits });
 
         // The snow-clearing levels have no intro: it ends in their first frame, before the
         // briefing reads the size of the goal.
         var intro = flow.AddComponent(new LevelIntro { Duration = 0f }) as LevelIntro;
 
-        int laidOut = LevelCatalog.TimeLimits().Length;
+        int laidOut = limits.Length;
         var levelRoots = new SceneObject[laidOut];
         var objectives = new ObjectiveCounter.Level[laidOut];
         for (int i = 0; i < laidOut; i++)
