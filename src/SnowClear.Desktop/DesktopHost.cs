@@ -107,6 +107,8 @@ public sealed unsafe class DesktopHost
             runtime.Log.AddSink(file);
         }
         _runtime = runtime;
+        runtime.Photo.PicturesFolder = PicturesFolder();
+        runtime.Photo.Clock = new SystemWallClock();
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
         try
@@ -162,6 +164,10 @@ public sealed unsafe class DesktopHost
                 bench?.Begin();
             }
             runtime.Frame(FixedDelta);
+            if (runtime.Photo.TakeCapture() is string picture)
+            {
+                runtime.Photo.CaptureFinished(picture, "there is no window to take it from in a headless run");
+            }
             if (i >= 0)
             {
                 bench?.End();
@@ -340,9 +346,26 @@ public sealed unsafe class DesktopHost
         Raylib.BeginDrawing();
         _renderer!.Draw(runtime, w, h);
 
-        _ui!.Draw(runtime);
-        _ads!.Draw(runtime.Ads, w, h);
-        DrawNotice(w, h);
+        var photo = runtime.Photo;
+        if (photo.IsActive)
+        {
+            // The picture is the world alone: no HUD, no adverts, no hint line.
+            if (photo.TakeCapture() is string picture)
+            {
+                SavePicture(photo, picture);
+            }
+            DrawPhotoHint(photo.Hint, w);
+        }
+        else
+        {
+            _ui!.Draw(runtime);
+            _ads!.Draw(runtime.Ads, w, h);
+            DrawNotice(w, h);
+        }
+        if (photo.Note is string note)
+        {
+            DrawBand(note, w, h, new RlColor(140, 230, 150, 255));
+        }
 
         if (_screenshotDue)
         {
@@ -374,15 +397,51 @@ public sealed unsafe class DesktopHost
             _notice = null;
             return;
         }
+        DrawBand(_notice, w, h, new RlColor(255, 214, 90, 255));
+    }
+
+    /// <summary>One line of text on a dark band along the bottom of the window.</summary>
+    private void DrawBand(string line, int w, int h, RlColor color)
+    {
         const int size = 20;
         int band = size * 2;
         Raylib.DrawRectangle(0, h - band, w, band, new RlColor(20, 24, 32, 220));
         var font = _ui!.Fonts.Get(size, bold: true);
-        float x = MathF.Max(8f, (w - _ui.Fonts.MeasureWidth(_notice, size, bold: true)) * 0.5f);
-        fixed (byte* text = _ui.Fonts.Utf8(_notice))
+        float x = MathF.Max(8f, (w - _ui.Fonts.MeasureWidth(line, size, bold: true)) * 0.5f);
+        fixed (byte* text = _ui.Fonts.Utf8(line))
         {
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), h - band + (size / 2)), size, 0f, new RlColor(255, 214, 90, 255));
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), h - band + (size / 2)), size, 0f, color);
         }
+    }
+
+    /// <summary>Photo mode's keys in a thin strip along the top; drawn after any picture is taken.</summary>
+    private void DrawPhotoHint(string hint, int w)
+    {
+        const int size = 16;
+        Raylib.DrawRectangle(0, 0, w, size + 12, new RlColor(0, 0, 0, 150));
+        var font = _ui!.Fonts.Get(size, bold: false);
+        float x = MathF.Max(8f, (w - _ui.Fonts.MeasureWidth(hint, size, bold: false)) * 0.5f);
+        fixed (byte* text = _ui.Fonts.Utf8(hint))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), 6f), size, 0f, new RlColor(235, 240, 250, 255));
+        }
+    }
+
+    /// <summary>Writes what is drawn so far (the world alone) as the photo; a failure becomes the note, never a crash.</summary>
+    private static void SavePicture(PhotoMode photo, string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool written;
+        try
+        {
+            written = Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        photo.CaptureFinished(path, written ? null : "the file could not be written");
     }
 
     /// <summary>The real services behind the ads and analytics wrappers: a file in the state folder and the browser.</summary>
@@ -418,6 +477,15 @@ public sealed unsafe class DesktopHost
             console.Write(new LogLine(LogLevel.Error, $"No log file ({e.Message}); logging to the console only."));
             return null;
         }
+    }
+
+    /// <summary>Where photo mode saves: $XDG_PICTURES_DIR, or ~/Pictures/SnowClear.</summary>
+    public static string PicturesFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures", "SnowClear");
     }
 
     /// <summary>$XDG_STATE_HOME/snowclear, or ~/.local/state/snowclear.</summary>

@@ -117,7 +117,15 @@ public sealed class DesktopAudio : IDisposable
         // Two sub-buffers: never more than two refills, even if the device reports oddly.
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            _runtime!.Audio.Mix(_buffer, SampleRate);
+            // A photo break holds the sound where it is, as it holds everything else.
+            if (_runtime!.Photo.IsActive)
+            {
+                Array.Clear(_buffer);
+            }
+            else
+            {
+                _runtime.Audio.Mix(_buffer, SampleRate);
+            }
             fixed (float* p = _buffer)
             {
                 Raylib.UpdateAudioStream(_stream, p, BufferFrames);

@@ -77,19 +77,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var screen = new Vector2(width, height);
+        // A photo break flies its own camera; the game's keeps its layers, sky and clip planes.
+        var photo = runtime.Photo;
+        bool flying = photo.IsActive;
+        var eye = flying ? photo.Position : camera.Transform.Position;
+        var rotation = flying ? photo.Rotation : camera.Transform.Rotation;
+        float fov = flying ? photo.FieldOfView : camera.FieldOfView;
+        var cull = new ViewCull(eye, rotation, fov, camera.NearClipPlane, camera.FarClipPlane, screen);
+        var forward = Vector3.Transform(Rotations.Forward, rotation);
+        var up = Vector3.Transform(Rotations.Up, rotation);
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
             Raylib.ClearBackground(ToRl(camera.BackgroundColor));
         }
         else
         {
-            DrawSky(camera, env, screen);
+            DrawSky(eye, forward, cull, env, screen);
         }
 
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        var up = camera.Transform.Up;
-        var view3d = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+        var view3d = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearClipPlane), MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane));
         Raylib.BeginMode3D(view3d);
 
@@ -107,7 +113,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
             new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
 
-        var cull = new ViewCull(camera, screen);
         DrawRenderers(runtime.PersistentScene, camera, cull);
         DrawRenderers(runtime.ActiveScene, camera, cull);
         DrawTransparent();
@@ -116,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Vector3 right = Mirror(camera.Transform.Right);
+        Vector3 right = Mirror(Vector3.Transform(Rotations.Right, rotation));
         Vector3 upR = Mirror(up);
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -153,19 +158,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
     }
 
-    private void DrawSky(Camera camera, RenderEnvironment env, Vector2 screen)
+    private static void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
         var top = ToRl(env.SkyTopColor);
         var horizon = ToRl(env.SkyHorizonColor);
         Raylib.ClearBackground(horizon);
         // Where the horizon crosses the screen for this camera's pitch.
-        var fwd = camera.Transform.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         int horizonY = (int)screen.Y;
         if (flat.LengthSquared() > 1e-6f)
         {
-            var p = camera.WorldToScreenPoint(camera.Transform.Position + (Vector3.Normalize(flat) * 1000f), screen);
-            horizonY = (int)Math.Clamp(screen.Y - p.Y, 0f, screen.Y);
+            float y = view.ScreenY(eye + (Vector3.Normalize(flat) * 1000f), screen.Y);
+            horizonY = (int)Math.Clamp(screen.Y - y, 0f, screen.Y);
         }
         else if (fwd.Y < 0f)
         {
@@ -336,19 +340,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly Matrix4x4 _view;
         private readonly float _tanX, _tanY, _secX, _secY, _near, _far;
 
-        public ViewCull(Camera camera, Vector2 screen)
+        public ViewCull(Vector3 eye, Quaternion rotation, float fieldOfView, float near, float far, Vector2 screen)
         {
-            _view = camera.ViewMatrix;
-            Eye = camera.Transform.Position;
-            _tanY = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye), out _view);
+            Eye = eye;
+            _tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
             _tanX = _tanY * (screen.Y > 0 ? screen.X / screen.Y : 1f);
             _secX = MathF.Sqrt(1f + (_tanX * _tanX));
             _secY = MathF.Sqrt(1f + (_tanY * _tanY));
-            _near = camera.NearClipPlane;
-            _far = camera.FarClipPlane;
+            _near = near;
+            _far = far;
         }
 
         public Vector3 Eye { get; }
+
+        /// <summary>Pixel row of a world point, origin at the bottom, as the camera's own projection puts it.</summary>
+        public float ScreenY(Vector3 world, float screenHeight)
+        {
+            var v = Vector3.Transform(world, _view);
+            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            return ((v.Y / (z * _tanY)) + 1f) * 0.5f * screenHeight;
+        }
 
         public bool Visible(Vector3 center, float radius)
         {

@@ -29,7 +29,7 @@ public enum BindResult
     /// <summary>The key belonged to another action of the list; that action took this one's old key.</summary>
     Swapped,
 
-    /// <summary>The key is kept for the game (Esc cancels, P pauses) and cannot be bound.</summary>
+    /// <summary>The key is kept for the game (Esc cancels, P pauses, F10 takes photos) and cannot be bound.</summary>
     Refused,
 }
 
@@ -41,8 +41,8 @@ public static class ControlBindings
 {
     public const string KeyPrefix = "Key.";
 
-    /// <summary>Keys the game keeps: Esc backs out of everything (and cancels a rebinding), P pauses.</summary>
-    public static readonly KeyCode[] Reserved = [KeyCode.Escape, KeyCode.P];
+    /// <summary>Keys the game keeps: Esc backs out of everything (and cancels a rebinding), P pauses, F10 takes photos.</summary>
+    public static readonly KeyCode[] Reserved = [KeyCode.Escape, KeyCode.P, KeyCode.F10];
 
     public static IReadOnlyList<ControlAction> All => s_all;
 

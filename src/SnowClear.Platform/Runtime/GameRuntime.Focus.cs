@@ -21,6 +21,12 @@ public sealed partial class GameRuntime
             Input.ReleaseAll();
         }
         Log.Info(focused ? "Window focus regained" : "Window focus lost");
-        FocusChanged?.Invoke(focused);
+        // The game hears of it when a photo break ends, and only if it still holds.
+        if (!Photo.IsActive)
+        {
+            FocusChanged?.Invoke(focused);
+        }
     }
+
+    internal void RaiseFocusChanged() => FocusChanged?.Invoke(HasFocus);
 }

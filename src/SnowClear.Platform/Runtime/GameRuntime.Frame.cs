@@ -6,7 +6,17 @@ public sealed partial class GameRuntime
 {
     public void Frame(float realDelta, Action? draw = null)
     {
+        Photo.BeforeInput(realDelta);
         Input.BeginFrame(InputSource);
+        if (Photo.RunFrame(realDelta))
+        {
+            // A photo break: nothing plays, not even the clock; the frame only draws.
+            LastFrameSimulated = false;
+            draw?.Invoke();
+            Input.EndFrame();
+            return;
+        }
+        LastFrameSimulated = true;
         for (int k = 0; k < _systems.Count; k++)
         {
             _systems[k].InputRead();

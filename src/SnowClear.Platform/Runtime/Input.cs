@@ -232,9 +232,107 @@ public sealed class InputState
         MouseDelta = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
         source?.Poll(this);
+        ApplyHeldBack();
     }
 
     internal void EndFrame()
     {
+    }
+
+    // ---- photo breaks ----
+
+    private readonly bool[] _heldBack = new bool[Enum.GetValues<KeyCode>().Length];
+    private PadButtons _padHeldBack;
+
+    /// <summary>
+    /// Keeps a key reading as up until the device lets go of it: the key that ends a photo break
+    /// must not reach the game as a fresh press (Esc would pause it at once).
+    /// </summary>
+    internal void HoldBackUntilReleased(KeyCode key) => _heldBack[(int)key] = key != KeyCode.None;
+
+    internal void HoldBackUntilReleased(PadButtons buttons) => _padHeldBack |= buttons;
+
+    private void ApplyHeldBack()
+    {
+        for (int k = 1; k < _heldBack.Length; k++)
+        {
+            if (_heldBack[k])
+            {
+                _heldBack[k] = _keys[k];
+                _keys[k] = false;
+            }
+        }
+        if (_padHeldBack != PadButtons.None)
+        {
+            var still = Pad.Buttons & _padHeldBack;
+            _padHeldBack = still;
+            if (still != PadButtons.None)
+            {
+                Pad = Pad with { Buttons = Pad.Buttons & ~still };
+            }
+        }
+    }
+
+    /// <summary>Everything a source writes and the game reads back next frame, so a photo break can put it back.</summary>
+    internal sealed class Snapshot
+    {
+        private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
+        private readonly bool[] _keys = new bool[Enum.GetValues<KeyCode>().Length];
+        private readonly bool[] _mouse = new bool[MouseButtonCount];
+        private readonly List<Touch> _touches = [];
+        private Vector2 _pointer;
+        private GamepadState _pad;
+        private InputDevice _lastDevice;
+        private bool _cursorLocked;
+        private bool _cursorVisible;
+
+        public void Take(InputState from)
+        {
+            _axes.Clear();
+            foreach (var a in from._axes)
+            {
+                _axes[a.Key] = a.Value;
+            }
+            _buttons.Clear();
+            foreach (var b in from._buttons)
+            {
+                _buttons.Add(b);
+            }
+            Array.Copy(from._keys, _keys, _keys.Length);
+            Array.Copy(from._mouse, _mouse, _mouse.Length);
+            _touches.Clear();
+            _touches.AddRange(from._touches);
+            _pointer = from.MousePosition;
+            _pad = from.Pad;
+            _lastDevice = from.LastDevice;
+            _cursorLocked = from.CursorLocked;
+            _cursorVisible = from.CursorVisible;
+        }
+
+        public void PutBack(InputState to)
+        {
+            to._axes.Clear();
+            foreach (var a in _axes)
+            {
+                to._axes[a.Key] = a.Value;
+            }
+            to._buttons.Clear();
+            foreach (var b in _buttons)
+            {
+                to._buttons.Add(b);
+            }
+            Array.Copy(_keys, to._keys, _keys.Length);
+            Array.Copy(_mouse, to._mouse, _mouse.Length);
+            to._touches.Clear();
+            to._touches.AddRange(_touches);
+            to.MousePosition = _pointer;
+            to.MouseDelta = Vector2.Zero;
+            to.MouseScrollDelta = Vector2.Zero;
+            to.Pad = _pad;
+            to.LastDevice = _lastDevice;
+            to.CursorLocked = _cursorLocked;
+            to.CursorVisible = _cursorVisible;
+        }
     }
 }

@@ -98,6 +98,7 @@ public sealed class GameplayHud
         buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
         buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
         buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(196f, 116f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
+        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-184f, 116f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
         var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
         var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
@@ -144,7 +145,7 @@ public sealed class GameplayHud
     public static string DriveHint(SettingsStore s)
     {
         string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
-        return $"Drive with {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or the arrow keys, {Key("Brake")} brakes. The buttons below switch to work mode.";
+        return $"Drive with {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or the arrow keys, {Key("Brake")} brakes, F10 takes photos. The buttons below switch to work mode.";
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>

@@ -68,6 +68,7 @@ public sealed class LevelFrame
         };
         flow.AddComponent(gameManager);
         flow.AddComponent<FocusPause>();
+        var photo = flow.AddComponent<PhotoModeSwitch>();
         flow.AddComponent<GameUI>();
         var limits = LevelCatalog.TimeLimits();
         flow.AddComponent(new TimeController { timecounterText = hud.Clock, TimeUptext = hud.TimeUp, timeToCompleteLevels = limits });
@@ -98,6 +99,7 @@ public sealed class LevelFrame
         });
         b["pause"].OnClick.AddListener(gameManager.OnTapPause);
         b["resume"].OnClick.AddListener(gameManager.OnTapResume);
+        b["pause photo"].OnClick.AddListener(photo.OnTapPhoto);
         foreach (var key in new[] { "pause restart", "success restart", "failed restart" })
         {
             b[key].OnClick.AddListener(gameManager.OnTapRestart);

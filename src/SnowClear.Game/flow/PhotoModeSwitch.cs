@@ -1,0 +1,22 @@
+using System.Globalization;
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>
+/// Opens photo mode to a level while it is on screen (its key, the pause panel's Photo button)
+/// and names the pictures after the level.
+/// </summary>
+public class PhotoModeSwitch : Script
+{
+    protected override void OnEnable()
+    {
+        Runtime.Photo.Subject = "level-" + GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
+        Runtime.Photo.Available = true;
+    }
+
+    protected override void OnDisable() => Runtime.Photo.Available = false;
+
+    /// <summary>The pause panel's Photo button.</summary>
+    public void OnTapPhoto() => Runtime.Photo.Enter();
+}
