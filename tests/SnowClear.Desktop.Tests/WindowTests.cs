@@ -70,6 +70,41 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void APhotoBreakSavesThePictureWithoutTheHintLineIntoThePicturesFolder()
+    {
+        // PLAY, a short drive, F10, up a little, Enter; the window is taken ten frames later.
+        string[] lines = ["60 click 640 400", "70 axis Vertical 1", "150 axis Vertical 0", "200 key F10 down", "201 key F10 up",
+            "205 key E down", "225 key E up", "230 key Return down", "231 key Return up"];
+        PngImage? picture = null;
+        string? saved = null;
+        if (Screenshot(240, ["--level", "0", "--input-script", "photo.txt"], out string log, dir =>
+        {
+            saved = Directory.GetFiles(Path.Combine(dir, "pictures")).SingleOrDefault();
+            picture = saved != null ? PngImage.Load(saved) : null;
+        }, dir => File.WriteAllLines(Path.Combine(dir, "photo.txt"), lines)) is not { } window)
+        {
+            return;
+        }
+        Assert.Contains("Photo mode on", log);
+        Assert.NotNull(picture);
+        Assert.Matches(@"SnowClear-level-0-\d{4}-\d{2}-\d{2}-\d{6}\.png$", saved);
+        Assert.Contains($"Photo saved to {saved}", log);
+        Assert.Equal((window.Width, window.Height), (picture.Width, picture.Height));
+        // The world stood still: between the hint line at the top and the note at the bottom the
+        // window shows exactly the picture; the hint line itself is not in the picture.
+        int w = window.Width;
+        var middleWindow = window.Pixels.AsSpan(40 * w, (window.Height - 90) * w);
+        var middlePicture = picture.Pixels.AsSpan(40 * w, (window.Height - 90) * w);
+        Assert.True(middleWindow.SequenceEqual(middlePicture), "the picture is not the world the window shows");
+        int hintRowsDiffer = 0;
+        for (int i = 0; i < 24 * w; i++)
+        {
+            hintRowsDiffer += window.Pixels[i] != picture.Pixels[i] ? 1 : 0;
+        }
+        Assert.True(hintRowsDiffer > 12 * w, $"only {hintRowsDiffer} pixels of the hint line differ from the picture");
+    }
+
+    [Fact]
     public void AHeadlessRunNeedsNoScreenAndExitsCleanly()
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-headless-").FullName;
@@ -165,7 +200,9 @@ public class WindowTests(ITestOutputHelper output)
     private PngImage? Screenshot(string scene, int frames) => Screenshot(frames, ["--scene", scene], out _);
 
     /// <summary>The window after some frames of a run with these options, and what the run logged.</summary>
-    private PngImage? Screenshot(int frames, string[] options, out string runLog)
+    /// <param name="inspect">Looks into the run's folder (pictures, state) before it goes.</param>
+    /// <param name="prepare">Writes what the run reads (an input script) into its folder, its working folder.</param>
+    private PngImage? Screenshot(int frames, string[] options, out string runLog, Action<string>? inspect = null, Action<string>? prepare = null)
     {
         runLog = "";
         string? xvfb = FindOnPath("xvfb-run");
@@ -178,11 +215,13 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             string png = Path.Combine(dir, "shot.png");
+            prepare?.Invoke(dir);
             var (code, log) = Run(xvfb, dir, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, .. options,
                 "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(dir, "settings")]);
             output.WriteLine(log);
             runLog = log;
             Assert.Equal(0, code);
+            inspect?.Invoke(dir);
             return PngImage.Load(png);
         }
         finally
@@ -218,6 +257,8 @@ public class WindowTests(ITestOutputHelper output)
         // Keep the test's log and settings out of the user's folders.
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(home, "pictures");
+        start.WorkingDirectory = home;
         if (!display)
         {
             // Only xvfb-run provides a screen; a bare run must not find the developer's.

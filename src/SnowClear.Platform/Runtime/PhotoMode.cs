@@ -30,7 +30,7 @@ public sealed class PhotoMode
     public const float RollPerSecond = 45f;
     public const float MaxRoll = 90f;
 
-    public const string KeyboardHint = "PHOTO   W A S D fly, Q / E down / up, Shift faster   mouse looks   wheel or R / F zoom   Z / X roll   Enter or F12 saves   F10 or Esc leaves";
+    public const string KeyboardHint = "PHOTO   W A S D fly, Q / E down / up, Shift faster   mouse or arrows look   wheel or R / F zoom   Z / X roll   Enter or F12 saves   F10 or Esc leaves";
     public const string PadHint = "PHOTO   left stick flies, LB / RB down / up, stick press faster   right stick looks   LT / RT zoom   d-pad rolls   A saves   B leaves";
 
     private readonly GameRuntime _runtime;
@@ -213,8 +213,11 @@ public sealed class PhotoMode
         var pad = input.Pad;
         float flip = input.InvertLookY ? -1f : 1f;
         var mouse = input.MouseDelta;
-        Yaw += (mouse.X * MouseDegreesPerPixel) + (pad.RightStick.X * StickDegreesPerSecond * dt);
-        Pitch -= ((mouse.Y * MouseDegreesPerPixel) + (pad.RightStick.Y * StickDegreesPerSecond * dt)) * flip;
+        // The arrow keys look as the stick does, for a player without a mouse at hand.
+        float turn = pad.RightStick.X + Axis(input, KeyCode.LeftArrow, KeyCode.RightArrow);
+        float tilt = pad.RightStick.Y + Axis(input, KeyCode.DownArrow, KeyCode.UpArrow);
+        Yaw += (mouse.X * MouseDegreesPerPixel) + (turn * StickDegreesPerSecond * dt);
+        Pitch -= ((mouse.Y * MouseDegreesPerPixel) + (tilt * StickDegreesPerSecond * dt)) * flip;
         Pitch = Math.Clamp(Pitch, -89f, 89f);
         Yaw = Rotations.Wrap360(Yaw);
 
