@@ -88,6 +88,14 @@ public sealed class PhotoModeTests : IDisposable
         game.Host.TapKey(KeyCode.Escape);
         Assert.False(game.IsShown("Paused panel"));
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
+
+        // Off the level, F10 is only a key.
+        game.Host.TapKey(KeyCode.P);
+        game.Tap("Home");
+        Assert.Equal("MainMenu", game.SceneName);
+        Assert.False(photo.Available);
+        game.Host.TapKey(PhotoMode.ToggleKey);
+        Assert.False(photo.IsActive);
     }
 
     /// <summary>The player's hands on frame <paramref name="n"/> of play: gas, steering, a look about, now and then a shot.</summary>
