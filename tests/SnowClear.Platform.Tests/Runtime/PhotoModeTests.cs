@@ -178,6 +178,25 @@ public sealed class PhotoModeTests : IDisposable
     }
 
     [Fact]
+    public void NeitherKeepingTheInputForABreakNorABreakAllocates()
+    {
+        var host = TestHost.With(s =>
+        {
+            var eye = s.CreateObject("Main Camera");
+            eye.AddComponent(new Camera());
+        });
+        host.Runtime.Photo.Available = true;
+        host.SetAxis(InputNames.Horizontal, 0.5f);
+        host.SetButton(InputNames.Fire1, true);
+        host.SetKey(KeyCode.W, true);
+        // Every frame that may start a break keeps the input the game read first.
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(), callsPerWindow: 30, warmUp: 30));
+        host.TapKey(PhotoMode.ToggleKey);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(), callsPerWindow: 30, warmUp: 30));
+        Assert.True(host.Runtime.Photo.IsActive);
+    }
+
+    [Fact]
     public void NoBreakWhereTheGameOrAReplayDoesNotAllowOne()
     {
         var w = Make();
