@@ -417,13 +417,18 @@ public sealed unsafe class DesktopHost
     /// <summary>Photo mode's keys in a thin strip along the top; drawn after any picture is taken.</summary>
     private void DrawPhotoHint(string hint, int w)
     {
-        const int size = 16;
-        Raylib.DrawRectangle(0, 0, w, size + 12, new RlColor(0, 0, 0, 150));
+        // A narrow window gets smaller letters rather than a line cut off at both ends.
+        int size = 16;
+        while (size > 9 && _ui!.Fonts.MeasureWidth(hint, size, bold: false) > w - 16)
+        {
+            size--;
+        }
+        Raylib.DrawRectangle(0, 0, w, 28, new RlColor(0, 0, 0, 150));
         var font = _ui!.Fonts.Get(size, bold: false);
         float x = MathF.Max(8f, (w - _ui.Fonts.MeasureWidth(hint, size, bold: false)) * 0.5f);
         fixed (byte* text = _ui.Fonts.Utf8(hint))
         {
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), 6f), size, 0f, new RlColor(235, 240, 250, 255));
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round((28 - size) * 0.5f)), size, 0f, new RlColor(235, 240, 250, 255));
         }
     }
 
