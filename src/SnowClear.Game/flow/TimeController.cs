@@ -16,6 +16,7 @@ public class TimeController : Script
     public int remainder;
 
     private int _shown = -1;
+    private NumberLabels? _readings;
 
     protected override void Start()
     {
@@ -25,6 +26,8 @@ public class TimeController : Script
             timeToCompleteLevel = timeToCompleteLevels[remainder];
         }
         isTimeOver = false;
+        // Every reading the countdown can show, built before the clock runs.
+        _readings = new NumberLabels(0, Math.Max(10, (int)MathF.Min(timeToCompleteLevel, 36000f)), static k => Format(k / 60, k % 60));
     }
 
     protected override void Update()
@@ -47,12 +50,12 @@ public class TimeController : Script
             isTimeOver = true;
             LevelProgress.NoteFailure(FailCause.TimeUp);
         }
-        // A new string only when the reading changes, once a second.
+        // A new reading once a second, from the texts built at the start.
         int key = (m * 60) + s;
         if (timecounterText != null && key != _shown)
         {
             _shown = key;
-            timecounterText.Content = Format(m, s);
+            timecounterText.Content = key >= 0 && _readings != null ? _readings[key] : Format(m, s);
         }
     }
 

@@ -9,6 +9,10 @@ namespace SnowClear.Game;
 /// </summary>
 public static class TerrainBrush
 {
+    // The block read and written by each stroke; one per thread, grown to the largest brush.
+    [ThreadStatic]
+    private static float[,]? t_block;
+
     /// <param name="offset">Added to both block bases (one of the scripts reads its block shifted).</param>
     public static void Apply(TerrainData? data, int w, int h, Vector3 point, int lenx, int lenz, int smooth, float incdec, int offset)
     {
@@ -36,7 +40,12 @@ public static class TerrainBrush
         {
             return;
         }
-        float[,] block = data.GetHeights(xBase, zBase, bx, bz);
+        var block = t_block;
+        if (block == null || block.GetLength(0) < bz || block.GetLength(1) < bx)
+        {
+            block = t_block = new float[Math.Max(bz, block?.GetLength(0) ?? 0), Math.Max(bx, block?.GetLength(1) ?? 0)];
+        }
+        data.GetHeights(xBase, zBase, bx, bz, block);
         float h0 = block[Math.Min(az / 2, bz - 1), Math.Min(ax / 2, bx - 1)];
         float t = h0 + incdec;
         if (smooth >= 0)
@@ -57,7 +66,7 @@ public static class TerrainBrush
                 }
             }
         }
-        data.SetHeights(xBase, zBase, block);
+        data.SetHeights(xBase, zBase, block, bx, bz);
     }
 
     /// <summary>The whole splat map, or none when the terrain has no splat map.</summary>

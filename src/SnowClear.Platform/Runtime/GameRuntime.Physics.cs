@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime
@@ -28,22 +30,34 @@ public sealed partial class GameRuntime
         {
             return;
         }
-        foreach (var c in receiver.Components.ToArray())
+        // A snapshot: a call may add or remove components.
+        var components = receiver.Components;
+        int count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is Script s && s.EnableCalled && !s.Destroyed && Has(s, enter ? Calls.TriggerEnter : Calls.TriggerExit))
+            for (int i = 0; i < count; i++)
             {
-                RunGuarded(s, enter ? "OnTriggerEnter" : "OnTriggerExit", () =>
+                snapshot[i] = components[i];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                if (snapshot[i] is Script s && s.EnableCalled && !s.Destroyed && Has(s, enter ? Calls.TriggerEnter : Calls.TriggerExit))
                 {
                     if (enter)
                     {
-                        s.OnTriggerEnter(other);
+                        RunGuarded(s, "OnTriggerEnter", (s, other), static a => a.s.OnTriggerEnter(a.other));
                     }
                     else
                     {
-                        s.OnTriggerExit(other);
+                        RunGuarded(s, "OnTriggerExit", (s, other), static a => a.s.OnTriggerExit(a.other));
                     }
-                });
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
@@ -71,12 +85,26 @@ public sealed partial class GameRuntime
         {
             return;
         }
-        foreach (var c in receiver.Components.ToArray())
+        var components = receiver.Components;
+        int count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is Script s && s.EnableCalled && !s.Destroyed && Has(s, Calls.CollisionEnter))
+            for (int i = 0; i < count; i++)
             {
-                RunGuarded(s, "OnCollisionEnter", () => s.OnCollisionEnter(collision));
+                snapshot[i] = components[i];
             }
+            for (int i = 0; i < count; i++)
+            {
+                if (snapshot[i] is Script s && s.EnableCalled && !s.Destroyed && Has(s, Calls.CollisionEnter))
+                {
+                    RunGuarded(s, "OnCollisionEnter", (s, collision), static a => a.s.OnCollisionEnter(a.collision));
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

@@ -74,7 +74,8 @@ internal static class PhysicsScenes
         protected internal override void OnCollisionEnter(Collision collision)
         {
             Lines.Add("contact " + collision.Collider.Name);
-            Collisions.Add(collision);
+            // The world lends the collision for the call only.
+            Collisions.Add(new Collision(collision.Collider, [.. collision.Contacts], collision.RelativeVelocity));
         }
     }
 }

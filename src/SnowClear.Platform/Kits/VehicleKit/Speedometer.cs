@@ -7,6 +7,11 @@ public class Speedometer : Script
 {
     public Text? Label;
 
+    // Readings up to this fast are built once; a faster one is formatted when shown.
+    private const int LabelledKmh = 250;
+
+    private static readonly NumberLabels s_labels = new(0, (2 * LabelledKmh) + 1, Reading);
+
     private int _shown = -1;
 
     protected internal override void Update()
@@ -22,8 +27,14 @@ public class Speedometer : Script
         {
             return;
         }
-        // Only a changed reading builds a new string.
         _shown = key;
-        Label.Content = manager.ActiveVehicle == null ? "" : manager.ActiveDirection < 0 ? $"R  {kmh} km/h" : $"{kmh} km/h";
+        Label.Content = manager.ActiveVehicle == null ? "" : s_labels[key];
+    }
+
+    /// <summary>The label for a key of twice the speed, plus one when reversing.</summary>
+    private static string Reading(int key)
+    {
+        int kmh = key >> 1;
+        return (key & 1) != 0 ? $"R  {kmh} km/h" : $"{kmh} km/h";
     }
 }

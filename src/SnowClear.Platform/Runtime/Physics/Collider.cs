@@ -90,9 +90,14 @@ public abstract class Collider : Component
 /// <summary>One point where two colliders touch; the normal points from the other collider toward this one.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider ThisCollider, Collider OtherCollider, float Separation);
 
-/// <summary>What a script is told when its collider starts touching another.</summary>
+/// <summary>
+/// What a script is told when its collider starts touching another. The physics world lends one
+/// object to every call and fills it again for the next: keep what you need from it, not the object.
+/// </summary>
 public sealed class Collision
 {
+    private readonly List<ContactPoint>? _lent;
+
     public Collision(Collider collider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Collider = collider;
@@ -100,11 +105,27 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
     }
 
+    internal Collision()
+    {
+        _lent = [];
+        Contacts = _lent;
+        Collider = null!;
+    }
+
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public IReadOnlyList<ContactPoint> Contacts { get; }
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    /// <summary>Refills the world's lent collision for the next call.</summary>
+    internal List<ContactPoint> Refill(Collider collider, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+        _lent!.Clear();
+        return _lent;
+    }
 }

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ulong> _leaves = [];
     private readonly HashSet<ArbiterKey> _contactKeys = [];
     private readonly List<ContactEvent> _contactEvents = [];
+    // Contact calls run one at a time, so one collision is lent to each in turn.
+    private readonly Collision _lentCollision = new();
     private readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = [];
     private readonly List<IDynamicTreeProxy> _queryProxies = [];
 
@@ -222,15 +224,15 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var points = new ContactPoint[e.PointCount];
+        var rel = selfIsBody1 ? e.RelativeVelocity : -e.RelativeVelocity;
+        var collision = _lentCollision;
+        var points = collision.Refill(other, rel);
         for (int i = 0; i < e.PointCount; i++)
         {
             var (p, n, sep) = _contactPoints[e.FirstPoint + i];
             // Jitter's normal points from body 1 to body 2; ours toward the receiver.
-            points[i] = new ContactPoint(p, selfIsBody1 ? -n : n, self, other, sep);
+            points.Add(new ContactPoint(p, selfIsBody1 ? -n : n, self, other, sep));
         }
-        var rel = selfIsBody1 ? e.RelativeVelocity : -e.RelativeVelocity;
-        var collision = new Collision(other, points, rel);
         _runtime.SendCollision(self.SceneObject, collision);
         if (rbObject != null && rbObject != self.SceneObject)
         {

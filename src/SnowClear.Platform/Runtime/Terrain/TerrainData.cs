@@ -105,22 +105,41 @@ public sealed class TerrainData
     {
         CheckBlock("height", xBase, zBase, width, height, HeightmapWidth, HeightmapHeight);
         var block = new float[height, width];
+        GetHeights(xBase, zBase, width, height, block);
+        return block;
+    }
+
+    /// <summary>
+    /// Copies a block into the top left of <paramref name="into"/>, which may be larger: an edit
+    /// made every frame reuses one buffer instead of a new array each time.
+    /// </summary>
+    public void GetHeights(int xBase, int zBase, int width, int height, float[,] into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        CheckBlock("height", xBase, zBase, width, height, HeightmapWidth, HeightmapHeight);
+        CheckBuffer(into, width, height);
         for (int z = 0; z < height; z++)
         {
             int row = (zBase + z) * HeightmapWidth;
             for (int x = 0; x < width; x++)
             {
-                block[z, x] = _heights[row + xBase + x];
+                into[z, x] = _heights[row + xBase + x];
             }
         }
-        return block;
     }
 
     public void SetHeights(int xBase, int zBase, float[,] heights)
     {
         ArgumentNullException.ThrowIfNull(heights);
-        int height = heights.GetLength(0), width = heights.GetLength(1);
+        SetHeights(xBase, zBase, heights, heights.GetLength(1), heights.GetLength(0));
+    }
+
+    /// <summary>Writes the top left <paramref name="width"/> by <paramref name="height"/> of a larger buffer.</summary>
+    public void SetHeights(int xBase, int zBase, float[,] heights, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(heights);
         CheckBlock("height", xBase, zBase, width, height, HeightmapWidth, HeightmapHeight);
+        CheckBuffer(heights, width, height);
         for (int z = 0; z < height; z++)
         {
             int row = (zBase + z) * HeightmapWidth;
@@ -252,6 +271,14 @@ public sealed class TerrainData
         {
             throw new ArgumentException(
                 $"The {what} block {width}x{height} at ({xBase}, {zBase}) reaches past the {mapWidth}x{mapHeight} map.");
+        }
+    }
+
+    private static void CheckBuffer(float[,] buffer, int width, int height)
+    {
+        if (buffer.GetLength(1) < width || buffer.GetLength(0) < height)
+        {
+            throw new ArgumentException($"A {buffer.GetLength(1)}x{buffer.GetLength(0)} buffer cannot hold a {width}x{height} height block.");
         }
     }
 

@@ -83,6 +83,11 @@ public sealed class TextLayout
         Width = 0f;
         Height = 0f;
 
+        if (TryOneLine(text, pixelSize, bold, wrap ? width : float.PositiveInfinity, measurer))
+        {
+            Place(width, height, align, lineSpacing, measurer);
+            return;
+        }
         var spans = TextMarkup.Parse(text, 0, bold);
         var line = new LineBuilder(this, measurer, wrap ? width : float.PositiveInfinity);
         foreach (var span in spans)
@@ -100,6 +105,26 @@ public sealed class TextLayout
         }
         line.Finish(pixelSize);
         Place(width, height, align, lineSpacing, measurer);
+    }
+
+    /// <summary>
+    /// Plain text that fits on one line is its own single piece: a label whose reading changes
+    /// (a clock, a speed) is laid out again without building anything.
+    /// </summary>
+    private bool TryOneLine(string text, int pixelSize, bool bold, float maxWidth, ITextMeasurer measurer)
+    {
+        if (text.Length == 0 || text[0] == ' ' || text[^1] == ' ' || text.AsSpan().IndexOfAny('<', '\n') >= 0)
+        {
+            return false;
+        }
+        float w = measurer.MeasureWidth(text, pixelSize, bold);
+        if (w > maxWidth + 0.01f && text.Contains(' ', StringComparison.Ordinal))
+        {
+            return false;
+        }
+        _pieces.Add(new TextPiece(text, 0f, 0f, pixelSize, null, bold));
+        _lines.Add((0, 1, w, measurer.LineHeight(pixelSize), pixelSize));
+        return true;
     }
 
     private void Place(float width, float height, TextAnchor align, float lineSpacing, ITextMeasurer measurer)
