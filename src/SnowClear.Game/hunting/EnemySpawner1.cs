@@ -20,6 +20,8 @@ public class EnemySpawner1 : Script
     public bool OnActive;
     public int ObjectsNumber;
 
+    private readonly List<SceneObject> _players = [];
+
     /// <summary>The ground point picked last; nothing is placed there.</summary>
     public Vector3 LastPick { get; private set; }
 
@@ -35,7 +37,8 @@ public class EnemySpawner1 : Script
         if (PlayerEnter)
         {
             float reach = Transform.LocalScale.X;
-            foreach (var p in FindAllWithTag(PlayerTag))
+            FindAllWithTag(PlayerTag, _players);
+            foreach (var p in _players)
             {
                 if (Vector3.Distance(p.Transform.Position, Transform.Position) < reach)
                 {

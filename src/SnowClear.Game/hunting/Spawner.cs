@@ -23,7 +23,7 @@ public class Spawner : Script
         {
             return;
         }
-        int count = FindAllWithTag(Objectman.Tag).Count;
+        int count = CountWithTag(Objectman.Tag);
         timeSpawn += 1f;
         int every = timeSpawnMax <= 0 ? 10 : timeSpawnMax;
         if (enemyCount > count && timeSpawn >= every)

@@ -26,7 +26,7 @@ public class Spawner1 : Script
 
     protected override void Update()
     {
-        if (Objectman == null || FindAllWithTag(Objectman.Tag).Count >= enemyCount)
+        if (Objectman == null || CountWithTag(Objectman.Tag) >= enemyCount)
         {
             return;
         }

@@ -2,15 +2,37 @@ namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime
 {
-    private IEnumerable<SceneObject> AllObjects()
+    // The run-long scene's objects, then the active scene's: walked by index, so a find made
+    // every frame (a spawner counting its herd) builds no enumerator.
+    private ObjectsView AllObjects() => new(PersistentScene.Objects, ActiveScene.Objects);
+
+    private readonly struct ObjectsView(IReadOnlyList<SceneObject> first, IReadOnlyList<SceneObject> second)
     {
-        foreach (var o in PersistentScene.Objects)
+        public ObjectsEnumerator GetEnumerator() => new(first, second);
+    }
+
+    private struct ObjectsEnumerator(IReadOnlyList<SceneObject> first, IReadOnlyList<SceneObject> second)
+    {
+        private int _index = -1;
+        private bool _inSecond;
+
+        public SceneObject Current { get; private set; } = null!;
+
+        public bool MoveNext()
         {
-            yield return o;
-        }
-        foreach (var o in ActiveScene.Objects)
-        {
-            yield return o;
+            var list = _inSecond ? second : first;
+            if (++_index < list.Count)
+            {
+                Current = list[_index];
+                return true;
+            }
+            if (_inSecond)
+            {
+                return false;
+            }
+            _inSecond = true;
+            _index = -1;
+            return MoveNext();
         }
     }
 
@@ -27,7 +49,38 @@ public sealed partial class GameRuntime
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
-        => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed).ToList();
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, into a caller's list (cleared first).</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        foreach (var o in AllObjects())
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
+            {
+                into.Add(o);
+            }
+        }
+    }
+
+    /// <summary>How many active objects carry the tag, with no list built.</summary>
+    public int CountWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var o in AllObjects())
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
 
     /// <summary>First active object of that name; a path "a/b" starts at a root.</summary>
     public SceneObject? FindObject(string name)
@@ -67,8 +120,10 @@ public sealed partial class GameRuntime
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.Destroyed)
                 {
                     return t;
@@ -87,8 +142,10 @@ public sealed partial class GameRuntime
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.Destroyed)
                 {
                     list.Add(t);

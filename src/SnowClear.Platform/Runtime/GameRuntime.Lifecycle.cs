@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime
@@ -26,19 +28,34 @@ public sealed partial class GameRuntime
         {
             return;
         }
-        if (active)
+        // A snapshot: a call made on the way may add or remove components.
+        var components = obj.Components;
+        int count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            foreach (var c in obj.Components.ToArray())
+            for (int i = 0; i < count; i++)
             {
-                Awaken(c);
+                snapshot[i] = components[i];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                if (active)
+                {
+                    Awaken(snapshot[i]);
+                }
+                else
+                {
+                    Disable(snapshot[i]);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in obj.Components.ToArray())
-            {
-                Disable(c);
-            }
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+        if (!active)
+        {
             Routines.StopOn(obj);
         }
     }

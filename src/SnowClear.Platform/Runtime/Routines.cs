@@ -114,6 +114,9 @@ public sealed class Routines
         }
     }
 
+    // What the last step of a routine answered; a field, so stepping one builds no closure.
+    private bool _moved;
+
     internal void RunPass()
     {
         if (_active.Count == 0)
@@ -145,8 +148,9 @@ public sealed class Routines
         while (r.Stack.Count > 0 && !r.IsDone)
         {
             IEnumerator top = r.Stack.Peek();
-            bool more = false;
-            _runtime.RunGuarded(r.Owner, "routine", () => more = top.MoveNext());
+            _moved = false;
+            _runtime.RunGuarded(r.Owner, "routine", (this, top), static s => s.Item1._moved = s.top.MoveNext());
+            bool more = _moved;
             if (r.IsDone)
             {
                 return;

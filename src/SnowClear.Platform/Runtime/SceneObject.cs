@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>A node of the scene graph: name, tag, layer, active flags, pose and attached components.</summary>
@@ -185,9 +187,28 @@ public sealed class SceneObject
         }
         ActiveInHierarchy = now;
         Scene.Runtime.OnObjectActiveChanged(this, now);
-        foreach (var child in Transform.Children.ToArray())
+        // A snapshot: a call made on the way may add or remove children.
+        var children = Transform.Children;
+        int count = children.Count;
+        if (count == 0)
         {
-            child.SceneObject.RefreshHierarchyActive();
+            return;
+        }
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                snapshot[i] = children[i];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                snapshot[i].SceneObject.RefreshHierarchyActive();
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

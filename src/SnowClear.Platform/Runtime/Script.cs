@@ -87,6 +87,8 @@ public abstract class Script : Component
 
     public SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
     public List<SceneObject> FindAllWithTag(string tag) => Runtime.FindAllWithTag(tag);
+    public void FindAllWithTag(string tag, List<SceneObject> into) => Runtime.FindAllWithTag(tag, into);
+    public int CountWithTag(string tag) => Runtime.CountWithTag(tag);
     public SceneObject? FindObject(string name) => Runtime.FindObject(name);
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectsOfType<T>(includeInactive);

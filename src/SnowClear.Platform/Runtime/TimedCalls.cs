@@ -74,7 +74,7 @@ public sealed class TimedCalls
             {
                 _entries.RemoveAt(index);
             }
-            _runtime.RunGuarded(e.Script, e.Name, () => e.Method.Invoke(e.Script, null));
+            _runtime.RunGuarded(e.Script, e.Name, e, static call => call.Method.Invoke(call.Script, null));
         }
     }
 

@@ -38,6 +38,15 @@ public class MinimapController : Script
         {
             PaintTerrain(terrain);
         }
+        // Every heading painted before play: a turn then only swaps pictures.
+        if (Marker != null)
+        {
+            _arrows ??= new Texture2D?[Headings];
+            for (int i = 0; i < Headings; i++)
+            {
+                _arrows[i] ??= PaintArrow(i * (360f / Headings), MarkerColor);
+            }
+        }
     }
 
     /// <summary>Paints the map from a terrain seen from above and fits the map to it.</summary>
