@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Mirrors z: world (left-handed) to raylib (right-handed), in row-vector form.
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    // A cached comparison: a sort given an IComparer wraps it in a new delegate every time.
+    private static readonly Comparison<DrawItem> s_farFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
+
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
@@ -28,7 +31,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D _dot;
     private readonly SnowField _snow = new(2400, 1234);
     private readonly List<DrawItem> _transparent = new(64);
-    private readonly DrawItemFarFirst _farFirst = new();
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private Raylib_cs.Material _material;
     private int _frame;
@@ -259,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        _transparent.Sort(_farFirst);
+        _transparent.Sort(s_farFirst);
         foreach (var item in _transparent)
         {
             DrawChunk(item.Chunk, item.Material, item.Model);
@@ -328,11 +330,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(GpuChunk Chunk, Material Material, Matrix4x4 Model, float Distance);
-
-    private sealed class DrawItemFarFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem x, DrawItem y) => y.Distance.CompareTo(x.Distance);
-    }
 
     /// <summary>Sphere test against the view frustum, in the camera's own (left-handed) view space.</summary>
     internal readonly struct ViewCull

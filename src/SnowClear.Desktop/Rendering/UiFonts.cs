@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 using SnowClear.Platform.Runtime;
@@ -17,7 +16,7 @@ internal sealed class UiFonts : ITextMeasurer
     private static readonly int[] s_codepoints = BuildCodepoints();
 
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = [];
-    private readonly ConditionalWeakTable<string, byte[]> _utf8 = [];
+    private byte[] _utf8 = new byte[256];
     private string? _regularPath;
     private string? _boldPath;
     private long _tick;
@@ -69,13 +68,21 @@ internal sealed class UiFonts : ITextMeasurer
         return font;
     }
 
-    /// <summary>Zero-terminated UTF-8 of a piece of laid-out text, kept as long as the string lives.</summary>
-    public byte[] Utf8(string text) => _utf8.GetValue(text, static s =>
+    /// <summary>
+    /// Zero-terminated UTF-8 of a piece of text, in one buffer reused for every call: use it
+    /// before the next. A label whose reading changes every second then costs no new array.
+    /// </summary>
+    public byte[] Utf8(string text)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    });
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+        int written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
+    }
 
     public float MeasureWidth(string text, int pixelSize, bool bold)
     {
@@ -84,7 +91,13 @@ internal sealed class UiFonts : ITextMeasurer
             return 0f;
         }
         var font = Get(pixelSize, bold);
-        return Raylib.MeasureTextEx(font, text, pixelSize, 0f).X;
+        unsafe
+        {
+            fixed (byte* utf8 = Utf8(text))
+            {
+                return Raylib.MeasureTextEx(font, (sbyte*)utf8, pixelSize, 0f).X;
+            }
+        }
     }
 
     public float LineHeight(int pixelSize) => pixelSize * LineFactor;

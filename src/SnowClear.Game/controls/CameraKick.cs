@@ -22,7 +22,7 @@ public class CameraKick : Script
     private Vector3 _restLocal;
     private Vector3 _shakenLocal;
 
-    public bool Shaking => _probe != null;
+    public bool Shaking => _probe is { ActiveSelf: true };
 
     /// <summary>
     /// Shakes the drawing camera of the scene <paramref name="from"/> is in, if it has a kick; a
@@ -38,13 +38,19 @@ public class CameraKick : Script
         {
             return;
         }
-        if (_probe != null)
+        // One copy for the whole level, started over for each shake: a shot costs no new object.
+        if (_probe.IsAlive() && _shake.IsAlive())
         {
-            Destroy(_probe);
+            _probe!.Transform.Position = Vector3.Zero;
+            _probe.SetActive(true);
+            _shake!.Restart();
         }
-        _probe = Instantiate(shakeTemplate, Vector3.Zero, Quaternion.Identity);
-        _probe.SetActive(true);
-        _shake = _probe.GetComponent<CameraShake>();
+        else
+        {
+            _probe = Instantiate(shakeTemplate, Vector3.Zero, Quaternion.Identity);
+            _probe.SetActive(true);
+            _shake = _probe.GetComponent<CameraShake>();
+        }
         (_left, _length, _strength) = (seconds, seconds, strength);
     }
 
@@ -56,23 +62,21 @@ public class CameraKick : Script
             _camera.LocalPosition = _restLocal;
         }
         _camera = null;
-        if (_probe == null)
+        if (!Shaking)
         {
             return;
         }
         _left -= Time.DeltaTime;
         if (_left <= 0f)
         {
-            Destroy(_probe);
-            _probe = null;
-            _shake = null;
+            _probe!.SetActive(false);
         }
     }
 
     protected override void LateUpdate()
     {
         // The shake's first frame has not run yet while initPos is unset.
-        if (_probe == null || _shake == null || _shake.noiseBigX == null)
+        if (!Shaking || _shake == null || _shake.noiseBigX == null)
         {
             return;
         }
@@ -81,7 +85,7 @@ public class CameraKick : Script
         {
             return;
         }
-        Vector3 offset = (_probe.Transform.Position - _shake.initPos) * (_strength * (_left / _length));
+        Vector3 offset = (_probe!.Transform.Position - _shake.initPos) * (_strength * (_left / _length));
         _restLocal = cam.LocalPosition;
         cam.Position += offset;
         _shakenLocal = cam.LocalPosition;

@@ -25,6 +25,14 @@ public class CameraShake : Script
             seed = new Vector2(x, y);
         }
 
+        /// <summary>A fresh start in the noise, drawn as the constructor draws it.</summary>
+        public void Reseed(GameRandom random)
+        {
+            float x = random.Value;
+            float y = random.Value;
+            seed = new Vector2(x, y);
+        }
+
         public float Update()
         {
             seed += Vector2.One * (speed * _time.DeltaTime);
@@ -50,6 +58,21 @@ public class CameraShake : Script
         noiseBigY = new Noise(bigSpeed, Random, Time);
         noiseSmallX = new Noise(smallSpeed, Random, Time);
         noiseSmallY = new Noise(smallSpeed, Random, Time);
+    }
+
+    /// <summary>Starts over from where the object stands now, as a fresh copy's first frame would.</summary>
+    public void Restart()
+    {
+        if (noiseBigX == null || noiseBigY == null || noiseSmallX == null || noiseSmallY == null)
+        {
+            Start();
+            return;
+        }
+        initPos = Transform.Position;
+        noiseBigX.Reseed(Random);
+        noiseBigY.Reseed(Random);
+        noiseSmallX.Reseed(Random);
+        noiseSmallY.Reseed(Random);
     }
 
     protected override void Update()

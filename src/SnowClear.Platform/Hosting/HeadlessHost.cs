@@ -43,12 +43,25 @@ public sealed class HeadlessHost
 
     public void Load(string name) => Runtime.Scenes.LoadFirst(Runtime.Scenes.IndexOf(name));
 
+    /// <summary>
+    /// Bytes allocated on this thread inside the host's frames so far, and not in what a test
+    /// does between them: a window of played frames is measured by the difference.
+    /// </summary>
+    public long FrameBytes { get; private set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Frame(FrameDelta);
+            RunFrame();
         }
+    }
+
+    private void RunFrame()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Frame(FrameDelta);
+        FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false if it never did within the budget.</summary>
@@ -60,7 +73,7 @@ public sealed class HeadlessHost
             {
                 return true;
             }
-            Runtime.Frame(FrameDelta);
+            RunFrame();
         }
         return condition();
     }

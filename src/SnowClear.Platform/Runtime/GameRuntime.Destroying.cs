@@ -116,7 +116,7 @@ public sealed partial class GameRuntime
         Disable(c);
         if (c.Awoken)
         {
-            RunGuarded(c, "OnDestroy", c.OnDestroy);
+            RunGuarded(c, "OnDestroy", c, static x => x.OnDestroy());
         }
         c.Destroyed = true;
         c.SceneObject.RemoveComponent(c);
@@ -148,7 +148,7 @@ public sealed partial class GameRuntime
             {
                 if (c.Awoken && !c.Destroyed)
                 {
-                    RunGuarded(c, "OnDestroy", c.OnDestroy);
+                    RunGuarded(c, "OnDestroy", c, static x => x.OnDestroy());
                 }
                 c.Destroyed = true;
             }

@@ -85,7 +85,7 @@ public sealed partial class GameRuntime
         if (!c.Awoken)
         {
             c.Awoken = true;
-            RunGuarded(c, "Awake", c.Awake);
+            RunGuarded(c, "Awake", c, static x => x.Awake());
         }
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
@@ -98,7 +98,7 @@ public sealed partial class GameRuntime
         if (!c.EnableCalled && !c.Destroyed)
         {
             c.EnableCalled = true;
-            RunGuarded(c, "OnEnable", c.OnEnable);
+            RunGuarded(c, "OnEnable", c, static x => x.OnEnable());
         }
     }
 
@@ -107,7 +107,7 @@ public sealed partial class GameRuntime
         if (c.EnableCalled)
         {
             c.EnableCalled = false;
-            RunGuarded(c, "OnDisable", c.OnDisable);
+            RunGuarded(c, "OnDisable", c, static x => x.OnDisable());
         }
     }
 

@@ -32,7 +32,9 @@ public sealed class TimedCalls
         {
             delay = 0f;
         }
-        _entries.Add(new Entry(script, methodName, method, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
+        // A delegate made once per call: invoking the method by reflection allocates on each run.
+        Action? call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(script) : null;
+        _entries.Add(new Entry(script, methodName, method, call, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
     }
 
     internal void Cancel(Script script, string? methodName)
@@ -74,7 +76,14 @@ public sealed class TimedCalls
             {
                 _entries.RemoveAt(index);
             }
-            _runtime.RunGuarded(e.Script, e.Name, e, static call => call.Method.Invoke(call.Script, null));
+            if (e.Call is { } call)
+            {
+                _runtime.RunGuarded(e.Script, e.Name, call, static c => c());
+            }
+            else
+            {
+                _runtime.RunGuarded(e.Script, e.Name, e, static entry => entry.Method.Invoke(entry.Script, null));
+            }
         }
     }
 
@@ -91,5 +100,6 @@ public sealed class TimedCalls
         return null;
     }
 
-    private sealed record Entry(Script Script, string Name, MethodInfo Method, double Due, float Repeat, long Sequence);
+    // A value: a repeating call moves on to its next time without a new object.
+    private readonly record struct Entry(Script Script, string Name, MethodInfo Method, Action? Call, double Due, float Repeat, long Sequence);
 }

@@ -40,6 +40,12 @@ public sealed class AudioSystem : IRuntimeSystem
     public AudioSystem(GameRuntime runtime)
     {
         _runtime = runtime;
+        // Every voice there can be, made up front: a sound started in play takes one from the pool.
+        _voices.Capacity = MaxVoices;
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            _pool.Push(new AudioVoice());
+        }
     }
 
     /// <summary>Where the ears are; when unset (or gone) the object tagged "MainCamera" is used.</summary>

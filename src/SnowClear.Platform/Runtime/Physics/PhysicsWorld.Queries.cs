@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -11,7 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<(IDynamicTreeProxy Proxy, JVector Normal, float Lambda)> _collected = [];
-    private static readonly Comparer<RaycastHit> s_byDistance = Comparer<RaycastHit>.Create((a, b) => a.Distance.CompareTo(b.Distance));
+    // Comparisons, not comparers: a list sorted with an IComparer wraps it in a new delegate each time.
+    private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<Collider> s_byRegistration = static (x, y) => x.Id.CompareTo(y.Id);
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly SphereShape _querySphere = new(1f);
@@ -109,7 +112,7 @@ public sealed partial class PhysicsWorld
             });
         }
         _collected.Clear();
-        results.Sort(first, results.Count - first, s_byDistance);
+        CollectionsMarshal.AsSpan(results)[first..].Sort(s_byDistance);
         return results.Count - first;
     }
 
@@ -364,7 +367,7 @@ public sealed partial class PhysicsWorld
         }
         _queryProxies.Clear();
         // Registration order keeps results the same from run to run.
-        results.Sort(start, results.Count - start, ColliderOrder.Instance);
+        CollectionsMarshal.AsSpan(results)[start..].Sort(s_byRegistration);
         return results.Count - start;
     }
 
@@ -378,12 +381,6 @@ public sealed partial class PhysicsWorld
         return box.Min.Y - t.Origin.Y <= t.Data.GetInterpolatedHeight(c.X, c.Z);
     }
 
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => (x?.Id ?? 0).CompareTo(y?.Id ?? 0);
-    }
 }
 
 internal static class ColliderListExtensions

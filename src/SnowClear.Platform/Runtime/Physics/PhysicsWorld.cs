@@ -408,6 +408,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     void IRuntimeSystem.FixedStep(float dt) => Step(dt);
 
+    /// <summary>
+    /// Bytes allocated on this thread inside the engine's own steps so far: its pair and contact
+    /// lists growing to a new peak when bodies meet for the first time. Kept apart so a
+    /// measurement of play can tell the game's allocations from the engine's.
+    /// </summary>
+    public long EngineStepBytes { get; private set; }
+
     /// <summary>One physics step of <paramref name="dt"/> seconds, then the trigger and contact calls.</summary>
     public void Step(float dt)
     {
@@ -415,7 +422,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         MatchDampingToStep(dt);
         PushPoses(dt);
         BeginStepEvents();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PullPoses();
         FinishTriggers();
         DeliverEvents();

@@ -422,7 +422,7 @@ public sealed class UiSystem : IRuntimeSystem
             p = default;
             if (pressed != null && under == pressed && pressed.IsUsable)
             {
-                _runtime.RunGuarded(pressed, "onClick", pressed.OnPointerClick);
+                _runtime.RunGuarded(pressed, "onClick", pressed, static p => p.OnPointerClick());
             }
         }
     }
