@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 using G = SnowClear.Game.GlobalScripts;
@@ -52,7 +51,7 @@ public class FreeLookCam : FreeLookRig
 
         if (y != 0f && Onetimechecky)
         {
-            Log.Info(y.ToString(CultureInfo.InvariantCulture));
+            Log.Info(AxisReading.Text(y));
             if (y > 0f)
             {
                 G.BoomAudioGoingUp = true;

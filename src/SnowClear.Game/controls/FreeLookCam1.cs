@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 using G = SnowClear.Game.GlobalScripts;
@@ -222,7 +221,7 @@ public class FreeLookCam1 : FreeLookRig
     {
         if (y != 0f && Onetimechecky)
         {
-            Log.Info(y.ToString(CultureInfo.InvariantCulture));
+            Log.Info(AxisReading.Text(y));
             if (checkforExcavatoronly)
             {
                 Raise(y > 0f, ref G.ArmAudioGoingDown, ref G.ArmAudioGoingUp);
@@ -271,7 +270,7 @@ public class FreeLookCam1 : FreeLookRig
     {
         if (h != 0f && Onetimechecky1)
         {
-            Log.Info(h.ToString(CultureInfo.InvariantCulture));
+            Log.Info(AxisReading.Text(h));
             if (checkforExcavatoronly)
             {
                 Raise(h > 0f, ref G.BucketAudioRotatingDown, ref G.BucketAudioRotatingUp);

@@ -10,6 +10,9 @@ namespace SnowClear.Game;
 public static class TerrainBrush
 {
     // The block read and written by each stroke; one per thread, grown to the largest brush.
+    // Room for every machine's brush from the first stroke on.
+    private const int MinBlock = 32;
+
     [ThreadStatic]
     private static float[,]? t_block;
 
@@ -43,7 +46,7 @@ public static class TerrainBrush
         var block = t_block;
         if (block == null || block.GetLength(0) < bz || block.GetLength(1) < bx)
         {
-            block = t_block = new float[Math.Max(bz, block?.GetLength(0) ?? 0), Math.Max(bx, block?.GetLength(1) ?? 0)];
+            block = t_block = new float[Math.Max(bz, block?.GetLength(0) ?? MinBlock), Math.Max(bx, block?.GetLength(1) ?? MinBlock)];
         }
         data.GetHeights(xBase, zBase, bx, bz, block);
         float h0 = block[Math.Min(az / 2, bz - 1), Math.Min(ax / 2, bx - 1)];

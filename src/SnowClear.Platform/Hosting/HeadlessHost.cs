@@ -33,7 +33,8 @@ public sealed class HeadlessHost
     }
 
     public GameRuntime Runtime { get; }
-    public MemoryLogSink LogLines { get; } = new();
+    // Room for a long level's log up front: a line written in play does not grow the list.
+    public MemoryLogSink LogLines { get; } = new(4096);
     public float FrameDelta { get; set; }
     public InputState Input => Runtime.Input;
     public Scene Scene => Runtime.ActiveScene;

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime
@@ -29,15 +27,9 @@ public sealed partial class GameRuntime
             return;
         }
         // A snapshot: a call made on the way may add or remove components.
-        var components = obj.Components;
-        int count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = ComponentSnapshots.Take(obj.Components, out int count);
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                snapshot[i] = components[i];
-            }
             for (int i = 0; i < count; i++)
             {
                 if (active)
@@ -52,7 +44,7 @@ public sealed partial class GameRuntime
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            ComponentSnapshots.Return(snapshot, count);
         }
         if (!active)
         {

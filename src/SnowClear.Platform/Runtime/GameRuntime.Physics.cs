@@ -1,9 +1,12 @@
-using System.Buffers;
-
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime
 {
+    // Made with the runtime, not on the first contact of a run.
+    private static readonly Action<(Script Script, Collider Other)> s_triggerEnter = static a => a.Script.OnTriggerEnter(a.Other);
+    private static readonly Action<(Script Script, Collider Other)> s_triggerExit = static a => a.Script.OnTriggerExit(a.Other);
+    private static readonly Action<(Script Script, Collision Collision)> s_collisionEnter = static a => a.Script.OnCollisionEnter(a.Collision);
+
     private PhysicsWorld? _physics;
 
     /// <summary>The physics world, made and joined to the frame on first use.</summary>
@@ -31,33 +34,27 @@ public sealed partial class GameRuntime
             return;
         }
         // A snapshot: a call may add or remove components.
-        var components = receiver.Components;
-        int count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = ComponentSnapshots.Take(receiver.Components, out int count);
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                snapshot[i] = components[i];
-            }
             for (int i = 0; i < count; i++)
             {
                 if (snapshot[i] is Script s && s.EnableCalled && !s.Destroyed && Has(s, enter ? Calls.TriggerEnter : Calls.TriggerExit))
                 {
                     if (enter)
                     {
-                        RunGuarded(s, "OnTriggerEnter", (s, other), static a => a.s.OnTriggerEnter(a.other));
+                        RunGuarded(s, "OnTriggerEnter", (s, other), s_triggerEnter);
                     }
                     else
                     {
-                        RunGuarded(s, "OnTriggerExit", (s, other), static a => a.s.OnTriggerExit(a.other));
+                        RunGuarded(s, "OnTriggerExit", (s, other), s_triggerExit);
                     }
                 }
             }
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            ComponentSnapshots.Return(snapshot, count);
         }
     }
 
@@ -85,26 +82,20 @@ public sealed partial class GameRuntime
         {
             return;
         }
-        var components = receiver.Components;
-        int count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = ComponentSnapshots.Take(receiver.Components, out int count);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                snapshot[i] = components[i];
-            }
-            for (int i = 0; i < count; i++)
-            {
                 if (snapshot[i] is Script s && s.EnableCalled && !s.Destroyed && Has(s, Calls.CollisionEnter))
                 {
-                    RunGuarded(s, "OnCollisionEnter", (s, collision), static a => a.s.OnCollisionEnter(a.collision));
+                    RunGuarded(s, "OnCollisionEnter", (s, collision), s_collisionEnter);
                 }
             }
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            ComponentSnapshots.Return(snapshot, count);
         }
     }
 }

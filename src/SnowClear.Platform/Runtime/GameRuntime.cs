@@ -37,6 +37,12 @@ public interface IRuntimeSystem
 public sealed partial class GameRuntime
 {
     private readonly List<Script> _scripts = [];
+
+    /// <summary>Copies of component and child lists for passes that may change them (showing, hiding, trigger calls).</summary>
+    internal SnapshotStack<Component> ComponentSnapshots { get; } = new();
+
+    internal SnapshotStack<Transform> TransformSnapshots { get; } = new();
+
     private readonly List<IRuntimeSystem> _systems = [];
 
     public GameRuntime(SettingsStore? settings = null, int randomSeed = 12345)

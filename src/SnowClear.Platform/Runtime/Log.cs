@@ -58,7 +58,10 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>Keeps every line in memory; tests read it.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogLine> _lines = [];
+    private readonly List<LogLine> _lines;
+
+    /// <param name="capacity">Lines kept before the list first grows.</param>
+    public MemoryLogSink(int capacity = 0) => _lines = new List<LogLine>(capacity);
 
     public IReadOnlyList<LogLine> Lines => _lines;
 

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>A node of the scene graph: name, tag, layer, active flags, pose and attached components.</summary>
@@ -188,19 +186,14 @@ public sealed class SceneObject
         ActiveInHierarchy = now;
         Scene.Runtime.OnObjectActiveChanged(this, now);
         // A snapshot: a call made on the way may add or remove children.
-        var children = Transform.Children;
-        int count = children.Count;
-        if (count == 0)
+        if (Transform.ChildCount == 0)
         {
             return;
         }
-        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        var snapshots = Scene.Runtime.TransformSnapshots;
+        var snapshot = snapshots.Take(Transform.Children, out int count);
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                snapshot[i] = children[i];
-            }
             for (int i = 0; i < count; i++)
             {
                 snapshot[i].SceneObject.RefreshHierarchyActive();
@@ -208,7 +201,7 @@ public sealed class SceneObject
         }
         finally
         {
-            ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+            snapshots.Return(snapshot, count);
         }
     }
 }

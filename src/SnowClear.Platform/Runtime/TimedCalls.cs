@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace SnowClear.Platform.Runtime;
 
@@ -12,6 +13,7 @@ public sealed class TimedCalls
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private readonly GameRuntime _runtime;
+    private readonly ConditionalWeakTable<Script, Dictionary<MethodInfo, Action>> _calls = [];
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
     private long _sequence;
@@ -32,9 +34,24 @@ public sealed class TimedCalls
         {
             delay = 0f;
         }
-        // A delegate made once per call: invoking the method by reflection allocates on each run.
-        Action? call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(script) : null;
+        Action? call = method.ReturnType == typeof(void) ? CallOf(script, method) : null;
         _entries.Add(new Entry(script, methodName, method, call, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
+    }
+
+    /// <summary>
+    /// The script's method as a delegate, made on its first scheduling and kept with the script:
+    /// a call scheduled again and again (a sound switched off two seconds after each scoop) then
+    /// costs nothing, where a call by reflection allocated on every run.
+    /// </summary>
+    private Action CallOf(Script script, MethodInfo method)
+    {
+        var calls = _calls.GetValue(script, static _ => []);
+        if (!calls.TryGetValue(method, out var call))
+        {
+            call = method.CreateDelegate<Action>(script);
+            calls[method] = call;
+        }
+        return call;
     }
 
     internal void Cancel(Script script, string? methodName)

@@ -10,16 +10,18 @@ namespace SnowClear.Platform.Runtime;
 public sealed partial class PhysicsWorld
 {
     private readonly BroadPhase _filter;
-    private HashSet<ulong> _pairsNow = [];
-    private HashSet<ulong> _pairsBefore = [];
-    private readonly Dictionary<ulong, (Collider A, Collider B)> _pairColliders = [];
-    private readonly List<ulong> _enters = [];
-    private readonly List<ulong> _leaves = [];
-    private readonly HashSet<ArbiterKey> _contactKeys = [];
-    private readonly List<ContactEvent> _contactEvents = [];
+    // Sized up front for a busy level, so trigger and contact bookkeeping does not grow in play.
+    private const int PairRoom = 256;
+    private HashSet<ulong> _pairsNow = new(PairRoom);
+    private HashSet<ulong> _pairsBefore = new(PairRoom);
+    private readonly Dictionary<ulong, (Collider A, Collider B)> _pairColliders = new(PairRoom);
+    private readonly List<ulong> _enters = new(PairRoom);
+    private readonly List<ulong> _leaves = new(PairRoom);
+    private readonly HashSet<ArbiterKey> _contactKeys = new(PairRoom);
+    private readonly List<ContactEvent> _contactEvents = new(PairRoom);
     // Contact calls run one at a time, so one collision is lent to each in turn.
     private readonly Collision _lentCollision = new();
-    private readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = [];
+    private readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = new(4 * PairRoom);
     private readonly List<IDynamicTreeProxy> _queryProxies = [];
 
     private readonly record struct ContactEvent(Collider A, Collider B, bool AIsBody1, int FirstPoint, int PointCount, Vector3 RelativeVelocity);

@@ -376,7 +376,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             if (c.OwnsBody)
             {
                 c.Body.BeginCollide -= _onBeginCollide;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 _world.Remove(c.Body);
+                EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             else if (c.Body.IsValid)
             {
@@ -409,11 +411,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     void IRuntimeSystem.FixedStep(float dt) => Step(dt);
 
     /// <summary>
-    /// Bytes allocated on this thread inside the engine's own steps so far: its pair and contact
-    /// lists growing to a new peak when bodies meet for the first time. Kept apart so a
-    /// measurement of play can tell the game's allocations from the engine's.
+    /// Bytes allocated on this thread inside the engine's own calls so far (its steps, a body
+    /// taken out): its pair and contact lists growing to a new peak when bodies meet for the
+    /// first time. Kept apart so a measurement of play can tell the game's allocations from the
+    /// engine's.
     /// </summary>
-    public long EngineStepBytes { get; private set; }
+    public long EngineBytes { get; private set; }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then the trigger and contact calls.</summary>
     public void Step(float dt)
@@ -424,7 +427,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         BeginStepEvents();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
-        EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PullPoses();
         FinishTriggers();
         DeliverEvents();

@@ -1,0 +1,10 @@
+using System.Globalization;
+
+namespace SnowClear.Game;
+
+/// <summary>A stick reading as the cameras log it when a stick starts to move.</summary>
+internal static class AxisReading
+{
+    // A key pushes a stick all the way: those readings are logged without a new string.
+    public static string Text(float v) => v == 1f ? "1" : v == -1f ? "-1" : v.ToString(CultureInfo.InvariantCulture);
+}
