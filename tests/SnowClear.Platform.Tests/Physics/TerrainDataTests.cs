@@ -52,6 +52,34 @@ public class TerrainDataTests
     }
 
     [Fact]
+    public void ABlockReadIntoALargerBufferAndWrittenBackFromItTouchesOnlyTheBlock()
+    {
+        var data = Map();
+        var buffer = new float[8, 8];
+        buffer[7, 7] = 0.9f;
+        data.GetHeights(10, 4, 3, 2, buffer);
+        for (int z = 0; z < 2; z++)
+        {
+            for (int x = 0; x < 3; x++)
+            {
+                buffer[z, x] = 0.5f;
+            }
+        }
+        data.SetHeights(10, 4, buffer, 3, 2);
+        Assert.Equal(new float[,] { { 0.5f, 0.5f, 0.5f }, { 0.5f, 0.5f, 0.5f } }, data.GetHeights(10, 4, 3, 2));
+        // The rest of the buffer never reaches the map.
+        Assert.Equal(0f, data.GetHeight(17, 11));
+        Assert.Equal(3f, data.GetHeights(0, 0, 65, 33).Cast<float>().Sum(), 4);
+
+        var small = new float[2, 2];
+        var read = Assert.Throws<ArgumentException>(() => data.GetHeights(0, 0, 3, 2, small));
+        Assert.Contains("2x2 buffer cannot hold a 3x2", read.Message);
+        Assert.Throws<ArgumentException>(() => data.SetHeights(0, 0, small, 2, 3));
+        Assert.Throws<ArgumentException>(() => data.SetHeights(64, 0, buffer, 3, 2));
+        Assert.Equal(3f, data.GetHeights(0, 0, 65, 33).Cast<float>().Sum(), 4);
+    }
+
+    [Fact]
     public void WritesBumpOnlyTheChunksTheyTouchAndReportTheirRectangle()
     {
         var data = Map();

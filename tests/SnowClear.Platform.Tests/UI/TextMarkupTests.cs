@@ -72,4 +72,33 @@ public class TextMarkupTests
         Assert.Equal((300f - width) * across, piece.X, 3);
         Assert.Equal((100f - m.LineHeight(20)) * down, piece.Y, 3);
     }
+
+    /// <summary>
+    /// A plain reading that fits one line is laid out without building anything; it must land
+    /// where the same text read through the mark-up path lands, bold or not, whatever the box.
+    /// </summary>
+    [Theory]
+    [InlineData("012:05", false, TextAnchor.MiddleCenter, 300f)]
+    [InlineData("R  12 km/h", true, TextAnchor.LowerRight, 300f)]
+    [InlineData("3 / 30", false, TextAnchor.UpperLeft, 20f)]
+    [InlineData("Overlong", false, TextAnchor.MiddleRight, 20f)]
+    public void AOneLineReadingLaysOutAsTheMarkupPathDoes(string text, bool bold, TextAnchor align, float width)
+    {
+        var m = EstimatedTextMeasurer.Instance;
+        var plain = new TextLayout();
+        plain.Build(text, 20, width, 60f, align, bold, wrap: true, lineSpacing: 1f, m);
+        var marked = new TextLayout();
+        marked.Build($"<size=20>{text}</size>", 20, width, 60f, align, bold, wrap: true, lineSpacing: 1f, m);
+
+        Assert.Equal(marked.LineCount, plain.LineCount);
+        Assert.Equal(marked.Pieces.Select(p => (p.Text, p.X, p.Y, p.PixelSize, p.Bold)), plain.Pieces.Select(p => (p.Text, p.X, p.Y, p.PixelSize, p.Bold)));
+        Assert.Equal(marked.Width, plain.Width, 3);
+        Assert.Equal(marked.Height, plain.Height, 3);
+        // On one line the piece is the label's own string: a new reading costs no copy. One that
+        // wraps ("3 / 30" in 20 px) goes the long way and lands the same all the same.
+        if (plain.LineCount == 1)
+        {
+            Assert.Same(text, Assert.Single(plain.Pieces).Text);
+        }
+    }
 }
