@@ -30,32 +30,35 @@ public static partial class AudioSynth
         int beat = FrameCount(tune.BeatSeconds, sampleRate);
         int bar = beat * tune.BeatsPerBar;
         int bars = (tune.Melody.Length + tune.BeatsPerBar - 1) / tune.BeatsPerBar;
-        var data = new float[beat * tune.Melody.Length];
-        for (int k = 0; k < tune.Melody.Length; k++)
+        return Deferred(name, beat * tune.Melody.Length, sampleRate, () =>
         {
-            if (tune.Melody[k] != Rest)
+            var data = new float[beat * tune.Melody.Length];
+            for (int k = 0; k < tune.Melody.Length; k++)
             {
-                AddNote(data, k * beat, beat, Pitch(tune.Melody[k]), SynthWave.Triangle, 0.02f, tune.BeatSeconds * 0.6f, 0.5f, sampleRate);
+                if (tune.Melody[k] != Rest)
+                {
+                    AddNote(data, k * beat, beat, Pitch(tune.Melody[k]), SynthWave.Triangle, 0.02f, tune.BeatSeconds * 0.6f, 0.5f, sampleRate);
+                }
             }
-        }
-        for (int b = 0; b < bars; b++)
-        {
-            var chord = tune.Chords[b % tune.Chords.Length];
-            int start = b * bar;
-            int length = Math.Min(bar, data.Length - start);
-            float attack = tune.BeatSeconds * 0.5f;
-            float release = tune.BeatSeconds;
-            foreach (int semitone in chord)
+            for (int b = 0; b < bars; b++)
             {
-                AddNote(data, start, length, Pitch(semitone - 12), SynthWave.Sine, attack, release, 0.16f, sampleRate);
+                var chord = tune.Chords[b % tune.Chords.Length];
+                int start = b * bar;
+                int length = Math.Min(bar, data.Length - start);
+                float attack = tune.BeatSeconds * 0.5f;
+                float release = tune.BeatSeconds;
+                foreach (int semitone in chord)
+                {
+                    AddNote(data, start, length, Pitch(semitone - 12), SynthWave.Sine, attack, release, 0.16f, sampleRate);
+                }
+                if (chord.Length > 0)
+                {
+                    AddNote(data, start, length, Pitch(chord[0] - 24), SynthWave.Sine, attack, release, 0.3f, sampleRate);
+                }
             }
-            if (chord.Length > 0)
-            {
-                AddNote(data, start, length, Pitch(chord[0] - 24), SynthWave.Sine, attack, release, 0.3f, sampleRate);
-            }
-        }
-        Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+            Normalize(data, volume);
+            return data;
+        });
     }
 
     /// <summary>The main menu's theme: a bright, unhurried tune in C major, 16 s a round.</summary>

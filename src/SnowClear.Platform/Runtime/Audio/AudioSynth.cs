@@ -26,9 +26,12 @@ public static partial class AudioSynth
         float attack = 0.005f, float release = 0.05f, float volume = 0.8f, int sampleRate = DefaultSampleRate)
     {
         int n = FrameCount(seconds, sampleRate);
-        var data = new float[n];
-        WriteNote(data, 0, n, frequency, wave, attack, release, volume, sampleRate);
-        return new AudioClip(name, data, 1, sampleRate);
+        return Deferred(name, n, sampleRate, () =>
+        {
+            var data = new float[n];
+            WriteNote(data, 0, n, frequency, wave, attack, release, volume, sampleRate);
+            return data;
+        });
     }
 
     /// <summary>Notes one after another, each with its own envelope (jingles).</summary>
@@ -36,12 +39,16 @@ public static partial class AudioSynth
         float volume = 0.7f, int sampleRate = DefaultSampleRate)
     {
         int per = FrameCount(noteSeconds, sampleRate);
-        var data = new float[per * Math.Max(1, frequencies.Length)];
-        for (int k = 0; k < frequencies.Length; k++)
+        float[] notes = frequencies.ToArray();
+        return Deferred(name, per * Math.Max(1, notes.Length), sampleRate, () =>
         {
-            WriteNote(data, k * per, per, frequencies[k], wave, 0.01f, noteSeconds * 0.4f, volume, sampleRate);
-        }
-        return new AudioClip(name, data, 1, sampleRate);
+            var data = new float[per * Math.Max(1, notes.Length)];
+            for (int k = 0; k < notes.Length; k++)
+            {
+                WriteNote(data, k * per, per, notes[k], wave, 0.01f, noteSeconds * 0.4f, volume, sampleRate);
+            }
+            return data;
+        });
     }
 
     /// <summary>A steady tone that loops without a seam (its pitch is rounded to fit the loop).</summary>
@@ -59,19 +66,22 @@ public static partial class AudioSynth
         float decayPerSecond = 6f, float volume = 0.8f, int seed = 1, int sampleRate = DefaultSampleRate)
     {
         int n = FrameCount(seconds, sampleRate);
-        var data = new float[n];
-        var noise = new Band(lowCut, highCut, sampleRate);
-        var rng = new NoiseSource(seed);
-        float attackFrames = MathF.Max(1f, attack * sampleRate);
-        for (int i = 0; i < n; i++)
+        return Deferred(name, n, sampleRate, () =>
         {
-            float t = (float)i / sampleRate;
-            float env = i < attackFrames ? i / attackFrames : MathF.Exp(-decayPerSecond * (t - attack));
-            data[i] = noise.Next(rng.Next()) * env;
-        }
-        FadeEdges(data, sampleRate, 0f, 0.005f);
-        Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+            var data = new float[n];
+            var noise = new Band(lowCut, highCut, sampleRate);
+            var rng = new NoiseSource(seed);
+            float attackFrames = MathF.Max(1f, attack * sampleRate);
+            for (int i = 0; i < n; i++)
+            {
+                float t = (float)i / sampleRate;
+                float env = i < attackFrames ? i / attackFrames : MathF.Exp(-decayPerSecond * (t - attack));
+                data[i] = noise.Next(rng.Next()) * env;
+            }
+            FadeEdges(data, sampleRate, 0f, 0.005f);
+            Normalize(data, volume);
+            return data;
+        });
     }
 
     /// <summary>Steady band-limited noise as a seamless loop (snow sliding off a bed).</summary>
@@ -142,91 +152,100 @@ public static partial class AudioSynth
     /// <summary>A part hitting its stop: a falling thump, a few metallic partials and a click.</summary>
     public static AudioClip Clunk(string name, float volume = 0.85f, int seed = 3, int sampleRate = DefaultSampleRate)
     {
-        ReadOnlySpan<float> partials = [287f, 651f, 1103f, 1720f];
-        ReadOnlySpan<float> amps = [0.5f, 0.35f, 0.25f, 0.15f];
-        ReadOnlySpan<float> decays = [18f, 24f, 30f, 40f];
         int n = FrameCount(0.45f, sampleRate);
-        var data = new float[n];
-        var click = new LowPass(3000f, sampleRate);
-        var rng = new NoiseSource(seed);
-        double thumpPhase = 0;
-        for (int i = 0; i < n; i++)
+        return Deferred(name, n, sampleRate, () =>
         {
-            double t = (double)i / sampleRate;
-            double thumpFreq = 45 + (40 * Math.Exp(-t * 30));
-            thumpPhase += Math.Tau * thumpFreq / sampleRate;
-            double s = Math.Sin(thumpPhase) * Math.Exp(-t * 14);
-            for (int k = 0; k < partials.Length; k++)
+            ReadOnlySpan<float> partials = [287f, 651f, 1103f, 1720f];
+            ReadOnlySpan<float> amps = [0.5f, 0.35f, 0.25f, 0.15f];
+            ReadOnlySpan<float> decays = [18f, 24f, 30f, 40f];
+            var data = new float[n];
+            var click = new LowPass(3000f, sampleRate);
+            var rng = new NoiseSource(seed);
+            double thumpPhase = 0;
+            for (int i = 0; i < n; i++)
             {
-                s += amps[k] * Math.Sin(Math.Tau * partials[k] * t) * Math.Exp(-t * decays[k]);
+                double t = (double)i / sampleRate;
+                double thumpFreq = 45 + (40 * Math.Exp(-t * 30));
+                thumpPhase += Math.Tau * thumpFreq / sampleRate;
+                double s = Math.Sin(thumpPhase) * Math.Exp(-t * 14);
+                for (int k = 0; k < partials.Length; k++)
+                {
+                    s += amps[k] * Math.Sin(Math.Tau * partials[k] * t) * Math.Exp(-t * decays[k]);
+                }
+                s += 0.8 * click.Next(rng.Next()) * Math.Exp(-t * 120);
+                data[i] = (float)s;
             }
-            s += 0.8 * click.Next(rng.Next()) * Math.Exp(-t * 120);
-            data[i] = (float)s;
-        }
-        FadeEdges(data, sampleRate, 0.001f, 0.01f);
-        Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+            FadeEdges(data, sampleRate, 0.001f, 0.01f);
+            Normalize(data, volume);
+            return data;
+        });
     }
 
     /// <summary>A rifle shot: a sharp crack, a body of low noise, a boom and a decaying tail with one echo.</summary>
     public static AudioClip Gunshot(string name, float volume = 0.95f, int seed = 5, int sampleRate = DefaultSampleRate)
     {
         int n = FrameCount(1.2f, sampleRate);
-        var data = new float[n];
-        var crack = new Band(1500f, 9000f, sampleRate);
-        var body = new LowPass(1500f, sampleRate);
-        var tail = new LowPass(350f, sampleRate);
-        var rng = new NoiseSource(seed);
-        double boomPhase = 0;
-        int echoDelay = (int)(0.18f * sampleRate);
-        for (int i = 0; i < n; i++)
+        return Deferred(name, n, sampleRate, () =>
         {
-            double t = (double)i / sampleRate;
-            float w = rng.Next();
-            boomPhase += Math.Tau * (50 + (30 * Math.Exp(-t * 20))) / sampleRate;
-            double s = crack.Next(w) * 3.0 * Math.Exp(-t * 70);
-            s += body.Next(w) * 1.6 * Math.Exp(-t * 14);
-            s += Math.Sin(boomPhase) * 0.9 * Math.Exp(-t * 9);
-            s += tail.Next(w) * 1.2 * Math.Exp(-t * 3.5);
-            if (i >= echoDelay)
+            var data = new float[n];
+            var crack = new Band(1500f, 9000f, sampleRate);
+            var body = new LowPass(1500f, sampleRate);
+            var tail = new LowPass(350f, sampleRate);
+            var rng = new NoiseSource(seed);
+            double boomPhase = 0;
+            int echoDelay = (int)(0.18f * sampleRate);
+            for (int i = 0; i < n; i++)
             {
-                s += 0.3 * data[i - echoDelay];
+                double t = (double)i / sampleRate;
+                float w = rng.Next();
+                boomPhase += Math.Tau * (50 + (30 * Math.Exp(-t * 20))) / sampleRate;
+                double s = crack.Next(w) * 3.0 * Math.Exp(-t * 70);
+                s += body.Next(w) * 1.6 * Math.Exp(-t * 14);
+                s += Math.Sin(boomPhase) * 0.9 * Math.Exp(-t * 9);
+                s += tail.Next(w) * 1.2 * Math.Exp(-t * 3.5);
+                if (i >= echoDelay)
+                {
+                    s += 0.3 * data[i - echoDelay];
+                }
+                data[i] = (float)s;
             }
-            data[i] = (float)s;
-        }
-        FadeEdges(data, sampleRate, 0.0005f, 0.02f);
-        Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+            FadeEdges(data, sampleRate, 0.0005f, 0.02f);
+            Normalize(data, volume);
+            return data;
+        });
     }
 
     /// <summary>A bucket biting into snow: a soft push of low noise with a scatter of crunchy grains.</summary>
     public static AudioClip SnowScoop(string name, float seconds = 0.7f, float volume = 0.8f, int seed = 9, int sampleRate = DefaultSampleRate)
     {
         int n = FrameCount(seconds, sampleRate);
-        var data = new float[n];
-        var body = new Band(60f, 400f, sampleRate);
-        var grit = new Band(900f, 5000f, sampleRate);
-        var rng = new NoiseSource(seed);
-        float grain = 0f;
-        float grainDecay = MathF.Exp(-1f / (0.006f * sampleRate));
-        for (int i = 0; i < n; i++)
+        return Deferred(name, n, sampleRate, () =>
         {
-            float t = (float)i / sampleRate;
-            float progress = t / seconds;
-            // Grains come thickest in the middle of the bite.
-            float density = 250f * MathF.Sin(MathF.PI * progress) / sampleRate;
-            if ((rng.Next() * 0.5f) + 0.5f < density)
+            var data = new float[n];
+            var body = new Band(60f, 400f, sampleRate);
+            var grit = new Band(900f, 5000f, sampleRate);
+            var rng = new NoiseSource(seed);
+            float grain = 0f;
+            float grainDecay = MathF.Exp(-1f / (0.006f * sampleRate));
+            for (int i = 0; i < n; i++)
             {
-                grain = 0.4f + (0.6f * ((rng.Next() * 0.5f) + 0.5f));
+                float t = (float)i / sampleRate;
+                float progress = t / seconds;
+                // Grains come thickest in the middle of the bite.
+                float density = 250f * MathF.Sin(MathF.PI * progress) / sampleRate;
+                if ((rng.Next() * 0.5f) + 0.5f < density)
+                {
+                    grain = 0.4f + (0.6f * ((rng.Next() * 0.5f) + 0.5f));
+                }
+                grain *= grainDecay;
+                float w = rng.Next();
+                float swell = MathF.Sin(MathF.PI * MathF.Min(1f, progress * 1.4f));
+                data[i] = (body.Next(w) * 2.5f * swell) + (grit.Next(w) * 3f * grain);
             }
-            grain *= grainDecay;
-            float w = rng.Next();
-            float swell = MathF.Sin(MathF.PI * MathF.Min(1f, progress * 1.4f));
-            data[i] = (body.Next(w) * 2.5f * swell) + (grit.Next(w) * 3f * grain);
-        }
-        FadeEdges(data, sampleRate, 0.01f, 0.03f);
-        Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+            FadeEdges(data, sampleRate, 0.01f, 0.03f);
+            Normalize(data, volume);
+            return data;
+        });
     }
 
     /// <summary>A short, soft button tick for menus.</summary>
@@ -252,6 +271,11 @@ public static partial class AudioSynth
     private static AudioClip Loop(string name, float seconds, int sampleRate, float volume, Func<int, double, float> generate)
     {
         int n = FrameCount(seconds, sampleRate);
+        return Deferred(name, n, sampleRate, () => RenderLoop(n, sampleRate, volume, generate));
+    }
+
+    private static float[] RenderLoop(int n, int sampleRate, float volume, Func<int, double, float> generate)
+    {
         int fade = Math.Min(n / 4, (int)(LoopCrossfadeSeconds * sampleRate));
         var raw = new float[n + fade];
         for (int i = 0; i < raw.Length; i++)
@@ -267,8 +291,12 @@ public static partial class AudioSynth
             data[i] = (raw[i] * MathF.Sin(x)) + (raw[n + i] * MathF.Cos(x));
         }
         Normalize(data, volume);
-        return new AudioClip(name, data, 1, sampleRate);
+        return data;
     }
+
+    /// <summary>A mono clip of <paramref name="frames"/> frames, made the first time it is mixed or read.</summary>
+    private static AudioClip Deferred(string name, int frames, int sampleRate, Func<float[]> render)
+        => new(name, frames, 1, sampleRate, render);
 
     private static void WriteNote(float[] data, int start, int n, float frequency, SynthWave wave, float attack, float release, float volume, int sampleRate)
     {

@@ -29,8 +29,11 @@ public class AudioSynthTests
     {
         var a = Make(what);
         var b = Make(what);
+        // The length is known before the samples are made, and they agree.
+        int frames = a.Frames;
         Assert.True(a.Samples.SequenceEqual(b.Samples));
-        Assert.True(a.Frames > 100);
+        Assert.Equal(frames, a.Samples.Length);
+        Assert.True(frames > 100);
         float peak = 0f;
         foreach (float s in a.Samples)
         {
