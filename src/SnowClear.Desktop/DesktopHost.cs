@@ -19,7 +19,7 @@ namespace SnowClear.Desktop;
 /// Owns the game loop on the desktop: settings and log, the window, the frame (input, runtime,
 /// 3D, UI, audio), screenshots, benchmarks and the headless clock.
 /// </summary>
-public sealed unsafe class DesktopHost
+public sealed unsafe partial class DesktopHost
 {
     /// <summary>Frame delta of the fixed clock (headless runs, screenshots, benchmarks).</summary>
     public const float FixedDelta = 1f / 60f;
@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost
     private UiRenderer? _ui;
     private AdsOverlay? _ads;
     private readonly ScriptedInputSource? _script;
+    private readonly IReadOnlyList<ScriptedInputSource> _scripts;
     private bool _screenshotDue;
     private bool _screenshotFailed;
     private SettingsStore? _settings;
@@ -44,10 +45,12 @@ public sealed unsafe class DesktopHost
     public const int NoticeFrames = 480;
 
     /// <param name="script">The input script, already read and checked before anything starts.</param>
-    public DesktopHost(LaunchOptions options, ScriptedInputSource? script = null)
+    /// <param name="scripts">Every input script in order, one for each level of a headless batch.</param>
+    public DesktopHost(LaunchOptions options, ScriptedInputSource? script = null, IReadOnlyList<ScriptedInputSource>? scripts = null)
     {
         _options = options;
         _script = script;
+        _scripts = scripts ?? (script != null ? [script] : []);
         Launch = options;
         _draw = DrawFrame;
     }
@@ -87,6 +90,10 @@ public sealed unsafe class DesktopHost
             Console.Error.WriteLine("  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/SnowClear.Desktop");
             Console.Error.WriteLine("or without a window with --headless.");
             return 1;
+        }
+        if (PlaysLevelsHeadless)
+        {
+            return RunLevels();
         }
         var console = new ConsoleLogSink();
         FileLogSink? file = OpenLogFile(console);

@@ -24,6 +24,15 @@ public sealed record LaunchOptions(
     public const int MinHeight = 240;
     public const int MaxSide = 8192;
 
+    /// <summary>Every --level in order; a headless run plays each one after the other.</summary>
+    public IReadOnlyList<int> Levels { get; init; } = Level is int one ? [one] : [];
+
+    /// <summary>Every --input-script in order, one for each of <see cref="Levels"/> when there are several.</summary>
+    public IReadOnlyList<string> InputScripts { get; init; } = InputScript is string one ? [one] : [];
+
+    /// <summary>Several levels, or several scripts: the runs play one after another in this process.</summary>
+    public bool IsBatch => Levels.Count > 1 || InputScripts.Count > 1;
+
     /// <summary>Frames to run before leaving; null runs until the window closes.</summary>
     public int? FrameLimit => Frames ?? (Screenshot != null || Headless ? DefaultFrames : null);
 
@@ -41,9 +50,16 @@ public sealed record LaunchOptions(
         {
             return $"--bench takes a whole number of frames from 1 to {MaxFrames} (got {Bench}).";
         }
-        if (Level is int level && !LevelCatalog.IsPlayable(level))
+        foreach (int level in Levels.Count > 0 ? Levels : Level is int only ? [only] : [])
         {
-            return $"--level {level} cannot be played: the playable levels are {LevelCatalog.PlayableRange()}.";
+            if (!LevelCatalog.IsPlayable(level))
+            {
+                return $"--level {level} cannot be played: the playable levels are {LevelCatalog.PlayableRange()}.";
+            }
+        }
+        if (IsBatch && BatchProblem() is string batch)
+        {
+            return batch;
         }
         if (Scene != null && SceneIndex(buildList) < 0)
         {
@@ -60,6 +76,33 @@ public sealed record LaunchOptions(
         if (SettingsDir != null && (SettingsDir.Length == 0 || File.Exists(SettingsDir)))
         {
             return $"--settings-dir must be a folder (got '{SettingsDir}').";
+        }
+        return null;
+    }
+
+    /// <summary>What keeps several runs from pairing up and playing one after another; null when they can.</summary>
+    private string? BatchProblem()
+    {
+        string runs = $"{Levels.Count} --level and {InputScripts.Count} --input-script";
+        if (!Headless)
+        {
+            return $"Several levels or scripts ({runs}) play one after another only headless; add --headless.";
+        }
+        if (Levels.Count == 0 || (InputScripts.Count > 0 && InputScripts.Count != Levels.Count))
+        {
+            return $"--level and --input-script pair up in order, one script for each level (or none at all); got {runs}.";
+        }
+        if (Scene != null)
+        {
+            return "--scene starts one run; leave it out when playing several levels.";
+        }
+        if (Bench != null)
+        {
+            return "--bench measures one run; give one --level.";
+        }
+        if (RecordWav != null)
+        {
+            return "--record-wav records one run; give one --level.";
         }
         return null;
     }

@@ -11,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var scene = new Option<string?>("--scene") { Description = "Start in the scene of this name (default: the first of the build list)" };
-        var level = WholeNumber("--level", $"Start the gameplay scene at this level ({LevelCatalog.PlayableRange()})", int.MinValue, int.MaxValue, $"a level number ({LevelCatalog.PlayableRange()})");
+        var level = WholeNumbers("--level", $"Start the gameplay scene at this level ({LevelCatalog.PlayableRange()}); headless, give several to play them one after another", $"a level number ({LevelCatalog.PlayableRange()})");
         var width = WholeNumber("--width", "Window width in pixels (default 1280)", LaunchOptions.MinWidth, LaunchOptions.MaxSide);
         var height = WholeNumber("--height", "Window height in pixels (default 720)", LaunchOptions.MinHeight, LaunchOptions.MaxSide);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
@@ -20,7 +20,11 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop on a fixed clock with no window" };
         var settingsDir = new Option<string?>("--settings-dir") { Description = "Folder for settings.json (default: the user's config folder)" };
         var recordWav = new Option<string?>("--record-wav") { Description = "Write the game's mixed sound to this WAV file (also headless)" };
-        var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (FRAME axis NAME VALUE / FRAME click X Y / FRAME key KEY down|up)" };
+        var inputScript = new Option<string[]>("--input-script")
+        {
+            Description = "Replay input from a script file (FRAME axis NAME VALUE / FRAME click X Y / FRAME key KEY down|up); with several --level, one each, in order",
+            Arity = ArgumentArity.OneOrMore,
+        };
         var bench = WholeNumber("--bench", "Run N frames and print frame-time median, p99 and allocated bytes per frame", 1, LaunchOptions.MaxFrames);
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
@@ -38,9 +42,11 @@ public static class Program
         }
         root.SetAction(result =>
         {
+            int[] levels = result.GetValue(level) ?? [];
+            string[] scripts = result.GetValue(inputScript) ?? [];
             var options = new LaunchOptions(
                 result.GetValue(scene),
-                result.GetValue(level),
+                levels.Length > 0 ? levels[0] : null,
                 result.GetValue(width) ?? 1280,
                 result.GetValue(height) ?? 720,
                 result.GetValue(fullscreen),
@@ -50,14 +56,19 @@ public static class Program
                 result.GetValue(settingsDir),
                 result.GetValue(bench),
                 result.GetValue(recordWav),
-                result.GetValue(inputScript));
+                scripts.Length > 0 ? scripts[0] : null)
+            {
+                Levels = levels,
+                InputScripts = scripts,
+            };
             string? problem = options.Validate(DesktopHost.BuildList) ?? options.CheckOutputs();
-            ScriptedInputSource? script = null;
-            if (problem == null && options.InputScript != null)
+            var loaded = new List<ScriptedInputSource>();
+            // Every script is read whole before the first run, so a bad last one stops nothing half-way.
+            for (int i = 0; problem == null && i < scripts.Length; i++)
             {
                 try
                 {
-                    script = ScriptedInputSource.Load(options.InputScript);
+                    loaded.Add(ScriptedInputSource.Load(scripts[i]));
                 }
                 catch (FormatException e)
                 {
@@ -70,10 +81,34 @@ public static class Program
                 Console.Error.WriteLine("Run with --help to see the options.");
                 return 2;
             }
-            return new DesktopHost(options, script).Run();
+            return new DesktopHost(options, loaded.Count > 0 ? loaded[0] : null, loaded).Run();
         });
         // --help and --version print and leave; everything else runs the game.
         return parsed.Invoke();
+    }
+
+    /// <summary>A whole-number option that may be given more than once; each bad value is named as <see cref="WholeNumber"/> does.</summary>
+    private static Option<int[]> WholeNumbers(string name, string description, string takes)
+    {
+        return new Option<int[]>(name)
+        {
+            Description = description,
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = result =>
+            {
+                var values = new int[result.Tokens.Count];
+                for (int i = 0; i < values.Length; i++)
+                {
+                    string text = result.Tokens[i].Value;
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
+                    {
+                        result.AddError($"{name} takes {takes} (got '{text}').");
+                        return [];
+                    }
+                }
+                return values;
+            },
+        };
     }
 
     /// <summary>A whole-number option whose parse error names the option and its range, not a .NET type.</summary>

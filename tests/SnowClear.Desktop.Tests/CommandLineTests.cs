@@ -58,6 +58,17 @@ public class CommandLineTests
     [InlineData("does not exist", "--screenshot", "{dir}/missing/shot.png")]
     [InlineData("no file", "--headless", "--input-script", "{dir}/missing.txt")]
     [InlineData("is a folder", "--headless", "--input-script", "{dir}")]
+    [InlineData("only headless; add --headless", "--level", "2", "--level", "3")]
+    [InlineData("only headless; add --headless", "--level", "2", "--input-script", "a.txt", "--input-script", "b.txt")]
+    [InlineData("one script for each level (or none at all); got 2 --level and 3 --input-script", "--headless", "--level", "2", "--input-script", "a.txt", "--level", "3", "--input-script", "b.txt", "--input-script", "c.txt")]
+    [InlineData("got 2 --level and 1 --input-script", "--headless", "--level", "2", "--input-script", "a.txt", "--level", "3")]
+    [InlineData("got 0 --level and 2 --input-script", "--headless", "--input-script", "a.txt", "--input-script", "b.txt")]
+    [InlineData("--level takes a level number (0..14) (got 'three')", "--headless", "--level", "2", "--level", "three")]
+    [InlineData("--level 40 cannot be played", "--headless", "--level", "2", "--level", "40")]
+    [InlineData("--bench measures one run", "--headless", "--level", "2", "--level", "3", "--bench", "10")]
+    [InlineData("--record-wav records one run", "--headless", "--level", "2", "--level", "3", "--record-wav", "{dir}/sound.wav")]
+    [InlineData("--scene starts one run", "--headless", "--scene", "GamePlay", "--level", "2", "--level", "3")]
+    [InlineData("no file", "--headless", "--level", "2", "--input-script", "{file}", "--level", "3", "--input-script", "{dir}/missing.txt")]
     public void ABadValueIsNamedTruthfullyWithoutATypeNameOrAStackTrace(string message, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-cli-").FullName;

@@ -22,6 +22,10 @@ public class LevelReport : Script
     public int LastStars { get; private set; }
     public bool LastNewBest { get; private set; }
 
+    /// <summary>Whether the success (or failure) card has opened in this level.</summary>
+    public bool Won => _successShown;
+    public bool Lost => _failShown;
+
     protected override void Awake() => LevelProgress.LastFailure = FailCause.None;
 
     protected override void LateUpdate()

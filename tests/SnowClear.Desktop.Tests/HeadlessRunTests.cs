@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace SnowClear.Desktop.Tests;
+
+/// <summary>Runs the built game headless in a process of its own, several levels one after another.</summary>
+public partial class HeadlessRunTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void LevelsPlayedOneAfterAnotherEachPlayAsInAFreshProcess()
+    {
+        string home = Directory.CreateTempSubdirectory("snowclear-batch-").FullName;
+        try
+        {
+            // The scripts click PLAY where the first working level would show its how-to-play page instead.
+            string settings = Path.Combine(home, "settings");
+            Directory.CreateDirectory(settings);
+            File.WriteAllText(Path.Combine(settings, "settings.json"), """{ "ints": { "InstructionsSeen": 1 } }""");
+            string scripts = Path.Combine(RepoRoot(), "docs", "scripts");
+            string two = Path.Combine(scripts, "level2-load-truck.txt"), three = Path.Combine(scripts, "level3-dump-the-snow.txt");
+
+            var (code, log) = Run(home,
+                "--headless", "--frames", "2700", "--settings-dir", settings,
+                "--level", "2", "--input-script", two, "--level", "3", "--input-script", three, "--level", "2", "--input-script", two);
+            output.WriteLine(log);
+
+            Assert.Equal(0, code);
+            var runs = RunLine().Matches(log).Select(m => (Level: m.Groups[2].Value, Frames: m.Groups[3].Value, End: m.Groups[4].Value)).ToList();
+            Assert.Equal(["2", "3", "2"], runs.Select(r => r.Level));
+            Assert.All(runs, r => Assert.Equal("2700", r.Frames));
+            Assert.All(runs, r => Assert.StartsWith("won at frame ", r.End));
+            // The truck reaches the dump site when its script's recording did.
+            Assert.True(int.Parse(runs[1].End["won at frame ".Length..]) <= 2649, runs[1].End);
+            // Nothing the first run left behind (statics, settings it saved) moves the second play of level 2 by a frame.
+            Assert.Equal(runs[0].End, runs[2].End);
+            Assert.Matches(@"total: 3 run\(s\), 8100 frames, 135\.0 s game, [0-9.]+ s wall \(whole process\), [0-9.]+x real time", log);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [GeneratedRegex(@"run (\d+): level (\d+), (\d+) frames, [0-9.]+ s game, [0-9.]+ s wall, [0-9.]+x real time, (won at frame \d+|lost at frame \d+|undecided)")]
+    private static partial Regex RunLine();
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SnowClear.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("The test runs outside the repository.");
+    }
+
+    private static (int Code, string Log) Run(string home, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SnowClear.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        // Keep the test's log and analytics out of the user's folders; headless needs no screen.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(300_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the headless game did not finish.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
