@@ -7,7 +7,16 @@ public sealed partial class GameRuntime
 {
     private static readonly ConcurrentDictionary<Type, Calls> s_calls = new();
 
-    private static bool Has(Script s, Calls flag) => (s_calls.GetOrAdd(s.GetType(), Overrides) & flag) != 0;
+    private static bool Has(Script s, Calls flag)
+    {
+        // Every script is asked several times a frame; its type's answer never changes.
+        int overridden = s.Overridden;
+        if (overridden < 0)
+        {
+            s.Overridden = overridden = (int)s_calls.GetOrAdd(s.GetType(), Overrides);
+        }
+        return (overridden & (int)flag) != 0;
+    }
 
     private static Calls Overrides(Type type)
     {

@@ -11,6 +11,9 @@ public abstract class Script : Component
 {
     internal bool Started;
 
+    /// <summary>Which calls the script's type overrides, looked up on its first call; -1 until then.</summary>
+    internal int Overridden = -1;
+
     // ---- calls made by the runtime ----
 
     /// <summary>Once, before the first every-frame call.</summary>
