@@ -61,9 +61,6 @@ public sealed class AudioClip
     /// <summary>The interleaved samples; read-only by contract.</summary>
     public ReadOnlySpan<float> Samples => Data;
 
-    /// <summary>True once the samples exist (always, for a clip made from samples).</summary>
-    internal bool Rendered => Volatile.Read(ref _samples) != null;
-
     internal float[] Data => Volatile.Read(ref _samples) ?? Render();
 
     private float[] Render()
