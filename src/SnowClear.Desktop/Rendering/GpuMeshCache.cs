@@ -29,13 +29,47 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else if (gpu.Topology != mesh.TopologyVersion)
         {
             gpu.Unload();
+            gpu.Edits++;
             Build(mesh, gpu);
         }
         else if (gpu.Version != mesh.Version)
         {
+            gpu.UnloadCoarse();
+            gpu.Edits++;
             Refresh(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>
+    /// The mesh at a coarser level (see <see cref="MeshLod"/>), built on first use, or the finest
+    /// level below it that saves enough. Meshes that keep changing (painted, animated) stay whole.
+    /// </summary>
+    public GpuMesh Coarse(Mesh mesh, GpuMesh gpu, int level)
+    {
+        if (gpu.Edits > 1)
+        {
+            return gpu;
+        }
+        for (int k = Math.Min(level, MeshLod.CellShares.Length); k > 0; k--)
+        {
+            ref var coarse = ref gpu.Coarse[k - 1];
+            if (!gpu.CoarseTried[k - 1])
+            {
+                gpu.CoarseTried[k - 1] = true;
+                var simple = MeshLod.Simplify(mesh, MeshLod.CellShares[k - 1] * mesh.Bounds.Extents.Length());
+                if (simple != null)
+                {
+                    coarse = new GpuMesh();
+                    Build(simple, coarse);
+                }
+            }
+            if (coarse != null)
+            {
+                return coarse;
+            }
+        }
         return gpu;
     }
 
@@ -142,9 +176,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 internal sealed class GpuMesh
 {
     public readonly List<GpuChunk> Chunks = [];
+    public readonly GpuMesh?[] Coarse = new GpuMesh?[MeshLod.CellShares.Length];
+    public readonly bool[] CoarseTried = new bool[MeshLod.CellShares.Length];
     public int Version;
     public int Topology;
     public int LastUsedFrame;
+
+    /// <summary>Changes since the first upload.</summary>
+    public int Edits;
 
     public void Unload()
     {
@@ -153,6 +192,17 @@ internal sealed class GpuMesh
             Raylib.UnloadMesh(c.Mesh);
         }
         Chunks.Clear();
+        UnloadCoarse();
+    }
+
+    public void UnloadCoarse()
+    {
+        for (int k = 0; k < Coarse.Length; k++)
+        {
+            Coarse[k]?.Unload();
+            Coarse[k] = null;
+            CoarseTried[k] = false;
+        }
     }
 }
 

@@ -236,6 +236,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
+        float radius = bounds.Extents.Length() * scale;
+        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY));
+        if (level > 0)
+        {
+            gpu = _meshes.Coarse(mesh, gpu, level);
+        }
         foreach (var chunk in gpu.Chunks)
         {
             var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback;
