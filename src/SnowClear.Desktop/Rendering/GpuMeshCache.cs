@@ -25,6 +25,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = new GpuMesh();
             _meshes.Add(mesh, gpu);
             Build(mesh, gpu);
+            BuildCoarse(mesh, gpu);
         }
         else if (gpu.Topology != mesh.TopologyVersion)
         {
@@ -43,34 +44,38 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>
-    /// The mesh at a coarser level (see <see cref="MeshLod"/>), built on first use, or the finest
-    /// level below it that saves enough. Meshes that keep changing (painted, animated) stay whole.
+    /// The mesh at a coarser level (see <see cref="MeshLod"/>), or the finest level below it that
+    /// saves enough. The levels are built with the first upload, so drawing allocates nothing;
+    /// a mesh that has changed since (painted, animated) is drawn whole.
     /// </summary>
-    public GpuMesh Coarse(Mesh mesh, GpuMesh gpu, int level)
+    public static GpuMesh Coarse(GpuMesh gpu, int level)
     {
-        if (gpu.Edits > 1)
+        if (gpu.Edits > 0)
         {
             return gpu;
         }
         for (int k = Math.Min(level, MeshLod.CellShares.Length); k > 0; k--)
         {
-            ref var coarse = ref gpu.Coarse[k - 1];
-            if (!gpu.CoarseTried[k - 1])
-            {
-                gpu.CoarseTried[k - 1] = true;
-                var simple = MeshLod.Simplify(mesh, MeshLod.CellShares[k - 1] * mesh.Bounds.Extents.Length());
-                if (simple != null)
-                {
-                    coarse = new GpuMesh();
-                    Build(simple, coarse);
-                }
-            }
-            if (coarse != null)
+            if (gpu.Coarse[k - 1] is { } coarse)
             {
                 return coarse;
             }
         }
         return gpu;
+    }
+
+    private void BuildCoarse(Mesh mesh, GpuMesh gpu)
+    {
+        for (int k = 0; k < MeshLod.CellShares.Length; k++)
+        {
+            var simple = MeshLod.Simplify(mesh, MeshLod.CellShares[k] * mesh.Bounds.Extents.Length());
+            if (simple != null)
+            {
+                var coarse = new GpuMesh();
+                Build(simple, coarse);
+                gpu.Coarse[k] = coarse;
+            }
+        }
     }
 
     /// <summary>Frees meshes not drawn for <paramref name="idleFrames"/> frames (a scene that went away).</summary>
@@ -177,7 +182,6 @@ internal sealed class GpuMesh
 {
     public readonly List<GpuChunk> Chunks = [];
     public readonly GpuMesh?[] Coarse = new GpuMesh?[MeshLod.CellShares.Length];
-    public readonly bool[] CoarseTried = new bool[MeshLod.CellShares.Length];
     public int Version;
     public int Topology;
     public int LastUsedFrame;
@@ -201,7 +205,6 @@ internal sealed class GpuMesh
         {
             Coarse[k]?.Unload();
             Coarse[k] = null;
-            CoarseTried[k] = false;
         }
     }
 }

@@ -240,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY));
         if (level > 0)
         {
-            gpu = _meshes.Coarse(mesh, gpu, level);
+            gpu = GpuMeshCache.Coarse(gpu, level);
         }
         foreach (var chunk in gpu.Chunks)
         {
