@@ -18,6 +18,9 @@ internal static class MeshLod
     /// <summary>A coarse level must drop at least this share of the triangles to be worth a draw of its own.</summary>
     public const float MinSaving = 0.25f;
 
+    /// <summary>How far, in pixels, a coarse level may move an outline without fog.</summary>
+    public const float Pixels = 1.5f;
+
     /// <summary>Meshes with fewer triangles are drawn as they are at every distance.</summary>
     public const int MinTriangles = 24;
 
@@ -25,7 +28,7 @@ internal static class MeshLod
     /// The coarsest level whose cells stay within <paramref name="pixels"/> of screen at a
     /// distance: level 0 is the mesh itself, level k uses <see cref="CellShares"/>[k-1].
     /// </summary>
-    public static int Level(float radius, float distance, float perMetre, float pixels = 1.5f)
+    public static int Level(float radius, float distance, float perMetre, float pixels = Pixels)
     {
         float allowed = MathF.Max(0f, distance - radius) * perMetre * pixels;
         int level = 0;

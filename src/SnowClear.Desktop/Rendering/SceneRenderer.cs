@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new(64);
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
+    private RenderEnvironment? _env;
 
     public SceneRenderer()
     {
@@ -78,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ParticleQuads = 0;
         SubmitMilliseconds = 0;
         var env = runtime.Rendering;
+        _env = env;
         var camera = Camera.FindRenderCamera(runtime);
         if (camera == null)
         {
@@ -237,7 +239,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
         float radius = bounds.Extents.Length() * scale;
-        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY));
+        float nearest = distance - radius;
+        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
         if (level > 0)
         {
             gpu = GpuMeshCache.Coarse(gpu, level);
@@ -259,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTerrain(Terrain terrain, in ViewCull cull)
     {
         // Colour comes from the vertices (the splat layers); no texture, no tint.
-        var (draws, triangles, culled) = _terrain.Draw(terrain, _shader, _white.Id, cull, _frame);
+        var (draws, triangles, culled) = _terrain.Draw(terrain, _shader, _white.Id, cull, _env!, _frame);
         DrawCalls += draws;
         Triangles += triangles;
         TerrainTriangles += triangles;

@@ -248,6 +248,13 @@ internal static class TerrainDetail
     /// <summary>The height one pixel covers per metre of distance.</summary>
     public static float PixelPerMetre(float tanHalfFovY) => 2f * tanHalfFovY / ScreenHeight;
 
+    /// <summary>
+    /// How many times the error may grow where fog takes contrast away: with 60 % of it gone, an
+    /// outline off by 2.5 pixels shows as little as one off by a pixel in clear air (ten times at most).
+    /// </summary>
+    public static float FogSlack(RenderEnvironment env, float distance)
+        => 1f / MathF.Max(0.1f, 1f - env.FogAmount(MathF.Max(0f, distance)));
+
     /// <summary>0 up close, then 1, 2, ... for each doubling of the distance past <see cref="FullColour"/>.</summary>
     public static int Band(float distance)
     {

@@ -58,7 +58,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     }
 
     /// <summary>Draws one terrain's visible chunks through the (begun) lighting shader; returns the draw calls and triangles.</summary>
-    public (int Draws, int Triangles, int Culled) Draw(Terrain terrain, LitShader shader, uint white, in SceneRenderer.ViewCull cull, int frame)
+    public (int Draws, int Triangles, int Culled) Draw(Terrain terrain, LitShader shader, uint white, in SceneRenderer.ViewCull cull, RenderEnvironment env, int frame)
     {
         var gpu = Prepare(terrain, frame);
         if (gpu == null)
@@ -79,7 +79,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 continue;
             }
             float distance = MathF.Max(0f, Vector3.Distance(center + origin, cull.Eye) - radius);
-            int indices = gpu.Detail(i, cull.Eye - origin, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY));
+            // The fog at the chunk's near side stands for all of it: further blocks have more.
+            float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY) * TerrainDetail.FogSlack(env, distance);
+            int indices = gpu.Detail(i, cull.Eye - origin, distance, perMetre);
             shader.Draw(gpu.Meshes[i], indices, model, Vector4.One, white, new Vector4(0f, 0f, 1f, 1f));
             draws++;
             triangles += indices / 3;
