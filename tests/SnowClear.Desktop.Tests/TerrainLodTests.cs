@@ -122,6 +122,42 @@ public class TerrainLodTests
         Assert.InRange(TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f)), 0.0015f, 0.0017f);
     }
 
+    [Fact]
+    public void FogLetsTheErrorGrowWithItsThicknessUpToTenTimes()
+    {
+        var clear = new RenderEnvironment { Fog = FogMode.Off };
+        var fog = new RenderEnvironment { Fog = FogMode.ExponentialSquared, FogDensity = 0.006f };
+        Assert.Equal(1f, TerrainDetail.FogSlack(clear, 300f));
+        Assert.Equal(1f, TerrainDetail.FogSlack(fog, 0f));
+        Assert.Equal(1f, TerrainDetail.FogSlack(fog, -5f));
+        float previous = 1f;
+        foreach (float d in new[] { 50f, 100f, 200f, 400f, 1000f })
+        {
+            float slack = TerrainDetail.FogSlack(fog, d);
+            Assert.True(slack >= previous && slack <= 10f, $"{slack} at {d} m");
+            previous = slack;
+        }
+        // Half the contrast gone, twice the error.
+        Assert.Equal(2f, TerrainDetail.FogSlack(fog, MathF.Sqrt(MathF.Log(2f)) / 0.006f), 3);
+        Assert.Equal(10f, TerrainDetail.FogSlack(fog, 1000f));
+    }
+
+    [Fact]
+    public void NothingIsCulledThatTheFogLeavesAnyColourOf()
+    {
+        Assert.Equal(float.PositiveInfinity, SceneRenderer.FogHideDistance(new RenderEnvironment { Fog = FogMode.Off }));
+        Assert.Equal(float.PositiveInfinity, SceneRenderer.FogHideDistance(new RenderEnvironment { Fog = FogMode.ExponentialSquared, FogDensity = 0f }));
+        Assert.Equal(280f, SceneRenderer.FogHideDistance(new RenderEnvironment { Fog = FogMode.Linear, FogStart = 30f, FogEnd = 280f }));
+        foreach (float density in new[] { 0.006f, 0.01f, 0.016f })
+        {
+            var env = new RenderEnvironment { Fog = FogMode.ExponentialSquared, FogDensity = density };
+            float hide = SceneRenderer.FogHideDistance(env);
+            // Past it, less than half an 8-bit step of the surface is left; a tenth nearer, more.
+            Assert.True(1f - env.FogAmount(hide) < 0.5f / 255f, $"{1f - env.FogAmount(hide)} left at {hide} m");
+            Assert.True(1f - env.FogAmount(hide * 0.9f) > 0.5f / 255f);
+        }
+    }
+
     private static int Hole(int width) => (37 * width) + 29;
 
     private static (Vector3[] Positions, Color32[] Colours) Build(int width, int height, Ground ground)
