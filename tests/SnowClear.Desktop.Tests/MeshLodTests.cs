@@ -64,7 +64,7 @@ public class MeshLodTests
     [InlineData(1f, float.NaN, 0)]
     public void TheLevelFollowsTheCellSizeOnScreen(float radius, float distance, int level)
     {
-        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f));
+        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f), 720f);
         Assert.Equal(level, MeshLod.Level(radius, distance, perMetre));
     }
 

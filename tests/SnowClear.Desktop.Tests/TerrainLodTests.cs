@@ -81,7 +81,7 @@ public class TerrainLodTests
     {
         var (positions, colours) = Build(65, 65, Ground.Hills);
         var fine = Fine(65, 65);
-        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f));
+        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f), 720f);
         // Standing at one corner, two metres up, looking over a 64 m square.
         var coarse = Coarse(positions, colours, 65, 65, new Vector3(0f, 2f, 0f), perMetre, fine);
         AssertTiles(coarse, 65, 65);
@@ -119,7 +119,9 @@ public class TerrainLodTests
             Assert.True(TerrainDetail.ColourTolerance(b + 1) > TerrainDetail.ColourTolerance(b));
         }
         // A pixel of a 720-pixel screen at 60 degrees covers about 1.6 mm per metre of distance.
-        Assert.InRange(TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f)), 0.0015f, 0.0017f);
+        Assert.InRange(TerrainDetail.PixelPerMetre(MathF.Tan(30f * MathF.PI / 180f), 720f), 0.0015f, 0.0017f);
+        // A taller window shows a pixel's worth of error sooner.
+        Assert.Equal(TerrainDetail.PixelPerMetre(0.5f, 720f) / 2f, TerrainDetail.PixelPerMetre(0.5f, 1440f), 6);
     }
 
     [Fact]

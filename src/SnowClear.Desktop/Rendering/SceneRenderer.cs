@@ -240,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float distance = Vector3.Distance(center, cull.Eye);
         float radius = bounds.Extents.Length() * scale;
         float nearest = distance - radius;
-        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
+        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
         if (level > 0)
         {
             gpu = GpuMeshCache.Coarse(gpu, level);
@@ -380,7 +380,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _near = near;
             _far = MathF.Min(far, fogHide);
             TanHalfFovY = _tanY;
+            ScreenHeight = screen.Y;
         }
+
+        /// <summary>The window's height in pixels, which the detail of distant things is reckoned against.</summary>
+        public float ScreenHeight { get; }
 
         /// <summary>tan(fov/2) vertically: a size over distance times this is its share of half the screen height.</summary>
         public float TanHalfFovY { get; }

@@ -242,11 +242,9 @@ internal static class TerrainDetail
     /// <summary>Nearer than this, colours are kept exactly.</summary>
     public const float FullColour = 12f;
 
-    /// <summary>The screen height the error is reckoned against (the default window).</summary>
-    public const float ScreenHeight = 720f;
-
-    /// <summary>The height one pixel covers per metre of distance.</summary>
-    public static float PixelPerMetre(float tanHalfFovY) => 2f * tanHalfFovY / ScreenHeight;
+    /// <summary>The height one pixel covers per metre of distance, on a screen that many pixels high.</summary>
+    public static float PixelPerMetre(float tanHalfFovY, float screenHeight)
+        => 2f * tanHalfFovY / MathF.Max(1f, screenHeight);
 
     /// <summary>
     /// How many times the error may grow where fog takes contrast away: with 60 % of it gone, an

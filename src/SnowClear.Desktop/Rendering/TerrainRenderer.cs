@@ -80,7 +80,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             }
             float distance = MathF.Max(0f, Vector3.Distance(center + origin, cull.Eye) - radius);
             // The fog at the chunk's near side stands for all of it: further blocks have more.
-            float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY) * TerrainDetail.FogSlack(env, distance);
+            float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight) * TerrainDetail.FogSlack(env, distance);
             int indices = gpu.Detail(i, cull.Eye - origin, distance, perMetre);
             shader.Draw(gpu.Meshes[i], indices, model, Vector4.One, white, new Vector4(0f, 0f, 1f, 1f));
             draws++;
