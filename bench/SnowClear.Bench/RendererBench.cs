@@ -54,7 +54,7 @@ public static class RendererBench
         Print("ours without falling snow", oursNoSnow, raw);
         Print("raw raylib DrawMesh of the same meshes, our lighting shader", rawLit, raw);
         Print("raw raylib DrawMesh of the same meshes, default shader", raw, raw);
-        Console.WriteLine($"A 513² terrain (64-quad chunks) seen from about 6 m above it, frustum-culled, no LOD: median {fieldFrames.Median:F2} ms, p99 {fieldFrames.P99:F2} ms, "
+        Console.WriteLine($"A 513² terrain (64-quad chunks) seen from about 6 m above it, frustum-culled, distant blocks coarser: median {fieldFrames.Median:F2} ms, p99 {fieldFrames.P99:F2} ms, "
             + $"{fieldFrames.AllocPerFrame:F0} B allocated per frame, {fieldFrames.DrawCalls} draw calls, {fieldFrames.Triangles} triangles");
         terrain64.Print();
         terrain128.Print();

@@ -280,7 +280,7 @@ public sealed unsafe partial class DesktopHost
 
                 if (counted)
                 {
-                    bench!.End();
+                    bench!.End(_renderer.SubmitMilliseconds);
                 }
                 if (_screenshotDue)
                 {
@@ -514,6 +514,7 @@ public sealed unsafe partial class DesktopHost
     private sealed class FrameBench(int capacity)
     {
         private readonly double[] _ms = new double[capacity];
+        private readonly double[] _submitMs = new double[capacity];
         private int _count;
         private long _start;
         private long _allocStart = -1;
@@ -528,10 +529,11 @@ public sealed unsafe partial class DesktopHost
             _start = Stopwatch.GetTimestamp();
         }
 
-        public void End()
+        public void End(double submitMs = 0)
         {
             if (_count < _ms.Length)
             {
+                _submitMs[_count] = submitMs;
                 _ms[_count++] = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
             }
             _allocEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -548,8 +550,10 @@ public sealed unsafe partial class DesktopHost
             double median = sorted[_count / 2];
             double p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
             double alloc = (double)(_allocEnd - _allocStart) / _count;
+            var submit = _submitMs.AsSpan(0, _count).ToArray();
+            Array.Sort(submit);
             Console.WriteLine($"bench {mode}: frames={_count} median={median:F2}ms p99={p99:F2}ms alloc/frame={alloc:F0}B"
-                + (renderer != null ? $" draws={renderer.DrawCalls} triangles={renderer.Triangles} culled={renderer.Culled} particles={renderer.ParticleQuads}" : ""));
+                + (renderer != null ? $" submit={submit[_count / 2]:F2}ms draws={renderer.DrawCalls} triangles={renderer.Triangles} terrain={renderer.TerrainTriangles} culled={renderer.Culled} particles={renderer.ParticleQuads}" : ""));
         }
     }
 }

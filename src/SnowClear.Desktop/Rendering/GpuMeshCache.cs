@@ -25,18 +25,57 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = new GpuMesh();
             _meshes.Add(mesh, gpu);
             Build(mesh, gpu);
+            BuildCoarse(mesh, gpu);
         }
         else if (gpu.Topology != mesh.TopologyVersion)
         {
             gpu.Unload();
+            gpu.Edits++;
             Build(mesh, gpu);
         }
         else if (gpu.Version != mesh.Version)
         {
+            gpu.UnloadCoarse();
+            gpu.Edits++;
             Refresh(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    /// <summary>
+    /// The mesh at a coarser level (see <see cref="MeshLod"/>), or the finest level below it that
+    /// saves enough. The levels are built with the first upload, so drawing allocates nothing;
+    /// a mesh that has changed since (painted, animated) is drawn whole.
+    /// </summary>
+    public static GpuMesh Coarse(GpuMesh gpu, int level)
+    {
+        if (gpu.Edits > 0)
+        {
+            return gpu;
+        }
+        for (int k = Math.Min(level, MeshLod.CellShares.Length); k > 0; k--)
+        {
+            if (gpu.Coarse[k - 1] is { } coarse)
+            {
+                return coarse;
+            }
+        }
+        return gpu;
+    }
+
+    private void BuildCoarse(Mesh mesh, GpuMesh gpu)
+    {
+        for (int k = 0; k < MeshLod.CellShares.Length; k++)
+        {
+            var simple = MeshLod.Simplify(mesh, MeshLod.CellShares[k] * mesh.Bounds.Extents.Length());
+            if (simple != null)
+            {
+                var coarse = new GpuMesh();
+                Build(simple, coarse);
+                gpu.Coarse[k] = coarse;
+            }
+        }
     }
 
     /// <summary>Frees meshes not drawn for <paramref name="idleFrames"/> frames (a scene that went away).</summary>
@@ -142,9 +181,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 internal sealed class GpuMesh
 {
     public readonly List<GpuChunk> Chunks = [];
+    public readonly GpuMesh?[] Coarse = new GpuMesh?[MeshLod.CellShares.Length];
     public int Version;
     public int Topology;
     public int LastUsedFrame;
+
+    /// <summary>Changes since the first upload.</summary>
+    public int Edits;
 
     public void Unload()
     {
@@ -153,6 +196,16 @@ internal sealed class GpuMesh
             Raylib.UnloadMesh(c.Mesh);
         }
         Chunks.Clear();
+        UnloadCoarse();
+    }
+
+    public void UnloadCoarse()
+    {
+        for (int k = 0; k < Coarse.Length; k++)
+        {
+            Coarse[k]?.Unload();
+            Coarse[k] = null;
+        }
     }
 }
 

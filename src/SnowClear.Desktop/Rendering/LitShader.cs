@@ -77,6 +77,17 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _eyePosition;
     private readonly int _fogColor;
     private readonly int _fogParams;
+    private readonly int _mvp;
+    private readonly int _model;
+    private readonly int _normal;
+    private readonly int _colour;
+
+    // What the last draw left bound, so unchanged uniforms and textures are not sent again.
+    private Matrix4x4 _viewProjection;
+    private Vector4 _lastColour;
+    private Vector4 _lastTexTransform;
+    private uint _lastTexture;
+    private bool _drawing;
 
     public LitShader()
     {
@@ -92,6 +103,10 @@ internal sealed unsafe class LitShader : IDisposable
         _eyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        _mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        _colour = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         SetTextureTransform(Vector2.Zero, Vector2.One);
     }
 
@@ -112,6 +127,85 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _eyePosition, &eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogParams, &fogParams, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// Binds the shader for a run of <see cref="Draw"/> calls under the current 3D camera. raylib's
+    /// DrawMesh rebinds the program, every uniform and the texture and computes a normal matrix per
+    /// call; here the program stays bound and only what changed between draws is sent.
+    /// </summary>
+    public void Begin()
+    {
+        // Whatever the immediate-mode batch holds goes first, under its own state.
+        Rlgl.DrawRenderBatchActive();
+        // raylib's matrices are the transposes of System.Numerics' row-vector ones.
+        _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(Shader.Id);
+        int sampler = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (sampler >= 0)
+        {
+            int unit = 0;
+            Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        _lastTexture = uint.MaxValue;
+        _lastColour = new Vector4(float.NaN);
+        _lastTexTransform = new Vector4(float.NaN);
+        _drawing = true;
+    }
+
+    /// <summary>
+    /// One indexed mesh at <paramref name="world"/> (row-vector form, already in the renderer's
+    /// mirrored space), tinted by <paramref name="colour"/> and textured by <paramref name="texture"/>.
+    /// </summary>
+    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, Vector4 colour, uint texture, Vector4 texTransform)
+        => Draw(mesh, mesh.TriangleCount * 3, world, colour, texture, texTransform);
+
+    /// <summary>The first <paramref name="indexCount"/> indices of a mesh (a terrain chunk drawn coarser).</summary>
+    public void Draw(in Raylib_cs.Mesh mesh, int indexCount, in Matrix4x4 world, Vector4 colour, uint texture, Vector4 texTransform)
+    {
+        if (!_drawing)
+        {
+            throw new InvalidOperationException("LitShader.Draw outside Begin/End.");
+        }
+        if (texture != _lastTexture)
+        {
+            Rlgl.EnableTexture(texture);
+            _lastTexture = texture;
+        }
+        if (colour != _lastColour && _colour >= 0)
+        {
+            Rlgl.SetUniform(_colour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            _lastColour = colour;
+        }
+        if (texTransform != _lastTexTransform)
+        {
+            Rlgl.SetUniform(_texTransform, &texTransform, (int)ShaderUniformDataType.Vec4, 1);
+            _lastTexTransform = texTransform;
+        }
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
+        if (_normal >= 0)
+        {
+            // raylib's normal matrix is transpose(inverse(model)) of its own (transposed) matrix,
+            // which is plainly the inverse of ours.
+            Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+    }
+
+    /// <summary>Unbinds what <see cref="Begin"/> and the draws bound, so raylib's own drawing finds its state.</summary>
+    public void End()
+    {
+        if (!_drawing)
+        {
+            return;
+        }
+        _drawing = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Platform.Runtime;
@@ -32,14 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SnowField _snow = new(2400, 1234);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
-    private Raylib_cs.Material _material;
     private int _frame;
+    private RenderEnvironment? _env;
 
     public SceneRenderer()
     {
         _shader = new LitShader();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A soft round dot for flakes, puffs and smoke.
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -52,7 +51,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+
+    /// <summary>The terrains' share of <see cref="Triangles"/>.</summary>
+    public int TerrainTriangles { get; private set; }
     public int ParticleQuads { get; private set; }
+
+    /// <summary>CPU time of the last frame's mesh and terrain submission (draw calls, not the sky or particles).</summary>
+    public double SubmitMilliseconds { get; private set; }
     public int MeshUploads => _meshes.Uploads;
     public int MeshRefreshes => _meshes.Refreshes;
     public int TerrainChunkUploads => _terrain.ChunkUploads;
@@ -69,9 +74,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
+        TerrainTriangles = 0;
         Culled = 0;
         ParticleQuads = 0;
+        SubmitMilliseconds = 0;
         var env = runtime.Rendering;
+        _env = env;
         var camera = Camera.FindRenderCamera(runtime);
         if (camera == null)
         {
@@ -85,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = flying ? photo.Position : camera.Transform.Position;
         var rotation = flying ? photo.Rotation : camera.Transform.Rotation;
         float fov = flying ? photo.FieldOfView : camera.FieldOfView;
-        var cull = new ViewCull(eye, rotation, fov, camera.NearClipPlane, camera.FarClipPlane, screen);
+        var cull = new ViewCull(eye, rotation, fov, camera.NearClipPlane, camera.FarClipPlane, screen, FogHideDistance(env));
         var forward = Vector3.Transform(Rotations.Forward, rotation);
         var up = Vector3.Transform(Rotations.Up, rotation);
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
@@ -115,9 +123,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
             new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
 
+        long submitStart = Stopwatch.GetTimestamp();
+        _shader.Begin();
         DrawRenderers(runtime.PersistentScene, camera, cull);
         DrawRenderers(runtime.ActiveScene, camera, cull);
         DrawTransparent();
+        _shader.End();
+        SubmitMilliseconds = Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
 
         // Particles: blended, unlit, no depth writes so they do not cut each other.
         Rlgl.DrawRenderBatchActive();
@@ -156,8 +168,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
-        // The material's maps belong to raylib; its shader and textures are freed above.
-        Raylib.MemFree(_material.Maps);
     }
 
     private static void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
@@ -226,9 +236,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Culled++;
             return;
         }
-        // raylib wants column-major: the transpose of System.Numerics' row-vector matrix.
-        var model = Matrix4x4.Transpose(world * s_mirror);
+        var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
+        float radius = bounds.Extents.Length() * scale;
+        float nearest = distance - radius;
+        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
+        if (level > 0)
+        {
+            gpu = GpuMeshCache.Coarse(gpu, level);
+        }
         foreach (var chunk in gpu.Chunks)
         {
             var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback;
@@ -246,12 +262,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTerrain(Terrain terrain, in ViewCull cull)
     {
         // Colour comes from the vertices (the splat layers); no texture, no tint.
-        _material.Maps[0].Color = new RlColor(255, 255, 255, 255);
-        _material.Maps[0].Texture = _white;
-        _shader.SetTextureTransform(Vector2.Zero, Vector2.One);
-        var (draws, triangles, culled) = _terrain.Draw(terrain, _material, cull, _frame);
+        var (draws, triangles, culled) = _terrain.Draw(terrain, _shader, _white.Id, cull, _env!, _frame);
         DrawCalls += draws;
         Triangles += triangles;
+        TerrainTriangles += triangles;
         Culled += culled;
     }
 
@@ -271,10 +285,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawChunk(GpuChunk chunk, Material material, in Matrix4x4 model)
     {
-        _material.Maps[0].Color = ToRl(material.Color);
-        _material.Maps[0].Texture = material.MainTexture != null ? _textures.Get(material.MainTexture, _frame) : _white;
-        _shader.SetTextureTransform(material.MainTextureOffset, material.MainTextureScale);
-        Raylib.DrawMesh(chunk.Mesh, _material, model);
+        uint texture = material.MainTexture != null ? _textures.Get(material.MainTexture, _frame).Id : _white.Id;
+        var c = material.Color.ToColor32();
+        var colour = new Vector4(c.R, c.G, c.B, c.A) * (1f / 255f);
+        var offset = material.MainTextureOffset;
+        var tiling = material.MainTextureScale;
+        _shader.Draw(chunk.Mesh, model, colour, texture, new Vector4(offset.X, offset.Y, tiling.X, tiling.Y));
         DrawCalls++;
         Triangles += chunk.Mesh.TriangleCount;
     }
@@ -331,13 +347,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(GpuChunk Chunk, Material Material, Matrix4x4 Model, float Distance);
 
-    /// <summary>Sphere test against the view frustum, in the camera's own (left-handed) view space.</summary>
+    /// <summary>
+    /// The distance past which the fog leaves nothing of a surface but the fog colour (within half
+    /// a step of 8-bit colour); infinite without fog.
+    /// </summary>
+    internal static float FogHideDistance(RenderEnvironment env) => env.Fog switch
+    {
+        // The shader's linear fog is full at the end distance.
+        FogMode.Linear => env.FogEnd,
+        // exp(-(kd)^2) < 0.5/255 once kd > 2.49.
+        FogMode.ExponentialSquared when env.FogDensity > 0f => 2.5f / env.FogDensity,
+        _ => float.PositiveInfinity,
+    };
+
+    /// <summary>
+    /// Sphere test against the view frustum, in the camera's own (left-handed) view space, and
+    /// against the distance where the fog hides everything.
+    /// </summary>
     internal readonly struct ViewCull
     {
         private readonly Matrix4x4 _view;
         private readonly float _tanX, _tanY, _secX, _secY, _near, _far;
 
-        public ViewCull(Vector3 eye, Quaternion rotation, float fieldOfView, float near, float far, Vector2 screen)
+        public ViewCull(Vector3 eye, Quaternion rotation, float fieldOfView, float near, float far, Vector2 screen, float fogHide = float.PositiveInfinity)
         {
             Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye), out _view);
             Eye = eye;
@@ -346,8 +378,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _secX = MathF.Sqrt(1f + (_tanX * _tanX));
             _secY = MathF.Sqrt(1f + (_tanY * _tanY));
             _near = near;
-            _far = far;
+            _far = MathF.Min(far, fogHide);
+            TanHalfFovY = _tanY;
+            ScreenHeight = screen.Y;
         }
+
+        /// <summary>The window's height in pixels, which the detail of distant things is reckoned against.</summary>
+        public float ScreenHeight { get; }
+
+        /// <summary>tan(fov/2) vertically: a size over distance times this is its share of half the screen height.</summary>
+        public float TanHalfFovY { get; }
 
         public Vector3 Eye { get; }
 
@@ -364,6 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var v = Vector3.Transform(center, _view);
             return v.Z + radius > _near
                 && v.Z - radius < _far
+                && Vector3.DistanceSquared(center, Eye) < (_far + radius) * (_far + radius)
                 && MathF.Abs(v.X) - (radius * _secX) < v.Z * _tanX
                 && MathF.Abs(v.Y) - (radius * _secY) < v.Z * _tanY;
         }

@@ -57,8 +57,8 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Draws one terrain's visible chunks with the given (lit) material; returns the draw calls and triangles.</summary>
-    public (int Draws, int Triangles, int Culled) Draw(Terrain terrain, Raylib_cs.Material material, in SceneRenderer.ViewCull cull, int frame)
+    /// <summary>Draws one terrain's visible chunks through the (begun) lighting shader; returns the draw calls and triangles.</summary>
+    public (int Draws, int Triangles, int Culled) Draw(Terrain terrain, LitShader shader, uint white, in SceneRenderer.ViewCull cull, RenderEnvironment env, int frame)
     {
         var gpu = Prepare(terrain, frame);
         if (gpu == null)
@@ -67,7 +67,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         }
         // Placed at the object's position; rotation and scale do not apply to terrains.
         Vector3 origin = terrain.GetPosition();
-        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin) * s_mirror);
+        var model = Matrix4x4.CreateTranslation(origin) * s_mirror;
         int draws = 0, triangles = 0, culled = 0;
         var tracker = gpu.Tracker;
         for (int i = 0; i < gpu.Meshes.Length; i++)
@@ -78,9 +78,13 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 culled++;
                 continue;
             }
-            Raylib.DrawMesh(gpu.Meshes[i], material, model);
+            float distance = MathF.Max(0f, Vector3.Distance(center + origin, cull.Eye) - radius);
+            // The fog at the chunk's near side stands for all of it: further blocks have more.
+            float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight) * TerrainDetail.FogSlack(env, distance);
+            int indices = gpu.Detail(i, cull.Eye - origin, distance, perMetre);
+            shader.Draw(gpu.Meshes[i], indices, model, Vector4.One, white, new Vector4(0f, 0f, 1f, 1f));
             draws++;
-            triangles += gpu.Meshes[i].TriangleCount;
+            triangles += indices / 3;
         }
         return (draws, triangles, culled);
     }
@@ -119,12 +123,24 @@ internal sealed unsafe class TerrainRenderer : IDisposable
 /// </summary>
 internal sealed unsafe class GpuTerrain : IDisposable
 {
+    private readonly ushort[][] _fine;
+    private readonly Vector3[] _builtFrom;
+    private readonly int[] _indexCount;
+    private readonly bool[] _lodStale;
+    private readonly bool[] _used;
+
     public GpuTerrain(TerrainData data)
     {
         Data = data;
         Tracker = new TerrainChunkTracker(data);
         var mesher = Tracker.Mesher;
         Meshes = new Raylib_cs.Mesh[Tracker.ChunkCount];
+        _fine = new ushort[Meshes.Length][];
+        _builtFrom = new Vector3[Meshes.Length];
+        _indexCount = new int[Meshes.Length];
+        _lodStale = new bool[Meshes.Length];
+        Array.Fill(_lodStale, true);
+        _used = new bool[mesher.VertexCount(0, 0)];
         var scratch = new ushort[mesher.IndexCount(0, 0)];
         for (int i = 0; i < Meshes.Length; i++)
         {
@@ -145,6 +161,8 @@ internal sealed unsafe class GpuTerrain : IDisposable
                 target[t + 1] = scratch[t + 2];
                 target[t + 2] = scratch[t + 1];
             }
+            _fine[i] = target.ToArray();
+            _indexCount[i] = indices;
             Tracker.Refresh(i, Positions(mesh), Normals(mesh), Uvs(mesh), Colours(mesh));
             Raylib.UploadMesh(ref mesh, true);
             Meshes[i] = mesh;
@@ -186,9 +204,34 @@ internal sealed unsafe class GpuTerrain : IDisposable
             {
                 Raylib.UpdateMeshBuffer(m, 1, m.TexCoords + (first * 2), count * 2 * sizeof(float), first * 2 * sizeof(float));
             }
+            // The coarse outline may no longer hold where the ground moved or changed colour.
+            _lodStale[i] = true;
             sent++;
         }
         return sent;
+    }
+
+    /// <summary>
+    /// Brings chunk <paramref name="chunk"/>'s index buffer to the detail its distance needs (see
+    /// <see cref="TerrainLod"/>) and returns its index count. Rebuilt after an edit reached the
+    /// chunk, or once the eye has moved a tenth of the way nearer or further (a metre at least).
+    /// </summary>
+    public int Detail(int chunk, Vector3 eye, float distance, float perMetre)
+    {
+        float moved = MathF.Max(1f, distance * 0.1f);
+        if (!_lodStale[chunk] && Vector3.DistanceSquared(eye, _builtFrom[chunk]) < moved * moved)
+        {
+            return _indexCount[chunk];
+        }
+        _builtFrom[chunk] = eye;
+        _lodStale[chunk] = false;
+        var m = Meshes[chunk];
+        var target = new Span<ushort>(m.Indices, _fine[chunk].Length);
+        var r = Tracker.Mesher.ChunkSamples(chunk % Tracker.ChunkCountX, chunk / Tracker.ChunkCountX);
+        int count = TerrainLod.Build(Positions(m), Colours(m), r.Width, r.Height, eye, perMetre, _fine[chunk], target, _used);
+        _indexCount[chunk] = count;
+        Raylib.UpdateMeshBuffer(m, 6, m.Indices, count * sizeof(ushort), 0);
+        return count;
     }
 
     public void Dispose()
