@@ -40,6 +40,7 @@ public sealed unsafe partial class DesktopHost
     private SettingsStore? _settings;
     private string? _notice;
     private int _noticeFrames;
+    private int _msaa;
 
     /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
     public const int NoticeFrames = 480;
@@ -77,6 +78,9 @@ public sealed unsafe partial class DesktopHost
 
     /// <summary>The options of this launch, for game code that wants --level and friends.</summary>
     public static LaunchOptions Launch { get; private set; } = new();
+
+    /// <summary>What the last --bench of this host measured; null before one or when none counted a frame.</summary>
+    public BenchResult? LastBench { get; private set; }
 
     /// <summary>The --level asked for, if any; the gameplay scene will read it.</summary>
     public static int? RequestedLevel => Launch.Level;
@@ -161,27 +165,60 @@ public sealed unsafe partial class DesktopHost
 
     private int RunHeadless(GameRuntime runtime)
     {
-        int frames = _options.Bench ?? _options.FrameLimit ?? LaunchOptions.DefaultFrames;
-        var bench = _options.Bench != null ? new FrameBench(frames) : null;
-        int warmUp = bench != null ? 60 : 0;
-        for (int i = -warmUp; i < frames && !runtime.QuitRequested; i++)
+        int frames = _options.FrameLimit ?? LaunchOptions.DefaultFrames;
+        var bench = StartBench(runtime, null);
+        for (int i = 0; (bench != null ? !bench.Done : i < frames) && !runtime.QuitRequested; i++)
         {
-            if (i >= 0)
-            {
-                bench?.Begin();
-            }
+            bench?.BeforeFrame();
             runtime.Frame(FixedDelta);
             if (runtime.Photo.TakeCapture() is string picture)
             {
                 runtime.Photo.CaptureFinished(picture, "there is no window to take it from in a headless run");
             }
-            if (i >= 0)
+            bench?.AfterFrame(runtime);
+            if (bench?.GaveUp == true)
             {
-                bench?.End();
+                break;
             }
         }
         runtime.Shutdown();
-        bench?.Print("headless", null);
+        return EndBench(bench, "headless", null);
+    }
+
+    /// <summary>The bench of this run, if asked for; a level without a script gets PLAY pressed for it.</summary>
+    private FrameBench? StartBench(GameRuntime runtime, IInputSource? devices)
+    {
+        if (_options.Bench is not int frames)
+        {
+            return null;
+        }
+        bool level = _options.Level != null && BuildList[_options.SceneIndex(BuildList)].Name == GameplayScene.Name;
+        var bench = new FrameBench(frames, level);
+        if (level && _script == null)
+        {
+            bench.Presser = new PlayPresser(runtime, devices);
+            runtime.InputSource = bench.Presser;
+        }
+        return bench;
+    }
+
+    /// <summary>Prints the bench's line (or why it has none) and gives the exit code.</summary>
+    private int EndBench(FrameBench? bench, string mode, SceneRenderer? renderer)
+    {
+        if (bench == null)
+        {
+            return 0;
+        }
+        if (bench.GaveUp)
+        {
+            Console.Error.WriteLine($"bench: level {_options.Level} was not being played after {FrameBench.MaxWaitFrames} frames, so no frame was measured.");
+            return 1;
+        }
+        LastBench = bench.Result();
+        if (LastBench != null)
+        {
+            Console.WriteLine(FrameBench.Format(mode, LastBench, renderer, renderer != null ? PlayerSettings.AntialiasingName(_msaa) : null));
+        }
         return 0;
     }
 
@@ -193,19 +230,34 @@ public sealed unsafe partial class DesktopHost
         int width = asked ? _options.Width : display.Width;
         int height = asked ? _options.Height : display.Height;
         bool fullscreen = asked ? _options.Fullscreen : display.Fullscreen;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (display.VSync)
+        int msaa = _options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings);
+        if (!OpenWindow(width, height, display.VSync, msaa))
         {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "SnowClear");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("The window could not be created (no OpenGL 3.3 driver?).");
             return 1;
         }
+        // The default follows the renderer, known only once a window exists: a start that guessed
+        // wrong makes the window again, before anything is loaded onto the GPU.
+        if (GlRenderer.Name() is string glRenderer)
+        {
+            string kind = GlRenderer.IsSoftware(glRenderer) ? PlayerSettings.SoftwareRenderer : PlayerSettings.HardwareRenderer;
+            if (runtime.Settings.GetString(PlayerSettings.DetectedRendererKey) != kind)
+            {
+                runtime.Settings.SetString(PlayerSettings.DetectedRendererKey, kind);
+            }
+            int wanted = _options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings);
+            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(wanted)}");
+            if (wanted != msaa)
+            {
+                Raylib.CloseWindow();
+                msaa = wanted;
+                if (!OpenWindow(width, height, display.VSync, msaa))
+                {
+                    return 1;
+                }
+            }
+        }
+        _msaa = msaa;
+        display.Antialiasing = msaa;
         // Escape belongs to the game (pause, back), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -237,12 +289,10 @@ public sealed unsafe partial class DesktopHost
         try
         {
             _renderer = new SceneRenderer();
-            int? limit = _options.Bench ?? _options.FrameLimit;
-            var bench = _options.Bench != null ? new FrameBench(_options.Bench.Value) : null;
+            int? limit = _options.FrameLimit;
+            var bench = StartBench(runtime, runtime.InputSource);
             bool focused = Raylib.IsWindowFocused();
             bool capNext = false;
-            // Warm-up frames upload meshes and settle the JIT before a benchmark counts.
-            int warmUp = bench != null ? 60 : 0;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
@@ -264,11 +314,7 @@ public sealed unsafe partial class DesktopHost
                 FollowBindings(input.Mapper, runtime.Settings);
                 frame++;
                 _screenshotDue = _options.Screenshot != null && frame >= limit;
-                bool counted = bench != null && frame > warmUp;
-                if (counted)
-                {
-                    bench!.Begin();
-                }
+                bench?.BeforeFrame();
                 runtime.Frame(delta, _draw);
 
                 audio.Update();
@@ -278,22 +324,19 @@ public sealed unsafe partial class DesktopHost
                     ApplyDisplay(display);
                 }
 
-                if (counted)
-                {
-                    bench!.End(_renderer.SubmitMilliseconds);
-                }
+                bench?.AfterFrame(runtime, _renderer.SubmitMilliseconds);
                 if (_screenshotDue)
                 {
                     exit = _screenshotFailed ? 1 : 0;
                     break;
                 }
-                if (limit != null && frame - warmUp >= limit)
+                if (bench != null ? bench.Done || bench.GaveUp : frame >= limit)
                 {
                     break;
                 }
             }
             runtime.Shutdown();
-            bench?.Print("window", _renderer);
+            exit = bench != null ? EndBench(bench, "window", _renderer) : exit;
         }
         finally
         {
@@ -303,6 +346,29 @@ public sealed unsafe partial class DesktopHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>Makes the window with its flags; false (and a message) when the driver gives none.</summary>
+    private static bool OpenWindow(int width, int height, bool vsync, int msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "SnowClear");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be created (no OpenGL 3.3 driver?).");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The driving and on-foot keys from the player's key lists, every frame, so a rebinding takes hold at once.</summary>
@@ -508,52 +574,5 @@ public sealed unsafe partial class DesktopHost
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
         return Path.Combine(root, "snowclear");
-    }
-
-    /// <summary>Frame times and allocations of a run, printed as median, p99 and bytes per frame.</summary>
-    private sealed class FrameBench(int capacity)
-    {
-        private readonly double[] _ms = new double[capacity];
-        private readonly double[] _submitMs = new double[capacity];
-        private int _count;
-        private long _start;
-        private long _allocStart = -1;
-        private long _allocEnd;
-
-        public void Begin()
-        {
-            if (_allocStart < 0)
-            {
-                _allocStart = GC.GetAllocatedBytesForCurrentThread();
-            }
-            _start = Stopwatch.GetTimestamp();
-        }
-
-        public void End(double submitMs = 0)
-        {
-            if (_count < _ms.Length)
-            {
-                _submitMs[_count] = submitMs;
-                _ms[_count++] = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
-            }
-            _allocEnd = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        public void Print(string mode, SceneRenderer? renderer)
-        {
-            if (_count == 0)
-            {
-                return;
-            }
-            var sorted = _ms.AsSpan(0, _count).ToArray();
-            Array.Sort(sorted);
-            double median = sorted[_count / 2];
-            double p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
-            double alloc = (double)(_allocEnd - _allocStart) / _count;
-            var submit = _submitMs.AsSpan(0, _count).ToArray();
-            Array.Sort(submit);
-            Console.WriteLine($"bench {mode}: frames={_count} median={median:F2}ms p99={p99:F2}ms alloc/frame={alloc:F0}B"
-                + (renderer != null ? $" submit={submit[_count / 2]:F2}ms draws={renderer.DrawCalls} triangles={renderer.Triangles} terrain={renderer.TerrainTriangles} culled={renderer.Culled} particles={renderer.ParticleQuads}" : ""));
-        }
     }
 }

@@ -16,7 +16,8 @@ public sealed record LaunchOptions(
     string? SettingsDir = null,
     int? Bench = null,
     string? RecordWav = null,
-    string? InputScript = null)
+    string? InputScript = null,
+    int? Msaa = null)
 {
     public const int DefaultFrames = 120;
     public const int MaxFrames = 10_000_000;

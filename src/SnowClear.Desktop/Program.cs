@@ -26,9 +26,27 @@ public static class Program
             Arity = ArgumentArity.OneOrMore,
         };
         var bench = WholeNumber("--bench", "Run N frames and print frame-time median, p99 and allocated bytes per frame", 1, LaunchOptions.MaxFrames);
+        var msaa = new Option<int?>("--msaa")
+        {
+            Description = "Anti-aliasing for this run, off or 4 (default: the Antialiasing setting, chosen by the renderer)",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                switch (text.ToLowerInvariant())
+                {
+                    case "off" or "0":
+                        return 0;
+                    case "4" or "4x":
+                        return 4;
+                    default:
+                        result.AddError($"--msaa takes off or 4 (got '{text}').");
+                        return null;
+                }
+            },
+        };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -56,7 +74,8 @@ public static class Program
                 result.GetValue(settingsDir),
                 result.GetValue(bench),
                 result.GetValue(recordWav),
-                scripts.Length > 0 ? scripts[0] : null)
+                scripts.Length > 0 ? scripts[0] : null,
+                result.GetValue(msaa))
             {
                 Levels = levels,
                 InputScripts = scripts,

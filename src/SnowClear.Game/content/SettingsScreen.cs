@@ -45,6 +45,8 @@ public static class SettingsScreen
         menu.aim = SliderRow(card, "Aim sensitivity (on foot)", row, out menu.aimValue, half: true);
         menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
         menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
+        menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
+        menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
 
         float y = FirstRow - (row * RowHeight) - 40f;
         if (controls != null)

@@ -27,6 +27,10 @@ public class SettingsMenu : Script
     public Text? invertAimLabel;
     public Text? steeringLabel;
     public Text? frameTimeLabel;
+    public Text? antialiasingLabel;
+
+    /// <summary>Says when a changed anti-aliasing takes hold: the window is made with it.</summary>
+    public Text? antialiasingNote;
     public AudioClip? buttonSound;
 
     /// <summary>Opened from the pause panel: what to show again on closing.</summary>
@@ -93,6 +97,17 @@ public class SettingsMenu : Script
         PlayerSettings.ApplySteering(Runtime);
     }
 
+    /// <summary>The next anti-aliasing choice; stored now, taken up at the next start.</summary>
+    public void NextAntialiasing(int step)
+    {
+        Click();
+        var choices = PlayerSettings.AntialiasingChoices;
+        int at = Array.IndexOf(choices, PlayerSettings.Antialiasing(Settings));
+        int next = choices[(((at + step) % choices.Length) + choices.Length) % choices.Length];
+        Settings.SetInt(PlayerSettings.AntialiasingKey, next);
+        Refresh();
+    }
+
     public void ResetToDefaults()
     {
         Click();
@@ -117,6 +132,11 @@ public class SettingsMenu : Script
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
         SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
+        int samples = PlayerSettings.Antialiasing(s);
+        SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
+        SetText(antialiasingNote, Runtime.Display.Antialiasing is int running && running != samples
+            ? "Applies at the next start (now " + PlayerSettings.AntialiasingName(running) + ")"
+            : "Changes apply at the next start");
     }
 
     private void Bind(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)

@@ -57,6 +57,30 @@ public static class PlayerSettings
 
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
+    /// <summary>Multisampling of the window: 0 off or 4 samples (the window takes no other count). Read at start.</summary>
+    public const string AntialiasingKey = "Antialiasing";
+
+    /// <summary>The renderer the last start found, "software" or "hardware": it chooses the anti-aliasing default.</summary>
+    public const string DetectedRendererKey = "DetectedRenderer";
+
+    public const string SoftwareRenderer = "software";
+    public const string HardwareRenderer = "hardware";
+
+    public static readonly int[] AntialiasingChoices = [0, 4];
+
+    /// <summary>Off on a software rasteriser, where 4x costs about half the frame; 4x on a graphics card or when not yet known.</summary>
+    public static int DefaultAntialiasing(SettingsStore store) => store.GetString(DetectedRendererKey) == SoftwareRenderer ? 0 : 4;
+
+    /// <summary>The stored choice; absent, of the wrong kind or not one of the choices reads as the renderer's default.</summary>
+    public static int Antialiasing(SettingsStore store)
+    {
+        int v = store.GetInt(AntialiasingKey, -1);
+        return Array.IndexOf(AntialiasingChoices, v) >= 0 ? v : DefaultAntialiasing(store);
+    }
+
+    /// <summary>"Off" or "4x".</summary>
+    public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
+
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity];
     public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime];
 
@@ -96,6 +120,8 @@ public static class PlayerSettings
         {
             i.Write(runtime.Settings, i.Default);
         }
+        // Back to the renderer's own default.
+        runtime.Settings.DeleteKey(AntialiasingKey);
         ApplyAtStart(runtime);
     }
 

@@ -12,6 +12,9 @@ public sealed class DisplayRequest
     public bool Fullscreen { get; private set; }
     public bool VSync { get; private set; } = true;
 
+    /// <summary>The multisampling the window was made with (0 off); null without a window. Set by the window backend.</summary>
+    public int? Antialiasing { get; set; }
+
     /// <summary>Grows with every request that changes something.</summary>
     public int Version { get; private set; }
 

@@ -67,6 +67,45 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(4, store.GetInt("Tank1"));
     }
 
+    [Theory]
+    // stored anti-aliasing (JSON, null for none), renderer found at the last start (null for none), read
+    [InlineData(null, null, 4)]
+    [InlineData(null, "\"software\"", 0)]
+    [InlineData(null, "\"hardware\"", 4)]
+    [InlineData(null, "\"quantum\"", 4)]
+    [InlineData(null, "7", 4)]
+    [InlineData("4", "\"software\"", 4)]
+    [InlineData("0", "\"hardware\"", 0)]
+    [InlineData("2", "\"software\"", 0)]
+    [InlineData("8", "\"hardware\"", 4)]
+    [InlineData("-4", "\"software\"", 0)]
+    [InlineData("4.0", "\"software\"", 0)]
+    [InlineData("\"4x\"", "\"hardware\"", 4)]
+    public void AntiAliasingReadsAsTheRenderersDefaultUnlessAChoiceIsStored(string? stored, string? renderer, int expected)
+    {
+        Directory.CreateDirectory(_dir);
+        var values = new List<string> { "\"Tank1\": 4" };
+        if (stored != null)
+        {
+            values.Add($"\"{PlayerSettings.AntialiasingKey}\": {stored}");
+        }
+        if (renderer != null)
+        {
+            values.Add($"\"{PlayerSettings.DetectedRendererKey}\": {renderer}");
+        }
+        // The store files each value under its kind; a value under the wrong kind is dropped by name.
+        string Section(string kind, Func<string, bool> pick) => $"\"{kind}\": {{{string.Join(", ", values.Where(pick))}}}";
+        static string Value(string pair) => pair[(pair.IndexOf(':') + 1)..].Trim();
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{"
+            + Section("ints", v => int.TryParse(Value(v), out _)) + ", "
+            + Section("floats", v => Value(v).Contains('.')) + ", "
+            + Section("strings", v => Value(v).StartsWith('"')) + "}");
+        var store = new SettingsStore(_dir);
+
+        Assert.Equal(expected, PlayerSettings.Antialiasing(store));
+        Assert.Equal(4, store.GetInt("Tank1"));
+    }
+
     [Fact]
     public void EveryChangeOnTheScreenIsStoredAppliedAtOnceAndComesBackOnTheNextStart()
     {
@@ -94,6 +133,14 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Fullscreen", menu.fullscreenLabel!.Content);
         Assert.Equal("Tilt", menu.steeringLabel!.Content);
 
+        // Anti-aliasing is stored at once but taken up when the window is next made.
+        game.Runtime.Display.Antialiasing = 4;
+        Assert.Equal("4x", menu.antialiasingLabel!.Content);
+        game.Tap("Anti-aliasing >");
+        Assert.Equal(0, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        Assert.Equal("Off", menu.antialiasingLabel.Content);
+        Assert.Equal("Applies at the next start (now 4x)", menu.antialiasingNote!.Content);
+
         // Esc leaves the screen, not the game.
         game.Host.TapKey(KeyCode.Escape);
         game.Host.Step();
@@ -117,6 +164,8 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(PlayerSettings.MusicVolume.Default, game.Runtime.Audio.MusicVolume, 4);
         Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
         Assert.Equal(2, GlobalScripts.DriveSetting);
+        Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
+        Assert.Equal("4x", menu.antialiasingLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));
     }
 
