@@ -8,7 +8,8 @@ namespace SnowClear.Bench;
 /// <summary>
 /// The frame-time budget in one run: the showcase scene, the main menu and every level in play
 /// (PLAY pressed by the game's own --bench), each with MSAA off and 4x, printed as a Markdown table
-/// with each row's ratio to the showcase at the same MSAA. Every row is a fresh start of the game
+/// with each row's ratio to the showcase at the same MSAA (measured first and last, to show the
+/// machine's drift). Every row is a fresh start of the game
 /// (its own process and settings folder), so no row inherits another's state.
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SnowClear.Bench -- levels 300
 /// </summary>
@@ -40,11 +41,14 @@ public static partial class LevelsBench
                 rows.Add(new($"Level {level}", ["--level", level.ToString(CultureInfo.InvariantCulture)]));
             }
         }
+        // The showcase again at the end shows how far the machine's load drifted during the run;
+        // the ratios are to the mean of the two. Each row takes both MSAA settings back to back.
+        rows.Add(new(EndShowcase, ["--scene", "Showcase"]));
         var results = new List<Measured>();
         var clock = Stopwatch.StartNew();
-        foreach (string msaa in (string[])["off", "4"])
+        foreach (var row in rows)
         {
-            foreach (var row in rows)
+            foreach (string msaa in (string[])["off", "4"])
             {
                 var measured = Measure(game, row, msaa, frames);
                 if (measured == null)
@@ -58,6 +62,8 @@ public static partial class LevelsBench
         Print(results, frames);
         return 0;
     }
+
+    private const string EndShowcase = "Showcase (again, at the end)";
 
     /// <summary>One fresh start of the game with --bench; null (and why) when it gave no bench line.</summary>
     private static Measured? Measure(string game, Row row, string msaa, int frames)
@@ -97,20 +103,21 @@ public static partial class LevelsBench
 
     private static void Print(List<Measured> results, int frames)
     {
-        Console.WriteLine($"Release, {frames} frames a row after the warm-up (a level's counted from PLAY), one run; ratios to the showcase at the same MSAA.");
+        Console.WriteLine($"Release, {frames} frames a row after the warm-up (a level's counted from PLAY), one run; ratios to the mean of the two showcase rows at the same MSAA.");
         Console.WriteLine();
         Console.WriteLine("| what | MSAA | median ms | p99 ms | B/frame | triangles | draws | 3D submission ms | level clock s | median × showcase | p99 × showcase |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
-            var showcase = results.First(s => s.Msaa == r.Msaa && s.Row.Name == "Showcase").Values;
+            var showcases = results.Where(s => s.Msaa == r.Msaa && s.Row.Args.Contains("Showcase")).Select(s => s.Values).ToList();
+            double median = showcases.Average(s => s["median"]), p99 = showcases.Average(s => s["p99"]);
             var v = r.Values;
             string clock = v.TryGetValue("clock", out double c) ? c.ToString("F1", CultureInfo.InvariantCulture) : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Row.Name} | {(r.Msaa == "off" ? "off" : "4×")} | {v["median"]:F2} | {v["p99"]:F2} | {v["alloc/frame"]:F0} | {v["triangles"]:F0} | {v["draws"]:F0} | {v["submit"]:F2} | {clock} | {v["median"] / showcase["median"]:F2}× | {v["p99"] / showcase["p99"]:F2}× |"));
+                $"| {r.Row.Name} | {(r.Msaa == "off" ? "off" : "4×")} | {v["median"]:F2} | {v["p99"]:F2} | {v["alloc/frame"]:F0} | {v["triangles"]:F0} | {v["draws"]:F0} | {v["submit"]:F2} | {clock} | {v["median"] / median:F2}× | {v["p99"] / p99:F2}× |"));
         }
     }
 
-    [GeneratedRegex(@"([a-z/]+)=(-?[0-9.]+)")]
+    [GeneratedRegex(@"([a-z][a-z0-9/]*)=(-?[0-9.]+)")]
     private static partial Regex Field();
 }
