@@ -193,7 +193,8 @@ public sealed unsafe partial class DesktopHost
             return null;
         }
         bool level = _options.Level != null && BuildList[_options.SceneIndex(BuildList)].Name == GameplayScene.Name;
-        var bench = new FrameBench(frames, level);
+        // A script's frames are measured as it plays them; the frames behind PLAY have warmed up the scene.
+        var bench = new FrameBench(frames, level, level && _script != null ? 0 : FrameBench.WarmUpFrames);
         if (level && _script == null)
         {
             bench.Presser = new PlayPresser(runtime, devices);

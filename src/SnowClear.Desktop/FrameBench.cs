@@ -29,7 +29,7 @@ internal sealed class FrameBench
     private readonly bool _waitsForPlay;
     private int _count;
     private int _waited;
-    private int _warmUp = WarmUpFrames;
+    private int _warmUp;
     private bool _started;
     private bool _counting;
     private long _start;
@@ -41,12 +41,14 @@ internal sealed class FrameBench
     private float _clockEnd;
 
     /// <param name="waitsForPlay">True for a level: nothing counts until it is being played.</param>
-    public FrameBench(int frames, bool waitsForPlay)
+    /// <param name="warmUp">Frames let pass once counting may start: a replayed script is measured from its first played frame.</param>
+    public FrameBench(int frames, bool waitsForPlay, int warmUp = WarmUpFrames)
     {
         _ms = new double[frames];
         _submitMs = new double[frames];
         _waitsForPlay = waitsForPlay;
         _started = !waitsForPlay;
+        _warmUp = warmUp;
     }
 
     /// <summary>Presses PLAY for a level benched without a script; let go once the level plays.</summary>

@@ -1,3 +1,4 @@
+using SnowClear.Desktop.Input;
 using SnowClear.Testing;
 
 namespace SnowClear.Desktop.Tests;
@@ -6,14 +7,16 @@ namespace SnowClear.Desktop.Tests;
 public class BenchTests
 {
     [Theory]
-    // A driving level; the first start of a working level, whose instructions cover PLAY; a hunt, whose rifle is selected first.
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(10)]
-    public void ALevelsBenchMeasuresPlayedFrames(int level)
+    // A driving level; the first start of a working level, whose instructions cover PLAY; a hunt,
+    // whose rifle is selected first; a script that clicks PLAY late, where the bench presses nothing.
+    [InlineData(0, null)]
+    [InlineData(2, null)]
+    [InlineData(10, null)]
+    [InlineData(0, "# PLAY after a long look at the briefing\n200 click 640 400\n")]
+    public void ALevelsBenchMeasuresPlayedFrames(int level, string? script)
     {
         const int frames = 90;
-        var result = RunHeadless(new LaunchOptions(Level: level, Headless: true, Bench: frames));
+        var result = RunHeadless(new LaunchOptions(Level: level, Headless: true, Bench: frames), script);
 
         Assert.NotNull(result);
         Assert.Equal(frames, result.Frames);
@@ -58,11 +61,11 @@ public class BenchTests
         }
     }
 
-    private static BenchResult? RunHeadless(LaunchOptions options)
+    private static BenchResult? RunHeadless(LaunchOptions options, string? script = null)
     {
         return WithStateFolder(dir =>
         {
-            var host = new DesktopHost(options with { SettingsDir = dir });
+            var host = new DesktopHost(options with { SettingsDir = dir }, script != null ? ScriptedInputSource.Parse(script, null) : null);
             Assert.Equal(0, host.Run());
             return host.LastBench;
         });
