@@ -249,9 +249,13 @@ public sealed unsafe partial class DesktopHost
             runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(wanted)}");
             if (wanted != msaa)
             {
-                Raylib.CloseWindow();
                 msaa = wanted;
-                if (!OpenWindow(width, height, display.VSync, msaa))
+                bool remade = GlRenderer.KeepingTheDisplay(() =>
+                {
+                    Raylib.CloseWindow();
+                    return OpenWindow(width, height, display.VSync, wanted);
+                });
+                if (!remade)
                 {
                     return 1;
                 }

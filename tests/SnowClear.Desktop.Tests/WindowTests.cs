@@ -105,6 +105,26 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AWindowMadeForTheWrongRendererIsMadeAgainWithItsDefault()
+    {
+        // The last start found a graphics card, so this one asks for 4x; the virtual screen renders in software.
+        string? stored = null;
+        if (Screenshot(10, ["--scene", "Showcase"], out string log,
+            dir => stored = File.ReadAllText(Path.Combine(dir, "settings", "settings.json")),
+            dir =>
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "settings"));
+                File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), "{\"strings\": {\"DetectedRenderer\": \"hardware\"}}");
+            }) is not { } window)
+        {
+            return;
+        }
+        Assert.Equal((1280, 720), (window.Width, window.Height));
+        Assert.Contains("(software); anti-aliasing Off", log);
+        Assert.Contains("\"DetectedRenderer\": \"software\"", stored);
+    }
+
+    [Fact]
     public void AHeadlessRunNeedsNoScreenAndExitsCleanly()
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-headless-").FullName;

@@ -68,8 +68,11 @@ public static class PlayerSettings
 
     public static readonly int[] AntialiasingChoices = [0, 4];
 
-    /// <summary>Off on a software rasteriser, where 4x costs about half the frame; 4x on a graphics card or when not yet known.</summary>
-    public static int DefaultAntialiasing(SettingsStore store) => store.GetString(DetectedRendererKey) == SoftwareRenderer ? 0 : 4;
+    /// <summary>
+    /// 4x on a graphics card; off on a software rasteriser, where 4x costs about half the frame, and
+    /// before the renderer is known, so a first start on a software screen never makes its window twice.
+    /// </summary>
+    public static int DefaultAntialiasing(SettingsStore store) => store.GetString(DetectedRendererKey) == HardwareRenderer ? 4 : 0;
 
     /// <summary>The stored choice; absent, of the wrong kind or not one of the choices reads as the renderer's default.</summary>
     public static int Antialiasing(SettingsStore store)

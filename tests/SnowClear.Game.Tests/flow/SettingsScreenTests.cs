@@ -69,16 +69,16 @@ public sealed class SettingsScreenTests : IDisposable
 
     [Theory]
     // stored anti-aliasing (JSON, null for none), renderer found at the last start (null for none), read
-    [InlineData(null, null, 4)]
+    [InlineData(null, null, 0)]
     [InlineData(null, "\"software\"", 0)]
     [InlineData(null, "\"hardware\"", 4)]
-    [InlineData(null, "\"quantum\"", 4)]
-    [InlineData(null, "7", 4)]
+    [InlineData(null, "\"quantum\"", 0)]
+    [InlineData(null, "7", 0)]
     [InlineData("4", "\"software\"", 4)]
     [InlineData("0", "\"hardware\"", 0)]
-    [InlineData("2", "\"software\"", 0)]
+    [InlineData("2", "\"hardware\"", 4)]
     [InlineData("8", "\"hardware\"", 4)]
-    [InlineData("-4", "\"software\"", 0)]
+    [InlineData("-4", "\"hardware\"", 4)]
     [InlineData("4.0", "\"software\"", 0)]
     [InlineData("\"4x\"", "\"hardware\"", 4)]
     public void AntiAliasingReadsAsTheRenderersDefaultUnlessAChoiceIsStored(string? stored, string? renderer, int expected)
@@ -134,12 +134,12 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Tilt", menu.steeringLabel!.Content);
 
         // Anti-aliasing is stored at once but taken up when the window is next made.
-        game.Runtime.Display.Antialiasing = 4;
-        Assert.Equal("4x", menu.antialiasingLabel!.Content);
+        game.Runtime.Display.Antialiasing = 0;
+        Assert.Equal("Off", menu.antialiasingLabel!.Content);
         game.Tap("Anti-aliasing >");
-        Assert.Equal(0, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
-        Assert.Equal("Off", menu.antialiasingLabel.Content);
-        Assert.Equal("Applies at the next start (now 4x)", menu.antialiasingNote!.Content);
+        Assert.Equal(4, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        Assert.Equal("4x", menu.antialiasingLabel.Content);
+        Assert.Equal("Applies at the next start (now Off)", menu.antialiasingNote!.Content);
 
         // Esc leaves the screen, not the game.
         game.Host.TapKey(KeyCode.Escape);
@@ -165,7 +165,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
         Assert.Equal(2, GlobalScripts.DriveSetting);
         Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
-        Assert.Equal("4x", menu.antialiasingLabel.Content);
+        Assert.Equal("Off", menu.antialiasingLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));
     }
 
