@@ -3,6 +3,7 @@ using SnowClear.Game;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Replay;
 using Xunit;
 
 namespace SnowClear.Testing;
@@ -75,6 +76,8 @@ public sealed partial class GameplaySession
         var session = new GameplaySession(host);
         host.Runtime.Analytics = session.Analytics;
         host.Input.ScreenSize = new Vector2(1280, 720);
+        // Every level played is recorded, as the desktop does; the bots' runs are checked by replaying them.
+        session.Recorder = LevelReplays.Record(host.Runtime, session.Replays.Add);
         load(host.Runtime);
         host.Step();
         return session;
@@ -94,6 +97,19 @@ public sealed partial class GameplaySession
     }
 
     public string SceneName => Runtime.Scenes.ActiveSceneName;
+
+    /// <summary>Records each level played in this session.</summary>
+    public ReplayRecorder Recorder { get; private set; } = null!;
+
+    /// <summary>The finished plays, oldest first.</summary>
+    public List<ReplayFile> Replays { get; } = [];
+
+    /// <summary>Ends the play being recorded and returns it (with every play finished before it in <see cref="Replays"/>).</summary>
+    public ReplayFile FinishReplay()
+    {
+        Recorder.Finish();
+        return Replays[^1];
+    }
 
     /// <summary>
     /// When set, every click and axis change is written down as a line of the desktop's

@@ -17,6 +17,7 @@ public sealed partial class GameRuntime
             return;
         }
         LastFrameSimulated = true;
+        FrameObserver?.InputRead(realDelta);
         for (int k = 0; k < _systems.Count; k++)
         {
             _systems[k].InputRead();
@@ -59,6 +60,7 @@ public sealed partial class GameRuntime
 
         draw?.Invoke();
         Input.EndFrame();
+        FrameObserver?.FrameSimulated();
         Scenes.ApplyPending();
         Time.EndFrame();
     }

@@ -28,6 +28,14 @@ public interface IRuntimeSystem
     }
 }
 
+/// <summary>Sees every frame that runs the simulation: its input once read, and its end before a scene switch.</summary>
+public interface IFrameObserver
+{
+    void InputRead(float realDelta);
+
+    void FrameSimulated();
+}
+
 /// <summary>
 /// The runtime: scenes, scripts and the frame. One frame runs: read input, advance time, fixed
 /// steps (physics-step calls, physics, trigger and contact calls), first-frame then every-frame
@@ -69,6 +77,9 @@ public sealed partial class GameRuntime
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Watches each simulated frame's input and end (the replay recorder, the replay checker).</summary>
+    public IFrameObserver? FrameObserver { get; set; }
 
     /// <summary>Tests want a script's exception to fail them; players want the game to go on.</summary>
     public bool RethrowScriptErrors { get; set; }

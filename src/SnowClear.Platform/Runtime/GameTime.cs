@@ -72,4 +72,26 @@ public sealed class GameTime
     }
 
     internal void EndFrame() => FrameCount++;
+
+    /// <summary>The clock as it stands, for a replay to start from.</summary>
+    public ClockState Capture() => new(_time, _unscaledTime, _fixedAccumulator, _timeScale, _fixedDeltaTime, MaximumDeltaTime,
+        MaxFixedStepsPerFrame, FrameCount, FrameDeltaTime, UnscaledDeltaTime);
+
+    public void Restore(in ClockState s)
+    {
+        _time = s.Time;
+        _unscaledTime = s.UnscaledTime;
+        _fixedAccumulator = s.FixedAccumulator;
+        _timeScale = s.TimeScale;
+        _fixedDeltaTime = s.FixedDeltaTime;
+        MaximumDeltaTime = s.MaximumDeltaTime;
+        MaxFixedStepsPerFrame = s.MaxFixedStepsPerFrame;
+        FrameCount = s.FrameCount;
+        FrameDeltaTime = s.FrameDeltaTime;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+    }
 }
+
+/// <summary>Everything <see cref="GameTime"/> carries from one frame to the next.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, double FixedAccumulator, float TimeScale, float FixedDeltaTime,
+    float MaximumDeltaTime, int MaxFixedStepsPerFrame, int FrameCount, float FrameDeltaTime, float UnscaledDeltaTime);

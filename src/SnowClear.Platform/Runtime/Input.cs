@@ -335,4 +335,24 @@ public sealed class InputState
             to.CursorVisible = _cursorVisible;
         }
     }
+
+    // ---- replays: what the input source wrote, read back and written again ----
+
+    internal Dictionary<string, float> DeviceAxes => _axes;
+    internal HashSet<string> DeviceButtons => _buttons;
+    internal Dictionary<string, float> VirtualAxes => _virtualAxes;
+    internal HashSet<string> VirtualButtons => _virtualButtons;
+    internal HashSet<string> PreviousButtons => _prevButtons;
+    internal bool[] Keys => _keys;
+    internal bool[] PreviousKeys => _prevKeys;
+    internal bool[] MouseButtons => _mouse;
+    internal bool[] PreviousMouseButtons => _prevMouse;
+
+    internal GamepadState PreviousPad
+    {
+        get => _prevPad;
+        set => _prevPad = value;
+    }
+
+    internal void SetPadExactly(GamepadState pad) => Pad = pad;
 }

@@ -35,6 +35,9 @@ public sealed class SceneLoader
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised with the scene's name just before it is built (a background load builds early).</summary>
+    public event Action<string>? SceneBuilding;
+
     public int SceneCount => _buildList.Count;
     public int ActiveSceneIndex => _runtime.ActiveScene.BuildIndex;
     public string ActiveSceneName => _runtime.ActiveScene.Name;
@@ -170,6 +173,7 @@ public sealed class SceneLoader
     private Scene? Build(int buildIndex)
     {
         var def = _buildList[buildIndex];
+        SceneBuilding?.Invoke(def.Name);
         var scene = new Scene(_runtime, def.Name, buildIndex);
         try
         {

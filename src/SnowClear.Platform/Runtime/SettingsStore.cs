@@ -120,6 +120,10 @@ public sealed partial class SettingsStore
         Save();
     }
 
+    /// <summary>Every value, by key in ordinal order (int, float or string): what a replay carries.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+        => [.. _values.OrderBy(static kv => kv.Key, StringComparer.Ordinal)];
+
     /// <summary>Tells the player once; the log has the details.</summary>
     private void Tell(string notice) => Notice ??= notice;
 }

@@ -1,0 +1,94 @@
+using System.Globalization;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Replay;
+
+namespace SnowClear.Game;
+
+/// <summary>Replays of levels: the recorder every play of the gameplay scene runs under, and the set-up of a replay's run.</summary>
+public static class LevelReplays
+{
+    /// <summary>The game's version as a replay's header names it.</summary>
+    public static string GameVersion => typeof(LevelReplays).Assembly.GetName().Version?.ToString() ?? "0";
+
+    /// <summary>Records every level played in <paramref name="runtime"/>; each finished play goes to <paramref name="finished"/>.</summary>
+    public static ReplayRecorder Record(GameRuntime runtime, Action<ReplayFile> finished)
+    {
+        var recorder = new ReplayRecorder(runtime, GameplayScene.Name, GameStateHash.Create())
+        {
+            Statics = RunStatics.Capture,
+            Describe = () => Describe(runtime),
+            Result = () => Result(runtime),
+        };
+        recorder.Finished += file =>
+        {
+            file.Set("seconds", file.Seconds.ToString("F1", CultureInfo.InvariantCulture));
+            finished(file);
+        };
+        return recorder;
+    }
+
+    /// <summary>Records into the library; the date comes from <paramref name="clock"/>.</summary>
+    public static ReplayRecorder RecordInto(GameRuntime runtime, ReplayLibrary library, IWallClock clock)
+        => Record(runtime, file =>
+        {
+            var now = clock.UtcNow;
+            file.Set("date", now.UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            library.Save(file, now);
+        });
+
+    private static IEnumerable<KeyValuePair<string, string>> Describe(GameRuntime runtime)
+    {
+        int level = GlobalScripts.CurrLevelIndex;
+        var record = LevelCatalog.Get(level);
+        var s = runtime.Settings;
+        return
+        [
+            new("game", GameVersion),
+            new("level", level.ToString(CultureInfo.InvariantCulture)),
+            new("mode", record.Mode.ToString()),
+            new("weather", s.GetInt(SettingKeys.Enviroment).ToString(CultureInfo.InvariantCulture)),
+            new("steering", GlobalScripts.DriveSetting.ToString(CultureInfo.InvariantCulture)),
+        ];
+    }
+
+    /// <summary>"won" once the success dialog shows, "lost" once the failure one does, "quit" otherwise.</summary>
+    public static string Result(GameRuntime runtime)
+        => runtime.FindObject("Success panel") != null ? "won" : runtime.FindObject("Failed panel") != null ? "lost" : "quit";
+
+    /// <summary>An in-memory store with the settings the play started with.</summary>
+    public static SettingsStore SettingsOf(ReplayFile file)
+    {
+        var store = new SettingsStore();
+        foreach (var (key, value) in file.Settings)
+        {
+            switch (value)
+            {
+                case int i:
+                    store.SetInt(key, i);
+                    break;
+                case float f:
+                    store.SetFloat(key, f);
+                    break;
+                default:
+                    store.SetString(key, value.ToString() ?? "");
+                    break;
+            }
+        }
+        return store;
+    }
+
+    /// <summary>
+    /// Starts a replay in a runtime made with <see cref="SettingsOf"/> and the game's build list:
+    /// the run's statics as recorded, the level built, clock and input where the play began.
+    /// </summary>
+    public static ReplayPlayback Start(GameRuntime runtime, ReplayFile file)
+    {
+        RunStatics.Reset();
+        PlayerSettings.Apply(runtime);
+        RunStatics.Restore(file.Statics);
+        var playback = new ReplayPlayback(runtime, file, GameStateHash.Create());
+        playback.Start();
+        return playback;
+    }
+}

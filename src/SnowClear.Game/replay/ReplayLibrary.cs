@@ -1,0 +1,127 @@
+using System.Globalization;
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Replay;
+
+namespace SnowClear.Game;
+
+/// <summary>A saved replay as the replay menu lists it.</summary>
+public sealed record ReplayEntry(string Path, string Level, string Date, string Result, string Time, ReplayFile? File, string? Problem);
+
+/// <summary>
+/// The folder of saved replays: the newest <see cref="Keep"/> plays, one file each. A folder that
+/// cannot be written never stops the game: the first failure is logged, later ones are not.
+/// </summary>
+public sealed class ReplayLibrary(string folder, Log log)
+{
+    public const int Keep = 20;
+
+    private bool _told;
+
+    public string Folder { get; } = folder;
+
+    /// <summary>$XDG_STATE_HOME/snowclear/replays, or ~/.local/state/snowclear/replays, under the state folder given.</summary>
+    public static string In(string stateFolder) => Path.Combine(stateFolder, "replays");
+
+    /// <summary>Writes the play under a name that sorts by date; keeps only the newest <see cref="Keep"/>.</summary>
+    public string? Save(ReplayFile replay, DateTimeOffset when)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            string level = replay.Get("level") ?? "x";
+            string name = $"{when.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-level{level}";
+            string path = Path.Combine(Folder, name + ReplayFile.Extension);
+            for (int n = 2; File.Exists(path); n++)
+            {
+                path = Path.Combine(Folder, $"{name}-{n}{ReplayFile.Extension}");
+            }
+            replay.Save(path);
+            Prune();
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (!_told)
+            {
+                _told = true;
+                log.Error($"Replays are not saved: {Folder} cannot be written ({e.Message}).");
+            }
+            return null;
+        }
+    }
+
+    private void Prune()
+    {
+        foreach (var old in Files().Skip(Keep))
+        {
+            File.Delete(old);
+        }
+    }
+
+    /// <summary>The replay files, newest first (by name, which starts with the date).</summary>
+    public IReadOnlyList<string> Files()
+    {
+        if (!Directory.Exists(Folder))
+        {
+            return [];
+        }
+        try
+        {
+            return [.. Directory.EnumerateFiles(Folder, "*" + ReplayFile.Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Each replay with what the menu shows; a file that cannot be read says why instead.</summary>
+    public IReadOnlyList<ReplayEntry> List()
+    {
+        var entries = new List<ReplayEntry>();
+        foreach (string path in Files())
+        {
+            try
+            {
+                var file = ReplayFile.Load(path);
+                entries.Add(new ReplayEntry(path, LevelName(file), file.Get("date") ?? "", file.Get("result") ?? "", Clock(file.Get("seconds")), file, null));
+            }
+            catch (ReplayFormatException e)
+            {
+                entries.Add(new ReplayEntry(path, Path.GetFileName(path), "", "", "", null, e.Message));
+            }
+        }
+        return entries;
+    }
+
+    public bool Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not delete the replay {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The level's card name, as the level cards show it.</summary>
+    public static string LevelName(ReplayFile file)
+    {
+        if (int.TryParse(file.Get("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && (uint)level < LevelCatalog.Count)
+        {
+            var record = LevelCatalog.Get(level);
+            return record.CardName.Length > 0 ? record.CardName : $"Level {level}";
+        }
+        return file.Get("level") ?? "?";
+    }
+
+    private static string Clock(string? seconds)
+        => double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
+            ? LevelProgress.Clock((float)s)
+            : "";
+}

@@ -1,0 +1,68 @@
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime.Replay;
+using SnowClear.Game.Tests.playthrough;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.replay;
+
+/// <summary>Plays recorded through real input, replayed in a fresh host: the same state, hash for hash.</summary>
+[Collection("Statics")]
+public class ReplayTests
+{
+    /// <summary>Level 2 played a while: two buckets dug from the heap into the truck.</summary>
+    private static ReplayFile DigTwoBuckets()
+    {
+        var game = GameplaySession.PlayLevel(2, open: 4);
+        game.LoadOnce(1f);
+        game.LoadOnce(1f);
+        Assert.True(GlobalScripts.bucketEmpty);
+        return game.FinishReplay();
+    }
+
+    [Fact]
+    public void ASnowClearingPlayReplaysToTheSameHashesAndTheSameDugTerrain()
+    {
+        var recorded = DigTwoBuckets();
+        Assert.Equal("2", recorded.Get("level"));
+        Assert.Equal("quit", recorded.Get("result"));
+        Assert.True(recorded.Hashes.Count >= 5, $"{recorded.Hashes.Count} hashes in {recorded.FrameCount} frames");
+
+        var replay = Replays.Play(Replays.RoundTrip(recorded));
+        Assert.Null(replay.Mismatch);
+        Assert.Equal(recorded.Hashes.Count, replay.Checked);
+        Assert.True(GlobalScripts.bucketEmpty);
+    }
+
+    [Fact]
+    public void AHuntReplaysToTheSameHashes()
+    {
+        var game = GameplaySession.PlayLevel(10);
+        var hunt = new ScriptedHunter(game);
+        Assert.True(hunt.HuntUntil(() => hunt.Shots >= 1, seconds: 120f), $"no shot: kills {hunt.Kills}");
+        game.WaitSeconds(3f);
+        var recorded = game.FinishReplay();
+        int bullets = FPSInputControllerMobileCount();
+
+        var replay = Replays.Play(Replays.RoundTrip(recorded));
+        Assert.Null(replay.Mismatch);
+        Assert.Equal(recorded.Hashes.Count, replay.Checked);
+        Assert.Equal(bullets, FPSInputControllerMobileCount());
+    }
+
+    private static int FPSInputControllerMobileCount() => SnowClear.Game.FPSInputControllerMobile.bulletCount;
+
+    [Fact]
+    public void ChangingOneFrameOfInputIsReportedAtTheFirstHashAfterIt()
+    {
+        var recorded = DigTwoBuckets();
+        // Frame 200 of the recording pushes the boom the other way for one frame.
+        int changed = 200;
+        var edited = recorded.WithAxis(changed, "Mouse Y", -1f);
+
+        var replay = Replays.Play(edited, stopAtMismatch: true);
+        Assert.NotNull(replay.Mismatch);
+        int firstCheckAfter = recorded.Hashes.First(h => h.Frame >= changed).Frame;
+        Assert.Equal(firstCheckAfter, replay.Mismatch!.Frame);
+        Assert.NotEmpty(replay.Mismatch.Parts);
+    }
+}
