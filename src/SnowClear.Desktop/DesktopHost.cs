@@ -11,6 +11,7 @@ using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Replay;
 using RlColor = Raylib_cs.Color;
 
 namespace SnowClear.Desktop;
@@ -45,13 +46,19 @@ public sealed unsafe partial class DesktopHost
     /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
     public const int NoticeFrames = 480;
 
+    private readonly IReadOnlyList<(string Path, ReplayFile File)> _replays;
+    private ReplayRecorder? _recorder;
+
     /// <param name="script">The input script, already read and checked before anything starts.</param>
     /// <param name="scripts">Every input script in order, one for each level of a headless batch.</param>
-    public DesktopHost(LaunchOptions options, ScriptedInputSource? script = null, IReadOnlyList<ScriptedInputSource>? scripts = null)
+    /// <param name="replays">The replays to play, already read and checked.</param>
+    public DesktopHost(LaunchOptions options, ScriptedInputSource? script = null, IReadOnlyList<ScriptedInputSource>? scripts = null,
+        IReadOnlyList<(string Path, ReplayFile File)>? replays = null)
     {
         _options = options;
         _script = script;
         _scripts = scripts ?? (script != null ? [script] : []);
+        _replays = replays ?? [];
         Launch = options;
         _draw = DrawFrame;
     }
@@ -95,6 +102,10 @@ public sealed unsafe partial class DesktopHost
             Console.Error.WriteLine("or without a window with --headless.");
             return 1;
         }
+        if (_replays.Count > 0 && _options.Headless)
+        {
+            return ReplayCheck.Run(_replays, BuildList);
+        }
         if (PlaysLevelsHeadless)
         {
             return RunLevels();
@@ -122,6 +133,11 @@ public sealed unsafe partial class DesktopHost
         runtime.Photo.Clock = new SystemWallClock();
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
+        if (_options.RecordsReplays)
+        {
+            var library = new ReplayLibrary(_options.ReplayDir ?? ReplayLibrary.In(StateFolder()), runtime.Log);
+            _recorder = LevelReplays.RecordInto(runtime, library, new SystemWallClock());
+        }
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
@@ -181,6 +197,7 @@ public sealed unsafe partial class DesktopHost
                 break;
             }
         }
+        _recorder?.Finish();
         runtime.Shutdown();
         return EndBench(bench, "headless", null);
     }
@@ -340,6 +357,7 @@ public sealed unsafe partial class DesktopHost
                     break;
                 }
             }
+            _recorder?.Finish();
             runtime.Shutdown();
             exit = bench != null ? EndBench(bench, "window", _renderer) : exit;
         }

@@ -17,7 +17,9 @@ public sealed record LaunchOptions(
     int? Bench = null,
     string? RecordWav = null,
     string? InputScript = null,
-    int? Msaa = null)
+    int? Msaa = null,
+    IReadOnlyList<string>? Replay = null,
+    string? ReplayDir = null)
 {
     public const int DefaultFrames = 120;
     public const int MaxFrames = 10_000_000;
@@ -33,6 +35,12 @@ public sealed record LaunchOptions(
 
     /// <summary>Several levels, or several scripts: the runs play one after another in this process.</summary>
     public bool IsBatch => Levels.Count > 1 || InputScripts.Count > 1;
+
+    /// <summary>
+    /// Whether plays are recorded: in a window played by a person, or wherever --replay-dir names
+    /// a folder; never in screenshots, benchmarks, replays or other headless tool runs.
+    /// </summary>
+    public bool RecordsReplays => Replay is not { Count: > 0 } && (ReplayDir != null || (!Headless && Screenshot == null && Bench == null));
 
     /// <summary>Frames to run before leaving; null runs until the window closes.</summary>
     public int? FrameLimit => Frames ?? (Screenshot != null || Headless ? DefaultFrames : null);
@@ -73,6 +81,14 @@ public sealed record LaunchOptions(
         if (Screenshot != null && Bench != null)
         {
             return "--screenshot and --bench do not go together; run them one at a time.";
+        }
+        if (Replay is { Count: > 0 } && (Level != null || Scene != null || InputScript != null || Bench != null))
+        {
+            return "--replay plays the level its file names: leave out --level, --scene, --input-script and --bench.";
+        }
+        if (ReplayDir != null && (ReplayDir.Trim().Length == 0 || File.Exists(ReplayDir)))
+        {
+            return $"--replay-dir must be a folder (got '{ReplayDir}').";
         }
         if (SettingsDir != null && (SettingsDir.Length == 0 || File.Exists(SettingsDir)))
         {

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using SnowClear.Desktop.Input;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Desktop;
 
@@ -25,6 +26,12 @@ public static class Program
             Description = "Replay input from a script file (FRAME axis NAME VALUE / FRAME click X Y / FRAME key KEY down|up); with several --level, one each, in order",
             Arity = ArgumentArity.OneOrMore,
         };
+        var replay = new Option<string[]>("--replay")
+        {
+            Description = "Play replay files (one after another): in the window with pause, speed and seek, or with --headless check every stored state hash (exit 3 on the first mismatch)",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var replayDir = new Option<string?>("--replay-dir") { Description = "Folder the plays' replays are saved in (default: replays/ in the user's state folder)" };
         var bench = WholeNumber("--bench", "Run N frames and print frame-time median, p99 and allocated bytes per frame", 1, LaunchOptions.MaxFrames);
         var msaa = new Option<int?>("--msaa")
         {
@@ -46,7 +53,7 @@ public static class Program
         };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -75,7 +82,9 @@ public static class Program
                 result.GetValue(bench),
                 result.GetValue(recordWav),
                 scripts.Length > 0 ? scripts[0] : null,
-                result.GetValue(msaa))
+                result.GetValue(msaa),
+                result.GetValue(replay),
+                result.GetValue(replayDir))
             {
                 Levels = levels,
                 InputScripts = scripts,
@@ -100,7 +109,20 @@ public static class Program
                 Console.Error.WriteLine("Run with --help to see the options.");
                 return 2;
             }
-            return new DesktopHost(options, loaded.Count > 0 ? loaded[0] : null, loaded).Run();
+            var replays = new List<(string, ReplayFile)>();
+            foreach (string path in options.Replay ?? [])
+            {
+                try
+                {
+                    replays.Add((path, ReplayFile.Load(path)));
+                }
+                catch (ReplayFormatException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 2;
+                }
+            }
+            return new DesktopHost(options, loaded.Count > 0 ? loaded[0] : null, loaded, replays).Run();
         });
         // --help and --version print and leave; everything else runs the game.
         return parsed.Invoke();

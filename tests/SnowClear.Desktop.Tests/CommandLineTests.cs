@@ -1,7 +1,7 @@
 namespace SnowClear.Desktop.Tests;
 
 /// <summary>Runs the command line in-process; one class, so no two tests swap the console's error writer at once.</summary>
-public class CommandLineTests
+public partial class CommandLineTests
 {
     [Theory]
     [InlineData("--width", "abc")]

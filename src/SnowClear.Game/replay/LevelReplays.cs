@@ -16,7 +16,7 @@ public static class LevelReplays
     {
         var recorder = new ReplayRecorder(runtime, GameplayScene.Name, GameStateHash.Create())
         {
-            Statics = RunStatics.Capture,
+            Statics = ReplayStatics.Capture,
             Describe = () => Describe(runtime),
             Result = () => Result(runtime),
         };
@@ -86,7 +86,7 @@ public static class LevelReplays
     {
         RunStatics.Reset();
         PlayerSettings.Apply(runtime);
-        RunStatics.Restore(file.Statics);
+        ReplayStatics.Restore(file.Statics);
         var playback = new ReplayPlayback(runtime, file, GameStateHash.Create());
         playback.Start();
         return playback;

@@ -7,10 +7,10 @@ using SnowClear.Platform.Kits.FpsKit;
 namespace SnowClear.Game;
 
 /// <summary>
-/// The game's run-long values (statics): back to a fresh start, and written down and restored by
-/// name, so a replay starts a level with the flags, steering mode and counters the play had.
+/// The game's run-long values (statics) written down and restored by name, so a replay starts a
+/// level with the flags, steering mode and counters the play had.
 /// </summary>
-public static class RunStatics
+public static class ReplayStatics
 {
     /// <summary>The classes whose plain static values a level reads.</summary>
     private static readonly Type[] Holders =
@@ -20,30 +20,6 @@ public static class RunStatics
         typeof(FPSInputControllerMobile), typeof(RifleHud), typeof(CharacterDamage), typeof(DestroyObject1), typeof(BulletImpact),
         typeof(LevelProgress),
     ];
-
-    /// <summary>Everything as a fresh start of the application has it.</summary>
-    public static void Reset()
-    {
-        GlobalScripts.ResetForTests();
-        GameManager1.instance = null;
-        GameManager1.advertsThisRun = 0;
-        GameDialogs.instance = null;
-        ObjectiveCounter.instance = null;
-        MissionSelection.levelLoaded = "";
-        VornikAds.ResetForTests();
-        BackToMainMenuAd.isBack = false;
-        PanelAds.levelAdvertShown = false;
-        SplashScreen.askAgain = false;
-        MainMenu.mainmenufirst = false;
-        FPSInputControllerMobile.bulletCount = 0;
-        RifleHud.Visible = true;
-        CharacterDamage.alive = true;
-        CharacterDamage.actioncam = false;
-        DestroyObject1.Playcheck = false;
-        GameMusic.ResetForTests();
-        LevelProgress.ResetForTests();
-        BulletImpact.ImpactReady = true;
-    }
 
     /// <summary>Each plain static value as "Class.name" and its invariant text.</summary>
     public static List<KeyValuePair<string, string>> Capture()

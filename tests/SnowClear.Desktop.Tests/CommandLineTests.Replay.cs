@@ -1,0 +1,98 @@
+using SnowClear.Platform.Runtime.Replay;
+using SnowClear.Testing;
+
+namespace SnowClear.Desktop.Tests;
+
+/// <summary>`--replay` from the command line: a good file checks out, a drifted one exits 3, an unplayable one 2.</summary>
+public partial class CommandLineTests
+{
+    /// <summary>Level 0 driven for a few seconds, as a saved replay.</summary>
+    private static ReplayFile DriveABit()
+    {
+        var game = GameplaySession.PlayLevel(0, open: 2);
+        game.FollowGuideArrow(seconds: 4f);
+        return game.FinishReplay();
+    }
+
+    [Theory]
+    [InlineData("good", 0, "state hashes agree")]
+    [InlineData("good good", 0, "state hashes agree")]
+    [InlineData("changed", 3, "differs from its recording at frame 120: ")]
+    [InlineData("missing", 2, "cannot be read")]
+    [InlineData("text", 2, "is not a SnowClear replay file")]
+    [InlineData("empty", 2, "is not a SnowClear replay file")]
+    [InlineData("version", 2, "is of format version 99; this build plays replays of version 1")]
+    [InlineData("cut", 2, "is cut short")]
+    [InlineData("good cut", 2, "is cut short")]
+    public void AReplayIsCheckedHeadlessAndABadFileIsNamedWithExitTwo(string files, int exit, string message)
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replay-").FullName;
+        try
+        {
+            var recorded = DriveABit();
+            Assert.True(recorded.FrameCount > 120, $"{recorded.FrameCount} frames");
+            string good = Path.Combine(dir, "good" + ReplayFile.Extension);
+            recorded.Save(good);
+            byte[] bytes = File.ReadAllBytes(good);
+            recorded.WithAxis(100, "Horizontal", -1f).Save(Path.Combine(dir, "changed" + ReplayFile.Extension));
+            File.WriteAllText(Path.Combine(dir, "text" + ReplayFile.Extension), "1 axis Mouse X 0.5\n");
+            File.WriteAllBytes(Path.Combine(dir, "empty" + ReplayFile.Extension), []);
+            byte[] version = (byte[])bytes.Clone();
+            version[8] = 99;
+            version[9] = 0;
+            File.WriteAllBytes(Path.Combine(dir, "version" + ReplayFile.Extension), version);
+            File.WriteAllBytes(Path.Combine(dir, "cut" + ReplayFile.Extension), bytes[..(bytes.Length * 2 / 3)]);
+
+            string[] paths = [.. files.Split(' ').Select(f => Path.Combine(dir, f + ReplayFile.Extension))];
+            var (code, output) = RunWithOutput(["--headless", "--replay", .. paths]);
+
+            Assert.True(exit == code, output);
+            Assert.Contains(message, output);
+            Assert.DoesNotContain("   at ", output);
+            if (exit == 2)
+            {
+                Assert.Contains(paths[^1], output);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--screenshot", "x.png" }, false)]
+    [InlineData(new[] { "--bench", "10" }, false)]
+    [InlineData(new[] { "--headless", "--replay-dir", "/tmp/r" }, true)]
+    [InlineData(new[] { "--replay", "a.screplay" }, false)]
+    public void OnlyAPlayInTheWindowOrARunGivenAReplayFolderRecordsReplays(string[] args, bool records)
+    {
+        var options = new LaunchOptions(
+            Headless: args.Contains("--headless"),
+            Screenshot: args.Contains("--screenshot") ? "x.png" : null,
+            Bench: args.Contains("--bench") ? 10 : null,
+            ReplayDir: args.Contains("--replay-dir") ? "/tmp/r" : null,
+            Replay: args.Contains("--replay") ? ["a.screplay"] : null);
+        Assert.Equal(records, options.RecordsReplays);
+    }
+
+    private static (int Code, string Output) RunWithOutput(string[] args)
+    {
+        var output = new StringWriter();
+        var oldError = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(output);
+        Console.SetOut(output);
+        try
+        {
+            return (Program.Main(args), output.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Console.SetOut(oldOut);
+        }
+    }
+}
