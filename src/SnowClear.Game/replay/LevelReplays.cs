@@ -16,7 +16,7 @@ public static class LevelReplays
     {
         var recorder = new ReplayRecorder(runtime, GameplayScene.Name, GameStateHash.Create())
         {
-            Statics = ReplayStatics.Capture,
+            Statics = () => Statics(runtime),
             Describe = () => Describe(runtime),
             Result = () => Result(runtime),
         };
@@ -36,6 +36,19 @@ public static class LevelReplays
             file.Set("date", now.UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
             library.Save(file, now);
         });
+
+    /// <summary>The ads wrapper the splash leaves for the whole run, when there is one: the level's adverts depend on it.</summary>
+    private const string AdsWrapperKey = "VornikAds.userConsent";
+
+    private static List<KeyValuePair<string, string>> Statics(GameRuntime runtime)
+    {
+        var values = ReplayStatics.Capture();
+        if (VornikAds.Find(runtime) is { } ads && ads.SceneObject?.Scene == runtime.PersistentScene)
+        {
+            values.Add(new(AdsWrapperKey, ads.userConsent ? "1" : "0"));
+        }
+        return values;
+    }
 
     private static IEnumerable<KeyValuePair<string, string>> Describe(GameRuntime runtime)
     {
@@ -87,6 +100,12 @@ public static class LevelReplays
         RunStatics.Reset();
         PlayerSettings.Apply(runtime);
         ReplayStatics.Restore(file.Statics);
+        if (file.Statics.FirstOrDefault(kv => kv.Key == AdsWrapperKey).Value is { } consent)
+        {
+            var holder = runtime.ActiveScene.CreateObject("VornikAds");
+            holder.AddComponent(new VornikAds { userConsent = consent == "1" });
+            runtime.DontDestroyOnLoad(holder);
+        }
         var playback = new ReplayPlayback(runtime, file, GameStateHash.Create());
         playback.Start();
         return playback;

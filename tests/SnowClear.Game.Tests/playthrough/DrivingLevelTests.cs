@@ -35,6 +35,7 @@ public class DrivingLevelTests
         Assert.Contains("New best", game.DialogLine("Success panel"));
         Assert.Contains(game.Analytics.Events, e => e.Name == $"level_started_GamePlay_Success_{level}");
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Replays.CheckInAnotherProcess(game, $"drive-level{level}");
     }
 
     /// <summary>
@@ -68,6 +69,8 @@ public class DrivingLevelTests
         game.TapButton("Home");
         game.Host.Step(2);
         Assert.Equal("MainMenu", game.Runtime.Scenes.ActiveSceneName);
+        Replays.CheckInAnotherProcess(game, "lost-level1");
+        Assert.Equal("lost", game.Replays.Single().Get("result"));
     }
 
     [Theory]
@@ -100,6 +103,7 @@ public class DrivingLevelTests
         Assert.True(game.IsShown("Ground heap" + variant));
         Assert.False(game.IsShown("Ground heap" + other));
         Assert.False(game.IsShown("Truck snow" + variant));
+        Replays.CheckInAnotherProcess(game, $"dump-level{level}");
     }
 
     [Fact]
@@ -111,6 +115,7 @@ public class DrivingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
+        Replays.CheckInAnotherProcess(game, "road-level8");
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public class HuntingLevelTests
         // The last kill's bullet lands in slow motion first; the success dialog follows it.
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
+        Replays.CheckInAnotherProcess(game, "hunt-level10");
     }
 }
 
@@ -64,6 +65,7 @@ public class HuntingLevelWinTests
         {
             Assert.Equal(level - LevelCatalog.GroupSize + 2, game.Settings.GetInt(SettingKeys.Tank2));
         }
+        Replays.CheckInAnotherProcess(game, $"hunt-level{level}");
     }
 }
 

@@ -111,6 +111,10 @@ public sealed class LaunchToLevelTests : IDisposable
         Assert.Equal(0, GlobalScripts.CurrLevelIndex);
         Assert.True(game.WaitFor(() => game.SceneName == "GamePlay", 12f));
         game.Mark("level 0 starts");
+        game.WaitSeconds(2f);
+        // The three plays (the win, Play again, the start of level 0) replay the same in a process of their own.
+        Replays.CheckInAnotherProcess(game, "launch-to-first-win");
+        Assert.Equal(["won", "quit", "quit"], game.Replays.Select(r => r.Get("result")));
 
         // SNOWCLEAR_RECORD_TO=docs/scripts/launch-to-first-win.txt writes the walk down for the window.
         if (Environment.GetEnvironmentVariable("SNOWCLEAR_RECORD_TO") is { Length: > 0 } path)

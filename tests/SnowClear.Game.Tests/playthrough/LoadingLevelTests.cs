@@ -19,7 +19,8 @@ public class LoadingLevelTests
         float before = terrain.TerrainData!.Version;
 
         var labels = new ShownInOrder(["Load label 1", "Load label 3", "Load label 4"]);
-        game.Runtime.ActiveScene.CreateObject("Label watch").AddComponent(labels);
+        // On an object of the level, not one of its own: the replay of this play has no watcher.
+        game.Find("Weather").AddComponent(labels);
         for (int i = 0; i < 3; i++)
         {
             game.LoadOnce(swing);
@@ -32,6 +33,7 @@ public class LoadingLevelTests
         Assert.True(terrain.TerrainData.Version > before, "the terrain was never dug");
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
+        Replays.CheckInAnotherProcess(game, $"load-level{level}");
     }
 
     [Fact]
