@@ -144,7 +144,11 @@ public sealed unsafe partial class DesktopHost
             int scene = _options.SceneIndex(BuildList);
             runtime.Log.Info($"SnowClear starting: scene '{BuildList[scene].Name}'{(_options.Level is int level ? $", level {level}" : "")}, "
                 + $"{(_options.Headless ? "headless" : $"{_options.Width}x{_options.Height}")}, settings in {settings.FilePath}");
-            if (_options.Level is int chosen && BuildList[scene].Name == GameplayScene.Name)
+            if (_replays.Count > 0)
+            {
+                // The replay player makes a run of its own for each file.
+            }
+            else if (_options.Level is int chosen && BuildList[scene].Name == GameplayScene.Name)
             {
                 GameplayScene.Open(runtime, chosen);
             }
@@ -247,6 +251,11 @@ public sealed unsafe partial class DesktopHost
         bool asked = _options.Width != 1280 || _options.Height != 720 || _options.Fullscreen;
         int width = asked ? _options.Width : display.Width;
         int height = asked ? _options.Height : display.Height;
+        if (!asked && _replays.Count > 0 && ReplayPlayer.ScreenOf(_replays[0].File) is var (rw, rh))
+        {
+            // The replay's own screen: its pointer and on-screen controls were laid out for it.
+            (width, height) = (rw, rh);
+        }
         bool fullscreen = asked ? _options.Fullscreen : display.Fullscreen;
         int msaa = _options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings);
         if (!OpenWindow(width, height, display.VSync, msaa))
@@ -311,6 +320,10 @@ public sealed unsafe partial class DesktopHost
         try
         {
             _renderer = new SceneRenderer();
+            if (_replays.Count > 0)
+            {
+                return PlayReplays(runtime);
+            }
             int? limit = _options.FrameLimit;
             var bench = StartBench(runtime, runtime.InputSource);
             bool focused = Raylib.IsWindowFocused();
@@ -457,6 +470,7 @@ public sealed unsafe partial class DesktopHost
             _ui!.Draw(runtime);
             _ads!.Draw(runtime.Ads, w, h);
             DrawNotice(w, h);
+            _player?.DrawOverlay(w, h);
         }
         if (photo.Note is string note)
         {

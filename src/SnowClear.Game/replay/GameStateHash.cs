@@ -1,3 +1,4 @@
+using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.VehicleKit;
@@ -49,6 +50,15 @@ public static class GameStateHash
                 h.Add(t.timeToCompleteLevel);
             }
             h.Add(TimeController.isTimeOver);
+        })
+        .Add("adverts", static (rt, h) =>
+        {
+            if (rt.Ads is HouseAdsService ads)
+            {
+                h.Add(ads.InterstitialPlacement ?? -1);
+                h.Add(ads.RewardedPlacement ?? -1);
+                h.Add(ads.BannerPlacement ?? -1);
+            }
         })
         .Add("bullets", static (rt, h) =>
         {

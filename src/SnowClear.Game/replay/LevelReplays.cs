@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnowClear.Game.Content;
+using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 
@@ -20,6 +21,10 @@ public static class LevelReplays
             Describe = () => Describe(runtime),
             Result = () => Result(runtime),
         };
+        if (runtime.Ads is HouseAdsService house)
+        {
+            house.Pressed += action => recorder.HostAction((int)action);
+        }
         recorder.Finished += file =>
         {
             file.Set("seconds", file.Seconds.ToString("F1", CultureInfo.InvariantCulture));
@@ -106,7 +111,10 @@ public static class LevelReplays
             holder.AddComponent(new VornikAds { userConsent = consent == "1" });
             runtime.DontDestroyOnLoad(holder);
         }
+        // A replay sees every frame run: no photo break may stop it.
+        runtime.Photo.Allowed = false;
         var playback = new ReplayPlayback(runtime, file, GameStateHash.Create());
+        playback.HostAction += code => (runtime.Ads as HouseAdsService)?.Press((AdAction)code);
         playback.Start();
         return playback;
     }

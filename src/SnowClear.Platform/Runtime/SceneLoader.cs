@@ -114,8 +114,15 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>While set, switches wait: a replay's last frame keeps its scene (the dialog it ended on) on screen.</summary>
+    public bool HoldSwitches { get; set; }
+
     internal void ApplyPending()
     {
+        if (HoldSwitches)
+        {
+            return;
+        }
         if (_pendingIndex is int index)
         {
             _pendingIndex = null;

@@ -108,8 +108,15 @@ public sealed partial class HouseAdsService
         return AdAction.None;
     }
 
+    /// <summary>Raised for every press the host passes on (a replay records them: they never reach the game's input).</summary>
+    public event Action<AdAction>? Pressed;
+
     public void Press(AdAction action)
     {
+        if (action != AdAction.None)
+        {
+            Pressed?.Invoke(action);
+        }
         switch (action)
         {
             case AdAction.ClickBanner: ClickBanner(); break;

@@ -28,6 +28,7 @@ internal sealed class InputCodec
         Pad,
         Device,
         ScreenSize,
+        HostAction,
     }
 
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
@@ -35,8 +36,13 @@ internal sealed class InputCodec
 
     // ---- writing ----
 
-    public void Write(BinaryWriter w, InputSnapshot was, InputSnapshot now, float? delta, bool? focus)
+    public void Write(BinaryWriter w, InputSnapshot was, InputSnapshot now, float? delta, bool? focus, IReadOnlyList<int>? actions = null)
     {
+        foreach (int action in actions ?? [])
+        {
+            w.Write((byte)Op.HostAction);
+            w.Write7BitEncodedInt(action);
+        }
         if (delta is float d)
         {
             w.Write((byte)Op.Delta);
@@ -173,9 +179,10 @@ internal sealed class InputCodec
     // ---- reading ----
 
     /// <summary>Applies one frame's changes to <paramref name="state"/>; the delta stays as it was unless the frame changed it.</summary>
-    public void Read(BinaryReader r, InputSnapshot state, ref float delta, out bool? focus)
+    public void Read(BinaryReader r, InputSnapshot state, ref float delta, out bool? focus, List<int>? actions = null)
     {
         focus = null;
+        actions?.Clear();
         while (true)
         {
             var op = (Op)r.ReadByte();
@@ -183,6 +190,10 @@ internal sealed class InputCodec
             {
                 case Op.End:
                     return;
+                case Op.HostAction:
+                    int action = r.Read7BitEncodedInt();
+                    actions?.Add(action);
+                    break;
                 case Op.Delta:
                     delta = r.ReadSingle();
                     break;

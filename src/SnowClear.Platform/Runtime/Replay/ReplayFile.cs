@@ -68,6 +68,16 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>The screen size in pixels the play started on (pointer and touches are in it).</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            using var reader = OpenInput(out _, out var state);
+            return state.ScreenSize;
+        }
+    }
+
     /// <summary>The frames' deltas, decoded from the input.</summary>
     public IEnumerable<float> FrameDeltas()
     {
@@ -110,13 +120,14 @@ public sealed class ReplayFile
         float? lastDelta = null;
         for (int i = 1; i <= FrameCount; i++)
         {
-            codec.Read(reader, state, ref delta, out bool? focus);
+            var actions = new List<int>();
+            codec.Read(reader, state, ref delta, out bool? focus, actions);
             now.CopyFrom(state);
             if (i == frame)
             {
                 now.Axes[axis] = value;
             }
-            writer.Write(w, was, now, lastDelta == delta ? null : delta, focus);
+            writer.Write(w, was, now, lastDelta == delta ? null : delta, focus, actions);
             lastDelta = delta;
             (was, now) = (now, was);
         }

@@ -22,6 +22,10 @@ public sealed class ReplayPlayback : IFrameObserver, IInputSource
     private int _hashIndex;
     private bool _started;
     private readonly int[] _partIndex;
+    private readonly List<int> _actions = [];
+
+    /// <summary>The host's actions recorded with <see cref="ReplayRecorder.HostAction"/>, raised before their frame.</summary>
+    public event Action<int>? HostAction;
 
     public ReplayPlayback(GameRuntime runtime, ReplayFile file, StateHasher hasher)
     {
@@ -67,6 +71,8 @@ public sealed class ReplayPlayback : IFrameObserver, IInputSource
         {
             throw new ReplayFormatException($"replay of scene '{File.Scene}', which this build does not have.");
         }
+        // The level is laid out for the screen the play had.
+        _runtime.Input.ScreenSize = _state.ScreenSize;
         _runtime.Scenes.SceneBuilding += OnBuilding;
         _runtime.Scenes.SceneLoaded += OnLoaded;
         try
@@ -114,11 +120,17 @@ public sealed class ReplayPlayback : IFrameObserver, IInputSource
         {
             return false;
         }
-        _codec.Read(_reader, _state, ref _delta, out bool? focus);
+        _codec.Read(_reader, _state, ref _delta, out bool? focus, _actions);
         if (focus is bool f)
         {
             _runtime.SetFocus(f);
         }
+        foreach (int action in _actions)
+        {
+            HostAction?.Invoke(action);
+        }
+        // The scene the play ended on stays: the switch it asked for last was the end of the recording.
+        _runtime.Scenes.HoldSwitches = Frame == File.FrameCount - 1;
         _runtime.Frame(_delta, draw);
         return true;
     }

@@ -24,6 +24,7 @@ public sealed class ReplayRecorder : IFrameObserver
     private InputSnapshot _now = new();
     private float? _lastDelta;
     private bool? _focus;
+    private readonly List<int> _actions = [];
 
     public ReplayRecorder(GameRuntime runtime, string scene, StateHasher hasher)
     {
@@ -90,6 +91,7 @@ public sealed class ReplayRecorder : IFrameObserver
         (_was, _now) = (_now, _was);
         _lastDelta = null;
         _focus = null;
+        _actions.Clear();
         _file = file;
     }
 
@@ -102,10 +104,23 @@ public sealed class ReplayRecorder : IFrameObserver
         _now.CopyFrom(_runtime.Input);
         float? delta = _lastDelta is float last && BitConverter.SingleToInt32Bits(last) == BitConverter.SingleToInt32Bits(realDelta) ? null : realDelta;
         _lastDelta = realDelta;
-        _codec!.Write(_writer!, _was, _now, delta, _focus);
+        _codec!.Write(_writer!, _was, _now, delta, _focus, _actions);
         _focus = null;
+        _actions.Clear();
         (_was, _now) = (_now, _was);
         _file.FrameCount++;
+    }
+
+    /// <summary>
+    /// Something the host did to the game outside its input (a press on an advert card the host
+    /// draws), by a code the game gives; played back before the next frame.
+    /// </summary>
+    public void HostAction(int code)
+    {
+        if (_file != null)
+        {
+            _actions.Add(code);
+        }
     }
 
     public void FrameSimulated()
