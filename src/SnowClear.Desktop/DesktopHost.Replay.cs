@@ -15,6 +15,38 @@ namespace SnowClear.Desktop;
 public sealed unsafe partial class DesktopHost
 {
     private ReplayPlayer? _player;
+    private ReplayShelf? _shelf;
+
+    /// <summary>A replay picked in the replay menu, played in the window; then back to the menu as it was.</summary>
+    private void PlayFromMenu(GameRuntime menu, string path)
+    {
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            menu.Log.Error(e.Message);
+            return;
+        }
+        var player = new ReplayPlayer(this, path, file, menu.Log);
+        _player = player;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !player.Left)
+            {
+                player.WindowFrame();
+            }
+        }
+        finally
+        {
+            player.Dispose();
+            _player = null;
+            _runtime = menu;
+            ServiceRuntime.Bind(menu);
+        }
+    }
 
     /// <summary>The window's replay player: each file in turn, until the window closes or the player leaves.</summary>
     private int PlayReplays(GameRuntime host)
@@ -86,6 +118,7 @@ public sealed unsafe partial class DesktopHost
                 _times[i + 1] = _times[i] + d;
                 i++;
             }
+            log.Info($"Playing the replay {path} ({file.FrameCount} frames)");
             _title = $"REPLAY  {ReplayLibrary.LevelName(file)}  ·  {file.Get("result")}  ·  {file.Get("date") ?? Path.GetFileName(path)}";
             (_runtime, _playback) = Begin();
         }

@@ -133,11 +133,14 @@ public sealed unsafe partial class DesktopHost
         runtime.Photo.Clock = new SystemWallClock();
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
+        var library = new ReplayLibrary(_options.ReplayDir ?? ReplayLibrary.In(StateFolder()), runtime.Log);
         if (_options.RecordsReplays)
         {
-            var library = new ReplayLibrary(_options.ReplayDir ?? ReplayLibrary.In(StateFolder()), runtime.Log);
             _recorder = LevelReplays.RecordInto(runtime, library, new SystemWallClock());
         }
+        // The replay menu lists the folder and asks for its replays to be played here.
+        _shelf = new ReplayShelf(library);
+        runtime.AddSystem(_shelf);
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
@@ -351,6 +354,10 @@ public sealed unsafe partial class DesktopHost
                 _screenshotDue = _options.Screenshot != null && frame >= limit;
                 bench?.BeforeFrame();
                 runtime.Frame(delta, _draw);
+                if (_shelf?.TakeRequest() is string picked)
+                {
+                    PlayFromMenu(runtime, picked);
+                }
 
                 audio.Update();
                 if (display.Version != displayVersion)

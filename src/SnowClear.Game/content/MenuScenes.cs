@@ -126,7 +126,9 @@ public static class MenuScenes
         var help = HelpScreen.Build(scene);
         UiBuilder.Button(column, "Settings", "Settings", Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
         UiBuilder.Button(column, "How to play", "How to play", Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
-        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(0f, -508f), new Vector2(320f, 58f), menu.Exit, fontSize: 24, color: Red);
+        var replays = ReplayScreen.Build(scene, column);
+        UiBuilder.Button(column, "Replays", "Replays", Top, new Vector2(-82f, -508f), new Vector2(156f, 58f), replays.Open, fontSize: 20);
+        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(82f, -508f), new Vector2(156f, 58f), menu.Exit, fontSize: 24, color: Red);
         UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
 
         // The icon advert's slot: our own card, clickable to the maker's page.
@@ -164,7 +166,7 @@ public static class MenuScenes
         screen.AddComponent(menu);
         screen.AddComponent(privacy);
         screen.AddComponent(back);
-        screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!] });
+        screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!, replays.panel!] });
         screen.AddComponent<BackToMainMenuAd>();
         PaintCorner.Build(scene, screen, [column, icon]);
     }

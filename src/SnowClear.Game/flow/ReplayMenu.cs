@@ -1,0 +1,92 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game;
+
+/// <summary>The main menu's replay screen: the saved replays, newest first, each to play or delete.</summary>
+public class ReplayMenu : Script
+{
+    /// <summary>One line of the list: what it says and its two buttons.</summary>
+    public sealed record Row(SceneObject Root, Text Level, Text Details, Button Play, Button Delete);
+
+    public SceneObject? panel;
+    public SceneObject? returnTo;
+    public SceneObject? empty;
+    public Row[] rows = [];
+    public AudioClip? buttonSound;
+
+    private IReadOnlyList<ReplayEntry> _entries = [];
+
+    public bool IsOpen => panel is { ActiveSelf: true };
+
+    public IReadOnlyList<ReplayEntry> Entries => _entries;
+
+    private bool _wasOpen;
+
+    protected override void Update()
+    {
+        // Only an Esc pressed while the screen was already up closes it.
+        if (_wasOpen && IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Close();
+        }
+        _wasOpen = IsOpen;
+    }
+
+    public void Open()
+    {
+        Click();
+        returnTo?.SetActive(false);
+        panel?.SetActive(true);
+        _wasOpen = true;
+        Refresh();
+    }
+
+    public void Close()
+    {
+        Click();
+        panel?.SetActive(false);
+        returnTo?.SetActive(true);
+    }
+
+    /// <summary>Reads the folder again and fills the rows.</summary>
+    public void Refresh()
+    {
+        _entries = ReplayShelf.Of(Runtime)?.Library.List() ?? [];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            bool used = i < _entries.Count;
+            row.Root.SetActive(used);
+            if (!used)
+            {
+                continue;
+            }
+            var e = _entries[i];
+            row.Level.Content = "<b>" + e.Level + "</b>";
+            row.Details.Content = e.Problem ?? $"{e.Date}   {e.Result}   {e.Time}";
+            row.Play.Interactable = e.Problem == null;
+        }
+        empty?.SetActive(_entries.Count == 0);
+    }
+
+    public void Play(int index)
+    {
+        Click();
+        if (index < _entries.Count && _entries[index].Problem == null)
+        {
+            ReplayShelf.Of(Runtime)?.RequestPlay(_entries[index].Path);
+        }
+    }
+
+    public void Delete(int index)
+    {
+        Click();
+        if (index < _entries.Count)
+        {
+            ReplayShelf.Of(Runtime)?.Library.Delete(_entries[index].Path);
+        }
+        Refresh();
+    }
+
+    private void Click() => GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
+}

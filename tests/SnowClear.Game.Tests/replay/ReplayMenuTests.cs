@@ -1,0 +1,94 @@
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+
+namespace SnowClear.Game.Tests.replay;
+
+/// <summary>The main menu's replay screen over a real folder of saved replays.</summary>
+[Collection("Statics")]
+public class ReplayMenuTests
+{
+    [Fact]
+    public void TheMenuListsASavedReplayPlaysItAndDeletesIt()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replays-").FullName;
+        try
+        {
+            // A level played a little and left: saved as the desktop saves it.
+            var played = GameplaySession.PlayLevel(8, open: 1);
+            played.Host.Step(90);
+            var library = new ReplayLibrary(dir, played.Runtime.Log);
+            var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 5, 44, 0, TimeSpan.Zero));
+            var replay = played.FinishReplay();
+            replay.Set("date", "2026-12-24 05:44");
+            string? saved = library.Save(replay, clock.UtcNow);
+            Assert.NotNull(saved);
+
+            var settings = new SettingsStore();
+            settings.SetInt(SettingKeys.ConsentAd, 1);
+            var game = GameplaySession.Launch(settings);
+            Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+            var shelf = new ReplayShelf(new ReplayLibrary(dir, game.Runtime.Log));
+            game.Runtime.AddSystem(shelf);
+            game.CloseInterstitial();
+
+            game.Tap("Replays");
+            Assert.True(game.IsShown("Replay screen"));
+            Assert.False(game.IsShown("No replays"));
+            Assert.True(game.IsShown("Replay 1"));
+            Assert.False(game.IsShown("Replay 2"));
+            var row = game.Find("Replay 1");
+            Assert.Equal("<b>Clear the road</b>", row.Transform.Find("Level")!.SceneObject.GetComponent<Text>()!.Content);
+            Assert.Equal("2026-12-24 05:44   quit   0:03", row.Transform.Find("Details")!.SceneObject.GetComponent<Text>()!.Content);
+
+            game.Tap("Play");
+            Assert.Equal(saved, shelf.TakeRequest());
+
+            game.Tap("Delete");
+            Assert.False(File.Exists(saved));
+            Assert.True(game.IsShown("No replays"));
+            Assert.False(game.IsShown("Replay 1"));
+
+            game.Tap("Close");
+            Assert.False(game.IsShown("Replay screen"));
+            Assert.True(game.IsShown("Play"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheLibraryKeepsTheNewestTwentyAndAnUnwritableFolderIsLoggedOnce()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replays-").FullName;
+        try
+        {
+            var game = GameplaySession.PlayLevel(0, open: 2);
+            game.Host.Step(10);
+            var replay = game.FinishReplay();
+            var library = new ReplayLibrary(dir, game.Runtime.Log);
+            var start = new DateTimeOffset(2026, 12, 24, 5, 0, 0, TimeSpan.Zero);
+            for (int i = 0; i < ReplayLibrary.Keep + 3; i++)
+            {
+                Assert.NotNull(library.Save(replay, start.AddMinutes(i)));
+            }
+            var files = library.Files();
+            Assert.Equal(ReplayLibrary.Keep, files.Count);
+            Assert.EndsWith("20261224-052200-level0.screplay", files[0]);
+            Assert.EndsWith("20261224-050300-level0.screplay", files[^1]);
+
+            // A file where the folder should be: nothing is saved, the game goes on, one log line.
+            string blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "");
+            var stuck = new ReplayLibrary(Path.Combine(blocked, "replays"), game.Runtime.Log);
+            Assert.Null(stuck.Save(replay, start));
+            Assert.Null(stuck.Save(replay, start));
+            Assert.Single(game.Host.LogLines.Lines, l => l.Message.StartsWith("Replays are not saved", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
