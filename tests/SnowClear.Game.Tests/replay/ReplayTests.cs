@@ -1,4 +1,5 @@
 using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Game.Tests.playthrough;
 using SnowClear.Testing;
@@ -47,6 +48,31 @@ public class ReplayTests
         Assert.Null(replay.Mismatch);
         Assert.Equal(recorded.Hashes.Count, replay.Checked);
         Assert.Equal(bullets, FPSInputControllerMobileCount());
+    }
+
+    [Fact]
+    public void APhotoBreakIsLeftOutOfTheRecordingAndTheReplayAgreesWithoutIt()
+    {
+        var game = GameplaySession.PlayLevel(0, open: 2);
+        var host = game.Host;
+        host.SetAxis(InputNames.Vertical, 1f);
+        host.Step(60);
+        int before = game.Recorder.Frames;
+        host.TapKey(PhotoMode.ToggleKey);
+        Assert.True(game.Runtime.Photo.IsActive);
+        host.SetKey(KeyCode.W, true);
+        host.Step(120);
+        host.SetKey(KeyCode.W, false);
+        host.TapKey(PhotoMode.ToggleKey);
+        Assert.False(game.Runtime.Photo.IsActive);
+        host.Step(90);
+        var recorded = game.FinishReplay();
+        // The frames of the break ran nothing, so none of them is in the replay.
+        Assert.InRange(recorded.FrameCount, before + 90, before + 95);
+
+        var replay = Replays.Play(Replays.RoundTrip(recorded));
+        Assert.Null(replay.Mismatch);
+        Assert.Equal(recorded.Hashes.Count, replay.Checked);
     }
 
     private static int FPSInputControllerMobileCount() => SnowClear.Game.FPSInputControllerMobile.bulletCount;
