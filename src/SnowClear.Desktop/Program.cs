@@ -30,6 +30,7 @@ public static class Program
         {
             Description = "Play replay files (one after another): in the window with pause, speed and seek, or with --headless check every stored state hash (exit 3 on the first mismatch)",
             AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
         };
         var replayDir = new Option<string?>("--replay-dir") { Description = "Folder the plays' replays are saved in (default: replays/ in the user's state folder)" };
         var bench = WholeNumber("--bench", "Run N frames and print frame-time median, p99 and allocated bytes per frame", 1, LaunchOptions.MaxFrames);

@@ -17,6 +17,7 @@ public partial class CommandLineTests
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--replay")]
     public void ABadValueExitsWithTwoBeforeAnythingStarts(params string[] args)
     {
         var error = new StringWriter();
@@ -72,6 +73,8 @@ public partial class CommandLineTests
     [InlineData("--record-wav records one run", "--headless", "--level", "2", "--level", "3", "--record-wav", "{dir}/sound.wav")]
     [InlineData("--scene starts one run", "--headless", "--scene", "GamePlay", "--level", "2", "--level", "3")]
     [InlineData("no file", "--headless", "--level", "2", "--input-script", "{file}", "--level", "3", "--input-script", "{dir}/missing.txt")]
+    [InlineData("--replay plays the level its file names", "--headless", "--replay", "{file}", "--level", "2")]
+    [InlineData("--replay-dir must be a folder", "--replay-dir", "{file}")]
     public void ABadValueIsNamedTruthfullyWithoutATypeNameOrAStackTrace(string message, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-cli-").FullName;

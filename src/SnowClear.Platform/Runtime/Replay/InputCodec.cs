@@ -108,7 +108,7 @@ internal sealed class InputCodec
         WriteVector(w, Op.PointerDelta, was.PointerDelta, now.PointerDelta);
         WriteVector(w, Op.Scroll, was.Scroll, now.Scroll);
         WriteVector(w, Op.ScreenSize, was.ScreenSize, now.ScreenSize);
-        if (!now.Touches.SequenceEqual(was.Touches))
+        if (!SameTouches(now.Touches, was.Touches))
         {
             w.Write((byte)Op.Touches);
             w.Write7BitEncodedInt(now.Touches.Count);
@@ -148,6 +148,22 @@ internal sealed class InputCodec
             w.Write(name);
         }
         return id;
+    }
+
+    private static bool SameTouches(List<Touch> a, List<Touch> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static byte Mask(bool[] buttons)
