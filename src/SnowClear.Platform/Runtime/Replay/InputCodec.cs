@@ -38,10 +38,10 @@ internal sealed class InputCodec
 
     public void Write(BinaryWriter w, InputSnapshot was, InputSnapshot now, float? delta, bool? focus, IReadOnlyList<int>? actions = null)
     {
-        foreach (int action in actions ?? [])
+        for (int i = 0; i < (actions?.Count ?? 0); i++)
         {
             w.Write((byte)Op.HostAction);
-            w.Write7BitEncodedInt(action);
+            w.Write7BitEncodedInt(actions![i]);
         }
         if (delta is float d)
         {

@@ -131,6 +131,19 @@ public sealed class ReplayRecorder : IFrameObserver
         }
     }
 
+    /// <summary>Ends the play being recorded and records no more in this run.</summary>
+    public void Stop()
+    {
+        Finish();
+        _built = null;
+        _runtime.Scenes.SceneBuilding -= OnBuilding;
+        _runtime.Scenes.SceneLoaded -= OnLoaded;
+        if (_runtime.FrameObserver == this)
+        {
+            _runtime.FrameObserver = null;
+        }
+    }
+
     /// <summary>Ends the play being recorded (another scene, the end of the run) and hands it on.</summary>
     public void Finish()
     {
