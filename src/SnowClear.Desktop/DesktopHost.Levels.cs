@@ -4,6 +4,7 @@ using SnowClear.Desktop.Input;
 using SnowClear.Game;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Desktop;
 
@@ -65,6 +66,10 @@ public sealed partial class DesktopHost
         _runtime = runtime;
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
+        // Asked for a replay folder, each run leaves its replay there, as a play in the window does.
+        ReplayRecorder? recorder = _options.ReplayDir != null
+            ? LevelReplays.RecordInto(runtime, new ReplayLibrary(_options.ReplayDir, runtime.Log), new SystemWallClock())
+            : null;
         int played = 0;
         int decided = 0;
         string outcome = "undecided";
@@ -92,6 +97,7 @@ public sealed partial class DesktopHost
                     outcome = report.Won ? "won" : "lost";
                 }
             }
+            recorder?.Finish();
             runtime.Shutdown();
         }
         finally

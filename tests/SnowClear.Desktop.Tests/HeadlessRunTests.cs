@@ -20,8 +20,9 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
             string scripts = Path.Combine(RepoRoot(), "docs", "scripts");
             string two = Path.Combine(scripts, "level2-load-truck.txt"), three = Path.Combine(scripts, "level3-dump-the-snow.txt");
 
+            string replays = Path.Combine(home, "replays");
             var (code, log) = Run(home,
-                "--headless", "--frames", "2700", "--settings-dir", settings,
+                "--headless", "--frames", "2700", "--settings-dir", settings, "--replay-dir", replays,
                 "--level", "2", "--input-script", two, "--level", "3", "--input-script", three, "--level", "2", "--input-script", two);
             output.WriteLine(log);
 
@@ -35,6 +36,14 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
             // Nothing the first run left behind (statics, settings it saved) moves the second play of level 2 by a frame.
             Assert.Equal(runs[0].End, runs[2].End);
             Assert.Matches(@"total: 3 run\(s\), 8100 frames, 135\.0 s game, [0-9.]+ s wall \(whole process\), [0-9.]+x real time", log);
+
+            // Each run left its replay, and each replays to the same state in another process.
+            string[] files = Directory.GetFiles(replays);
+            Assert.Equal(3, files.Length);
+            var (checkCode, checkLog) = Run(home, ["--headless", "--replay", .. files]);
+            output.WriteLine(checkLog);
+            Assert.True(checkCode == 0, checkLog);
+            Assert.Equal(3, Regex.Matches(checkLog, @"\(won\), 2700 frames, .* state hashes agree").Count);
         }
         finally
         {
