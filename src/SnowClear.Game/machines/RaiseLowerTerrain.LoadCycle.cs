@@ -10,6 +10,13 @@ namespace SnowClear.Game;
 /// <summary>The load cycle: scoop, carry, drop into the truck or lose the load, fill the truck, unload it.</summary>
 public partial class RaiseLowerTerrain
 {
+    // Waits hold no state of their own: one of each length serves every load.
+    private static readonly WaitForSeconds WaitTextOff = new(4f);
+    private static readonly WaitForSeconds WaitOneSecond = new(1f);
+    private static readonly WaitForSeconds WaitBlink = new(0.05f);
+    private static readonly WaitForSeconds WaitShowroom = new(5f);
+    private static readonly WaitForSeconds WaitTwoSeconds = new(2f);
+
     public Transform? Diggerposition;
     public Transform? diggerPosition1;
     public Vector3 pos;
@@ -162,7 +169,7 @@ public partial class RaiseLowerTerrain
 
     private static IEnumerator TextoffRoutine(SceneObject temp)
     {
-        yield return new WaitForSeconds(4f);
+        yield return WaitTextOff;
         temp.SetActive(false);
     }
 
@@ -305,15 +312,15 @@ public partial class RaiseLowerTerrain
         Place(m, At(MudPosition, 3));
         Place(o, At(OutsideMudPosition, 0));
         o?.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return WaitOneSecond;
         Place(m, At(MudPosition, 2));
         Place(o, At(OutsideMudPosition, 1));
-        yield return new WaitForSeconds(1f);
+        yield return WaitOneSecond;
         Place(m, At(MudPosition, 1));
         Place(o, At(OutsideMudPosition, 2));
-        yield return new WaitForSeconds(1f);
+        yield return WaitOneSecond;
         Place(m, At(MudPosition, 0));
-        yield return new WaitForSeconds(0.05f);
+        yield return WaitBlink;
         m?.SetActive(false);
         Place(o, At(OutsideMudPosition, 3));
         TruckEmptyParticals?.SetActive(false);
@@ -322,11 +329,11 @@ public partial class RaiseLowerTerrain
         // The heap stays where the truck left it when the truck drives on.
         o?.Transform.SetParent(null, keepWorldPose: true);
         HandCameraToShowroom();
-        yield return new WaitForSeconds(5f);
+        yield return WaitShowroom;
         Log.Info(Time.Time.ToString(CultureInfo.InvariantCulture));
         if (Level is 3 or 7 && G.SuccessCondition)
         {
-            yield return new WaitForSeconds(2f);
+            yield return WaitTwoSeconds;
             G.SuccessCondition = false;
             G.TruckEmptyAngle = false;
             Success();

@@ -44,6 +44,9 @@ public sealed class Routine : YieldInstruction
     internal readonly Stack<IEnumerator> Stack = new();
     internal Func<GameRuntime, bool>? ResumeWhen;
     internal int YieldFrame = -1;
+    // A wait for seconds as a time to wake at, so waiting builds no closure.
+    internal double WakeAt = double.NaN;
+    internal bool WakeUnscaled;
 
     internal Routine(Script owner) => Owner = owner;
 
@@ -136,6 +139,10 @@ public sealed class Routines
             {
                 continue;
             }
+            if (!double.IsNaN(r.WakeAt) && (r.WakeUnscaled ? _runtime.Time.UnscaledTimeExact : _runtime.Time.TimeExact) < r.WakeAt)
+            {
+                continue;
+            }
             Advance(r);
         }
         _active.RemoveAll(r => r.IsDone);
@@ -144,6 +151,7 @@ public sealed class Routines
     private void Advance(Routine r)
     {
         r.ResumeWhen = null;
+        r.WakeAt = double.NaN;
         r.YieldFrame = _runtime.Time.FrameCount;
         while (r.Stack.Count > 0 && !r.IsDone)
         {
@@ -169,6 +177,14 @@ public sealed class Routines
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
+                case WaitForSeconds seconds:
+                    r.WakeAt = _runtime.Time.TimeExact + seconds.Seconds;
+                    r.WakeUnscaled = false;
+                    return;
+                case WaitForSecondsRealtime seconds:
+                    r.WakeAt = _runtime.Time.UnscaledTimeExact + seconds.Seconds;
+                    r.WakeUnscaled = true;
+                    return;
                 case YieldInstruction wait:
                     r.ResumeWhen = wait.Begin(_runtime);
                     return;

@@ -107,6 +107,41 @@ public class AnimationTests
     }
 
     [Fact]
+    public void AClipFirstPlayedInPlayBindsWithoutGarbageAndLeansTowardThePoseItsNodeHadThen()
+    {
+        Transform head = null!;
+        AnimationPlayer player = null!;
+        var host = TestHost.With(s =>
+        {
+            var root = s.CreateObject("Deer");
+            var body = s.CreateObject("Body", root);
+            s.CreateObject("Leg", body);
+            head = s.CreateObject("Head", body).Transform;
+            player = root.AddComponent<AnimationPlayer>();
+        });
+        host.FrameDelta = Frame;
+        player.AddClip(Hold("Walk", 0.5f));
+        player.AddClip(new AnimationClip("Look", 1f, WrapMode.Loop, new AnimationTrack("Body/Head",
+            [new(0f, new Vector3(0f, 4f, 0f))], [])));
+        player.Play("Walk");
+        host.Step(2);
+
+        // Until "Look" first plays its node is the game's to move.
+        head.LocalPosition = new Vector3(0f, 2f, 0f);
+        host.Step(2);
+        Assert.Equal(2f, head.LocalPosition.Y, 1e-4f);
+
+        player.CrossFade("Look", 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Sample(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step(3);
+        // Half faded in: half the key, half the pose the head had when the clip first played.
+        Assert.Equal(0.5f, player.GetWeight("Look"), 1e-4f);
+        Assert.Equal(3f, head.LocalPosition.Y, 1e-4f);
+    }
+
+    [Fact]
     public void AnimatorParametersChooseTheStateAndEachChangeCrossFades()
     {
         var controller = new AnimatorController()

@@ -40,6 +40,7 @@ public sealed class AnimationPlayer : Script
             _states.Remove(old);
         }
         _states.Add(new ClipState(clip));
+        _mixer?.Prepare(clip);
     }
 
     public AnimationClip? GetClip(string name) => Find(name)?.Clip;
@@ -133,7 +134,7 @@ public sealed class AnimationPlayer : Script
         {
             Play(_queued.Dequeue());
         }
-        var mixer = _mixer ??= new PoseMixer(Transform);
+        var mixer = _mixer ?? MakeMixer();
         mixer.Begin();
         foreach (var s in _states)
         {
@@ -143,6 +144,17 @@ public sealed class AnimationPlayer : Script
             }
         }
         mixer.Apply();
+    }
+
+    /// <summary>The mixer, with every clip's nodes bound ahead so a clip's first play allocates nothing.</summary>
+    private PoseMixer MakeMixer()
+    {
+        _mixer = new PoseMixer(Transform);
+        foreach (var s in _states)
+        {
+            _mixer.Prepare(s.Clip);
+        }
+        return _mixer;
     }
 
     protected internal override void OnEnable()

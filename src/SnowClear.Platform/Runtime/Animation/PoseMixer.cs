@@ -11,10 +11,38 @@ internal sealed class PoseMixer
 {
     private readonly Dictionary<AnimationTrack, Channel?> _bound = [];
     private readonly List<Channel> _channels = [];
+    // Nodes looked up and channels made ahead by Prepare, taken when a clip first plays.
+    private readonly Dictionary<AnimationTrack, Transform?> _nodes = [];
+    private readonly Dictionary<Transform, Channel> _spare = [];
     private readonly Transform _root;
     private float _totalWeight;
 
     public PoseMixer(Transform root) => _root = root;
+
+    /// <summary>
+    /// Finds the nodes a clip keys and makes their channels now, so its first play binds without
+    /// allocating. A node still takes its rest pose when a clip first keys it, as before.
+    /// </summary>
+    public void Prepare(AnimationClip clip)
+    {
+        var tracks = clip.Tracks;
+        _bound.EnsureCapacity(_bound.Count + _nodes.Count + tracks.Length);
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            if (_bound.ContainsKey(track) || _nodes.ContainsKey(track))
+            {
+                continue;
+            }
+            var node = Lookup(track);
+            _nodes[track] = node;
+            if (node != null && LiveChannel(node) == null && !_spare.ContainsKey(node))
+            {
+                _spare[node] = new Channel(node);
+                _channels.Capacity = Math.Max(_channels.Capacity, _channels.Count + _spare.Count);
+            }
+        }
+    }
 
     public void Begin()
     {
@@ -96,17 +124,37 @@ internal sealed class PoseMixer
     private Channel? Bind(AnimationTrack track)
         => _bound.TryGetValue(track, out var channel) ? channel : BindFirstTime(track);
 
-    // Apart from the lookup above: a lambda's captures would otherwise be allocated on every call.
+    private Transform? Lookup(AnimationTrack track) => track.Path.Length == 0 ? _root : _root.Find(track.Path);
+
+    private Channel? LiveChannel(Transform node)
+    {
+        foreach (var c in _channels)
+        {
+            if (c.Node == node)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
     private Channel? BindFirstTime(AnimationTrack track)
     {
-        var node = track.Path.Length == 0 ? _root : _root.Find(track.Path);
+        var node = _nodes.Remove(track, out var prepared) ? prepared : Lookup(track);
         Channel? channel = null;
         if (node != null)
         {
-            channel = _channels.Find(c => c.Node == node);
+            channel = LiveChannel(node);
             if (channel == null)
             {
-                channel = new Channel(node);
+                if (_spare.Remove(node, out channel))
+                {
+                    channel.TakeRestPose();
+                }
+                else
+                {
+                    channel = new Channel(node);
+                }
                 _channels.Add(channel);
             }
             channel.HasPosition |= track.Positions.Length > 0;
@@ -120,14 +168,20 @@ internal sealed class PoseMixer
     private sealed class Channel(Transform node)
     {
         public readonly Transform Node = node;
-        public readonly Vector3 RestPosition = node.LocalPosition;
-        public readonly Quaternion RestRotation = node.LocalRotation;
+        public Vector3 RestPosition = node.LocalPosition;
+        public Quaternion RestRotation = node.LocalRotation;
         public bool HasPosition;
         public bool HasRotation;
         public Vector3 Position;
         public float PositionWeight;
         public Vector4 Rotation;
         public float RotationWeight;
+
+        public void TakeRestPose()
+        {
+            RestPosition = Node.LocalPosition;
+            RestRotation = Node.LocalRotation;
+        }
 
         public void Clear()
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -37,6 +39,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             AllowDeactivation = true,
         };
         Array.Fill(_layerCollisionMasks, AllLayers);
+        WarmEngine(_world);
         _filter = new BroadPhase(this);
         _world.BroadPhaseFilter = _filter;
         _onBeginCollide = OnBeginCollide;
@@ -45,6 +48,54 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         _rayCollect = RayCollect;
         _sweepPre = SweepAccepts;
         _sweepPost = SweepPostAccepts;
+    }
+
+    private const int WarmBodies = 64;
+    private const int WarmContacts = 1024;
+    private static readonly SphereShape WarmBall = new(0.5f);
+
+    /// <summary>
+    /// The engine grows its arbiter table and pool, the ground's contact set, its islands and its
+    /// sorting lists to each new peak of contacts inside a step (a herd first walking over the
+    /// terrain). One step of shapeless bodies holding that many empty contacts with the ground,
+    /// taken out again before anything else is in the world, sizes them all while loading; one
+    /// ground test makes the narrow phase's solver for the terrain's triangles.
+    /// </summary>
+    private static void WarmEngine(World world)
+    {
+        var bodies = new RigidBody[WarmBodies];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = world.CreateRigidBody();
+        }
+        var (first, _) = World.RequestId(WarmContacts);
+        for (int i = 0; i < WarmContacts; i++)
+        {
+            var body = bodies[i % WarmBodies];
+            world.GetOrCreateArbiter(first + (ulong)i, body.RigidBodyId, world.NullBody, body, out _);
+        }
+        world.Step(1f / 60f, false);
+        foreach (var body in bodies)
+        {
+            world.Remove(body);
+        }
+        // The solver is a large per-thread value, made on its first use with these shape types.
+        var ground = new TriangleSupport { A = new JVector(-4f, 0f, -4f), B = new JVector(0f, 0f, 4f), C = new JVector(4f, 0f, -4f) };
+        NarrowPhase.MprEpa(ground, WarmBall, JQuaternion.Identity, new JVector(0f, 0.2f, 0f), out _, out _, out _, out _);
+    }
+
+    private const int BodyContactRoom = 32;
+
+    // The engine keeps no public handle on a body's contact set; reached once per body made.
+    private static readonly FieldInfo? BodyContacts =
+        typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>A body whose contact set has room for the ground cells under it, so touching down grows nothing.</summary>
+    private RigidBody NewBody()
+    {
+        var body = _world.CreateRigidBody();
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(BodyContactRoom);
+        return body;
     }
 
     /// <summary>The engine world, for tools and benchmarks; game code goes through this class.</summary>
@@ -254,7 +305,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var body = _world.CreateRigidBody();
+        var body = NewBody();
         body.Tag = rb;
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
@@ -325,7 +376,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         else
         {
-            body = _world.CreateRigidBody();
+            body = NewBody();
             frame = c.Transform;
             body.Position = frame.Position.ToJ();
             body.Orientation = frame.Rotation.ToJ();
