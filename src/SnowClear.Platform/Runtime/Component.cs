@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace SnowClear.Platform.Runtime;
@@ -6,6 +7,11 @@ namespace SnowClear.Platform.Runtime;
 /// Something attached to a scene object: a script, a collider, a renderer. The runtime calls its
 /// lifecycle in a fixed order (see <see cref="GameRuntime"/>).
 /// </summary>
+/// <remarks>
+/// The runtime finds a script's lifecycle methods, timed calls and template fields by reflection, on
+/// the type and its bases; this keeps them in an ahead-of-time build and lets the analyzer check it.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool _enabled = true;

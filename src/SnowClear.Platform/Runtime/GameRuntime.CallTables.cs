@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SnowClear.Platform.Runtime;
@@ -13,12 +14,17 @@ public sealed partial class GameRuntime
         int overridden = s.Overridden;
         if (overridden < 0)
         {
-            s.Overridden = overridden = (int)s_calls.GetOrAdd(s.GetType(), Overrides);
+            var type = s.GetType();
+            if (!s_calls.TryGetValue(type, out Calls calls))
+            {
+                calls = s_calls.GetOrAdd(type, Overrides(type));
+            }
+            s.Overridden = overridden = (int)calls;
         }
         return (overridden & (int)flag) != 0;
     }
 
-    private static Calls Overrides(Type type)
+    private static Calls Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         Calls calls = Calls.None;
         Check(nameof(Script.Start), Calls.Start);

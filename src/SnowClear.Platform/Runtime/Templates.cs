@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SnowClear.Platform.Runtime;
@@ -11,7 +12,12 @@ internal static class Templates
 
     public static void RemapReferences(Component copy, Dictionary<object, object> map)
     {
-        foreach (var f in s_fields.GetOrAdd(copy.GetType(), CollectFields))
+        var type = copy.GetType();
+        if (!s_fields.TryGetValue(type, out var fields))
+        {
+            fields = s_fields.GetOrAdd(type, CollectFields(type));
+        }
+        foreach (var f in fields)
         {
             object? value = f.GetValue(copy);
             if (value == null)
@@ -26,6 +32,7 @@ internal static class Templates
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list exists, so its type does; the native build keeps the constructor of a list of structs only where native.rd.xml names it.")]
     private static object? Remap(object value, Type declared, Dictionary<object, object> map)
     {
         switch (value)
@@ -65,7 +72,7 @@ internal static class Templates
     private static bool IsSceneReference(Type t)
         => typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
 
-    private static FieldInfo[] CollectFields(Type type)
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Script); t = t.BaseType)

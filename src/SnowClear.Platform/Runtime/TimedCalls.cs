@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -24,7 +25,12 @@ public sealed class TimedCalls
 
     internal void Schedule(Script script, string methodName, float delay, float repeat)
     {
-        MethodInfo? method = s_methods.GetOrAdd((script.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
+        // Looked up here, not in a GetOrAdd factory, so the type keeps its reflection annotation.
+        var type = script.GetType();
+        if (!s_methods.TryGetValue((type, methodName), out MethodInfo? method))
+        {
+            method = s_methods.GetOrAdd((type, methodName), FindMethod(type, methodName));
+        }
         if (method == null)
         {
             _runtime.Log.Error($"Timed call: {script.GetType().Name} has no parameterless method '{methodName}'.");
@@ -104,7 +110,7 @@ public sealed class TimedCalls
         }
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         for (Type? t = type; t != null; t = t.BaseType)
         {
