@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using SnowClear.Game.Content;
@@ -13,13 +14,21 @@ namespace SnowClear.Game;
 public static class ReplayStatics
 {
     /// <summary>The classes whose plain static values a level reads.</summary>
-    private static readonly Type[] Holders =
+    private static readonly Holder[] Holders =
     [
-        typeof(GlobalScripts), typeof(GameManager1), typeof(GameDialogs), typeof(MainMenu), typeof(TimeController),
-        typeof(MissionSelection), typeof(rotationScript), typeof(BackToMainMenuAd), typeof(PanelAds), typeof(SplashScreen),
-        typeof(FPSInputControllerMobile), typeof(RifleHud), typeof(CharacterDamage), typeof(DestroyObject1), typeof(BulletImpact),
-        typeof(LevelProgress),
+        Of(typeof(GlobalScripts)), Of(typeof(GameManager1)), Of(typeof(GameDialogs)), Of(typeof(MainMenu)), Of(typeof(TimeController)),
+        Of(typeof(MissionSelection)), Of(typeof(rotationScript)), Of(typeof(BackToMainMenuAd)), Of(typeof(PanelAds)), Of(typeof(SplashScreen)),
+        Of(typeof(FPSInputControllerMobile)), Of(typeof(RifleHud)), Of(typeof(CharacterDamage)), Of(typeof(DestroyObject1)), Of(typeof(BulletImpact)),
+        Of(typeof(LevelProgress)),
     ];
+
+    private const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
+
+    // Each class named through an annotated parameter, so a trimmed or native build keeps its statics.
+    private static Holder Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type type)
+        => new(type.Name, type.GetFields(Statics), type.GetProperties(Statics));
+
+    private sealed record Holder(string Name, FieldInfo[] Fields, PropertyInfo[] Properties);
 
     /// <summary>Each plain static value as "Class.name" and its invariant text.</summary>
     public static List<KeyValuePair<string, string>> Capture()
@@ -62,14 +71,14 @@ public static class ReplayStatics
     {
         foreach (var holder in Holders)
         {
-            foreach (var f in holder.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            foreach (var f in holder.Fields)
             {
                 if (!f.IsInitOnly && !f.IsLiteral && Plain(f.FieldType) && !f.Name.Contains('<'))
                 {
                     yield return ($"{holder.Name}.{f.Name}", () => f.GetValue(null), v => f.SetValue(null, v), f.FieldType);
                 }
             }
-            foreach (var p in holder.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            foreach (var p in holder.Properties)
             {
                 if (p.CanRead && p.CanWrite && Plain(p.PropertyType) && p.GetIndexParameters().Length == 0)
                 {
