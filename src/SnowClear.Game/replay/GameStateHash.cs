@@ -13,7 +13,7 @@ public static class GameStateHash
     public static StateHasher Create() => new StateHasher()
         .Add("machines", static (rt, h) =>
         {
-            foreach (var v in rt.FindObjectsOfType<VehicleController>(includeInactive: true))
+            foreach (var v in rt.EachOfType<VehicleController>(includeInactive: true))
             {
                 h.Add(v.SceneObject.Name);
                 h.Add(v.Transform.Position);
@@ -22,7 +22,7 @@ public static class GameStateHash
         })
         .Add("animals", static (rt, h) =>
         {
-            foreach (var a in rt.FindObjectsOfType<AnimalBrain>(includeInactive: true))
+            foreach (var a in rt.EachOfType<AnimalBrain>(includeInactive: true))
             {
                 h.Add(a.SceneObject.Name);
                 h.Add(a.SceneObject.ActiveInHierarchy);
@@ -45,7 +45,7 @@ public static class GameStateHash
         })
         .Add("time left", static (rt, h) =>
         {
-            foreach (var t in rt.FindObjectsOfType<TimeController>(includeInactive: true))
+            foreach (var t in rt.EachOfType<TimeController>(includeInactive: true))
             {
                 h.Add(t.timeToCompleteLevel);
             }
@@ -63,7 +63,7 @@ public static class GameStateHash
         .Add("bullets", static (rt, h) =>
         {
             h.Add(FPSInputControllerMobile.bulletCount);
-            foreach (var r in rt.FindObjectsOfType<RifleController>(includeInactive: true))
+            foreach (var r in rt.EachOfType<RifleController>(includeInactive: true))
             {
                 h.Add(r.ShotsFired);
                 h.Add(r.ZoomIndex);

@@ -11,7 +11,7 @@ public sealed partial class GameRuntime
         public ObjectsEnumerator GetEnumerator() => new(first, second);
     }
 
-    private struct ObjectsEnumerator(IReadOnlyList<SceneObject> first, IReadOnlyList<SceneObject> second)
+    internal struct ObjectsEnumerator(IReadOnlyList<SceneObject> first, IReadOnlyList<SceneObject> second)
     {
         private int _index = -1;
         private bool _inSecond;
@@ -131,6 +131,66 @@ public sealed partial class GameRuntime
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The same components as <see cref="FindObjectsOfType{T}"/>, in the same order, walked in
+    /// place: the state hash reads them every second and builds no list.
+    /// </summary>
+    public ComponentsOfType<T> EachOfType<T>(bool includeInactive = false) where T : class
+        => new(PersistentScene.Objects, ActiveScene.Objects, includeInactive);
+
+    public readonly struct ComponentsOfType<T>(IReadOnlyList<SceneObject> first, IReadOnlyList<SceneObject> second, bool includeInactive) where T : class
+    {
+        public ComponentsOfTypeEnumerator<T> GetEnumerator() => new(new ObjectsEnumerator(first, second), includeInactive);
+    }
+
+    public struct ComponentsOfTypeEnumerator<T> where T : class
+    {
+        private ObjectsEnumerator _objects;
+        private readonly bool _includeInactive;
+        private IReadOnlyList<Component>? _components;
+        private int _index;
+
+        internal ComponentsOfTypeEnumerator(ObjectsEnumerator objects, bool includeInactive)
+        {
+            _objects = objects;
+            _includeInactive = includeInactive;
+            Current = null!;
+        }
+
+        public T Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                if (_components != null)
+                {
+                    while (++_index < _components.Count)
+                    {
+                        var c = _components[_index];
+                        if (c is T t && !c.Destroyed)
+                        {
+                            Current = t;
+                            return true;
+                        }
+                    }
+                    _components = null;
+                }
+                if (!_objects.MoveNext())
+                {
+                    return false;
+                }
+                var o = _objects.Current;
+                if (o.IsDestroyed || (!_includeInactive && !o.ActiveInHierarchy))
+                {
+                    continue;
+                }
+                _components = o.Components;
+                _index = -1;
+            }
+        }
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class

@@ -32,8 +32,6 @@ public class PlayAllocationTests
     {
         var record = LevelCatalog.Get(level);
         var game = GameplaySession.PlayLevel(level, open: Math.Min(level + 2, LevelCatalog.GroupSize));
-        // The game's own frames only: the replay recorder's once-a-second state hash and its growing buffer allocate.
-        game.Recorder.Stop();
         Action<float> play = record.Mode == LevelMode.Hunting ? _ => Hunt(game)
             : record.Route != null ? seconds => Assert.False(game.FollowGuideArrow(seconds), "the route ended inside the window")
             : _ => Dig(game);

@@ -28,7 +28,11 @@ internal sealed class InputSnapshot
             Axes[name] = value;
         }
         Buttons.Clear();
-        Buttons.UnionWith(input.DeviceButtons);
+        // A loop, not UnionWith: that walks its argument through the interface and boxes the enumerator.
+        foreach (string name in input.DeviceButtons)
+        {
+            Buttons.Add(name);
+        }
         Array.Copy(input.Keys, Keys, Keys.Length);
         Array.Copy(input.MouseButtons, Mouse, Mouse.Length);
         Touches.Clear();
@@ -50,7 +54,10 @@ internal sealed class InputSnapshot
             Axes[name] = value;
         }
         Buttons.Clear();
-        Buttons.UnionWith(other.Buttons);
+        foreach (string name in other.Buttons)
+        {
+            Buttons.Add(name);
+        }
         Array.Copy(other.Keys, Keys, Keys.Length);
         Array.Copy(other.Mouse, Mouse, Mouse.Length);
         Touches.Clear();

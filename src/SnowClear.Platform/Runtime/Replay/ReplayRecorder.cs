@@ -12,12 +12,17 @@ public sealed class ReplayRecorder : IFrameObserver
 {
     public const int HashEvery = 60;
 
+    // Room made once for about half an hour of play at 60 frames a second, so that a frame of
+    // play never grows a buffer: input at ~19 B a frame, and a hash every second. A longer play
+    // still records; past this it grows the way lists do.
+    private const int InputRoom = 1 << 21;
+    private const int HashRoom = 30 * 60;
+
     private readonly GameRuntime _runtime;
     private readonly string _scene;
     private readonly StateHasher _hasher;
     private RandomPlace? _built;
     private ReplayFile? _file;
-    private MemoryStream? _input;
     private BinaryWriter? _writer;
     private InputCodec? _codec;
     private InputSnapshot _was = new();
@@ -25,6 +30,10 @@ public sealed class ReplayRecorder : IFrameObserver
     private float? _lastDelta;
     private bool? _focus;
     private readonly List<int> _actions = [];
+    private readonly MemoryStream _input = new(InputRoom);
+    private int[] _hashFrames = new int[HashRoom];
+    private ulong[] _hashValues = [];
+    private int _hashCount;
 
     public ReplayRecorder(GameRuntime runtime, string scene, StateHasher hasher)
     {
@@ -80,7 +89,12 @@ public sealed class ReplayRecorder : IFrameObserver
         file.Settings.AddRange(_runtime.Settings.Snapshot());
         file.Statics.AddRange(Statics?.Invoke() ?? []);
         file.HashParts.AddRange(_hasher.Parts);
-        _input = new MemoryStream();
+        _input.SetLength(0);
+        if (_hashValues.Length != _hashFrames.Length * _hasher.Count)
+        {
+            _hashValues = new ulong[_hashFrames.Length * _hasher.Count];
+        }
+        _hashCount = 0;
         _writer = new BinaryWriter(_input, Encoding.UTF8, leaveOpen: true);
         _codec = new InputCodec();
         _was = new InputSnapshot();
@@ -127,7 +141,15 @@ public sealed class ReplayRecorder : IFrameObserver
     {
         if (_file != null && _file.FrameCount % HashEvery == 0 && _file.FrameCount > 0)
         {
-            _file.Hashes.Add(new HashCheck(_file.FrameCount, _hasher.Compute(_runtime)));
+            int parts = _hasher.Count;
+            if (_hashCount == _hashFrames.Length)
+            {
+                Array.Resize(ref _hashFrames, _hashFrames.Length * 2);
+                Array.Resize(ref _hashValues, _hashFrames.Length * parts);
+            }
+            _hashFrames[_hashCount] = _file.FrameCount;
+            _hasher.Compute(_runtime, _hashValues.AsSpan(_hashCount * parts, parts));
+            _hashCount++;
         }
     }
 
@@ -152,16 +174,22 @@ public sealed class ReplayRecorder : IFrameObserver
             return;
         }
         _file = null;
+        int parts = _hasher.Count;
+        for (int i = 0; i < _hashCount; i++)
+        {
+            file.Hashes.Add(new HashCheck(_hashFrames[i], _hashValues.AsSpan(i * parts, parts).ToArray()));
+        }
+        _hashCount = 0;
         if (file.Hashes.Count == 0 || file.Hashes[^1].Frame != file.FrameCount)
         {
             // The state at the end, so that the last stretch is checked too.
             file.Hashes.Add(new HashCheck(file.FrameCount, _hasher.Compute(_runtime)));
         }
         _writer!.Flush();
-        file.Input = _input!.ToArray();
+        file.Input = _input.ToArray();
         _writer.Dispose();
         _writer = null;
-        _input = null;
+        _input.SetLength(0);
         file.Set("result", Result?.Invoke() ?? "quit");
         Finished?.Invoke(file);
     }

@@ -6,9 +6,13 @@ namespace SnowClear.Platform.Runtime.Replay;
 public sealed class HashBuilder
 {
     private const ulong Prime = 1099511628211UL;
-    private ulong _hash = 14695981039346656037UL;
+    private const ulong Seed = 14695981039346656037UL;
+    private ulong _hash = Seed;
 
     public ulong Value => _hash;
+
+    /// <summary>Starts again, so that one builder serves every part of every hash.</summary>
+    public void Reset() => _hash = Seed;
 
     public void Add(ulong value)
     {
@@ -59,6 +63,7 @@ public sealed class HashBuilder
 public sealed class StateHasher
 {
     private readonly List<(string Name, Action<GameRuntime, HashBuilder> Hash)> _parts = [];
+    private readonly HashBuilder _builder = new();
 
     public StateHasher()
     {
@@ -80,7 +85,20 @@ public sealed class StateHasher
         });
     }
 
-    public IReadOnlyList<string> Parts => [.. _parts.Select(p => p.Name)];
+    public int Count => _parts.Count;
+
+    public IReadOnlyList<string> Parts
+    {
+        get
+        {
+            var names = new string[_parts.Count];
+            for (int i = 0; i < names.Length; i++)
+            {
+                names[i] = _parts[i].Name;
+            }
+            return names;
+        }
+    }
 
     /// <summary>Adds a part; <paramref name="hash"/> feeds the one builder it is given.</summary>
     public StateHasher Add(string name, Action<GameRuntime, HashBuilder> hash)
@@ -92,18 +110,24 @@ public sealed class StateHasher
     public ulong[] Compute(GameRuntime runtime)
     {
         var values = new ulong[_parts.Count];
+        Compute(runtime, values);
+        return values;
+    }
+
+    /// <summary>As <see cref="Compute(GameRuntime)"/>, into a caller's room of <see cref="Count"/> values: nothing allocated.</summary>
+    public void Compute(GameRuntime runtime, Span<ulong> into)
+    {
         for (int i = 0; i < _parts.Count; i++)
         {
-            var builder = new HashBuilder();
-            _parts[i].Hash(runtime, builder);
-            values[i] = builder.Value;
+            _builder.Reset();
+            _parts[i].Hash(runtime, _builder);
+            into[i] = _builder.Value;
         }
-        return values;
     }
 
     private static void HashBodies(GameRuntime runtime, HashBuilder h)
     {
-        foreach (var rb in runtime.FindObjectsOfType<Rigidbody>(includeInactive: true))
+        foreach (var rb in runtime.EachOfType<Rigidbody>(includeInactive: true))
         {
             h.Add(rb.SceneObject.Name);
             h.Add(rb.Position);
@@ -115,18 +139,21 @@ public sealed class StateHasher
 
     private static void HashObjects(GameRuntime runtime, HashBuilder h)
     {
-        foreach (var scene in new[] { runtime.ActiveScene, runtime.PersistentScene })
+        HashObjects(runtime.ActiveScene, h);
+        HashObjects(runtime.PersistentScene, h);
+    }
+
+    private static void HashObjects(Scene scene, HashBuilder h)
+    {
+        var objects = scene.Objects;
+        h.Add(objects.Count);
+        for (int i = 0; i < objects.Count; i++)
         {
-            var objects = scene.Objects;
-            h.Add(objects.Count);
-            for (int i = 0; i < objects.Count; i++)
-            {
-                var o = objects[i];
-                h.Add(o.ActiveSelf);
-                h.Add(o.Transform.LocalPosition);
-                h.Add(o.Transform.LocalRotation);
-                h.Add(o.Transform.LocalScale);
-            }
+            var o = objects[i];
+            h.Add(o.ActiveSelf);
+            h.Add(o.Transform.LocalPosition);
+            h.Add(o.Transform.LocalRotation);
+            h.Add(o.Transform.LocalScale);
         }
     }
 
