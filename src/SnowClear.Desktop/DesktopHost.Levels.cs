@@ -49,23 +49,7 @@ public sealed partial class DesktopHost
     {
         long start = Stopwatch.GetTimestamp();
         RunStatics.Reset();
-        var bootLog = new Log();
-        bootLog.AddSink(console);
-        if (file != null)
-        {
-            bootLog.AddSink(file);
-        }
-        var settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
-        _settings = settings;
-        var runtime = new GameRuntime(settings);
-        runtime.Log.AddSink(console);
-        if (file != null)
-        {
-            runtime.Log.AddSink(file);
-        }
-        _runtime = runtime;
-        ConnectServices(runtime, settings);
-        PlayerSettings.ApplyAtStart(runtime);
+        var (runtime, settings) = StartRuntime(console, file);
         // Asked for a replay folder, each run leaves its replay there, as a play in the window does.
         ReplayRecorder? recorder = _options.ReplayDir != null
             ? LevelReplays.RecordInto(runtime, new ReplayLibrary(_options.ReplayDir, runtime.Log), new SystemWallClock())

@@ -112,27 +112,9 @@ public sealed unsafe partial class DesktopHost
         }
         var console = new ConsoleLogSink();
         FileLogSink? file = OpenLogFile(console);
-        var bootLog = new Log();
-        bootLog.AddSink(console);
-        if (file != null)
-        {
-            bootLog.AddSink(file);
-        }
-        // A bad settings file or folder never stops the game: the store plays from defaults and says so.
-        var settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
-        _settings = settings;
-
-        var runtime = new GameRuntime(settings);
-        runtime.Log.AddSink(console);
-        if (file != null)
-        {
-            runtime.Log.AddSink(file);
-        }
-        _runtime = runtime;
+        var (runtime, settings) = StartRuntime(console, file);
         runtime.Photo.PicturesFolder = PicturesFolder();
         runtime.Photo.Clock = new SystemWallClock();
-        ConnectServices(runtime, settings);
-        PlayerSettings.ApplyAtStart(runtime);
         var library = new ReplayLibrary(_options.ReplayDir ?? ReplayLibrary.In(StateFolder()), runtime.Log);
         if (_options.RecordsReplays)
         {
@@ -564,6 +546,33 @@ public sealed unsafe partial class DesktopHost
             Raylib.UnloadImage(image);
         }
         photo.CaptureFinished(path, written ? null : "the file could not be written");
+    }
+
+    /// <summary>
+    /// A runtime over the settings folder, logging to the console and the log file, with the services
+    /// and the stored settings applied. A bad settings file or folder never stops the game: the store
+    /// plays from defaults and says so.
+    /// </summary>
+    private (GameRuntime Runtime, SettingsStore Settings) StartRuntime(ConsoleLogSink console, FileLogSink? file)
+    {
+        var bootLog = new Log();
+        bootLog.AddSink(console);
+        if (file != null)
+        {
+            bootLog.AddSink(file);
+        }
+        var settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
+        _settings = settings;
+        var runtime = new GameRuntime(settings);
+        runtime.Log.AddSink(console);
+        if (file != null)
+        {
+            runtime.Log.AddSink(file);
+        }
+        _runtime = runtime;
+        ConnectServices(runtime, settings);
+        PlayerSettings.ApplyAtStart(runtime);
+        return (runtime, settings);
     }
 
     /// <summary>The real services behind the ads and analytics wrappers: a file in the state folder and the browser.</summary>
