@@ -10,6 +10,10 @@ namespace SnowClear.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lit per vertex: the models are low-poly and flat-shaded, so the picture is the same while a
+    // software rasteriser carries 9 values across each triangle instead of 12 and shades a pixel
+    // with a multiply. Fog stays per pixel: a distance carried across a large ground triangle
+    // would come out short in its middle.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,53 +24,50 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
-        out vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 eyePosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec4 fragShade;
+        out vec3 fragToEye;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            // Sky light from above, a little bounce from the snow below.
+            float hemi = 0.7 + 0.3 * n.y;
+            vec4 base = colDiffuse * vertexColor;
+            fragShade = vec4(base.rgb * (ambientColor * hemi + lightColor * diffuse), base.a);
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            fragToEye = eyePosition - position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragShade;
+        in vec3 fragToEye;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 eyePosition;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) { n = -n; }
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            // Sky light from above, a little bounce from the snow below.
-            float hemi = 0.7 + 0.3 * n.y;
-            vec3 lit = base.rgb * (ambientColor * hemi + lightColor * diffuse);
-            float d = length(eyePosition - fragPosition);
+            vec4 texel = texture(texture0, fragTexCoord);
+            float fragDistance = length(fragToEye);
             float fog = 0.0;
             if (fogParams.x > 1.5) {
-                float k = fogParams.y * d;
+                float k = fogParams.y * fragDistance;
                 fog = 1.0 - exp(-k * k);
             } else if (fogParams.x > 0.5) {
-                fog = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+                fog = clamp((fragDistance - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
             }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(texel.rgb * fragShade.rgb, fogColor, fog), texel.a * fragShade.a);
         }
         """;
 
