@@ -41,7 +41,10 @@ public sealed unsafe partial class DesktopHost
     private SettingsStore? _settings;
     private string? _notice;
     private int _noticeFrames;
+    // The anti-aliasing asked for (the command line's, until the settings screen stores another) and the stored one last seen.
     private int _msaa;
+    private int _storedMsaa;
+    private MultisampleTarget? _msaaTarget;
 
     /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
     public const int NoticeFrames = 480;
@@ -224,9 +227,16 @@ public sealed unsafe partial class DesktopHost
         LastBench = bench.Result();
         if (LastBench != null)
         {
-            Console.WriteLine(FrameBench.Format(mode, LastBench, renderer, renderer != null ? PlayerSettings.AntialiasingName(_msaa) : null));
+            Console.WriteLine(FrameBench.Format(mode, LastBench, renderer, renderer != null ? MsaaNote() : null));
         }
         return 0;
+    }
+
+    /// <summary>The anti-aliasing asked for and, when it differs, the samples the driver granted.</summary>
+    private string MsaaNote()
+    {
+        int granted = _msaaTarget?.Samples ?? 0;
+        return PlayerSettings.AntialiasingName(_msaa) + (granted != _msaa ? $" samples={granted}" : "");
     }
 
     private int RunWindow(GameRuntime runtime)
@@ -242,13 +252,12 @@ public sealed unsafe partial class DesktopHost
             (width, height) = (rw, rh);
         }
         bool fullscreen = asked ? _options.Fullscreen : display.Fullscreen;
-        int msaa = _options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings);
-        if (!OpenWindow(width, height, display.VSync, msaa))
+        if (!OpenWindow(width, height, display.VSync))
         {
             return 1;
         }
-        // The default follows the renderer, known only once a window exists: a start that guessed
-        // wrong makes the window again, before anything is loaded onto the GPU.
+        // The default follows the renderer, known only once a window exists; anti-aliasing is our
+        // own framebuffer, so the choice takes hold at the first frame whatever it is.
         if (GlRenderer.Name() is string glRenderer)
         {
             string kind = GlRenderer.IsSoftware(glRenderer) ? PlayerSettings.SoftwareRenderer : PlayerSettings.HardwareRenderer;
@@ -256,24 +265,11 @@ public sealed unsafe partial class DesktopHost
             {
                 runtime.Settings.SetString(PlayerSettings.DetectedRendererKey, kind);
             }
-            int wanted = _options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings);
-            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(wanted)}");
-            if (wanted != msaa)
-            {
-                msaa = wanted;
-                bool remade = GlRenderer.KeepingTheDisplay(() =>
-                {
-                    Raylib.CloseWindow();
-                    return OpenWindow(width, height, display.VSync, wanted);
-                });
-                if (!remade)
-                {
-                    return 1;
-                }
-            }
+            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(_options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings))}");
         }
-        _msaa = msaa;
-        display.Antialiasing = msaa;
+        _storedMsaa = PlayerSettings.Antialiasing(runtime.Settings);
+        _msaa = _options.Msaa ?? _storedMsaa;
+        _msaaTarget = new MultisampleTarget(runtime.Log);
         // Escape belongs to the game (pause, back), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -367,6 +363,7 @@ public sealed unsafe partial class DesktopHost
         {
             audio.Stop();
             _renderer?.Dispose();
+            _msaaTarget?.Dispose();
             _ui?.Unload();
             Raylib.CloseWindow();
         }
@@ -374,13 +371,9 @@ public sealed unsafe partial class DesktopHost
     }
 
     /// <summary>Makes the window with its flags; false (and a message) when the driver gives none.</summary>
-    private static bool OpenWindow(int width, int height, bool vsync, int msaa)
+    private static bool OpenWindow(int width, int height, bool vsync)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (msaa > 0)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -442,6 +435,9 @@ public sealed unsafe partial class DesktopHost
         var runtime = _runtime!;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        var msaa = _msaaTarget!;
+        msaa.Begin(FollowAntialiasing(runtime), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        runtime.Display.Antialiasing = msaa.Samples;
         _renderer!.Draw(runtime, w, h);
 
         var photo = runtime.Photo;
@@ -450,7 +446,9 @@ public sealed unsafe partial class DesktopHost
             // The picture is the world alone: no HUD, no adverts, no hint line.
             if (photo.TakeCapture() is string picture)
             {
+                msaa.Resolve();
                 SavePicture(photo, picture);
+                msaa.Resume();
             }
             DrawPhotoHint(photo.Hint, w);
         }
@@ -466,6 +464,7 @@ public sealed unsafe partial class DesktopHost
             DrawBand(note, w, h, new RlColor(140, 230, 150, 255));
         }
 
+        msaa.Resolve();
         if (_screenshotDue)
         {
             Rlgl.DrawRenderBatchActive();
@@ -481,6 +480,18 @@ public sealed unsafe partial class DesktopHost
             runtime.Log.Info(_screenshotFailed ? $"Could not write the screenshot {path}" : $"Screenshot saved to {path}");
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The anti-aliasing for this frame: a choice stored on the settings screen wins over the command line's from then on.</summary>
+    private int FollowAntialiasing(GameRuntime runtime)
+    {
+        int stored = PlayerSettings.Antialiasing(runtime.Settings);
+        if (stored != _storedMsaa)
+        {
+            _storedMsaa = stored;
+            _msaa = stored;
+        }
+        return _msaa;
     }
 
     /// <summary>A settings notice along the bottom of the window for some seconds, once per notice.</summary>

@@ -36,34 +36,8 @@ internal static unsafe class GlRenderer
         return software.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
     }
 
-    /// <summary>
-    /// Runs <paramref name="remake"/> with a connection of our own to the X server open: a virtual
-    /// screen (Xvfb) resets when its last client leaves, and the new window would find no display.
-    /// Elsewhere it just runs it.
-    /// </summary>
-    public static bool KeepingTheDisplay(Func<bool> remake)
-    {
-        IntPtr display = IntPtr.Zero;
-        IntPtr close = IntPtr.Zero;
-        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)
-            && NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) && NativeLibrary.TryGetExport(x11, "XCloseDisplay", out close))
-        {
-            display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-        }
-        try
-        {
-            return remake();
-        }
-        finally
-        {
-            if (display != IntPtr.Zero)
-            {
-                ((delegate* unmanaged<IntPtr, int>)close)(display);
-            }
-        }
-    }
-
-    private static string[] Libraries()
+    /// <summary>The system's OpenGL library by the names it goes by.</summary>
+    internal static string[] Libraries()
         => OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];

@@ -36,7 +36,7 @@ public static class Program
         var bench = WholeNumber("--bench", "Run N frames and print frame-time median, p99 and allocated bytes per frame", 1, LaunchOptions.MaxFrames);
         var msaa = new Option<int?>("--msaa")
         {
-            Description = "Anti-aliasing for this run, off or 4 (default: the Antialiasing setting, chosen by the renderer)",
+            Description = "Anti-aliasing for this run: off, 2 or 4 samples (default: the Antialiasing setting, chosen by the renderer)",
             CustomParser = result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
@@ -44,10 +44,12 @@ public static class Program
                 {
                     case "off" or "0":
                         return 0;
+                    case "2" or "2x":
+                        return 2;
                     case "4" or "4x":
                         return 4;
                     default:
-                        result.AddError($"--msaa takes off or 4 (got '{text}').");
+                        result.AddError($"--msaa takes off, 2 or 4 (got '{text}').");
                         return null;
                 }
             },

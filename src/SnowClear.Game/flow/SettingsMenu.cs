@@ -52,6 +52,11 @@ public class SettingsMenu : Script
 
     protected override void Update()
     {
+        // The window takes a new choice up at the next frame; the note follows what it got.
+        if (IsOpen && Runtime.Display.Antialiasing != _noteFor)
+        {
+            ShowRunningAntialiasing(PlayerSettings.Antialiasing(Settings));
+        }
         // Back from the key lists by Esc shows this screen again in the same frame: that Esc is spent.
         bool was = _wasOpen;
         _wasOpen = IsOpen;
@@ -97,7 +102,7 @@ public class SettingsMenu : Script
         PlayerSettings.ApplySteering(Runtime);
     }
 
-    /// <summary>The next anti-aliasing choice; stored now, taken up at the next start.</summary>
+    /// <summary>The next anti-aliasing choice; stored now, drawn with from the next frame.</summary>
     public void NextAntialiasing(int step)
     {
         Click();
@@ -134,9 +139,19 @@ public class SettingsMenu : Script
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
-        SetText(antialiasingNote, Runtime.Display.Antialiasing is int running && running != samples
-            ? "Applies at the next start (now " + PlayerSettings.AntialiasingName(running) + ")"
-            : "Changes apply at the next start");
+        ShowRunningAntialiasing(samples);
+    }
+
+    private int? _noteFor = -1;
+
+    /// <summary>What the window draws with, when the driver could not give the choice (or gave more samples).</summary>
+    private void ShowRunningAntialiasing(int chosen)
+    {
+        int? running = Runtime.Display.Antialiasing;
+        _noteFor = running;
+        SetText(antialiasingNote, running is not int now || now == chosen ? ""
+            : now == 0 ? "Not available here: drawing without"
+            : "Drawing with " + PlayerSettings.AntialiasingName(now) + " here");
     }
 
     private void Bind(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)

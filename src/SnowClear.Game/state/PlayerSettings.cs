@@ -57,7 +57,7 @@ public static class PlayerSettings
 
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
-    /// <summary>Multisampling of the window: 0 off or 4 samples (the window takes no other count). Read at start.</summary>
+    /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
     public const string AntialiasingKey = "Antialiasing";
 
     /// <summary>The renderer the last start found, "software" or "hardware": it chooses the anti-aliasing default.</summary>
@@ -66,11 +66,11 @@ public static class PlayerSettings
     public const string SoftwareRenderer = "software";
     public const string HardwareRenderer = "hardware";
 
-    public static readonly int[] AntialiasingChoices = [0, 4];
+    public static readonly int[] AntialiasingChoices = [0, 2, 4];
 
     /// <summary>
     /// 4x on a graphics card; off on a software rasteriser, where 4x costs about half the frame, and
-    /// before the renderer is known, so a first start on a software screen never makes its window twice.
+    /// before the renderer is known, so a first frame on a software screen pays nothing for it.
     /// </summary>
     public static int DefaultAntialiasing(SettingsStore store) => store.GetString(DetectedRendererKey) == HardwareRenderer ? 4 : 0;
 
@@ -81,7 +81,7 @@ public static class PlayerSettings
         return Array.IndexOf(AntialiasingChoices, v) >= 0 ? v : DefaultAntialiasing(store);
     }
 
-    /// <summary>"Off" or "4x".</summary>
+    /// <summary>"Off", "2x" or "4x".</summary>
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity];
