@@ -436,8 +436,9 @@ public sealed unsafe partial class DesktopHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         var msaa = _msaaTarget!;
-        msaa.Begin(FollowAntialiasing(runtime), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        runtime.Display.Antialiasing = msaa.Samples;
+        int asked = FollowAntialiasing(runtime);
+        msaa.Begin(asked, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        runtime.Display.ShowAntialiasing(asked, msaa.Samples);
         _renderer!.Draw(runtime, w, h);
 
         var photo = runtime.Photo;

@@ -105,23 +105,64 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AWindowMadeForTheWrongRendererIsMadeAgainWithItsDefault()
+    public void TwoAndFourSamplesBlendTheEdgesThatOffLeavesStepped()
     {
-        // The last start found a graphics card, so this one asks for 4x; the virtual screen renders in software.
+        // The last start found a graphics card (4x by default); this screen renders in software, so
+        // the default turns off at once, and the renderer found is kept for the next start.
         string? stored = null;
-        if (Screenshot(10, ["--scene", "Showcase"], out string log,
+        if (Screenshot(30, ["--scene", "Showcase"], out string log,
             dir => stored = File.ReadAllText(Path.Combine(dir, "settings", "settings.json")),
             dir =>
             {
                 Directory.CreateDirectory(Path.Combine(dir, "settings"));
                 File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), "{\"strings\": {\"DetectedRenderer\": \"hardware\"}}");
-            }) is not { } window)
+            }) is not { } off)
         {
             return;
         }
-        Assert.Equal((1280, 720), (window.Width, window.Height));
         Assert.Contains("(software); anti-aliasing Off", log);
         Assert.Contains("\"DetectedRenderer\": \"software\"", stored);
+        Assert.DoesNotContain("samples granted", log);
+        int stepped = BlendedEdgePixels(off);
+        foreach (string msaa in (string[])["2", "4"])
+        {
+            var smooth = Screenshot(30, ["--scene", "Showcase", "--msaa", msaa], out string msaaLog)!;
+            Assert.Equal((off.Width, off.Height), (smooth.Width, smooth.Height));
+            Assert.Matches($@"Anti-aliasing {msaa}x asked: [24] samples granted \(the driver offers up to \d+\)", msaaLog);
+            int blended = BlendedEdgePixels(smooth);
+            output.WriteLine($"{msaa}x: {blended} blended edge pixels, off: {stepped}");
+            // The text and the snowflakes are soft either way; the machine's and the hills' outlines only with samples.
+            Assert.True(blended > stepped * 1.8, $"{msaa}x: {blended} blended edge pixels against {stepped} with off");
+        }
+    }
+
+    /// <summary>
+    /// Pixels across a sharp edge (their neighbours either side differ strongly) whose colour lies
+    /// between the two sides, well away from both: what multisampling leaves along an outline.
+    /// </summary>
+    private static int BlendedEdgePixels(PngImage image)
+    {
+        int w = image.Width, count = 0;
+        var px = image.Pixels;
+        static int Distance(uint a, uint b) => Math.Abs(R(a) - R(b)) + Math.Abs(G(a) - G(b)) + Math.Abs(B(a) - B(b));
+        for (int y = 1; y < image.Height - 1; y++)
+        {
+            for (int x = 1; x < w - 1; x++)
+            {
+                uint p = px[(y * w) + x];
+                foreach (var (a, b) in (ReadOnlySpan<(uint, uint)>)[(px[(y * w) + x - 1], px[(y * w) + x + 1]), (px[((y - 1) * w) + x], px[((y + 1) * w) + x])])
+                {
+                    int span = Distance(a, b);
+                    int da = Distance(p, a), db = Distance(p, b);
+                    if (span >= 150 && da > span / 4 && db > span / 4 && da + db < span * 6 / 5)
+                    {
+                        count++;
+                        break;
+                    }
+                }
+            }
+        }
+        return count;
     }
 
     [Fact]

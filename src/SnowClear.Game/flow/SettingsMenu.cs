@@ -29,7 +29,7 @@ public class SettingsMenu : Script
     public Text? frameTimeLabel;
     public Text? antialiasingLabel;
 
-    /// <summary>Says when a changed anti-aliasing takes hold: the window is made with it.</summary>
+    /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
     public AudioClip? buttonSound;
 
@@ -53,7 +53,7 @@ public class SettingsMenu : Script
     protected override void Update()
     {
         // The window takes a new choice up at the next frame; the note follows what it got.
-        if (IsOpen && Runtime.Display.Antialiasing != _noteFor)
+        if (IsOpen && (Runtime.Display.AntialiasingAsked, Runtime.Display.Antialiasing) != _noteFor)
         {
             ShowRunningAntialiasing(PlayerSettings.Antialiasing(Settings));
         }
@@ -142,14 +142,14 @@ public class SettingsMenu : Script
         ShowRunningAntialiasing(samples);
     }
 
-    private int? _noteFor = -1;
+    private (int? Asked, int? Running) _noteFor = (-1, -1);
 
-    /// <summary>What the window draws with, when the driver could not give the choice (or gave more samples).</summary>
+    /// <summary>What the window draws with, once it has taken the choice up, when the driver gave something else.</summary>
     private void ShowRunningAntialiasing(int chosen)
     {
-        int? running = Runtime.Display.Antialiasing;
-        _noteFor = running;
-        SetText(antialiasingNote, running is not int now || now == chosen ? ""
+        var display = Runtime.Display;
+        _noteFor = (display.AntialiasingAsked, display.Antialiasing);
+        SetText(antialiasingNote, display.AntialiasingAsked != chosen || display.Antialiasing is not int now || now == chosen ? ""
             : now == 0 ? "Not available here: drawing without"
             : "Drawing with " + PlayerSettings.AntialiasingName(now) + " here");
     }

@@ -12,8 +12,18 @@ public sealed class DisplayRequest
     public bool Fullscreen { get; private set; }
     public bool VSync { get; private set; } = true;
 
-    /// <summary>The multisampling the window was made with (0 off); null without a window. Set by the window backend.</summary>
-    public int? Antialiasing { get; set; }
+    /// <summary>The samples the window draws with (0 off); null without a window. Set by the window backend each frame.</summary>
+    public int? Antialiasing { get; private set; }
+
+    /// <summary>The samples the window backend was asked for when it got <see cref="Antialiasing"/>; null without a window.</summary>
+    public int? AntialiasingAsked { get; private set; }
+
+    /// <summary>The window backend's report: asked for so many samples, drawing with so many.</summary>
+    public void ShowAntialiasing(int asked, int granted)
+    {
+        AntialiasingAsked = asked;
+        Antialiasing = granted;
+    }
 
     /// <summary>Grows with every request that changes something.</summary>
     public int Version { get; private set; }

@@ -76,7 +76,10 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(null, "7", 0)]
     [InlineData("4", "\"software\"", 4)]
     [InlineData("0", "\"hardware\"", 0)]
-    [InlineData("2", "\"hardware\"", 4)]
+    [InlineData("2", "\"software\"", 2)]
+    [InlineData("2", "\"hardware\"", 2)]
+    [InlineData("3", "\"hardware\"", 4)]
+    [InlineData("3", "\"software\"", 0)]
     [InlineData("8", "\"hardware\"", 4)]
     [InlineData("-4", "\"hardware\"", 4)]
     [InlineData("4.0", "\"software\"", 0)]
@@ -133,13 +136,34 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Fullscreen", menu.fullscreenLabel!.Content);
         Assert.Equal("Tilt", menu.steeringLabel!.Content);
 
-        // Anti-aliasing is stored at once but taken up when the window is next made.
-        game.Runtime.Display.Antialiasing = 0;
+        // Anti-aliasing cycles Off, 2x, 4x and is stored at once; the window takes it up at the next
+        // frame, and once it has, the note says so only when the driver draws with something else.
+        var display = game.Runtime.Display;
+        display.ShowAntialiasing(0, 0);
+        game.Host.Step();
         Assert.Equal("Off", menu.antialiasingLabel!.Content);
+        Assert.Equal("", menu.antialiasingNote!.Content);
         game.Tap("Anti-aliasing >");
-        Assert.Equal(4, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        Assert.Equal(2, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        Assert.Equal("2x", menu.antialiasingLabel.Content);
+        Assert.Equal("", menu.antialiasingNote.Content);
+        display.ShowAntialiasing(2, 4);
+        game.Host.Step();
+        Assert.Equal("Drawing with 4x here", menu.antialiasingNote.Content);
+        game.Tap("Anti-aliasing >");
         Assert.Equal("4x", menu.antialiasingLabel.Content);
-        Assert.Equal("Applies at the next start (now Off)", menu.antialiasingNote!.Content);
+        display.ShowAntialiasing(4, 0);
+        game.Host.Step();
+        Assert.Equal("Not available here: drawing without", menu.antialiasingNote.Content);
+        game.Tap("Anti-aliasing <");
+        game.Tap("Anti-aliasing <");
+        game.Tap("Anti-aliasing <");
+        Assert.Equal(4, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        game.Tap("Anti-aliasing >");
+        Assert.Equal(0, game.Settings.GetInt(PlayerSettings.AntialiasingKey, -1));
+        display.ShowAntialiasing(0, 0);
+        game.Host.Step();
+        Assert.Equal("", menu.antialiasingNote.Content);
 
         // Esc leaves the screen, not the game.
         game.Host.TapKey(KeyCode.Escape);
