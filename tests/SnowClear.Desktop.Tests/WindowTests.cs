@@ -69,15 +69,18 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(G(play) > 130 && G(play) > R(play) + 50 && G(play) > B(play) + 30, $"no green PLAY button there: {R(play)},{G(play)},{B(play)}");
     }
 
-    [Fact]
-    public void APhotoBreakSavesThePictureWithoutTheHintLineIntoThePicturesFolder()
+    [Theory]
+    [InlineData("off")]
+    [InlineData("2")]
+    public void APhotoBreakSavesThePictureWithoutTheHintLineIntoThePicturesFolder(string msaa)
     {
+        // With samples the picture is resolved out of the frame's own framebuffer before the hint line is drawn.
         // PLAY, a short drive, F10, up a little, Enter; the window is taken ten frames later.
         string[] lines = ["60 click 640 400", "70 axis Vertical 1", "150 axis Vertical 0", "200 key F10 down", "201 key F10 up",
             "205 key E down", "225 key E up", "230 key Return down", "231 key Return up"];
         PngImage? picture = null;
         string? saved = null;
-        if (Screenshot(240, ["--level", "0", "--input-script", "photo.txt"], out string log, dir =>
+        if (Screenshot(240, ["--level", "0", "--input-script", "photo.txt", "--msaa", msaa], out string log, dir =>
         {
             saved = Directory.GetFiles(Path.Combine(dir, "pictures")).SingleOrDefault();
             picture = saved != null ? PngImage.Load(saved) : null;
@@ -134,6 +137,23 @@ public class WindowTests(ITestOutputHelper output)
             // The text and the snowflakes are soft either way; the machine's and the hills' outlines only with samples.
             Assert.True(blended > stepped * 1.8, $"{msaa}x: {blended} blended edge pixels against {stepped} with off");
         }
+    }
+
+    [Fact]
+    public void TwoSamplesChosenOnTheSettingsScreenTakeHoldWithoutARestart()
+    {
+        // Consent, the main menu's Settings, then Anti-aliasing > (Off to 2x); the window is taken three frames later.
+        string[] lines = ["1 click 460 485", "380 click 158 541", "390 click 727 535"];
+        string? stored = null;
+        if (Screenshot(393, ["--input-script", "settings.txt"], out string log,
+            dir => stored = File.ReadAllText(Path.Combine(dir, "settings", "settings.json")),
+            dir => File.WriteAllLines(Path.Combine(dir, "settings.txt"), lines)) is null)
+        {
+            return;
+        }
+        Assert.Contains("(software); anti-aliasing Off", log);
+        Assert.Matches(@"Anti-aliasing 2x asked: [24] samples granted", log);
+        Assert.Matches("\"Antialiasing\": 2\\b", stored);
     }
 
     /// <summary>
