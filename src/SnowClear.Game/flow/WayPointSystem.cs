@@ -80,6 +80,11 @@ public class WayPointSystem : Script
         if (group >= 0 && group < own.Length && own[group] != null)
         {
             ActiveWayPointGroup = own[group];
+            // Sized at load: the route collected two seconds into play then allocates nothing.
+            if (waypoints.Length < temp + ActiveWayPointGroup!.ChildCount)
+            {
+                Array.Resize(ref waypoints, temp + ActiveWayPointGroup.ChildCount);
+            }
             Hide(hideWhenChosen);
             Invoke(nameof(Add), 2f);
         }
@@ -110,9 +115,10 @@ public class WayPointSystem : Script
         {
             Array.Resize(ref waypoints, temp + ActiveWayPointGroup.ChildCount);
         }
-        foreach (var child in ActiveWayPointGroup.Children)
+        var children = ActiveWayPointGroup.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            waypoints[temp] = child;
+            waypoints[temp] = children[i];
             temp++;
         }
         Looknow = true;

@@ -13,6 +13,12 @@ public sealed class TimedCalls
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
+    // Made with the type, not on the first due call: a lambda's delegate is otherwise made the
+    // first time its line runs, in the middle of play.
+    private static readonly Comparison<Entry> s_byDue = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence);
+    private static readonly Action<Action> s_call = static c => c();
+    private static readonly Action<Entry> s_invoke = static entry => entry.Method.Invoke(entry.Script, null);
+
     private readonly GameRuntime _runtime;
     private readonly ConditionalWeakTable<Script, Dictionary<MethodInfo, Action>> _calls = [];
     private readonly List<Entry> _entries = [];
@@ -42,6 +48,11 @@ public sealed class TimedCalls
         }
         Action? call = method.ReturnType == typeof(void) ? CallOf(script, method) : null;
         _entries.Add(new Entry(script, methodName, method, call, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
+        // Room for every pending call to fall due at once, made when one is scheduled (mostly at load).
+        if (_due.Capacity < _entries.Count)
+        {
+            _due.Capacity = _entries.Capacity;
+        }
     }
 
     /// <summary>
@@ -82,11 +93,11 @@ public sealed class TimedCalls
         {
             return;
         }
-        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        _due.Sort(s_byDue);
         foreach (var e in _due)
         {
             // A call made earlier in this pass may have cancelled this one.
-            int index = _entries.IndexOf(e);
+            int index = IndexOf(e.Sequence);
             if (index < 0 || e.Script.IsDestroyed)
             {
                 continue;
@@ -101,13 +112,27 @@ public sealed class TimedCalls
             }
             if (e.Call is { } call)
             {
-                _runtime.RunGuarded(e.Script, e.Name, call, static c => c());
+                _runtime.RunGuarded(e.Script, e.Name, call, s_call);
             }
             else
             {
-                _runtime.RunGuarded(e.Script, e.Name, e, static entry => entry.Method.Invoke(entry.Script, null));
+                _runtime.RunGuarded(e.Script, e.Name, e, s_invoke);
             }
         }
+    }
+
+    /// <summary>Where the entry of this sequence number is, -1 once gone: numbers are never shared, and a
+    /// search by them needs none of the equality comparers a search by value makes on first use.</summary>
+    private int IndexOf(long sequence)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Sequence == sequence)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)

@@ -1,0 +1,50 @@
+using SnowClear.Game.Content;
+using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
+using Xunit;
+
+namespace SnowClear.Game.Tests.hunting;
+
+/// <summary>
+/// The pine cones of the forest's test range drop from copies made with the level: each drop
+/// wakes one of them where it falls, and the cone falls onto the snow as a new one did.
+/// </summary>
+[Collection("Statics")]
+public class ConeDropTests
+{
+    [Fact]
+    public void EachDropWakesACopyMadeAtLoadAndItLandsOnTheSnow()
+    {
+        var game = GameplaySession.PlayLevel(9);
+        var runtime = game.Runtime;
+        var spawner = runtime.FindObjectsOfType<Spawner1>().Single(s => s.Objectman?.Tag == HuntingHerd.ConeTag);
+        var store = spawner.Transform.Find("Drop store")!;
+        var asleep = store.Children.Select(t => t.SceneObject).ToList();
+        Assert.Equal(spawner.enemyCount, asleep.Count + runtime.CountWithTag(HuntingHerd.ConeTag));
+        Assert.All(asleep, c => Assert.False(c.ActiveInHierarchy));
+
+        for (int drop = 0; drop < 2; drop++)
+        {
+            int before = runtime.CountWithTag(HuntingHerd.ConeTag);
+            int ready = spawner.ReadyCount;
+            Assert.True(game.Host.RunUntil(() => runtime.CountWithTag(HuntingHerd.ConeTag) > before, 300), $"drop {drop}: no cone within 10 s");
+            Assert.Equal(ready - 1, spawner.ReadyCount);
+            Assert.Equal(drop + 1, asleep.Count(c => c.ActiveInHierarchy));
+        }
+
+        // Dropped from one unit above the ground, the cones come to rest on it, near the spawner.
+        game.Host.RunSeconds(3f);
+        var terrain = runtime.ActiveTerrain!;
+        foreach (var cone in asleep.Where(c => c.ActiveInHierarchy))
+        {
+            var at = cone.Transform.Position;
+            float ground = terrain.SampleHeight(at);
+            Assert.InRange(at.Y - ground, -0.1f, 0.3f);
+            Assert.True(Vector2Distance(at, spawner.Transform.Position) <= spawner.radiun * 1.5f + 1f, $"a cone at {at}, away from the drop at {spawner.Transform.Position}");
+            Assert.Null(cone.Transform.Parent);
+        }
+    }
+
+    private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+        => new System.Numerics.Vector2(a.X - b.X, a.Z - b.Z).Length();
+}
