@@ -6,6 +6,7 @@ namespace SnowClear.Game;
 /// <summary>
 /// Drops copies of a template onto the ground at random points round itself, one every
 /// <see cref="timeSpawn"/> seconds, while fewer than <see cref="enemyCount"/> objects of its tag exist.
+/// The copies are made at load, asleep under an inactive store, so a drop in play only places and wakes one.
 /// </summary>
 public class Spawner1 : Script
 {
@@ -15,6 +16,11 @@ public class Spawner1 : Script
     public int enemyCount;
     public int radiun;
 
+    private readonly List<SceneObject> _ready = [];
+
+    /// <summary>How many copies wait, made and asleep, for a drop.</summary>
+    public int ReadyCount => _ready.Count;
+
     protected override void Start()
     {
         if (GetComponent<MeshRenderer>() is { } look)
@@ -22,6 +28,44 @@ public class Spawner1 : Script
             look.Enabled = false;
         }
         timetemp = Time.Time;
+        MakeReady();
+    }
+
+    /// <summary>A copy for each of the count, before the first drop; one made in play wakes its physics and its look mid-frame.</summary>
+    private void MakeReady()
+    {
+        if (Objectman == null || enemyCount <= 0)
+        {
+            return;
+        }
+        var store = SceneObject.Scene.CreateObject("Drop store", SceneObject);
+        store.SetActive(false);
+        _ready.Capacity = enemyCount;
+        for (int i = 0; i < enemyCount; i++)
+        {
+            var copy = Instantiate(Objectman, store.Transform);
+            copy.SetActive(false);
+            _ready.Add(copy);
+        }
+    }
+
+    /// <summary>A ready copy placed and woken at <paramref name="at"/>, or a new one once none is left.</summary>
+    private void Drop(Vector3 at)
+    {
+        while (_ready.Count > 0)
+        {
+            var copy = _ready[^1];
+            _ready.RemoveAt(_ready.Count - 1);
+            if (copy.IsAlive())
+            {
+                // Placed before it wakes, so its body starts where it falls from.
+                copy.Transform.SetParent(null, true);
+                copy.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+                copy.SetActive(true);
+                return;
+            }
+        }
+        Instantiate(Objectman!, at, Quaternion.Identity);
     }
 
     protected override void Update()
@@ -35,7 +79,7 @@ public class Spawner1 : Script
             timetemp = Time.Time;
             Vector3 own = Transform.Position;
             Vector3 p = own + new Vector3(Random.Range(-radiun, radiun), own.Y, Random.Range(-radiun, radiun));
-            Instantiate(Objectman, Floor(p), Quaternion.Identity);
+            Drop(Floor(p));
         }
     }
 

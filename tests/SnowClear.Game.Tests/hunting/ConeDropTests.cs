@@ -7,13 +7,14 @@ namespace SnowClear.Game.Tests.hunting;
 
 /// <summary>
 /// The pine cones of the forest's test range drop from copies made with the level: each drop
-/// wakes one of them where it falls, and the cone falls onto the snow as a new one did.
+/// wakes one of them where it falls, allocating nothing outside the physics engine's body for
+/// it, and the cone falls onto the snow as a new one did.
 /// </summary>
 [Collection("Statics")]
 public class ConeDropTests
 {
     [Fact]
-    public void EachDropWakesACopyMadeAtLoadAndItLandsOnTheSnow()
+    public void EachDropWakesACopyMadeAtLoadWithoutAllocatingAndItLandsOnTheSnow()
     {
         var game = GameplaySession.PlayLevel(9);
         var runtime = game.Runtime;
@@ -27,9 +28,24 @@ public class ConeDropTests
         {
             int before = runtime.CountWithTag(HuntingHerd.ConeTag);
             int ready = spawner.ReadyCount;
-            Assert.True(game.Host.RunUntil(() => runtime.CountWithTag(HuntingHerd.ConeTag) > before, 300), $"drop {drop}: no cone within 10 s");
+            long bytes = 0;
+            long engine = 0;
+            Assert.True(game.Host.RunUntil(() =>
+            {
+                if (runtime.CountWithTag(HuntingHerd.ConeTag) > before)
+                {
+                    return true;
+                }
+                bytes = game.Host.FrameBytes;
+                engine = runtime.Physics.EngineBytes;
+                return false;
+            }, 300), $"drop {drop}: no cone within 10 s");
+            bytes = game.Host.FrameBytes - bytes;
+            engine = runtime.Physics.EngineBytes - engine;
             Assert.Equal(ready - 1, spawner.ReadyCount);
             Assert.Equal(drop + 1, asleep.Count(c => c.ActiveInHierarchy));
+            // The engine's own body and shape for the woken cone are all the frame makes.
+            Assert.True(bytes - engine == 0, $"drop {drop}: {bytes} B ({engine} B in the physics engine) in the frame of the drop");
         }
 
         // Dropped from one unit above the ground, the cones come to rest on it, near the spawner.

@@ -20,7 +20,8 @@ public abstract class Collider : Component
     internal RigidBody? Body;
     internal bool OwnsBody;
     internal Rigidbody? Owner;
-    internal List<RigidBodyShape> Shapes = [];
+    // Room for the one shape most colliders have, made with the collider rather than when it first wakes in play.
+    internal List<RigidBodyShape> Shapes = new(1);
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
     internal Vector3 BuiltOffset;
@@ -83,7 +84,7 @@ public abstract class Collider : Component
         Owner = null;
         SyncedVersion = -1;
         // The copy must not share the shape list with its template.
-        Shapes = [];
+        Shapes = new(1);
     }
 }
 

@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly GameRuntime _runtime;
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
-    private readonly List<Rigidbody> _rigidbodies = [];
+    // Room for a level's bodies from the start: the first body to wake in play (a cone dropped
+    // in a level with no other) finds its place without the list growing mid-frame.
+    private readonly List<Rigidbody> _rigidbodies = new(64);
     private readonly List<TerrainProxy> _terrains = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly HashSet<ulong> _ignoredPairs = [];
@@ -93,8 +95,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>A body whose contact set has room for the ground cells under it, so touching down grows nothing.</summary>
     private RigidBody NewBody()
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var body = _world.CreateRigidBody();
         (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(BodyContactRoom);
+        EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return body;
     }
 
@@ -358,7 +362,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         _shapeBuffer.Clear();
         Vector3 scale = c.Transform.LossyScale;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         c.BuildShapes(_shapeBuffer, scale);
+        EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         c.BuiltScale = scale;
         c.SyncedVersion = c.Transform.Version;
         if (_shapeBuffer.Count == 0)
@@ -396,8 +402,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 0.999999f;
         foreach (var raw in _shapeBuffer)
         {
+            before = GC.GetAllocatedBytesForCurrentThread();
             RigidBodyShape shape = plain ? raw : new TransformedShape(raw, offset.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             c.Shapes.Add(shape);
             _shapeOwners[shape.ShapeId] = c;
         }
@@ -463,9 +471,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>
     /// Bytes allocated on this thread inside the engine's own calls so far (its steps, a body
-    /// taken out): its pair and contact lists growing to a new peak when bodies meet for the
-    /// first time. Kept apart so a measurement of play can tell the game's allocations from the
-    /// engine's.
+    /// made or taken out, the shapes built for it): its pair and contact lists growing to a new
+    /// peak when bodies meet for the first time, and its own objects for a body that wakes.
+    /// Kept apart so a measurement of play can tell the game's allocations from the engine's.
     /// </summary>
     public long EngineBytes { get; private set; }
 
