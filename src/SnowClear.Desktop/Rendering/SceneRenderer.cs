@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
+    private (Scene? Scene, int Count) _persistentSeen;
+    private (Scene? Scene, int Count) _activeSeen;
     private readonly GpuTextureCache _textures = new();
     private readonly TerrainRenderer _terrain = new();
     private readonly Raylib_cs.Texture2D _white;
@@ -123,6 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
             new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
 
+        KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen);
+        KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen);
         long submitStart = Stopwatch.GetTimestamp();
         _shader.Begin();
         DrawRenderers(runtime.PersistentScene, camera, cull);
@@ -156,6 +160,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain.ReleaseUnused(_frame);
         if (_frame % 300 == 0)
         {
+            _persistentSeen = default;
+            _activeSeen = default;
             _meshes.EvictIdle(_frame, 600);
             _textures.EvictIdle(_frame, 600);
         }
@@ -190,6 +196,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (horizonY > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, horizonY, top, horizon);
+        }
+    }
+
+    /// <summary>
+    /// Uploads the meshes of objects that wait asleep (pooled animals, drops made at load) when the
+    /// scene's objects change, and keeps them from eviction while the scene holds them: waking
+    /// one in play then builds nothing mid-frame.
+    /// </summary>
+    private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Count) seen)
+    {
+        var objects = scene.Objects;
+        if (seen.Scene == scene && seen.Count == objects.Count)
+        {
+            return;
+        }
+        seen = (scene, objects.Count);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || obj.ActiveInHierarchy || obj.GetComponent<MeshRenderer>() == null)
+            {
+                continue;
+            }
+            if (obj.GetComponent<MeshFilter>()?.SharedMesh is { VertexCount: > 0 } mesh)
+            {
+                _meshes.Get(mesh, _frame);
+            }
         }
     }
 
