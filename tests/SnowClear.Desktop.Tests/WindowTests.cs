@@ -186,6 +186,34 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ASnowLevelInPlayAllocatesNothingPerFrameInTheWindow()
+    {
+        // The bench's frames: PLAY pressed, the level's clock running, the whole frame with drawing, sound and UI.
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
+        try
+        {
+            var (code, log) = Run(xvfb, dir, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--level", "0", "--bench", "300", "--msaa", "off",
+                "--settings-dir", Path.Combine(dir, "settings")]);
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            var line = System.Text.RegularExpressions.Regex.Match(log, @"bench window: frames=300 .*alloc/frame=(\d+)B.* clock=([\d.]+)s");
+            Assert.True(line.Success, "no bench line for the window");
+            Assert.Equal("5.00", line.Groups[2].Value);
+            Assert.Equal("0", line.Groups[1].Value);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AHeadlessRunNeedsNoScreenAndExitsCleanly()
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-headless-").FullName;
