@@ -13,6 +13,8 @@ public sealed partial class GameRuntime
         if (c is Script s)
         {
             _scripts.Add(s);
+            // Its type's calls are looked up now, with the level or its templates, not at its first start in play.
+            _ = Has(s, Calls.None);
         }
         if (_awakeSuspended == 0 && c.SceneObject.Scene.IsLive && c.SceneObject.ActiveInHierarchy)
         {
