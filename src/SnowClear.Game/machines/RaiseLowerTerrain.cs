@@ -32,6 +32,7 @@ public partial class RaiseLowerTerrain : Script
         alphaMapHeight = data.AlphamapHeight;
         heightMapBackup = data.GetHeights(0, 0, xResolution, zResolution);
         alphaMapBackup = TerrainBrush.CopyAlphamaps(data);
+        TerrainBrush.Reserve();
     }
 
     /// <summary>Levels a block around <paramref name="point"/> (relative to the terrain) at its middle height plus <paramref name="incdec"/>.</summary>

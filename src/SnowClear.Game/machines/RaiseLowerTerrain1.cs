@@ -31,6 +31,7 @@ public class RaiseLowerTerrain1 : Script
         zResolution = data.HeightmapHeight;
         alphaMapWidth = data.AlphamapWidth;
         alphaMapHeight = data.AlphamapHeight;
+        TerrainBrush.Reserve();
         if (developmentBuild)
         {
             heightMapBackup = data.GetHeights(0, 0, xResolution, zResolution);

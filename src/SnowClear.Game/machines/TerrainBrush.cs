@@ -16,6 +16,9 @@ public static class TerrainBrush
     [ThreadStatic]
     private static float[,]? t_block;
 
+    /// <summary>Makes this thread's block at level start, so the first stroke in play allocates nothing.</summary>
+    public static void Reserve() => t_block ??= new float[MinBlock, MinBlock];
+
     /// <param name="offset">Added to both block bases (one of the scripts reads its block shifted).</param>
     public static void Apply(TerrainData? data, int w, int h, Vector3 point, int lenx, int lenz, int smooth, float incdec, int offset)
     {
