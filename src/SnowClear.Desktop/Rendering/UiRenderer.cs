@@ -20,7 +20,11 @@ public sealed class UiRenderer : IDisposable
     private bool _scissor;
     private Platform.Runtime.Rect _clip;
 
-    public void Load() => _fonts.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+    public void Load()
+    {
+        _fonts.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        _textures.Warm();
+    }
 
     public void Unload()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tex = SnowClear.Platform.Runtime.Texture2D;
 
@@ -6,12 +7,17 @@ namespace SnowClear.Desktop.Rendering;
 /// <summary>GPU copies of the game's textures for the UI, re-uploaded when a texture's version moves.</summary>
 internal sealed class UiTextures
 {
-    private readonly Dictionary<Tex, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    // Room for a level's UI pictures, entries by value and one flip buffer for all: a picture
+    // first shown in play (a map marker's new heading) or redrawn (a counter) allocates nothing.
+    private readonly Dictionary<Tex, Entry> _textures = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<Tex> _idle = [];
+    private SnowClear.Platform.Runtime.Color32[] _flipped = [];
     private long _frame;
 
     public Texture2D Get(Tex source)
     {
-        if (_textures.TryGetValue(source, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, source, out bool known);
+        if (known)
         {
             if (entry.Version != source.Version)
             {
@@ -27,8 +33,19 @@ internal sealed class UiTextures
         Raylib.UpdateTexture(texture, Flipped(source));
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[source] = new Entry { Texture = texture, Version = source.Version, Used = _frame };
+        entry = new Entry { Texture = texture, Version = source.Version, Used = _frame };
         return texture;
+    }
+
+    /// <summary>
+    /// One picture made, uploaded and let go at start: raylib's calls are bound on their first
+    /// use, which allocates, and the first picture shown in play would pay for it.
+    /// </summary>
+    public void Warm()
+    {
+        var picture = new Tex(1, 1, "UI warm-up");
+        Raylib.UnloadTexture(Get(picture));
+        _textures.Remove(picture);
     }
 
     /// <summary>Lets go of textures the UI has not drawn for a while.</summary>
@@ -39,14 +56,19 @@ internal sealed class UiTextures
         {
             return;
         }
-        foreach (var (key, entry) in _textures.ToArray())
+        foreach (var (key, entry) in _textures)
         {
             if (_frame - entry.Used > 600)
             {
-                Raylib.UnloadTexture(entry.Texture);
-                _textures.Remove(key);
+                _idle.Add(key);
             }
         }
+        foreach (var key in _idle)
+        {
+            Raylib.UnloadTexture(_textures[key].Texture);
+            _textures.Remove(key);
+        }
+        _idle.Clear();
     }
 
     public void Unload()
@@ -58,11 +80,16 @@ internal sealed class UiTextures
         _textures.Clear();
     }
 
-    // The game's rows run bottom up, raylib's top down.
-    private static SnowClear.Platform.Runtime.Color32[] Flipped(Tex source)
+    // The game's rows run bottom up, raylib's top down. The buffer is at least the texture's size;
+    // raylib reads only the texture's own texels from it.
+    private SnowClear.Platform.Runtime.Color32[] Flipped(Tex source)
     {
         var texels = source.Texels;
-        var flipped = new SnowClear.Platform.Runtime.Color32[texels.Length];
+        if (_flipped.Length < texels.Length)
+        {
+            _flipped = new SnowClear.Platform.Runtime.Color32[texels.Length];
+        }
+        var flipped = _flipped;
         int w = source.Width;
         for (int y = 0; y < source.Height; y++)
         {
@@ -71,7 +98,7 @@ internal sealed class UiTextures
         return flipped;
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;
