@@ -15,8 +15,9 @@ namespace SnowClear.Desktop.Input;
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly List<Command> _commands;
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
+    // Room for a script's axis and button names from the start: its first press in play grows nothing.
+    private readonly Dictionary<string, float> _axes = new(16, StringComparer.Ordinal);
+    private readonly HashSet<string> _buttons = new(16, StringComparer.Ordinal);
     private int _frame;
     private int _next;
     private bool _releaseClick;
