@@ -8,8 +8,9 @@ using SnowClear.Platform.Runtime;
 namespace SnowClear.Desktop;
 
 /// <summary>What a --bench run measured: the counted frames, and for a level how far its clock moved over them.</summary>
-/// <remarks><see cref="SubmitMs"/> is the median CPU time of the renderer's mesh and terrain submission, 0 headless.</remarks>
-public sealed record BenchResult(int Frames, double MedianMs, double P99Ms, double BytesPerFrame, double SubmitMs, float? ClockMoved);
+/// <remarks><see cref="SubmitMs"/> is the median CPU time of the renderer's mesh and terrain submission, 0 headless;
+/// <see cref="Bytes"/> all that the counted frames allocated on the game's thread.</remarks>
+public sealed record BenchResult(int Frames, double MedianMs, double P99Ms, double BytesPerFrame, double SubmitMs, float? ClockMoved, long Bytes);
 
 /// <summary>
 /// Which frames a --bench counts and what they cost. A scene or a menu counts from the first frame
@@ -127,17 +128,18 @@ internal sealed class FrameBench
         Array.Sort(sorted);
         double median = sorted[_count / 2];
         double p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
-        double alloc = (double)(_allocEnd - _allocStart) / _count;
+        long bytes = _allocEnd - _allocStart;
+        double alloc = (double)bytes / _count;
         var submit = _submitMs.AsSpan(0, _count).ToArray();
         Array.Sort(submit);
-        return new BenchResult(_count, median, p99, alloc, submit[_count / 2], _waitsForPlay ? _clockStart - _clockEnd : null);
+        return new BenchResult(_count, median, p99, alloc, submit[_count / 2], _waitsForPlay ? _clockStart - _clockEnd : null, bytes);
     }
 
-    /// <summary>One line: median, p99, bytes a frame, the renderer's counts and, for a level, how far its clock moved.</summary>
+    /// <summary>One line: median, p99, bytes a frame and in all, the renderer's counts and, for a level, how far its clock moved.</summary>
     public static string Format(string mode, BenchResult r, SceneRenderer? renderer, string? msaa)
     {
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"bench {mode}: frames={r.Frames} median={r.MedianMs:F2}ms p99={r.P99Ms:F2}ms alloc/frame={r.BytesPerFrame:F0}B");
+            $"bench {mode}: frames={r.Frames} median={r.MedianMs:F2}ms p99={r.P99Ms:F2}ms alloc/frame={r.BytesPerFrame:F0}B allocated={r.Bytes}B");
         if (renderer != null)
         {
             text += string.Create(CultureInfo.InvariantCulture,

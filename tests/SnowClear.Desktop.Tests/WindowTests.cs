@@ -202,8 +202,9 @@ public class WindowTests(ITestOutputHelper output)
                 "--settings-dir", Path.Combine(dir, "settings")]);
             output.WriteLine(log);
             Assert.Equal(0, code);
-            var line = System.Text.RegularExpressions.Regex.Match(log, @"bench window: frames=300 .*alloc/frame=(\d+)B.* clock=([\d.]+)s");
+            var line = System.Text.RegularExpressions.Regex.Match(log, @"bench window: frames=300 .* allocated=(\d+)B.* clock=([\d.]+)s");
             Assert.True(line.Success, "no bench line for the window");
+            // Five seconds of the level's clock over the 300 frames: every one of them played.
             Assert.Equal("5.00", line.Groups[2].Value);
             Assert.Equal("0", line.Groups[1].Value);
         }
