@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private (Scene? Scene, int Count) _persistentSeen;
     private (Scene? Scene, int Count) _activeSeen;
+    private (Scene? Scene, int Count) _templatesSeen;
     private readonly GpuTextureCache _textures = new();
     private readonly TerrainRenderer _terrain = new();
     private readonly Raylib_cs.Texture2D _white;
@@ -125,8 +126,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
             new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
 
-        KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen);
-        KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen);
+        KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
+        KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen, all: false);
+        KeepSleepingMeshes(runtime.ActiveScene.Templates, ref _templatesSeen, all: true);
         long submitStart = Stopwatch.GetTimestamp();
         _shader.Begin();
         DrawRenderers(runtime.PersistentScene, camera, cull);
@@ -162,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _persistentSeen = default;
             _activeSeen = default;
+            _templatesSeen = default;
             _meshes.EvictIdle(_frame, 600);
             _textures.EvictIdle(_frame, 600);
         }
@@ -200,11 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads the meshes of objects that wait asleep (pooled animals, drops made at load) when the
-    /// scene's objects change, and keeps them from eviction while the scene holds them: waking
-    /// one in play then builds nothing mid-frame.
+    /// Uploads the meshes of objects that wait asleep (pooled animals, drops made at load, the
+    /// scene's templates: <paramref name="all"/>) when the scene's objects change, and keeps them
+    /// from eviction while the scene holds them: waking or copying one in play then builds nothing mid-frame.
     /// </summary>
-    private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Count) seen)
+    private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Count) seen, bool all)
     {
         var objects = scene.Objects;
         if (seen.Scene == scene && seen.Count == objects.Count)
@@ -215,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.IsDestroyed || obj.ActiveInHierarchy || obj.GetComponent<MeshRenderer>() == null)
+            if (obj.IsDestroyed || (obj.ActiveInHierarchy && !all) || obj.GetComponent<MeshRenderer>() == null)
             {
                 continue;
             }

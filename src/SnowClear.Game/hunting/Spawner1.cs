@@ -6,7 +6,7 @@ namespace SnowClear.Game;
 /// <summary>
 /// Drops copies of a template onto the ground at random points round itself, one every
 /// <see cref="timeSpawn"/> seconds, while fewer than <see cref="enemyCount"/> objects of its tag exist.
-/// The copies are made at load, asleep under an inactive store, so a drop in play only places and wakes one.
+/// The copies are made at load and sleep outside the scene, so a drop in play only brings one in and wakes it.
 /// </summary>
 public class Spawner1 : Script
 {
@@ -38,18 +38,14 @@ public class Spawner1 : Script
         {
             return;
         }
-        var store = SceneObject.Scene.CreateObject("Drop store", SceneObject);
-        store.SetActive(false);
         _ready.Capacity = enemyCount;
         for (int i = 0; i < enemyCount; i++)
         {
-            var copy = Instantiate(Objectman, store.Transform);
-            copy.SetActive(false);
-            _ready.Add(copy);
+            _ready.Add(Runtime.InstantiateAsleep(Objectman));
         }
     }
 
-    /// <summary>A ready copy placed and woken at <paramref name="at"/>, or a new one once none is left.</summary>
+    /// <summary>A ready copy brought into the scene and woken at <paramref name="at"/>, or a new one once none is left.</summary>
     private void Drop(Vector3 at)
     {
         while (_ready.Count > 0)
@@ -58,10 +54,7 @@ public class Spawner1 : Script
             _ready.RemoveAt(_ready.Count - 1);
             if (copy.IsAlive())
             {
-                // Placed before it wakes, so its body starts where it falls from.
-                copy.Transform.SetParent(null, true);
-                copy.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-                copy.SetActive(true);
+                Runtime.Wake(copy, at, Quaternion.Identity);
                 return;
             }
         }

@@ -10,6 +10,64 @@ public sealed partial class GameRuntime
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
         => InstantiateCore(template, parent, (position, rotation));
 
+    private SceneObject? _asleep;
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> made now and kept asleep among the active scene's
+    /// templates: not in the scene (not found, counted, hashed or drawn as part of it) until
+    /// <see cref="Wake"/> brings it in, so the scene is then as if it had been instantiated there
+    /// and then, with its objects made beforehand (a pool filled at load).
+    /// </summary>
+    public SceneObject InstantiateAsleep(SceneObject template)
+    {
+        if (!_asleep.IsAlive() || _asleep!.Scene != ActiveScene.Templates)
+        {
+            _asleep = ActiveScene.Templates.CreateObject("Asleep");
+            _asleep.SetActive(false);
+        }
+        var copy = InstantiateCore(template, _asleep.Transform, null);
+        copy.SetActive(false);
+        // Room in the scene for the copy to join it without the object list growing then.
+        ActiveScene.Reserve(CountTree(copy));
+        return copy;
+    }
+
+    /// <summary>Brings a copy made by <see cref="InstantiateAsleep"/> into the active scene at the pose, active and awake.</summary>
+    public void Wake(SceneObject sleeping, Vector3 position, Quaternion rotation)
+    {
+        if (!sleeping.IsAlive() || sleeping.Scene == ActiveScene)
+        {
+            return;
+        }
+        sleeping.Transform.SetParent(null, true);
+        Join(ActiveScene, sleeping);
+        // Placed before it wakes, so its enable calls and its body see the pose.
+        sleeping.Transform.SetPositionAndRotation(position, rotation);
+        sleeping.SetActive(true);
+    }
+
+    private static int CountTree(SceneObject o)
+    {
+        int n = 1;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            n += CountTree(children[i].SceneObject);
+        }
+        return n;
+    }
+
+    // Parents first, in the order a copy's tree is made.
+    private static void Join(Scene scene, SceneObject o)
+    {
+        scene.Adopt(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Join(scene, children[i].SceneObject);
+        }
+    }
+
     private SceneObject InstantiateCore(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

@@ -46,6 +46,15 @@ public sealed class Scene
         _objects.Add(obj);
     }
 
+    /// <summary>Makes room for <paramref name="more"/> objects beyond those now in the scene and those already reserved.</summary>
+    internal void Reserve(int more)
+    {
+        _reserved += more;
+        _objects.EnsureCapacity(_objects.Count + _reserved);
+    }
+
+    private int _reserved;
+
     internal void Remove(SceneObject obj) => _objects.Remove(obj);
 
     internal void RemoveDestroyed() => _objects.RemoveAll(static o => o.IsDestroyed);

@@ -19,10 +19,12 @@ public class ConeDropTests
         var game = GameplaySession.PlayLevel(9);
         var runtime = game.Runtime;
         var spawner = runtime.FindObjectsOfType<Spawner1>().Single(s => s.Objectman?.Tag == HuntingHerd.ConeTag);
-        var store = spawner.Transform.Find("Drop store")!;
-        var asleep = store.Children.Select(t => t.SceneObject).ToList();
+        // Asleep outside the scene: not among its objects until dropped.
+        var asleep = runtime.ActiveScene.Templates.Objects.Where(o => o.Tag == HuntingHerd.ConeTag && o.Transform.Parent?.SceneObject.Name == "Asleep").ToList();
         Assert.Equal(spawner.enemyCount, asleep.Count + runtime.CountWithTag(HuntingHerd.ConeTag));
+        Assert.Equal(spawner.ReadyCount, asleep.Count);
         Assert.All(asleep, c => Assert.False(c.ActiveInHierarchy));
+        Assert.DoesNotContain(runtime.ActiveScene.Objects, o => asleep.Contains(o));
 
         for (int drop = 0; drop < 2; drop++)
         {
@@ -43,7 +45,7 @@ public class ConeDropTests
             bytes = game.Host.FrameBytes - bytes;
             engine = runtime.Physics.EngineBytes - engine;
             Assert.Equal(ready - 1, spawner.ReadyCount);
-            Assert.Equal(drop + 1, asleep.Count(c => c.ActiveInHierarchy));
+            Assert.Equal(drop + 1, asleep.Count(c => c.ActiveInHierarchy && c.Scene == runtime.ActiveScene));
             // The engine's own body and shape for the woken cone are all the frame makes.
             Assert.True(bytes - engine == 0, $"drop {drop}: {bytes} B ({engine} B in the physics engine) in the frame of the drop");
         }
