@@ -26,8 +26,15 @@ public class Enemy : Script
     public float DistanceToGround = 0.1f;
     public bool isGrounded;
 
-    private readonly List<RaycastHit> _below = [];
+    private List<RaycastHit> _below = [];
     private AnimationPlayer? _clips;
+
+    protected override Component CloneForTemplate()
+    {
+        var copy = (Enemy)base.CloneForTemplate();
+        copy._below = [.. _below];
+        return copy;
+    }
 
     protected override void Start()
     {

@@ -32,7 +32,7 @@ internal static class Templates
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list exists, so its type does; the native build keeps the constructor of a list of structs only where native.rd.xml names it.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only lists of classes, scene references or not, are made here; they share one compiled list type.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A list's Capacity is only a size hint: where a trimmed build lacks it, the copy is sized by its count.")]
     private static object? Remap(object value, Type declared, Dictionary<object, object> map)
     {
@@ -58,6 +58,11 @@ internal static class Templates
                 }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
+                    if (value.GetType().GetGenericArguments()[0].IsValueType)
+                    {
+                        // Values point nowhere into the tree; the component's CloneForTemplate gives the copy its own list.
+                        return value;
+                    }
                     // With the template's room: a list sized up front (a collider's shapes) stays so in
                     // every copy, and the copy's first use in play grows nothing.
                     int room = value.GetType().GetProperty(nameof(List<object>.Capacity))?.GetValue(value) is int capacity ? Math.Max(capacity, list.Count) : list.Count;

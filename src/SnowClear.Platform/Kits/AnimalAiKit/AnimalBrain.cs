@@ -72,7 +72,7 @@ public sealed class AnimalBrain : Script
     private string? _clip;
     private bool _wasDamaged;
     private float _nextHunterSearch = float.NegativeInfinity;
-    private readonly List<RaycastHit> _sightHits = [];
+    private List<RaycastHit> _sightHits = [];
 
     public Mood Current { get; private set; }
 
@@ -83,6 +83,13 @@ public sealed class AnimalBrain : Script
     public string? Clip => _clip;
 
     private INavAgent? Agent => Controller?.NavAgent;
+
+    protected internal override Component CloneForTemplate()
+    {
+        var copy = (AnimalBrain)base.CloneForTemplate();
+        copy._sightHits = [.. _sightHits];
+        return copy;
+    }
 
     protected internal override void Awake()
     {

@@ -58,7 +58,7 @@ public class RifleController : Script
     /// <summary>Field of view with the scope down.</summary>
     public float BaseFieldOfView = 60f;
 
-    private readonly List<RaycastHit> _hits = [];
+    private List<RaycastHit> _hits = [];
     private float _sinceShot = float.PositiveInfinity;
     private float _flashLeft;
     private bool _boltPending;
@@ -76,7 +76,7 @@ public class RifleController : Script
     public RifleShot LastShot { get; private set; }
 
     /// <summary>Trigger volumes the last shot passed through before it landed, nearest first.</summary>
-    public List<RaycastHit> PassedTriggers { get; } = [];
+    public List<RaycastHit> PassedTriggers { get; private set; } = [];
 
     /// <summary>After a shot left and its hit was handled.</summary>
     public event Action<RifleShot>? Fired;
@@ -140,6 +140,14 @@ public class RifleController : Script
     /// <summary>After each shot that left, before <see cref="Fired"/>.</summary>
     protected virtual void OnShotFired(in RifleShot shot)
     {
+    }
+
+    protected internal override Component CloneForTemplate()
+    {
+        var copy = (RifleController)base.CloneForTemplate();
+        copy._hits = [.. _hits];
+        copy.PassedTriggers = [.. PassedTriggers];
+        return copy;
     }
 
     protected internal override void Start()

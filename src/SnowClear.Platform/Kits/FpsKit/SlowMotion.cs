@@ -12,7 +12,7 @@ namespace SnowClear.Platform.Kits.FpsKit;
 /// </summary>
 public sealed class SlowMotion : Script
 {
-    private readonly List<Episode> _episodes = [];
+    private List<Episode> _episodes = [];
     private float _written = 1f;
 
     /// <summary>Seconds of real time that easing takes from a standstill to normal speed.</summary>
@@ -103,6 +103,13 @@ public sealed class SlowMotion : Script
             time.TimeScale = next;
         }
         _written = next;
+    }
+
+    protected internal override Component CloneForTemplate()
+    {
+        var copy = (SlowMotion)base.CloneForTemplate();
+        copy._episodes = [.. _episodes];
+        return copy;
     }
 
     protected internal override void Update() => Step(Time.UnscaledDeltaTime);
