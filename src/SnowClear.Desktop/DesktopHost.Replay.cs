@@ -136,7 +136,7 @@ public sealed unsafe partial class DesktopHost
 
         private (GameRuntime, ReplayPlayback) Begin()
         {
-            var runtime = new GameRuntime(LevelReplays.SettingsOf(_file));
+            var runtime = new GameRuntime(LevelReplays.SettingsOf(_file)) { Drawn = true };
             runtime.Log.AddSink(new ErrorsTo(_log));
             runtime.Ads = new HouseAdsService(runtime);
             runtime.Analytics = new MemoryAnalyticsService();

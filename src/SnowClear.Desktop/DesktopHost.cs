@@ -575,7 +575,7 @@ public sealed unsafe partial class DesktopHost
         }
         var settings = new SettingsStore(_options.SettingsDir ?? SettingsStore.DefaultFolder(), bootLog);
         _settings = settings;
-        var runtime = new GameRuntime(settings);
+        var runtime = new GameRuntime(settings) { Drawn = !_options.Headless };
         runtime.Log.AddSink(console);
         if (file != null)
         {

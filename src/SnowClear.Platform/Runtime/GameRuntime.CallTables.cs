@@ -26,28 +26,37 @@ public sealed partial class GameRuntime
 
     private static Calls Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
+        // Only the classes between the script's and Script are read: the base classes' many
+        // methods cannot override anything, and building their descriptions is most of the cost.
         Calls calls = Calls.None;
-        Check(nameof(Script.Start), Calls.Start);
-        Check(nameof(Script.Update), Calls.Update);
-        Check(nameof(Script.LateUpdate), Calls.LateUpdate);
-        Check(nameof(Script.FixedUpdate), Calls.FixedUpdate);
-        Check(nameof(Script.OnGUI), Calls.OnGui);
-        Check(nameof(Script.OnTriggerEnter), Calls.TriggerEnter);
-        Check(nameof(Script.OnTriggerExit), Calls.TriggerExit);
-        Check(nameof(Script.OnCollisionEnter), Calls.CollisionEnter);
-        Check(nameof(Script.OnApplicationQuit), Calls.Quit);
-        return calls;
-
-        void Check(string name, Calls flag)
+        for (Type? t = type; t != null && t != typeof(Script); t = t.BaseType)
         {
-            var m = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .FirstOrDefault(mi => mi.Name == name && mi.GetBaseDefinition().DeclaringType == typeof(Script));
-            if (m != null && m.DeclaringType != typeof(Script))
+            foreach (var m in DeclaredMethods(t))
             {
-                calls |= flag;
+                if (m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Script))
+                {
+                    calls |= m.Name switch
+                    {
+                        nameof(Script.Start) => Calls.Start,
+                        nameof(Script.Update) => Calls.Update,
+                        nameof(Script.LateUpdate) => Calls.LateUpdate,
+                        nameof(Script.FixedUpdate) => Calls.FixedUpdate,
+                        nameof(Script.OnGUI) => Calls.OnGui,
+                        nameof(Script.OnTriggerEnter) => Calls.TriggerEnter,
+                        nameof(Script.OnTriggerExit) => Calls.TriggerExit,
+                        nameof(Script.OnCollisionEnter) => Calls.CollisionEnter,
+                        nameof(Script.OnApplicationQuit) => Calls.Quit,
+                        _ => Calls.None,
+                    };
+                }
             }
         }
+        return calls;
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The base classes of an annotated type keep their methods too.")]
+    private static MethodInfo[] DeclaredMethods(Type t)
+        => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
 
     [Flags]
     private enum Calls

@@ -81,6 +81,9 @@ public sealed partial class GameRuntime
     /// <summary>Watches each simulated frame's input and end (the replay recorder, the replay checker).</summary>
     public IFrameObserver? FrameObserver { get; set; }
 
+    /// <summary>A window draws the frames. Without one, pictures made only to be seen wait until something asks for them.</summary>
+    public bool Drawn { get; set; }
+
     /// <summary>Tests want a script's exception to fail them; players want the game to go on.</summary>
     public bool RethrowScriptErrors { get; set; }
 

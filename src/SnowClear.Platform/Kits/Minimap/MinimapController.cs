@@ -38,8 +38,8 @@ public class MinimapController : Script
         {
             PaintTerrain(terrain);
         }
-        // Every heading painted before play: a turn then only swaps pictures.
-        if (Marker != null)
+        // Every heading painted before play, so a turn in the window only swaps pictures.
+        if (Marker != null && Runtime.Drawn)
         {
             _arrows ??= new Texture2D?[Headings];
             for (int i = 0; i < Headings; i++)

@@ -22,6 +22,9 @@ public sealed class UiSystem : IRuntimeSystem
     private readonly Pointer[] _pointers = new Pointer[16];
     private Selectable? _hover;
     private bool _drawStale = true;
+
+    // States and tints are current but the list is not filled: only a drawing host reads it.
+    private bool _listPending;
     private ITextMeasurer _measurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(GameRuntime runtime)
@@ -62,7 +65,11 @@ public sealed class UiSystem : IRuntimeSystem
         {
             if (_drawStale)
             {
-                BuildDrawList();
+                RefreshStates();
+            }
+            if (_listPending)
+            {
+                FillDrawList();
             }
             return _drawList;
         }
@@ -89,8 +96,8 @@ public sealed class UiSystem : IRuntimeSystem
     {
         Layout();
         Route();
-        // Again after the events, so rects and the draw list show what the listeners changed.
-        BuildDrawList();
+        // Again after the events, so rects and states show what the listeners changed.
+        RefreshStates();
         Gui.EndFrame();
     }
 
@@ -446,7 +453,7 @@ public sealed class UiSystem : IRuntimeSystem
 
     // ---------------------------------------------------------------- drawing
 
-    private void BuildDrawList()
+    private void RefreshStates()
     {
         _drawStale = false;
         Layout();
@@ -458,6 +465,12 @@ public sealed class UiSystem : IRuntimeSystem
                 target.Tint = s.Colors.For(s.State);
             }
         }
+        _listPending = true;
+    }
+
+    private void FillDrawList()
+    {
+        _listPending = false;
         _drawList.Clear();
         var measurer = TextMeasurer;
         foreach (var n in _nodes)
