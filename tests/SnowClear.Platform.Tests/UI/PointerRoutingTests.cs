@@ -214,4 +214,37 @@ public class PointerRoutingTests
         host.Tap(button!);
         Assert.Equal(1, clicks);
     }
+    [Fact]
+    public void WhatAClickListenerChangesShowsInTheSameFramesRectsStatesAndDrawing()
+    {
+        Button? move = null;
+        Button? other = null;
+        Text? hint = null;
+        var host = Host(Screen, canvas =>
+        {
+            hint = UiBuilder.Label(canvas.SceneObject, "Hint", "press it", Centre, new Vector2(0f, 200f), new Vector2(300f, 60f));
+            other = UiBuilder.Button(canvas.SceneObject, "Other", "Other", Centre, new Vector2(400f, 0f), new Vector2(200f, 80f), () => { });
+            move = UiBuilder.Button(canvas.SceneObject, "Move", "Move", Centre, Vector2.Zero, new Vector2(200f, 80f), () =>
+            {
+                // Swap places with the other button and drop the hint.
+                move!.RectOf().AnchoredPosition = new Vector2(400f, 0f);
+                other!.RectOf().AnchoredPosition = Vector2.Zero;
+                hint!.SceneObject.SetActive(false);
+            });
+        });
+        var (moving, staying) = (move!, other!);
+        var at = host.InputPoint(moving.RectOf());
+        var movedTo = staying.RectOf().ScreenRect;
+        int drawn = host.Runtime.Ui.DrawList.Count;
+
+        host.Click(at);
+        Assert.Equal(movedTo, moving.RectOf().ScreenRect);
+        Assert.Equal(drawn - 1, host.Runtime.Ui.DrawList.Count);
+
+        // A frame with nothing called keeps what the last one laid out; the resting pointer is now over the other button.
+        host.Step();
+        Assert.Equal(movedTo, moving.RectOf().ScreenRect);
+        Assert.Equal(SelectionState.Highlighted, staying.State);
+        Assert.Equal(drawn - 1, host.Runtime.Ui.DrawList.Count);
+    }
 }

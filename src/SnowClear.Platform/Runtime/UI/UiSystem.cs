@@ -25,6 +25,9 @@ public sealed class UiSystem : IRuntimeSystem
 
     // States and tints are current but the list is not filled: only a drawing host reads it.
     private bool _listPending;
+
+    // The pointer pass called into a control (a click, a drag, a scroll) that may have changed the tree.
+    private bool _routedCall;
     private ITextMeasurer _measurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(GameRuntime runtime)
@@ -96,8 +99,17 @@ public sealed class UiSystem : IRuntimeSystem
     {
         Layout();
         Route();
-        // Again after the events, so rects and states show what the listeners changed.
-        RefreshStates();
+        // Again after the events, so rects and states show what the listeners changed; with no
+        // listener called the layout and the states just made stand.
+        if (_routedCall)
+        {
+            RefreshStates();
+        }
+        else
+        {
+            _drawStale = false;
+            _listPending = true;
+        }
         Gui.EndFrame();
     }
 
@@ -297,6 +309,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
 
         _hover = null;
+        _routedCall = false;
         if (input.MousePresent)
         {
             var pos = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
@@ -312,6 +325,7 @@ public sealed class UiSystem : IRuntimeSystem
                 }
                 if (input.MouseScrollDelta != Vector2.Zero && ScrollOf(g) is { } scroll)
                 {
+                    _routedCall = true;
                     scroll.Wheel(input.MouseScrollDelta);
                 }
             }
@@ -388,6 +402,7 @@ public sealed class UiSystem : IRuntimeSystem
             if (p.Pressed is { DragsOnPress: true } dragged)
             {
                 p.Drag = dragged;
+                _routedCall = true;
                 _runtime.RunGuarded(dragged, "OnValueChanged", (dragged, pos), static s => s.dragged.OnPointerDrag(s.pos, true));
             }
             return;
@@ -406,6 +421,7 @@ public sealed class UiSystem : IRuntimeSystem
         if (p.Drag != null && pos != p.LastPos)
         {
             var target = p.Drag;
+            _routedCall = true;
             _runtime.RunGuarded(target, "OnValueChanged", (target, pos), static s => s.target.OnPointerDrag(s.pos, false));
         }
         else if (p.Drag == null && p.Scroll.IsAlive())
@@ -419,6 +435,7 @@ public sealed class UiSystem : IRuntimeSystem
             }
             if (p.Scrolling)
             {
+                _routedCall = true;
                 p.Scroll!.DragBy(pos - p.LastPos, p.Scale);
             }
         }
@@ -429,6 +446,7 @@ public sealed class UiSystem : IRuntimeSystem
             p = default;
             if (pressed != null && under == pressed && pressed.IsUsable)
             {
+                _routedCall = true;
                 _runtime.RunGuarded(pressed, "onClick", pressed, static p => p.OnPointerClick());
             }
         }
