@@ -32,8 +32,11 @@ internal static class Templates
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only lists of classes, scene references or not, are made here; they share one compiled list type.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A list's Capacity is only a size hint: where a trimmed build lacks it, the copy is sized by its count.")]
+    // Lists of classes share the compiled code of one list type; the native build keeps the
+    // descriptions of its constructors and its Capacity only when told.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only lists of classes are made here: they share one compiled list type, whose constructors are kept above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A list's Capacity is only a size hint, kept above.")]
     private static object? Remap(object value, Type declared, Dictionary<object, object> map)
     {
         switch (value)
