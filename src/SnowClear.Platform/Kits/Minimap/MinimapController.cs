@@ -28,6 +28,7 @@ public class MinimapController : Script
     public Color MarkerColor = new(1f, 0.35f, 0.1f);
 
     private Texture2D?[]? _arrows;
+    private bool[]? _painted;
 
     public void SetPlayer(Transform? player) => Player = player;
 
@@ -38,13 +39,19 @@ public class MinimapController : Script
         {
             PaintTerrain(terrain);
         }
-        // Every heading painted before play, so a turn in the window only swaps pictures.
-        if (Marker != null && Runtime.Drawn)
+        // Every heading made before play, so a turn only swaps pictures; painted now when a window
+        // draws them, as each is first shown otherwise (painting allocates nothing).
+        if (Marker != null)
         {
             _arrows ??= new Texture2D?[Headings];
+            _painted ??= new bool[Headings];
             for (int i = 0; i < Headings; i++)
             {
-                _arrows[i] ??= PaintArrow(i * (360f / Headings), MarkerColor);
+                _arrows[i] ??= new Texture2D(ArrowSize, ArrowSize, "Minimap marker");
+                if (Runtime.Drawn)
+                {
+                    Heading(i);
+                }
             }
         }
     }
@@ -110,16 +117,30 @@ public class MinimapController : Script
         marker.AnchoredPosition = Vector2.Zero;
 
         // The marker picture turns by swapping one of a few pre-painted headings.
-        _arrows ??= new Texture2D?[Headings];
         int heading = ((int)MathF.Round(Rotations.Wrap360(Player.EulerAngles.Y) / (360f / Headings))) % Headings;
-        Marker.Texture = _arrows[heading] ??= PaintArrow(heading * (360f / Headings), MarkerColor);
+        Marker.Texture = Heading(heading);
+    }
+
+    private const int ArrowSize = 32;
+
+    /// <summary>The marker picture for a heading, painted the first time it is asked for.</summary>
+    private Texture2D Heading(int heading)
+    {
+        _arrows ??= new Texture2D?[Headings];
+        _painted ??= new bool[Headings];
+        var tex = _arrows[heading] ??= new Texture2D(ArrowSize, ArrowSize, "Minimap marker");
+        if (!_painted[heading])
+        {
+            PaintArrow(tex, heading * (360f / Headings), MarkerColor);
+            _painted[heading] = true;
+        }
+        return tex;
     }
 
     /// <summary>An arrow pointing up the map (+z) turned clockwise by <paramref name="yaw"/> degrees.</summary>
-    private static Texture2D PaintArrow(float yaw, Color color)
+    private static void PaintArrow(Texture2D tex, float yaw, Color color)
     {
-        const int size = 32;
-        var tex = new Texture2D(size, size, "Minimap marker");
+        const int size = ArrowSize;
         float a = yaw * Mathf.Deg2Rad;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
         var fill = new Color32((byte)(color.R * 255f), (byte)(color.G * 255f), (byte)(color.B * 255f), 255);
@@ -138,7 +159,6 @@ public class MinimapController : Script
             }
         }
         tex.Apply();
-        return tex;
     }
 
     /// <summary>Negative inside an arrowhead with its nose at (0, 0.9) and its tail notch at (0, -0.3), by how far.</summary>
