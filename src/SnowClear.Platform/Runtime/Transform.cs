@@ -265,9 +265,10 @@ public sealed class Transform
     {
         _worldDirty = true;
         Version++;
-        foreach (var c in _children)
+        // By index: a moved body marks its whole tree every step, and the list's enumerator is a call a child.
+        for (int i = 0; i < _children.Count; i++)
         {
-            c.MarkDirty();
+            _children[i].MarkDirty();
         }
     }
 
