@@ -32,7 +32,7 @@ public class Enemy : Script
     protected override Component CloneForTemplate()
     {
         var copy = (Enemy)base.CloneForTemplate();
-        copy._below = [.. _below];
+        copy._below = CopyList(_below);
         return copy;
     }
 

@@ -80,6 +80,14 @@ public abstract class Component
         return copy;
     }
 
+    /// <summary>A template's list for its copy, with the template's room, so the copy's first use in play grows nothing.</summary>
+    protected static List<T> CopyList<T>(List<T> list)
+    {
+        var copy = new List<T>(Math.Max(list.Capacity, list.Count));
+        copy.AddRange(list);
+        return copy;
+    }
+
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }
 

@@ -87,7 +87,7 @@ public sealed class AnimalBrain : Script
     protected internal override Component CloneForTemplate()
     {
         var copy = (AnimalBrain)base.CloneForTemplate();
-        copy._sightHits = [.. _sightHits];
+        copy._sightHits = CopyList(_sightHits);
         return copy;
     }
 

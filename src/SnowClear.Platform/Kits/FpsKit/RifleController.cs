@@ -145,8 +145,8 @@ public class RifleController : Script
     protected internal override Component CloneForTemplate()
     {
         var copy = (RifleController)base.CloneForTemplate();
-        copy._hits = [.. _hits];
-        copy.PassedTriggers = [.. PassedTriggers];
+        copy._hits = CopyList(_hits);
+        copy.PassedTriggers = CopyList(PassedTriggers);
         return copy;
     }
 

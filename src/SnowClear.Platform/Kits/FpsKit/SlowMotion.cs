@@ -108,7 +108,7 @@ public sealed class SlowMotion : Script
     protected internal override Component CloneForTemplate()
     {
         var copy = (SlowMotion)base.CloneForTemplate();
-        copy._episodes = [.. _episodes];
+        copy._episodes = CopyList(_episodes);
         return copy;
     }
 
