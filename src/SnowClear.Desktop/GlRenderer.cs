@@ -13,20 +13,13 @@ internal static unsafe class GlRenderer
     /// <summary>The driver's GL_RENDERER string, or null when it cannot be asked.</summary>
     public static string? Name()
     {
-        foreach (string library in Libraries())
+        IntPtr export = Rendering.GlDriver.Open()?.Find("glGetString") ?? IntPtr.Zero;
+        if (export == IntPtr.Zero)
         {
-            if (!NativeLibrary.TryLoad(library, out IntPtr handle))
-            {
-                continue;
-            }
-            if (NativeLibrary.TryGetExport(handle, "glGetString", out IntPtr export))
-            {
-                var glGetString = (delegate* unmanaged<uint, byte*>)export;
-                byte* text = glGetString(GlRendererName);
-                return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
-            }
+            return null;
         }
-        return null;
+        byte* text = ((delegate* unmanaged<uint, byte*>)export)(GlRendererName);
+        return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
     }
 
     /// <summary>Mesa's and others' software rasterisers by the names their drivers give.</summary>

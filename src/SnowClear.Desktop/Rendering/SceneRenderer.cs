@@ -267,14 +267,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bounds = mesh.Bounds;
         var center = Vector3.Transform(bounds.Center, world);
         float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-        if (!cull.Visible(center, bounds.Extents.Length() * scale))
+        float radius = bounds.Extents.Length() * scale;
+        if (!cull.Visible(center, radius))
         {
             Culled++;
             return;
         }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
-        float radius = bounds.Extents.Length() * scale;
         float nearest = distance - radius;
         int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
         if (level > 0)
