@@ -10,7 +10,8 @@ namespace SnowClear.Desktop.Rendering;
 /// and holds for the life of the window). Off draws straight into the window at no cost. Whatever
 /// fails (no entry point, an incomplete framebuffer) falls back to off with one log line.
 /// </summary>
-internal sealed unsafe class MultisampleTarget(Log log) : IDisposable
+/// <param name="find">Looks up a GL entry point by name; the driver's loader when null.</param>
+internal sealed unsafe class MultisampleTarget(Log log, Func<string, IntPtr>? find = null) : IDisposable
 {
     private const uint Framebuffer = 0x8D40;
     private const uint ReadFramebuffer = 0x8CA8;
@@ -208,11 +209,12 @@ internal sealed unsafe class MultisampleTarget(Log log) : IDisposable
         {
             return _loaded;
         }
-        var driver = GlDriver.Open();
+        var driver = find == null ? GlDriver.Open() : null;
+        Func<string, IntPtr>? lookup = find ?? (driver != null ? driver.Find : null);
         string? missing = null;
         IntPtr Get(string name)
         {
-            IntPtr p = driver?.Find(name) ?? IntPtr.Zero;
+            IntPtr p = lookup?.Invoke(name) ?? IntPtr.Zero;
             missing ??= p == IntPtr.Zero ? name : null;
             return p;
         }
@@ -228,10 +230,10 @@ internal sealed unsafe class MultisampleTarget(Log log) : IDisposable
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Get("glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glBlitFramebuffer");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)Get("glGetIntegerv");
-        if (driver == null || missing != null)
+        if (lookup == null || missing != null)
         {
             _unavailable = true;
-            log.Info(driver == null
+            log.Info(lookup == null
                 ? "Anti-aliasing is not available (no OpenGL library found): drawing without it."
                 : $"Anti-aliasing is not available (the driver has no {missing}): drawing without it.");
             return false;
