@@ -435,6 +435,7 @@ public sealed unsafe partial class DesktopHost
         var runtime = _runtime!;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        _renderer!.Prepare();
         var msaa = _msaaTarget!;
         int asked = FollowAntialiasing(runtime);
         msaa.Begin(asked, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Scene? Scene, int Count) _templatesSeen;
     private readonly GpuTextureCache _textures = new();
     private readonly TerrainRenderer _terrain = new();
+    private readonly ImpostorRenderer _impostors = new();
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _dot;
     private readonly SnowField _snow = new(2400, 1234);
@@ -59,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TerrainTriangles { get; private set; }
     public int ParticleQuads { get; private set; }
 
+    /// <summary>Distant trees drawn as pictures (two triangles each, counted in <see cref="Triangles"/>).</summary>
+    public int ImpostorQuads { get; private set; }
+
     /// <summary>CPU time of the last frame's mesh and terrain submission (draw calls, not the sky or particles).</summary>
     public double SubmitMilliseconds { get; private set; }
     public int MeshUploads => _meshes.Uploads;
@@ -71,6 +75,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         get => _textures.WholeUploads;
         set => _textures.WholeUploads = value;
     }
+
+    /// <summary>
+    /// Work that draws into textures of the renderer's own (the pictures of distant trees asked
+    /// for last frame): call each frame before the frame's framebuffer is bound.
+    /// </summary>
+    public void Prepare() => _impostors.BakePending(_meshes, _frame);
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
@@ -118,13 +128,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float li = sun?.Intensity ?? 1f;
         Color ac = env.AmbientColor;
         float fogMode = env.Fog switch { FogMode.Linear => 1f, FogMode.ExponentialSquared => 2f, _ => 0f };
-        _shader.SetFrame(
-            Mirror(Vector3.Normalize(lightDir)),
-            new Vector3(lc.R, lc.G, lc.B) * li,
-            new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity,
-            Mirror(eye),
-            new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B),
-            new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd));
+        var light = Mirror(Vector3.Normalize(lightDir));
+        var lightColour = new Vector3(lc.R, lc.G, lc.B) * li;
+        var ambient = new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity;
+        var fogColour = new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B);
+        var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
+        _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
 
         KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
         KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen, all: false);
@@ -133,6 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Begin();
         DrawRenderers(runtime.PersistentScene, camera, cull);
         DrawRenderers(runtime.ActiveScene, camera, cull);
+        _shader.End();
+        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams);
+        ImpostorQuads = _impostors.Quads;
+        DrawCalls += _impostors.Draws;
+        Triangles += ImpostorQuads * 2;
+        _shader.Begin();
         DrawTransparent();
         _shader.End();
         SubmitMilliseconds = Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
@@ -166,6 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _activeSeen = default;
             _templatesSeen = default;
             _meshes.EvictIdle(_frame, 600);
+            _impostors.EvictIdle(_frame, 600);
             _textures.EvictIdle(_frame, 600);
         }
     }
@@ -175,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _terrain.Dispose();
+        _impostors.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }
@@ -263,6 +280,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Looked up before culling, so a mesh out of view for a while is not evicted and re-uploaded.
         var gpu = _meshes.Get(mesh, _frame);
+        var impostors = obj.GetComponent<Impostors>();
+        var rest = impostors?.Rest is { VertexCount: > 0 } r ? _meshes.Get(r, _frame) : null;
         var world = obj.Transform.WorldMatrix;
         var bounds = mesh.Bounds;
         var center = Vector3.Transform(bounds.Center, world);
@@ -276,7 +295,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
         float nearest = distance - radius;
-        int level = MeshLod.Level(radius, distance, TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight), MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
+        float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight);
+        if (impostors != null
+            && ImpostorRenderer.IsFar(_impostors.Reach(impostors, _frame), nearest, perMetre, TerrainDetail.FogSlack(_env!, nearest))
+            && _impostors.TryQueue(impostors, _frame))
+        {
+            // The trees go as pictures; what else the mesh held is drawn as it is.
+            if (rest == null)
+            {
+                return;
+            }
+            gpu = rest;
+        }
+        int level = MeshLod.Level(radius, distance, perMetre, MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
         if (level > 0)
         {
             gpu = GpuMeshCache.Coarse(gpu, level);

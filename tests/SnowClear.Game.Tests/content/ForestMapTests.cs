@@ -47,6 +47,35 @@ public class ForestMapTests(ForestFixture forest) : IClassFixture<ForestFixture>
         return forest.Map.Tiles.Any(t => t.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Contains(at));
     }
 
+    [Fact]
+    public void EachTileSplitsIntoItsPinesAndTheRestWithNothingLostOrCountedTwice()
+    {
+        var pines = forest.Map.Scenery.Where(p => p.Name is "Pine" or "Spruce" or "Young pine").Select(p => p.Transform.Position).ToList();
+        int placed = 0;
+        foreach (var tile in forest.Map.Tiles)
+        {
+            var mesh = tile.GetComponent<MeshFilter>()!.SharedMesh!;
+            if (tile.GetComponent<Impostors>() is not { } impostors)
+            {
+                continue;
+            }
+            int triangles = impostors.Rest?.Triangles.Length / 3 ?? 0;
+            foreach (var p in impostors.Placements)
+            {
+                var model = impostors.Models[p.Model];
+                triangles += model.Triangles.Length / 3;
+                Assert.True(p.Scale > 1f, $"a pine of {p.Scale} m in {tile.Name}");
+                // Its picture stands where its trunk does, inside the tile.
+                Assert.Contains(pines, at => Vector3.Distance(at, p.Foot) < 0.01f);
+                var top = p.Foot + new Vector3(0f, model.Bounds.Max.Y * p.Scale * 0.5f, 0f);
+                Assert.True(mesh.Bounds.Contains(top), $"a pine of {tile.Name} stands outside it");
+            }
+            Assert.Equal(mesh.Triangles.Length / 3, triangles);
+            placed += impostors.Placements.Length;
+        }
+        Assert.Equal(pines.Count, placed);
+    }
+
     public static TheoryData<string> Points => ["start", "spawn 0", "spawn 1", "spawn 2", "spawn 3", "board 0", "board 1", "board 2", "firing point"];
 
     [Theory]

@@ -104,6 +104,12 @@ public sealed class ForestMap
     private readonly List<SceneObject> _tiles = [];
     private readonly MeshBuilder?[] _tileMeshes = new MeshBuilder?[TileCount * TileCount];
 
+    // Per square, what is not a pine, and where its pines stand: from afar a renderer may draw
+    // the pines as pictures of their models (see Impostors).
+    private readonly MeshBuilder?[] _tileRest = new MeshBuilder?[TileCount * TileCount];
+    private readonly List<ImpostorPlacement>?[] _tilePines = new List<ImpostorPlacement>?[TileCount * TileCount];
+    private Mesh[] _pineKinds = [];
+
     /// <summary>
     /// Puts the forest's versions of the mode screen's weathers into a scene's switcher: the same
     /// sky, light and snowfall, the fog held to what the woods need.
@@ -193,7 +199,7 @@ public sealed class ForestMap
     private void LayTrees(Scene scene)
     {
         var trees = scene.CreateObject("Pines", Root);
-        Mesh[] kinds =
+        Mesh[] kinds = _pineKinds =
         [
             ForestModels.Pine(3, 0.34f, ForestModels.Needles, "Pine"),
             ForestModels.Pine(4, 0.28f, ForestModels.DarkNeedles, "Spruce"),
@@ -219,7 +225,7 @@ public sealed class ForestMap
                 float height = random.Range(7f, 13f) * (kind == 2 ? 0.6f : 1f);
                 float yaw = random.Range(0f, 360f);
                 var foot = OnGround(at) - new Vector3(0f, 0.2f, 0f);
-                var tree = Tiled(scene, kinds[kind].Name, trees, kinds[kind], foot, new Vector3(0f, yaw, 0f), new Vector3(height));
+                var tree = Tiled(scene, kinds[kind].Name, trees, kinds[kind], foot, new Vector3(0f, yaw, 0f), new Vector3(height), pine: kind);
                 // The trunk and the dense middle stop a walker; the outer needles do not.
                 tree.AddComponent(new CapsuleCollider { Radius = 0.04f, Height = 0.6f, Center = new Vector3(0f, 0.3f, 0f) });
                 _scenery.Add(tree);
@@ -232,13 +238,22 @@ public sealed class ForestMap
     /// square of the forest, one draw call for all the props there (software GL pays dearly for
     /// many small draws, and culling whole squares still drops most of the forest).
     /// </summary>
-    private SceneObject Tiled(Scene scene, string name, SceneObject parent, Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale)
+    private SceneObject Tiled(Scene scene, string name, SceneObject parent, Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale, int pine = -1)
     {
         var node = Node(scene, name, parent, position, euler);
         node.Transform.LocalScale = scale;
         int tx = Math.Clamp((int)((position.X + (TerrainSize * 0.5f)) / TileSize), 0, TileCount - 1);
         int tz = Math.Clamp((int)((position.Z + (TerrainSize * 0.5f)) / TileSize), 0, TileCount - 1);
-        (_tileMeshes[(tz * TileCount) + tx] ??= new MeshBuilder()).Append(mesh, node.Transform.WorldMatrix, keepColors: true);
+        int tile = (tz * TileCount) + tx;
+        (_tileMeshes[tile] ??= new MeshBuilder()).Append(mesh, node.Transform.WorldMatrix, keepColors: true);
+        if (pine >= 0)
+        {
+            (_tilePines[tile] ??= []).Add(new ImpostorPlacement(pine, position, scale.Y));
+        }
+        else
+        {
+            (_tileRest[tile] ??= new MeshBuilder()).Append(mesh, node.Transform.WorldMatrix, keepColors: true);
+        }
         return node;
     }
 
@@ -251,7 +266,14 @@ public sealed class ForestMap
             {
                 var mesh = b.ToMesh($"Forest tile {i % TileCount},{i / TileCount}");
                 mesh.RecalculateBounds();
-                _tiles.Add(Part(scene, mesh.Name, tiles, mesh, white, Vector3.Zero));
+                var tile = Part(scene, mesh.Name, tiles, mesh, white, Vector3.Zero);
+                if (_tilePines[i] is { } pines)
+                {
+                    var rest = _tileRest[i]?.ToMesh(mesh.Name + " without pines");
+                    rest?.RecalculateBounds();
+                    tile.AddComponent(new Impostors { Models = _pineKinds, Placements = [.. pines], Rest = rest });
+                }
+                _tiles.Add(tile);
             }
         }
     }

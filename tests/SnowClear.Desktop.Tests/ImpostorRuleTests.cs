@@ -1,0 +1,26 @@
+using SnowClear.Desktop.Rendering;
+
+namespace SnowClear.Desktop.Tests;
+
+/// <summary>
+/// When distant trees turn into pictures: only where a tree's depth moves its outline by under a
+/// pixel or so, later through a narrow lens, sooner in fog, never at or behind the eye.
+/// </summary>
+public class ImpostorRuleTests
+{
+    [Theory]
+    [InlineData(4f, 60f, 60f, 1f, false)]
+    [InlineData(4f, 90f, 60f, 1f, true)]
+    [InlineData(2f, 60f, 60f, 1f, true)]
+    [InlineData(4f, 60f, 60f, 2f, true)]
+    [InlineData(4f, 90f, 10f, 1f, false)]
+    [InlineData(4f, 250f, 10f, 1f, true)]
+    [InlineData(4f, 0f, 60f, 10f, false)]
+    [InlineData(4f, -30f, 60f, 10f, false)]
+    [InlineData(4f, float.NaN, 60f, 1f, false)]
+    public void ATreeTurnsToItsPictureOnlyWhereItsDepthIsUnderAPixel(float reach, float nearest, float fieldOfView, float fogSlack, bool far)
+    {
+        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f), 720f);
+        Assert.Equal(far, ImpostorRenderer.IsFar(reach, nearest, perMetre, fogSlack));
+    }
+}
