@@ -1,4 +1,5 @@
 using SnowClear.Desktop.Rendering;
+using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop.Tests;
 
@@ -22,5 +23,23 @@ public class ImpostorRuleTests
     {
         float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f), 720f);
         Assert.Equal(far, ImpostorRenderer.IsFar(reach, nearest, perMetre, fogSlack));
+    }
+
+    [Theory]
+    [InlineData(4f, 60f, 0f)]
+    [InlineData(4f, 60f, 0.013f)]
+    [InlineData(2.5f, 60f, 0.016f)]
+    [InlineData(4f, 10f, 0.013f)]
+    public void TheNearLimitIsWhereTheRuleFirstHoldsPastATreesReach(float reach, float fieldOfView, float fogDensity)
+    {
+        var env = new RenderEnvironment { Fog = fogDensity > 0f ? FogMode.ExponentialSquared : FogMode.Off, FogDensity = fogDensity };
+        float perMetre = TerrainDetail.PixelPerMetre(MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f), 720f);
+        float limit = ImpostorRenderer.FarFrom(reach, perMetre, env);
+        float at = limit - reach;
+        Assert.True(ImpostorRenderer.IsFar(reach, at, perMetre, TerrainDetail.FogSlack(env, at)), $"not far at the limit {limit}");
+        float before = at * 0.98f;
+        Assert.False(ImpostorRenderer.IsFar(reach, before, perMetre, TerrainDetail.FogSlack(env, before)), $"already far before the limit {limit}");
+        // Fog brings the pictures nearer, never farther.
+        Assert.True(limit <= ImpostorRenderer.FarFrom(reach, perMetre, new RenderEnvironment { Fog = FogMode.Off }) + 0.01f);
     }
 }

@@ -58,6 +58,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform vec3 eyePosition;
+        uniform float nearLimit;
         out vec2 fragTexCoord;
         out vec3 fragToEye;
         flat out vec3 fragRight;
@@ -73,7 +74,8 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
             fragToEye = eyePosition - position;
             fragRight = right;
             fragFacing = facing;
-            gl_Position = mvp * vec4(position, 1.0);
+            // A copy nearer than the limit is drawn by its model: its quad falls behind the eye.
+            gl_Position = distance(eyePosition, vertexPosition) < nearLimit ? vec4(0.0, 0.0, -2.0, 1.0) : mvp * vec4(position, 1.0);
         }
         """;
 
@@ -118,11 +120,11 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     private readonly Shader _bake;
     private readonly int _bakeMvp, _bakeMode;
     private readonly Shader _quads;
-    private readonly int _mvp, _eye, _normals, _lightDirection, _lightColor, _ambientColor, _fogColor, _fogParams;
+    private readonly int _mvp, _eye, _nearLimit, _normals, _lightDirection, _lightColor, _ambientColor, _fogColor, _fogParams;
     private readonly Dictionary<Mesh[], Atlas> _atlases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Impostors, Set> _sets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh[]> _toBake = [];
-    private readonly List<Set> _queued = [];
+    private readonly List<(Set Set, float Limit)> _queued = [];
     private readonly List<Impostors> _evict = [];
 
     public ImpostorRenderer()
@@ -137,6 +139,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         _bakeMode = Raylib.GetShaderLocation(_bake, "mode");
         _mvp = Raylib.GetShaderLocation(_quads, "mvp");
         _eye = Raylib.GetShaderLocation(_quads, "eyePosition");
+        _nearLimit = Raylib.GetShaderLocation(_quads, "nearLimit");
         _normals = Raylib.GetShaderLocation(_quads, "normals");
         _lightDirection = Raylib.GetShaderLocation(_quads, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(_quads, "lightColor");
@@ -160,10 +163,50 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         => nearest > 0f && radius * radius <= Pixels * slack * perMetre * nearest * nearest;
 
     /// <summary>
-    /// Takes a set's copies into this frame's quads when its pictures are ready; else asks for them
-    /// to be baked before the next frame and returns false (the caller draws the mesh).
+    /// The smallest distance from the eye to a copy's foot at which it is drawn as its picture:
+    /// its reach past the first distance where <see cref="IsFar"/> holds, found by halving.
     /// </summary>
-    public bool TryQueue(Impostors impostors, int frame)
+    public static float FarFrom(float reach, float perMetre, RenderEnvironment env)
+    {
+        float hide = SceneRenderer.FogHideDistance(env);
+        float low = 0f, high = float.IsFinite(hide) ? MathF.Max(hide, 1f) : 4096f;
+        if (!IsFar(reach, high, perMetre, TerrainDetail.FogSlack(env, high)))
+        {
+            return high + reach;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            if (IsFar(reach, mid, perMetre, TerrainDetail.FogSlack(env, mid)))
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+        return high + reach;
+    }
+
+    /// <inheritdoc cref="FarFrom"/>
+    public float NearLimit(Impostors impostors, float perMetre, RenderEnvironment env, int frame)
+    {
+        var set = SetOf(impostors, frame);
+        if (set.LimitFrame != frame || set.LimitPerMetre != perMetre)
+        {
+            set.Limit = FarFrom(set.Reach, perMetre, env);
+            set.LimitFrame = frame;
+            set.LimitPerMetre = perMetre;
+        }
+        return set.Limit;
+    }
+
+    /// <summary>
+    /// Whether a set's pictures are ready to draw; if not, they are baked before the next frame
+    /// (until then the caller draws the mesh).
+    /// </summary>
+    public bool Ready(Impostors impostors, int frame)
     {
         if (impostors.Models.Length == 0 || impostors.Placements.Length == 0)
         {
@@ -185,8 +228,20 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
             set.Atlas = atlas;
         }
         atlas.LastUsedFrame = frame;
-        _queued.Add(set);
         return true;
+    }
+
+    /// <summary>
+    /// Takes a ready set's copies into this frame's quads, those whose foot is at least
+    /// <paramref name="limit"/> from the eye (the shader drops the others).
+    /// </summary>
+    public void Queue(Impostors impostors, float limit)
+    {
+        if (_sets.TryGetValue(impostors, out var set) && set.Mesh != null)
+        {
+            // A hair closer than the caller's own test, so a tree on the line is drawn both ways, never neither.
+            _queued.Add((set, MathF.Max(0f, limit - 0.05f)));
+        }
     }
 
     /// <summary>The largest reach of a set's copies from their axes, world units (worked out once).</summary>
@@ -252,8 +307,15 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         Rlgl.SetUniform(_normals, &unit1, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableBackfaceCulling();
         Atlas? bound = null;
-        foreach (var set in _queued)
+        float lastLimit = float.NaN;
+        foreach (var (set, limit) in _queued)
         {
+            if (limit != lastLimit)
+            {
+                float l = limit;
+                Rlgl.SetUniform(_nearLimit, &l, (int)ShaderUniformDataType.Float, 1);
+                lastLimit = limit;
+            }
             if (set.Atlas != bound && set.Atlas != null)
             {
                 bound = set.Atlas;
@@ -458,6 +520,9 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     private sealed class Set(float reach)
     {
         public readonly float Reach = reach;
+        public float Limit;
+        public int LimitFrame = -1;
+        public float LimitPerMetre;
         public Raylib_cs.Mesh? Mesh;
         public Atlas? Atlas;
         public int LastUsedFrame;

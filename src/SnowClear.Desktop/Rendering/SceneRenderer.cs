@@ -296,16 +296,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float distance = Vector3.Distance(center, cull.Eye);
         float nearest = distance - radius;
         float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight);
-        if (impostors != null
-            && ImpostorRenderer.IsFar(_impostors.Reach(impostors, _frame), nearest, perMetre, TerrainDetail.FogSlack(_env!, nearest))
-            && _impostors.TryQueue(impostors, _frame))
+        if (impostors != null && _impostors.Ready(impostors, _frame))
         {
-            // The trees go as pictures; what else the mesh held is drawn as it is.
-            if (rest == null)
+            // Trees closer than this are drawn as meshes, the others as pictures.
+            float limit = _impostors.NearLimit(impostors, perMetre, _env!, _frame);
+            if (distance + radius >= limit)
             {
-                return;
+                _impostors.Queue(impostors, nearest >= limit ? 0f : limit);
+                if (nearest < limit)
+                {
+                    DrawNearTrees(renderer, impostors, limit, cull);
+                }
+                // What else the mesh held is drawn as it is.
+                if (rest == null)
+                {
+                    return;
+                }
+                gpu = rest;
             }
-            gpu = rest;
         }
         int level = MeshLod.Level(radius, distance, perMetre, MeshLod.Pixels * TerrainDetail.FogSlack(_env!, nearest));
         if (level > 0)
@@ -322,6 +330,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 DrawChunk(chunk, material, model);
+            }
+        }
+    }
+
+    /// <summary>The trees of a set standing within <paramref name="limit"/> of the eye, each by its own model.</summary>
+    private void DrawNearTrees(MeshRenderer renderer, Impostors impostors, float limit, in ViewCull cull)
+    {
+        var models = impostors.Models;
+        foreach (ref readonly var p in impostors.Placements.AsSpan())
+        {
+            if ((uint)p.Model >= (uint)models.Length || Vector3.Distance(p.Foot, cull.Eye) >= limit)
+            {
+                continue;
+            }
+            var mesh = models[p.Model];
+            float scale = p.Scale;
+            var center = Vector3.Transform(mesh.Bounds.Center, p.Pose);
+            if (!cull.Visible(center, mesh.Bounds.Extents.Length() * scale))
+            {
+                Culled++;
+                continue;
+            }
+            var model = p.Pose * s_mirror;
+            foreach (var chunk in _meshes.Get(mesh, _frame).Chunks)
+            {
+                DrawChunk(chunk, renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback, model);
             }
         }
     }

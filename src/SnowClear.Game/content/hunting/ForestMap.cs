@@ -248,7 +248,7 @@ public sealed class ForestMap
         (_tileMeshes[tile] ??= new MeshBuilder()).Append(mesh, node.Transform.WorldMatrix, keepColors: true);
         if (pine >= 0)
         {
-            (_tilePines[tile] ??= []).Add(new ImpostorPlacement(pine, position, scale.Y));
+            (_tilePines[tile] ??= []).Add(new ImpostorPlacement(pine, node.Transform.WorldMatrix));
         }
         else
         {

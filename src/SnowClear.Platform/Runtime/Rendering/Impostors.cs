@@ -13,12 +13,19 @@ public sealed class Impostors : Component
     /// <summary>The models, each standing on its origin, round about its vertical axis.</summary>
     public Mesh[] Models { get; init; } = [];
 
-    /// <summary>Where each copy stands (world space), which model it is and its uniform scale.</summary>
+    /// <summary>Which model each copy is and its pose in world space, as baked into the mesh.</summary>
     public ImpostorPlacement[] Placements { get; init; } = [];
 
     /// <summary>What the mesh holds besides the copies, or null when nothing.</summary>
     public Mesh? Rest { get; init; }
 }
 
-/// <summary>One copy of a model: its foot in world space and its uniform scale.</summary>
-public readonly record struct ImpostorPlacement(int Model, Vector3 Foot, float Scale);
+/// <summary>One copy of a model: its world matrix (an upright pose, scaled alike on every axis).</summary>
+public readonly record struct ImpostorPlacement(int Model, Matrix4x4 Pose)
+{
+    /// <summary>Where the copy stands: its origin in world space.</summary>
+    public Vector3 Foot => Pose.Translation;
+
+    /// <summary>Its scale, read off the pose's vertical axis.</summary>
+    public float Scale => new Vector3(Pose.M21, Pose.M22, Pose.M23).Length();
+}
