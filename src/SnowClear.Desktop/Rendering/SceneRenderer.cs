@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D _dot;
     private readonly SnowField _snow = new(2400, 1234);
     private readonly List<DrawItem> _transparent = new(64);
+    private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
@@ -160,8 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 upR = Mirror(up);
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        DrawParticles(runtime.PersistentScene, camera, right, upR);
-        DrawParticles(runtime.ActiveScene, camera, right, upR);
+        DrawParticles(right, upR);
         if (env.Snowfall && env.SnowStrength > 0f)
         {
             ParticleQuads += _snow.Draw(eye, right, upR, runtime.Time.UnscaledTime, env.SnowStrength);
@@ -266,6 +266,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else if (components[c] is Terrain terrain && terrain.Enabled && !terrain.IsDestroyed)
                 {
                     DrawTerrain(terrain, cull);
+                }
+                else if (components[c] is ParticleEmitter emitter && emitter.Enabled && emitter.AliveCount > 0)
+                {
+                    // Drawn after the meshes, from this list: one pass over the objects serves both.
+                    _emitters.Add(emitter);
                 }
             }
         }
@@ -396,30 +401,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += chunk.Mesh.TriangleCount;
     }
 
-    private void DrawParticles(Scene scene, Camera camera, Vector3 right, Vector3 up)
+    private void DrawParticles(Vector3 right, Vector3 up)
     {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var emitter in _emitters)
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy || !camera.SeesLayer(obj.Layer))
+            foreach (ref readonly var p in emitter.Particles)
             {
-                continue;
-            }
-            var components = obj.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                if (components[c] is ParticleEmitter emitter && emitter.Enabled && emitter.AliveCount > 0)
-                {
-                    foreach (ref readonly var p in emitter.Particles)
-                    {
-                        var col = emitter.ColorAt(p).ToColor32();
-                        Quad(Mirror(p.Position), right, up, emitter.SizeAt(p) * 0.5f, col.R, col.G, col.B, col.A);
-                        ParticleQuads++;
-                    }
-                }
+                var col = emitter.ColorAt(p).ToColor32();
+                Quad(Mirror(p.Position), right, up, emitter.SizeAt(p) * 0.5f, col.R, col.G, col.B, col.A);
+                ParticleQuads++;
             }
         }
+        _emitters.Clear();
     }
 
     /// <summary>One camera-facing quad into the open batch.</summary>
