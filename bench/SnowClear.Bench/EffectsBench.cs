@@ -227,6 +227,7 @@ public static class EffectsBench
         void Draw()
         {
             Raylib.BeginDrawing();
+            renderer.Prepare();
             renderer.Draw(runtime, Width, Height);
             Raylib.EndDrawing();
         }

@@ -217,6 +217,7 @@ public static class RendererBench
         void Draw()
         {
             Raylib.BeginDrawing();
+            renderer.Prepare();
             renderer.Draw(runtime, Width, Height);
             Raylib.EndDrawing();
         }
