@@ -1,4 +1,5 @@
 using SnowClear.Desktop.Rendering;
+using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop.Tests;
@@ -41,5 +42,26 @@ public class ImpostorRuleTests
         Assert.False(ImpostorRenderer.IsFar(reach, before, perMetre, TerrainDetail.FogSlack(env, before)), $"already far before the limit {limit}");
         // Fog brings the pictures nearer, never farther.
         Assert.True(limit <= ImpostorRenderer.FarFrom(reach, perMetre, new RenderEnvironment { Fog = FogMode.Off }) + 0.01f);
+    }
+
+    public static TheoryData<int, float> Pines => new() { { 3, 0.34f }, { 4, 0.28f }, { 3, 0.3f }, { 1, 0.4f } };
+
+    [Theory]
+    [MemberData(nameof(Pines))]
+    public void APinesOutlineHoldsEveryVertexAndLeavesOutMostOfTheEmptySquare(int tiers, float width)
+    {
+        var pine = ForestModels.Pine(tiers, width, ForestModels.Needles, "Pine");
+        var (shoulder, tip) = ImpostorRenderer.Outline(pine);
+        var b = pine.Bounds;
+        float reach = MathF.Max(MathF.Max(b.Max.X, -b.Min.X), MathF.Max(b.Max.Z, -b.Min.Z));
+        foreach (var v in pine.Vertices)
+        {
+            float across = MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+            float allowed = v.Y <= shoulder ? reach : reach + ((tip - reach) * (v.Y - shoulder) / (b.Max.Y - shoulder));
+            Assert.True(across <= allowed + 1e-4f, $"a vertex at {v} sticks out of the outline ({shoulder}, {tip})");
+        }
+        float square = 2f * reach * (b.Max.Y - b.Min.Y);
+        float outline = (2f * reach * (shoulder - b.Min.Y)) + ((reach + tip) * (b.Max.Y - shoulder));
+        Assert.True(outline < square * 0.8f, $"the outline keeps {outline / square:P0} of the square");
     }
 }

@@ -7,7 +7,7 @@ namespace SnowClear.Desktop.Rendering;
 
 /// <summary>
 /// Distant trees as pictures: each model of an <see cref="Impostors"/> set is drawn once, from the
-/// side, into a colour and a normal texture; a copy far enough away becomes one quad turned about
+/// side, into a colour and a normal texture; a copy far enough away becomes one flat outline of it turned about
 /// its vertical axis to the eye, lit per pixel from the baked normals with the world shader's light
 /// and fog. A round tree seen from the side keeps its outline at every heading, so what is left
 /// to tell is the depth of its near and far halves, which <see cref="IsFar"/> keeps under a pixel or so.
@@ -74,7 +74,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
             fragToEye = eyePosition - position;
             fragRight = right;
             fragFacing = facing;
-            // A copy nearer than the limit is drawn by its model: its quad falls behind the eye.
+            // A copy nearer than the limit is drawn by its model: its outline falls behind the eye.
             gl_Position = distance(eyePosition, vertexPosition) < nearLimit ? vec4(0.0, 0.0, -2.0, 1.0) : mvp * vec4(position, 1.0);
         }
         """;
@@ -148,10 +148,10 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         _fogParams = Raylib.GetShaderLocation(_quads, "fogParams");
     }
 
-    /// <summary>Quads drawn last frame.</summary>
-    public int Quads { get; private set; }
+    /// <summary>Trees sent as pictures last frame (four triangles each), nearer ones the shader drops included.</summary>
+    public int Pictures { get; private set; }
 
-    /// <summary>Draw calls of last frame's quads.</summary>
+    /// <summary>Draw calls of last frame's pictures.</summary>
     public int Draws { get; private set; }
 
     /// <summary>
@@ -232,7 +232,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     }
 
     /// <summary>
-    /// Takes a ready set's copies into this frame's quads, those whose foot is at least
+    /// Takes a ready set's copies into this frame's pictures, those whose foot is at least
     /// <paramref name="limit"/> from the eye (the shader drops the others).
     /// </summary>
     public void Queue(Impostors impostors, float limit)
@@ -279,10 +279,10 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         _toBake.Clear();
     }
 
-    /// <summary>Draws the quads queued this frame under the current 3D camera; the lighting is the world shader's.</summary>
+    /// <summary>Draws the pictures queued this frame under the current 3D camera; the lighting is the world shader's.</summary>
     public void DrawQueued(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams)
     {
-        Quads = 0;
+        Pictures = 0;
         Draws = 0;
         if (_queued.Count == 0)
         {
@@ -327,7 +327,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
             var mesh = set.Mesh!.Value;
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-            Quads += mesh.TriangleCount / 2;
+            Pictures += mesh.TriangleCount / 4;
             Draws++;
         }
         _queued.Clear();
@@ -451,7 +451,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         return atlas;
     }
 
-    /// <summary>One quad a copy, all the set's in one static mesh, in the renderer's mirrored space.</summary>
+    /// <summary>One outline a copy (see <see cref="Outline"/>), all the set's in one static mesh, in the renderer's mirrored space.</summary>
     private static Raylib_cs.Mesh Build(Impostors impostors, Atlas atlas)
     {
         int count = 0;
@@ -462,7 +462,12 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
                 count++;
             }
         }
-        var mesh = new Raylib_cs.Mesh(count * 4, count * 2);
+        Span<(float Shoulder, float Tip)> outlines = stackalloc (float, float)[impostors.Models.Length];
+        for (int k = 0; k < outlines.Length; k++)
+        {
+            outlines[k] = Outline(impostors.Models[k]);
+        }
+        var mesh = new Raylib_cs.Mesh(count * 6, count * 4);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocNormals();
@@ -475,31 +480,83 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
                 continue;
             }
             var model = impostors.Models[p.Model];
-            float r = Radius(model) * p.Scale;
-            float bottom = model.Bounds.Min.Y * p.Scale, top = model.Bounds.Max.Y * p.Scale;
-            float u0 = p.Model / (float)atlas.Cells, u1 = (p.Model + 1) / (float)atlas.Cells;
-            ReadOnlySpan<(float X, float Y, float U, float V)> corners = [(-r, bottom, u0, 0f), (r, bottom, u1, 0f), (r, top, u1, 1f), (-r, top, u0, 1f)];
-            for (int c = 0; c < 4; c++)
+            var b = model.Bounds;
+            float radius = Radius(model);
+            var (shoulder, tip) = outlines[p.Model];
+            float u0 = p.Model / (float)atlas.Cells, du = 1f / atlas.Cells;
+            // The picture's outline, round the model: straight sides up to the shoulder, then in to the tip.
+            ReadOnlySpan<Vector2> corners = [new(-radius, b.Min.Y), new(radius, b.Min.Y), new(radius, shoulder), new(tip, b.Max.Y), new(-tip, b.Max.Y), new(-radius, shoulder)];
+            for (int c = 0; c < 6; c++)
             {
-                int v = (q * 4) + c;
+                int v = (q * 6) + c;
+                var at = corners[c];
                 mesh.Vertices[(v * 3) + 0] = p.Foot.X;
                 mesh.Vertices[(v * 3) + 1] = p.Foot.Y;
                 mesh.Vertices[(v * 3) + 2] = -p.Foot.Z;
-                mesh.Normals[(v * 3) + 0] = corners[c].X;
-                mesh.Normals[(v * 3) + 1] = corners[c].Y;
+                mesh.Normals[(v * 3) + 0] = at.X * p.Scale;
+                mesh.Normals[(v * 3) + 1] = at.Y * p.Scale;
                 mesh.Normals[(v * 3) + 2] = 0f;
-                mesh.TexCoords[(v * 2) + 0] = corners[c].U;
-                mesh.TexCoords[(v * 2) + 1] = corners[c].V;
+                // The same linear map from the model's side view to the picture's cell as the bake's.
+                mesh.TexCoords[(v * 2) + 0] = u0 + (du * (at.X + radius) / (2f * radius));
+                mesh.TexCoords[(v * 2) + 1] = (at.Y - b.Min.Y) / (b.Max.Y - b.Min.Y);
             }
-            ReadOnlySpan<int> order = [0, 1, 2, 0, 2, 3];
-            for (int i = 0; i < 6; i++)
+            ReadOnlySpan<int> fan = [0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 5];
+            for (int i = 0; i < fan.Length; i++)
             {
-                mesh.Indices[(q * 6) + i] = (ushort)((q * 4) + order[i]);
+                mesh.Indices[(q * 12) + i] = (ushort)((q * 6) + fan[i]);
             }
             q++;
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// A six-sided outline round a model's side view, in its own units: sides straight up at its
+    /// reach to <c>Shoulder</c>, then in to <c>Tip</c> either side of the axis at the top, holding
+    /// every vertex with a texel and a half to spare. A tree's picture drawn in it leaves far fewer
+    /// empty pixels to shade than its square would.
+    /// </summary>
+    public static (float Shoulder, float Tip) Outline(Mesh model)
+    {
+        var b = model.Bounds;
+        float radius = Radius(model);
+        float height = b.Max.Y - b.Min.Y;
+        if (!(radius > 0f) || !(height > 0f))
+        {
+            return (b.Max.Y, radius);
+        }
+        float spare = 1.5f * 2f * radius / CellWidth;
+        float tip = MathF.Min(radius, 0.06f * radius + spare);
+        var vertices = model.Vertices;
+        // Lowest shoulder that holds every vertex, by halving: a higher shoulder only widens the outline.
+        float low = b.Min.Y, high = b.Max.Y;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            if (Holds(mid))
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+        return (high, tip);
+
+        bool Holds(float shoulder)
+        {
+            foreach (var v in vertices)
+            {
+                float reach = MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)) + spare;
+                if (v.Y > shoulder && reach > radius + ((tip - radius) * (v.Y - shoulder) / MathF.Max(1e-6f, b.Max.Y - shoulder)))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
     }
 
     private sealed class Atlas(RenderTexture2D colours, RenderTexture2D normals, int cells)

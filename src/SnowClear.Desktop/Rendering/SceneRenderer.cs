@@ -61,8 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TerrainTriangles { get; private set; }
     public int ParticleQuads { get; private set; }
 
-    /// <summary>Distant trees drawn as pictures (two triangles each, counted in <see cref="Triangles"/>).</summary>
-    public int ImpostorQuads { get; private set; }
+    /// <summary>Distant trees drawn as pictures (four triangles each, counted in <see cref="Triangles"/>).</summary>
+    public int ImpostorPictures { get; private set; }
 
     /// <summary>CPU time of the last frame's mesh and terrain submission (draw calls, not the sky or particles).</summary>
     public double SubmitMilliseconds { get; private set; }
@@ -145,9 +145,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRenderers(runtime.ActiveScene, camera, cull);
         _shader.End();
         _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams);
-        ImpostorQuads = _impostors.Quads;
+        ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
-        Triangles += ImpostorQuads * 2;
+        Triangles += ImpostorPictures * 4;
         _shader.Begin();
         DrawTransparent();
         _shader.End();
