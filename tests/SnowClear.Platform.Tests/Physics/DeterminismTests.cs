@@ -7,7 +7,7 @@ namespace SnowClear.Platform.Tests.Physics;
 public class DeterminismTests
 {
     /// <summary>Boxes and balls rain onto a bumpy terrain and a crate pile; a kinematic sweeper ploughs through.</summary>
-    private static (ulong Hash, int Contacts, float Spread) Run()
+    private static (ulong Hash, int Contacts, float Spread, int MostSlots, int MostPairs) Run(int count = 40, bool fitPairTable = true)
     {
         var bodies = new List<Rigidbody>();
         var contacts = new Journal[1];
@@ -24,7 +24,7 @@ public class DeterminismTests
                 }
             }
             data.SetHeights(0, 0, bumps);
-            for (int i = 0; i < 40; i++)
+            for (int i = 0; i < count; i++)
             {
                 var p = new Vector3(((i % 6) * 1.1f) - 3f, 3f + (i * 0.6f), ((i / 6) * 1.1f) - 3f);
                 var o = i % 3 == 0
@@ -45,10 +45,15 @@ public class DeterminismTests
             }
             sweeper = Box(s, "Sweeper", new Vector3(-10f, 1.5f, 0f), new Vector3(1f, 2f, 8f), Motion.Kinematic);
         });
+        var physics = host.Runtime.Physics;
+        physics.FitsPairTable = fitPairTable;
+        int mostSlots = 0, mostPairs = 0;
         for (int frame = 0; frame < 400; frame++)
         {
             sweeper.Transform.Position += new Vector3(0.04f, 0f, 0f);
             host.Step();
+            mostSlots = Math.Max(mostSlots, physics.PairTable.Slots);
+            mostPairs = Math.Max(mostPairs, physics.PairTable.Pairs);
         }
         ulong hash = 14695981039346656037UL;
         float spread = 0f;
@@ -62,7 +67,7 @@ public class DeterminismTests
                 hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
             }
         }
-        return (hash, contacts[0].Collisions.Count, spread);
+        return (hash, contacts[0].Collisions.Count, spread, mostSlots, mostPairs);
     }
 
     [Fact]
@@ -73,5 +78,17 @@ public class DeterminismTests
         Assert.True(first.Contacts > 0, "the premise: bodies collided");
         Assert.True(first.Spread > 4f, "the premise: the sweeper moved bodies about");
         Assert.Equal(first.Hash, second.Hash);
+    }
+
+    [Fact]
+    public void APairTableKeptSmallGivesTheSameStateAsTheEnginesOwn()
+    {
+        // Enough bodies that the pairs outgrow the smallest table: the engine grows it, the fit shrinks it back.
+        var own = Run(70, fitPairTable: false);
+        var fitted = Run(70);
+        Assert.Equal(16384, own.MostSlots);
+        Assert.True(fitted.MostPairs > 256, $"the premise: {fitted.MostPairs} pairs outgrew 512 slots");
+        Assert.InRange(fitted.MostSlots, 4 * fitted.MostPairs, 8 * fitted.MostPairs);
+        Assert.Equal(own.Hash, fitted.Hash);
     }
 }

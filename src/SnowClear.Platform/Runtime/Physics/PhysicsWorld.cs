@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         };
         Array.Fill(_layerCollisionMasks, AllLayers);
         WarmEngine(_world);
+        FindPairTable();
+        FitPairTable();
         _filter = new BroadPhase(this);
         _world.BroadPhaseFilter = _filter;
         _onBeginCollide = OnBeginCollide;
@@ -486,6 +488,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         BeginStepEvents();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        FitPairTable();
         EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PullPoses();
         FinishTriggers();

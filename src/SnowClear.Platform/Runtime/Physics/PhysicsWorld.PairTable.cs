@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+
+namespace SnowClear.Platform.Runtime;
+
+public sealed partial class PhysicsWorld
+{
+    // The engine keeps the pairs its broad phase found in an open hash table of at least 16,384
+    // slots and reads every slot each step, however few pairs it holds: a snow-clearing level has
+    // about 120, and that read was a quarter of its step. The table is kept at four times the
+    // pairs in it instead (the engine grows it again when a step needs more). Same pairs, only in
+    // other slots; their order was never fixed (the engine hashes pairs with the runtime's seed,
+    // new in every process), and the deterministic solver sorts contacts by their pair anyway.
+    private const int EnginePairSlots = 16384;
+    private const int MinPairSlots = 512;
+
+    private static readonly FieldInfo? PairTableField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private object? _pairTable;
+    private bool _fitsPairTable = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void ResizePairTable([UnsafeAccessorType("Jitter2.Collision.PairHashSet, Jitter2")] object table, int slots);
+
+    /// <summary>
+    /// Whether the engine's pair table is kept to the pairs it holds (the default); off, it goes
+    /// back to the engine's own size. For tests that compare the two.
+    /// </summary>
+    internal bool FitsPairTable
+    {
+        get => _fitsPairTable;
+        set
+        {
+            _fitsPairTable = value;
+            if (_pairTable != null)
+            {
+                if (value)
+                {
+                    FitPairTable();
+                }
+                else if (_world.DynamicTree.HashSetInfo.TotalSize < EnginePairSlots)
+                {
+                    ResizePairTable(_pairTable, EnginePairSlots);
+                }
+            }
+        }
+    }
+
+    /// <summary>Slots in the engine's pair table now, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTable => _world.DynamicTree.HashSetInfo;
+
+    private void FindPairTable() => _pairTable = PairTableField?.GetValue(_world.DynamicTree);
+
+    /// <summary>Shrinks the pair table to four times its pairs (at least <see cref="MinPairSlots"/>) when it is larger.</summary>
+    private void FitPairTable()
+    {
+        if (_pairTable == null || !_fitsPairTable)
+        {
+            return;
+        }
+        var (slots, pairs) = _world.DynamicTree.HashSetInfo;
+        int fit = Math.Max(MinPairSlots, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pairs * 4)));
+        if (fit < slots)
+        {
+            ResizePairTable(_pairTable, fit);
+        }
+    }
+}
