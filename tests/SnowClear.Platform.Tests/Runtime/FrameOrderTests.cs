@@ -153,6 +153,39 @@ public class FrameOrderTests
         Assert.Contains("Bc.OnDestroy", journal);
     }
 
+    private abstract class Counting : Script
+    {
+        public int Updates;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    /// <summary>Overrides nothing itself: its calls come from the class above.</summary>
+    private sealed class Heir : Counting;
+
+    /// <summary>A method of the same name that overrides nothing is no call.</summary>
+    private sealed class Hider : Script
+    {
+        public int Updates;
+
+        public new void Update() => Updates++;
+    }
+
+    [Fact]
+    public void ACallReachesAScriptThroughTheClassThatOverridesItAndOnlyThen()
+    {
+        Heir heir = null!;
+        Hider hider = null!;
+        var host = TestHost.With(scene =>
+        {
+            heir = scene.CreateObject("Heir").AddComponent<Heir>();
+            hider = scene.CreateObject("Hider").AddComponent<Hider>();
+        });
+        host.Step(3);
+        Assert.Equal(3, heir.Updates);
+        Assert.Equal(0, hider.Updates);
+    }
+
     private sealed class Thrower : Script
     {
         public int Updates;
