@@ -162,6 +162,10 @@ public sealed partial class GameRuntime
     {
         _anyDestroyed = false;
         _scripts.RemoveAll(static s => s.Destroyed);
+        foreach (var list in _scriptsByCall)
+        {
+            list.RemoveAll(static s => s.Destroyed);
+        }
         TimedCalls.CancelDestroyed();
         ActiveScene.RemoveDestroyed();
         PersistentScene.RemoveDestroyed();

@@ -94,21 +94,24 @@ public sealed partial class GameRuntime
         }
     }
 
+    // The every-frame calls, in the order of their lists.
+    private static readonly Calls[] PassCalls = [Calls.Update, Calls.LateUpdate, Calls.FixedUpdate, Calls.OnGui];
+
     private void CallAll(Phase phase)
     {
-        Calls flag = phase switch
+        var scripts = _scriptsByCall[phase switch
         {
-            Phase.Update => Calls.Update,
-            Phase.LateUpdate => Calls.LateUpdate,
-            Phase.FixedUpdate => Calls.FixedUpdate,
-            _ => Calls.OnGui,
-        };
+            Phase.Update => 0,
+            Phase.LateUpdate => 1,
+            Phase.FixedUpdate => 2,
+            _ => 3,
+        }];
         // Scripts made during the pass wait for the next one.
-        int count = _scripts.Count;
-        for (int i = 0; i < count; i++)
+        int count = scripts.Count;
+        for (int i = 0; i < count && i < scripts.Count; i++)
         {
-            var s = _scripts[i];
-            if (s.Started && s.EnableCalled && !s.Destroyed && Has(s, flag))
+            var s = scripts[i];
+            if (s.Started && s.EnableCalled && !s.Destroyed)
             {
                 Call(s, phase);
             }

@@ -14,7 +14,13 @@ public sealed partial class GameRuntime
         {
             _scripts.Add(s);
             // Its type's calls are looked up now, with the level or its templates, not at its first start in play.
-            _ = Has(s, Calls.None);
+            for (int k = 0; k < _scriptsByCall.Length; k++)
+            {
+                if (Has(s, PassCalls[k]))
+                {
+                    _scriptsByCall[k].Add(s);
+                }
+            }
         }
         if (_awakeSuspended == 0 && c.SceneObject.Scene.IsLive && c.SceneObject.ActiveInHierarchy)
         {

@@ -46,6 +46,10 @@ public sealed partial class GameRuntime
 {
     private readonly List<Script> _scripts = [];
 
+    // The scripts of each every-frame call (update, after-frame, physics step, GUI), in creation
+    // order: most scripts take one or two of them, so a pass walks only its own.
+    private readonly List<Script>[] _scriptsByCall = [[], [], [], []];
+
     /// <summary>Copies of component and child lists for passes that may change them (showing, hiding, trigger calls).</summary>
     internal SnapshotStack<Component> ComponentSnapshots { get; } = new();
 
