@@ -27,6 +27,7 @@ public sealed partial class GameRuntime
         }
         var copy = InstantiateCore(template, _asleep.Transform, null);
         copy.SetActive(false);
+        Physics.Reserve(copy);
         // Room in the scene for the copy to join it without the object list growing then.
         ActiveScene.Reserve(CountTree(copy));
         return copy;

@@ -7,8 +7,8 @@ namespace SnowClear.Game.Tests.hunting;
 
 /// <summary>
 /// The pine cones of the forest's test range drop from copies made with the level: each drop
-/// wakes one of them where it falls, allocating nothing outside the physics engine's body for
-/// it, and the cone falls onto the snow as a new one did.
+/// wakes one of them where it falls, with the physics engine's body and shape made for it at
+/// load, allocating nothing, and the cone falls onto the snow as a new one did.
 /// </summary>
 [Collection("Statics")]
 public class ConeDropTests
@@ -46,8 +46,8 @@ public class ConeDropTests
             engine = runtime.Physics.EngineBytes - engine;
             Assert.Equal(ready - 1, spawner.ReadyCount);
             Assert.Equal(drop + 1, asleep.Count(c => c.ActiveInHierarchy && c.Scene == runtime.ActiveScene));
-            // The engine's own body and shape for the woken cone are all the frame makes.
-            Assert.True(bytes - engine == 0, $"drop {drop}: {bytes} B ({engine} B in the physics engine) in the frame of the drop");
+            // Its body and shape were made with the level: the frame makes nothing, in the physics engine or out of it.
+            Assert.True(bytes == 0, $"drop {drop}: {bytes} B ({engine} B in the physics engine) in the frame of the drop");
         }
 
         // Dropped from one unit above the ground, the cones come to rest on it, near the spawner.

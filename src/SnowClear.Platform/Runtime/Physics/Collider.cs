@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
+    // Shapes made at load for a copy that sleeps outside the scene, at the scale they were made for.
+    internal List<RigidBodyShape>? ReservedShapes;
+    internal Vector3 ReservedScale;
 
     public bool IsTrigger
     {
@@ -35,7 +38,7 @@ public abstract class Collider : Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                World?.MarkShapesDirty(this);
+                ShapeChanged();
             }
         }
     }
@@ -47,7 +50,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            World?.MarkShapesDirty(this);
+            ShapeChanged();
         }
     }
 
@@ -61,7 +64,11 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale);
 
     /// <summary>Marks a change of shape parameters so the world rebuilds this collider before its next step.</summary>
-    protected void ShapeChanged() => World?.MarkShapesDirty(this);
+    protected void ShapeChanged()
+    {
+        ReservedShapes = null;
+        World?.MarkShapesDirty(this);
+    }
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Add(this);
 
@@ -83,6 +90,7 @@ public abstract class Collider : Component
         OwnsBody = false;
         Owner = null;
         SyncedVersion = -1;
+        ReservedShapes = null;
         // The copy must not share the shape list with its template.
         Shapes = new(1);
     }

@@ -115,7 +115,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal float FixedDeltaTime => _runtime.Time.FixedDeltaTime;
 
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies taking part in the simulation (not those kept for copies asleep outside the scene).</summary>
+    public int BodyCount => _world.RigidBodies.Count - _reserved.Count;
 
     public void Dispose() => _world.Dispose();
 
@@ -311,7 +312,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var body = NewBody();
+        var body = TakeBody(rb);
         body.Tag = rb;
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
@@ -364,9 +365,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         _shapeBuffer.Clear();
         Vector3 scale = c.Transform.LossyScale;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        c.BuildShapes(_shapeBuffer, scale);
-        EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        long before;
+        if (c.ReservedShapes is { } made && c.ReservedScale == scale)
+        {
+            Renumber(made);
+            _shapeBuffer.AddRange(made);
+        }
+        else
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            c.BuildShapes(_shapeBuffer, scale);
+            EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        c.ReservedShapes = null;
         c.BuiltScale = scale;
         c.SyncedVersion = c.Transform.Version;
         if (_shapeBuffer.Count == 0)
@@ -697,6 +708,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         // Colliders unregister as their objects are destroyed; forget pairs with nothing left.
         _structureDirty = true;
+        ReleaseReserved(scene);
     }
 
     private ulong PairKey(Collider a, Collider b)

@@ -55,6 +55,8 @@ public sealed class Rigidbody : Component
     // World bookkeeping.
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    // An engine body made at load for a copy that sleeps outside the scene, taken when it wakes.
+    internal RigidBody? Reserved;
     internal bool PropertiesDirty = true;
     internal bool MassDirty = true;
     internal bool VelocityDirty;
@@ -310,6 +312,7 @@ public sealed class Rigidbody : Component
         var copy = (Rigidbody)base.CloneForTemplate();
         copy.World = null;
         copy.Body = null;
+        copy.Reserved = null;
         copy.PropertiesDirty = copy.MassDirty = true;
         copy.SyncedVersion = -1;
         copy.ClearPending();
