@@ -60,6 +60,9 @@ public partial class RaiseLowerTerrain
     protected override void Start()
     {
         CacheTerrain();
+        PrepareInvoke(nameof(AudioOff));
+        PrepareInvoke(nameof(particalsoff));
+        PrepareInvoke(nameof(Success));
         // The bucket's angle flags belong to the play that raised them: a level begins with the
         // bucket at neither window, whatever the last level left.
         G.RequiredAngleFill = false;

@@ -74,6 +74,12 @@ public abstract class Script : Component
     /// <summary>As <see cref="Invoke"/>, then again every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float repeatRate) => Runtime.TimedCalls.Schedule(this, methodName, delay, repeatRate);
 
+    /// <summary>
+    /// Looks up <paramref name="methodName"/> and makes its call now (at load), with room for one more
+    /// pending call, so the first <see cref="Invoke"/> of it in play allocates nothing.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => Runtime.TimedCalls.Prepare(this, methodName);
+
     public void CancelInvoke() => Runtime.TimedCalls.Cancel(this, null);
     public void CancelInvoke(string methodName) => Runtime.TimedCalls.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Runtime.TimedCalls.IsPending(this, methodName);

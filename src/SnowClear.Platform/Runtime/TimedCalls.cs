@@ -20,7 +20,7 @@ public sealed class TimedCalls
     private static readonly Action<Entry> s_invoke = static entry => entry.Method.Invoke(entry.Script, null);
 
     private readonly GameRuntime _runtime;
-    private readonly ConditionalWeakTable<Script, Dictionary<MethodInfo, Action>> _calls = [];
+    private readonly ConditionalWeakTable<Script, Dictionary<string, (MethodInfo Method, Action? Call)>> _calls = [];
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
     private long _sequence;
@@ -29,24 +29,30 @@ public sealed class TimedCalls
 
     public int PendingCount => _entries.Count;
 
+    // Calls prepared at load: the pending list keeps room for each of them at once.
+    private int _prepared;
+
+    internal void Prepare(Script script, string methodName)
+    {
+        if (CallOf(script, methodName) is null)
+        {
+            return;
+        }
+        _prepared++;
+        _entries.EnsureCapacity(_entries.Count + _prepared);
+        _due.EnsureCapacity(_entries.Capacity);
+    }
+
     internal void Schedule(Script script, string methodName, float delay, float repeat)
     {
-        // Looked up here, not in a GetOrAdd factory, so the type keeps its reflection annotation.
-        var type = script.GetType();
-        if (!s_methods.TryGetValue((type, methodName), out MethodInfo? method))
+        if (CallOf(script, methodName) is not var (method, call))
         {
-            method = s_methods.GetOrAdd((type, methodName), FindMethod(type, methodName));
-        }
-        if (method == null)
-        {
-            _runtime.Log.Error($"Timed call: {script.GetType().Name} has no parameterless method '{methodName}'.");
             return;
         }
         if (!float.IsFinite(delay) || delay < 0f)
         {
             delay = 0f;
         }
-        Action? call = method.ReturnType == typeof(void) ? CallOf(script, method) : null;
         _entries.Add(new Entry(script, methodName, method, call, _runtime.Time.TimeExact + delay, float.IsFinite(repeat) ? repeat : 0f, _sequence++));
         // Room for every pending call to fall due at once, made when one is scheduled (mostly at load).
         if (_due.Capacity < _entries.Count)
@@ -56,19 +62,32 @@ public sealed class TimedCalls
     }
 
     /// <summary>
-    /// The script's method as a delegate, made on its first scheduling and kept with the script:
-    /// a call scheduled again and again (a sound switched off two seconds after each scoop) then
-    /// costs nothing, where a call by reflection allocated on every run.
+    /// The script's method by name, and as a delegate when it returns nothing, made on its first
+    /// scheduling (or its preparing) and kept with the script under its name: a call scheduled again
+    /// and again (a sound switched off two seconds after each scoop) then costs nothing, where a call
+    /// by reflection allocated on every run and even a look-up in the shared table did on its first.
     /// </summary>
-    private Action CallOf(Script script, MethodInfo method)
+    private (MethodInfo Method, Action? Call)? CallOf(Script script, string methodName)
     {
         var calls = _calls.GetValue(script, static _ => []);
-        if (!calls.TryGetValue(method, out var call))
+        if (calls.TryGetValue(methodName, out var found))
         {
-            call = method.CreateDelegate<Action>(script);
-            calls[method] = call;
+            return found;
         }
-        return call;
+        // Looked up here, not in a GetOrAdd factory, so the type keeps its reflection annotation.
+        var type = script.GetType();
+        if (!s_methods.TryGetValue((type, methodName), out MethodInfo? method))
+        {
+            method = s_methods.GetOrAdd((type, methodName), FindMethod(type, methodName));
+        }
+        if (method == null)
+        {
+            _runtime.Log.Error($"Timed call: {type.Name} has no parameterless method '{methodName}'.");
+            return null;
+        }
+        found = (method, method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(script) : null);
+        calls[methodName] = found;
+        return found;
     }
 
     internal void Cancel(Script script, string? methodName)

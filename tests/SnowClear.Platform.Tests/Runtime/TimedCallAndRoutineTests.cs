@@ -143,3 +143,32 @@ public class TimedCallAndRoutineTests
         Assert.NotNull(host.Runtime.FindObject("Level"));
     }
 }
+
+public class PreparedTimedCallTests
+{
+    private sealed class Scooper : Script
+    {
+        public int Calls;
+
+        public void Off() => Calls++;
+
+        public void Blink() => Calls += 10;
+    }
+
+    [Fact]
+    public void ACallPreparedAtLoadIsScheduledAndRunInPlayWithoutAllocating()
+    {
+        Scooper? w = null;
+        var host = TestHost.With(s => w = s.CreateObject("W").AddComponent<Scooper>());
+        host.Step();
+        w!.PrepareInvoke(nameof(Scooper.Off));
+        w.PrepareInvoke(nameof(Scooper.Blink));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Invoke(nameof(Scooper.Off), 0f);
+        w.Invoke(nameof(Scooper.Blink), 0f);
+        long scheduled = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step();
+        Assert.Equal(11, w.Calls);
+        Assert.Equal(0, scheduled);
+    }
+}
