@@ -185,10 +185,16 @@ public class WindowTests(ITestOutputHelper output)
         return count;
     }
 
-    [Fact]
-    public void ASnowLevelInPlayAllocatesNothingPerFrameInTheWindow()
+    [Theory]
+    // PLAY pressed by the bench.
+    [InlineData(0, null, 300)]
+    // A hunt's range: five seconds of play see a pine cone drop and land.
+    [InlineData(9, null, 300)]
+    // The drive to the heap and the loader's first scoop, its first timed calls and dig.
+    [InlineData(2, "level2-load-truck.txt", 150)]
+    public void ALevelInPlayAllocatesNothingPerFrameInTheWindow(int level, string? script, int frames)
     {
-        // The bench's frames: PLAY pressed, the level's clock running, the whole frame with drawing, sound and UI.
+        // The bench's frames: the level's clock running, the whole frame with drawing, sound and UI.
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
         {
@@ -198,14 +204,23 @@ public class WindowTests(ITestOutputHelper output)
         string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
         try
         {
-            var (code, log) = Run(xvfb, dir, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--level", "0", "--bench", "300", "--msaa", "off",
-                "--settings-dir", Path.Combine(dir, "settings")]);
+            string settings = Path.Combine(dir, "settings");
+            List<string> args = ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--bench", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--msaa", "off", "--settings-dir", settings];
+            if (script != null)
+            {
+                // A script plays from the level's start: the first start's instructions are already seen.
+                Directory.CreateDirectory(settings);
+                File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"InstructionsSeen":1}}""");
+                args.AddRange(["--input-script", Path.Combine(RepoRoot(), "docs", "scripts", script)]);
+            }
+            var (code, log) = Run(xvfb, dir, [.. args]);
             output.WriteLine(log);
             Assert.Equal(0, code);
-            var line = System.Text.RegularExpressions.Regex.Match(log, @"bench window: frames=300 .* allocated=(\d+)B.* clock=([\d.]+)s");
+            var line = System.Text.RegularExpressions.Regex.Match(log, $@"bench window: frames={frames} .* allocated=(\d+)B.* clock=([\d.]+)s");
             Assert.True(line.Success, "no bench line for the window");
-            // Five seconds of the level's clock over the 300 frames: every one of them played.
-            Assert.Equal("5.00", line.Groups[2].Value);
+            // A 60th of a second of the level's clock a frame: every one of them played.
+            Assert.InRange(double.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), (frames / 60.0) - 0.05, (frames / 60.0) + 0.05);
             Assert.Equal("0", line.Groups[1].Value);
         }
         finally

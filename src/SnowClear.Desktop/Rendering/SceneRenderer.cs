@@ -50,6 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        // Raylib's calls are bound on their first use, which allocates: one quad of no size now,
+        // so the first puff of a level is not where the particle calls get bound.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Quad(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, 0f, 0, 0, 0, 0);
+        Rlgl.End();
     }
 
     /// <summary>Counts of the last frame, for the overlay and the bench.</summary>

@@ -15,7 +15,8 @@ internal sealed class UiFonts : ITextMeasurer
 
     private static readonly int[] s_codepoints = BuildCodepoints();
 
-    private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = [];
+    // Room for every size it keeps: a size first asked for in play (a label shown) grows nothing.
+    private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = new(MaxCached + 1);
     private byte[] _utf8 = new byte[256];
     private string? _regularPath;
     private string? _boldPath;

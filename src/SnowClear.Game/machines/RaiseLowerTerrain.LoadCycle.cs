@@ -11,7 +11,9 @@ namespace SnowClear.Game;
 public partial class RaiseLowerTerrain
 {
     // Waits hold no state of their own: one of each length serves every load.
-    private static readonly WaitForSeconds WaitTextOff = new(4f);
+    // A const, not the wait: the waits are made when a static field is first read, which may be in play.
+    private const float TextOffSeconds = 4f;
+    private static readonly WaitForSeconds WaitTextOff = new(TextOffSeconds);
     private static readonly WaitForSeconds WaitOneSecond = new(1f);
     private static readonly WaitForSeconds WaitBlink = new(0.05f);
     private static readonly WaitForSeconds WaitShowroom = new(5f);
@@ -162,11 +164,47 @@ public partial class RaiseLowerTerrain
 
     public void AudioOff() => G.BucketAudioFilling = false;
 
+    // Labels waiting to go off and when: room for a few at once, so showing one builds no routine in play.
+    private readonly SceneObject?[] _labelsOff = new SceneObject?[4];
+    private readonly double[] _labelsOffAt = new double[4];
+
     public void Textoff(SceneObject? temp)
     {
-        if (temp != null)
+        if (temp == null)
         {
-            StartCoroutine(TextoffRoutine(temp));
+            return;
+        }
+        for (int i = 0; i < _labelsOff.Length; i++)
+        {
+            if (_labelsOff[i] == null)
+            {
+                _labelsOff[i] = temp;
+                _labelsOffAt[i] = Time.TimeExact + TextOffSeconds;
+                return;
+            }
+        }
+        StartCoroutine(TextoffRoutine(temp));
+    }
+
+    // After the routines' pass, as the routine this stands for would have woken.
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < _labelsOff.Length; i++)
+        {
+            if (_labelsOff[i] is { } label && Time.TimeExact >= _labelsOffAt[i])
+            {
+                _labelsOff[i] = null;
+                label.SetActive(false);
+            }
+        }
+    }
+
+    // A routine ends with its object's going inactive; so do the waits standing for one.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Array.Clear(_labelsOff);
         }
     }
 

@@ -22,6 +22,11 @@ public abstract class Component
     internal bool Destroyed;
     internal long CreationOrder;
 
+    /// <summary>Told once the component is on its object and numbered (at load for a level's own), before any call.</summary>
+    internal virtual void Added()
+    {
+    }
+
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
     public GameRuntime Runtime => SceneObject.Scene.Runtime;

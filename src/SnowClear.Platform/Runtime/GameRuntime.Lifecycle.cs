@@ -10,6 +10,7 @@ public sealed partial class GameRuntime
     internal void OnComponentAdded(Component c)
     {
         c.CreationOrder = NextOrder();
+        c.Added();
         if (c is Script s)
         {
             _scripts.Add(s);

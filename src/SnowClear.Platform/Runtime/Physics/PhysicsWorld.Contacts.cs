@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
     // Contact calls run one at a time, so one collision is lent to each in turn.
     private readonly Collision _lentCollision = new();
     private readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = new(4 * PairRoom);
-    private readonly List<IDynamicTreeProxy> _queryProxies = [];
+    // Room for what a query over a box finds (the bodies over a dig), so the first wide one grows nothing.
+    private readonly List<IDynamicTreeProxy> _queryProxies = new(PairRoom);
 
     private readonly record struct ContactEvent(Collider A, Collider B, bool AIsBody1, int FirstPoint, int PointCount, Vector3 RelativeVelocity);
 

@@ -172,7 +172,13 @@ public sealed class ParticleEmitter : Script
     /// <summary>Emits <paramref name="count"/> particles at once; those that do not fit the pool are dropped.</summary>
     public void Emit(int count)
     {
-        _random ??= new GameRandom(Seed != 0 ? Seed : (int)(CreationOrder * 7919 % int.MaxValue) + 1);
+        // The stream is the one of the seed at the first burst, as if made then.
+        if (_random == null || (!_randomDrawn && _randomSeed != SeedNow()))
+        {
+            _randomSeed = SeedNow();
+            _random = new GameRandom(_randomSeed);
+        }
+        _randomDrawn = true;
         Vector3 origin = SceneObject != null ? Transform.Position : Vector3.Zero;
         Quaternion rotation = SceneObject != null ? Transform.Rotation : Quaternion.Identity;
         Vector3 dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
@@ -241,9 +247,26 @@ public sealed class ParticleEmitter : Script
 
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
+    private int _randomSeed;
+    private bool _randomDrawn;
+
+    private int SeedNow() => Seed != 0 ? Seed : (int)(CreationOrder * 7919 % int.MaxValue) + 1;
+
+    // The random stream made with the emitter (with the level), not at its first burst in play.
+    internal override void Added()
+    {
+        if (_random == null)
+        {
+            _randomSeed = SeedNow();
+            _random = new GameRandom(_randomSeed);
+            _randomDrawn = false;
+        }
+    }
+
     protected internal override Component CloneForTemplate()
     {
         var copy = (ParticleEmitter)base.CloneForTemplate();
+        copy._randomDrawn = false;
         copy._particles = new Particle[_particles.Length];
         copy.AliveCount = 0;
         copy._random = null;

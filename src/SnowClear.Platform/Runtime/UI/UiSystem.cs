@@ -14,10 +14,11 @@ public sealed class UiSystem : IRuntimeSystem
     private const float DisabledFade = 0.5f;
 
     private readonly GameRuntime _runtime;
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _sorted = [];
-    private readonly List<Node> _nodes = [];
-    private readonly List<Selectable> _selectables = [];
+    // Room for a level's whole UI from the start: a panel or button first shown in play grows no list.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<Canvas> _sorted = new(32);
+    private readonly List<Node> _nodes = new(256);
+    private readonly List<Selectable> _selectables = new(64);
     private readonly UiDrawList _drawList = new();
     private readonly Pointer[] _pointers = new Pointer[16];
     private Selectable? _hover;
