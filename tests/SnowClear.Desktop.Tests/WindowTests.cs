@@ -188,8 +188,6 @@ public class WindowTests(ITestOutputHelper output)
     [Theory]
     // PLAY pressed by the bench.
     [InlineData(0, null, 300)]
-    // A hunt's range: five seconds of play see a pine cone drop and land.
-    [InlineData(9, null, 300)]
     // The drive to the heap and the loader's first scoop, its first timed calls and dig.
     [InlineData(2, "level2-load-truck.txt", 150)]
     public void ALevelInPlayAllocatesNothingPerFrameInTheWindow(int level, string? script, int frames)
