@@ -188,6 +188,9 @@ public class WindowTests(ITestOutputHelper output)
     [Theory]
     // PLAY pressed by the bench.
     [InlineData(0, null, 300)]
+    // A hunt's range: five seconds of play see a pine cone drop and land, and the physics
+    // engine's pairs fall from about 1,400 to 250 after PLAY.
+    [InlineData(9, null, 300)]
     // The drive to the heap and the loader's first scoop, its first timed calls and dig.
     [InlineData(2, "level2-load-truck.txt", 150)]
     public void ALevelInPlayAllocatesNothingPerFrameInTheWindow(int level, string? script, int frames)

@@ -9,8 +9,9 @@ public sealed partial class PhysicsWorld
 {
     // The engine keeps the pairs its broad phase found in an open hash table of at least 16,384
     // slots and reads every slot each step, however few pairs it holds: a snow-clearing level has
-    // about 120, and that read was a quarter of its step. The table is kept at four times the
-    // pairs in it instead (the engine grows it again when a step needs more). Same pairs, only in
+    // about 120, and that read was a quarter of its step. The table is cut to four times the
+    // pairs in it instead, when the world is made and each time the engine grows it (never in
+    // between, so play makes no new table while the pairs come and go). Same pairs, only in
     // other slots; their order was never fixed (the engine hashes pairs with the runtime's seed,
     // new in every process), and the deterministic solver sorts contacts by their pair anyway.
     private const int EnginePairSlots = 16384;
@@ -20,6 +21,8 @@ public sealed partial class PhysicsWorld
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private object? _pairTable;
+    // The table's size after the last fit: a larger one means the engine grew it since.
+    private int _pairSlots;
     private bool _fitsPairTable = true;
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
@@ -54,7 +57,12 @@ public sealed partial class PhysicsWorld
 
     private void FindPairTable() => _pairTable = PairTableField?.GetValue(_world.DynamicTree);
 
-    /// <summary>Shrinks the pair table to four times its pairs (at least <see cref="MinPairSlots"/>) when it is larger.</summary>
+    /// <summary>
+    /// Shrinks the pair table to four times its pairs (at least <see cref="MinPairSlots"/>) when
+    /// the world is made and whenever the engine has just grown it (it always grows to its own
+    /// 16,384 slots or more). A table that merely holds fewer pairs than before is left as it is:
+    /// shrinking it would make a new one mid-play, and the pairs that left may come back.
+    /// </summary>
     private void FitPairTable()
     {
         if (_pairTable == null || !_fitsPairTable)
@@ -62,10 +70,17 @@ public sealed partial class PhysicsWorld
             return;
         }
         var (slots, pairs) = _world.DynamicTree.HashSetInfo;
+        if (slots <= _pairSlots)
+        {
+            _pairSlots = slots;
+            return;
+        }
         int fit = Math.Max(MinPairSlots, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pairs * 4)));
         if (fit < slots)
         {
             ResizePairTable(_pairTable, fit);
+            slots = fit;
         }
+        _pairSlots = slots;
     }
 }
