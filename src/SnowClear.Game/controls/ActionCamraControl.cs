@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.TweenKit;
@@ -70,7 +69,7 @@ public class ActionCamraControl : Script
             temptargrt.Transform.SetPositionAndRotation(end, Rotations.Euler(directionArg));
         }
         bullet.Transform.LookAt(end);
-        Log.Info(" Hit Point" + VectorText(end));
+        Log.Info($" Hit Point{end:F1}");
         temp1 = Vector3.Distance(end, bullet.Transform.Position);
         target = bullet.Transform;
         distance = 0.3f;
@@ -198,6 +197,4 @@ public class ActionCamraControl : Script
         }
         Time.FixedDeltaTime = 0.02f;
     }
-
-    private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 }

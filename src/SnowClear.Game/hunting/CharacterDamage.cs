@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
@@ -215,7 +214,7 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
         Log.Info("Alive False");
         onDie.Invoke();
         npcController?.Voice?.Stop();
-        Log.Info(Vec(attackerPos2) + "     " + Vec(attackDir2) + "     ");
+        Log.Info($"{attackerPos2:F1}     {attackDir2:F1}     ");
         if (sloMoDeathChance >= Random.Value && isPlayer)
         {
             SlowMotion.For(Runtime).BulletTime(sloMoDeathTime);
@@ -459,6 +458,4 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
     }
 
     private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
-
-    private static string Vec(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 }

@@ -44,12 +44,12 @@ public class DestroyObject1 : Script
         {
             ObjectPool.For(Runtime)?.Recycle(ID, SceneObject);
             ID = 0;
-            Log.Info("Recycled   " + Name);
+            Log.Info($"Recycled   {Name}");
         }
         else
         {
             Destroy(SceneObject, 2f);
-            Log.Info(ID + "  " + Name + " (SceneObject)");
+            Log.Info($"{ID}  {Name} (SceneObject)");
         }
     }
 

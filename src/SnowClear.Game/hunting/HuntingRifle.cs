@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
@@ -64,7 +63,7 @@ public class HuntingRifle : RifleController
         {
             return;
         }
-        Log.Info(struck.Name + "  mmmmmmmmmmmmm  " + VectorText(struck.Transform.Position));
+        Log.Info($"{struck.Name}  mmmmmmmmmmmmm  {struck.Transform.Position:F1}");
         if (hit.Distance > GunRange)
         {
             TextOutOfRang?.SetActive(true);
@@ -74,7 +73,7 @@ public class HuntingRifle : RifleController
         Vector3 attackerPos = Camera != null ? Camera.Transform.Position : Transform.Position;
         zone.ApplyDamage(Damage, direction, attackerPos, Transform, true, false);
         BulletObj = zone.Animal;
-        Log.Info("Check for alive" + BulletObj?.Name);
+        Log.Info($"Check for alive{BulletObj?.Name}");
         if (!CharacterDamage.alive)
         {
             Shooot = true;
@@ -106,6 +105,4 @@ public class HuntingRifle : RifleController
             }
         }
     }
-
-    private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 }

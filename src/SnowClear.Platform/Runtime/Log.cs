@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace SnowClear.Platform.Runtime;
 
 public enum LogLevel
@@ -13,6 +17,12 @@ public interface ILogSink
     void Write(in LogLine line);
 }
 
+/// <summary>A sink that takes a line's text as it stands, so no string is made for it.</summary>
+public interface ITextLogSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> message);
+}
+
 /// <summary>The game's log: one message per line, ordinary or error, fanned out to its sinks.</summary>
 public sealed class Log
 {
@@ -23,6 +33,58 @@ public sealed class Log
 
     public void Info(string message) => Write(new LogLine(LogLevel.Info, message));
     public void Error(string message) => Write(new LogLine(LogLevel.Error, message));
+
+    /// <summary>
+    /// A line put together in the log's own buffer, numbers in the invariant culture, and only
+    /// when a sink is there: a line logged in play then costs no string unless a sink keeps one.
+    /// </summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Info, ref message);
+
+    /// <inheritdoc cref="Info(ref LogText)"/>
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Error, ref message);
+
+    internal bool HasSinks => _sinks.Count > 0;
+
+    // Room for the longest lines of play from the start.
+    private char[] _text = new char[256];
+
+    internal Span<char> TextFrom(int start, int atLeast)
+    {
+        if (_text.Length - start < atLeast)
+        {
+            Array.Resize(ref _text, Math.Max(_text.Length * 2, start + atLeast));
+        }
+        return _text.AsSpan(start);
+    }
+
+    private void Write(LogLevel level, ref LogText message)
+    {
+        if (!HasSinks)
+        {
+            return;
+        }
+        ReadOnlySpan<char> text = _text.AsSpan(0, message.Length);
+        string? made = null;
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                if (sink is ITextLogSink textSink)
+                {
+                    textSink.Write(level, text);
+                }
+                else
+                {
+                    made ??= text.ToString();
+                    sink.Write(new LogLine(level, made));
+                }
+            }
+            catch (IOException)
+            {
+                // A full disk or a locked file must not take the game down with it.
+            }
+        }
+    }
 
     private void Write(in LogLine line)
     {
@@ -40,8 +102,20 @@ public sealed class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ITextLogSink
 {
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level == LogLevel.Error)
+        {
+            Console.Error.WriteLine(message);
+        }
+        else
+        {
+            Console.Out.WriteLine(message);
+        }
+    }
+
     public void Write(in LogLine line)
     {
         if (line.Level == LogLevel.Error)
@@ -75,7 +149,7 @@ public sealed class MemoryLogSink : ILogSink
 }
 
 /// <summary>Appends to a file, rolling it over to <c>.1</c> when it grows past a limit.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ITextLogSink, IDisposable
 {
     private readonly string _path;
     private readonly long _maxBytes;
@@ -92,7 +166,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         _writer ??= Open();
         _writer.WriteLine(line.Level == LogLevel.Error ? "ERROR " + line.Message : line.Message);
-        if (_writer.BaseStream.Length > _maxBytes)
+        RollOverWhenFull();
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        _writer ??= Open();
+        if (level == LogLevel.Error)
+        {
+            _writer.Write("ERROR ");
+        }
+        _writer.WriteLine(message);
+        RollOverWhenFull();
+    }
+
+    private void RollOverWhenFull()
+    {
+        if (_writer!.BaseStream.Length > _maxBytes)
         {
             _writer.Dispose();
             File.Move(_path, _path + ".1", overwrite: true);
@@ -103,4 +193,61 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter Open() => new(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
 
     public void Dispose() => _writer?.Dispose();
+}
+
+/// <summary>Builds a log line in the log's buffer; see <see cref="Log.Info(ref LogText)"/>.</summary>
+[InterpolatedStringHandler]
+public ref struct LogText
+{
+    private readonly Log _log;
+
+    public LogText(int literalLength, int formattedCount, Log log, out bool wanted)
+    {
+        _log = log;
+        Length = 0;
+        wanted = log.HasSinks;
+        if (wanted)
+        {
+            log.TextFrom(0, literalLength + (formattedCount * 8));
+        }
+    }
+
+    internal int Length { get; private set; }
+
+    public void AppendLiteral(string value) => AppendFormatted(value);
+
+    public void AppendFormatted(string? value)
+    {
+        if (value is { Length: > 0 })
+        {
+            value.CopyTo(_log.TextFrom(Length, value.Length));
+            Length += value.Length;
+        }
+    }
+
+    public void AppendFormatted<T>(T value, string? format = null)
+        where T : ISpanFormattable
+    {
+        int room = 16;
+        int written;
+        while (!value.TryFormat(_log.TextFrom(Length, room), out written, format, CultureInfo.InvariantCulture))
+        {
+            room *= 2;
+        }
+        Length += written;
+    }
+
+    /// <summary>A point as "(x, y, z)", the format given applying to each of them.</summary>
+    public void AppendFormatted(Vector3 value, string? format = null)
+    {
+        AppendLiteral("(");
+        AppendFormatted(value.X, format);
+        AppendLiteral(", ");
+        AppendFormatted(value.Y, format);
+        AppendLiteral(", ");
+        AppendFormatted(value.Z, format);
+        AppendLiteral(")");
+    }
+
+    public void AppendFormatted(object? value) => AppendFormatted(value?.ToString());
 }
