@@ -46,6 +46,7 @@ public class ActionCamraControl : Script
             }
         }
         temptargrt = SceneObject.Scene.CreateObject("Bullet cam anchor");
+        PrepareInvoke(nameof(back));
     }
 
     public void setbullet(SceneObject? bullet_clone, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)

@@ -39,6 +39,7 @@ public class HuntingRifle : RifleController
         {
             Actioncam = FindWithTag("ActionCamera");
         }
+        PrepareInvoke(nameof(offtext));
     }
 
     protected override void OnHit(in RaycastHit hit, Vector3 direction, bool secondCast)
