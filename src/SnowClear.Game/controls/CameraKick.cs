@@ -43,7 +43,11 @@ public class CameraKick : Script
         {
             _probe!.Transform.Position = Vector3.Zero;
             _probe.SetActive(true);
-            _shake!.Restart();
+            // The copy made at load starts with its first showing, as a new one would.
+            if (_shake!.noiseBigX != null)
+            {
+                _shake.Restart();
+            }
         }
         else
         {
@@ -52,6 +56,17 @@ public class CameraKick : Script
             _shake = _probe.GetComponent<CameraShake>();
         }
         (_left, _length, _strength) = (seconds, seconds, strength);
+    }
+
+    protected override void Start()
+    {
+        // Made with the level and put away, so the first kick in play costs no new object either.
+        if (shakeTemplate != null && !_probe.IsAlive())
+        {
+            _probe = Instantiate(shakeTemplate, Vector3.Zero, Quaternion.Identity);
+            _probe.SetActive(false);
+            _shake = _probe.GetComponent<CameraShake>();
+        }
     }
 
     protected override void Update()
