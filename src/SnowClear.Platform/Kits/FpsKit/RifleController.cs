@@ -58,7 +58,8 @@ public class RifleController : Script
     /// <summary>Field of view with the scope down.</summary>
     public float BaseFieldOfView = 60f;
 
-    private List<RaycastHit> _hits = [];
+    // Room for a shot through a herd and its flee volumes, so the first shot in play grows nothing.
+    private List<RaycastHit> _hits = new(32);
     private float _sinceShot = float.PositiveInfinity;
     private float _flashLeft;
     private bool _boltPending;
@@ -76,7 +77,7 @@ public class RifleController : Script
     public RifleShot LastShot { get; private set; }
 
     /// <summary>Trigger volumes the last shot passed through before it landed, nearest first.</summary>
-    public List<RaycastHit> PassedTriggers { get; private set; } = [];
+    public List<RaycastHit> PassedTriggers { get; private set; } = new(32);
 
     /// <summary>After a shot left and its hit was handled.</summary>
     public event Action<RifleShot>? Fired;

@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
-    private readonly List<(IDynamicTreeProxy Proxy, JVector Normal, float Lambda)> _collected = [];
+    // Room for everything along a long shot, so the first cast in play grows nothing.
+    private readonly List<(IDynamicTreeProxy Proxy, JVector Normal, float Lambda)> _collected = new(32);
     // Comparisons, not comparers: a list sorted with an IComparer wraps it in a new delegate each time.
     private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<Collider> s_byRegistration = static (x, y) => x.Id.CompareTo(y.Id);
