@@ -55,18 +55,7 @@ public sealed class Scene
 
     private int _reserved;
 
-    internal void Remove(SceneObject obj)
-    {
-        // By reference: List.Remove makes an equality comparer on its first use, which may come in play.
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            if (ReferenceEquals(_objects[i], obj))
-            {
-                _objects.RemoveAt(i);
-                return;
-            }
-        }
-    }
+    internal void Remove(SceneObject obj) => _objects.RemoveByReference(obj);
 
     internal void RemoveDestroyed() => _objects.RemoveAll(static o => o.IsDestroyed);
 

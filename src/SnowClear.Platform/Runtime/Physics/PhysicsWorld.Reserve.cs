@@ -55,15 +55,7 @@ public sealed partial class PhysicsWorld
             return NewBody();
         }
         rb.Reserved = null;
-        // By reference: List.Remove would make an equality comparer on its first use, mid-frame.
-        for (int i = 0; i < _reserved.Count; i++)
-        {
-            if (ReferenceEquals(_reserved[i], rb))
-            {
-                _reserved.RemoveAt(i);
-                break;
-            }
-        }
+        _reserved.RemoveByReference(rb);
         // Numbered as a body made now would be: the engine orders contacts by these numbers.
         BodyId(body) = World.RequestId();
         return body;
