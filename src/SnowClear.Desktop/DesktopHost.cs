@@ -258,9 +258,11 @@ public sealed unsafe partial class DesktopHost
         }
         // The default follows the renderer, known only once a window exists; anti-aliasing is our
         // own framebuffer, so the choice takes hold at the first frame whatever it is.
+        bool software = false;
         if (GlRenderer.Name() is string glRenderer)
         {
-            string kind = GlRenderer.IsSoftware(glRenderer) ? PlayerSettings.SoftwareRenderer : PlayerSettings.HardwareRenderer;
+            software = GlRenderer.IsSoftware(glRenderer);
+            string kind = software ? PlayerSettings.SoftwareRenderer : PlayerSettings.HardwareRenderer;
             if (runtime.Settings.GetString(PlayerSettings.DetectedRendererKey) != kind)
             {
                 runtime.Settings.SetString(PlayerSettings.DetectedRendererKey, kind);
@@ -300,7 +302,7 @@ public sealed unsafe partial class DesktopHost
         int exit = 0;
         try
         {
-            _renderer = new SceneRenderer();
+            _renderer = new SceneRenderer { HandOff = HandOffFor(software) };
             if (_replays.Count > 0)
             {
                 return PlayReplays(runtime);
@@ -427,6 +429,14 @@ public sealed unsafe partial class DesktopHost
         {
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+    }
+
+    /// <summary>Flushes to the rasteriser's threads as --handoff asks, or by default on a software renderer.</summary>
+    private RasterHandOff HandOffFor(bool software)
+    {
+        int draws = _options.HandOff ?? (software ? RasterHandOff.DefaultDrawsPerFlush : 0);
+        IntPtr flush = draws > 0 ? GlDriver.Open()?.Find("glFlush") ?? IntPtr.Zero : IntPtr.Zero;
+        return draws > 0 && flush != IntPtr.Zero ? new RasterHandOff(flush, draws) : RasterHandOff.Off;
     }
 
     /// <summary>The runtime's draw point of the frame: 3D, then UI, then the screenshot if due.</summary>

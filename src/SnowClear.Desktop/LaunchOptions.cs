@@ -27,6 +27,12 @@ public sealed record LaunchOptions(
     public const int MinHeight = 240;
     public const int MaxSide = 8192;
 
+    /// <summary>
+    /// --handoff: draws between flushes to a software rasteriser's threads, 0 for none; null takes
+    /// the renderer's default (on for software GL, off on a GPU).
+    /// </summary>
+    public int? HandOff { get; init; }
+
     /// <summary>Every --level in order; a headless run plays each one after the other.</summary>
     public IReadOnlyList<int> Levels { get; init; } = Level is int one ? [one] : [];
 

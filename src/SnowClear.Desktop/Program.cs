@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using SnowClear.Desktop.Input;
+using SnowClear.Desktop.Rendering;
 using SnowClear.Game.Content;
 using SnowClear.Platform.Runtime.Replay;
 
@@ -54,9 +55,28 @@ public static class Program
                 }
             },
         };
+        var handOff = new Option<int?>("--handoff")
+        {
+            Description = $"Flush drawn work to a software renderer's threads every N draws ({RasterHandOff.MinDrawsPerFlush}-{RasterHandOff.MaxDrawsPerFlush}) or off (default: every {RasterHandOff.DefaultDrawsPerFlush} on software GL, off on a GPU); for measuring",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                if (text.Equals("off", StringComparison.OrdinalIgnoreCase))
+                {
+                    return 0;
+                }
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int draws)
+                    && draws is >= RasterHandOff.MinDrawsPerFlush and <= RasterHandOff.MaxDrawsPerFlush)
+                {
+                    return draws;
+                }
+                result.AddError($"--handoff takes off or a number of draws from {RasterHandOff.MinDrawsPerFlush} to {RasterHandOff.MaxDrawsPerFlush} (got '{text}').");
+                return null;
+            },
+        };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -91,6 +111,7 @@ public static class Program
             {
                 Levels = levels,
                 InputScripts = scripts,
+                HandOff = result.GetValue(handOff),
             };
             string? problem = options.Validate(DesktopHost.BuildList) ?? options.CheckOutputs();
             var loaded = new List<ScriptedInputSource>();

@@ -139,6 +139,34 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("--level", "9", "--input-script", "level9-walk-to-the-range.txt", 240)]
+    [InlineData("--level", "2", "--input-script", "level2-load-truck.txt", 400)]
+    public void HandingWorkToTheRasteriserEarlyLeavesThePictureAsItWas(string levelOption, string level, string scriptOption, string script, int frames)
+    {
+        // Fixed clock: every run draws the same frame; a flush after every draw is the hardest split.
+        PngImage? Shot(string handOff) => Screenshot(frames, [levelOption, level, scriptOption, Path.Combine(RepoRoot(), "docs", "scripts", script), "--msaa", "off", "--handoff", handOff], out _,
+            prepare: dir =>
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "settings"));
+                File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), """{"ints":{"InstructionsSeen":1}}""");
+            });
+        if (Shot("off") is not { } whole)
+        {
+            return;
+        }
+        foreach (string handOff in (string[])["1", "60"])
+        {
+            var split = Shot(handOff)!;
+            int differ = 0;
+            for (int i = 0; i < whole.Pixels.Length; i++)
+            {
+                differ += whole.Pixels[i] != split.Pixels[i] ? 1 : 0;
+            }
+            Assert.True(differ == 0, $"--handoff {handOff}: {differ} pixels differ from one flush at the swap");
+        }
+    }
+
     [Fact]
     public void TwoSamplesChosenOnTheSettingsScreenTakeHoldWithoutARestart()
     {
@@ -218,10 +246,12 @@ public class WindowTests(ITestOutputHelper output)
             var (code, log) = Run(xvfb, dir, [.. args]);
             output.WriteLine(log);
             Assert.Equal(0, code);
-            var line = System.Text.RegularExpressions.Regex.Match(log, $@"bench window: frames={frames} .* allocated=(\d+)B.* clock=([\d.]+)s");
+            var line = System.Text.RegularExpressions.Regex.Match(log, $@"bench window: frames={frames} .* allocated=(\d+)B.* handoffs=(\d+) .*clock=([\d.]+)s");
             Assert.True(line.Success, "no bench line for the window");
+            // Software GL: the rasteriser's threads get the sky, the world in parts and then the UI before the swap.
+            Assert.True(int.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 2, $"only {line.Groups[2].Value} hand-offs a frame");
             // A 60th of a second of the level's clock a frame: every one of them played.
-            Assert.InRange(double.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), (frames / 60.0) - 0.05, (frames / 60.0) + 0.05);
+            Assert.InRange(double.Parse(line.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), (frames / 60.0) - 0.05, (frames / 60.0) + 0.05);
             Assert.Equal("0", line.Groups[1].Value);
         }
         finally

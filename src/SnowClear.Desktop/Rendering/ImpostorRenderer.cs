@@ -280,7 +280,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     }
 
     /// <summary>Draws the pictures queued this frame under the current 3D camera; the lighting is the world shader's.</summary>
-    public void DrawQueued(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams)
+    public void DrawQueued(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams, RasterHandOff handOff)
     {
         Pictures = 0;
         Draws = 0;
@@ -329,6 +329,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
             Pictures += mesh.TriangleCount / 4;
             Draws++;
+            handOff.Drew();
         }
         _queued.Clear();
         Rlgl.DisableVertexArray();

@@ -113,6 +113,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Told of every draw, to hand finished work to a software rasteriser's threads.</summary>
+    public RasterHandOff HandOff { get; set; } = RasterHandOff.Off;
+
     public void SetTextureTransform(Vector2 offset, Vector2 scale)
     {
         var v = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
@@ -194,6 +197,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        HandOff.Drew();
     }
 
     /// <summary>Unbinds what <see cref="Begin"/> and the draws bound, so raylib's own drawing finds its state.</summary>

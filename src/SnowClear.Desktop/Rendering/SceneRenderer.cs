@@ -71,6 +71,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>CPU time of the last frame's mesh and terrain submission (draw calls, not the sky or particles).</summary>
     public double SubmitMilliseconds { get; private set; }
+    /// <summary>When the software rasteriser's threads get work before the swap; off unless the host turns it on.</summary>
+    public RasterHandOff HandOff
+    {
+        get => _shader.HandOff;
+        set => _shader.HandOff = value;
+    }
+
     public int MeshUploads => _meshes.Uploads;
     public int MeshRefreshes => _meshes.Refreshes;
     public int TerrainChunkUploads => _terrain.ChunkUploads;
@@ -124,6 +131,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSky(eye, forward, cull, env, screen);
         }
 
+        var handOff = HandOff;
+        handOff.BeginFrame();
+        if (handOff.Enabled)
+        {
+            // The sky covers the screen: its pixels can be filled while the world is submitted.
+            Rlgl.DrawRenderBatchActive();
+            handOff.Now();
+        }
+
         var view3d = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearClipPlane), MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane));
         Raylib.BeginMode3D(view3d);
@@ -149,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRenderers(runtime.PersistentScene, camera, cull);
         DrawRenderers(runtime.ActiveScene, camera, cull);
         _shader.End();
-        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams);
+        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff);
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
         Triangles += ImpostorPictures * 4;
@@ -176,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        // The world is filled while the UI is laid out and drawn.
+        handOff.Now();
 
         Raylib.EndMode3D();
         // A scene that went away takes its terrain's meshes with it at once: they are large.
