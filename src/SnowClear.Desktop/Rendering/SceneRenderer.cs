@@ -40,10 +40,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
+    private readonly delegate* unmanaged<uint, void> _glClear;
 
     public SceneRenderer()
     {
         _shader = new LitShader();
+        _glClear = (delegate* unmanaged<uint, void>)(GlDriver.Open()?.Find("glClear") ?? IntPtr.Zero);
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A soft round dot for flakes, puffs and smoke.
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -109,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = Camera.FindRenderCamera(runtime);
         if (camera == null)
         {
-            Raylib.ClearBackground(ToRl(env.SkyHorizonColor));
+            Clear(ToRl(env.SkyHorizonColor));
             return;
         }
         var screen = new Vector2(width, height);
@@ -124,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Rotations.Up, rotation);
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
-            Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+            Clear(ToRl(camera.BackgroundColor));
         }
         else
         {
@@ -219,11 +221,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private static void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
+    /// <summary>
+    /// Colour, depth and stencil at once. raylib clears depth without stencil, which a software
+    /// rasteriser must do pixel by pixel to keep the stencil bits of a combined buffer; with all
+    /// three it clears whole tiles (about 1 ms of a llvmpipe frame). Nothing here uses stencil.
+    /// </summary>
+    private void Clear(RlColor colour)
+    {
+        if (_glClear == null)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        _glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
+    private const uint GlDepthBufferBit = 0x0100;
+    private const uint GlStencilBufferBit = 0x0400;
+    private const uint GlColorBufferBit = 0x4000;
+
+    private void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
         var top = ToRl(env.SkyTopColor);
         var horizon = ToRl(env.SkyHorizonColor);
-        Raylib.ClearBackground(horizon);
+        Clear(horizon);
         // Where the horizon crosses the screen for this camera's pitch.
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         int horizonY = (int)screen.Y;
