@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnowClear.Platform.Runtime;
 using Camera = SnowClear.Platform.Runtime.Camera;
@@ -26,9 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
-    private (Scene? Scene, int Count) _persistentSeen;
-    private (Scene? Scene, int Count) _activeSeen;
-    private (Scene? Scene, int Count) _templatesSeen;
+    private (Scene? Scene, int Version) _persistentSeen;
+    private (Scene? Scene, int Version) _activeSeen;
+    private (Scene? Scene, int Version) _templatesSeen;
     private readonly GpuTextureCache _textures = new();
     private readonly TerrainRenderer _terrain = new();
     private readonly ImpostorRenderer _impostors = new();
@@ -37,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SnowField _snow = new(2400, 1234);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly RenderSet _persistentSet = new();
+    private readonly RenderSet _activeSet = new();
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
@@ -164,8 +167,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         KeepSleepingMeshes(runtime.ActiveScene.Templates, ref _templatesSeen, all: true);
         long submitStart = Stopwatch.GetTimestamp();
         _shader.Begin();
-        DrawRenderers(runtime.PersistentScene, camera, cull);
-        DrawRenderers(runtime.ActiveScene, camera, cull);
+        DrawRenderers(runtime.PersistentScene, _persistentSet, camera, cull);
+        DrawRenderers(runtime.ActiveScene, _activeSet, camera, cull);
         _shader.End();
         _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff);
         ImpostorPictures = _impostors.Pictures;
@@ -270,14 +273,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// scene's templates: <paramref name="all"/>) when the scene's objects change, and keeps them
     /// from eviction while the scene holds them: waking or copying one in play then builds nothing mid-frame.
     /// </summary>
-    private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Count) seen, bool all)
+    private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Version) seen, bool all)
     {
         var objects = scene.Objects;
-        if (seen.Scene == scene && seen.Count == objects.Count)
+        if (seen.Scene == scene && seen.Version == scene.Version)
         {
             return;
         }
-        seen = (scene, objects.Count);
+        seen = (scene, scene.Version);
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -292,46 +295,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Scene scene, Camera camera, in ViewCull cull)
+    private void DrawRenderers(Scene scene, RenderSet set, Camera camera, in ViewCull cull)
     {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        set.Follow(scene);
+        foreach (ref readonly var d in CollectionsMarshal.AsSpan(set.Items))
         {
-            var obj = objects[i];
+            var obj = d.Object;
             if (obj.IsDestroyed || !obj.ActiveInHierarchy || !camera.SeesLayer(obj.Layer))
             {
                 continue;
             }
-            var components = obj.Components;
-            for (int c = 0; c < components.Count; c++)
+            switch (d.Component)
             {
-                if (components[c] is MeshRenderer renderer && renderer.Enabled && !renderer.IsDestroyed)
-                {
-                    DrawRenderer(obj, renderer, cull);
-                }
-                else if (components[c] is Terrain terrain && terrain.Enabled && !terrain.IsDestroyed)
-                {
+                case MeshRenderer renderer when renderer.Enabled && !renderer.IsDestroyed:
+                    DrawRenderer(obj, renderer, d, cull);
+                    break;
+                case Terrain terrain when terrain.Enabled && !terrain.IsDestroyed:
                     DrawTerrain(terrain, cull);
-                }
-                else if (components[c] is ParticleEmitter emitter && emitter.Enabled && emitter.AliveCount > 0)
-                {
+                    break;
+                case ParticleEmitter emitter when emitter.Enabled && emitter.AliveCount > 0:
                     // Drawn after the meshes, from this list: one pass over the objects serves both.
                     _emitters.Add(emitter);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A component the renderer draws, with the parts of its object it reads every frame.</summary>
+    private readonly record struct Drawable(SceneObject Object, Component Component, MeshFilter? Filter, Impostors? Impostors);
+
+    /// <summary>
+    /// What a scene holds for the renderer, in the scene's order: a hunt holds about 2,900 objects
+    /// and 4,700 components, of which about 700 draw, and walking them all every frame cost more
+    /// than a millisecond of cache misses. Made again when the scene's <see cref="Scene.Version"/> moves.
+    /// </summary>
+    private sealed class RenderSet
+    {
+        private Scene? _scene;
+        private int _version;
+
+        public List<Drawable> Items { get; } = new(256);
+
+        public void Follow(Scene scene)
+        {
+            if (_scene == scene && _version == scene.Version)
+            {
+                return;
+            }
+            _scene = scene;
+            _version = scene.Version;
+            Items.Clear();
+            var objects = scene.Objects;
+            // Room for copies made in play, so one joining does not grow the list mid-frame.
+            Items.EnsureCapacity(objects.Count + (objects.Count / 2));
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var obj = objects[i];
+                var components = obj.Components;
+                for (int c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is MeshRenderer or Terrain or ParticleEmitter)
+                    {
+                        Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>()));
+                    }
                 }
             }
         }
     }
 
-    private void DrawRenderer(SceneObject obj, MeshRenderer renderer, in ViewCull cull)
+    private void DrawRenderer(SceneObject obj, MeshRenderer renderer, in Drawable parts, in ViewCull cull)
     {
-        var mesh = obj.GetComponent<MeshFilter>()?.SharedMesh;
+        // A part destroyed this frame is still listed until its object lets it go.
+        var filter = parts.Filter is { IsDestroyed: false } f ? f : obj.GetComponent<MeshFilter>();
+        var mesh = filter?.SharedMesh;
         if (mesh == null || mesh.VertexCount == 0)
         {
             return;
         }
         // Looked up before culling, so a mesh out of view for a while is not evicted and re-uploaded.
         var gpu = _meshes.Get(mesh, _frame);
-        var impostors = obj.GetComponent<Impostors>();
+        var impostors = parts.Impostors is { IsDestroyed: false } i ? i : obj.GetComponent<Impostors>();
         var rest = impostors?.Rest is { VertexCount: > 0 } r ? _meshes.Get(r, _frame) : null;
         var world = obj.Transform.WorldMatrix;
         var bounds = mesh.Bounds;

@@ -69,12 +69,14 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>How many active objects carry the tag, with no list built.</summary>
-    public int CountWithTag(string tag)
+    public int CountWithTag(string tag) => CountActive(PersistentScene.Tagged(tag)) + CountActive(ActiveScene.Tagged(tag));
+
+    private static int CountActive(List<SceneObject> tagged)
     {
         int n = 0;
-        foreach (var o in AllObjects())
+        foreach (var o in tagged)
         {
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
+            if (o.ActiveInHierarchy && !o.IsDestroyed)
             {
                 n++;
             }

@@ -24,12 +24,96 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>
+    /// Goes up whenever an object joins or leaves the scene or a component joins or leaves one of
+    /// its objects, so lists made from what the scene holds (a renderer's) know when to be made again.
+    /// </summary>
+    public int Version { get; private set; }
+
+    internal void Touch() => Version++;
+
+    // Found every frame (the camera that draws, the sun, a spawner counting its herd), so kept
+    // listed in the scene's order and listed again only when the Version moves.
+    private int _listedVersion = -1;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly Dictionary<string, (int Version, List<SceneObject> Objects)> _tagged = new(StringComparer.Ordinal);
+
+    /// <summary>Every camera on the scene's objects, in object then component order.</summary>
+    internal List<Camera> Cameras
+    {
+        get
+        {
+            ListRenderingParts();
+            return _cameras;
+        }
+    }
+
+    /// <summary>Every light on the scene's objects, in object then component order.</summary>
+    internal List<Light> Lights
+    {
+        get
+        {
+            ListRenderingParts();
+            return _lights;
+        }
+    }
+
+    /// <summary>The scene's objects carrying <paramref name="tag"/>, in order, active or not.</summary>
+    internal List<SceneObject> Tagged(string tag)
+    {
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_tagged, tag, out bool known);
+        if (!known)
+        {
+            entry = (-1, []);
+        }
+        if (entry.Version != Version)
+        {
+            entry.Version = Version;
+            entry.Objects.Clear();
+            foreach (var o in _objects)
+            {
+                if (o.Tag == tag)
+                {
+                    entry.Objects.Add(o);
+                }
+            }
+        }
+        return entry.Objects;
+    }
+
+    private void ListRenderingParts()
+    {
+        if (_listedVersion == Version)
+        {
+            return;
+        }
+        _listedVersion = Version;
+        _cameras.Clear();
+        _lights.Clear();
+        foreach (var o in _objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is Camera camera)
+                {
+                    _cameras.Add(camera);
+                }
+                else if (c is Light light)
+                {
+                    _lights.Add(light);
+                }
+            }
+        }
+    }
+
     public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.Transform.Parent == null);
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name) { CreationOrder = Runtime.NextOrder() };
         _objects.Add(obj);
+        Version++;
         if (parent != null)
         {
             obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
@@ -44,6 +128,7 @@ public sealed class Scene
         obj.Scene.Remove(obj);
         obj.Scene = this;
         _objects.Add(obj);
+        Version++;
     }
 
     /// <summary>Makes room for <paramref name="more"/> objects beyond those now in the scene and those already reserved.</summary>
@@ -55,9 +140,19 @@ public sealed class Scene
 
     private int _reserved;
 
-    internal void Remove(SceneObject obj) => _objects.RemoveByReference(obj);
+    internal void Remove(SceneObject obj)
+    {
+        _objects.RemoveByReference(obj);
+        Version++;
+    }
 
-    internal void RemoveDestroyed() => _objects.RemoveAll(static o => o.IsDestroyed);
+    internal void RemoveDestroyed()
+    {
+        if (_objects.RemoveAll(static o => o.IsDestroyed) > 0)
+        {
+            Version++;
+        }
+    }
 
     private Scene? _templates;
 

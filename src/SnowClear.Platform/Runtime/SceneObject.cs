@@ -18,7 +18,21 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag != value)
+            {
+                _tag = value;
+                // Lists of tagged objects follow the scene's version.
+                Scene?.Touch();
+            }
+        }
+    }
+
+    private string _tag = Untagged;
 
     /// <summary>Physics and camera layer, 0..31.</summary>
     public int Layer
@@ -59,6 +73,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
+        Scene.Touch();
         Scene.Runtime.OnComponentAdded(component);
         return component;
     }
@@ -152,7 +167,13 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c))
+        {
+            Scene.Touch();
+        }
+    }
 
     internal void OnParentChanged() => RefreshHierarchyActive();
 

@@ -52,4 +52,62 @@ public class FindingTests
         Assert.Equal(includeInactive ? 6 : 5, found.Count);
         Assert.Equal(found, walked);
     }
+
+    /// <summary>
+    /// The camera that draws, the sun and a tag's count are looked up every frame from lists the
+    /// scene keeps; each change to what the scene holds must show in the next look-up.
+    /// </summary>
+    [Fact]
+    public void TheEveryFrameFindsFollowEachChangeToTheScene()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var runtime = host.Runtime;
+        var first = scene.CreateObject("First");
+        first.AddComponent(new Camera { Depth = 0f });
+        var sun = scene.CreateObject("Sun").AddComponent<Light>();
+        var deer = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var d = scene.CreateObject("Deer " + i);
+            d.Tag = "Deer";
+            deer.Add(d);
+        }
+        void Expect(string camera, Light? light, int herd)
+        {
+            Assert.Equal(camera, Camera.FindRenderCamera(runtime)?.SceneObject.Name);
+            Assert.Same(light, Light.FindSun(runtime));
+            Assert.Equal(herd, runtime.CountWithTag("Deer"));
+        }
+
+        Expect("First", sun, 3);
+        // A camera added to an object already there, and one made with a new object.
+        var later = deer[0].AddComponent(new Camera { Depth = 5f });
+        Expect("Deer 0", sun, 3);
+        scene.CreateObject("Overlay").AddComponent(new Camera { Depth = 9f });
+        Expect("Overlay", sun, 3);
+        // Tags changed both ways, with nothing joining or leaving the scene.
+        deer[1].Tag = SceneObject.Untagged;
+        Expect("Overlay", sun, 2);
+        scene.CreateObject("Fawn").Tag = "Deer";
+        Expect("Overlay", sun, 3);
+        // Switched off and on: no list changes, the look-up still skips it.
+        deer[2].SetActive(false);
+        Expect("Overlay", sun, 2);
+        deer[2].SetActive(true);
+        // Destroyed: gone once the frame lets it go.
+        runtime.Destroy(scene.Objects.First(o => o.Name == "Overlay"));
+        runtime.Destroy(sun.SceneObject);
+        var noon = scene.CreateObject("Noon").AddComponent<Light>();
+        Expect("Overlay", sun, 3);
+        host.Step();
+        Expect("Deer 0", noon, 3);
+        runtime.Destroy(later);
+        host.Step();
+        Expect("First", noon, 3);
+        // Kept for the whole run: found in the run-long scene.
+        runtime.DontDestroyOnLoad(deer[0]);
+        host.Step();
+        Expect("First", noon, 3);
+    }
 }

@@ -82,28 +82,20 @@ public sealed class Camera : Component
 
     private static Camera? Scan(Scene scene, Camera? best, bool mainOnly)
     {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var cam in scene.Cameras)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy || (mainOnly && o.Tag != MainCameraTag))
+            var o = cam.SceneObject;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || (mainOnly && o.Tag != MainCameraTag) || !cam.Enabled || cam.Destroyed)
             {
                 continue;
             }
-            var components = o.Components;
-            for (int c = 0; c < components.Count; c++)
+            if (mainOnly)
             {
-                if (components[c] is Camera cam && cam.Enabled && !cam.Destroyed)
-                {
-                    if (mainOnly)
-                    {
-                        return cam;
-                    }
-                    if (best == null || cam.Depth > best.Depth)
-                    {
-                        best = cam;
-                    }
-                }
+                return cam;
+            }
+            if (best == null || cam.Depth > best.Depth)
+            {
+                best = cam;
             }
         }
         return best;

@@ -13,21 +13,12 @@ public sealed class Light : Component
 
     private static Light? Scan(Scene scene)
     {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var light in scene.Lights)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            var o = light.SceneObject;
+            if (!o.IsDestroyed && o.ActiveInHierarchy && light.Enabled && !light.Destroyed)
             {
-                continue;
-            }
-            var components = o.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Light light && light.Enabled && !light.Destroyed)
-                {
-                    return light;
-                }
+                return light;
             }
         }
         return null;
