@@ -334,7 +334,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private Scene? _scene;
         private int _version;
 
-        public List<Drawable> Items { get; } = new(256);
+        // Grown while the level loads; made again in play (a copy made), it has room already.
+        public List<Drawable> Items { get; } = new(1024);
 
         public void Follow(Scene scene)
         {
@@ -346,8 +347,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _version = scene.Version;
             Items.Clear();
             var objects = scene.Objects;
-            // Room for copies made in play, so one joining does not grow the list mid-frame.
-            Items.EnsureCapacity(objects.Count + (objects.Count / 2));
             for (int i = 0; i < objects.Count; i++)
             {
                 var obj = objects[i];

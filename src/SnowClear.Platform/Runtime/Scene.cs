@@ -35,8 +35,8 @@ public sealed class Scene
     // Found every frame (the camera that draws, the sun, a spawner counting its herd), so kept
     // listed in the scene's order and listed again only when the Version moves.
     private int _listedVersion = -1;
-    private readonly List<Camera> _cameras = [];
-    private readonly List<Light> _lights = [];
+    private readonly List<Camera> _cameras = new(8);
+    private readonly List<Light> _lights = new(8);
     private readonly Dictionary<string, (int Version, List<SceneObject> Objects)> _tagged = new(StringComparer.Ordinal);
 
     /// <summary>Every camera on the scene's objects, in object then component order.</summary>
@@ -65,7 +65,8 @@ public sealed class Scene
         ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_tagged, tag, out bool known);
         if (!known)
         {
-            entry = (-1, []);
+            // Room for a herd or a drop of cones joining in play without the list growing then.
+            entry = (-1, new List<SceneObject>(32));
         }
         if (entry.Version != Version)
         {
@@ -93,8 +94,11 @@ public sealed class Scene
         _lights.Clear();
         foreach (var o in _objects)
         {
-            foreach (var c in o.Components)
+            // By index: the components' list is seen through an interface, whose enumerator is an object.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Camera camera)
                 {
                     _cameras.Add(camera);
