@@ -550,8 +550,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             {
                 if (moved)
                 {
-                    body.Position = t.Position.ToJ();
-                    body.Orientation = t.Rotation.ToJ();
+                    SetPose(body, t.Position, t.Rotation);
                     rb.WrittenPosition = t.Position;
                     rb.WrittenRotation = t.Rotation;
                 }
@@ -606,8 +605,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                 Flush();
                 continue;
             }
-            c.Body.Position = t.Position.ToJ();
-            c.Body.Orientation = t.Rotation.ToJ();
+            SetPose(c.Body, t.Position, t.Rotation);
             // Jitter wakes only bodies touching a moved static; sleepers it now overlaps must look again.
             WakeOverlapping(c.Body);
         }
@@ -615,6 +613,18 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             Flush();
         }
+    }
+
+    /// <summary>
+    /// A pose in one go: the engine's position and orientation setters each refit every shape of
+    /// the body in the broad phase, and a hunt moves dozens of hit zones a step. The position is
+    /// written as data and the orientation's setter does the refit, the wake and the contact
+    /// reset once, for the whole pose.
+    /// </summary>
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Data.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
     }
 
     private void PullPoses()
@@ -632,8 +642,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                 // Land exactly where the script put it.
                 if (rb.KinematicTarget && Vector3.DistanceSquared(body.Position.ToNumerics(), rb.WrittenPosition) > 1e-8f)
                 {
-                    body.Position = rb.WrittenPosition.ToJ();
-                    body.Orientation = rb.WrittenRotation.ToJ();
+                    SetPose(body, rb.WrittenPosition, rb.WrittenRotation);
                 }
                 continue;
             }
