@@ -35,6 +35,15 @@ public class ActionCamraControl : Script
     public float X;
     public SceneObject? temptargrt;
 
+    /// <summary>Copies of the bullet made at load, one a kill (a landed bullet stays where it fell).</summary>
+    public int readyBullets = 2;
+
+    /// <summary>Copies of the impact made at load; each goes back to sleep when its effect is over.</summary>
+    public int readyImpacts = 2;
+
+    private readonly List<SceneObject> _bullets = [];
+    private readonly List<SceneObject> _impacts = [];
+
     protected override void Start()
     {
         if (Actioncam == null)
@@ -47,6 +56,37 @@ public class ActionCamraControl : Script
         }
         temptargrt = SceneObject.Scene.CreateObject("Bullet cam anchor");
         PrepareInvoke(nameof(back));
+        MakeReady(bullets.Length > 0 ? bullets[0] : null, readyBullets, _bullets);
+        MakeReady(Partical, readyImpacts, _impacts);
+    }
+
+    // Made with the level, so a kill in play wakes its bullet and its impact and makes neither.
+    private void MakeReady(SceneObject? template, int count, List<SceneObject> into)
+    {
+        if (template == null || count <= 0)
+        {
+            return;
+        }
+        into.Capacity = count;
+        for (int i = 0; i < count; i++)
+        {
+            into.Add(Runtime.InstantiateAsleep(template));
+        }
+    }
+
+    /// <summary>A sleeping copy woken at the pose, or a new copy of <paramref name="template"/> when every one is out.</summary>
+    private SceneObject Take(SceneObject template, List<SceneObject> ready, Vector3 position, Quaternion rotation)
+    {
+        for (int i = 0; i < ready.Count; i++)
+        {
+            var copy = ready[i];
+            if (copy.IsAlive() && copy.Scene != SceneObject.Scene)
+            {
+                Runtime.Wake(copy, position, rotation);
+                return copy;
+            }
+        }
+        return Instantiate(template, position, rotation);
     }
 
     public void setbullet(SceneObject? bullet_clone, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)
@@ -64,7 +104,7 @@ public class ActionCamraControl : Script
             return;
         }
         Time.TimeScale = 0.00002f;
-        bullet = Instantiate(bullets[0], origin, Rotations.Euler(directionArg));
+        bullet = Take(bullets[0], _bullets, origin, Rotations.Euler(directionArg));
         if (temptargrt != null)
         {
             temptargrt.Transform.SetPositionAndRotation(end, Rotations.Euler(directionArg));
@@ -146,7 +186,7 @@ public class ActionCamraControl : Script
         (HeadShot ? headshot : bodyshot)?.SetActive(true);
         if (Partical != null)
         {
-            Instantiate(Partical, Hit.Point, Rotations.Euler(Direction));
+            Take(Partical, _impacts, Hit.Point, Rotations.Euler(Direction));
         }
         bullet?.GetComponent<BulletCamBullet>()?.GlowLight?.SetActive(false);
         DestroyObject1.Playcheck = true;

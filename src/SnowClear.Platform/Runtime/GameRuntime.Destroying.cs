@@ -4,7 +4,7 @@ public sealed partial class GameRuntime
 {
     private readonly List<SceneObject> _pendingDestroyObjects = [];
     private readonly List<Component> _pendingDestroyComponents = [];
-    private readonly List<(object Target, double Due)> _delayedDestroys = [];
+    private readonly List<(object Target, double Due, bool PutBack)> _delayedDestroys = [];
     private bool _anyDestroyed;
 
     public void Destroy(SceneObject? obj, float delay = 0f)
@@ -15,7 +15,7 @@ public sealed partial class GameRuntime
         }
         if (delay > 0f && float.IsFinite(delay))
         {
-            _delayedDestroys.Add((obj!, Time.TimeExact + delay));
+            _delayedDestroys.Add((obj!, Time.TimeExact + delay, false));
         }
         else if (!_pendingDestroyObjects.Contains(obj!))
         {
@@ -31,7 +31,7 @@ public sealed partial class GameRuntime
         }
         if (delay > 0f && float.IsFinite(delay))
         {
-            _delayedDestroys.Add((component!, Time.TimeExact + delay));
+            _delayedDestroys.Add((component!, Time.TimeExact + delay, false));
         }
         else if (!_pendingDestroyComponents.Contains(component!))
         {
@@ -68,11 +68,15 @@ public sealed partial class GameRuntime
         double now = Time.TimeExact;
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (target, due) = _delayedDestroys[i];
+            var (target, due, putBack) = _delayedDestroys[i];
             if (due <= now)
             {
                 _delayedDestroys.RemoveAt(i);
-                if (target is SceneObject o)
+                if (putBack)
+                {
+                    PutBack((SceneObject)target, 0f);
+                }
+                else if (target is SceneObject o)
                 {
                     Destroy(o);
                 }
@@ -86,6 +90,10 @@ public sealed partial class GameRuntime
 
     private void FlushDestroys()
     {
+        if (_pendingPutBacks.Count > 0)
+        {
+            FlushPutBacks();
+        }
         while (_pendingDestroyObjects.Count > 0 || _pendingDestroyComponents.Count > 0)
         {
             var objects = _pendingDestroyObjects.ToArray();

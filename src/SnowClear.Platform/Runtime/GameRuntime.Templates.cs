@@ -27,6 +27,7 @@ public sealed partial class GameRuntime
         }
         var copy = InstantiateCore(template, _asleep.Transform, null);
         copy.SetActive(false);
+        copy.Reusable = true;
         Physics.Reserve(copy);
         // Room in the scene for the copy to join it without the object list growing then.
         ActiveScene.Reserve(CountTree(copy));
@@ -45,6 +46,70 @@ public sealed partial class GameRuntime
         // Placed before it wakes, so its enable calls and its body see the pose.
         sleeping.Transform.SetPositionAndRotation(position, rotation);
         sleeping.SetActive(true);
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> game seconds, at the point of the frame where a destroy
+    /// with that delay would take it, a copy made by <see cref="InstantiateAsleep"/> leaves the
+    /// scene and sleeps again for its next <see cref="Wake"/>, its scripts to start afresh then;
+    /// any other object is destroyed. For copies without bodies or timed calls of their own (an effect).
+    /// </summary>
+    public void PutBack(SceneObject? obj, float delay)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+        if (!obj!.Reusable)
+        {
+            Destroy(obj, delay);
+            return;
+        }
+        if (delay > 0f && float.IsFinite(delay))
+        {
+            _delayedDestroys.Add((obj, Time.TimeExact + delay, true));
+        }
+        else if (!_pendingPutBacks.Contains(obj))
+        {
+            _pendingPutBacks.Add(obj);
+        }
+    }
+
+    // Room for a few effects going back in one frame, so a put-back in play grows no list.
+    private readonly List<SceneObject> _pendingPutBacks = new(8);
+
+    private void FlushPutBacks()
+    {
+        for (int i = 0; i < _pendingPutBacks.Count; i++)
+        {
+            var o = _pendingPutBacks[i];
+            if (o.IsAlive() && o.Scene == ActiveScene && _asleep.IsAlive() && _asleep!.Scene == ActiveScene.Templates)
+            {
+                o.SetActive(false);
+                o.Transform.SetParent(_asleep.Transform, true);
+                Sleep(ActiveScene.Templates, o);
+            }
+        }
+        _pendingPutBacks.Clear();
+    }
+
+    // The reverse of a wake: out of the scene, its scripts to start again when it next wakes.
+    private static void Sleep(Scene templates, SceneObject o)
+    {
+        templates.Adopt(o);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Script s)
+            {
+                s.Started = false;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Sleep(templates, children[i].SceneObject);
+        }
     }
 
     private static int CountTree(SceneObject o)

@@ -50,6 +50,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
     internal long CreationOrder { get; set; }
 
+    /// <summary>Made asleep to be woken and put back again (<see cref="GameRuntime.PutBack"/>), not destroyed.</summary>
+    internal bool Reusable { get; set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)

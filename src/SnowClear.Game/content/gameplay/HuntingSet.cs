@@ -27,6 +27,8 @@ public static class HuntingSet
         hunter.Rifle.timemanager = hunter.Player.AddComponent<TimeManager>();
         // A killing shot cuts to the bullet; the level's HUD steps aside while it flies.
         var bulletCam = BulletCamBuilder.Build(scene, hunter, frame.Hud.Hud);
+        // A bullet ready for every kill the level asks for.
+        bulletCam.Control.readyBullets = Math.Max(bulletCam.Control.readyBullets, hunt.KillTarget);
         var range = TestRange(scene, forest);
         HuntingHerd.Build(scene, forest, hunter, level);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });

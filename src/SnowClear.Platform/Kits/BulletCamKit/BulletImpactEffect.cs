@@ -5,7 +5,8 @@ namespace SnowClear.Platform.Kits.BulletCamKit;
 /// <summary>
 /// The bullet camera's impact: a burst of snow and a slower puff where the bullet lands. It plays
 /// only while <see cref="BulletImpact.ImpactReady"/> is armed and disarms it (the level re-arms it
-/// a few seconds after each kill); either way the object removes itself after <see cref="Lifetime"/>.
+/// a few seconds after each kill); either way the object removes itself after <see cref="Lifetime"/>:
+/// a copy made asleep at load goes back to sleep for the next kill, any other is destroyed.
 /// </summary>
 public sealed class BulletImpactEffect : Script
 {
@@ -22,6 +23,10 @@ public sealed class BulletImpactEffect : Script
 
     protected internal override void Start()
     {
+        // A copy woken again starts as a new one would.
+        Played = false;
+        Burst?.Clear();
+        Puff?.Clear();
         if (BulletImpact.ImpactReady)
         {
             BulletImpact.ImpactReady = false;
@@ -29,6 +34,6 @@ public sealed class BulletImpactEffect : Script
             Burst?.Emit(BurstCount);
             Puff?.Emit(PuffCount);
         }
-        Destroy(SceneObject, Lifetime);
+        Runtime.PutBack(SceneObject, Lifetime);
     }
 }
