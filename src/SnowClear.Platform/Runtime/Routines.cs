@@ -93,14 +93,21 @@ public sealed class Routines
 
     internal void StopAll(Script owner)
     {
-        foreach (var r in _active)
+        // By index, in order: a predicate catching the owner would be garbage at every call.
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
         {
+            var r = _active[i];
             if (r.Owner == owner)
             {
                 r.IsDone = true;
             }
+            else
+            {
+                _active[kept++] = r;
+            }
         }
-        _active.RemoveAll(r => r.Owner == owner);
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 
     /// <summary>Routines end when their object goes inactive or is destroyed.</summary>

@@ -90,10 +90,32 @@ public sealed class TimedCalls
         return found;
     }
 
+    // By index, in order: a predicate catching the script would be garbage at every cancel (a kill cancels its deer's calls).
     internal void Cancel(Script script, string? methodName)
-        => _entries.RemoveAll(e => e.Script == script && (methodName == null || e.Name == methodName));
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!(e.Script == script && (methodName == null || e.Name == methodName)))
+            {
+                _entries[kept++] = e;
+            }
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
 
-    internal bool IsPending(Script script, string methodName) => _entries.Exists(e => e.Script == script && e.Name == methodName);
+    internal bool IsPending(Script script, string methodName)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Script == script && _entries[i].Name == methodName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void CancelDestroyed() => _entries.RemoveAll(e => e.Script.IsDestroyed);
 
