@@ -215,27 +215,30 @@ public class ActionCamraControl : Script
     public void back()
     {
         shoot = false;
-        foreach (var banner in (SceneObject?[])[headshot, bodyshot])
-        {
-            if (banner == null)
-            {
-                continue;
-            }
-            // Re-armed for the next showing.
-            if (banner.GetComponent<TweenScale>() is { } scale)
-            {
-                scale.Enabled = true;
-            }
-            if (banner.GetComponent<TweenTransform>() is { } move)
-            {
-                move.Enabled = true;
-            }
-            banner.SetActive(false);
-        }
+        Rearm(headshot);
+        Rearm(bodyshot);
         if (Actioncam != null)
         {
             Actioncam.Enabled = false;
         }
         Time.FixedDeltaTime = 0.02f;
+    }
+
+    // Re-armed for the next showing, then hidden.
+    private static void Rearm(SceneObject? banner)
+    {
+        if (banner == null)
+        {
+            return;
+        }
+        if (banner.GetComponent<TweenScale>() is { } scale)
+        {
+            scale.Enabled = true;
+        }
+        if (banner.GetComponent<TweenTransform>() is { } move)
+        {
+            move.Enabled = true;
+        }
+        banner.SetActive(false);
     }
 }

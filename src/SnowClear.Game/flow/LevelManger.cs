@@ -43,6 +43,10 @@ public class LevelManger : Script
 
     private (int Done, int Total)? _shown;
 
+    // The counter's texts for every count up to the total, made once the total is known, so a kill makes no string.
+    private string[] _counts = [];
+    private int _countsTotal = -1;
+
     protected override void Awake() => SwitchOnLevel();
 
     protected override void Start()
@@ -67,9 +71,26 @@ public class LevelManger : Script
         if (texttarget != null && _shown != (totalenemies - enemies, totalenemies))
         {
             _shown = (totalenemies - enemies, totalenemies);
-            texttarget.Content = (totalenemies - enemies).ToString(CultureInfo.InvariantCulture) + " / " + totalenemies.ToString(CultureInfo.InvariantCulture);
+            texttarget.Content = CountText(totalenemies - enemies, totalenemies);
         }
     }
+
+    private string CountText(int done, int total)
+    {
+        if (_countsTotal != total && total is >= 0 and <= 1000)
+        {
+            _counts = new string[total + 1];
+            for (int i = 0; i <= total; i++)
+            {
+                _counts[i] = Count(i, total);
+            }
+            _countsTotal = total;
+        }
+        return _countsTotal == total && (uint)done < (uint)_counts.Length ? _counts[done] : Count(done, total);
+    }
+
+    private static string Count(int done, int total)
+        => done.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
 
     public void showStatment(int currentLevel)
     {

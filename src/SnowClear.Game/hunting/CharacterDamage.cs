@@ -53,6 +53,9 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
 
     private Transform? _myTransform;
 
+    // The corpse's bodies for the shove, in a list with room for a ragdoll's kept from kill to kill.
+    private readonly List<Rigidbody> _corpseBodies = new(16);
+
     bool INpcRemoval.IsInstantiated => Instantiated;
 
     void INpcRemoval.RemoveFromPlay() => removeoffobj();
@@ -324,7 +327,8 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
             struck.AddForce(attackDir2 * 10f, ForceMode.Impulse);
             return;
         }
-        foreach (var body in temp!.GetComponentsInChildren<Rigidbody>(true))
+        temp!.GetComponentsInChildren(true, _corpseBodies);
+        foreach (var body in _corpseBodies)
         {
             if (explosionCheck)
             {
