@@ -50,6 +50,9 @@ public sealed class HeadlessHost
     /// </summary>
     public long FrameBytes { get; private set; }
 
+    /// <summary>Of <see cref="FrameBytes"/>, those the physics engine allocated in its own calls.</summary>
+    public long FrameEngineBytes { get; private set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -60,9 +63,11 @@ public sealed class HeadlessHost
 
     private void RunFrame()
     {
+        long engine = Runtime.Physics.EngineBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Frame(FrameDelta);
         FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameEngineBytes += Runtime.Physics.EngineBytes - engine;
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false if it never did within the budget.</summary>

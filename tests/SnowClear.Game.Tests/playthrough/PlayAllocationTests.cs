@@ -53,6 +53,49 @@ public class PlayAllocationTests
         Assert.True(bytes - engine == 0, $"level {level}: {bytes} B ({engine} B in the physics engine) over {frames} played frames");
     }
 
+    /// <summary>
+    /// A deer shot down in a hunt: the bullet camera's flight, the impact, the banner, the death
+    /// and the corpse laid and taken back. The level's first kill may make what a kill needs; the
+    /// second allocates nothing from the frame its trigger is pulled to the corpse's return.
+    /// </summary>
+    [Fact]
+    public void ASecondDeerShotInAHuntAllocatesNothing()
+    {
+        var game = GameplaySession.PlayLevel(11);
+        var hunt = new ScriptedHunter(game);
+        var counter = game.Find("Counter").GetComponent<Text>()!;
+        var cam = game.Runtime.FindWithTag(BulletCamBuilder.ActionCameraTag)!.GetComponent<Camera>()!;
+        bool Settled() => !cam.Enabled && game.Runtime.Time.TimeScale == 1f;
+
+        Assert.True(hunt.HuntUntil(() => counter.Content == "1 / 4", seconds: 300f), $"no first kill: shots {hunt.Shots}");
+        Assert.True(game.WaitFor(Settled, 600f), "the first flight never handed back");
+        // The test's own copy of the log keeps a string a line; the game's sinks write the text as it stands.
+        game.Runtime.Log.RemoveSink(game.Host.LogLines);
+
+        // Up to the frame before the shot that kills: the hunter's walk is measured with the level's play.
+        long bytes = 0, engine = 0;
+        while (counter.Content == "1 / 4")
+        {
+            int shots = hunt.Shots;
+            Assert.True(hunt.HuntUntil(() =>
+            {
+                if (hunt.Shots == shots)
+                {
+                    (bytes, engine) = (game.Host.FrameBytes, game.Host.FrameEngineBytes);
+                }
+                return hunt.Shots > shots;
+            }, seconds: 300f), $"no second shot: shots {hunt.Shots}");
+        }
+        Assert.Equal("2 / 4", counter.Content);
+        Assert.True(game.WaitFor(Settled, 600f), "the second flight never handed back");
+        // The impact's puff and the corpse have their time.
+        game.WaitSeconds(8f);
+
+        bytes = game.Host.FrameBytes - bytes;
+        engine = game.Host.FrameEngineBytes - engine;
+        Assert.True(bytes - engine == 0, $"{bytes} B ({engine} B in the physics engine) over the second kill");
+    }
+
     /// <summary>A scoop at the heap, swung a little way and back, and tipped out again.</summary>
     private static void Dig(GameplaySession game)
     {
