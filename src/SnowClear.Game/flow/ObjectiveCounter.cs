@@ -56,6 +56,8 @@ public class ObjectiveCounter : Script
     {
         Started = false;
         currentLevel = GlobalScripts.CurrLevelIndex;
+        // A kill's re-check three seconds on, made ready with the level.
+        PrepareInvoke(nameof(setcheck));
         if (levelIntro != null)
         {
             levelIntro.Ended += InitObjeiveMech;

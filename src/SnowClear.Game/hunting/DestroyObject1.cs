@@ -18,6 +18,9 @@ public class DestroyObject1 : Script
 
     public float timetodistroy = 6f;
 
+    // A pooled corpse never starts before its first death: its call back to the pool is made ready here.
+    protected override void PrepareWhileWaiting() => PrepareInvoke(nameof(Recycle));
+
     protected override void OnEnable()
     {
         Invoke(nameof(Recycle), timetodistroy);

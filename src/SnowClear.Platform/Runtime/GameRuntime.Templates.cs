@@ -28,6 +28,7 @@ public sealed partial class GameRuntime
         var copy = InstantiateCore(template, _asleep.Transform, null);
         copy.SetActive(false);
         copy.Reusable = true;
+        PrepareWaiting(copy);
         Physics.Reserve(copy);
         // Room in the scene for the copy to join it without the object list growing then.
         ActiveScene.Reserve(CountTree(copy));
@@ -109,6 +110,24 @@ public sealed partial class GameRuntime
         for (int i = 0; i < children.Count; i++)
         {
             Sleep(templates, children[i].SceneObject);
+        }
+    }
+
+    /// <summary>Lets every script of a copy made to wait out of play prepare for its first wake.</summary>
+    internal void PrepareWaiting(SceneObject tree)
+    {
+        var components = tree.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Script s)
+            {
+                RunGuarded(s, nameof(Script.PrepareWhileWaiting), s, static x => x.PrepareWhileWaiting());
+            }
+        }
+        var children = tree.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            PrepareWaiting(children[i].SceneObject);
         }
     }
 

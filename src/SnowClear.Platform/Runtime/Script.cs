@@ -75,6 +75,15 @@ public abstract class Script : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate) => Runtime.TimedCalls.Schedule(this, methodName, delay, repeatRate);
 
     /// <summary>
+    /// Called once on a copy made to wait out of play (a pool's, or one made asleep), before it
+    /// first wakes: a pooled copy never starts before it is used, so this is where it prepares
+    /// the calls its enabling schedules (<see cref="PrepareInvoke"/>), as a level's script does in Start.
+    /// </summary>
+    protected internal virtual void PrepareWhileWaiting()
+    {
+    }
+
+    /// <summary>
     /// Looks up <paramref name="methodName"/> and makes its call now (at load), with room for one more
     /// pending call, so the first <see cref="Invoke"/> of it in play allocates nothing.
     /// </summary>

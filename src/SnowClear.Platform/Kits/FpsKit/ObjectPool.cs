@@ -131,6 +131,7 @@ public sealed class ObjectPool : Script
         // Made under the inactive store, so the copy sleeps until it is first spawned.
         var copy = Runtime.Instantiate(template, _store!.Transform);
         copy.SetActive(false);
+        Runtime.PrepareWaiting(copy);
         return copy;
     }
 
