@@ -232,6 +232,18 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     }
 
     /// <summary>
+    /// Makes a set's quads (or asks for its pictures) before the set is first in view, and keeps
+    /// it from eviction: a view cut far across the map (the bullet camera) then builds nothing.
+    /// </summary>
+    public void Keep(Impostors impostors, int frame)
+    {
+        if (Ready(impostors, frame))
+        {
+            _queued.EnsureCapacity(_sets.Count);
+        }
+    }
+
+    /// <summary>
     /// Takes a ready set's copies into this frame's pictures, those whose foot is at least
     /// <paramref name="limit"/> from the eye (the shader drops the others).
     /// </summary>
@@ -270,13 +282,19 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     /// Bakes the pictures asked for last frame. Call outside any framebuffer of the frame (before
     /// the anti-aliasing target is bound): it draws into textures of its own.
     /// </summary>
-    public void BakePending(GpuMeshCache meshes, int frame)
+    /// <returns>Whether any pictures were baked.</returns>
+    public bool BakePending(GpuMeshCache meshes, int frame)
     {
+        if (_toBake.Count == 0)
+        {
+            return false;
+        }
         foreach (var models in _toBake)
         {
             _atlases[models] = Bake(models, meshes, frame);
         }
         _toBake.Clear();
+        return true;
     }
 
     /// <summary>Draws the pictures queued this frame under the current 3D camera; the lighting is the world shader's.</summary>

@@ -98,7 +98,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Work that draws into textures of the renderer's own (the pictures of distant trees asked
     /// for last frame): call each frame before the frame's framebuffer is bound.
     /// </summary>
-    public void Prepare() => _impostors.BakePending(_meshes, _frame);
+    public void Prepare()
+    {
+        if (_impostors.BakePending(_meshes, _frame))
+        {
+            // The sets of the new pictures are made with the next frame's pass over the scene.
+            _activeSeen = default;
+        }
+    }
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
@@ -270,8 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Uploads the meshes of objects that wait asleep (pooled animals, drops made at load, the
-    /// scene's templates: <paramref name="all"/>) when the scene's objects change, and keeps them
-    /// from eviction while the scene holds them: waking or copying one in play then builds nothing mid-frame.
+    /// scene's templates: <paramref name="all"/>) and makes the distant trees' quads of every set
+    /// when the scene's objects change, and keeps them from eviction while the scene holds them:
+    /// waking or copying one in play, or a view cut across the map, then builds nothing mid-frame.
     /// </summary>
     private void KeepSleepingMeshes(Scene scene, ref (Scene? Scene, int Version) seen, bool all)
     {
@@ -284,7 +292,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.IsDestroyed || (obj.ActiveInHierarchy && !all) || obj.GetComponent<MeshRenderer>() == null)
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+            if (obj.GetComponent<Impostors>() is { } trees)
+            {
+                _impostors.Keep(trees, _frame);
+            }
+            if ((obj.ActiveInHierarchy && !all) || obj.GetComponent<MeshRenderer>() == null)
             {
                 continue;
             }
