@@ -4,7 +4,8 @@ public sealed partial class GameRuntime
 {
     private readonly List<SceneObject> _pendingDestroyObjects = [];
     private readonly List<Component> _pendingDestroyComponents = [];
-    private readonly List<(object Target, double Due, bool PutBack)> _delayedDestroys = [];
+    // Room for the delayed ends of a level's effects and corpses, so the first one in play grows nothing.
+    private readonly List<(object Target, double Due, bool PutBack)> _delayedDestroys = new(16);
     private bool _anyDestroyed;
 
     public void Destroy(SceneObject? obj, float delay = 0f)

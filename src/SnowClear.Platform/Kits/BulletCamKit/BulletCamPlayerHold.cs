@@ -22,6 +22,9 @@ public sealed class BulletCamPlayerHold : Script
     /// <summary>Whether the player is held now.</summary>
     public bool Holding { get; private set; }
 
+    // Made with the level, so the first cut to the bullet makes nothing.
+    protected internal override void Start() => _hid = new bool[Huds.Length];
+
     // After the frame's scripts and timed calls, so the cut and the return show the same frame.
     protected internal override void LateUpdate()
     {
