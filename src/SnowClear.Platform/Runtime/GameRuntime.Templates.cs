@@ -84,11 +84,20 @@ public sealed partial class GameRuntime
         for (int i = 0; i < _pendingPutBacks.Count; i++)
         {
             var o = _pendingPutBacks[i];
-            if (o.IsAlive() && o.Scene == ActiveScene && _asleep.IsAlive() && _asleep!.Scene == ActiveScene.Templates)
+            if (!o.IsAlive() || o.Scene != ActiveScene)
+            {
+                continue;
+            }
+            if (_asleep.IsAlive() && _asleep!.Scene == ActiveScene.Templates)
             {
                 o.SetActive(false);
                 o.Transform.SetParent(_asleep.Transform, true);
                 Sleep(ActiveScene.Templates, o);
+            }
+            else
+            {
+                // Nowhere left to sleep: it goes as any other object would.
+                Destroy(o);
             }
         }
         _pendingPutBacks.Clear();

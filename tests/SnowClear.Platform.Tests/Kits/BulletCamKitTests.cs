@@ -84,6 +84,42 @@ public class BulletCamKitTests
     }
 
     [Fact]
+    public void An_impact_made_asleep_goes_back_to_sleep_after_its_lifetime_and_plays_again_when_woken()
+    {
+        BulletImpact.ImpactReady = true;
+        SceneObject? template = null;
+        var host = TestHost.With(scene =>
+        {
+            template = scene.CreateTemplate("Impact");
+            var burst = new ParticleEmitter { PlayOnAwake = false };
+            scene.Templates.CreateObject("Burst", template).AddComponent(burst);
+            template.AddComponent(new BulletImpactEffect { Burst = burst, BurstCount = 20, Lifetime = 1f });
+        });
+        host.Step();
+        var copy = host.Runtime.InstantiateAsleep(template!);
+        int objects = host.Scene.Objects.Count;
+        Assert.DoesNotContain(copy, host.Scene.Objects);
+
+        for (int showing = 0; showing < 2; showing++)
+        {
+            BulletImpact.ImpactReady = true;
+            host.Runtime.Wake(copy, new Vector3(showing, 0f, 0f), Quaternion.Identity);
+            host.Step();
+            var effect = copy.GetComponent<BulletImpactEffect>()!;
+            Assert.True(effect.Played, $"showing {showing}");
+            Assert.Equal(20, copy.Transform.Find("Burst")!.SceneObject.GetComponent<ParticleEmitter>()!.AliveCount);
+            Assert.Equal(objects + 2, host.Scene.Objects.Count);
+            // Out of the scene when a destroy would have taken it, kept for the next wake.
+            host.RunSeconds(1.1f);
+            Assert.False(copy.IsDestroyed);
+            Assert.False(copy.ActiveSelf);
+            Assert.Equal(objects, host.Scene.Objects.Count);
+            Assert.DoesNotContain(copy, host.Scene.Objects);
+        }
+        BulletImpact.ImpactReady = true;
+    }
+
+    [Fact]
     public void The_bullet_streaks_behind_itself_while_its_glow_is_on()
     {
         BulletCamBullet? b = null;
