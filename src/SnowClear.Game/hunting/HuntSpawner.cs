@@ -134,7 +134,8 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
     public void Unregister(NpcController npc)
     {
         check = true;
-        bool found = Npcs.Remove(npc);
+        // By reference: List.Remove makes an equality comparer on its first use, here mid-play.
+        bool found = Npcs.RemoveByReference(npc);
         if (found && waveTracker != null && waveTracker.Enabled)
         {
             waveTracker.KilledNpcs++;

@@ -1,6 +1,6 @@
 namespace SnowClear.Platform.Runtime;
 
-internal static class ReferenceLists
+public static class ReferenceLists
 {
     /// <summary>
     /// Removes the first entry that is <paramref name="item"/> itself. <see cref="List{T}.Remove"/>
