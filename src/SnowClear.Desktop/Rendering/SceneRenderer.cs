@@ -204,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        // The world is filled while the UI is laid out and drawn.
+        // The world is filled while the UI is drawn.
         handOff.Now();
 
         Raylib.EndMode3D();
