@@ -57,17 +57,9 @@ public class BulletCamKitTests
     public void The_impact_plays_while_armed_and_disarms_itself_and_its_object_goes_after_its_lifetime()
     {
         BulletImpact.ImpactReady = true;
-        SceneObject? template = null;
-        var host = TestHost.With(scene =>
-        {
-            template = scene.CreateTemplate("Impact");
-            var burst = new ParticleEmitter { PlayOnAwake = false };
-            scene.Templates.CreateObject("Burst", template).AddComponent(burst);
-            template.AddComponent(new BulletImpactEffect { Burst = burst, BurstCount = 20, Lifetime = 1f });
-        });
-        host.Step();
-        var first = host.Runtime.Instantiate(template!, Vector3.Zero, Quaternion.Identity, null);
-        var second = host.Runtime.Instantiate(template!, Vector3.One, Quaternion.Identity, null);
+        var (host, template) = ImpactTemplate();
+        var first = host.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+        var second = host.Runtime.Instantiate(template, Vector3.One, Quaternion.Identity, null);
         host.Step();
         Assert.True(first.GetComponent<BulletImpactEffect>()!.Played);
         Assert.Equal(20, first.Transform.Find("Burst")!.SceneObject.GetComponent<ParticleEmitter>()!.AliveCount);
@@ -75,7 +67,7 @@ public class BulletCamKitTests
         Assert.False(BulletImpact.ImpactReady);
 
         BulletImpact.ImpactReady = true;
-        var third = host.Runtime.Instantiate(template!, Vector3.One, Quaternion.Identity, null);
+        var third = host.Runtime.Instantiate(template, Vector3.One, Quaternion.Identity, null);
         host.Step();
         Assert.True(third.GetComponent<BulletImpactEffect>()!.Played);
         host.RunSeconds(1.1f);
@@ -87,16 +79,8 @@ public class BulletCamKitTests
     public void An_impact_made_asleep_goes_back_to_sleep_after_its_lifetime_and_plays_again_when_woken()
     {
         BulletImpact.ImpactReady = true;
-        SceneObject? template = null;
-        var host = TestHost.With(scene =>
-        {
-            template = scene.CreateTemplate("Impact");
-            var burst = new ParticleEmitter { PlayOnAwake = false };
-            scene.Templates.CreateObject("Burst", template).AddComponent(burst);
-            template.AddComponent(new BulletImpactEffect { Burst = burst, BurstCount = 20, Lifetime = 1f });
-        });
-        host.Step();
-        var copy = host.Runtime.InstantiateAsleep(template!);
+        var (host, template) = ImpactTemplate();
+        var copy = host.Runtime.InstantiateAsleep(template);
         int objects = host.Scene.Objects.Count;
         Assert.DoesNotContain(copy, host.Scene.Objects);
 
@@ -197,5 +181,20 @@ public class BulletCamKitTests
         host.Step();
         Assert.False(hud.ActiveSelf);
         Assert.True(levelHud.ActiveSelf);
+    }
+
+    /// <summary>A host whose scene holds an impact template with a 20-particle burst lasting 1 s.</summary>
+    private static (HeadlessHost Host, SceneObject Template) ImpactTemplate()
+    {
+        SceneObject? template = null;
+        var host = TestHost.With(scene =>
+        {
+            template = scene.CreateTemplate("Impact");
+            var burst = new ParticleEmitter { PlayOnAwake = false };
+            scene.Templates.CreateObject("Burst", template).AddComponent(burst);
+            template.AddComponent(new BulletImpactEffect { Burst = burst, BurstCount = 20, Lifetime = 1f });
+        });
+        host.Step();
+        return (host, template!);
     }
 }
