@@ -92,23 +92,15 @@ public sealed class Routines
     }
 
     internal void StopAll(Script owner)
-    {
-        // By index, in order: a predicate catching the owner would be garbage at every call.
-        int kept = 0;
-        for (int i = 0; i < _active.Count; i++)
+        => _active.RemoveWhere(owner, static (r, o) =>
         {
-            var r = _active[i];
-            if (r.Owner == owner)
+            if (r.Owner != o)
             {
-                r.IsDone = true;
+                return false;
             }
-            else
-            {
-                _active[kept++] = r;
-            }
-        }
-        _active.RemoveRange(kept, _active.Count - kept);
-    }
+            r.IsDone = true;
+            return true;
+        });
 
     /// <summary>Routines end when their object goes inactive or is destroyed.</summary>
     internal void StopOn(SceneObject obj)

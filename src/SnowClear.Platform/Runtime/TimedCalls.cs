@@ -90,20 +90,9 @@ public sealed class TimedCalls
         return found;
     }
 
-    // By index, in order: a predicate catching the script would be garbage at every cancel (a kill cancels its deer's calls).
+    // The script and name go in as state: a predicate catching them would be garbage at every cancel (a kill cancels its deer's calls).
     internal void Cancel(Script script, string? methodName)
-    {
-        int kept = 0;
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (!(e.Script == script && (methodName == null || e.Name == methodName)))
-            {
-                _entries[kept++] = e;
-            }
-        }
-        _entries.RemoveRange(kept, _entries.Count - kept);
-    }
+        => _entries.RemoveWhere((script, methodName), static (e, c) => e.Script == c.script && (c.methodName == null || e.Name == c.methodName));
 
     internal bool IsPending(Script script, string methodName)
     {
