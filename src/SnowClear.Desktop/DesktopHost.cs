@@ -435,8 +435,8 @@ public sealed unsafe partial class DesktopHost
     private RasterHandOff HandOffFor(bool software)
     {
         int draws = _options.HandOff ?? (software ? RasterHandOff.DefaultDrawsPerFlush : 0);
-        IntPtr flush = draws > 0 ? GlDriver.Open()?.Find("glFlush") ?? IntPtr.Zero : IntPtr.Zero;
-        return draws > 0 && flush != IntPtr.Zero ? new RasterHandOff(flush, draws) : RasterHandOff.Off;
+        // Without the driver's glFlush the hand-off turns itself off.
+        return draws > 0 ? new RasterHandOff(GlDriver.Open()?.Find("glFlush") ?? IntPtr.Zero, draws) : RasterHandOff.Off;
     }
 
     /// <summary>The runtime's draw point of the frame: 3D, then UI, then the screenshot if due.</summary>
