@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game;
+using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime;
-using Color = SnowClear.Platform.Runtime.Color;
-using Material = SnowClear.Platform.Runtime.Material;
-using Mesh = SnowClear.Platform.Runtime.Mesh;
-using Texture2D = SnowClear.Platform.Runtime.Texture2D;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using Color = SnowClear.Platform.Runtime.Rendering.Color;
+using Material = SnowClear.Platform.Runtime.Rendering.Material;
+using Mesh = SnowClear.Platform.Runtime.Rendering.Mesh;
+using Texture2D = SnowClear.Platform.Runtime.Rendering.Texture2D;
 
 namespace SnowClear.Bench;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SnowClear.Game;
+using SnowClear.Game.Effects;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Bench;
 

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
 using SnowClear.Platform.Runtime;
-using Mesh = SnowClear.Platform.Runtime.Mesh;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 using RlColor = Raylib_cs.Color;
 
 namespace SnowClear.Bench;
@@ -261,7 +262,7 @@ public static class RendererBench
             var gpu = cache.Get(mesh, 0);
             foreach (var chunk in gpu.Chunks)
             {
-                var c = (r.MaterialForSubMesh(chunk.SubMesh)?.Color ?? SnowClear.Platform.Runtime.Color.White).ToColor32();
+                var c = (r.MaterialForSubMesh(chunk.SubMesh)?.Color ?? SnowClear.Platform.Runtime.Rendering.Color.White).ToColor32();
                 items.Add((chunk.Mesh, Matrix4x4.Transpose(r.Transform.WorldMatrix * mirror), new RlColor(c.R, c.G, c.B, c.A)));
             }
         }

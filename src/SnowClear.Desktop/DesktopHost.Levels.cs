@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using SnowClear.Desktop.Input;
-using SnowClear.Game;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Replay;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 

@@ -1,12 +1,14 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using SnowClear.Desktop.Audio;
 using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Replay;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;

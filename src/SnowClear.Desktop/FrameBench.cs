@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop;

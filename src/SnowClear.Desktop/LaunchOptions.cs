@@ -1,4 +1,5 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using SnowClear.Game;
+using SnowClear.Game.Replay;
+using SnowClear.Game.Services;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 

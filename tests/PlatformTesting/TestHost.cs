@@ -1,3 +1,4 @@
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Testing;

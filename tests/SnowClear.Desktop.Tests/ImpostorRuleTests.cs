@@ -1,6 +1,6 @@
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using SnowClear.Desktop.Rendering;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Desktop.Tests;
 

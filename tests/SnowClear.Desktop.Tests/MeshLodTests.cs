@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Platform.Runtime;
-using Mesh = SnowClear.Platform.Runtime.Mesh;
+using SnowClear.Platform.Runtime.Rendering;
+using Mesh = SnowClear.Platform.Runtime.Rendering.Mesh;
 
 namespace SnowClear.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 
 namespace SnowClear.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using SnowClear.Game;
+using SnowClear.Game.State;
 
 namespace SnowClear.Testing;
 

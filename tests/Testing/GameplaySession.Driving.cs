@@ -1,6 +1,8 @@
 using System.Numerics;
-using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 

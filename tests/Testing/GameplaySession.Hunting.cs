@@ -1,7 +1,8 @@
 using System.Numerics;
-using SnowClear.Game;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using Xunit;
 
 namespace SnowClear.Testing;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.Ads;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using Xunit;
 
 namespace SnowClear.Testing;

@@ -1,4 +1,4 @@
-using SnowClear.Game;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using Xunit;
 

@@ -1,9 +1,15 @@
 using System.Numerics;
-using SnowClear.Game;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Replay;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
+using SnowClear.Platform.Runtime.UI;
 using Xunit;
 
 namespace SnowClear.Testing;

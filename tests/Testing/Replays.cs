@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using SnowClear.Game;
 using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Replay;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Testing;

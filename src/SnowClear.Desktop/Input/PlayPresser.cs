@@ -1,6 +1,7 @@
 using System.Numerics;
-using SnowClear.Game;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Desktop.Input;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Desktop.Input;
 

@@ -1,8 +1,8 @@
-using SnowClear.Platform.Runtime;
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Desktop.Input;
 using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Runtime.Services;
 using Color = Raylib_cs.Color;
 
 namespace SnowClear.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Mesh = SnowClear.Platform.Runtime.Mesh;
+using Mesh = SnowClear.Platform.Runtime.Rendering.Mesh;
 
 namespace SnowClear.Desktop.Rendering;
 
@@ -168,7 +168,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Vector2 t = hasUv ? uv[v] : Vector2.Zero;
             m.TexCoords[(i * 2) + 0] = t.X;
             m.TexCoords[(i * 2) + 1] = t.Y;
-            var c = hasColors ? colors[v] : new SnowClear.Platform.Runtime.Color32(255, 255, 255);
+            var c = hasColors ? colors[v] : new SnowClear.Platform.Runtime.Rendering.Color32(255, 255, 255);
             m.Colors[(i * 4) + 0] = c.R;
             m.Colors[(i * 4) + 1] = c.G;
             m.Colors[(i * 4) + 2] = c.B;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Texture2D = SnowClear.Platform.Runtime.Texture2D;
+using Texture2D = SnowClear.Platform.Runtime.Rendering.Texture2D;
 
 namespace SnowClear.Desktop.Rendering;
 
@@ -26,7 +26,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 var (first, count) = WholeUploads ? (0, texture.Height) : texture.RowsChangedSince(entry.Version);
                 if (count > 0)
                 {
-                    fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+                    fixed (SnowClear.Platform.Runtime.Rendering.Color32* p = texture.Texels)
                     {
                         Raylib.UpdateTextureRec(entry.Gpu, new Rectangle(0, first, texture.Width, count), p + ((long)first * texture.Width));
                     }
@@ -38,7 +38,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             return entry.Gpu;
         }
         Raylib_cs.Texture2D gpu;
-        fixed (SnowClear.Platform.Runtime.Color32* p = texture.Texels)
+        fixed (SnowClear.Platform.Runtime.Rendering.Color32* p = texture.Texels)
         {
             // Row 0 is the bottom row in both the game's textures and OpenGL's, so uv maps straight.
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,4 +1,4 @@
-using Mesh = SnowClear.Platform.Runtime.Mesh;
+using Mesh = SnowClear.Platform.Runtime.Rendering.Mesh;
 
 namespace SnowClear.Desktop.Rendering;
 

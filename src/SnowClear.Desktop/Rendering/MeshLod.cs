@@ -1,6 +1,6 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
-using Mesh = SnowClear.Platform.Runtime.Mesh;
+using SnowClear.Platform.Runtime.Rendering;
+using Mesh = SnowClear.Platform.Runtime.Rendering.Mesh;
 
 namespace SnowClear.Desktop.Rendering;
 

@@ -3,9 +3,11 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnowClear.Platform.Runtime;
-using Camera = SnowClear.Platform.Runtime.Camera;
-using Color = SnowClear.Platform.Runtime.Color;
-using Material = SnowClear.Platform.Runtime.Material;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
+using Camera = SnowClear.Platform.Runtime.Rendering.Camera;
+using Color = SnowClear.Platform.Runtime.Rendering.Color;
+using Material = SnowClear.Platform.Runtime.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 
 namespace SnowClear.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Text;
 using Raylib_cs;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Desktop.Rendering;
 

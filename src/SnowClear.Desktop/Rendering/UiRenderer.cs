@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using Color = Raylib_cs.Color;
-using GameColor = SnowClear.Platform.Runtime.Color;
+using GameColor = SnowClear.Platform.Runtime.Rendering.Color;
 
 namespace SnowClear.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tex = SnowClear.Platform.Runtime.Texture2D;
+using Tex = SnowClear.Platform.Runtime.Rendering.Texture2D;
 
 namespace SnowClear.Desktop.Rendering;
 
@@ -11,7 +11,7 @@ internal sealed class UiTextures
     // first shown in play (a map marker's new heading) or redrawn (a counter) allocates nothing.
     private readonly Dictionary<Tex, Entry> _textures = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<Tex> _idle = [];
-    private SnowClear.Platform.Runtime.Color32[] _flipped = [];
+    private SnowClear.Platform.Runtime.Rendering.Color32[] _flipped = [];
     private long _frame;
 
     public Texture2D Get(Tex source)
@@ -82,12 +82,12 @@ internal sealed class UiTextures
 
     // The game's rows run bottom up, raylib's top down. The buffer is at least the texture's size;
     // raylib reads only the texture's own texels from it.
-    private SnowClear.Platform.Runtime.Color32[] Flipped(Tex source)
+    private SnowClear.Platform.Runtime.Rendering.Color32[] Flipped(Tex source)
     {
         var texels = source.Texels;
         if (_flipped.Length < texels.Length)
         {
-            _flipped = new SnowClear.Platform.Runtime.Color32[texels.Length];
+            _flipped = new SnowClear.Platform.Runtime.Rendering.Color32[texels.Length];
         }
         var flipped = _flipped;
         int w = source.Width;

@@ -1,5 +1,9 @@
 using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content;
 

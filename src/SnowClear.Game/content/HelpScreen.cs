@@ -1,6 +1,11 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
-using Group = SnowClear.Game.HowToPlay.Group;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
+using Group = SnowClear.Game.Flow.HowToPlay.Group;
 
 namespace SnowClear.Game.Content;
 

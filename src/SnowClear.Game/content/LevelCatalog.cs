@@ -1,4 +1,6 @@
 using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
 
 namespace SnowClear.Game.Content;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Game.Content.ModelKit;
 
 namespace SnowClear.Game.Content;

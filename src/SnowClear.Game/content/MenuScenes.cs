@@ -1,6 +1,13 @@
-using System.Collections;
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Game.Content;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Game.Content.ModelKit;
 
 namespace SnowClear.Game.Content;

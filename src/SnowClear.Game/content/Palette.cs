@@ -1,4 +1,4 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Game.Content;
 

@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
-using SnowClear.Game;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the

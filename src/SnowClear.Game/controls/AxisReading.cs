@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>A stick reading as the cameras log it when a stick starts to move.</summary>
 internal static class AxisReading

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// Shakes the camera when the dump bed comes down onto the frame from a real tilt: it was moving

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// Makes its object drift and tremble around where it stood at its first frame: a slow, wide

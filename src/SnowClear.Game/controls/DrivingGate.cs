@@ -1,7 +1,8 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// Lets the keys and sticks drive the machines only in driving mode: in working mode the same keys

@@ -1,8 +1,7 @@
-using System.Numerics;
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>The excavator's cab-and-boom rig: one stick yaws the cab, the other tilts the boom.</summary>
 public class FreeLookCam : FreeLookRig

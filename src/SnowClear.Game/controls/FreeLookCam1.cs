@@ -1,8 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// Arm-and-bucket rig: the sticks turn the rig, tilt the arm (or the truck's dump bed) and curl the

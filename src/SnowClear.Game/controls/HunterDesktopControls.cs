@@ -1,7 +1,8 @@
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// The hunter's desktop keys beside the touch controls: the "Run" button (Shift unless rebound, or the

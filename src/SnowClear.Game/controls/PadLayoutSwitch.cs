@@ -1,6 +1,7 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// Picks what the pad's sticks do: menu focus on the menu screens and whenever a level stands

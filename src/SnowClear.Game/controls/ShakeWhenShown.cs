@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>Shakes the camera the moment an object shows up: a wreck's fire, say.</summary>
 public class ShakeWhenShown : Script

@@ -1,7 +1,8 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// The driving HUD's steering-mode buttons: button steering is applied at once, and while the

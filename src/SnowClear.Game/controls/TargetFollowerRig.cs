@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 public enum FollowUpdateMode
 {

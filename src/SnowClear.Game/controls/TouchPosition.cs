@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>Where on the screen a touch zone is anchored.</summary>
 public enum TouchPosition

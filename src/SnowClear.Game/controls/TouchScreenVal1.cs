@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// A small on-screen touch zone: a rectangle anchored to one of nine places that works as a

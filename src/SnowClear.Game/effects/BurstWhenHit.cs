@@ -1,7 +1,9 @@
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>
 /// A snowman or an ice sculpture: a machine driving into it (or a shot, through <see cref="Burst"/>)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Swings the camera slowly to and fro across the yard.</summary>
 public sealed class CameraDrift : Script

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Left on menu decorations by the designers; it does nothing.</summary>
 public class Cube_Totator : Script

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>
 /// Paints with the pointer: while button 0 (or the first finger) is down, the texture of the

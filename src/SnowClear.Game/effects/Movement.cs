@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Drifts along its own axes at a steady (3, 3, 3) units per second.</summary>
 public class Movement : Script

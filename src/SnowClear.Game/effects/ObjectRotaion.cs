@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Spins about local z ever faster: each frame's turn is 30 degrees more than the last.</summary>
 public class ObjectRotaion : Script

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Turns about local y at 50 degrees per second.</summary>
 public class ObjectRotaion1 : Script

@@ -1,7 +1,8 @@
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>
 /// A traffic car on the road level: its four tyres spin while it follows its path; a crash stops

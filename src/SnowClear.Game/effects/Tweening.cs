@@ -2,7 +2,7 @@ using System.Numerics;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>A panel that slides in from x = 90 to 0 with a springy overshoot each time it is shown.</summary>
 public class Tweening : Script

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Turns about local z at <see cref="speed"/> degrees per second.</summary>
 public class planetrotate : Script

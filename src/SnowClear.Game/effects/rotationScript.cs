@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Effects;
 
 /// <summary>Spins tyres about local x by a fixed turn per frame, once any instance has started.</summary>
 public class rotationScript : Script

@@ -1,7 +1,8 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Puts up the weather chosen on the mode screen ("Enviroment", 0 to 3).</summary>
 public class ChangeEnviroment : Script

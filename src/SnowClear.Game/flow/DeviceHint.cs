@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>A hint that names the pad's controls while the pad was used last, and the keys otherwise.</summary>
 public class DeviceHint : Script

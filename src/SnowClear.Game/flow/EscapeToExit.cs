@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Esc opens the exit dialog, or closes it again; while a screen lies over the menu, Esc is that screen's.</summary>
 public sealed class EscapeToExit : Script

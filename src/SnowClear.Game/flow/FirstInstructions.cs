@@ -1,6 +1,7 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The first start of a working level opens the level flow's instruction panel (the how-to-play

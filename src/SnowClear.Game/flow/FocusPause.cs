@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Pauses a level in play when the window loses focus, as the pause button would.</summary>
 public class FocusPause : Script

@@ -1,6 +1,7 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Shows the frame-time read-out beside it while the player's "show frame time" setting is on.</summary>
 public class FrameTimeSwitch : Script

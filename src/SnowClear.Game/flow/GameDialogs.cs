@@ -1,8 +1,13 @@
 using System.Globalization;
+using SnowClear.Game.Machines;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The level's dialogs: success, failure, pause and time-up panels, the in-level HUD, the

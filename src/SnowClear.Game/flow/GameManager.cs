@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The flight kit's score and kill counter; its game over hands the HUD to its dead mode.</summary>
 public class GameManager : Script

@@ -1,7 +1,10 @@
 using System.Collections;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The level-flow controller: holds the level behind the play button, pauses and resumes it,

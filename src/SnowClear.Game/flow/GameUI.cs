@@ -1,6 +1,9 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The flight kit's HUD: playing (P or Esc pause and resume the level), dead (the failure dialog

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Captures the pointer for looking around; Escape lets it go and takes it again.</summary>
 public class HideMouse : Script

@@ -1,6 +1,10 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The how-to-play pages, one per machine and one for hunting: a picture of the keyboard or the

@@ -1,6 +1,10 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The key lists, one tab per mode: click an action's key, then press the new key. A key another

@@ -1,7 +1,10 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// Switches on the chosen level's objects, writes its briefing and keeps the HUD's

@@ -1,6 +1,8 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// Fills the level's dialogs as they open: the success card gets the time left, the stars and

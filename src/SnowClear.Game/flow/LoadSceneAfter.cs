@@ -1,7 +1,8 @@
 using System.Collections;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Loads a scene in the background after a wait, filling a bar on the way.</summary>
 public sealed class LoadSceneAfter : Script

@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The plain main menu: the same buttons without analytics; the exit dialog hides the menu behind it.</summary>
 public class MainMenu : Script

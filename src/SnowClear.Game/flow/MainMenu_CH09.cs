@@ -1,6 +1,8 @@
+using SnowClear.Game.Services;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The main menu's buttons: each logs its event and plays the click; Play moves on to the mode screen.</summary>
 public class MainMenu_CH09 : Script

@@ -1,7 +1,11 @@
 using System.Numerics;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// Menus by pad or keys: the d-pad (or the left stick, or the menu keys — the arrows unless

@@ -1,7 +1,10 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// A level group's screen of ten buttons (groups 2 to 4): buttons open up to the group's key,

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The first group's pager: one level card at a time, cards open up to "Tank1", and a level

@@ -1,7 +1,10 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The mode and weather screen: opens as many mode buttons as "LevelOpen" allows, free battle starts at once.</summary>
 public class MissionSelection : Script

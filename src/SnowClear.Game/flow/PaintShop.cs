@@ -1,6 +1,8 @@
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The paint shop off the main menu: the player paints the truck's door (through the paint

@@ -1,7 +1,8 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// Opens photo mode to a level while it is on screen (its key, the pause panel's Photo button)

@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Makes its button open this game's store page, where players rate it.</summary>
 public class RateUS : Script

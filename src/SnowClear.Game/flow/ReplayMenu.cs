@@ -1,6 +1,9 @@
+using SnowClear.Game.Replay;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The main menu's replay screen: the saved replays, newest first, each to play or delete.</summary>
 public class ReplayMenu : Script

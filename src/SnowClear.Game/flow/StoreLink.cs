@@ -1,6 +1,7 @@
+using SnowClear.Game.Services;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 internal static class StoreLink
 {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The level's countdown on the HUD; when it runs out the level fails five seconds later.</summary>
 public class TimeController : Script

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>The slow-motion switch.</summary>
 public class TimeManager : Script

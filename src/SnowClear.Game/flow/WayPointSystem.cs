@@ -1,9 +1,14 @@
 using System.Numerics;
+using SnowClear.Game.Effects;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// Rides on a player machine: points a guide arrow along the level's waypoints, one after the

@@ -1,7 +1,10 @@
 using System.Globalization;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>A frame-time read-out in the top left corner, averaged over the scaled frame time.</summary>
 public class fpsDisplay : Script

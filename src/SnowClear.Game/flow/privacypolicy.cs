@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Flow;
 
 /// <summary>Opens and closes the privacy text; its button steps aside while the text is up.</summary>
 public class privacypolicy : Script

@@ -1,7 +1,8 @@
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>Hoof falls in the snow while the animal moves: one step each <see cref="Stride"/> metres it covers.</summary>
 public class AnimalFootfalls : Script

@@ -1,7 +1,7 @@
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>Asks for one slow-motion episode when its object starts.</summary>
 public class ApplyingSlowMotion : Script

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// An animal's hit points, health bar and death. Re-armed every time the animal is enabled (pooled

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>Removes its object a fixed time after it first runs.</summary>
 public class DestroyByTime : Script

@@ -1,7 +1,8 @@
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// A corpse's lifetime: a few seconds after it is placed it goes back to the pool it came from,

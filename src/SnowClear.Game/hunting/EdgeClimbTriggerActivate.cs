@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>Switches on another volume the first time anything enters this one; it stays on.</summary>
 public class EdgeClimbTriggerActivate : Script

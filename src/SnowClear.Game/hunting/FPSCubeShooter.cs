@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>A test launcher: each left click throws a physics cube from the camera toward the pointer.</summary>
 public class FPSCubeShooter : Script

@@ -1,9 +1,11 @@
 using System.Globalization;
+using SnowClear.Game.Controls;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// The hunter's input: the touch kit's axes walk and aim the first-person controller, InputNames.Jump

@@ -2,7 +2,7 @@ using System.Globalization;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// Keeps a herd coming to the player one animal at a time: it asks for a spawn only while no

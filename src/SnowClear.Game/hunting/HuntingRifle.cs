@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// The hunter's rifle. Each bolt-action shot that leaves takes one from the shared bullet counter.

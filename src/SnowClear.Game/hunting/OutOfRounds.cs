@@ -1,6 +1,9 @@
+using SnowClear.Game.Controls;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// Ends a hunt that can no longer be won: once the last round is fired, no bullet is still in the

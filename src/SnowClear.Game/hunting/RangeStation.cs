@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>Switches the range's cube launcher on while the player stands within reach of the bench.</summary>
 public sealed class RangeStation : Script

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>A blast effect that removes itself once it has played out.</summary>
 public class SU_Explosion : Script

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// Drops copies of a template from 20 units up at random points round itself, every few frames

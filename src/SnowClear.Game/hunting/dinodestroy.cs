@@ -1,7 +1,8 @@
 using System.Globalization;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// Takes an animal out of play once the player has left it far behind (no kill, no corpse), so

@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// An animal's flee volume: a bullet through it makes the animal run. The rifle fires rays, so it

@@ -1,7 +1,8 @@
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Platform.Runtime.Audio;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// Turns the machines' sound flags into sounds: a loop while a part moves, a clunk when it hits

@@ -1,7 +1,10 @@
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// A site checkpoint: a machine that arrives counts toward the level's goal, is frozen and, at the

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// The wheel loader's snow pile: the pieces the bucket gathers add to <see cref="counter"/>, and

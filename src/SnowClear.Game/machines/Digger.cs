@@ -1,7 +1,8 @@
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Platform.Runtime.Physics;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>The bucket's sensor: reports whether the bucket is in the terrain or in the truck.</summary>
 public partial class Digger : Script

@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// Makes a track look as if it runs by scrolling its texture with the driven vehicle's speed.

@@ -1,9 +1,11 @@
 using System.Collections;
+using SnowClear.Game.Controls;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// Sets up a snow-clearing level (which machines exist, which one the player controls, where they

@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// Swells a looping source in over a moment each time its object is switched on, so a stick push

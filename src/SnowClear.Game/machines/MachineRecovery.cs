@@ -2,7 +2,7 @@ using System.Numerics;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// Puts a machine that got past the map's edge, fell below the ground or lay tipped over for some

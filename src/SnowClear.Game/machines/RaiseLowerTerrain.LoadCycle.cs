@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Platform.Runtime.Terrains;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>The load cycle: scoop, carry, drop into the truck or lose the load, fill the truck, unload it.</summary>
 public partial class RaiseLowerTerrain

@@ -1,6 +1,7 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// The terrain being dug: a copy taken at level start, the brush that levels a block under the

@@ -1,8 +1,10 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>A bucket that digs wherever its own volume touches the terrain and fills itself.</summary>
 public class RaiseLowerTerrain1 : Script

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// The digging brush shared by the terrain scripts: read a block around a point, level it at its

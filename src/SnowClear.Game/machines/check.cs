@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>A lift between two poses, raised and lowered by HUD buttons.</summary>
 public class check : Script

@@ -1,7 +1,7 @@
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>
 /// On the snow box in the loader's bucket: backing up lets it go where it is; the bucket's

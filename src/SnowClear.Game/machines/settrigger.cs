@@ -1,6 +1,8 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>A filling-angle volume: the bucket inside it stands at an angle that can scoop.</summary>
 public class settrigger : Script

@@ -1,6 +1,8 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Machines;
 
 /// <summary>Flattens a square of the terrain to a fixed low height wherever its volume touches something.</summary>
 public class terrainEdit : Script

@@ -1,11 +1,13 @@
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.VehicleKit;
-using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Replay;
 
 /// <summary>The state hash of a level: the runtime's parts and the game's own, each named for a mismatch report.</summary>
 public static class GameStateHash

@@ -1,10 +1,13 @@
 using System.Globalization;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Replay;
 
 /// <summary>Replays of levels: the recorder every play of the gameplay scene runs under, and the set-up of a replay's run.</summary>
 public static class LevelReplays

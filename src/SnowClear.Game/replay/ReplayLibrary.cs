@@ -1,9 +1,10 @@
 using System.Globalization;
 using SnowClear.Game.Content;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Replay;
 
 /// <summary>A saved replay as the replay menu lists it.</summary>
 public sealed record ReplayEntry(string Path, string Level, string Date, string Result, string Time, ReplayFile? File, string? Problem);

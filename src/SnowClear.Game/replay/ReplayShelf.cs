@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Replay;
 
 /// <summary>
 /// The saved replays as the menus reach them: the host puts one in the runtime with its folder

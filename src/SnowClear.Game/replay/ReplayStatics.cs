@@ -1,11 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
-using SnowClear.Game.Content;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Replay;
 
 /// <summary>
 /// The game's run-long values (statics) written down and restored by name, so a replay starts a

@@ -1,7 +1,8 @@
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>
 /// Draws a house advert slot only while the house service holds an advert for it, so a panel that

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>
 /// Turns the game's (event, label) pairs into analytics event names and traces each in the log.

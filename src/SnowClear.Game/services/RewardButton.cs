@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>A reward-wheel button as far as the ads wrapper cares: whether the player may press it.</summary>
 public class RewardButton : Script

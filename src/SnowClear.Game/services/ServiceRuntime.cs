@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>
 /// The runtime behind the static entry points of the service wrappers (<see cref="CustomAnalytics"/>'s

@@ -1,7 +1,9 @@
 using System.Collections;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>
 /// The first scene: asks once whether adverts may be personalised, starts the ads wrapper with the

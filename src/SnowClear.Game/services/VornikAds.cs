@@ -1,7 +1,7 @@
-using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services;
 
 /// <summary>
 /// The one live wrapper around the ads service: turns the game's advert and store-link requests

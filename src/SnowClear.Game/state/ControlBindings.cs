@@ -1,6 +1,6 @@
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>The control lists: one per thing the player can be doing.</summary>
 public enum ControlMode

@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>
 /// Shared flags and counters through which the machine scripts, the rigs, the sounds and the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>Why a level was lost, for the failure dialog.</summary>
 public enum FailCause

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>A stored number with its default and range; a value read from the file is clamped into the range.</summary>
 public sealed record FloatSetting(string Key, float Default, float Min, float Max)

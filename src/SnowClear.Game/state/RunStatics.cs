@@ -1,8 +1,12 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>
 /// The game's run-long statics, back to how a fresh start of the application has them: each level

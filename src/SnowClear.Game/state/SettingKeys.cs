@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.State;
 
 /// <summary>The settings-store keys of the game's progress and choices, all integers read with default 0.</summary>
 public static class SettingKeys

@@ -2,8 +2,9 @@ using System.Numerics;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;
+using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Hosting;
 
 /// <summary>
 /// Runs the game with no window: a fixed clock, input set by hand, an in-memory log and settings

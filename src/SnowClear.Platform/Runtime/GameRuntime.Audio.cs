@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Audio;
 
 namespace SnowClear.Platform.Runtime;
 

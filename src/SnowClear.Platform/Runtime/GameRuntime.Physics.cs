@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Physics;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime

@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Rendering;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime

@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Services;
+
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>

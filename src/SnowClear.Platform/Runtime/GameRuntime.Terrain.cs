@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Terrains;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime

@@ -1,3 +1,6 @@
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.UI;
+
 namespace SnowClear.Platform.Runtime;
 
 public sealed partial class GameRuntime

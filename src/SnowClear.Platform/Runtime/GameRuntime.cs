@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Audio;
+
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>A part of the runtime that joins the frame at fixed points (physics, UI, audio).</summary>

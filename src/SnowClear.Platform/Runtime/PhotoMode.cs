@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Runtime;
 

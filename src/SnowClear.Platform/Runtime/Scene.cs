@@ -1,3 +1,5 @@
+using SnowClear.Platform.Runtime.Rendering;
+
 namespace SnowClear.Platform.Runtime;
 
 /// <summary>One loaded scene: the objects a scene builder made, in creation order.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Platform.Runtime;
 

@@ -1,5 +1,6 @@
 using SnowClear.Desktop.Audio;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime.Audio;
 
 namespace SnowClear.Desktop.Tests.Audio;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
-using G = SnowClear.Game.GlobalScripts;
+using SnowClear.Platform.Runtime.UI;
+using G = SnowClear.Game.State.GlobalScripts;
 
 namespace SnowClear.Game.Tests.Content;
 

@@ -1,8 +1,12 @@
 using SnowClear.Game.Content;
-using SnowClear.Game.Tests.flow;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Game.Tests.Flow;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Tests.content;
+namespace SnowClear.Game.Tests.Content;
 
 [Collection("Statics")]
 public class LevelCatalogTests

@@ -1,9 +1,8 @@
 using System.Numerics;
 using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.content;
+namespace SnowClear.Game.Tests.Content;
 
 public class MachineModelTests
 {

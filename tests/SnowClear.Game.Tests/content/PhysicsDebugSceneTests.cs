@@ -1,9 +1,11 @@
 using System.Numerics;
-using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.content;
+namespace SnowClear.Game.Tests.Content;
 
 public class PhysicsDebugSceneTests
 {

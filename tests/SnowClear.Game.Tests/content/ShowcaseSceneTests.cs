@@ -1,6 +1,8 @@
-using SnowClear.Testing;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Content;
 

@@ -1,11 +1,15 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Controls;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.content;
+namespace SnowClear.Game.Tests.Content;
 
 [Collection("Statics")]
 public class WorkingModeHudTests

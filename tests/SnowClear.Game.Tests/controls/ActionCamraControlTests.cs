@@ -1,10 +1,15 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.controls;
+namespace SnowClear.Game.Tests.Controls;
 
 /// <summary>The bullet camera on its own: a camera, a bullet and an impact template, two banners.</summary>
 [Collection("Statics")]

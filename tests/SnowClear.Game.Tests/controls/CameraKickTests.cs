@@ -1,9 +1,12 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Controls;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.controls;
+namespace SnowClear.Game.Tests.Controls;
 
 public class CameraKickTests
 {

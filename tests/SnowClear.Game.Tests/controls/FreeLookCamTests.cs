@@ -1,9 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.controls;
+namespace SnowClear.Game.Tests.Controls;
 
 [Collection("Statics")]
 public class FreeLookCamTests

@@ -1,8 +1,9 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.controls;
+namespace SnowClear.Game.Tests.Controls;
 
 public class TouchScreenVal1Tests
 {

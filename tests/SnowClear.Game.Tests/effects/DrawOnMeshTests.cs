@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Effects;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.effects;
+namespace SnowClear.Game.Tests.Effects;
 
 public class DrawOnMeshTests
 {

@@ -1,9 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Effects;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.effects;
+namespace SnowClear.Game.Tests.Effects;
 
 [Collection("Statics")]
 public class MotionScriptTests

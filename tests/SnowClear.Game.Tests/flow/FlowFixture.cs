@@ -1,10 +1,15 @@
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
-using SnowClear.Testing;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 /// <summary>A gameplay scene reduced to its level flow: the three controllers, their panels and a HUD.</summary>
 internal sealed class FlowLevel

@@ -1,8 +1,11 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 [Collection("Statics")]
 public sealed class HelpAndProgressTests : IDisposable

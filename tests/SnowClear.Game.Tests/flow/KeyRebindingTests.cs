@@ -1,9 +1,12 @@
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 [Collection("Statics")]
 public sealed class KeyRebindingTests : IDisposable

@@ -1,11 +1,17 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
-using SnowClear.Game;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 [Collection("Statics")]
 public sealed class MainMenuTests : IDisposable

@@ -1,9 +1,13 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 [Collection("Statics")]
 public sealed class PaintShopTests : IDisposable

@@ -1,12 +1,17 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
-using SnowClear.Game;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 /// <summary>The game's build list with a light stand-in for the gameplay scene, clicked through like a player.</summary>
 internal sealed class MenuRun

@@ -1,9 +1,12 @@
 using System.Buffers.Binary;
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 [Collection("Statics")]
 public sealed class SettingsScreenTests : IDisposable

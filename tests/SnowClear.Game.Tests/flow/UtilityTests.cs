@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.flow;
+namespace SnowClear.Game.Tests.Flow;
 
 public class UtilityTests
 {

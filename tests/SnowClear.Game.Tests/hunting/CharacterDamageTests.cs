@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 [Collection("Statics")]
 public class CharacterDamageTests

@@ -1,9 +1,8 @@
-using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>
 /// The pine cones of the forest's test range drop from copies made with the level: each drop

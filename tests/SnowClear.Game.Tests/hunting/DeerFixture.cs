@@ -1,10 +1,17 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>
 /// A flat snowfield with a hunter, an object pool holding a test deer (a box body with hit zones

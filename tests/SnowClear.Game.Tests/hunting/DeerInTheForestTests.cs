@@ -1,11 +1,12 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 public class DeerInTheForestTests
 {

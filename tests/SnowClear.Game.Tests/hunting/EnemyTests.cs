@@ -1,10 +1,13 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Animation;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 [Collection("Statics")]
 public class EnemyTests

@@ -1,8 +1,10 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 public class FPSCubeShooterTests
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>The forest with the hunter in sight of the level-10 herd, run headless.</summary>
 internal sealed class HerdFixture

@@ -1,12 +1,6 @@
-using System.Numerics;
-using SnowClear.Game.Content;
-using SnowClear.Platform.Kits.AnimalAiKit;
-using SnowClear.Platform.Kits.FpsKit;
-using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 [Collection("Statics")]
 public class HerdTests

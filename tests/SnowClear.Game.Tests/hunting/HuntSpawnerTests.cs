@@ -1,10 +1,9 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
-using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 [Collection("Statics")]
 public class HuntSpawnerTests

@@ -1,9 +1,11 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>A hunter on the rifle range, played only through the input axes and buttons.</summary>
 [Collection("Statics")]

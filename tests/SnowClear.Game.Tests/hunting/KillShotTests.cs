@@ -1,11 +1,17 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>The rifle's hits on animals and the kill shot's bullet camera, on the kill-shot range.</summary>
 [Collection("Statics")]

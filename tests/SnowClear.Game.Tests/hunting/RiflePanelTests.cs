@@ -1,9 +1,12 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 public class RiflePanelTests
 {

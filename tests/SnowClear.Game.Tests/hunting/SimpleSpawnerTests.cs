@@ -1,9 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 [Collection("Statics")]
 public class SimpleSpawnerTests

@@ -1,10 +1,16 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>
 /// A flat snowfield 200 units across with the forest's deer in a pool (doe at 1, its corpse at

@@ -1,7 +1,9 @@
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.hunting;
+namespace SnowClear.Game.Tests.Hunting;
 
 public class WeaponTogglerTests
 {

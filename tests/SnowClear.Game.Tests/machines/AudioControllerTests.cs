@@ -1,8 +1,11 @@
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 [Collection("Statics")]
 public class AudioControllerTests

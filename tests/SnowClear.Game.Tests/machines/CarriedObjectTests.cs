@@ -1,10 +1,15 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 public class CarriedObjectTests
 {

@@ -1,10 +1,15 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 [Collection("Statics")]
 public class ExcavatorManagerTests

@@ -1,10 +1,14 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 [Collection("Statics")]
 public class LoadCycleTests

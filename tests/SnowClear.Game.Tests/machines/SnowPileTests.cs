@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Machines;
+using SnowClear.Game.State;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 [Collection("Statics")]
 public class SnowPileTests

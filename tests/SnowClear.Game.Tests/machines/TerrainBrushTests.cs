@@ -1,7 +1,8 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 public class TerrainBrushTests
 {

@@ -1,9 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.machines;
+namespace SnowClear.Game.Tests.Machines;
 
 /// <summary>The scripts that change the terrain on contact or by the frame, on a small flat terrain.</summary>
 [Collection("Statics")]

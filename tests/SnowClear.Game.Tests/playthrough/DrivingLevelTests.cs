@@ -1,7 +1,9 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public class DrivingLevelTests

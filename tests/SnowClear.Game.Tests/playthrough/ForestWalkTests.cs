@@ -1,10 +1,10 @@
 using System.Numerics;
 using SnowClear.Game.Content;
-using SnowClear.Platform.Kits.FpsKit;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>The first hunting trip on foot, played through the input axes and buttons only.</summary>
 [Collection("Statics")]

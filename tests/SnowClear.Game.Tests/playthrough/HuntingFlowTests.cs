@@ -1,9 +1,14 @@
 using SnowClear.Game.Content;
-using SnowClear.Game.Tests.flow;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
+using SnowClear.Game.Tests.Flow;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>How a hunting level is reached and how it can be lost.</summary>
 [Collection("Statics")]

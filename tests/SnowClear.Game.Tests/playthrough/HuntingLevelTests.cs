@@ -1,11 +1,17 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
-using Xunit;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public class HuntingLevelTests

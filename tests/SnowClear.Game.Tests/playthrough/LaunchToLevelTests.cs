@@ -1,9 +1,11 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public sealed class LaunchToLevelTests : IDisposable
@@ -76,7 +78,7 @@ public sealed class LaunchToLevelTests : IDisposable
         game.Mark("paused after play again");
         game.WaitSeconds(1f);
 
-        var home = game.Runtime.FindObjectsOfType<Platform.Runtime.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
+        var home = game.Runtime.FindObjectsOfType<Platform.Runtime.UI.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
         Assert.Equal("Paused panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
         game.Tap("Home");
         Assert.Equal("MainMenu", game.SceneName);
@@ -100,10 +102,10 @@ public sealed class LaunchToLevelTests : IDisposable
         game.Mark("the next card, open");
         game.WaitSeconds(1f);
         var next = game.Find("Card 2");
-        Assert.True(next.GetComponent<Platform.Runtime.Button>()!.Interactable);
+        Assert.True(next.GetComponent<Platform.Runtime.UI.Button>()!.Interactable);
         Assert.False(next.Transform.GetChild(0).SceneObject.ActiveSelf);
         game.Tap("Right");
-        Assert.False(game.Find("Card 3").GetComponent<Platform.Runtime.Button>()!.Interactable);
+        Assert.False(game.Find("Card 3").GetComponent<Platform.Runtime.UI.Button>()!.Interactable);
 
         // The second card starts level 0.
         game.Tap("Left");

@@ -1,8 +1,11 @@
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>The level flow as a player meets it: the keys, the opening hints and instructions, adverts and the rate prompt.</summary>
 [Collection("Statics")]

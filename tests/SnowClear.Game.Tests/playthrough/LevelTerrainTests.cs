@@ -1,7 +1,8 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>Which snow each level switches on, and the dug terrain put back whenever a level is left.</summary>
 [Collection("Statics")]

@@ -1,8 +1,10 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
-using G = SnowClear.Game.GlobalScripts;
+using G = SnowClear.Game.State.GlobalScripts;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public class MachineSoundTests

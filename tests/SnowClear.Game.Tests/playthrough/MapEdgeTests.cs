@@ -1,10 +1,13 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public class MapEdgeTests

@@ -1,10 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>Photo breaks in real levels: the game stands still through them and plays on as if there had been none.</summary>
 [Collection("Statics")]

@@ -1,9 +1,13 @@
 using System.Numerics;
 using SnowClear.Game.Content;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>
 /// A level in play allocates nothing frame after frame: every level played through its input

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 /// <summary>
 /// Seeded random input over every level and screen: no script error, no pose that is not a

@@ -1,10 +1,15 @@
 using System.Numerics;
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.PathFollower;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.playthrough;
+namespace SnowClear.Game.Tests.Playthrough;
 
 [Collection("Statics")]
 public class RoadRouteTests

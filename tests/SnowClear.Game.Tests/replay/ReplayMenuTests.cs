@@ -1,7 +1,10 @@
+using SnowClear.Game.Replay;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.replay;
+namespace SnowClear.Game.Tests.Replay;
 
 /// <summary>The main menu's replay screen over a real folder of saved replays.</summary>
 [Collection("Statics")]

@@ -1,10 +1,10 @@
-using SnowClear.Game.Content;
+using SnowClear.Game.State;
+using SnowClear.Game.Tests.Playthrough;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
-using SnowClear.Game.Tests.playthrough;
 using SnowClear.Testing;
 
-namespace SnowClear.Game.Tests.replay;
+namespace SnowClear.Game.Tests.Replay;
 
 /// <summary>Plays recorded through real input, replayed in a fresh host: the same state, hash for hash.</summary>
 [Collection("Statics")]
@@ -75,7 +75,7 @@ public class ReplayTests
         Assert.Equal(recorded.Hashes.Count, replay.Checked);
     }
 
-    private static int FPSInputControllerMobileCount() => SnowClear.Game.FPSInputControllerMobile.bulletCount;
+    private static int FPSInputControllerMobileCount() => SnowClear.Game.Hunting.FPSInputControllerMobile.bulletCount;
 
     [Fact]
     public void ChangingOneFrameOfInputIsReportedAtTheFirstHashAfterIt()

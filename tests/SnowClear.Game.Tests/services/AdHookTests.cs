@@ -1,5 +1,9 @@
+using SnowClear.Game.Services;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Services;

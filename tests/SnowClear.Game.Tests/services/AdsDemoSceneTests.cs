@@ -1,4 +1,6 @@
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Services;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
 

@@ -1,5 +1,8 @@
+using SnowClear.Game.Services;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Game.Tests.Services;
 

@@ -1,6 +1,9 @@
+using SnowClear.Game.Services;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Game.Tests.Services;
 

@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using SnowClear.Game.State;
 
-namespace SnowClear.Game.Tests.state;
+namespace SnowClear.Game.Tests.State;
 
 [Collection("Statics")]
 public class GlobalScriptsTests

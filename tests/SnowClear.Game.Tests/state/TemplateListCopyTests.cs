@@ -1,5 +1,5 @@
 using System.Reflection;
-using SnowClear.Game;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Tests.State;

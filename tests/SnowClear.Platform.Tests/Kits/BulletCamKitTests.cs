@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;

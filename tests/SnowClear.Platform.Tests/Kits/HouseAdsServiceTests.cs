@@ -1,6 +1,8 @@
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Tests.Kits;
 

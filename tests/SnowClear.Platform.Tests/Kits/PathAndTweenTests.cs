@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;

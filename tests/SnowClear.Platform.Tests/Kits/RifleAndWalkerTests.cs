@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Tests.Physics;
-using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;
 

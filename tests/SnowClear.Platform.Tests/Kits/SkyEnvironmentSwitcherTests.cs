@@ -1,5 +1,6 @@
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;

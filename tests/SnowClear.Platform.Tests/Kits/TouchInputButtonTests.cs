@@ -1,7 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
-using static SnowClear.Platform.Tests.Kits.StickRig;
 
 namespace SnowClear.Platform.Tests.Kits;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Platform.Tests.Kits.StickRig;
 
 namespace SnowClear.Platform.Tests.Kits;

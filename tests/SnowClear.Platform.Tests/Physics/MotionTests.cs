@@ -1,6 +1,8 @@
-using SnowClear.Testing;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
+using SnowClear.Testing;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
 
 namespace SnowClear.Platform.Tests.Physics;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
 
 namespace SnowClear.Platform.Tests.Physics;

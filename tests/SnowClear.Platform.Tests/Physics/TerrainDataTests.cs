@@ -1,5 +1,5 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
 

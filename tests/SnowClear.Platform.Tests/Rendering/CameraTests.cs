@@ -1,5 +1,6 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Tests.Rendering;
 

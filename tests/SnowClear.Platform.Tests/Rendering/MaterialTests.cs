@@ -1,4 +1,5 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Tests.Rendering;
 

@@ -1,6 +1,7 @@
-using SnowClear.Testing;
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Rendering;
 

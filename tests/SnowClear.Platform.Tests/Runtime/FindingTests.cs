@@ -1,4 +1,6 @@
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Runtime;

@@ -1,4 +1,5 @@
 using System.Collections;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Testing;
 

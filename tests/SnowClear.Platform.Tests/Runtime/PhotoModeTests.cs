@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Runtime;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 using static SnowClear.Platform.Tests.UI.UiFixtures;
 

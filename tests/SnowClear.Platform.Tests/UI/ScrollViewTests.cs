@@ -1,5 +1,5 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Platform.Tests.UI.UiFixtures;
 
 namespace SnowClear.Platform.Tests.UI;
@@ -7,7 +7,7 @@ namespace SnowClear.Platform.Tests.UI;
 public class ScrollViewTests
 {
     /// <summary>A 300-tall list of ten 60-tall rows (600 in all) in the middle of the screen.</summary>
-    private static (SnowClear.Platform.Runtime.HeadlessHost Host, ScrollView View, List<Button> Rows, List<int> Clicks) List()
+    private static (SnowClear.Platform.Hosting.HeadlessHost Host, ScrollView View, List<Button> Rows, List<int> Clicks) List()
     {
         ScrollView? view = null;
         var rows = new List<Button>();

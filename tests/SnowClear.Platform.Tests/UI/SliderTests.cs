@@ -1,5 +1,5 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Platform.Tests.UI.UiFixtures;
 
 namespace SnowClear.Platform.Tests.UI;

@@ -1,4 +1,5 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Platform.Tests.UI;
 

@@ -1,6 +1,7 @@
+using SnowClear.Game.Services;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A bare scene that shows the house adverts: the smart banner at once, the interstitial card

@@ -1,9 +1,14 @@
 using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A snowy valley with a cleared road for trying the machines: the tracked excavator, the dump

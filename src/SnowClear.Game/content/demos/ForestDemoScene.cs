@@ -1,8 +1,11 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// The hunting forest on its own, for looking at it: a camera at a walker's eye height strolls the

@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// The forest's animals for looking at them: the hunter stands in sight of the grazing herd and,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>What <see cref="KillShotScene.Build"/> made.</summary>
 public sealed record KillShotParts(HunterParts Hunter, BulletCamParts BulletCam, SceneObject Stag, SceneObject NearStag);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>A few snow blocks and a turning machine stand-in, shown until the real scenes exist.</summary>
 public static class PlaceholderScene

@@ -1,7 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>The rifle choice panel on its own over the snowy yard, saying which rifle was selected.</summary>
 public static class RiflePanelDemo

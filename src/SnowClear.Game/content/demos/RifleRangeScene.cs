@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A snowy rifle range for trying the hunter: flat ground, a marker post a few steps ahead, a

@@ -1,7 +1,10 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A snowy field with a machine stand-in, snow heaps, pines and a street light under falling snow,

@@ -1,9 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A stag made of boxes for trying the rifle and the bullet camera: hit zones "Chest" (×1),

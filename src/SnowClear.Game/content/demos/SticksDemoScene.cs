@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// The working-mode sticks over a yard with an excavator they work, and a live read-out of the

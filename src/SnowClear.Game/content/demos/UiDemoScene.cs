@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Demos;
 
 /// <summary>A showcase of the UI toolkit: a panel with a heading, a button, a slider, a progress bar and a GUI read-out.</summary>
 public static class UiDemoScene

@@ -1,9 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>What the driving HUD builder made: the canvas object with the controls, the selector and the minimap.</summary>
 public sealed record DrivingHudParts(SceneObject Canvas, DrivingControls Controls, SteeringModeSelector Selector, MinimapController Minimap, SceneObject Pedals, SceneObject[] ModeGroups);

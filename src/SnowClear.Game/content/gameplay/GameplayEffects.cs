@@ -1,8 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// What the gameplay scene adds for feel: the camera kick (felt when the dump bed slams down and

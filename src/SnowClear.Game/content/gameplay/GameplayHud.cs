@@ -1,7 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>The gameplay scene's screens: the HUD of a level and the dialogs around it.</summary>
 public sealed class GameplayHud

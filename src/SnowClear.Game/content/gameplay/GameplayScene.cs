@@ -1,7 +1,8 @@
 using System.Numerics;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene: the level frame (HUD, dialogs, play flow, objectives, weather) around one

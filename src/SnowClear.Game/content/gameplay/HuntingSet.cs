@@ -1,7 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// The hunting levels' set: the snowy forest, the hunter with the scoped rifle and the hunting HUD,

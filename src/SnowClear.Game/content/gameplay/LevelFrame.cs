@@ -1,10 +1,16 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Game.Services;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// What every level has, whatever its mode: the HUD and dialogs, the weather, and the level flow

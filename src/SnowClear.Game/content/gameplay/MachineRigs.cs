@@ -1,9 +1,14 @@
 using System.Numerics;
-using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>What turns the three models into machines: driving, colliders, the working rigs and the snow they move.</summary>
 public static class MachineRigs

@@ -1,8 +1,10 @@
 using System.Numerics;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// The machines' working sounds, made once per process: hydraulic loops for each moving part,

@@ -1,9 +1,16 @@
 using System.Numerics;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// The machines' routes: each machine's guide arrow and the playing level's waypoints, the crash effects,

@@ -1,9 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>
 /// The snow-clearing levels' set: the town map, the three machines with their rigs and controls,

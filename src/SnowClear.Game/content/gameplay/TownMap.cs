@@ -1,8 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.Minimap;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>The minimap's picture of the town edge: snow, the roads, the heaps and the dump site.</summary>
 public static class TownMap

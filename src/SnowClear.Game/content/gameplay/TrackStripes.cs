@@ -1,7 +1,8 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Game.Machines;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>Track shoes as light and dark bands, so the scrolling texture reads as a running track.</summary>
 public static class TrackStripes

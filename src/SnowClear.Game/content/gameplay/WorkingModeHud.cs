@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Gameplay;
 
 /// <summary>The working-mode HUD as built: switch it all on and off, or only the sticks (the keys stay).</summary>
 public sealed record WorkingModeHudParts(Canvas Canvas, SceneObject Sticks, VirtualJoystick CabBoom, VirtualJoystick ArmBucket, KeyAxisBindings Keys)

@@ -1,10 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>What <see cref="BulletCamBuilder.Build"/> made.</summary>
 public sealed record BulletCamParts(

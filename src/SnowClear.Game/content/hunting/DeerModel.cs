@@ -1,10 +1,15 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Animation;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>The two kinds of deer in the forest.</summary>
 public enum DeerKind

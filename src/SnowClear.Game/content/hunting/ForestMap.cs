@@ -1,9 +1,12 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Terrains;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>Where the test range is shot from and where its target boards stand.</summary>
 /// <param name="FiringPoint">On the ground behind the bench, at the near end of the lane.</param>

@@ -1,8 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Animation;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
 /// A snow hare that wanders the forest on its own: a capsule mover, the wandering script and the

@@ -1,8 +1,13 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>What <see cref="HunterBuilder.Build"/> made: the player and the pieces the HUD and the level reach.</summary>
 public sealed record HunterParts(

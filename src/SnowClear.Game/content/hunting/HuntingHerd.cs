@@ -1,9 +1,12 @@
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>What <see cref="HuntingHerd.Build"/> laid out.</summary>
 public sealed record HerdParts(

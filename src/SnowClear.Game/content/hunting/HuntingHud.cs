@@ -2,8 +2,10 @@ using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>What the hunting HUD builder made, for the input script and the level to bind.</summary>
 public sealed record HuntingHudParts(

@@ -1,6 +1,6 @@
 using SnowClear.Platform.Kits.FpsKit;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
 /// One rifle of the choice before a hunting level: how far a hit on an animal counts

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
 /// The rifle choice shown before a hunting level: one rifle picture at a time on a three-picture

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Game.Content;
+namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>A round target board on two legs, its rings toward the shooter, with a collider on the board.</summary>
 public static class TargetBoard

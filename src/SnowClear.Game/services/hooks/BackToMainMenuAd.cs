@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>On the main menu: the first visit of a run shows a smart banner, every later one an interstitial first
 /// (unless the level just left showed one).</summary>

@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>Which corner a hook puts the big banner in.</summary>
 public enum BannerPostion

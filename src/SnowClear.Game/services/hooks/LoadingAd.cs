@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>On a loading panel: the big banner while it loads, gone with the scene.</summary>
 public class LoadingAd : AdHook

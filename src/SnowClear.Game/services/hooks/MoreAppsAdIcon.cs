@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>An icon slot that shows the maker's other games while it is enabled.</summary>
 public class MoreAppsAdIcon : AdHook

@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>
 /// On a dialog panel: while it is up the icon advert steps aside, the big banner shows (unless a

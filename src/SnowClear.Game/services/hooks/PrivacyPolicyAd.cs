@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>On the privacy text: no adverts over it while it is read.</summary>
 public class PrivacyPolicyAd : AdHook

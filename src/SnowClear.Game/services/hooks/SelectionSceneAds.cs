@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>On a selection screen: an interstitial, then the smart banner.</summary>
 public class SelectionSceneAds : AdHook

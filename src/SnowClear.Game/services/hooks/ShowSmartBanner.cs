@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>Shows the smart banner while its screen opens.</summary>
 public class ShowSmartBanner : AdHook

@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>An icon advert slot; panels that cover it hide and show it through <see cref="HideIcon"/> and <see cref="ShowIcon"/>.</summary>
 public class VornikIconAd : AdHook

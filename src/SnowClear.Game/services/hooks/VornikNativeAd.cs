@@ -1,4 +1,4 @@
-namespace SnowClear.Game;
+namespace SnowClear.Game.Services.Hooks;
 
 /// <summary>A panel that a native advert fills while it is enabled.</summary>
 public class VornikNativeAd : AdHook

@@ -1,4 +1,5 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Kits.Ads;
 

@@ -1,5 +1,5 @@
-using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Kits.Ads;
 

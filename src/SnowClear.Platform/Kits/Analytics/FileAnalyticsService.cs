@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Kits.Analytics;
 

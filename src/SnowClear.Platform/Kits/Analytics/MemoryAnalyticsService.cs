@@ -1,4 +1,4 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Kits.Analytics;
 

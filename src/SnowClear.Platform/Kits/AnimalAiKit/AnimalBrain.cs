@@ -1,6 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Animation;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Platform.Kits.AnimalAiKit;
 

@@ -1,5 +1,6 @@
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Kits.BulletCamKit;
 

@@ -1,4 +1,5 @@
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Kits.FpsKit;
 

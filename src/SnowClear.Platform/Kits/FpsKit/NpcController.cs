@@ -1,5 +1,8 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Animation;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Platform.Kits.FpsKit;
 

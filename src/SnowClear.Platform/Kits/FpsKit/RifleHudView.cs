@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Platform.Kits.FpsKit;
 

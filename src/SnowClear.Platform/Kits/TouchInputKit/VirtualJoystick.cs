@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Platform.Kits.TouchInputKit;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Platform.Kits.VehicleKit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Terrains;
 
 namespace SnowClear.Platform.Kits.VehicleKit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Platform.Kits.VehicleKit;
 

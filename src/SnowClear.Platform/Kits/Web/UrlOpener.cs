@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Text;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Services;
 
 namespace SnowClear.Platform.Kits.Web;
 

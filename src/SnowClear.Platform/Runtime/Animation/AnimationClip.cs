@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Animation;
 
 /// <summary>What a clip does when its time runs past its length.</summary>
 public enum WrapMode

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Animation;
 
 /// <summary>
 /// Plays named clips on the nodes under its object: play at once, cross-fade over seconds, or

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on the nodes under its object: named float, bool

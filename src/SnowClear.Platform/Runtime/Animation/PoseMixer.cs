@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Animation;
 
 /// <summary>
 /// Blends weighted clip samples into the local poses of the nodes under one root. A node keyed

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>
 /// A sound held in memory: 32-bit float PCM, mono or stereo (interleaved left, right), at its own

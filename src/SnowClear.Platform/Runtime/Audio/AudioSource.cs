@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>
 /// Plays clips from a scene object: one main clip (play, pause, stop, loop, seek) and any number

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>A short piece of music to loop: a melody over one chord per bar, written as semitones from A4.</summary>
 /// <param name="Melody">One entry per beat; <see cref="AudioSynth.Rest"/> holds the beat silent.</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>
 /// One playing clip. <see cref="Head"/> is where the game clock says it is; <see cref="RenderHead"/>

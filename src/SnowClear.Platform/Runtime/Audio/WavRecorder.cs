@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>
 /// Records the game's mix into a stereo WAV file. With no audio device it pulls the mix itself

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Audio;
 
 /// <summary>
 /// Writes 16-bit PCM WAV. Streams samples as they come; the header's sizes are patched on every

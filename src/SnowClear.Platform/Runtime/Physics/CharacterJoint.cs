@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 /// <summary>
 /// A ball joint with a swing cone and a twist range between this object's rigid body and

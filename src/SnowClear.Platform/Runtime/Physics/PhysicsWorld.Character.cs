@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -4,8 +4,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 /// <summary>What a ray or sphere cast hit.</summary>
 public struct RaycastHit

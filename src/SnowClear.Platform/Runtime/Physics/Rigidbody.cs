@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 /// <summary>How an added force is read.</summary>
 public enum ForceMode

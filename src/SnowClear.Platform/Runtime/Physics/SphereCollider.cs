@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 public sealed class SphereCollider : Collider
 {

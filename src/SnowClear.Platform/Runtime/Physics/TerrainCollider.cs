@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 /// <summary>
 /// Collision for a height-map terrain. It reads the heights directly, so an edit is seen by the

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using SnowClear.Platform.Runtime.Terrains;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Physics;
 
 /// <summary>One triangle in world space, as a support map for the narrow phase.</summary>
 internal struct TriangleSupport : ISupportMappable

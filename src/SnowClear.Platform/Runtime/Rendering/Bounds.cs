@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>Axis-aligned box by centre and size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// Copies of a few upright, round models (trees) baked into the mesh of the

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// The directional light (sun) shining along the object's forward axis. The renderer uses the

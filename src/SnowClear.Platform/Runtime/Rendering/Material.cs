@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// How a surface looks: colour (multiplied with vertex colours and the texture) and an optional

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// Triangle mesh: per-vertex positions, normals, UVs and colours, and one index list per sub-mesh

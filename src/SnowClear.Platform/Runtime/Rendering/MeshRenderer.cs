@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// Draws the mesh of the object's <see cref="MeshFilter"/>, one material per sub-mesh (the last

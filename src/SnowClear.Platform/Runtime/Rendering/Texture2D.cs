@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// A readable and writable RGBA texture. Writes change the CPU copy; <see cref="Apply"/> marks it for

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Rendering;
 
 /// <summary>
 /// Textures to and from PNG files (8-bit RGBA), so painted textures can be kept on disk and looked

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Physics;
 
 namespace SnowClear.Platform.Runtime.Replay;
 

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Services;
 
 /// <summary>What the ads service tells the game, as it happens.</summary>
 public enum AdsNotification

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Services;
 
 /// <summary>Receives the game's analytics events. A name is data: it is never a path or a command.</summary>
 public interface IAnalyticsService

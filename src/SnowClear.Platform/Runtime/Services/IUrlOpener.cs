@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Services;
 
 /// <summary>Opens a web address in the player's browser. Only absolute http and https addresses are opened.</summary>
 public interface IUrlOpener

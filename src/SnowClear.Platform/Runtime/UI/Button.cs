@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>A push button: <see cref="OnClick"/> runs when a press is let go over it.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 public enum CanvasScaleMode
 {

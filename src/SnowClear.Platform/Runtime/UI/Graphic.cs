@@ -1,4 +1,6 @@
-namespace SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>Something drawn in a UI rectangle: an image or a text. Later siblings draw on top.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// The texts of a label that shows a whole number (a clock, a speed), built up front for a range

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>Clips the drawing and the pointer of everything below it to its rectangle.</summary>
 public sealed class RectMask : Component

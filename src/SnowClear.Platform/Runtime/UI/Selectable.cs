@@ -1,4 +1,6 @@
-namespace SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+
+namespace SnowClear.Platform.Runtime.UI;
 
 public enum SelectionState
 {

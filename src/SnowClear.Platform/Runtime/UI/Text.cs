@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// A text label. The string may carry size, colour and bold mark-up (<c>&lt;size=35&gt;50%&lt;/size&gt;</c>);

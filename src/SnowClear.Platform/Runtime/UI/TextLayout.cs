@@ -1,6 +1,7 @@
 using System.Text;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>The nine places text can sit in its rectangle.</summary>
 public enum TextAnchor

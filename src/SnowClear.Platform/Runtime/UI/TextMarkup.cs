@@ -1,6 +1,7 @@
 using System.Globalization;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>A stretch of text with one look: size (0 = the label's own), colour override, bold.</summary>
 public readonly record struct TextSpan(string Text, int Size, Color? Color, bool Bold);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// Scene-builder shorthands for the usual UI pieces, laid out as a designer would: a canvas, a

@@ -1,4 +1,4 @@
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// Listeners of a UI control (a click, a changed value). Listeners added or removed while the event

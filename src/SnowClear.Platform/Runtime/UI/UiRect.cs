@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// The anchored rectangle of a UI element, authored in canvas units with y up: anchors are

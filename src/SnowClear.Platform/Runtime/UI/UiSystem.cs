@@ -1,6 +1,8 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.ImmediateGui;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.UI;
 
 /// <summary>
 /// Lays out the canvases, routes the pointer and the touches to the topmost control under them

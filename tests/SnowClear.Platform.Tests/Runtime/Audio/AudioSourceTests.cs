@@ -1,5 +1,7 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Runtime.Audio;

@@ -1,4 +1,4 @@
-using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 
 namespace SnowClear.Platform.Tests.Runtime.Audio;
 

@@ -1,4 +1,7 @@
-namespace SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
+
+namespace SnowClear.Platform.Runtime.ImmediateGui;
 
 /// <summary>How an immediate-mode control looks. Sizes are in screen pixels.</summary>
 public sealed class GuiStyle

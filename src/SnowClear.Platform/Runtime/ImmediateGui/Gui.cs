@@ -1,6 +1,8 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.ImmediateGui;
 
 /// <summary>
 /// Immediate-mode GUI for the scripts' GUI pass: each call draws this frame only. Rectangles are

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnowClear.Platform.Runtime.Rendering;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Terrains;
 
 /// <summary>
 /// Builds the drawn mesh of a terrain chunk into arrays the caller owns (no allocation). A chunk

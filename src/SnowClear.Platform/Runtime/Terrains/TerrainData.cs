@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Terrains;
 
 /// <summary>A rectangle of samples: <see cref="X"/> is the column, <see cref="Z"/> the row.</summary>
 public readonly record struct TerrainRect(int X, int Z, int Width, int Height)

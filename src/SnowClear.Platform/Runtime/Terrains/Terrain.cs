@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnowClear.Platform.Runtime;
+namespace SnowClear.Platform.Runtime.Terrains;
 
 /// <summary>
 /// A height-map terrain placed at its object's world position (no rotation or scale). The last
