@@ -9,7 +9,7 @@ namespace SnowClear.Platform.Runtime.ImmediateGui;
 /// in screen pixels with the origin at the top left, y down. A button reports true in the frame a
 /// press that began on it is let go over it. Drawn after the canvases, in call order.
 /// </summary>
-public sealed class Gui
+public sealed class Gui : IRuntimeSystem
 {
     private readonly GameRuntime _runtime;
     private readonly List<Command> _commands = [];
@@ -85,7 +85,7 @@ public sealed class Gui
         return clicked;
     }
 
-    internal void BeginFrame()
+    private void BeginFrame()
     {
         _commands.Clear();
         _drawStale = true;
@@ -111,7 +111,11 @@ public sealed class Gui
         }
     }
 
-    internal void EndFrame()
+    void IRuntimeSystem.BeforeGui() => BeginFrame();
+
+    void IRuntimeSystem.AfterGui() => EndFrame();
+
+    private void EndFrame()
     {
         // A press held on no control this frame (its button vanished) is dropped on release.
         if (!_pointerHeld)

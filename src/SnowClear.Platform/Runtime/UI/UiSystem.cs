@@ -1,5 +1,4 @@
 using System.Numerics;
-using SnowClear.Platform.Runtime.ImmediateGui;
 using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Runtime.UI;
@@ -36,11 +35,7 @@ public sealed class UiSystem : IRuntimeSystem
     internal UiSystem(GameRuntime runtime)
     {
         _runtime = runtime;
-        Gui = new Gui(runtime);
     }
-
-    /// <summary>The immediate-mode GUI of the scripts' GUI pass.</summary>
-    public Gui Gui { get; }
 
     /// <summary>Set by the drawing backend so text wraps as its font measures; an estimate otherwise.</summary>
     public ITextMeasurer TextMeasurer
@@ -96,8 +91,6 @@ public sealed class UiSystem : IRuntimeSystem
         _drawStale = true;
     }
 
-    void IRuntimeSystem.BeforeGui() => Gui.BeginFrame();
-
     void IRuntimeSystem.AfterGui()
     {
         Layout();
@@ -113,7 +106,6 @@ public sealed class UiSystem : IRuntimeSystem
             _drawStale = false;
             _listPending = true;
         }
-        Gui.EndFrame();
     }
 
     void IRuntimeSystem.SceneUnloaded(Scene scene)

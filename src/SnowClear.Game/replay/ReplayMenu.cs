@@ -1,9 +1,8 @@
-using SnowClear.Game.Replay;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.UI;
 
-namespace SnowClear.Game.Flow;
+namespace SnowClear.Game.Replay;
 
 /// <summary>The main menu's replay screen: the saved replays, newest first, each to play or delete.</summary>
 public class ReplayMenu : Script
