@@ -68,7 +68,7 @@ public sealed unsafe partial class DesktopHost
         _draw = DrawFrame;
     }
 
-    /// <summary>The scenes the game can load, in order. The lead swaps in the real list.</summary>
+    /// <summary>The scenes the game can load, in order.</summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; set; } =
     [
         .. GameBuildList.Scenes,

@@ -12,7 +12,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public int Uploads { get; private set; }
     public long RowsUploaded { get; private set; }
 
-    /// <summary>Sends every changed texture whole, as before band uploads (for the benchmark's comparison).</summary>
+    /// <summary>Sends every changed texture whole instead of its changed bands (the benchmark's comparison).</summary>
     public bool WholeUploads { get; set; }
 
     public Raylib_cs.Texture2D Get(Texture2D texture, int frame)

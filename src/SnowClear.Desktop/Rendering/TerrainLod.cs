@@ -186,7 +186,7 @@ internal static class TerrainLod
 
         private int Cell(int x, int z, Span<ushort> indices, int n, bool flip)
         {
-            // The mesher's own split of a cell (diagonal a-d), so single cells look as before.
+            // The mesher's own split of a cell (diagonal a-d), so single cells look as the mesher makes them.
             int a = (z * width) + x, b = a + 1, c = a + width, d = c + 1;
             n = Triangle(indices, n, a, b, d, flip);
             return Triangle(indices, n, a, d, c, flip);

@@ -16,8 +16,8 @@ public class FindingTests
     }
 
     /// <summary>
-    /// The in-place walk the state hash uses finds the same components in the same order as the
-    /// list it replaces, or recorded hashes would no longer agree: kept objects first, objects
+    /// The in-place walk the state hash uses finds the same components in the same order as a
+    /// plain search, or recorded hashes would disagree: kept objects first, objects
     /// with two markers, with none, switched off, a child, and a marker removed.
     /// </summary>
     [Theory]

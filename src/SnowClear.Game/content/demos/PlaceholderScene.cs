@@ -3,7 +3,7 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Content.Demos;
 
-/// <summary>A few snow blocks and a turning machine stand-in, shown until the real scenes exist.</summary>
+/// <summary>A few snow blocks and a turning machine stand-in: the smallest scene the host can show.</summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";

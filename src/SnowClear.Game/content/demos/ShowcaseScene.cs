@@ -8,8 +8,8 @@ namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A snowy field with a machine stand-in, snow heaps, pines and a street light under falling snow,
-/// seen by a slowly orbiting camera. Shown until the real scenes exist; it exercises every piece
-/// of the renderer (lighting, fog, sky, vertex colours, sub-meshes, particles).
+/// seen by a slowly orbiting camera: every piece of the renderer (lighting, fog, sky, vertex
+/// colours, sub-meshes, particles) in one view, the benches' reference scene.
 /// </summary>
 public static class ShowcaseScene
 {

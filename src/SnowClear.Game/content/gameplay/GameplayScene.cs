@@ -46,7 +46,7 @@ public static class GameplayScene
         }
         else
         {
-            // Free battle and any level without a set of its own land on the town map, as before.
+            // Free battle and any level without a set of its own land on the town map.
             var snow = SnowClearingSet.BuildWorld(scene, p);
             var frame = LevelFrame.Begin(scene);
             var set = SnowClearingSet.Build(scene, p, frame, snow, GlobalScripts.CurrLevelIndex);

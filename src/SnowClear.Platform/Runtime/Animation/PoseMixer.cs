@@ -21,7 +21,7 @@ internal sealed class PoseMixer
 
     /// <summary>
     /// Finds the nodes a clip keys and makes their channels now, so its first play binds without
-    /// allocating. A node still takes its rest pose when a clip first keys it, as before.
+    /// allocating. A node still takes its rest pose when a clip first keys it.
     /// </summary>
     public void Prepare(AnimationClip clip)
     {
