@@ -2,9 +2,9 @@ using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
-using SnowClear.Game.Tests.Flow;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
+using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Content;
 

@@ -15,7 +15,7 @@ namespace SnowClear.Game.Tests.Controls;
 [Collection("Statics")]
 public class ActionCamraControlTests
 {
-    private sealed class Rig
+    private sealed class BulletCamRig
     {
         public required HeadlessHost Host;
         public required ActionCamraControl Cam;
@@ -24,7 +24,7 @@ public class ActionCamraControlTests
 
         public GameTime Time => Host.Runtime.Time;
 
-        public static Rig Build()
+        public static BulletCamRig Build()
         {
             GameStatics.Reset();
             ActionCamraControl? cam = null;
@@ -45,7 +45,7 @@ public class ActionCamraControlTests
                 o.AddComponent(cam);
             });
             host.Step();
-            return new Rig { Host = host, Cam = cam!, Head = head!, Body = body! };
+            return new BulletCamRig { Host = host, Cam = cam!, Head = head!, Body = body! };
         }
 
         private static SceneObject Banner(Scene scene, string name)
@@ -76,7 +76,7 @@ public class ActionCamraControlTests
     [MemberData(nameof(Offsets))]
     public void The_camera_offset_through_a_flight(string name, float distance, float[] offsets)
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         r.Shoot(distance);
         Assert.True(r.Cam.shoot, name);
         Assert.True(CharacterDamage.actioncam);
@@ -102,7 +102,7 @@ public class ActionCamraControlTests
     [Fact]
     public void A_kill_closer_than_8_starts_nothing_and_leaves_actioncam_false()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         CharacterDamage.actioncam = true;
         r.Shoot(7.9f, headshot: true);
         r.Host.Step(30);
@@ -119,7 +119,7 @@ public class ActionCamraControlTests
     [Fact]
     public void A_camera_without_a_bullet_template_starts_nothing_and_leaves_time_running()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         r.Cam.bullets = [];
         r.Shoot(60f);
         r.Host.Step(10);
@@ -132,7 +132,7 @@ public class ActionCamraControlTests
     [Fact]
     public void At_exactly_1_unit_left_the_near_approach_and_the_impact_run_in_the_same_frame()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         r.Shoot(60f);
         r.Host.Step();
         // Held still (time scale 0 flies nothing) exactly one unit short of the hit point.
@@ -152,7 +152,7 @@ public class ActionCamraControlTests
     [Fact]
     public void The_impact_runs_once_per_sequence_and_back_hands_the_view_back()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         r.Shoot(30f, headshot: true);
         Assert.True(r.Host.RunUntil(() => !r.Cam.Onetime, 5000));
         var glow = r.Cam.bullet!.GetComponent<BulletCamBullet>()!.GlowLight!;
@@ -186,7 +186,7 @@ public class ActionCamraControlTests
     [Fact]
     public void A_second_kill_during_a_flight_starts_over_with_a_new_bullet()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         r.Shoot(60f);
         r.Host.Step(10);
         var first = r.Cam.bullet!;
@@ -203,7 +203,7 @@ public class ActionCamraControlTests
     [Fact]
     public void CameraSwitch_sets_the_target_and_the_follow_distances_the_follow_step_keeps()
     {
-        var r = Rig.Build();
+        var r = BulletCamRig.Build();
         var post = r.Host.Scene.CreateObject("Post");
         post.Transform.Position = new Vector3(5f, 2f, 5f);
         r.Cam.CameraSwitch(post.Transform, 4f, 1.5f);

@@ -11,7 +11,7 @@ namespace SnowClear.Game.Tests.Controls;
 [Collection("Statics")]
 public class FreeLookCamTests
 {
-    private sealed class Rig
+    private sealed class ArmCameraRig
     {
         public required HeadlessHost Host;
         public required FreeLookCam1 Cam;
@@ -32,7 +32,7 @@ public class FreeLookCamTests
     }
 
     /// <summary>A machine with a rig (rig node, pivot, camera), an arm, a bucket and a ram.</summary>
-    private static Rig Build(Action<FreeLookCam1> configure, bool withTarget = true)
+    private static ArmCameraRig Build(Action<FreeLookCam1> configure, bool withTarget = true)
     {
         G.ResetForTests();
         FreeLookCam1? cam = null;
@@ -51,7 +51,7 @@ public class FreeLookCamTests
             rig.AddComponent(cam);
         });
         host.Step();
-        return new Rig { Host = host, Cam = cam!, Pivot = pivot!, Arm = arm!, Bucket = bucket!, Ram = ram! };
+        return new ArmCameraRig { Host = host, Cam = cam!, Pivot = pivot!, Arm = arm!, Bucket = bucket!, Ram = ram! };
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class FreeLookCamTests
     }
 
     /// <summary>Starts the rig outside every window (arms settle), then puts the bucket at <paramref name="bucket"/>.</summary>
-    private static Rig Probe(Action<FreeLookCam1> configure, float bucket)
+    private static ArmCameraRig Probe(Action<FreeLookCam1> configure, float bucket)
     {
         var r = Build(c => { configure(c); c.TiltMin1 = 90f; });
         r.Frames();

@@ -8,7 +8,6 @@ using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.Physics;
-using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Hunting;
@@ -42,11 +41,7 @@ internal sealed class DeerFixture
         SceneObject? hunter = null, deer = null, ragdoll = null;
         var host = TestHost.With(scene =>
         {
-            var data = new TerrainData(33, 33, new Vector3(200f, 10f, 200f));
-            var ground = scene.CreateObject("Terrain");
-            ground.Transform.Position = new Vector3(-100f, 0f, -100f);
-            ground.AddComponent(new Terrain { TerrainData = data });
-            ground.AddComponent(new TerrainCollider());
+            FlatWorld.Ground(scene, 200f);
 
             hunter = scene.CreateObject("Player");
             hunter.Tag = "Player";

@@ -2,7 +2,6 @@ using System.Numerics;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
-using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
@@ -97,13 +96,7 @@ public class SimpleSpawnerTests
         {
             if (terrain)
             {
-                var data = new TerrainData(17, 17, new Vector3(100f, 10f, 100f));
-                data.SetHeights(0, 0, new float[,] { { 0.3f } });
-                var t = scene.CreateObject("Terrain");
-                t.Transform.Position = new Vector3(-50f, 0f, -50f);
-                ground = new Terrain { TerrainData = data };
-                t.AddComponent(ground);
-                t.AddComponent(new TerrainCollider());
+                ground = FlatWorld.Ground(scene, 100f, samples: 17, heights: new float[,] { { 0.3f } });
             }
             var cone = scene.CreateTemplate("Cone");
             cone.Tag = ConeTag;

@@ -7,7 +7,6 @@ using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
-using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Hunting;
@@ -33,11 +32,7 @@ internal sealed class SpawnFixture
         SceneObject[] points = [];
         var host = TestHost.With(scene =>
         {
-            var data = new TerrainData(33, 33, new Vector3(400f, 10f, 400f));
-            var ground = scene.CreateObject("Terrain");
-            ground.Transform.Position = new Vector3(-200f, 0f, -200f);
-            ground.AddComponent(new Terrain { TerrainData = data });
-            ground.AddComponent(new TerrainCollider());
+            FlatWorld.Ground(scene, 400f);
 
             hunter = scene.CreateObject("Player");
             hunter.Tag = "Player";

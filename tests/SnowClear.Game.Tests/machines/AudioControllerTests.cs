@@ -11,7 +11,7 @@ namespace SnowClear.Game.Tests.Machines;
 public class AudioControllerTests
 {
     /// <summary>One controller with every loop object, each a looping source; the one-shots are long so they are still counted.</summary>
-    private sealed class Rig
+    private sealed class MachineSoundsRig
     {
         public required HeadlessHost Host;
         public required AudioController Sounds;
@@ -20,7 +20,7 @@ public class AudioControllerTests
         /// <summary>One-shots still playing: every live voice that is not one of the loops.</summary>
         public int Shots => Host.Runtime.Audio.VoiceCount - Loops.Count(l => l.IsPlaying);
 
-        public static Rig Build(Action<AudioController> setup, int? onlyClip = null, int? withoutClip = null)
+        public static MachineSoundsRig Build(Action<AudioController> setup, int? onlyClip = null, int? withoutClip = null)
         {
             AudioController? sounds = null;
             var loops = new List<AudioSource>();
@@ -61,7 +61,7 @@ public class AudioControllerTests
                 setup(sounds);
                 o.AddComponent(sounds);
             });
-            return new Rig { Host = host, Sounds = sounds!, Loops = [.. loops] };
+            return new MachineSoundsRig { Host = host, Sounds = sounds!, Loops = [.. loops] };
         }
     }
 
@@ -83,7 +83,7 @@ public class AudioControllerTests
     };
 
     /// <summary>Frames as tokens: U up, D down, L at the limit, - at rest. After each frame: the loop on (1) or off (0), and the one-shots so far.</summary>
-    private static void Play(Rig rig, string part, string frames, string loops, string shots)
+    private static void Play(MachineSoundsRig rig, string part, string frames, string loops, string shots)
     {
         var sw = s_switches[part];
         string[] f = frames.Split(' '), l = loops.Split(' '), s = shots.Split(' ');
@@ -132,12 +132,12 @@ public class AudioControllerTests
     public void EachSwitchStartsOnceAndStopsSilentlyOrWithItsClip(string part, int clip, string frames, string loops, string shots)
     {
         G.ResetForTests();
-        Play(Rig.Build(s_switches[part].Enable, onlyClip: clip >= 0 ? clip : null), part, frames, loops, shots);
+        Play(MachineSoundsRig.Build(s_switches[part].Enable, onlyClip: clip >= 0 ? clip : null), part, frames, loops, shots);
         if (clip >= 0)
         {
             // Without that clip the same frames play nothing: the sound heard is that one.
             G.ResetForTests();
-            Play(Rig.Build(s_switches[part].Enable, withoutClip: clip), part, frames, loops, string.Join(' ', shots.Split(' ').Select(_ => "0")));
+            Play(MachineSoundsRig.Build(s_switches[part].Enable, withoutClip: clip), part, frames, loops, string.Join(' ', shots.Split(' ').Select(_ => "0")));
         }
     }
 
@@ -145,7 +145,7 @@ public class AudioControllerTests
     public void ReversingKeepsTheSameVoiceRunning()
     {
         G.ResetForTests();
-        var rig = Rig.Build(c => c.ForExcavator = true);
+        var rig = MachineSoundsRig.Build(c => c.ForExcavator = true);
         var boom = rig.Sounds.ExBoomSound!.GetComponent<AudioSource>()!;
         G.BoomAudioGoingUp = true;
         rig.Host.Step(10);
@@ -159,7 +159,7 @@ public class AudioControllerTests
     public void AGroupThatIsNotServedStaysSilent()
     {
         G.ResetForTests();
-        var rig = Rig.Build(c => c.ForWheelLoader = true);
+        var rig = MachineSoundsRig.Build(c => c.ForWheelLoader = true);
         // The loader reuses the arm and bucket loops, but the excavator's flags are not its own.
         G.ArmAudioGoingUp = G.BucketAudioRotatingDown = G.BucketAudioFilling = G.TruckAudioEmpting = true;
         rig.Host.Step(3);
@@ -179,7 +179,7 @@ public class AudioControllerTests
     {
         G.ResetForTests();
         G.CurrLevelIndex = level;
-        var rig = Rig.Build(s_switches[part].Enable);
+        var rig = MachineSoundsRig.Build(s_switches[part].Enable);
         var c = rig.Sounds;
         var (first, other) = part == "bucket empty" ? (c.BucketEmptySound!, c.BucketEmptySound1!) : (c.TruckEmptySound!, c.TruckEmptySound1!);
         s_switches[part].Set(true, false, false);

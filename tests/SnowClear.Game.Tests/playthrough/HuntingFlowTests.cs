@@ -3,7 +3,6 @@ using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
-using SnowClear.Game.Tests.Flow;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;

@@ -1,5 +1,4 @@
 using SnowClear.Game.State;
-using SnowClear.Game.Tests.Playthrough;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Testing;

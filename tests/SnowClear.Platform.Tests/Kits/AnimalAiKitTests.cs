@@ -6,7 +6,6 @@ using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Animation;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
-using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Kits;
@@ -50,7 +49,6 @@ public class AnimalAiKitTests
         var host = TestHost.With(scene =>
         {
             const int samples = 101;
-            var data = new TerrainData(samples, samples, new Vector3(Size, MaxHeight, Size));
             var h = new float[samples, samples];
             float cell = Size / (samples - 1);
             for (int z = 0; z < samples; z++)
@@ -61,11 +59,7 @@ public class AnimalAiKitTests
                     h[z, x] = cliffFromX is { } c && wx > c ? MathF.Min(MaxHeight, wx - c) / MaxHeight : 0f;
                 }
             }
-            data.SetHeights(0, 0, h);
-            var ground = scene.CreateObject("Terrain");
-            ground.Transform.Position = new Vector3(-Size / 2f, 0f, -Size / 2f);
-            ground.AddComponent(new Terrain { TerrainData = data });
-            ground.AddComponent(new TerrainCollider());
+            FlatWorld.Ground(scene, Size, samples, MaxHeight, h);
 
             if (tree is { } t)
             {

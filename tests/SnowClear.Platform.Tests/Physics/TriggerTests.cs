@@ -24,7 +24,7 @@ public class TriggerTests
         return data;
     }
 
-    private sealed class Rig
+    private sealed class ZoneAndMoverRig
     {
         public HeadlessHost Host = null!;
         public SceneObject Zone = null!;
@@ -46,9 +46,9 @@ public class TriggerTests
         }
     }
 
-    private static Rig Build(Motion trigger, Motion mover, Vector3 start, bool moverGravity = false, bool twoColliders = false)
+    private static ZoneAndMoverRig Build(Motion trigger, Motion mover, Vector3 start, bool moverGravity = false, bool twoColliders = false)
     {
-        var rig = new Rig();
+        var rig = new ZoneAndMoverRig();
         rig.Host = Host(s =>
         {
             Ground(s);

@@ -6,11 +6,12 @@ namespace SnowClear.Platform.Tests.Runtime;
 
 public class TemplateTests
 {
-    private sealed class Rig : Script
+    /// <summary>A script wired to parts inside its template and to an object outside it, counting its calls.</summary>
+    private sealed class WiredScript : Script
     {
         public Transform? Bucket;
         public SceneObject? Outside;
-        public Rig? Self;
+        public WiredScript? Self;
         public Transform[] Parts = [];
         public List<SceneObject> Lights = [];
         public float[] Angles = [];
@@ -33,7 +34,7 @@ public class TemplateTests
             var bucket = scene.Templates.CreateObject("Bucket", arm);
             bucket.Tag = "Bucket";
             bucket.Transform.LocalPosition = new Vector3(0, 0, 3);
-            var rig = template.AddComponent<Rig>();
+            var rig = template.AddComponent<WiredScript>();
             rig.Bucket = bucket.Transform;
             rig.Outside = outside!;
             rig.Self = rig;
@@ -42,12 +43,12 @@ public class TemplateTests
             rig.Angles = [10f, 20f];
         });
         host.Step(3);
-        var templateRig = template!.GetComponent<Rig>()!;
+        var templateRig = template!.GetComponent<WiredScript>()!;
         Assert.Equal(0, templateRig.Awakes);
         Assert.Equal(0, templateRig.Updates);
 
         var copy = host.Runtime.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity, null);
-        var rig = copy.GetComponent<Rig>()!;
+        var rig = copy.GetComponent<WiredScript>()!;
         Assert.Equal(1, rig.Awakes);
         var bucketCopy = copy.Transform.Find("Arm/Bucket")!;
         Assert.Same(bucketCopy, rig.Bucket);
@@ -76,13 +77,13 @@ public class TemplateTests
         var host = TestHost.With(scene =>
         {
             template = scene.CreateTemplate("Deer");
-            template.AddComponent<Rig>();
+            template.AddComponent<WiredScript>();
             template.SetActive(false);
         });
         var copy = host.Runtime.Instantiate(template!, null);
         Assert.False(copy.ActiveSelf);
-        Assert.Equal(0, copy.GetComponent<Rig>()!.Awakes);
+        Assert.Equal(0, copy.GetComponent<WiredScript>()!.Awakes);
         copy.SetActive(true);
-        Assert.Equal(1, copy.GetComponent<Rig>()!.Awakes);
+        Assert.Equal(1, copy.GetComponent<WiredScript>()!.Awakes);
     }
 }

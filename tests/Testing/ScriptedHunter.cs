@@ -1,0 +1,168 @@
+using System.Numerics;
+using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Hunting;
+using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
+
+namespace SnowClear.Testing;
+
+/// <summary>A hunter at the keys: move and run buttons, the look axes and the fire button.</summary>
+public sealed class ScriptedHunter
+{
+    private readonly GameplaySession _game;
+    private readonly FirstPersonController _walker;
+    private readonly Camera _eye;
+    private bool _fireHeld;
+
+    public ScriptedHunter(GameplaySession game)
+    {
+        _game = game;
+        var player = game.Runtime.FindWithTag("Player")!;
+        _walker = player.GetComponent<FirstPersonController>()!;
+        _eye = _walker.Eye!.SceneObject.GetComponent<Camera>()!;
+    }
+
+    public int Shots { get; private set; }
+
+    /// <summary>What each shot struck, for a failure message.</summary>
+    public List<string> Hits { get; } = [];
+
+    public int Kills => _game.Host.LogLines.Lines.Count(l => l.Message == "Enemy killedddddd");
+
+    public bool HuntUntil(Func<bool> done, float seconds)
+    {
+        var host = _game.Host;
+        int frames = (int)(seconds / host.FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                Release();
+                return true;
+            }
+            Act();
+            host.Step();
+        }
+        Release();
+        return done();
+    }
+
+    private void Act()
+    {
+        var host = _game.Host;
+        var deer = Nearest();
+        if (deer == null)
+        {
+            Release();
+            return;
+        }
+        Vector3 eye = _eye.Transform.Position;
+        Vector3 head = HeadPoint(deer);
+        Vector3 to = head - eye;
+        float distance = to.Length();
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float wantPitch = -MathF.Asin(to.Y / distance) * Mathf.Rad2Deg;
+        float turn = Mathf.DeltaAngle(_walker.Yaw, wantYaw);
+        float tilt = _walker.Pitch - wantPitch;
+        float scale = _walker.LookSensitivity * Mathf.Clamp(_walker.LookScale, 0.01f, 1f);
+        host.SetAxis(InputNames.MouseX, turn / scale);
+        host.SetAxis(InputNames.MouseY, tilt / scale);
+
+        bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer);
+        bool close = distance < 38f;
+        bool walking = !(close && onTarget);
+        host.SetAxis(InputNames.Vertical, walking ? 1f : 0f);
+        host.SetButton(InputNames.Run, distance > 70f);
+        SideStepWhenStuck(walking);
+
+        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        if (rifle.ShotsFired > Hits.Count)
+        {
+            var last = rifle.LastShot;
+            Hits.Add(last.HasHit ? $"{last.Hit.Collider.SceneObject.Name} at {last.Hit.Distance:0.0} (second {last.SecondCast})" : "nothing");
+        }
+        if (_fireHeld)
+        {
+            host.SetButton(InputNames.Fire1, false);
+            _fireHeld = false;
+        }
+        else if (close && onTarget && rifle.Ready && rifle.Loaded)
+        {
+            host.SetButton(InputNames.Fire1, true);
+            _fireHeld = true;
+            Shots++;
+        }
+    }
+
+    private Vector3 _lastCheck;
+    private int _sinceCheck;
+    private int _sideStep;
+    private int _sideDirection = 1;
+
+    /// <summary>Walking but going nowhere for two seconds (a trunk, a rock, a bank): step aside and hop for a moment, as a player would.</summary>
+    private void SideStepWhenStuck(bool walking)
+    {
+        var host = _game.Host;
+        var at = _walker.Transform.Position;
+        if (_sideStep > 0)
+        {
+            _sideStep--;
+            host.SetAxis(InputNames.Horizontal, _sideDirection);
+            host.SetButton(InputNames.Jump, _sideStep % 20 < 10);
+            if (_sideStep == 0)
+            {
+                host.SetAxis(InputNames.Horizontal, 0f);
+                host.SetButton(InputNames.Jump, false);
+            }
+            return;
+        }
+        if (++_sinceCheck < (int)(2f / host.FrameDelta))
+        {
+            return;
+        }
+        _sinceCheck = 0;
+        if (walking && Vector3.Distance(at, _lastCheck) < 1f)
+        {
+            _sideStep = (int)(1.5f / host.FrameDelta);
+            _sideDirection = -_sideDirection;
+        }
+        _lastCheck = at;
+    }
+
+    private void Release()
+    {
+        var host = _game.Host;
+        host.SetAxis(InputNames.MouseX, 0f);
+        host.SetAxis(InputNames.MouseY, 0f);
+        host.SetAxis(InputNames.Vertical, 0f);
+        host.SetAxis(InputNames.Horizontal, 0f);
+        host.SetButton(InputNames.Run, false);
+        host.SetButton(InputNames.Jump, false);
+        host.SetButton(InputNames.Fire1, false);
+    }
+
+    /// <summary>What the player sees down the sights: this deer's head, not a trunk or its own legs in front of it.</summary>
+    private bool SightsOn(SceneObject deer)
+    {
+        var eye = _eye.Transform;
+        return _game.Runtime.Physics.Raycast(eye.Position, eye.Forward, out var hit, 300f, ~(1 << HunterBuilder.PlayerLayer))
+            && hit.Collider.GetComponent<HitZone>()?.Animal == deer && hit.Collider.SceneObject.Name is "Head" or "STAG_ Head";
+    }
+
+    private SceneObject? Nearest()
+    {
+        Vector3 at = _walker.Transform.Position;
+        return _game.Runtime.FindAllWithTag(DeerModel.Tag)
+            .Where(d => d.ActiveInHierarchy && d.GetComponent<CharacterDamage>()!.hitPoints > 0f)
+            .OrderBy(d => Vector3.DistanceSquared(d.Transform.Position, at))
+            .FirstOrDefault();
+    }
+
+    private static Vector3 HeadPoint(SceneObject deer)
+    {
+        var head = deer.Transform.Find("Neck/Head") ?? deer.Transform.Find("Neck/STAG_ Head")!;
+        return head.TransformPoint(head.SceneObject.GetComponent<BoxCollider>()!.Center);
+    }
+}
