@@ -12,7 +12,7 @@ using SnowClear.Testing;
 namespace SnowClear.Game.Tests.Hunting;
 
 /// <summary>
-/// A flat snowfield 200 units across with the forest's deer in a pool (doe at 1, its corpse at
+/// A flat snowfield 400 units across with the forest's deer in a pool (doe at 1, its corpse at
 /// 9), a hunting spawner at the middle with four spawn points 30 units out, and a hunter.
 /// </summary>
 internal sealed class SpawnFixture
