@@ -4,8 +4,8 @@ using SnowClear.Desktop.Input;
 using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Replay;
+using SnowClear.Game.Run;
 using SnowClear.Game.Services;
-using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
 

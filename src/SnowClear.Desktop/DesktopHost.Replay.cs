@@ -143,7 +143,6 @@ public sealed unsafe partial class DesktopHost
             runtime.Analytics = new MemoryAnalyticsService();
             runtime.UrlOpener = new UrlOpener(new RecordingUrlLauncher(), runtime.Log);
             runtime.Scenes.SetBuildList(BuildList);
-            ServiceRuntime.Bind(runtime);
             var playback = LevelReplays.Start(runtime, _file);
             _host._runtime = runtime;
             return (runtime, playback);

@@ -24,7 +24,6 @@ public static class ReplayCheck
             var clock = Stopwatch.StartNew();
             ReplayPlayback playback;
             var host = new HeadlessHost(buildList, LevelReplays.SettingsOf(file), rethrowScriptErrors: false);
-            ServiceRuntime.Bind(host.Runtime);
             try
             {
                 playback = LevelReplays.Start(host.Runtime, file);

@@ -1,4 +1,4 @@
-using SnowClear.Game.State;
+using SnowClear.Game.Run;
 
 namespace SnowClear.Testing;
 

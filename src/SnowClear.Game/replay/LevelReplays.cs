@@ -1,6 +1,7 @@
 using System.Globalization;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Run;
 using SnowClear.Game.Services;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
@@ -106,6 +107,8 @@ public static class LevelReplays
     public static ReplayPlayback Start(GameRuntime runtime, ReplayFile file)
     {
         RunStatics.Reset();
+        // The wrappers reach the replay's runtime, as a host binds its own right after making it.
+        ServiceRuntime.Bind(runtime);
         PlayerSettings.Apply(runtime);
         ReplayStatics.Restore(file.Statics);
         if (file.Statics.FirstOrDefault(kv => kv.Key == AdsWrapperKey).Value is { } consent)

@@ -1,14 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
-using SnowClear.Game.Effects;
-using SnowClear.Game.Flow;
-using SnowClear.Game.Hunting;
-using SnowClear.Game.Services;
-using SnowClear.Game.Services.Hooks;
-using SnowClear.Game.State;
-using SnowClear.Platform.Kits.BulletCamKit;
-using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Game.Run;
 
 namespace SnowClear.Game.Replay;
 
@@ -18,19 +11,12 @@ namespace SnowClear.Game.Replay;
 /// </summary>
 public static class ReplayStatics
 {
-    /// <summary>The classes whose plain static values a level reads.</summary>
-    private static readonly Holder[] Holders =
-    [
-        Of(typeof(GlobalScripts)), Of(typeof(GameManager1)), Of(typeof(GameDialogs)), Of(typeof(MainMenu)), Of(typeof(TimeController)),
-        Of(typeof(MissionSelection)), Of(typeof(rotationScript)), Of(typeof(BackToMainMenuAd)), Of(typeof(PanelAds)), Of(typeof(SplashScreen)),
-        Of(typeof(FPSInputControllerMobile)), Of(typeof(RifleHud)), Of(typeof(CharacterDamage)), Of(typeof(DestroyObject1)), Of(typeof(BulletImpact)),
-        Of(typeof(LevelProgress)),
-    ];
+    /// <summary>The run's classes (<see cref="RunStaticsRegistry"/>), their statics looked up once.</summary>
+    private static readonly Holder[] Holders = [.. RunStaticsRegistry.Classes.Select(c => Of(c.Type))];
 
     private const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
 
-    // Each class named through an annotated parameter, so a trimmed or native build keeps its statics.
-    private static Holder Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type type)
+    private static Holder Of([DynamicallyAccessedMembers(RunStaticClass.Statics)] Type type)
         => new(type.Name, type.GetFields(Statics), type.GetProperties(Statics));
 
     private sealed record Holder(string Name, FieldInfo[] Fields, PropertyInfo[] Properties);

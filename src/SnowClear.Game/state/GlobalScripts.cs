@@ -57,7 +57,7 @@ public static class GlobalScripts
     public static bool LoaderBucketAudioRotatingDown;
     public static bool LoaderBucketAudiofullAngle;
 
-    /// <summary>Puts every member back to its first-use default. For a fresh run (<see cref="RunStatics"/>): play itself never resets it.</summary>
+    /// <summary>Puts every member back to its first-use default. For a fresh run: play itself never resets it.</summary>
     public static void ResetForTests()
     {
         CurrLevelIndex = 1;
