@@ -85,7 +85,7 @@ public class HuntingRifle : RifleController
         }
         if (Shooot)
         {
-            bool head = struck.Name is "Head" or "STAG_ Head";
+            bool head = IsHeadZone(struck.Name);
             Actioncam?.GetComponent<ActionCamraControl>()?.setbullet(BulletObj, origin, hit, direction, head);
             Shooot = false;
             CharacterDamage.alive = true;
@@ -93,6 +93,9 @@ public class HuntingRifle : RifleController
     }
 
     public void offtext() => TextOutOfRang?.SetActive(false);
+
+    /// <summary>Whether a hit zone of this name is a head, for the bullet camera's head-shot cut.</summary>
+    public static bool IsHeadZone(string name) => name is "Head" or "STAG_ Head";
 
     protected override void OnShotFired(in RifleShot shot)
     {

@@ -13,13 +13,14 @@ public class DeerModelTests
 {
     /// <summary>One 60-point rifle hit on each zone of a deer at the pool's 225 hit points.</summary>
     [Theory]
-    [InlineData(DeerKind.Doe, "Neck/Head", 0f)]
-    [InlineData(DeerKind.Stag, "Neck/STAG_ Head", 0f)]
-    [InlineData(DeerKind.Doe, "Chest", 105f)]
-    [InlineData(DeerKind.Doe, "Body", 165f)]
-    [InlineData(DeerKind.Stag, "Leg BR", 195f)]
-    public void EachZoneWeighsTheShotAndOnlyTheHeadKillsAtOnce(DeerKind kind, string zone, float left)
+    [InlineData("Doe", "Neck/Head", 0f)]
+    [InlineData("Stag", "Neck/STAG_ Head", 0f)]
+    [InlineData("Doe", "Chest", 105f)]
+    [InlineData("Doe", "Body", 165f)]
+    [InlineData("Stag", "Leg BR", 195f)]
+    public void EachZoneWeighsTheShotAndOnlyTheHeadKillsAtOnce(string kindName, string zone, float left)
     {
+        var kind = AnimalKind.All.Single(k => k.Name == kindName);
         var f = SpawnFixture.Build(s => s.pauseSpawning = true);
         var template = DeerModel.Build(f.Host.Scene, kind, DeerModel.BuildCorpse(f.Host.Scene, kind), default);
         var deer = f.Host.Runtime.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity, null);
@@ -36,7 +37,7 @@ public class DeerModelTests
     public void TheDeerCarriesItsClipsBarVoiceAndFleeVolume()
     {
         var f = SpawnFixture.Build(s => s.pauseSpawning = true);
-        var deer = DeerModel.Build(f.Host.Scene, DeerKind.Stag, null, default);
+        var deer = DeerModel.Build(f.Host.Scene, AnimalKind.Stag, null, default);
         var clips = deer.GetComponent<AnimationPlayer>()!;
         Assert.All(new[] { "Idle", "Walk", "Run", "Graze", "Alert" }, n => Assert.NotNull(clips.GetClip(n)));
         Assert.Same(deer.Transform.Find("Health bar")!.SceneObject, deer.GetComponent<CharacterDamage>()!.Healthbar);
@@ -49,7 +50,7 @@ public class DeerModelTests
     public void AWalkingDeerStepsAndARunningOneGallops()
     {
         var f = SpawnFixture.Build(s => s.pauseSpawning = true);
-        var deer = f.Pool.Spawn(HuntingHerd.DoePool, new Vector3(0f, 0f, 40f), Quaternion.Identity)!;
+        var deer = f.Pool.Spawn(AnimalKind.Doe.PoolSlot, new Vector3(0f, 0f, 40f), Quaternion.Identity)!;
         var brain = deer.GetComponent<Platform.Kits.AnimalAiKit.AnimalBrain>()!;
         brain.SightRange = 0f;
         f.Host.Step(2);
@@ -82,7 +83,7 @@ public class DeerModelTests
         Assert.True(f.ShootAt(head.Position));
         var corpse = deer.GetComponent<CharacterDamage>()!.temp!;
         Assert.Equal("Deer corpse", corpse.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
-        Assert.Equal(HuntingHerd.DoePool + HuntingHerd.CorpseOffset, corpse.GetComponent<DestroyObject1>()!.ID);
+        Assert.Equal(AnimalKind.Doe.CorpseSlot, corpse.GetComponent<DestroyObject1>()!.ID);
         Assert.False(deer.ActiveSelf);
         f.Host.RunSeconds(3f);
         var chest = corpse.Transform.Find("Chest")!;
@@ -95,7 +96,7 @@ public class DeerModelTests
     public void TheRagdollDeerGoesLimpOnItsJointsAndComesToRestOnTheGround()
     {
         var f = SpawnFixture.Build(s => s.pauseSpawning = true);
-        var template = DeerModel.BuildRagdoll(f.Host.Scene, DeerKind.Doe, default);
+        var template = DeerModel.BuildRagdoll(f.Host.Scene, AnimalKind.Doe, default);
         var deer = f.Host.Runtime.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity, null);
         deer.GetComponent<CharacterDamage>()!.Instantiated = true;
         f.Host.Step(2);

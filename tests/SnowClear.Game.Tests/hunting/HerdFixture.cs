@@ -7,7 +7,7 @@ using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Hunting;
 
-/// <summary>The forest with the hunter in sight of the level-10 herd, run headless.</summary>
+/// <summary>The forest with the hunter in sight of the level-10 herd (of the forest's kinds unless given others), run headless.</summary>
 internal sealed class HerdFixture
 {
     public required HeadlessHost Host;
@@ -15,11 +15,11 @@ internal sealed class HerdFixture
     public required HunterParts Hunter;
     public required HerdParts Herd;
 
-    public static HerdFixture Build()
+    public static HerdFixture Build(IReadOnlyList<AnimalKind>? kinds = null)
     {
         GameStatics.Reset();
         (ForestMap, HunterParts, HerdParts)? parts = null;
-        var host = TestHost.With(scene => parts = HerdDemoScene.BuildHunt(scene));
+        var host = TestHost.With(scene => parts = HerdDemoScene.BuildHunt(scene, kinds));
         host.Step();
         var (forest, hunter, herd) = parts!.Value;
         return new HerdFixture { Host = host, Forest = forest, Hunter = hunter, Herd = herd };

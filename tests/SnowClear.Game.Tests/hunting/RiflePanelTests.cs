@@ -3,6 +3,7 @@ using SnowClear.Game.Content.Hunting;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
@@ -10,14 +11,14 @@ namespace SnowClear.Game.Tests.Hunting;
 
 public class RiflePanelTests
 {
-    private static (HeadlessHost Host, RiflePanel.Parts Panel, List<int> Chosen) Show(SettingsStore settings)
+    private static (HeadlessHost Host, RiflePanel.Parts Panel, List<int> Chosen) Show(SettingsStore settings, IReadOnlyList<RifleChoice>? rifles = null)
     {
         var chosen = new List<int>();
         RiflePanel.Parts? parts = null;
         var host = new HeadlessHost([new SceneDefinition("Before the hunt", scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Screen").SceneObject;
-            parts = RiflePanel.Build(canvas, RifleChoice.All, chosen.Add);
+            parts = RiflePanel.Build(canvas, rifles ?? RifleChoice.All, chosen.Add);
         })], settings);
         host.Load(0);
         host.Step();
@@ -53,6 +54,34 @@ public class RiflePanelTests
         var (_, again, _) = Show(settings);
         Assert.Equal(RifleChoice.All[1].Name, Shown(again));
         Assert.Equal(1, again.Toggler.i);
+    }
+
+    /// <summary>A rifle added to the list shows, steps and is chosen like the three, its picture drawn from its look.</summary>
+    [Fact]
+    public void AFourthRifleOnTheListShowsOnThePanelAndIsChosenLikeTheOthers()
+    {
+        var fourth = new RifleChoice("Test fourth", 320f, [6f, 12f], 2.2f, new RifleLook(new Color32(70, 90, 60), 200, 150, 3, true));
+        IReadOnlyList<RifleChoice> rifles = [.. RifleChoice.All, fourth];
+        var settings = new SettingsStore();
+        var (host, panel, chosen) = Show(settings, rifles);
+        Assert.Equal(rifles.Select(r => r.Name), panel.Pictures.Select(p => p.Name));
+        Tap(host, "Rifle back");
+        Assert.Equal(fourth.Name, Shown(panel));
+        Assert.Equal(RiflePanel.Stats(fourth), panel.Pictures[3].Transform.Find("Stats")!.SceneObject.GetComponent<Text>()!.Content);
+        var picture = panel.Pictures[3].Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!.Texture!;
+        Assert.Equal(fourth.Look.Wood, picture.GetPixel(100, 70));
+        Tap(host, "Rifle forward");
+        Assert.Equal(rifles[0].Name, Shown(panel));
+        Tap(host, "Rifle forward");
+        Tap(host, "Rifle forward");
+        Tap(host, "Rifle forward");
+        Assert.Equal(fourth.Name, Shown(panel));
+        Tap(host, "Select");
+        Assert.Equal([3], chosen);
+
+        var (quiet, again, _) = Show(settings, rifles);
+        Assert.Equal(fourth.Name, Shown(again));
+        Assert.DoesNotContain(quiet.LogLines.Lines, l => l.Message.StartsWith("Settings: RifleChoice", StringComparison.Ordinal));
     }
 
     [Theory]

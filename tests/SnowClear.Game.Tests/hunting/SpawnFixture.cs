@@ -42,18 +42,18 @@ internal sealed class SpawnFixture
             hunter.AddComponent(new CharacterController { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
 
             var area = Bounds.FromMinMax(new Vector3(-190f, -1f, -190f), new Vector3(190f, 20f, 190f));
-            var corpse = DeerModel.BuildCorpse(scene, DeerKind.Doe);
-            var doe = DeerModel.Build(scene, DeerKind.Doe, corpse, area);
-            var pools = new ObjectPool.Entry?[HuntingHerd.DoePool + HuntingHerd.CorpseOffset + 1];
-            pools[HuntingHerd.DoePool] = new ObjectPool.Entry { Template = doe, Size = 2 };
-            pools[HuntingHerd.DoePool + HuntingHerd.CorpseOffset] = new ObjectPool.Entry { Template = corpse, Size = 1 };
+            var corpse = DeerModel.BuildCorpse(scene, AnimalKind.Doe);
+            var doe = DeerModel.Build(scene, AnimalKind.Doe, corpse, area);
+            var pools = new ObjectPool.Entry?[AnimalKind.Doe.CorpseSlot + 1];
+            pools[AnimalKind.Doe.PoolSlot] = new ObjectPool.Entry { Template = doe, Size = 2 };
+            pools[AnimalKind.Doe.CorpseSlot] = new ObjectPool.Entry { Template = corpse, Size = 1 };
             pool = new ObjectPool { Pools = pools };
             scene.CreateObject("Pool").AddComponent(pool);
 
             var at = scene.CreateObject("Spawner");
             points = [.. new[] { new Vector3(30f, 0f, 0f), new Vector3(-30f, 0f, 0f), new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, -30f) }
                 .Select((p, i) => ModelKit.Node(scene, $"Point {i}", null, p))];
-            spawner = new HuntSpawner { trans = points, DinoID = [HuntingHerd.DoePool], NPCs = [doe] };
+            spawner = new HuntSpawner { trans = points, DinoID = [AnimalKind.Doe.PoolSlot], NPCs = [doe] };
             configure?.Invoke(spawner);
             at.AddComponent(spawner);
         });

@@ -27,7 +27,7 @@ public class ZoneTests
         Assert.Equal(removed, !deer.ActiveSelf);
         Assert.Equal(removed, f.Host.HasLogged("dino off Forcefully"));
         Assert.Equal(removed, f.Spawner.check);
-        Assert.Equal(removed ? 1 : 0, f.Pool.RestingCount(HuntingHerd.DoePool) - 1);
+        Assert.Equal(removed ? 1 : 0, f.Pool.RestingCount(AnimalKind.Doe.PoolSlot) - 1);
         Assert.False(f.Host.HasLogged("Alive False"));
     }
 

@@ -27,8 +27,8 @@ public static class HerdDemoScene
         hunter.Rifle.ToggleZoom();
     }
 
-    /// <summary>The forest, the hunter 36 units from the herd and looking at it, and the animals of level 10.</summary>
-    public static (ForestMap Forest, HunterParts Hunter, HerdParts Herd) BuildHunt(Scene scene)
+    /// <summary>The forest, the hunter 36 units from the herd and looking at it, and the animals of level 10 (of <paramref name="kinds"/>, the forest's own when null).</summary>
+    public static (ForestMap Forest, HunterParts Hunter, HerdParts Herd) BuildHunt(Scene scene, IReadOnlyList<AnimalKind>? kinds = null)
     {
         var p = new Palette();
         scene.Runtime.Time.FixedDeltaTime = 1f / 60f;
@@ -41,7 +41,7 @@ public static class HerdDemoScene
         float yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         var hunter = HunterBuilder.Build(scene, from, yaw, 10);
         FPSInputControllerMobile.bulletCount = 10;
-        var herd = HuntingHerd.Build(scene, forest, hunter, LevelCatalog.Get(10));
+        var herd = HuntingHerd.Build(scene, forest, hunter, LevelCatalog.Get(10), kinds ?? AnimalKind.All);
         return (forest, hunter, herd);
     }
 

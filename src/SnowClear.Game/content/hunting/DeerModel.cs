@@ -11,15 +11,8 @@ using static SnowClear.Game.Content.ModelKit;
 
 namespace SnowClear.Game.Content.Hunting;
 
-/// <summary>The two kinds of deer in the forest.</summary>
-public enum DeerKind
-{
-    Doe,
-    Stag,
-}
-
 /// <summary>
-/// Low-poly deer as templates: the living animal (brain, terrain walker, damage with its health
+/// Low-poly deer as templates, sized, coated and named by their <see cref="AnimalKind"/>: the living animal (brain, terrain walker, damage with its health
 /// bar, hit zones on the hit-zone layer, flee volume, distance cleanup, hoof falls and the clips
 /// "Idle", "Walk", "Run", "Graze" and "Alert"), the corpse that replaces it, and a ragdoll
 /// variant whose torso, neck and legs are bodies held by joints. The animal stands with its
@@ -41,8 +34,6 @@ public static class DeerModel
 
     public static readonly string[] Legs = ["Leg FL", "Leg FR", "Leg BL", "Leg BR"];
 
-    private static readonly Material s_coat = new("Deer coat", Color.FromBytes(128, 88, 56));
-    private static readonly Material s_stagCoat = new("Stag coat", Color.FromBytes(104, 72, 46));
     private static readonly Material s_belly = new("Deer belly", Color.FromBytes(214, 196, 170));
     private static readonly Material s_hoof = new("Hoof", Color.FromBytes(36, 30, 26));
     private static readonly Material s_antler = new("Antler", Color.FromBytes(206, 190, 150));
@@ -54,8 +45,6 @@ public static class DeerModel
     private static AudioClip? s_thud;
     private static AnimationClip[]? s_clips;
 
-    public static string HeadName(DeerKind kind) => kind == DeerKind.Stag ? "STAG_ Head" : "Head";
-
     /// <summary>The death cry.</summary>
     public static AudioClip Cry => s_cry ??= AudioSynth.Sequence("Deer cry", [640f, 560f, 470f, 380f, 300f], 0.09f, SynthWave.Saw, 0.6f);
 
@@ -66,13 +55,13 @@ public static class DeerModel
     public static AudioClip Thud => s_thud ??= AudioSynth.NoiseBurst("Body in snow", 0.35f, 60f, 700f, 0.005f, 9f, 0.9f, seed: 11);
 
     /// <summary>The living deer; its death swaps it for <paramref name="corpse"/>.</summary>
-    public static SceneObject Build(Scene scene, DeerKind kind, SceneObject? corpse, Bounds area)
+    public static SceneObject Build(Scene scene, AnimalKind kind, SceneObject? corpse, Bounds area)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(kind);
         var t = scene.Templates;
-        float s = kind == DeerKind.Stag ? 1.15f : 1f;
-        var coat = kind == DeerKind.Stag ? s_stagCoat : s_coat;
-        var deer = t.CreateObject(kind == DeerKind.Stag ? "Stag" : "Deer");
+        float s = kind.Scale;
+        var deer = t.CreateObject(kind.ObjectName);
         deer.Tag = Tag;
 
         var agent = new TerrainAgent { Area = area, WalkSpeed = 1.5f, RunSpeed = 9.5f, Radius = 0.45f * s };
@@ -89,7 +78,7 @@ public static class DeerModel
         deer.AddComponent(new dinodestroy());
         deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Stride = 0.9f * s });
 
-        var (neck, head) = Skeleton(t, deer, kind, coat, s, npc, null);
+        var (neck, head) = Skeleton(t, deer, kind, npc, null);
         _ = neck;
         _ = head;
 
@@ -114,13 +103,14 @@ public static class DeerModel
     }
 
     /// <summary>The corpse: lying on its side, one body named "Chest" that the shot shoves, and the landing sound.</summary>
-    public static SceneObject BuildCorpse(Scene scene, DeerKind kind)
+    public static SceneObject BuildCorpse(Scene scene, AnimalKind kind)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(kind);
         var t = scene.Templates;
-        float s = kind == DeerKind.Stag ? 1.15f : 1f;
-        var coat = kind == DeerKind.Stag ? s_stagCoat : s_coat;
-        var corpse = t.CreateObject(kind == DeerKind.Stag ? "Stag corpse" : "Deer corpse");
+        float s = kind.Scale;
+        var coat = kind.Coat;
+        var corpse = t.CreateObject(kind.CorpseName);
         corpse.AddComponent(new DestroyObject1());
         var sound = corpse.AddComponent<AudioSource>();
         sound.Clip = Thud;
@@ -137,7 +127,7 @@ public static class DeerModel
         Box(t, "Belly", lying, s_belly, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.38f, 0.1f, 1.05f) * s);
         Box(t, "Neck", lying, coat, new Vector3(0f, 0.05f, 0.75f) * s, new Vector3(0.2f, 0.22f, 0.5f) * s, new Vector3(-20f, 0f, 0f));
         Box(t, "Skull", lying, coat, new Vector3(0f, 0.12f, 1.05f) * s, new Vector3(0.2f, 0.22f, 0.38f) * s, new Vector3(10f, 0f, 0f));
-        if (kind == DeerKind.Stag)
+        if (kind.Antlers)
         {
             Antlers(t, lying, s, new Vector3(0f, 0.25f, 1.0f) * s);
         }
@@ -157,10 +147,10 @@ public static class DeerModel
     /// A deer that dies as a ragdoll: a torso body, a neck-and-head body and four leg bodies, held
     /// by joints and driven by the clips while it lives.
     /// </summary>
-    public static SceneObject BuildRagdoll(Scene scene, DeerKind kind, Bounds area)
+    public static SceneObject BuildRagdoll(Scene scene, AnimalKind kind, Bounds area)
     {
         var deer = Build(scene, kind, null, area);
-        deer.Name = kind == DeerKind.Stag ? "Ragdoll stag" : "Ragdoll deer";
+        deer.Name = kind.RagdollName;
         var t = deer.Transform;
         var torso = new Rigidbody { IsKinematic = true, Mass = 45f, Friction = 0.8f, Drag = 0.2f, AngularDrag = 1f };
         var body = t.Find("Body")!;
@@ -192,9 +182,11 @@ public static class DeerModel
     }
 
     /// <summary>The nodes the clips move: body, neck with the head on it, four legs from hip and shoulder.</summary>
-    private static (SceneObject Neck, SceneObject Head) Skeleton(Scene t, SceneObject deer, DeerKind kind, Material coat, float s, NpcController npc, Rigidbody? body)
+    private static (SceneObject Neck, SceneObject Head) Skeleton(Scene t, SceneObject deer, AnimalKind kind, NpcController npc, Rigidbody? body)
     {
         _ = body;
+        float s = kind.Scale;
+        var coat = kind.Coat;
         var trunk = Node(t, "Body", deer, new Vector3(0f, 1.0f * s, 0f));
         // The body zone stops where the chest zone begins, so a shot at the chest is a chest hit.
         Zone(trunk, npc, BodyMultiplier, new Vector3(0f, 0f, -0.155f) * s, new Vector3(0.46f, 0.5f, 0.93f) * s);
@@ -209,14 +201,14 @@ public static class DeerModel
         // The neck pivots at the shoulders; the clips lower it to graze and raise it on alert.
         var neck = Node(t, "Neck", deer, new Vector3(0f, 1.18f * s, 0.52f * s), new Vector3(-35f, 0f, 0f));
         Box(t, "Neck fur", neck, coat, new Vector3(0f, 0f, 0.22f) * s, new Vector3(0.2f, 0.24f, 0.5f) * s);
-        var head = Node(t, HeadName(kind), neck, new Vector3(0f, 0.05f * s, 0.5f * s), new Vector3(55f, 0f, 0f));
+        var head = Node(t, kind.HeadZone, neck, new Vector3(0f, 0.05f * s, 0.5f * s), new Vector3(55f, 0f, 0f));
         Zone(head, npc, HeadMultiplier, new Vector3(0f, 0f, 0.1f) * s, new Vector3(0.24f, 0.26f, 0.42f) * s);
         Box(t, "Skull", head, coat, new Vector3(0f, 0f, 0.08f) * s, new Vector3(0.2f, 0.22f, 0.3f) * s);
         Box(t, "Muzzle", head, s_belly, new Vector3(0f, -0.04f, 0.27f) * s, new Vector3(0.13f, 0.12f, 0.14f) * s);
         Box(t, "Nose", head, s_hoof, new Vector3(0f, -0.01f, 0.34f) * s, new Vector3(0.07f, 0.05f, 0.02f) * s);
         Box(t, "Ear L", head, coat, new Vector3(-0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, 25f));
         Box(t, "Ear R", head, coat, new Vector3(0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, -25f));
-        if (kind == DeerKind.Stag)
+        if (kind.Antlers)
         {
             Antlers(t, head, s, new Vector3(0f, 0.13f, 0f) * s);
         }

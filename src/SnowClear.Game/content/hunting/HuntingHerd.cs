@@ -27,9 +27,6 @@ public sealed record HerdParts(
 /// </summary>
 public static class HuntingHerd
 {
-    public const int DoePool = 1;
-    public const int StagPool = 2;
-
     /// <summary>Each kind's corpses sit eight pool entries after the kind.</summary>
     public const int CorpseOffset = 8;
 
@@ -40,32 +37,48 @@ public static class HuntingHerd
 
     private static readonly Material s_cone = new("Pine cone", Color.FromBytes(96, 64, 38));
 
-    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record)
+    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record) => Build(scene, forest, hunter, record, AnimalKind.All);
+
+    /// <summary>The animals of <paramref name="kinds"/>: each in its pool, grazing in the herd or brought by the spawner as its record says.</summary>
+    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record, IReadOnlyList<AnimalKind> kinds)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(forest);
         ArgumentNullException.ThrowIfNull(hunter);
         ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(kinds);
         int kills = record.Hunt?.KillTarget ?? record.GoalSteps;
         var root = scene.CreateObject("Animals");
 
-        var doeCorpse = DeerModel.BuildCorpse(scene, DeerKind.Doe);
-        var stagCorpse = DeerModel.BuildCorpse(scene, DeerKind.Stag);
-        var doe = DeerModel.Build(scene, DeerKind.Doe, doeCorpse, forest.Area);
-        var stag = DeerModel.Build(scene, DeerKind.Stag, stagCorpse, forest.Area);
+        // Every corpse before every animal, as each animal's death names its corpse.
+        var corpses = new SceneObject[kinds.Count];
+        var templates = new SceneObject[kinds.Count];
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            corpses[k] = DeerModel.BuildCorpse(scene, kinds[k]);
+        }
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            templates[k] = DeerModel.Build(scene, kinds[k], corpses[k], forest.Area);
+        }
         int herdSize = Math.Clamp(kills + 1, 3, 5);
-        var pools = new ObjectPool.Entry?[StagPool + CorpseOffset + 1];
+        var grazers = kinds.Where(k => k.Grazes).ToList();
+        var pools = new ObjectPool.Entry?[kinds.Max(k => k.CorpseSlot) + 1];
         // Made up front for the worst case, so a level never builds more while it is played: the
-        // herd and the spawner's one deer; a corpse lies 6 s and the bolt fires once in 1.2 s.
-        int corpses = (int)MathF.Ceiling(6f / 1.2f) + 1;
-        pools[DoePool] = new ObjectPool.Entry { Template = doe, Size = herdSize + 1 };
-        pools[StagPool] = new ObjectPool.Entry { Template = stag, Size = 1 };
-        pools[DoePool + CorpseOffset] = new ObjectPool.Entry { Template = doeCorpse, Size = corpses };
-        pools[StagPool + CorpseOffset] = new ObjectPool.Entry { Template = stagCorpse, Size = corpses };
+        // kind's share of the herd and the spawner's one deer; a corpse lies 6 s and the bolt fires
+        // once in 1.2 s.
+        int corpseCount = (int)MathF.Ceiling(6f / 1.2f) + 1;
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var kind = kinds[k];
+            int grazing = kind.Grazes ? HerdShare(herdSize, grazers.Count, grazers.IndexOf(kind)) : 0;
+            pools[kind.PoolSlot] = new ObjectPool.Entry { Template = templates[k], Size = grazing + (kind.SpawnDraws > 0 ? 1 : 0) };
+            pools[kind.CorpseSlot] = new ObjectPool.Entry { Template = corpses[k], Size = corpseCount };
+        }
         var pool = new ObjectPool { Pools = pools };
         root.AddComponent(pool);
 
-        var herd = PlaceHerd(scene, forest, pool, herdSize);
+        var herd = PlaceHerd(forest, pool, grazers, herdSize);
 
         // The spawner goes with the hunter; the deer it brings come in at the forest's four spawn points.
         var spawnerObject = Node(scene, "Hunt spawner", root, hunter.Player.Transform.Position);
@@ -74,7 +87,17 @@ public static class HuntingHerd
         {
             points[i] = Node(scene, $"Spawn point {i}", root, forest.SpawnPoints[i]);
         }
-        var spawner = new HuntSpawner { trans = points, DinoID = [DoePool, DoePool, StagPool], NPCs = [doe, stag], UsePool = true };
+        var drawn = new List<int>();
+        var brought = new List<SceneObject>();
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            drawn.AddRange(Enumerable.Repeat(kinds[k].PoolSlot, kinds[k].SpawnDraws));
+            if (kinds[k].SpawnDraws > 0)
+            {
+                brought.Add(templates[k]);
+            }
+        }
+        var spawner = new HuntSpawner { trans = points, DinoID = [.. drawn], NPCs = [.. brought], UsePool = true };
         spawnerObject.AddComponent(spawner);
         var reach = spawnerObject.AddComponent<SphereCollider>();
         reach.Radius = SpawnerReach;
@@ -87,22 +110,29 @@ public static class HuntingHerd
         return new HerdParts(root, pool, spawner, control, herd, hares, cones);
     }
 
+    /// <summary>How many of a herd of <paramref name="size"/> are the <paramref name="index"/>th of <paramref name="kinds"/> grazing kinds, which take turns.</summary>
+    private static int HerdShare(int size, int kinds, int index) => (size / kinds) + (index < size % kinds ? 1 : 0);
+
     /// <summary>A few deer grazing on the trail ahead of the start, from the pool; unlike spawned ones they keep the pool's full 225 hit points.</summary>
-    private static List<SceneObject> PlaceHerd(Scene scene, ForestMap forest, ObjectPool pool, int size)
+    private static List<SceneObject> PlaceHerd(ForestMap forest, ObjectPool pool, List<AnimalKind> grazers, int size)
     {
-        _ = scene;
         var herd = new List<SceneObject>();
+        if (grazers.Count == 0)
+        {
+            return herd;
+        }
         // The trail is free of trees; its second corner is in sight of the start clearing.
         Vector3 centre = forest.Trail.Count > 1 ? forest.Trail[1] : forest.SpawnPoints[0];
         for (int i = 0; i < size; i++)
         {
+            int slot = grazers[i % grazers.Count].PoolSlot;
             float angle = i * 2.4f;
             Vector3 at = centre + new Vector3(MathF.Cos(angle) * (2f + (i * 1.5f)), 0f, MathF.Sin(angle) * (2f + (i * 1.5f)));
             at.Y = forest.GroundHeight(at.X, at.Z);
-            var deer = pool.Spawn(DoePool, at, Rotations.Euler(0f, i * 70f, 0f))!;
+            var deer = pool.Spawn(slot, at, Rotations.Euler(0f, i * 70f, 0f))!;
             var damage = deer.GetComponent<CharacterDamage>()!;
             damage.Instantiated = false;
-            damage.poolID = DoePool;
+            damage.poolID = slot;
             deer.GetComponent<NpcController>()!.StandWatch = true;
             herd.Add(deer);
         }

@@ -1,19 +1,21 @@
 using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
 /// One rifle of the choice before a hunting level: how far a hit on an animal counts
-/// (<c>GunRange</c>), the scope's magnification at each zoom step, and the time between shots.
+/// (<c>GunRange</c>), the scope's magnification at each zoom step, the time between shots, and
+/// how its picture on the panel is drawn.
 /// </summary>
-public sealed record RifleChoice(string Name, float GunRange, float[] Magnifications, float FireInterval)
+public sealed record RifleChoice(string Name, float GunRange, float[] Magnifications, float FireInterval, RifleLook Look)
 {
-    /// <summary>The three rifles the panel offers, in its order.</summary>
+    /// <summary>The rifles the panel offers, in its order.</summary>
     public static IReadOnlyList<RifleChoice> All { get; } =
     [
-        new("Scout carbine", 90f, [2f, 3f], 0.45f),
-        new("Hunter bolt-action", 150f, [2f, 4f, 6f], 1.1f),
-        new("Long-range marksman", 260f, [4f, 8f, 12f, 16f], 1.8f),
+        new("Scout carbine", 90f, [2f, 3f], 0.45f, new(new Color32(150, 96, 52), 70, 90, 0, false)),
+        new("Hunter bolt-action", 150f, [2f, 4f, 6f], 1.1f, new(new Color32(112, 66, 36), 130, 130, 1, false)),
+        new("Long-range marksman", 260f, [4f, 8f, 12f, 16f], 1.8f, new(new Color32(104, 112, 92), 190, 170, 2, true)),
     ];
 
     public float MaxZoom => Magnifications.Length == 0 ? 1f : Magnifications[^1];
@@ -25,3 +27,10 @@ public sealed record RifleChoice(string Name, float GunRange, float[] Magnificat
         rifle.Magnifications = [.. Magnifications];
     }
 }
+
+/// <summary>
+/// A rifle's side view on the panel, in the picture's pixels: the stock's wood, how far the barrel
+/// reaches past the action, the scope's length and girth (each step of girth thickens the tube),
+/// and whether a muzzle brake and a bipod go on.
+/// </summary>
+public readonly record struct RifleLook(Color32 Wood, int Barrel, int ScopeLength, int ScopeGirth, bool Braced);

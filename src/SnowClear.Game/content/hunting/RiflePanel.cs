@@ -8,9 +8,9 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
-/// The rifle choice shown before a hunting level: one rifle picture at a time on a three-picture
-/// carousel with arrows, its range, zoom and fire rate beside it, and a Select button that hands
-/// the shown rifle's index to <c>onSelect</c> (and keeps it in the settings).
+/// The rifle choice shown before a hunting level: one rifle picture at a time on a carousel of
+/// every rifle offered, with arrows, its range, zoom and fire rate beside it, and a Select button
+/// that hands the shown rifle's index to <c>onSelect</c> (and keeps it in the settings).
 /// </summary>
 public static class RiflePanel
 {
@@ -20,7 +20,13 @@ public static class RiflePanel
     private static readonly Color Card = new(0.07f, 0.1f, 0.16f, 0.9f);
     private static readonly Color Frame = new(0.2f, 0.26f, 0.34f, 1f);
 
-    public sealed record Parts(SceneObject Panel, weapontoggler Toggler, RifleSelect Select, SceneObject[] Pictures);
+    /// <summary>The picture's size in pixels.</summary>
+    public const int PictureWidth = 480, PictureHeight = 160;
+
+    /// <summary>Where the scope's tube begins in the picture; its objective reaches 12 pixels past its length.</summary>
+    public const int ScopeStart = 170;
+
+    public sealed record Parts(SceneObject Panel, RifleCarousel Toggler, RifleSelect Select, SceneObject[] Pictures);
 
     /// <summary>Builds the panel under <paramref name="parent"/> (a canvas or a screen); it starts shown.</summary>
     public static Parts Build(SceneObject parent, IReadOnlyList<RifleChoice> rifles, Action<int>? onSelect)
@@ -28,18 +34,18 @@ public static class RiflePanel
         var panel = UiBuilder.Panel(parent, "Rifle choice", Centre, Vector2.Zero, new Vector2(760f, 520f), Card, 18f).SceneObject;
         UiBuilder.Label(panel, "Title", "<b>Pick your rifle</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
         var stage = UiBuilder.Panel(panel, "Pictures", Top, new Vector2(0f, -100f), new Vector2(540f, 300f), Frame, 12f).SceneObject;
-        var pictures = new SceneObject[Math.Min(3, rifles.Count)];
+        var pictures = new SceneObject[rifles.Count];
         for (int k = 0; k < pictures.Length; k++)
         {
             var r = rifles[k];
             var page = UiBuilder.Rect(stage, r.Name, Centre, Vector2.Zero, new Vector2(540f, 300f)).SceneObject;
             var picture = UiBuilder.Rect(page, "Picture", Top, new Vector2(0f, -16f), new Vector2(480f, 160f)).SceneObject;
-            picture.AddComponent(new Image { Texture = Picture(k) });
+            picture.AddComponent(new Image { Texture = Picture(r) });
             UiBuilder.Label(page, "Name", "<b>" + r.Name + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
             UiBuilder.Label(page, "Stats", Stats(r), Top, new Vector2(0f, -228f), new Vector2(520f, 60f), 20, color: new Color(0.8f, 0.87f, 0.95f));
             pictures[k] = page;
         }
-        var toggler = new weapontoggler { icons = pictures };
+        var toggler = new RifleCarousel { icons = pictures };
         var select = new RifleSelect { toggler = toggler, rifleCount = pictures.Length, onSelect = onSelect };
         // The carousel first, so its first frame shows picture 0 before the stored choice turns it.
         panel.AddComponent(toggler);
@@ -53,21 +59,18 @@ public static class RiflePanel
     public static string Stats(RifleChoice r) => string.Format(CultureInfo.InvariantCulture,
         "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot", r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval);
 
-    /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope, longer and darker up the range.</summary>
-    public static Texture2D Picture(int kind)
+    /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope as its look gives them.</summary>
+    public static Texture2D Picture(RifleChoice rifle)
     {
-        const int w = 480, h = 160;
-        var t = new Texture2D(w, h, $"Rifle {kind}");
-        var wood = kind switch
-        {
-            0 => new Color32(150, 96, 52),
-            1 => new Color32(112, 66, 36),
-            _ => new Color32(104, 112, 92),
-        };
+        ArgumentNullException.ThrowIfNull(rifle);
+        var look = rifle.Look;
+        var t = new Texture2D(PictureWidth, PictureHeight, "Rifle " + rifle.Name);
+        var wood = look.Wood;
         var steel = new Color32(48, 50, 56);
         var glass = new Color32(110, 160, 210);
-        int barrelEnd = 330 + (kind * 60);
-        int scopeLength = 90 + (kind * 40);
+        int barrelEnd = 260 + look.Barrel;
+        int scopeLength = look.ScopeLength;
+        int girth = look.ScopeGirth;
         // Stock: a wedge that narrows toward the grip.
         for (int x = 20; x < 150; x++)
         {
@@ -83,7 +86,7 @@ public static class RiflePanel
         // Action and barrel.
         t.FillBlock(150, 72, 110, 16, steel);
         t.FillBlock(260, 76, barrelEnd - 260, 8, steel);
-        if (kind == 2)
+        if (look.Braced)
         {
             // A muzzle brake and a bipod for the long rifle.
             t.FillBlock(barrelEnd - 12, 73, 14, 14, steel);
@@ -91,14 +94,21 @@ public static class RiflePanel
             t.FillBlock(312, 40, 4, 36, steel);
         }
         // Scope on its mounts, its lenses blue.
-        int sx = 170;
+        int sx = ScopeStart;
         t.FillBlock(sx + 10, 88, 6, 10, steel);
         t.FillBlock(sx + scopeLength - 20, 88, 6, 10, steel);
-        t.FillBlock(sx, 98, scopeLength, 16 + (kind * 3), steel);
-        t.FillBlock(sx - 8, 96, 10, 20 + (kind * 3), steel);
-        t.FillBlock(sx + scopeLength, 96, 12, 22 + (kind * 4), steel);
-        t.FillBlock(sx + scopeLength + 8, 100, 4, 14 + (kind * 3), glass);
+        t.FillBlock(sx, 98, scopeLength, 16 + (girth * 3), steel);
+        t.FillBlock(sx - 8, 96, 10, 20 + (girth * 3), steel);
+        t.FillBlock(sx + scopeLength, 96, 12, 22 + (girth * 4), steel);
+        t.FillBlock(sx + scopeLength + 8, 100, 4, 14 + (girth * 3), glass);
         t.Apply();
         return t;
     }
+
+    /// <summary>Whether the look's barrel, brake and scope stay inside the picture.</summary>
+    public static bool Fits(RifleLook look)
+        => look.Barrel > 0 && look.ScopeLength > 30 && look.ScopeGirth >= 0
+            && 260 + look.Barrel + (look.Braced ? 2 : 0) <= PictureWidth
+            && ScopeStart + look.ScopeLength + 12 <= PictureWidth
+            && 96 + 22 + (look.ScopeGirth * 4) <= PictureHeight;
 }
