@@ -14,6 +14,7 @@ public class HuntingRecordTests
     [
         ("has a name and an object name", k => k.Name.Length > 0 && k.ObjectName.Length > 0),
         ("has a size", k => k.Scale > 0f),
+        ("starts alive", k => k.HitPoints > 0f),
         ("lives in a pool slot below its corpses' offset", k => k.PoolSlot >= 1 && k.PoolSlot < HuntingHerd.CorpseOffset),
         ("has a head the rifle takes for a head shot", k => HuntingRifle.IsHeadZone(k.HeadZone)),
         ("comes into play", k => k.SpawnDraws >= 0 && (k.Grazes || k.SpawnDraws > 0)),
@@ -85,6 +86,7 @@ public class HuntingRecordTests
     public static TheoryData<string, string> BrokenAnimals => new()
     {
         { "no size", "Doe: has a size" },
+        { "no hit points", "Stag: starts alive" },
         { "slot among the corpses", "Stag: lives in a pool slot below its corpses' offset" },
         { "slot taken", "pool slot 1 twice" },
         { "name taken", "name Doe twice" },
@@ -103,6 +105,7 @@ public class HuntingRecordTests
         AnimalKind[] kinds = fault switch
         {
             "no size" => [doe with { Scale = 0f }, stag],
+            "no hit points" => [doe, stag with { HitPoints = 0f }],
             "slot among the corpses" => [doe, stag with { PoolSlot = HuntingHerd.CorpseOffset + 1 }],
             "slot taken" => [doe, stag with { PoolSlot = doe.PoolSlot }],
             "name taken" => [doe, stag with { Name = doe.Name }],

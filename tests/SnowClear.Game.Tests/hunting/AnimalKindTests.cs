@@ -8,13 +8,14 @@ namespace SnowClear.Game.Tests.Hunting;
 [Collection("Statics")]
 public class AnimalKindTests
 {
-    /// <summary>A fawn on the doe's model, smaller and paler, in pool 3; nothing but this record names it.</summary>
+    /// <summary>A fawn on the doe's model, smaller, paler and weaker, in pool 3; nothing but this record names it.</summary>
     private static readonly AnimalKind Fawn = AnimalKind.Doe with
     {
         Name = "Fawn",
         ObjectName = "Fawn",
         Scale = 0.75f,
         Coat = new Material("Fawn coat", Color.FromBytes(160, 118, 76)),
+        HitPoints = 60f,
         PoolSlot = 3,
         SpawnDraws = 1,
     };
@@ -28,6 +29,7 @@ public class AnimalKindTests
         var pool = f.Herd.Pool;
         Assert.Equal("Fawn", pool.Pools[Fawn.PoolSlot]!.Template!.Name);
         Assert.Equal("Fawn corpse", pool.Pools[Fawn.CorpseSlot]!.Template!.Name);
+        Assert.Equal(Fawn.HitPoints, pool.Pools[Fawn.PoolSlot]!.Template!.GetComponent<CharacterDamage>()!.hitPoints);
 
         // The grazing kinds take turns in the herd; the fawn is built to its own size and coat.
         var herd = f.Herd.Herd;

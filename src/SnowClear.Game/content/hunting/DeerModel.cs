@@ -73,7 +73,7 @@ public static class DeerModel
         var npc = new NpcController { Voice = voice, EyeHeight = 1.5f * s, Faction = 2 };
         deer.AddComponent(npc);
         deer.AddComponent(new AnimalBrain());
-        var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry };
+        var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
         deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Stride = 0.9f * s });
