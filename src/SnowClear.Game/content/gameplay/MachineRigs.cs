@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
 using SnowClear.Platform.Runtime;
