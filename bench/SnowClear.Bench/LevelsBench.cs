@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 
 namespace SnowClear.Bench;
 

@@ -1,5 +1,5 @@
-using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Desktop;

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Desktop;

@@ -45,7 +45,7 @@ public partial class CommandLineTests
     public void AnUnbuiltLevelIsRefusedWithThePlayableRange()
     {
         string? problem = new LaunchOptions(Level: 20).Validate(DesktopHost.BuildList);
-        Assert.Equal($"--level 20 cannot be played: the playable levels are {SnowClear.Game.Content.LevelCatalog.PlayableRange()}.", problem);
+        Assert.Equal($"--level 20 cannot be played: the playable levels are {SnowClear.Game.Content.Levels.LevelCatalog.PlayableRange()}.", problem);
     }
 
     [Theory]

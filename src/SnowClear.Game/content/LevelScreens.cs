@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Services;
 using SnowClear.Game.Services.Hooks;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
@@ -14,26 +15,10 @@ public class LevelManger : Script
 {
     public static LevelManger? Inatance;
 
-    private static readonly string[] s_briefings =
-    [
-        "Drive the Snow dumper Truck to the Snow Heap.",
-        "Drive the Snow Excavator to the Snow Heap.",
-        "Use Excavator and put Snow Heap into the Truck",
-        "Drive Truck to the destination and dump the Snow.",
-        "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
-        "Take Excavator to Blocked Site. ",
-        "Fill Dumper Truck with Snow. ",
-        "Now Take all Truck to squander Site and Dispose All Snow Ice there.",
-        "Roads Are Blocked With Snow. Clear The Snow From Roads.",
-        "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest",
-        "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!",
-        "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!",
-        "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!",
-        "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!",
-        "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!",
-    ];
+    // Filled from the level records: each level's briefing at its index.
+    private static readonly string[] s_briefings = LevelCatalog.Briefings();
 
-    /// <summary>The briefing of each level index, as the level catalog's briefing keys name them.</summary>
+    /// <summary>The briefing of each level index.</summary>
     public static IReadOnlyList<string> Briefings => s_briefings;
 
     public SceneObject?[] ActiveLevels = [];

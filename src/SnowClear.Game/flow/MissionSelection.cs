@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
@@ -23,7 +24,7 @@ public class MissionSelection : Script
     public int levelOpen;
 
     public const float FreeBattleDelay = 10f;
-    public const int FreeBattleLevel = 10;
+    public const int FreeBattleLevel = LevelCatalog.FreeBattleLevel;
 
     protected override void Awake()
     {

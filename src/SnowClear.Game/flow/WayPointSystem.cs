@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Effects;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.PathFollower;
@@ -55,19 +56,18 @@ public class WayPointSystem : Script
         }
 
         int level = GlobalScripts.CurrLevelIndex;
+        // Each machine's groups hold one route a level, in the order the level records give them.
         if (Truck)
         {
-            int group = level switch { 0 => 0, 3 => 1, 4 => 2, 7 => 3, _ => -1 };
-            Choose(group, TruckWaypointGroup, ExcavatorWayPointGroup, TruckWaypointGroup);
+            Choose(LevelCatalog.RouteGroup(RouteMachine.Truck, level), TruckWaypointGroup, ExcavatorWayPointGroup, TruckWaypointGroup);
         }
         else if (Excavator)
         {
-            int group = level switch { 1 => 0, 5 => 1, _ => -1 };
-            Choose(group, ExcavatorWayPointGroup, TruckWaypointGroup, ExcavatorWayPointGroup);
+            Choose(LevelCatalog.RouteGroup(RouteMachine.Excavator, level), ExcavatorWayPointGroup, TruckWaypointGroup, ExcavatorWayPointGroup);
         }
         else if (Loader)
         {
-            Choose(level == 8 ? 0 : -1, LoaderWayPointGroup, [], []);
+            Choose(LevelCatalog.RouteGroup(RouteMachine.Loader, level), LoaderWayPointGroup, [], []);
         }
         else
         {

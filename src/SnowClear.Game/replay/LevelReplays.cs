@@ -1,6 +1,5 @@
 using System.Globalization;
-using SnowClear.Game.Content;
-using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Run;
 using SnowClear.Game.Services;
 using SnowClear.Game.State;
@@ -19,7 +18,7 @@ public static class LevelReplays
     /// <summary>Records every level played in <paramref name="runtime"/>; each finished play goes to <paramref name="finished"/>.</summary>
     public static ReplayRecorder Record(GameRuntime runtime, Action<ReplayFile> finished)
     {
-        var recorder = new ReplayRecorder(runtime, GameplayScene.Name, GameStateHash.Create())
+        var recorder = new ReplayRecorder(runtime, LevelCatalog.SceneName, GameStateHash.Create())
         {
             Statics = () => Statics(runtime),
             Describe = () => Describe(runtime),

@@ -1,5 +1,5 @@
 using System.Globalization;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;

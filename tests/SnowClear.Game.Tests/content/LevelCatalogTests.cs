@@ -1,5 +1,6 @@
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
@@ -68,7 +69,7 @@ public class LevelCatalogTests
     {
         foreach (var hunt in LevelCatalog.All.Where(l => l.Mode == LevelMode.Hunting))
         {
-            Assert.Contains($"Hunt {hunt.Hunt!.KillTarget} ", LevelManger.Briefings[hunt.BriefingKey]);
+            Assert.Contains($"Hunt {hunt.Hunt!.KillTarget} ", LevelManger.Briefings[hunt.Index]);
             Assert.Equal(hunt.GoalSteps, hunt.Hunt.KillTarget);
         }
     }

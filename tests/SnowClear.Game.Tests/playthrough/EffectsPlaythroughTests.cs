@@ -1,6 +1,6 @@
 using System.Numerics;
-using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime;
@@ -70,7 +70,7 @@ public class EffectsPlaythroughTests
     public void LoweringTheTippedBedOntoTheFrameAtTheDumpSiteShakesTheCamera()
     {
         var game = GameplaySession.PlayLevel(3, open: 5);
-        var route = new[] { new Vector3(3f, 0f, 20f), new(3f, 0f, -30f), new(20f, 0f, -40f), GameplayMap.DumpSite };
+        var route = new[] { new Vector3(3f, 0f, 20f), new(3f, 0f, -30f), new(20f, 0f, -40f), TownSites.DumpSite };
         game.DriveAlong(route, within: 4f, secondsEach: 60f, stopWhen: () => game.ArrivedAtCheckpoint);
         Assert.True(game.IsShown("Truck rig"));
         var kick = game.Runtime.FindObjectOfType<CameraKick>()!;

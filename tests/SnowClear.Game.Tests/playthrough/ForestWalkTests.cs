@@ -1,5 +1,5 @@
 using System.Numerics;
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;

@@ -1,5 +1,6 @@
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;

@@ -1,4 +1,4 @@
-using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;

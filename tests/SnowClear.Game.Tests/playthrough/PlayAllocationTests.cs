@@ -1,6 +1,6 @@
 using System.Numerics;
-using SnowClear.Game.Content;
 using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Runtime.Rendering;

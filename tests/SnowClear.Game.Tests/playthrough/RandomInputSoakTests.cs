@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Effects;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;

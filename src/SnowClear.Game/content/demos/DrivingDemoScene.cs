@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
@@ -54,12 +55,9 @@ public static class DrivingDemoScene
         Place(truck.Root, new Vector3(2f, 0f, -8f), Ground);
         Place(loader.Root, new Vector3(10f, 0f, -4f), Ground);
 
-        var excavatorDrive = MakeDrivable(excavator.Root, tracked: true, mass: 14000f, maxSpeed: 12f, torque: 16000f,
-            new Vector3(3.2f, 1.5f, 4.6f), new Vector3(0f, 1.45f, 0f), 0.3f, distance: 12f, height: 4.5f);
-        var truckDrive = MakeDrivable(truck.Root, tracked: false, mass: 12000f, maxSpeed: 45f, torque: 15000f,
-            new Vector3(2.4f, 2.0f, 7.2f), new Vector3(0f, 2.1f, 0.1f), 0.4f, distance: 13f, height: 4.5f);
-        var loaderDrive = MakeDrivable(loader.Root, tracked: false, mass: 10000f, maxSpeed: 28f, torque: 16000f,
-            new Vector3(2.2f, 1.5f, 5.0f), new Vector3(0f, 1.95f, -0.3f), 0.35f, distance: 9f, height: 4f);
+        var excavatorDrive = MachineRigs.MakeDrivable(excavator.Root, MachineSpec.Excavator);
+        var truckDrive = MachineRigs.MakeDrivable(truck.Root, MachineSpec.Truck);
+        var loaderDrive = MachineRigs.MakeDrivable(loader.Root, MachineSpec.Loader);
 
         MapEdges.Build(scene, p, Vector2.Zero, TerrainSize * 0.5f, Ground);
 
@@ -98,47 +96,6 @@ public static class DrivingDemoScene
 
     private static void Place(SceneObject root, Vector3 at, Func<float, float, float> ground)
         => root.Transform.Position = new Vector3(at.X, ground(at.X, at.Z), at.Z);
-
-    /// <summary>Gives a machine model its chassis collider, its wheels (the model's own wheel parts) and a controller.</summary>
-    internal static VehicleController MakeDrivable(SceneObject root, bool tracked, float mass, float maxSpeed, float torque,
-        Vector3 chassisSize, Vector3 chassisCentre, float suspension, float distance, float height)
-    {
-        root.AddComponent(new BoxCollider { Size = chassisSize, Center = chassisCentre });
-        float frontZ = float.MinValue;
-        var wheels = new List<(SceneObject Part, float Radius)>();
-        foreach (var child in root.Transform.Children)
-        {
-            var o = child.SceneObject;
-            if (o.Name is "Wheel L" or "Wheel R" or "Idler")
-            {
-                // The wheel parts are unit cylinders scaled to their diameter.
-                wheels.Add((o, child.LocalScale.X * 0.5f));
-                frontZ = MathF.Max(frontZ, child.LocalPosition.Z);
-            }
-        }
-        foreach (var (part, radius) in wheels)
-        {
-            part.AddComponent(new VehicleWheel
-            {
-                Radius = radius,
-                SuspensionLength = suspension,
-                Steered = !tracked && part.Transform.LocalPosition.Z >= frontZ - 0.01f,
-            });
-        }
-        var controller = new VehicleController
-        {
-            Tracked = tracked,
-            Mass = mass,
-            MaxSpeed = maxSpeed,
-            EngineTorque = torque,
-            TrackWidth = 2.5f,
-            ChaseCameraDistance = distance,
-            ChaseCameraHeight = height,
-            TakesPlayerInput = false,
-        };
-        root.AddComponent(controller);
-        return controller;
-    }
 
     private static Terrain BuildTerrain(Scene scene)
     {

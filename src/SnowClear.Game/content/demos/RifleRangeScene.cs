@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Hunting;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;

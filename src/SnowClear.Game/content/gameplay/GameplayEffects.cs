@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
@@ -10,24 +11,12 @@ namespace SnowClear.Game.Content.Gameplay;
 /// <summary>
 /// The snowy town edge every snow-clearing level plays on: open snow, a road north to south with
 /// walls, a spur east to the dump site, houses, pines and street lights, and the three dig sites
-/// whose terrain really sinks under the bucket.
+/// (where <see cref="TownSites"/> puts them) whose terrain really sinks under the bucket.
 /// </summary>
 public static class GameplayMap
 {
-    /// <summary>Dig site of levels 0 to 3 (Terrain[0]): a snow heap east of the road.</summary>
-    public static readonly Vector3 SiteA = new(20f, 0f, 30f);
-
-    /// <summary>Dig site of levels 4 to 7 (Terrain[1]): west of the road, further north.</summary>
-    public static readonly Vector3 SiteB = new(-52f, 0f, 70f);
-
-    /// <summary>The loader's snow on the road in level 8 (Terrain[2]).</summary>
-    public static readonly Vector3 RoadDrift = new(-6f, 0f, 120f);
-
     public static readonly Vector3 SiteSize = new(32f, 5f, 32f);
     public static readonly Vector3 DriftSize = new(12f, 3f, 40f);
-
-    /// <summary>Where the full truck unloads (levels 3 and 7).</summary>
-    public static readonly Vector3 DumpSite = new(70f, 0f, -40f);
 
     /// <summary>The open snow is a square of this side, centred on the origin.</summary>
     public const float GroundSize = 420f;
@@ -85,14 +74,14 @@ public static class GameplayMap
         Props.SnowHeap(scene, p, scenery, new Vector3(14f, 0f, -90f), 2.5f, 1.2f);
 
         // The dump site: a packed lot with a marker post.
-        var dump = Box(scene, "Dump site", null, p.PackedSnow, DumpSite + new Vector3(0f, 0.015f, 0f), new Vector3(22f, 0.02f, 22f));
+        var dump = Box(scene, "Dump site", null, p.PackedSnow, TownSites.DumpSite + new Vector3(0f, 0.015f, 0f), new Vector3(22f, 0.02f, 22f));
         Part(scene, "Dump marker", dump, Meshes.UnitCylinder, p.WarningStripe, new Vector3(9f, 1.5f, 9f), scale: new Vector3(0.2f, 3f, 0.2f));
 
         var sites = new[]
         {
-            DigSite(scene, "Snow heap A", SiteA, SiteSize, 0.6f),
-            DigSite(scene, "Snow heap B", SiteB, SiteSize, 0.6f),
-            RoadSnow(scene, "Road snow", RoadDrift, DriftSize),
+            DigSite(scene, "Snow heap A", TownSites.SiteA, SiteSize, 0.6f),
+            DigSite(scene, "Snow heap B", TownSites.SiteB, SiteSize, 0.6f),
+            RoadSnow(scene, "Road snow", TownSites.RoadDrift, DriftSize),
         };
         return new Map(sites, walls);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
@@ -10,7 +11,7 @@ namespace SnowClear.Game.Content.Gameplay;
 /// </summary>
 public static class GameplayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = LevelCatalog.SceneName;
 
     public static SceneDefinition Definition => new(Name, Build);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
 using SnowClear.Game.Services;

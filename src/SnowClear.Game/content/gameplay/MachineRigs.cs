@@ -1,7 +1,8 @@
 using System.Numerics;
-using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
+using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
@@ -24,12 +25,9 @@ public static class MachineRigs
     public static void MakeDrivable(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader)
     {
         // On their own wheel parts and physics bodies, with the chassis boxes the checkpoints see.
-        var ex = DrivingDemoScene.MakeDrivable(excavator.Root, tracked: true, mass: 14000f, maxSpeed: 12f, torque: 16000f,
-            new Vector3(3.2f, 1.5f, 4.6f), new Vector3(0f, 1.45f, 0f), 0.3f, distance: 13f, height: 5f);
-        var tr = DrivingDemoScene.MakeDrivable(truck.Root, tracked: false, mass: 12000f, maxSpeed: 45f, torque: 15000f,
-            new Vector3(2.4f, 2.0f, 7.2f), new Vector3(0f, 2.1f, 0.1f), 0.4f, distance: 12f, height: 4.5f);
-        var lo = DrivingDemoScene.MakeDrivable(loader.Root, tracked: false, mass: 10000f, maxSpeed: 25f, torque: 16000f,
-            new Vector3(2.2f, 1.5f, 5.0f), new Vector3(0f, 1.95f, -0.3f), 0.35f, distance: 9f, height: 4.5f);
+        var ex = MakeDrivable(excavator.Root, MachineSpec.Excavator);
+        var tr = MakeDrivable(truck.Root, MachineSpec.Truck);
+        var lo = MakeDrivable(loader.Root, MachineSpec.Loader);
         // The level set-up decides who drives.
         ex.TakesPlayerInput = tr.TakesPlayerInput = lo.TakesPlayerInput = true;
         // The site checkpoint knows the loader's body as "wheel loader"; its root stays "Wheel Loader".
@@ -43,6 +41,46 @@ public static class MachineRigs
             sensor.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.0f, 0.6f, 0.7f) });
         }
         AngleVolumes(scene, excavator);
+    }
+
+    /// <summary>Gives a machine model its chassis collider, its wheels (the model's own wheel parts) and a controller tuned by <paramref name="spec"/>.</summary>
+    public static VehicleController MakeDrivable(SceneObject root, MachineSpec spec)
+    {
+        root.AddComponent(new BoxCollider { Size = spec.ChassisSize, Center = spec.ChassisCentre });
+        float frontZ = float.MinValue;
+        var wheels = new List<(SceneObject Part, float Radius)>();
+        foreach (var child in root.Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (o.Name is "Wheel L" or "Wheel R" or "Idler")
+            {
+                // The wheel parts are unit cylinders scaled to their diameter.
+                wheels.Add((o, child.LocalScale.X * 0.5f));
+                frontZ = MathF.Max(frontZ, child.LocalPosition.Z);
+            }
+        }
+        foreach (var (part, radius) in wheels)
+        {
+            part.AddComponent(new VehicleWheel
+            {
+                Radius = radius,
+                SuspensionLength = spec.Suspension,
+                Steered = !spec.Tracked && part.Transform.LocalPosition.Z >= frontZ - 0.01f,
+            });
+        }
+        var controller = new VehicleController
+        {
+            Tracked = spec.Tracked,
+            Mass = spec.Mass,
+            MaxSpeed = spec.MaxSpeed,
+            EngineTorque = spec.EngineTorque,
+            TrackWidth = spec.TrackWidth,
+            ChaseCameraDistance = spec.ChaseDistance,
+            ChaseCameraHeight = spec.ChaseHeight,
+            TakesPlayerInput = false,
+        };
+        root.AddComponent(controller);
+        return controller;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Effects;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
@@ -29,20 +30,13 @@ public static class RoadRoute
 
     public sealed record Parts(WayPointSystem System, SceneObject Arrow, Transform? Group, SceneObject[] Cars, SceneObject[] Pieces);
 
-    /// <summary>The levels whose routes fill each machine's groups, in the order its route script picks them.</summary>
-    public static readonly int[] TruckRouteLevels = [0, 3, 4, 7];
-
-    public static readonly int[] ExcavatorRouteLevels = [1, 5];
-
-    public static readonly int[] LoaderRouteLevels = [LevelCatalog.RoadLevel];
-
     public static Parts Build(Scene scene, Palette p, Terrain drift, ExcavatorModel excavator, TruckModel truck, LoaderModel loader, int level)
     {
         // Only this level's route is laid out: a waypoint of another level's route on the same
         // road would move the arrow on.
-        var truckGroups = Groups(scene, TruckRouteLevels, level);
-        var excavatorGroups = Groups(scene, ExcavatorRouteLevels, level);
-        var loaderGroups = Groups(scene, LoaderRouteLevels, level);
+        var truckGroups = Groups(scene, RouteMachine.Truck, level);
+        var excavatorGroups = Groups(scene, RouteMachine.Excavator, level);
+        var loaderGroups = Groups(scene, RouteMachine.Loader, level);
         int longest = LevelCatalog.All.Max(l => l.Route?.Waypoints.Length ?? 0);
 
         AudioClip[] clips =
@@ -87,14 +81,14 @@ public static class RoadRoute
     }
 
     /// <summary>
-    /// One group per level of <paramref name="levels"/>, the playing level's laid out from its
-    /// catalog route; the others stay empty. Each waypoint is a strip across the way, turned to
-    /// face the leg that reaches it.
+    /// One group per level whose route <paramref name="machine"/> drives, the playing level's laid
+    /// out from its catalog route; the others stay empty. Each waypoint is a strip across the way,
+    /// turned to face the leg that reaches it.
     /// </summary>
-    private static Transform?[] Groups(Scene scene, int[] levels, int level)
+    private static Transform?[] Groups(Scene scene, RouteMachine machine, int level)
     {
-        var groups = new Transform?[levels.Length];
-        int at = Array.IndexOf(levels, level);
+        var groups = new Transform?[LevelCatalog.RouteLevels(machine).Count];
+        int at = LevelCatalog.RouteGroup(machine, level);
         if (at < 0 || LevelCatalog.Get(level).Route is not { } route)
         {
             return groups;

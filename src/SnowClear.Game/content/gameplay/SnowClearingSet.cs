@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
 using SnowClear.Platform.Kits.VehicleKit;
@@ -78,7 +79,7 @@ public static class SnowClearingSet
         }
 
         var starts = StartPositions(scene);
-        var dumpSpot = PoseNode(scene, "Dump spot", new Pose(GameplayMap.DumpSite + new Vector3(-4f, 0f, 0f), 90f));
+        var dumpSpot = PoseNode(scene, "Dump spot", new Pose(TownSites.DumpSite + new Vector3(-4f, 0f, 0f), 90f));
         var excavatorManager = new ExcavatorManager
         {
             Levels = starts,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Runtime.Rendering;
 
@@ -31,7 +32,7 @@ public static class TownMap
                 {
                     c = road;
                 }
-                if (MathF.Abs(w.X - GameplayMap.DumpSite.X) < 11f && MathF.Abs(w.Y - GameplayMap.DumpSite.Z) < 11f)
+                if (MathF.Abs(w.X - TownSites.DumpSite.X) < 11f && MathF.Abs(w.Y - TownSites.DumpSite.Z) < 11f)
                 {
                     c = dump;
                 }

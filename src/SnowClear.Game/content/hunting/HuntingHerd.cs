@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;

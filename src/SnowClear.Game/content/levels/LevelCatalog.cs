@@ -1,63 +1,6 @@
 using System.Numerics;
-using SnowClear.Game.Content.Gameplay;
-using SnowClear.Game.Flow;
 
-namespace SnowClear.Game.Content;
-
-/// <summary>What a level is played as; a level that is not built yet is never opened.</summary>
-public enum LevelMode
-{
-    NotBuilt,
-    SnowClearing,
-    Hunting,
-}
-
-/// <summary>A spot and a heading on the ground.</summary>
-public readonly record struct Pose(Vector3 Position, float Yaw);
-
-/// <summary>Where the three machines stand when a snow-clearing level starts (the loader only where it works).</summary>
-public readonly record struct MachineStart(Pose Excavator, Pose Truck, Pose? Loader);
-
-/// <summary>The machine whose guide arrow follows a route.</summary>
-public enum RouteMachine
-{
-    Excavator,
-    Truck,
-    Loader,
-}
-
-/// <summary>A guide route: waypoints in order, the last one just short of the site.</summary>
-public sealed record GuideRoute(RouteMachine Machine, Vector3[] Waypoints);
-
-/// <summary>
-/// A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own
-/// start) and how far the rifle counts a hit on a deer.
-/// </summary>
-public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null, float GunRange = HuntSetup.DefaultGunRange)
-{
-    /// <summary>How far the hunting rifle counts a hit on a deer.</summary>
-    public const float DefaultGunRange = 150f;
-}
-
-/// <summary>
-/// Everything about one level in one place: the screens, the gameplay scene and the command line
-/// read it. <see cref="GoalSteps"/> counts the checkpoint, the loads or the kills the level needs.
-/// </summary>
-public sealed record LevelRecord(
-    int Index,
-    LevelMode Mode,
-    string CardName,
-    string Subtitle,
-    int TimeLimit,
-    int BriefingKey,
-    int GoalSteps,
-    MachineStart? Machines = null,
-    Vector3? Checkpoint = null,
-    GuideRoute? Route = null,
-    HuntSetup? Hunt = null)
-{
-    public bool IsBuilt => Mode != LevelMode.NotBuilt;
-}
+namespace SnowClear.Game.Content.Levels;
 
 /// <summary>The four groups of ten levels: snow clearing 0–8, hunting 9–14, the rest still to come.</summary>
 public static class LevelCatalog
@@ -69,13 +12,16 @@ public static class LevelCatalog
     public const int RoadLevel = 8;
 
     /// <summary>What the mode screen's Free battle starts.</summary>
-    public const int FreeBattleLevel = MissionSelection.FreeBattleLevel;
+    public const int FreeBattleLevel = 10;
+
+    /// <summary>The one scene every level is played in.</summary>
+    public const string SceneName = "GamePlay";
 
     /// <summary>The first group's cards in pager order: the road job opens the group.</summary>
     public static readonly int[] GroupOneCards = [8, 0, 1, 2, 3, 4, 5, 6, 7, 9];
 
-    private static readonly Vector3 A = GameplayMap.SiteA;
-    private static readonly Vector3 B = GameplayMap.SiteB;
+    private static readonly Vector3 A = TownSites.SiteA;
+    private static readonly Vector3 B = TownSites.SiteB;
 
     // Beside each heap: where the excavator digs from and where the truck waits to be loaded.
     // The excavator stands at the foot of the heap with its bucket in the snow; the truck waits
@@ -104,40 +50,67 @@ public static class LevelCatalog
     private static readonly GuideRoute ExcavatorToB = Route(RouteMachine.Excavator, (2f, 8f), (0f, 30f), (-3f, 50f), (-6f, 63f));
     private static readonly GuideRoute TruckBToDump = Route(RouteMachine.Truck, (-12f, 89f), (2f, 80f), (3f, 50f), (3f, 10f), (3f, -26f), (14f, -40f), (40f, -40f), (60f, -40f));
 
-    private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int steps, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
-        => new(i, LevelMode.SnowClearing, name, subtitle, seconds, i, steps, start, checkpoint, route);
+    private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int steps, string briefing, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
+        => new(i, LevelMode.SnowClearing, name, subtitle, seconds, briefing, steps, start, checkpoint, route);
 
     // Hunting trips: the briefing names the kill target; three rounds a deer leave room for a miss or two.
-    private static LevelRecord Hunt(int i, string name, int seconds, int kills)
-        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, i, kills, Hunt: new HuntSetup(kills, kills * 3));
+    private static LevelRecord Hunt(int i, string name, int seconds, int kills, string briefing)
+        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, briefing, kills, Hunt: new HuntSetup(kills, kills * 3));
 
-    private static LevelRecord Later(int i) => new(i, LevelMode.NotBuilt, "Coming soon", "", 0, -1, 0);
+    private static LevelRecord Later(int i) => new(i, LevelMode.NotBuilt, "Coming soon", "", 0, "", 0);
 
     private static readonly LevelRecord[] s_levels = Build();
+
+    // Per machine, in level order, the levels whose route it drives: one route group each.
+    private static readonly int[][] s_routeLevels =
+        [.. Enum.GetValues<RouteMachine>().Select(m => s_levels.Where(l => l.Route?.Machine == m).Select(l => l.Index).ToArray())];
 
     private static LevelRecord[] Build()
     {
         var levels = new LevelRecord[Count];
-        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1, new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA, TruckToA);
-        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1, new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA, ExcavatorToA);
-        levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 1, new(ExcavatorAtA, TruckAtA, null));
+        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1,
+            "Drive the Snow dumper Truck to the Snow Heap.",
+            new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA, TruckToA);
+        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1,
+            "Drive the Snow Excavator to the Snow Heap.",
+            new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA, ExcavatorToA);
+        levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 1,
+            "Use Excavator and put Snow Heap into the Truck",
+            new(ExcavatorAtA, TruckAtA, null));
         // The dump-site levels count the arrival and the unloading.
-        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2, new(ExcavatorAtA, TruckAtA, null), GameplayMap.DumpSite, TruckAToDump);
-        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1, new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB, TruckToB);
-        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1, new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB, ExcavatorToB);
-        levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 1, new(ExcavatorAtB, TruckAtB, null));
-        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2, new(ExcavatorAtB, TruckAtB, null), GameplayMap.DumpSite, TruckBToDump);
+        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2,
+            "Drive Truck to the destination and dump the Snow.",
+            new(ExcavatorAtA, TruckAtA, null), TownSites.DumpSite, TruckAToDump);
+        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1,
+            "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
+            new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB, TruckToB);
+        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1,
+            "Take Excavator to Blocked Site. ",
+            new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB, ExcavatorToB);
+        levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 1,
+            "Fill Dumper Truck with Snow. ",
+            new(ExcavatorAtB, TruckAtB, null));
+        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2,
+            "Now Take all Truck to squander Site and Dispose All Snow Ice there.",
+            new(ExcavatorAtB, TruckAtB, null), TownSites.DumpSite, TruckBToDump);
         levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 1,
+            "Roads Are Blocked With Snow. Clear The Snow From Roads.",
             new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
             new Vector3(0f, 0f, 172f), RoadRoute);
         // Thirty deer: once the herd is taken a deer comes every half minute or so, and a quick
         // hunter needs about sixteen minutes.
-        levels[9] = Hunt(9, "Hunting trip", 1200, 30);
-        levels[10] = Hunt(10, "Free hunt", 300, 2);
-        levels[11] = Hunt(11, "Four deer", 360, 4);
-        levels[12] = Hunt(12, "Six deer", 420, 6);
-        levels[13] = Hunt(13, "Ten deer", 480, 10);
-        levels[14] = Hunt(14, "Fifteen deer", 600, 15);
+        levels[9] = Hunt(9, "Hunting trip", 1200, 30,
+            "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest");
+        levels[10] = Hunt(10, "Free hunt", 300, 2,
+            "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!");
+        levels[11] = Hunt(11, "Four deer", 360, 4,
+            "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!");
+        levels[12] = Hunt(12, "Six deer", 420, 6,
+            "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!");
+        levels[13] = Hunt(13, "Ten deer", 480, 10,
+            "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!");
+        levels[14] = Hunt(14, "Fifteen deer", 600, 15,
+            "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!");
         for (int i = 15; i < Count; i++)
         {
             levels[i] = Later(i);
@@ -166,4 +139,13 @@ public static class LevelCatalog
 
     /// <summary>Seconds per level index of the laid-out levels, as the countdown's table wants them.</summary>
     public static int[] TimeLimits() => [.. s_levels.TakeWhile(l => l.IsBuilt).Select(l => l.TimeLimit)];
+
+    /// <summary>The briefing per level index of the laid-out levels, as the level's script wants them.</summary>
+    public static string[] Briefings() => [.. s_levels.TakeWhile(l => l.IsBuilt).Select(l => l.Briefing)];
+
+    /// <summary>The levels whose guide route <paramref name="machine"/> drives, in level order: its route groups, one a level.</summary>
+    public static IReadOnlyList<int> RouteLevels(RouteMachine machine) => s_routeLevels[(int)machine];
+
+    /// <summary>Which of <paramref name="machine"/>'s route groups <paramref name="level"/> uses; -1 when it drives no route there.</summary>
+    public static int RouteGroup(RouteMachine machine, int level) => Array.IndexOf(s_routeLevels[(int)machine], level);
 }

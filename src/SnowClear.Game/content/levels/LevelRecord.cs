@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace SnowClear.Game.Content.Levels;
+
+/// <summary>What a level is played as; a level that is not built yet is never opened.</summary>
+public enum LevelMode
+{
+    NotBuilt,
+    SnowClearing,
+    Hunting,
+}
+
+/// <summary>A spot and a heading on the ground.</summary>
+public readonly record struct Pose(Vector3 Position, float Yaw);
+
+/// <summary>Where the three machines stand when a snow-clearing level starts (the loader only where it works).</summary>
+public readonly record struct MachineStart(Pose Excavator, Pose Truck, Pose? Loader);
+
+/// <summary>The machine whose guide arrow follows a route.</summary>
+public enum RouteMachine
+{
+    Excavator,
+    Truck,
+    Loader,
+}
+
+/// <summary>A guide route: waypoints in order, the last one just short of the site.</summary>
+public sealed record GuideRoute(RouteMachine Machine, Vector3[] Waypoints);
+
+/// <summary>
+/// A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own
+/// start) and how far the rifle counts a hit on a deer.
+/// </summary>
+public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null, float GunRange = HuntSetup.DefaultGunRange)
+{
+    /// <summary>How far the hunting rifle counts a hit on a deer.</summary>
+    public const float DefaultGunRange = 150f;
+}
+
+/// <summary>
+/// Everything about one level in one place: the screens, the gameplay scene, the level's scripts
+/// and the command line read it. <see cref="GoalSteps"/> counts the checkpoint, the loads or the
+/// kills the level needs; <see cref="Briefing"/> is the text the level opens with.
+/// </summary>
+public sealed record LevelRecord(
+    int Index,
+    LevelMode Mode,
+    string CardName,
+    string Subtitle,
+    int TimeLimit,
+    string Briefing,
+    int GoalSteps,
+    MachineStart? Machines = null,
+    Vector3? Checkpoint = null,
+    GuideRoute? Route = null,
+    HuntSetup? Hunt = null)
+{
+    public bool IsBuilt => Mode != LevelMode.NotBuilt;
+}
