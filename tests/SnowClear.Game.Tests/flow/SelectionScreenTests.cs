@@ -1,7 +1,6 @@
 using SnowClear.Game.Content;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
-using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.SkyEnvironmentSwitcher;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;

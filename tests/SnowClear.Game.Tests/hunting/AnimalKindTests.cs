@@ -1,6 +1,5 @@
 using SnowClear.Game.Content.Hunting;
 using SnowClear.Game.Hunting;
-using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Game.Tests.Hunting;

@@ -6,7 +6,6 @@ using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
-using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
