@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # The figures of docs/performance.md in one sitting, printed as Markdown:
-#   bench/measure.sh [FRAMES]        (default 300; about 25 minutes on 15 cores with llvmpipe)
+#   bench/measure.sh [FRAMES]        (default 300; about 6 minutes after the builds on 15 cores, llvmpipe)
 # The window rows start a fresh game each (its own settings and state folders) under xvfb-run;
 # the showcase is measured first and last, and every window row is given as a ratio to the mean
-# of the two at the same MSAA. SKIP_BDN=1 leaves out BenchmarkDotNet (about 8 minutes).
+# of the two at the same MSAA. SKIP_BDN=1 leaves out BenchmarkDotNet (about 2 minutes).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
