@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 
@@ -156,6 +157,7 @@ public sealed class UiAudit(ITextMeasurer measurer)
             }
             _elements[i] = e with { Layer = layer };
         }
+        var reported = new HashSet<(SceneObject?, SceneObject?)>();
         for (int i = 0; i < _elements.Count; i++)
         {
             var a = _elements[i];
@@ -185,9 +187,41 @@ public sealed class UiAudit(ITextMeasurer measurer)
                 {
                     continue;
                 }
+                if (ReportedAbove(a.Graphic, b.Graphic, reported))
+                {
+                    continue;
+                }
                 into.Add(new UiFault(screen, size, $"{a.Name} and {b.Name} overlap by {common.Width:0}x{common.Height:0} at {Show(common)}"));
             }
         }
+    }
+
+    /// <summary>
+    /// Notes the pair, and tells whether it or a pair of their parents was told already: a panel that
+    /// overlaps another is one fault, not one for each of its labels.
+    /// </summary>
+    private static bool ReportedAbove(Graphic? a, Graphic? b, HashSet<(SceneObject?, SceneObject?)> reported)
+    {
+        for (Transform? ta = a?.Transform; ; ta = ta.Parent)
+        {
+            for (Transform? tb = b?.Transform; ; tb = tb.Parent)
+            {
+                if (reported.Contains((ta?.SceneObject, tb?.SceneObject)))
+                {
+                    return true;
+                }
+                if (tb == null)
+                {
+                    break;
+                }
+            }
+            if (ta == null)
+            {
+                break;
+            }
+        }
+        reported.Add((a?.SceneObject, b?.SceneObject));
+        return false;
     }
 
     /// <summary>A click anywhere on the topmost panel reaches that panel's controls or nothing.</summary>
@@ -265,24 +299,26 @@ public sealed class UiAudit(ITextMeasurer measurer)
         return false;
     }
 
-    /// <summary>Parts of one slider (its track, fill and knob) are one thing to the player.</summary>
+    /// <summary>Parts of one slider or stick (its track, fill and knob) are one thing to the player.</summary>
     private static bool SameControl(Graphic? a, Graphic? b)
     {
         if (a == null || b == null)
         {
             return false;
         }
-        var sa = SliderOf(a.SceneObject);
-        return sa != null && sa == SliderOf(b.SceneObject);
+        var ca = ControlOf(a.SceneObject);
+        return ca != null && ca == ControlOf(b.SceneObject);
     }
 
-    private static Slider? SliderOf(SceneObject obj)
+    private static Component? ControlOf(SceneObject obj)
     {
         for (Transform? t = obj.Transform; t != null; t = t.Parent)
         {
-            if (t.SceneObject.GetComponent<Slider>() is { } s)
+            Component? control = t.SceneObject.GetComponent<Slider>();
+            control ??= t.SceneObject.GetComponent<VirtualJoystick>();
+            if (control != null)
             {
-                return s;
+                return control;
             }
         }
         return null;

@@ -163,13 +163,20 @@ public sealed partial class UiAuditWalk
         Tap("Play button", name);
         Wait(1f);
         Snap($"{name}, playing");
-        foreach (string mode in new[] { "Excavator button", "Truck button", "Loader button", "Drive button" })
+        // Each machine's work mode, with driving between them.
+        foreach (string work in new[] { "Excavator button", "Truck button", "Loader button" })
         {
-            if (FindButton(mode) != null)
+            if (FindButton("Drive button") != null)
             {
-                Tap(mode, name);
+                Tap("Drive button", name);
                 Wait(0.5f);
-                Snap($"{name}, {mode.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}");
+                Snap($"{name}, drive");
+            }
+            if (FindButton(work) != null)
+            {
+                Tap(work, name);
+                Wait(0.5f);
+                Snap($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}");
             }
         }
         if (level == 2)
