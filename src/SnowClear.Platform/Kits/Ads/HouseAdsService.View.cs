@@ -61,7 +61,8 @@ public sealed partial class HouseAdsService
         if (Banner is BannerSlot slot)
         {
             float h = 60f * unit;
-            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.45f, 480f * unit);
+            // Wide enough for its line on a 4:3 window too.
+            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.5f, 480f * unit);
             float x = slot == BannerSlot.TopRight ? width - w : 0f;
             into.Add(new AdShape(AdShapeKind.Fill, x, 0f, w, h, s_bannerBack, Action: AdAction.ClickBanner));
             into.Add(new AdShape(AdShapeKind.Fill, x, h - (4f * unit), w, 4f * unit, s_accent));
