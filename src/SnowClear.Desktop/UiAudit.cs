@@ -103,8 +103,9 @@ public sealed class UiAudit(ITextMeasurer measurer)
         string name = s.Kind == AdShapeKind.Text ? $"advert text '{s.Text}'" : "advert panel";
         if (s.Kind == AdShapeKind.Text)
         {
-            int px = Math.Max(1, (int)MathF.Round(s.FontSize));
-            var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, false), px);
+            // As the advert overlay draws it: bold, the size cut to whole pixels.
+            int px = Math.Max(8, (int)s.FontSize);
+            var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, true), px);
             if (!Inside(ink, box))
             {
                 into.Add(new UiFault(screen, size, $"{name} does not fit its box: needs {ink.Width:0}x{ink.Height:0}, has {Show(box)}"));
