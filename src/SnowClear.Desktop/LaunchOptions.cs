@@ -34,6 +34,9 @@ public sealed record LaunchOptions(
     /// </summary>
     public int? HandOff { get; init; }
 
+    /// <summary>--ui-audit: walk every screen headless and check its layout; goes with nothing that starts a run.</summary>
+    public bool UiAudit { get; init; }
+
     /// <summary>Every --level in order; a headless run plays each one after the other.</summary>
     public IReadOnlyList<int> Levels { get; init; } = Level is int one ? [one] : [];
 
@@ -54,6 +57,11 @@ public sealed record LaunchOptions(
 
     public string? Validate(IReadOnlyList<SceneDefinition> buildList)
     {
+        if (UiAudit && (Scene != null || Levels.Count > 0 || Level != null || Screenshot != null || Bench != null || InputScripts.Count > 0 || InputScript != null
+            || Replay is { Count: > 0 } || RecordWav != null || Fullscreen || Frames != null))
+        {
+            return "--ui-audit walks every screen itself, headless: leave out --level, --scene, --screenshot, --bench, --input-script, --replay, --record-wav, --frames and --fullscreen.";
+        }
         if (Width < MinWidth || Height < MinHeight || Width > MaxSide || Height > MaxSide)
         {
             return $"--width and --height must make a size between {MinWidth}x{MinHeight} and {MaxSide}x{MaxSide} (got {Width}x{Height}).";

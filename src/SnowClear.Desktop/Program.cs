@@ -73,9 +73,13 @@ public static class Program
                 return null;
             },
         };
+        var uiAudit = new Option<bool>("--ui-audit")
+        {
+            Description = "Headless: click through every screen at 1024x768, 1280x720, 1920x1080 and 2560x1440 and print each text that does not fit, overlap, thing off screen and click that reaches under the top panel (exit 1 when there is one)",
+        };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -111,6 +115,7 @@ public static class Program
                 Levels = levels,
                 InputScripts = scripts,
                 HandOff = result.GetValue(handOff),
+                UiAudit = result.GetValue(uiAudit),
             };
             string? problem = options.Validate(DesktopHost.BuildList) ?? options.CheckOutputs();
             var loaded = new List<ScriptedInputSource>();
@@ -131,6 +136,10 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 Console.Error.WriteLine("Run with --help to see the options.");
                 return 2;
+            }
+            if (options.UiAudit)
+            {
+                return UiAuditWalk.Run(Console.Out);
             }
             var replays = new List<(string, ReplayFile)>();
             foreach (string path in options.Replay ?? [])

@@ -22,6 +22,8 @@ public partial class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--replay")]
+    [InlineData("--ui-audit", "--level", "2")]
+    [InlineData("--ui-audit", "--screenshot", "shot.png")]
     public void ABadValueExitsWithTwoBeforeAnythingStarts(params string[] args)
     {
         var error = new StringWriter();

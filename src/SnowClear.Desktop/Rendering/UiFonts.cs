@@ -15,6 +15,9 @@ internal sealed class UiFonts : ITextMeasurer
 
     private static readonly int[] s_codepoints = BuildCodepoints();
 
+    /// <summary>The characters each size is rasterised with.</summary>
+    internal static int[] Codepoints => s_codepoints;
+
     // Room for every size it keeps: a size first asked for in play (a label shown) grows nothing.
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = new(MaxCached + 1);
     private byte[] _utf8 = new byte[256];

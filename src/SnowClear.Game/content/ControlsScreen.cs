@@ -47,11 +47,12 @@ public static class ControlsScreen
         for (int i = 0; i < rows.Length; i++)
         {
             int index = i;
-            float y = -174f - (i * 40f);
-            var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, 38f)).SceneObject;
-            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, 36f), 20, TextAnchor.MiddleLeft, LabelInk);
-            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, 36f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
-            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, 36f), 18, TextAnchor.MiddleLeft, Dim);
+            // Ten rows end clear of the message line under them.
+            float y = -172f - (i * 37f);
+            var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, 36f)).SceneObject;
+            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, 34f), 20, TextAnchor.MiddleLeft, LabelInk);
+            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, 34f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
+            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, 34f), 18, TextAnchor.MiddleLeft, Dim);
             rows[i] = new KeyRebinding.Row(root, label, key.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!, key.SceneObject.GetComponent<Image>()!, pad);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));

@@ -88,7 +88,8 @@ public static class PaintCorner
         shop.picker = (weapontoggler1)screen.AddComponent(new weapontoggler1 { icons = icons });
         screen.AddComponent(shop);
         // Bottom middle of the menu, clear of the column and the icon advert.
-        var open = UiBuilder.Button(screen, "Paint shop", "Paint shop", Bottom, new Vector2(0f, 40f), new Vector2(260f, 60f), shop.Open, fontSize: 24, color: new Color(0.55f, 0.32f, 0.7f));
+        // Right of the menu column even on a 4:3 window.
+        var open = UiBuilder.Button(screen, "Paint shop", "Paint shop", Bottom, new Vector2(60f, 40f), new Vector2(260f, 60f), shop.Open, fontSize: 24, color: new Color(0.55f, 0.32f, 0.7f));
         shop.hideWhileOpen = [.. hideWhileOpen, open.SceneObject];
         return new Parts(shop, open, door, cam);
     }

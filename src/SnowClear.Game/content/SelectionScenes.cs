@@ -68,7 +68,7 @@ public static class SelectionScenes
             button.Interactable = i == 1;
             if (i == 2)
             {
-                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-42f, -16f), new Vector2(80f, 24f), 15, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-10f, -8f), new Vector2(70f, 20f), 14, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
             }
             modeButtons[i] = button.SceneObject;
         }

@@ -74,7 +74,8 @@ public static class SettingsScreen
         float width = half ? 130f : 500f;
         UiBuilder.Label(card, label, label, TopLeft, new Vector2(40f, y), new Vector2(300f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
         var slider = UiBuilder.Slider(card, label + " slider", TopLeft, new Vector2(340f, y - 5f), new Vector2(width, 30f));
-        value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(340f + width + 24f, y), new Vector2(70f, 40f), 22, TextAnchor.MiddleLeft);
+        // Clear of the knob, which stands half its width past the track at 100%.
+        value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(340f + width + 36f, y), new Vector2(70f, 40f), 22, TextAnchor.MiddleLeft);
         return slider;
     }
 

@@ -61,12 +61,13 @@ public sealed partial class HouseAdsService
         if (Banner is BannerSlot slot)
         {
             float h = 60f * unit;
-            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.45f, 480f * unit);
+            // Wide enough for its line on a 4:3 window too.
+            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.5f, 480f * unit);
             float x = slot == BannerSlot.TopRight ? width - w : 0f;
             into.Add(new AdShape(AdShapeKind.Fill, x, 0f, w, h, s_bannerBack, Action: AdAction.ClickBanner));
             into.Add(new AdShape(AdShapeKind.Fill, x, h - (4f * unit), w, 4f * unit, s_accent));
             into.Add(new AdShape(AdShapeKind.Text, x + (12f * unit), 8f * unit, 40f * unit, 14f * unit, s_accent, "AD", 14f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, x + (12f * unit), 26f * unit, w - (24f * unit), 22f * unit, Color.White, "More snow machines from the makers of SnowClear", 20f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, x + (12f * unit), 26f * unit, w - (24f * unit), 22f * unit, Color.White, "More snow machines from the makers of SnowClear", 18f * unit));
         }
         if (InterstitialOpen)
         {
@@ -153,7 +154,7 @@ public sealed partial class HouseAdsService
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, h, s_card, Action: click));
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, 8f * unit, s_accent));
         into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (24f * unit), 40f * unit, 16f * unit, s_bannerBack, "AD", 16f * unit));
-        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (h * 0.35f), w - (48f * unit), 40f * unit, s_ink, title, 36f * unit));
+        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (h * 0.35f), w - (48f * unit), 40f * unit, s_ink, title, 34f * unit));
         into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (h * 0.35f) + (56f * unit), w - (48f * unit), 28f * unit, s_bannerBack, line, 24f * unit));
     }
 

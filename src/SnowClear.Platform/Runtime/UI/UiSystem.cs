@@ -136,6 +136,19 @@ public sealed class UiSystem : IRuntimeSystem
         return g == null ? null : HandlerOf(g);
     }
 
+    /// <summary>
+    /// What the last layout placed, back to front: each graphic with its rectangle and clip in GUI
+    /// pixels and its canvas scale. For tools that check the layout (overlaps, text that does not fit).
+    /// </summary>
+    public void CopyDrawn(List<DrawnGraphic> into)
+    {
+        into.Clear();
+        foreach (var n in _nodes)
+        {
+            into.Add(new DrawnGraphic(n.Graphic, n.Rect, n.HasClip ? n.Clip : null, n.Scale));
+        }
+    }
+
     // ---------------------------------------------------------------- layout
 
     private void Layout()
@@ -564,3 +577,6 @@ public sealed class UiSystem : IRuntimeSystem
         public float Scale;
     }
 }
+
+/// <summary>A graphic as the last UI layout placed it: rectangle and clip in GUI pixels (top left origin).</summary>
+public readonly record struct DrawnGraphic(Graphic Graphic, Rect Rect, Rect? Clip, float Scale);

@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Numerics;
+using SnowClear.Platform.Kits.Ads;
+using SnowClear.Platform.Kits.TouchInputKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
+
+namespace SnowClear.Desktop;
+
+/// <summary>One thing wrong with a screen at one window size.</summary>
+public sealed record UiFault(string Screen, string Size, string What)
+{
+    public override string ToString() => $"{Screen} @ {Size}: {What}";
+}
+
+/// <summary>
+/// Checks what the UI last laid out, as the player sees it: text that does not fit its box,
+/// two visible things that overlap without one sitting inside the other, anything off the window,
+/// an advert over the game's UI, and a click on the topmost panel that reaches a control beneath.
+/// </summary>
+public sealed class UiAudit(ITextMeasurer measurer)
+{
+    // Half a pixel either way is rounding, not a fault.
+    private const float Slack = 1f;
+
+    // Alpha under which a graphic is not seen.
+    private const float Invisible = 0.04f;
+
+    private readonly List<DrawnGraphic> _drawn = new(512);
+    private readonly List<Element> _elements = new(512);
+    private readonly List<AdShape> _ads = [];
+
+    public ITextMeasurer Measurer { get; } = measurer;
+
+    /// <summary>Checks the runtime's UI as of its last frame, adding one fault a problem.</summary>
+    public void Check(GameRuntime runtime, string screen, List<UiFault> into)
+    {
+        var size = runtime.Input.ScreenSize;
+        string sizeName = $"{size.X:0}x{size.Y:0}";
+        _elements.Clear();
+        var window = new Rect(0f, 0f, size.X, size.Y);
+        // The pass lays out for the current window size before it is read.
+        runtime.Ui.RaycastAt(new Vector2(-1f, -1f));
+        runtime.Ui.CopyDrawn(_drawn);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            AddElement(_drawn[i], i, into, screen, sizeName);
+        }
+        if (runtime.Ads is HouseAdsService ads)
+        {
+            ads.Describe((int)size.X, (int)size.Y, _ads);
+            foreach (var s in _ads)
+            {
+                AddAdvert(s, window, into, screen, sizeName);
+            }
+        }
+        foreach (var e in _elements)
+        {
+            if (!Inside(e.Box, window))
+            {
+                into.Add(new UiFault(screen, sizeName, $"{e.Name} is off screen at {Show(e.Box)}"));
+            }
+        }
+        CheckOverlaps(window, into, screen, sizeName);
+        CheckTopPanel(runtime, into, screen, sizeName);
+    }
+
+    private void AddElement(in DrawnGraphic d, int order, List<UiFault> into, string screen, string size)
+    {
+        var g = d.Graphic;
+        if (g.DrawColor.A < Invisible || d.Rect.Width < 1f || d.Rect.Height < 1f)
+        {
+            return;
+        }
+        Rect box = d.Rect;
+        if (g is Text text)
+        {
+            if (text.PlainText.Trim().Length == 0)
+            {
+                return;
+            }
+            var ink = Ink(text, d.Rect, d.Scale);
+            if (!Inside(ink, d.Rect) && !(d.Clip is { } c0 && !Inside(d.Rect, c0)))
+            {
+                into.Add(new UiFault(screen, size, $"{Describe(g)} does not fit its box: needs {ink.Width:0}x{ink.Height:0} at {Show(ink)}, has {Show(d.Rect)}"));
+            }
+            box = ink;
+        }
+        if (d.Clip is { } clip)
+        {
+            box = box.Intersect(clip);
+            if (box.Width < 1f || box.Height < 1f)
+            {
+                return;
+            }
+        }
+        _elements.Add(new Element(Describe(g), box, g, order, g is Image, Layer: 0));
+    }
+
+    private void AddAdvert(in AdShape s, Rect window, List<UiFault> into, string screen, string size)
+    {
+        var box = new Rect(s.X, s.Y, s.W, s.H);
+        string name = s.Kind == AdShapeKind.Text ? $"advert text '{s.Text}'" : "advert panel";
+        if (s.Kind == AdShapeKind.Text)
+        {
+            // As the advert overlay draws it: bold, the size cut to whole pixels.
+            int px = Math.Max(8, (int)s.FontSize);
+            var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, true), px);
+            if (!Inside(ink, box))
+            {
+                into.Add(new UiFault(screen, size, $"{name} does not fit its box: needs {ink.Width:0}x{ink.Height:0}, has {Show(box)}"));
+            }
+            box = ink;
+        }
+        // The advert's own panel stands for it against the game's UI; its strips and words sit inside.
+        if (s.Kind == AdShapeKind.Fill && (s.Action != AdAction.None || Inside(window, Grow(box, 2f))))
+        {
+            _elements.Add(new Element(name, box, null, int.MaxValue, s.Kind == AdShapeKind.Fill, Layer: 0));
+        }
+    }
+
+    /// <summary>Where the text's letters are drawn, laid out as the UI lays it out.</summary>
+    private Rect Ink(Text text, Rect rect, float scale)
+    {
+        var layout = new TextLayout();
+        int px = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+        float spacing = text.LineSpacing > 0f && float.IsFinite(text.LineSpacing) ? text.LineSpacing : 1f;
+        layout.Build(text.Content, px, rect.Width, rect.Height, text.Alignment, text.Bold, text.Wrap, spacing, Measurer, scale);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in layout.Pieces)
+        {
+            string shown = p.Text.TrimEnd(' ');
+            float lead = p.Text.Length - p.Text.TrimStart(' ').Length > 0 ? Measurer.MeasureWidth(p.Text[..(p.Text.Length - p.Text.TrimStart(' ').Length)], p.PixelSize, p.Bold) : 0f;
+            if (shown.Trim().Length == 0)
+            {
+                continue;
+            }
+            float w = Measurer.MeasureWidth(shown, p.PixelSize, p.Bold);
+            // The letters of a line: from a little under its top to its baseline and descenders.
+            x0 = MathF.Min(x0, rect.X + p.X + lead);
+            x1 = MathF.Max(x1, rect.X + p.X + w);
+            y0 = MathF.Min(y0, rect.Y + p.Y + (0.12f * p.PixelSize));
+            y1 = MathF.Max(y1, rect.Y + p.Y + (1.05f * p.PixelSize));
+        }
+        return x0 > x1 ? new Rect(rect.X, rect.Y, 0f, 0f) : Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private void CheckOverlaps(Rect window, List<UiFault> into, string screen, string size)
+    {
+        // A picture over the whole window (a dim, a backdrop) starts a layer: what lies under it is out of play.
+        int layer = 0;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if (e.Covers && Inside(window, Grow(e.Box, 2f)))
+            {
+                layer++;
+            }
+            _elements[i] = e with { Layer = layer };
+        }
+        var reported = new HashSet<(SceneObject?, SceneObject?)>();
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var a = _elements[i];
+            for (int j = i + 1; j < _elements.Count; j++)
+            {
+                var b = _elements[j];
+                if (a.Layer != b.Layer)
+                {
+                    continue;
+                }
+                var common = a.Box.Intersect(b.Box);
+                if (common.Width < 2f || common.Height < 2f)
+                {
+                    continue;
+                }
+                bool advert = (a.Graphic == null) != (b.Graphic == null);
+                // An advert over a backdrop is told through what it covers on it.
+                if (advert && (a.Covers && Inside(window, Grow(a.Box, 2f)) || b.Covers && Inside(window, Grow(b.Box, 2f))))
+                {
+                    continue;
+                }
+                if (!advert && (Inside(a.Box, b.Box) || Inside(b.Box, a.Box) || SameControl(a.Graphic, b.Graphic)))
+                {
+                    continue;
+                }
+                if (a.Graphic == null && b.Graphic == null)
+                {
+                    continue;
+                }
+                if (ReportedAbove(a.Graphic, b.Graphic, reported))
+                {
+                    continue;
+                }
+                into.Add(new UiFault(screen, size, $"{a.Name} and {b.Name} overlap by {common.Width:0}x{common.Height:0} at {Show(common)}"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Notes the pair, and tells whether it or a pair of their parents was told already: a panel that
+    /// overlaps another is one fault, not one for each of its labels.
+    /// </summary>
+    private static bool ReportedAbove(Graphic? a, Graphic? b, HashSet<(SceneObject?, SceneObject?)> reported)
+    {
+        for (Transform? ta = a?.Transform; ; ta = ta.Parent)
+        {
+            for (Transform? tb = b?.Transform; ; tb = tb.Parent)
+            {
+                if (reported.Contains((ta?.SceneObject, tb?.SceneObject)))
+                {
+                    return true;
+                }
+                if (tb == null)
+                {
+                    break;
+                }
+            }
+            if (ta == null)
+            {
+                break;
+            }
+        }
+        reported.Add((a?.SceneObject, b?.SceneObject));
+        return false;
+    }
+
+    /// <summary>A click anywhere on the topmost panel reaches that panel's controls or nothing.</summary>
+    private void CheckTopPanel(GameRuntime runtime, List<UiFault> into, string screen, string size)
+    {
+        var window = runtime.Input.ScreenSize;
+        float area = window.X * window.Y;
+        int top = -1;
+        for (int i = _drawn.Count - 1; i >= 0 && top < 0; i--)
+        {
+            var d = _drawn[i];
+            if (d.Graphic is Image && d.Graphic.DrawColor.A >= Invisible && d.Rect.Width * d.Rect.Height >= area * 0.08f && HasContent(i))
+            {
+                top = i;
+            }
+        }
+        if (top < 0)
+        {
+            return;
+        }
+        var panel = _drawn[top];
+        var order = new Dictionary<Graphic, int>(_drawn.Count);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            order[_drawn[i].Graphic] = i;
+        }
+        var reported = new HashSet<Selectable>();
+        const int Steps = 16;
+        for (int ix = 0; ix < Steps; ix++)
+        {
+            for (int iy = 0; iy < Steps; iy++)
+            {
+                float x = panel.Rect.X + (panel.Rect.Width * (ix + 0.5f) / Steps);
+                float y = panel.Rect.Y + (panel.Rect.Height * (iy + 0.5f) / Steps);
+                if (panel.Clip is { } clip && !clip.Contains(new Vector2(x, y)))
+                {
+                    continue;
+                }
+                var at = new Vector2(x, window.Y - y);
+                var hit = runtime.Ui.RaycastAt(at);
+                if (hit == null || !order.TryGetValue(hit, out int below) || below >= top || Within(hit.SceneObject, panel.Graphic.SceneObject))
+                {
+                    continue;
+                }
+                if (runtime.Ui.SelectableAt(at) is { IsUsable: true } control && reported.Add(control))
+                {
+                    into.Add(new UiFault(screen, size, $"a click on {Describe(panel.Graphic)} at ({x:0}, {y:0}) reaches '{Path(control.SceneObject)}' beneath it"));
+                }
+            }
+        }
+    }
+
+    private bool HasContent(int index)
+    {
+        var panel = _drawn[index].Graphic.SceneObject;
+        for (int i = index + 1; i < _drawn.Count; i++)
+        {
+            if (_drawn[i].Graphic.DrawColor.A >= Invisible && Within(_drawn[i].Graphic.SceneObject, panel) && _drawn[i].Graphic.SceneObject != panel)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Within(SceneObject obj, SceneObject ancestor)
+    {
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Parts of one slider or stick (its track, fill and knob) are one thing to the player.</summary>
+    private static bool SameControl(Graphic? a, Graphic? b)
+    {
+        if (a == null || b == null)
+        {
+            return false;
+        }
+        var ca = ControlOf(a.SceneObject);
+        return ca != null && ca == ControlOf(b.SceneObject);
+    }
+
+    private static Component? ControlOf(SceneObject obj)
+    {
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            Component? control = t.SceneObject.GetComponent<Slider>();
+            control ??= t.SceneObject.GetComponent<VirtualJoystick>();
+            if (control != null)
+            {
+                return control;
+            }
+        }
+        return null;
+    }
+
+    private static string Describe(Graphic g)
+    {
+        string path = Path(g.SceneObject);
+        return g is Text t ? $"'{path}' (\"{Shorten(t.PlainText)}\")" : $"'{path}'";
+    }
+
+    private static string Path(SceneObject obj)
+    {
+        var parts = new List<string>();
+        for (Transform? t = obj.Transform; t != null && parts.Count < 3; t = t.Parent)
+        {
+            parts.Add(t.SceneObject.Name);
+        }
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static string Shorten(string text)
+    {
+        string line = text.Replace('\n', ' ').Trim();
+        return line.Length > 40 ? line[..37] + "..." : line;
+    }
+
+    private static bool Inside(Rect inner, Rect outer)
+        => inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
+
+    private static string Show(Rect r) => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+
+    private readonly record struct Element(string Name, Rect Box, Graphic? Graphic, int Order, bool Covers, int Layer);
+}

@@ -1,0 +1,231 @@
+using SnowClear.Game.Content;
+using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
+
+namespace SnowClear.Desktop;
+
+public sealed partial class UiAuditWalk
+{
+    /// <summary>A fresh install from the consent card through every screen of the main menu.</summary>
+    private void WalkMenus()
+    {
+        Open(new SettingsStore(), r => r.Scenes.LoadFirst(GameBuildList.Splash));
+        Snap("consent");
+        Tap("Yes", "consent");
+        Wait(0.5f);
+        Snap("splash");
+        WaitFor(() => Scene == "MainMenu", 8f);
+        Wait(1f);
+        Snap("main menu");
+
+        Tap("Settings", "main menu");
+        Snap("settings");
+        Tap("Controls", "settings");
+        for (int page = 0; page < ControlsPages; page++)
+        {
+            Snap($"controls, {ListName()}");
+            Tap("Next list", "controls");
+        }
+        Tap("Back", "controls", within: "Controls");
+        Tap("Back", "settings", within: "Settings");
+
+        Tap("How to play", "main menu");
+        for (int page = 0; page < HelpScreen.Pages.Count; page++)
+        {
+            Snap($"how to play, {HelpScreen.Pages[page].Title}");
+            Tap("Next", "how to play");
+        }
+        Tap("Close", "how to play");
+
+        Tap("Paint shop", "main menu");
+        Snap("paint shop");
+        Tap("Paint back", "paint shop");
+
+        Tap("Replays", "main menu");
+        Snap("replays, empty");
+        Tap("Close", "replays");
+
+        Tap("Privacy policy", "main menu");
+        Snap("privacy policy");
+        Tap("Close privacy", "privacy policy");
+
+        Tap("Rate us", "main menu");
+        Snap("rate prompt");
+        if (FindButton("Later") != null)
+        {
+            Tap("Later", "rate prompt");
+        }
+
+        Tap("Exit", "main menu");
+        Snap("quit");
+        Tap("No", "quit");
+
+        Tap("Play", "main menu");
+        Snap("mode selection");
+        Tap("Missions", "mode selection");
+        Snap("mode and weather");
+    }
+
+    private const int ControlsPages = 6;
+
+    private string ListName()
+        => Runtime.FindObject("List")?.GetComponent<Text>()?.PlainText is { Length: > 0 } name ? name : "list";
+
+    /// <summary>The cards of every group: a fresh install's (one open, the rest locked), then with wins on them.</summary>
+    private void WalkCards()
+    {
+        // The menu walk ends on the mode and weather screen of a fresh install.
+        Tap("Snow clearing", "mode and weather");
+        WalkPages("cards, fresh");
+        Tap("Back", "cards");
+        Tap("Missions", "mode selection");
+        Tap("Hunting", "mode and weather");
+        Snap("hunting cards, fresh");
+
+        var won = new SettingsStore();
+        won.SetInt(SettingKeys.Tank1, 6);
+        foreach (int level in new[] { 8, 0, 1, 2, 3 })
+        {
+            LevelProgress.RecordWin(won, level, LevelCatalog.Get(level).TimeLimit * (0.2f + (0.2f * (level % 3))), LevelCatalog.Get(level).TimeLimit, out _);
+        }
+        LevelProgress.ShowNewestCard = false;
+        Open(won, r => r.Scenes.LoadFirst(GameBuildList.ModeSelection));
+        Tap("Missions", "mode selection");
+        Tap("Snow clearing", "mode and weather");
+        WalkPages("cards, some won");
+        foreach (string group in new[] { "MissionThreeSelection", "MissionFourSelection" })
+        {
+            Runtime.Scenes.LoadScene(group);
+            _host.Step(2);
+            Snap($"cards, {group}");
+        }
+    }
+
+    /// <summary>Every page of the cards pager, from the first.</summary>
+    private void WalkPages(string screen)
+    {
+        var cards = Runtime.FindObjectsOfType<MissionOneSelection>().FirstOrDefault()?.levelsContent ?? [];
+        for (int i = 0; i < cards.Length && FindButton("Left") != null; i++)
+        {
+            Tap("Left", screen);
+        }
+        for (int page = 0; page < cards.Length; page++)
+        {
+            int shown = Array.FindIndex(cards, c => c.ActiveSelf);
+            Snap($"{screen}, card {shown + 1}");
+            if (page < cards.Length - 1 && !Tap("Right", screen))
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Each level from its briefing into play, in every machine mode, paused, in photo mode, won and lost.</summary>
+    private void WalkLevels()
+    {
+        for (int level = 0; LevelCatalog.IsPlayable(level); level++)
+        {
+            WalkLevel(level);
+        }
+    }
+
+    private void WalkLevel(int level)
+    {
+        var settings = new SettingsStore();
+        // Level 0 shows the first start's how-to page; the others start as on a later play.
+        if (level != 0)
+        {
+            settings.SetInt(FirstInstructions.SeenKey, 1);
+        }
+        settings.SetInt(SettingKeys.Tank1, 15);
+        Open(settings, r => GameplayScene.Open(r, level));
+        string name = $"level {level}";
+        if (level == 0 && WaitFor(() => FindButton("Close") != null, 3f))
+        {
+            Snap($"{name}, first start how-to");
+            Tap("Close", name);
+        }
+        if (!WaitFor(() => FindButton("Play button") != null, 3f))
+        {
+            _faults.Add(new UiFault(name, "walk", "the briefing never showed its Play button"));
+            return;
+        }
+        if (Shown("Rifle choice"))
+        {
+            Snap($"{name}, rifle choice");
+            Tap("Select", name);
+        }
+        Snap($"{name}, briefing");
+        Tap("Play button", name);
+        Wait(1f);
+        Snap($"{name}, playing");
+        // Each machine's work mode, with driving between them.
+        foreach (string work in new[] { "Excavator button", "Truck button", "Loader button" })
+        {
+            if (FindButton("Drive button") != null)
+            {
+                Tap("Drive button", name);
+                Wait(0.5f);
+                Snap($"{name}, drive");
+            }
+            if (FindButton(work) != null)
+            {
+                Tap(work, name);
+                Wait(0.5f);
+                Snap($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}");
+            }
+        }
+        if (level == 2)
+        {
+            foreach (string steering in DrivingHud.ModeNames)
+            {
+                if (Tap($"Mode {steering}", name))
+                {
+                    Snap($"{name}, steering {steering}");
+                }
+            }
+            Tap("Mode Buttons", name);
+        }
+        if (LevelCatalog.Get(level).Mode == LevelMode.Hunting)
+        {
+            _host.SetMouseButton(1, true);
+            Wait(1f);
+            Snap($"{name}, scoped");
+            _host.SetMouseButton(1, false);
+            Wait(0.5f);
+        }
+        Tap("Pause button", name);
+        Snap($"{name}, paused");
+        if (Tap("Photo", name, within: "Paused panel"))
+        {
+            Wait(0.3f);
+            Snap($"{name}, photo mode");
+            _host.TapKey(KeyCode.F10);
+        }
+        Tap("Resume", name, within: "Paused panel");
+        Wait(0.3f);
+        var manager = Runtime.FindObjectsOfType<GameManager1>().FirstOrDefault();
+        if (level is 2 or 10 && manager != null)
+        {
+            manager.OnSuccess();
+            Wait(1f);
+            Snap($"{name}, success with advert");
+            CloseInterstitial();
+            Snap($"{name}, success");
+            manager.OnSuccessRate();
+            _host.Step();
+            Snap($"{name}, rate prompt");
+        }
+        else if (level is 3 or 11 && manager != null)
+        {
+            manager.OnFail();
+            Wait(1f);
+            CloseInterstitial();
+            Snap($"{name}, failure");
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
+
+namespace SnowClear.Desktop.Tests;
+
+[Collection("Statics")]
+public sealed class UiAuditTests
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A small screen: a card with a title and a button, and whatever the case plants on it.</summary>
+    private static List<UiFault> Audit(Action<SceneObject, SceneObject> plant)
+    {
+        var host = new HeadlessHost([new SceneDefinition("Fixture", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "Canvas").SceneObject;
+            var card = UiBuilder.Panel(canvas, "Card", Centre, Vector2.Zero, new Vector2(600f, 400f)).SceneObject;
+            UiBuilder.Label(card, "Title", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 50f), 30, TextAnchor.MiddleCenter);
+            UiBuilder.Button(card, "Back", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(200f, 56f), () => { }, fontSize: 24);
+            plant(canvas, card);
+        })]);
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.Load(0);
+        host.Step();
+        var faults = new List<UiFault>();
+        new UiAudit(EstimatedTextMeasurer.Instance).Check(host.Runtime, "fixture", faults);
+        return faults;
+    }
+
+    [Fact]
+    public void AScreenThatFitsHasNoFault()
+    {
+        Assert.Empty(Audit((_, _) => { }));
+    }
+
+    [Fact]
+    public void APlantedOverlapAndAPlantedClippedTextAreFound()
+    {
+        var faults = Audit((canvas, card) =>
+        {
+            // A second button half over the first, and a long line in a short box.
+            UiBuilder.Button(card, "Reset", "Reset", new Vector2(0.5f, 0f), new Vector2(100f, 70f), new Vector2(200f, 56f), () => { }, fontSize: 24);
+            UiBuilder.Label(card, "Note", "This line is far too long for the little box it was given", Centre, Vector2.Zero, new Vector2(160f, 30f), 24).Wrap = false;
+        }).Select(f => f.What).ToList();
+
+        Assert.Contains(faults, f => f.Contains("'Canvas/Card/Back'", StringComparison.Ordinal) && f.Contains("'Canvas/Card/Reset'", StringComparison.Ordinal) && f.Contains("overlap", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("Card/Note", StringComparison.Ordinal) && f.Contains("does not fit its box", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SomethingOffScreenAndAClickThroughTheTopPanelAreFound()
+    {
+        var faults = Audit((canvas, card) =>
+        {
+            UiBuilder.Panel(canvas, "Stray", new Vector2(1f, 1f), new Vector2(60f, 0f), new Vector2(120f, 40f));
+            // A panel over the card that lets clicks through to the Back button under it.
+            var top = UiBuilder.Panel(canvas, "Dialog", Centre, new Vector2(0f, -40f), new Vector2(640f, 440f));
+            top.RaycastTarget = false;
+            UiBuilder.Label(top.SceneObject, "Line", "Leave?", Centre, Vector2.Zero, new Vector2(200f, 40f), 24, TextAnchor.MiddleCenter);
+        }).Select(f => f.What).ToList();
+
+        Assert.Contains(faults, f => f.StartsWith("'Canvas/Stray' is off screen", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith("a click on 'Canvas/Dialog'", StringComparison.Ordinal) && f.EndsWith("reaches 'Canvas/Card/Back' beneath it", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheWalkClicksThroughEveryScreenAtEverySizeWithTheWindowsFont()
+    {
+        var (measurer, note) = UiAuditWalk.PickMeasurer();
+        var walk = new UiAuditWalk(measurer);
+        walk.WalkAll();
+
+        // Every button the walk meant to click was there.
+        Assert.DoesNotContain(walk.Faults, f => f.Size == "walk");
+        Assert.Contains("window's font", note, StringComparison.Ordinal);
+        foreach (string screen in new[] { "consent", "splash", "main menu", "settings", "controls, On foot", "how to play, Hunting on foot", "paint shop",
+            "replays, empty", "quit", "mode and weather", "cards, fresh, card 1", "cards, some won, card 2", "hunting cards, fresh",
+            "level 2, playing", "level 2, excavator", "level 2, paused", "level 2, photo mode", "level 2, success", "level 2, rate prompt",
+            "level 3, failure", "level 10, rifle choice", "level 10, scoped", "level 10, paused" })
+        {
+            Assert.Contains(screen, walk.Screens);
+        }
+    }
+}
