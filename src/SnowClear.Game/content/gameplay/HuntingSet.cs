@@ -37,12 +37,8 @@ public static class HuntingSet
         // A bullet ready for every kill the level asks for.
         bulletCam.Control.readyBullets = Math.Max(bulletCam.Control.readyBullets, hunt.KillTarget);
         var range = TestRange(scene, forest);
-        var herd = HuntingHerd.Build(scene, forest, hunter, level);
+        HuntingHerd.Build(scene, forest, hunter, level, healthBars: PlayerSettings.HealthBars.IsOn(scene.Runtime.Settings));
         BloodDrops.Build(scene);
-        if (!PlayerSettings.HealthBars.IsOn(scene.Runtime.Settings))
-        {
-            HideHealthBars(scene, herd);
-        }
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         RifleChoicePanel(scene, frame, hunter);
         // The shot's kick through the eye, lighter through the scope, which magnifies it.
@@ -89,19 +85,6 @@ public static class HuntingSet
             Equip(i);
             panel?.Panel.SetActive(false);
         });
-    }
-
-    /// <summary>No floating bars over the animals, for those who hunt without them: on the ones in play and on those the pools may still make.</summary>
-    private static void HideHealthBars(Scene scene, HerdParts herd)
-    {
-        foreach (var damage in scene.Runtime.FindObjectsOfType<CharacterDamage>(includeInactive: true))
-        {
-            damage.Healthbar?.SetActive(false);
-        }
-        foreach (var entry in herd.Pool.Pools)
-        {
-            entry?.Template?.GetComponent<CharacterDamage>()?.Healthbar?.SetActive(false);
-        }
     }
 
     /// <summary>The line under a dialog's title, in the hunter's words.</summary>
