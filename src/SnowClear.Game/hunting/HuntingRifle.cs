@@ -60,6 +60,18 @@ public class HuntingRifle : RifleController
         }
         PrepareInvoke(nameof(offtext));
         PrepareInvoke(nameof(HideHitText));
+        // Every line a hit can say, written once: a shot in play makes no strings.
+        _hitLines = new string[s_zones.Length * 2 * (LongestHitLine + 1)];
+        for (int z = 0; z < s_zones.Length; z++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                for (int m = 0; m <= LongestHitLine; m++)
+                {
+                    _hitLines[(((z * 2) + k) * (LongestHitLine + 1)) + m] = HitLine(s_zones[z], m, k == 1);
+                }
+            }
+        }
         HitText?.SceneObject.SetActive(false);
     }
 
@@ -102,7 +114,7 @@ public class HuntingRifle : RifleController
         BulletObj = zone.Animal;
         Log.Info($"Check for alive{BulletObj?.Name}");
         bool killed = !CharacterDamage.alive || BulletObj?.GetComponent<CharacterDamage>() is { hitPoints: <= 0f };
-        ShowHit(HitLine(ZoneName(struck.Name), hit.Distance, killed));
+        ShowHit(CachedHitLine(ZoneName(struck.Name), hit.Distance, killed));
         if (!killed && BulletObj?.GetComponent<WoundedDeer>() is { } wounded)
         {
             wounded.Wound(hit.Point, attackerPos);
@@ -121,6 +133,21 @@ public class HuntingRifle : RifleController
     }
 
     public void offtext() => TextOutOfRang?.SetActive(false);
+
+    /// <summary>Metres up to which the hit lines are written ahead.</summary>
+    public const int LongestHitLine = 400;
+
+    private static readonly string[] s_zones = ["Head", "Chest", "Body", "Leg"];
+    private string[] _hitLines = [];
+
+    private string CachedHitLine(string zone, float distance, bool killed)
+    {
+        int z = Array.IndexOf(s_zones, zone);
+        int m = (int)MathF.Round(distance, MidpointRounding.AwayFromZero);
+        return z < 0 || m < 0 || m > LongestHitLine || _hitLines.Length == 0
+            ? HitLine(zone, distance, killed)
+            : _hitLines[(((z * 2) + (killed ? 1 : 0)) * (LongestHitLine + 1)) + m];
+    }
 
     public void HideHitText() => HitText?.SceneObject.SetActive(false);
 
@@ -145,7 +172,7 @@ public class HuntingRifle : RifleController
     private void ShowHit(string line)
     {
         LastHitText = line;
-        Log.Info("Hit: " + line);
+        Log.Info(line);
         if (HitText != null)
         {
             HitText.Content = line;
