@@ -60,7 +60,10 @@ public sealed class ScriptedHunter
         }
         Vector3 eye = _eye.Transform.Position;
         Vector3 head = HeadPoint(deer);
-        Vector3 to = head - eye;
+        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        // Held under by what the bullet rises above the line short of the zero (over by its drop beyond it).
+        float rise = Ballistics.HeightAt(Vector3.Distance(head, eye), rifle.MuzzleSpeed, rifle.Gravity, rifle.ZeroRange);
+        Vector3 to = head - new Vector3(0f, rise, 0f) - eye;
         float distance = to.Length();
         float wantYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         float wantPitch = -MathF.Asin(to.Y / distance) * Mathf.Rad2Deg;
@@ -77,7 +80,6 @@ public sealed class ScriptedHunter
         host.SetButton(InputNames.Run, distance > 70f);
         SideStepWhenStuck(walking);
 
-        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
         if (rifle.ShotsFired > Hits.Count)
         {
             var last = rifle.LastShot;

@@ -19,7 +19,7 @@ public static class SettingsScreen
     private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
     private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
 
-    private const float RowHeight = 50f;
+    private const float RowHeight = 42f;
     private const float FirstRow = -96f;
 
     public const int SortOrder = 20;
@@ -48,6 +48,9 @@ public static class SettingsScreen
         menu.invertLookLabel = ButtonRow(card, "Invert look", row++, 1, menu.ToggleInvertLook);
         menu.aim = SliderRow(card, "Aim sensitivity (on foot)", row, out menu.aimValue, half: true);
         menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
+        menu.scoped = SliderRow(card, "Scoped sensitivity", row, out menu.scopedValue, half: true);
+        menu.scopeModeLabel = ButtonRow(card, "Scope mode", row++, 1, menu.ToggleScopeMode);
+        menu.healthBarsLabel = ButtonRow(card, "Health bars", row++, 0, menu.ToggleHealthBars);
         menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);

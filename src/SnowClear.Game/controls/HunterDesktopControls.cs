@@ -6,7 +6,7 @@ namespace SnowClear.Game.Controls;
 
 /// <summary>
 /// The hunter's desktop keys beside the touch controls: the "Run" button (Shift unless rebound, or the
-/// pad's left stick press) runs, the mouse
+/// pad's left stick press) runs, or holds the breath while the scope is up, the mouse
 /// wheel and the pad's shoulder buttons move the zoom slider one step while the scope is up, and
 /// the mouse is locked for looking while the hunt is on. Pause and dialogs free it; Escape frees
 /// it until the next press of Escape or the next pause.
@@ -24,9 +24,16 @@ public class HunterDesktopControls : Script
 
     protected override void Update()
     {
+        bool run = Input.GetButton(InputNames.Run);
+        bool scoped = Rifle != null && Rifle.Zoomed;
         if (Controller?.Motor is { } motor)
         {
-            motor.Running = Input.GetButton(InputNames.Run);
+            motor.Running = run && !scoped;
+        }
+        if (Rifle != null)
+        {
+            // Through the scope the same key holds the breath instead.
+            Rifle.HoldBreath = run && scoped;
         }
         int step = Math.Sign(Input.MouseScrollDelta.Y);
         if (Input.GetButtonDown(InputNames.ZoomIn))

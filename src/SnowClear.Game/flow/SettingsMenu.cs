@@ -18,6 +18,10 @@ public class SettingsMenu : Script
     public Slider? effects;
     public Slider? look;
     public Slider? aim;
+    public Slider? scoped;
+    public Text? scopedValue;
+    public Text? scopeModeLabel;
+    public Text? healthBarsLabel;
     public Text? masterValue;
     public Text? musicValue;
     public Text? effectsValue;
@@ -48,6 +52,7 @@ public class SettingsMenu : Script
         Bind(effects, PlayerSettings.EffectsVolume, effectsValue, Percent);
         Bind(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Bind(aim, PlayerSettings.AimSensitivity, aimValue, Times);
+        Bind(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
         Refresh();
     }
 
@@ -97,6 +102,10 @@ public class SettingsMenu : Script
 
     public void ToggleFrameTime() => Flip(PlayerSettings.ShowFrameTime);
 
+    public void ToggleScopeMode() => Flip(PlayerSettings.ScopeMode);
+
+    public void ToggleHealthBars() => Flip(PlayerSettings.HealthBars);
+
     public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
 
     public void NextSteering(int step)
@@ -132,6 +141,9 @@ public class SettingsMenu : Script
         Show(effects, PlayerSettings.EffectsVolume, effectsValue, Percent);
         Show(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Show(aim, PlayerSettings.AimSensitivity, aimValue, Times);
+        Show(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
+        SetText(scopeModeLabel, PlayerSettings.ScopeModeNames[PlayerSettings.ScopeMode.Read(s)]);
+        SetText(healthBarsLabel, PlayerSettings.HealthBars.IsOn(s) ? "Shown" : "Hidden");
         SetText(fullscreenLabel, PlayerSettings.Fullscreen.IsOn(s) ? "Fullscreen" : "Windowed");
         var (w, h) = PlayerSettings.WindowSizes[PlayerSettings.WindowSize.Read(s)];
         SetText(sizeLabel, w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));

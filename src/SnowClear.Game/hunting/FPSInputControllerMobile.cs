@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnowClear.Game.Controls;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
@@ -10,8 +11,9 @@ namespace SnowClear.Game.Hunting;
 /// <summary>
 /// The hunter's input: the touch kit's axes walk and aim the first-person controller, InputNames.Jump
 /// jumps, InputNames.Fire1 fires while there are bullets (and shows a notice when there are none), InputNames.Fire2
-/// and the scope zone raise the scope, and the zoom slider, shown while the scope is up, steps the
-/// magnification.
+/// and the scope zone raise the scope (with the scope mode on Hold, Fire2 keeps it up only while
+/// held), and the zoom slider, shown while the scope is up, steps the magnification. The scoped
+/// sensitivity setting goes to the rifle every frame, so a change in the pause menu holds at once.
 /// </summary>
 public class FPSInputControllerMobile : Script
 {
@@ -93,9 +95,20 @@ public class FPSInputControllerMobile : Script
                 }
             }
         }
-        if (Input.GetButtonDown(InputNames.Fire2))
+        var settings = Runtime.Settings;
+        bool hold = PlayerSettings.ScopeMode.Read(settings) == 1;
+        if (Input.GetButtonDown(InputNames.Fire2) && (!hold || !zoom))
         {
             ToggleScope();
+        }
+        else if (hold && zoom && !Input.GetButton(InputNames.Fire2) && rifleControl is { Zoomed: true })
+        {
+            // Held scope: down as soon as the button is let go.
+            ToggleScope();
+        }
+        if (rifleControl != null)
+        {
+            rifleControl.ScopedLookScale = PlayerSettings.ScopedSensitivity.Read(settings);
         }
     }
 

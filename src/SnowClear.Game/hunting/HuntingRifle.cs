@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
@@ -5,14 +6,17 @@ using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Hunting;
 
 /// <summary>
 /// The hunter's rifle. Each bolt-action shot that leaves takes one from the shared bullet counter.
-/// A hit on an animal's hit zone counts only within <see cref="GunRange"/> (farther, the
-/// out-of-range message shows for two seconds); a hit that kills hands the shot to the bullet
-/// camera. A bullet that passes through an animal's flee volume on its way makes that animal bolt.
+/// A hit on an animal's hit zone counts only within <see cref="GunRange"/> of where the bullet
+/// lands (farther, the out-of-range message shows for two seconds, naming the distance and the
+/// rifle's reach); a hit that kills hands the shot to the bullet camera. Each counted hit says
+/// its zone and distance for a moment, and a hit that leaves the animal alive wounds it. A bullet
+/// that passes through an animal's flee volume on its way makes that animal bolt.
 /// </summary>
 public class HuntingRifle : RifleController
 {
@@ -23,6 +27,17 @@ public class HuntingRifle : RifleController
     public SceneObject? Actioncam;
 
     public SceneObject? TextOutOfRang;
+
+    /// <summary>What the player reads on the out-of-range message; its first words stay "Too far away".</summary>
+    public Text? OutOfRangeLabel;
+
+    /// <summary>The zone and distance of the last hit ("Chest · 84 m"), shown for <see cref="HitTextSeconds"/>.</summary>
+    public Text? HitText;
+
+    public float HitTextSeconds = 2.5f;
+
+    /// <summary>The last counted hit on an animal as the player read it.</summary>
+    public string LastHitText { get; private set; } = "";
 
     /// <summary>The animal hit last.</summary>
     public SceneObject? BulletObj;
@@ -44,6 +59,20 @@ public class HuntingRifle : RifleController
             Actioncam = FindWithTag("ActionCamera");
         }
         PrepareInvoke(nameof(offtext));
+        PrepareInvoke(nameof(HideHitText));
+        // Every line a hit can say, written once: a shot in play makes no strings.
+        _hitLines = new string[s_zones.Length * 2 * (LongestHitLine + 1)];
+        for (int z = 0; z < s_zones.Length; z++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                for (int m = 0; m <= LongestHitLine; m++)
+                {
+                    _hitLines[(((z * 2) + k) * (LongestHitLine + 1)) + m] = HitLine(s_zones[z], m, k == 1);
+                }
+            }
+        }
+        HitText?.SceneObject.SetActive(false);
     }
 
     protected override void OnHit(in RaycastHit hit, Vector3 direction, bool secondCast)
@@ -71,6 +100,11 @@ public class HuntingRifle : RifleController
         Log.Info($"{struck.Name}  mmmmmmmmmmmmm  {struck.Transform.Position:F1}");
         if (hit.Distance > GunRange)
         {
+            Log.Info("Too far away");
+            if (OutOfRangeLabel != null)
+            {
+                OutOfRangeLabel.Content = OutOfRangeText(hit.Distance, GunRange);
+            }
             TextOutOfRang?.SetActive(true);
             Invoke(nameof(offtext), 2f);
             return;
@@ -79,6 +113,12 @@ public class HuntingRifle : RifleController
         zone.ApplyDamage(Damage, direction, attackerPos, Transform, true, false);
         BulletObj = zone.Animal;
         Log.Info($"Check for alive{BulletObj?.Name}");
+        bool killed = !CharacterDamage.alive || BulletObj?.GetComponent<CharacterDamage>() is { hitPoints: <= 0f };
+        ShowHit(CachedHitLine(ZoneName(struck.Name), hit.Distance, killed));
+        if (!killed && BulletObj?.GetComponent<WoundedDeer>() is { } wounded)
+        {
+            wounded.Wound(hit.Point, attackerPos);
+        }
         if (!CharacterDamage.alive)
         {
             Shooot = true;
@@ -93,6 +133,54 @@ public class HuntingRifle : RifleController
     }
 
     public void offtext() => TextOutOfRang?.SetActive(false);
+
+    /// <summary>Metres up to which the hit lines are written ahead.</summary>
+    public const int LongestHitLine = 400;
+
+    private static readonly string[] s_zones = ["Head", "Chest", "Body", "Leg"];
+    private string[] _hitLines = [];
+
+    private string CachedHitLine(string zone, float distance, bool killed)
+    {
+        int z = Array.IndexOf(s_zones, zone);
+        int m = (int)MathF.Round(distance, MidpointRounding.AwayFromZero);
+        return z < 0 || m < 0 || m > LongestHitLine || _hitLines.Length == 0
+            ? HitLine(zone, distance, killed)
+            : _hitLines[(((z * 2) + (killed ? 1 : 0)) * (LongestHitLine + 1)) + m];
+    }
+
+    public void HideHitText() => HitText?.SceneObject.SetActive(false);
+
+    /// <summary>What the out-of-range message says: how far the target was and how far this rifle reaches.</summary>
+    public static string OutOfRangeText(float distance, float range)
+        => string.Create(CultureInfo.InvariantCulture, $"Too far away: {distance:0} m, this rifle reaches {range:0} m");
+
+    /// <summary>"Chest · 84 m", or "Kill · Head · 84 m" when the hit killed.</summary>
+    public static string HitLine(string zone, float distance, bool killed)
+        => string.Create(CultureInfo.InvariantCulture, $"{(killed ? "Kill · " : "")}{zone} · {distance:0} m");
+
+    /// <summary>A hit zone's name as the hunter says it: the stag's head is a head, a leg is a leg.</summary>
+    public static string ZoneName(string colliderName) => colliderName switch
+    {
+        _ when IsHeadZone(colliderName) => "Head",
+        "Chest" => "Chest",
+        "Body" => "Body",
+        _ when colliderName.StartsWith("Leg", StringComparison.Ordinal) => "Leg",
+        _ => colliderName,
+    };
+
+    private void ShowHit(string line)
+    {
+        LastHitText = line;
+        Log.Info(line);
+        if (HitText != null)
+        {
+            HitText.Content = line;
+            HitText.SceneObject.SetActive(true);
+            CancelInvoke(nameof(HideHitText));
+            Invoke(nameof(HideHitText), HitTextSeconds);
+        }
+    }
 
     /// <summary>Whether a hit zone of this name is a head, for the bullet camera's head-shot cut.</summary>
     public static bool IsHeadZone(string name) => name is "Head" or "STAG_ Head";

@@ -51,6 +51,17 @@ public static class PlayerSettings
     public static readonly FloatSetting AimSensitivity = new("AimSensitivity", 1f, 0.2f, 3f);
     public static readonly IntSetting InvertAim = new("InvertAim", 0, 0, 1);
 
+    /// <summary>The scope: 0 a press raises and the next lowers it, 1 up while the button is held.</summary>
+    public static readonly IntSetting ScopeMode = new("ScopeMode", 0, 0, 1);
+
+    /// <summary>The look through the scope on top of its slowing by the magnification.</summary>
+    public static readonly FloatSetting ScopedSensitivity = new("ScopedSensitivity", 1f, 0.2f, 3f);
+
+    /// <summary>Floating health bars over the animals: 1 shown, 0 hidden.</summary>
+    public static readonly IntSetting HealthBars = new("HealthBars", 1, 0, 1);
+
+    public static readonly string[] ScopeModeNames = ["Toggle", "Hold"];
+
     /// <summary>The steering picked at a level's start: 0 buttons, 1 tilt, 2 wheel, 3 stick.</summary>
     public static readonly IntSetting SteeringMode = new("SteeringMode", 2, 0, 3);
     public static readonly IntSetting ShowFrameTime = new("ShowFrameTime", 0, 0, 1);
@@ -84,8 +95,8 @@ public static class PlayerSettings
     /// <summary>"Off", "2x" or "4x".</summary>
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
-    public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime];
+    public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

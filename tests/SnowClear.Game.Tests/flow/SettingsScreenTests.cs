@@ -53,6 +53,13 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "Fullscreen", "5", 1f)]
     [InlineData("floats", "VSync", "0.5", 1f)]
     [InlineData("ints", "ShowFrameTime", "1", 1f)]
+    [InlineData("ints", "ScopeMode", "7", 1f)]
+    [InlineData("strings", "ScopeMode", "\"hold\"", 0f)]
+    [InlineData("floats", "ScopedSensitivity", "-2", 0.2f)]
+    [InlineData("strings", "ScopedSensitivity", "\"fast\"", 1f)]
+    [InlineData("ints", "ScopedSensitivity", "2", 2f)]
+    [InlineData("ints", "HealthBars", "-1", 0f)]
+    [InlineData("floats", "HealthBars", "0.5", 1f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);

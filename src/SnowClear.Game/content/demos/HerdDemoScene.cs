@@ -43,6 +43,7 @@ public static class HerdDemoScene
         var hunter = HunterBuilder.Build(scene, from, yaw, 10);
         FPSInputControllerMobile.bulletCount = 10;
         var herd = HuntingHerd.Build(scene, forest, hunter, LevelCatalog.Get(10), kinds ?? AnimalKind.All);
+        BloodDrops.Build(scene);
         return (forest, hunter, herd);
     }
 

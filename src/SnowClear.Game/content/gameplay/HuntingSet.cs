@@ -4,6 +4,7 @@ using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 
@@ -36,7 +37,8 @@ public static class HuntingSet
         // A bullet ready for every kill the level asks for.
         bulletCam.Control.readyBullets = Math.Max(bulletCam.Control.readyBullets, hunt.KillTarget);
         var range = TestRange(scene, forest);
-        HuntingHerd.Build(scene, forest, hunter, level);
+        HuntingHerd.Build(scene, forest, hunter, level, healthBars: PlayerSettings.HealthBars.IsOn(scene.Runtime.Settings));
+        BloodDrops.Build(scene);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         RifleChoicePanel(scene, frame, hunter);
         // The shot's kick through the eye, lighter through the scope, which magnifies it.
@@ -66,6 +68,11 @@ public static class HuntingSet
             var choice = rifles[Math.Clamp(i, 0, rifles.Count - 1)];
             choice.ApplyTo(hunter.Rifle);
             hunter.Rifle.GunRange = choice.GunRange;
+            // The zoom slider has this rifle's steps, back on the first.
+            var slider = hunter.Hud.ZoomSlider;
+            slider.MaxValue = Math.Max(1, choice.Magnifications.Length - 1);
+            slider.SetValueWithoutNotify(0f);
+            hunter.Input.lastvalue = 0;
         }
         if (scene.Runtime.Settings.HasKey(RifleSelect.ChoiceKey))
         {

@@ -77,6 +77,7 @@ public static class DeerModel
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
         deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Stride = 0.9f * s });
+        deer.AddComponent(new WoundedDeer());
 
         var (neck, head) = Skeleton(t, deer, kind, npc, null);
         _ = neck;

@@ -101,11 +101,16 @@ public static class HunterBuilder
             BoltClip = s_bolt ??= AudioSynth.Clunk("Rifle bolt", 0.5f),
             HitMask = ~(1 << PlayerLayer),
             BaseFieldOfView = camera.FieldOfView,
+            // The usual hunting rifle's bullet until the hunter picks one.
+            MuzzleSpeed = RifleChoice.DefaultMuzzleSpeed,
+            ZeroRange = RifleChoice.ZeroRange,
         };
         player.AddComponent(rifle);
 
         var hud = HuntingHud.Build(scene, rifle);
         rifle.TextOutOfRang = hud.TextOutOfRang;
+        rifle.OutOfRangeLabel = hud.OutOfRangeLabel;
+        rifle.HitText = hud.HitText;
         var input = new FPSInputControllerMobile
         {
             slider = hud.ZoomSlider,

@@ -38,10 +38,11 @@ public static class HuntingHerd
 
     private static readonly Material s_cone = new("Pine cone", Color.FromBytes(96, 64, 38));
 
-    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record) => Build(scene, forest, hunter, record, AnimalKind.All);
+    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record, bool healthBars = true) => Build(scene, forest, hunter, record, AnimalKind.All, healthBars);
 
     /// <summary>The animals of <paramref name="kinds"/>: each in its pool, grazing in the herd or brought by the spawner as its record says.</summary>
-    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record, IReadOnlyList<AnimalKind> kinds)
+    /// <remarks>Without <paramref name="healthBars"/> the animals carry no floating bar, for those who hunt without one.</remarks>
+    public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record, IReadOnlyList<AnimalKind> kinds, bool healthBars = true)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(forest);
@@ -61,6 +62,7 @@ public static class HuntingHerd
         for (int k = 0; k < kinds.Count; k++)
         {
             templates[k] = DeerModel.Build(scene, kinds[k], corpses[k], forest.Area);
+            templates[k].GetComponent<CharacterDamage>()!.Healthbar?.SetActive(healthBars);
         }
         int herdSize = Math.Clamp(kills + 1, 3, 5);
         var grazers = kinds.Where(k => k.Grazes).ToList();

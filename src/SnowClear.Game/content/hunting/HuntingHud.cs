@@ -18,6 +18,9 @@ public sealed record HuntingHudParts(
     Text BulletCount,
     SceneObject NoBullet,
     SceneObject TextOutOfRang,
+    Text OutOfRangeLabel,
+    Text HitText,
+    Text RangeReadout,
     SceneObject KeyHint,
     VirtualJoystick MoveStick,
     TouchLookPad LookPad,
@@ -57,7 +60,7 @@ public static class HuntingHud
         var look = new TouchLookPad();
         padRect.SceneObject.AddComponent(look);
 
-        var scope = ScopeOverlay(root, out var magnification);
+        var scope = ScopeOverlay(root, out var magnification, out var readout);
         var crosshair = Crosshair(root);
 
         var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, [InputNames.Horizontal], [InputNames.Vertical]);
@@ -87,14 +90,19 @@ public static class HuntingHud
 
         var noBullet = Banner(root, "NoBullet", "No bullets left", new Vector2(0f, 150f));
         var outOfRange = Banner(root, "TextOutOfRang", "Too far away: get closer to shoot", new Vector2(0f, 90f));
+        var hitText = UiBuilder.Label(root, "Hit text", "", Centre, new Vector2(0f, -96f), new Vector2(520f, 44f), 28, TextAnchor.MiddleCenter, new Color(1f, 0.93f, 0.72f));
+        hitText.Bold = true;
+        hitText.ShadowColor = Shadow;
+        hitText.SceneObject.SetActive(false);
 
         var hint = UiBuilder.Panel(root, "Key hint", Bottom, new Vector2(0f, 10f), new Vector2(640f, 52f), new Color(0f, 0f, 0f, 0.5f)).SceneObject;
         hint.GetComponent<Image>()!.RaycastTarget = false;
         UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
 
-        var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification };
+        var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification, RangeLabel = readout };
         canvas.AddComponent(view);
-        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, hint, stick, look, fire, scopeButton, jump);
+        var outOfRangeLabel = outOfRange.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, outOfRangeLabel, hitText, readout, hint, stick, look, fire, scopeButton, jump);
     }
 
     /// <summary>Four short bars and a dot, clear of the centre so the target shows.</summary>
@@ -118,7 +126,7 @@ public static class HuntingHud
     }
 
     /// <summary>The lens (a round window in black with the reticle) and black masks out to the screen's edges.</summary>
-    private static SceneObject ScopeOverlay(SceneObject root, out Text magnification)
+    private static SceneObject ScopeOverlay(SceneObject root, out Text magnification, out Text readout)
     {
         const float lens = 740f;
         var overlay = UiBuilder.Rect(root, "Scope overlay", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
@@ -130,6 +138,9 @@ public static class HuntingHud
         Mask(overlay, "Mask bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-lens * 0.5f) + 2f));
         magnification = UiBuilder.Label(overlay, "Magnification", "2x", Centre, new Vector2(150f, -120f), new Vector2(120f, 44f), 30, TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
         magnification.Bold = true;
+        // The distance to what sits under the reticle, below the magnification.
+        readout = UiBuilder.Label(overlay, "Range readout", "", Centre, new Vector2(150f, -164f), new Vector2(160f, 40f), 26, TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
+        readout.Bold = true;
         overlay.SetActive(false);
         return overlay;
     }
@@ -188,9 +199,9 @@ public static class HuntingHud
 
     private static SceneObject Banner(SceneObject root, string name, string text, Vector2 at)
     {
-        var banner = UiBuilder.Panel(root, name, Centre, at, new Vector2(480f, 56f), Notice).SceneObject;
+        var banner = UiBuilder.Panel(root, name, Centre, at, new Vector2(620f, 56f), Notice).SceneObject;
         banner.GetComponent<Image>()!.RaycastTarget = false;
-        var label = UiBuilder.Label(banner, "Text", text, Centre, Vector2.Zero, new Vector2(470f, 52f), 24, TextAnchor.MiddleCenter);
+        var label = UiBuilder.Label(banner, "Text", text, Centre, Vector2.Zero, new Vector2(610f, 52f), 24, TextAnchor.MiddleCenter);
         label.Bold = true;
         banner.SetActive(false);
         return banner;

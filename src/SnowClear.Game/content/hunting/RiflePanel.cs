@@ -57,7 +57,8 @@ public static class RiflePanel
     }
 
     public static string Stats(RifleChoice r) => string.Format(CultureInfo.InvariantCulture,
-        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot", r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval);
+        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot   ·   {4:0} m/s, {5:0} cm low at 200 m",
+        r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval, r.MuzzleSpeed, r.DropCentimetres(200f));
 
     /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope as its look gives them.</summary>
     public static Texture2D Picture(RifleChoice rifle)

@@ -30,6 +30,9 @@ public sealed class FirstPersonController : Script
     /// <summary>While set, aim input is ignored: a cut-away camera owns the view.</summary>
     public bool LookHeld;
 
+    /// <summary>Degrees the eye strays from the look (x right, y up): the rifle's sway through the scope.</summary>
+    public Vector2 AimOffset;
+
     public AudioSource? FootstepSource;
     public AudioClip? FootstepClip;
 
@@ -108,7 +111,7 @@ public sealed class FirstPersonController : Script
         Transform.Rotation = Rotations.Euler(0f, _yaw, 0f);
         if (Eye != null)
         {
-            Eye.LocalRotation = Rotations.Euler(_pitch - _recoil, 0f, 0f);
+            Eye.LocalRotation = Rotations.Euler(_pitch - _recoil - AimOffset.Y, AimOffset.X, 0f);
         }
     }
 

@@ -6,16 +6,23 @@ using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Kits.FpsKit;
 
-/// <summary>One shot as the rifle resolved it: where it left, where it went and what it hit.</summary>
-public readonly record struct RifleShot(Vector3 Origin, Vector3 Direction, bool HasHit, RaycastHit Hit, bool SecondCast);
+/// <summary>
+/// One shot as the rifle resolved it: where it left, where it was going when it landed, what it
+/// hit (the hit's distance is straight from <see cref="Origin"/> to where the bullet landed) and
+/// how long it flew.
+/// </summary>
+public readonly record struct RifleShot(Vector3 Origin, Vector3 Direction, bool HasHit, RaycastHit Hit, bool SecondCast, float FlightTime = 0f);
 
 /// <summary>
 /// The scoped rifle. <see cref="Fire"/> shoots when the rifle is ready (the game runs, the HUD is
-/// up, the bolt has cycled or the semi-automatic interval has passed) and loaded; the shot is a
-/// ray from the camera through the crosshair, and a second ray from the muzzle to that point
+/// up, the bolt has cycled or the semi-automatic interval has passed) and loaded. With a
+/// <see cref="MuzzleSpeed"/> the bullet flies an arc from the camera, launched a hair above the
+/// crosshair so that it crosses it at <see cref="ZeroRange"/> and falls below it farther out;
+/// without one the shot is a straight ray. A second ray from the muzzle to where the bullet lands
 /// catches what stands right in front of the barrel (a log the eye sees over). The nearest solid
 /// hit gets <see cref="OnHit"/>, an impact puff and a mark. The scope toggles with
-/// <see cref="ToggleZoom"/> and steps through <see cref="Magnifications"/> with <see cref="ZoomStep"/>.
+/// <see cref="ToggleZoom"/> and steps through <see cref="Magnifications"/> with <see cref="ZoomStep"/>;
+/// through it the aim sways a little, steadied while <see cref="HoldBreath"/> is set and breath lasts.
 /// </summary>
 public class RifleController : Script
 {
@@ -49,6 +56,33 @@ public class RifleController : Script
     public float Damage = 60f;
     public float Range = 400f;
 
+    /// <summary>Metres a second as the bullet leaves; 0 shoots a straight ray.</summary>
+    public float MuzzleSpeed;
+
+    /// <summary>Pull on the bullet, metres a second squared.</summary>
+    public float Gravity = 9.81f;
+
+    /// <summary>The distance at which the bullet crosses the crosshair.</summary>
+    public float ZeroRange = 100f;
+
+    /// <summary>Length of one straight piece of the bullet's arc, metres.</summary>
+    public float FlightSegment = 20f;
+
+    /// <summary>Degrees the aim wanders through the scope.</summary>
+    public float SwayDegrees = 0.22f;
+
+    /// <summary>Sway left while the breath is held.</summary>
+    public float HeldSwayFactor = 0.08f;
+
+    /// <summary>Sway once the held breath has run out, until it is let go and caught again.</summary>
+    public float WindedSwayFactor = 1.8f;
+
+    /// <summary>Seconds a breath can be held.</summary>
+    public float BreathSeconds = 4f;
+
+    /// <summary>Set while the player holds the breath (only counts with the scope up).</summary>
+    public bool HoldBreath;
+
     /// <summary>Layers the shot can hit (the player's own layer should be left out).</summary>
     public int HitMask = LayerMask.Everything;
 
@@ -68,6 +102,35 @@ public class RifleController : Script
     private bool _boltPending;
     private Vector3 _modelRest;
     private float _kick;
+    private float _swayTime;
+    private float _sway;
+    private float _breath = -1f;
+    private bool _winded;
+    private float _scopedLookScale = 1f;
+
+    /// <summary>Multiplies the look through the scope on top of 1 / magnification (the scoped sensitivity).</summary>
+    public float ScopedLookScale
+    {
+        get => _scopedLookScale;
+        set
+        {
+            float v = float.IsFinite(value) && value > 0f ? value : 1f;
+            if (v != _scopedLookScale)
+            {
+                _scopedLookScale = v;
+                ApplyZoom();
+            }
+        }
+    }
+
+    /// <summary>Seconds of held breath left.</summary>
+    public float BreathLeft => _breath < 0f ? BreathSeconds : _breath;
+
+    /// <summary>Whether the breath is held and steadying the aim now.</summary>
+    public bool Steadied => Zoomed && HoldBreath && !_winded && BreathLeft > 0f;
+
+    /// <summary>How far the aim wanders now, degrees.</summary>
+    public float CurrentSway => _sway;
 
     public bool Zoomed { get; private set; }
     public int ZoomIndex { get; private set; }
@@ -196,6 +259,7 @@ public class RifleController : Script
                 MuzzleFlash?.SetActive(false);
             }
         }
+        Sway(dt);
         _kick = Mathf.MoveTowards(_kick, 0f, 0.5f * dt);
         if (Model != null)
         {
@@ -209,10 +273,81 @@ public class RifleController : Script
         Vector3 origin = eye.Position;
         Vector3 dir = eye.Forward;
         PassedTriggers.Clear();
+        bool found;
+        RaycastHit hit;
+        Vector3 landing;
+        Vector3 heading = dir;
+        float flight = 0f;
+        if (MuzzleSpeed > 0f)
+        {
+            found = Fly(origin, dir, eye.Up, out hit, out heading, out landing, out flight);
+        }
+        else
+        {
+            found = Trace(origin, dir, Range, out hit);
+            landing = found ? hit.Point : origin + (dir * Range);
+        }
+        if (Muzzle != null)
+        {
+            Vector3 from = Muzzle.Position;
+            Vector3 span = landing - from;
+            float length = span.Length();
+            // Stop just short of the aim point, or the aimed surface itself would count again.
+            if (length > 0.1f && Physics.Raycast(from, span, out var near, length - 0.05f, HitMask) && !IsOwn(near.Collider)
+                && (!found || near.Collider != hit.Collider))
+            {
+                return new RifleShot(from, span / length, true, near, true, near.Distance / MathF.Max(1f, MuzzleSpeed));
+            }
+        }
+        return new RifleShot(origin, heading, found, hit, false, flight);
+    }
+
+    /// <summary>
+    /// The bullet's arc, piece by piece: each straight piece is a ray; the first solid hit ends
+    /// the flight, its distance made straight from the shooter.
+    /// </summary>
+    private bool Fly(Vector3 origin, Vector3 aim, Vector3 eyeUp, out RaycastHit hit, out Vector3 heading, out Vector3 landing, out float flight)
+    {
+        Vector3 velocity = MuzzleSpeed * Ballistics.LaunchDirection(aim, eyeUp, MuzzleSpeed, Gravity, ZeroRange);
+        var g = new Vector3(0f, -Gravity, 0f);
+        float step = MathF.Max(1f, FlightSegment) / MuzzleSpeed;
+        Vector3 p = origin;
+        float travelled = 0f;
+        float t = 0f;
+        hit = default;
+        while (travelled < Range)
+        {
+            Vector3 next = origin + (velocity * (t + step)) + (0.5f * (t + step) * (t + step) * g);
+            Vector3 span = next - p;
+            float length = span.Length();
+            if (length < 1e-4f)
+            {
+                break;
+            }
+            Vector3 along = span / length;
+            if (Trace(p, along, MathF.Min(length, Range - travelled), out hit))
+            {
+                flight = t + (step * hit.Distance / length);
+                heading = Vector3.Normalize(velocity + (g * flight));
+                landing = hit.Point;
+                hit.Distance = Vector3.Distance(origin, hit.Point);
+                return true;
+            }
+            travelled += length;
+            t += step;
+            p = next;
+        }
+        heading = Vector3.Normalize(velocity + (g * t));
+        landing = p;
+        flight = t;
+        return false;
+    }
+
+    /// <summary>One straight ray: the nearest solid hit that is not the shooter; trigger volumes on the way are kept.</summary>
+    private bool Trace(Vector3 from, Vector3 dir, float length, out RaycastHit hit)
+    {
         _hits.Clear();
-        Physics.RaycastAll(origin, dir, _hits, Range, HitMask, hitTriggers: true);
-        bool found = false;
-        RaycastHit hit = default;
+        Physics.RaycastAll(from, dir, _hits, length, HitMask, hitTriggers: true);
         foreach (var h in _hits)
         {
             if (IsOwn(h.Collider))
@@ -225,23 +360,45 @@ public class RifleController : Script
                 continue;
             }
             hit = h;
-            found = true;
-            break;
+            return true;
         }
-        if (Muzzle != null)
+        hit = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The scoped aim wanders in a slow figure of two sines; a held breath nearly stills it for
+    /// <see cref="BreathSeconds"/>, then it wanders more until the breath is let go and caught.
+    /// </summary>
+    private void Sway(float dt)
+    {
+        bool holding = Zoomed && HoldBreath;
+        float breath = BreathLeft;
+        if (holding && !_winded)
         {
-            Vector3 from = Muzzle.Position;
-            Vector3 to = found ? hit.Point : origin + (dir * Range);
-            Vector3 span = to - from;
-            float length = span.Length();
-            // Stop just short of the aim point, or the aimed surface itself would count again.
-            if (length > 0.1f && Physics.Raycast(from, span, out var near, length - 0.05f, HitMask) && !IsOwn(near.Collider)
-                && (!found || near.Collider != hit.Collider))
+            breath -= dt;
+            if (breath <= 0f)
             {
-                return new RifleShot(from, span / length, true, near, true);
+                breath = 0f;
+                _winded = true;
             }
         }
-        return new RifleShot(origin, dir, found, hit, false);
+        else if (!holding)
+        {
+            breath = MathF.Min(BreathSeconds, breath + (dt * BreathSeconds / 3f));
+            if (_winded && breath >= BreathSeconds * 0.5f)
+            {
+                _winded = false;
+            }
+        }
+        _breath = breath;
+        float want = !Zoomed ? 0f : _winded ? SwayDegrees * WindedSwayFactor : holding ? SwayDegrees * HeldSwayFactor : SwayDegrees;
+        _sway = Mathf.MoveTowards(_sway, want, SwayDegrees * 2f * dt);
+        _swayTime += dt;
+        if (Player != null)
+        {
+            Player.AimOffset = _sway * new Vector2(MathF.Sin(_swayTime * 0.83f), 0.7f * MathF.Sin((_swayTime * 1.31f) + 1.1f));
+        }
     }
 
     private bool IsOwn(Collider c)
@@ -276,7 +433,7 @@ public class RifleController : Script
         }
         if (Player != null)
         {
-            Player.LookScale = 1f / magnification;
+            Player.LookScale = Zoomed ? _scopedLookScale / magnification : 1f;
         }
         Model?.SceneObject.SetActive(!Zoomed);
     }
