@@ -49,10 +49,22 @@ public sealed class ScriptedHunter
         return done();
     }
 
+    /// <summary>Whether the hunter presses fire once to skip each kill's bullet camera, as an impatient player would.</summary>
+    public bool SkipsBulletCamera { get; init; }
+
     private void Act()
     {
         var host = _game.Host;
         var deer = Nearest();
+        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        if (rifle.Held)
+        {
+            // The bullet camera has the view: hands off, or one press to skip it.
+            Release();
+            _fireHeld = SkipsBulletCamera && !_fireHeld;
+            host.SetButton(InputNames.Fire1, _fireHeld);
+            return;
+        }
         if (deer == null)
         {
             Release();
@@ -77,7 +89,6 @@ public sealed class ScriptedHunter
         host.SetButton(InputNames.Run, distance > 70f);
         SideStepWhenStuck(walking);
 
-        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
         if (rifle.ShotsFired > Hits.Count)
         {
             var last = rifle.LastShot;
@@ -160,7 +171,8 @@ public sealed class ScriptedHunter
             .FirstOrDefault();
     }
 
-    private static Vector3 HeadPoint(SceneObject deer)
+    /// <summary>The middle of a deer's head zone, where the sights go.</summary>
+    public static Vector3 HeadPoint(SceneObject deer)
     {
         var head = deer.Transform.Find("Neck/Head") ?? deer.Transform.Find("Neck/STAG_ Head")!;
         return head.TransformPoint(head.SceneObject.GetComponent<BoxCollider>()!.Center);

@@ -11,7 +11,8 @@ namespace SnowClear.Game.Hunting;
 /// The hunter's input: the touch kit's axes walk and aim the first-person controller, InputNames.Jump
 /// jumps, InputNames.Fire1 fires while there are bullets (and shows a notice when there are none), InputNames.Fire2
 /// and the scope zone raise the scope, and the zoom slider, shown while the scope is up, steps the
-/// magnification.
+/// magnification. A press made while a cut-away camera holds the rifle (the bullet camera) is
+/// ignored until it is let go, so nothing the player does then fires, scopes or jumps afterwards.
 /// </summary>
 public class FPSInputControllerMobile : Script
 {
@@ -31,6 +32,12 @@ public class FPSInputControllerMobile : Script
     public SceneObject? bulletButton;
     public SceneObject? NoBullet;
     public Text? showBullet;
+
+    // Presses that began while the rifle was held, ignored until released.
+    private bool _fire1Back;
+    private bool _fire2Back;
+    private bool _jumpBack;
+    private bool _touchBack;
 
     protected override void Awake()
     {
@@ -55,6 +62,11 @@ public class FPSInputControllerMobile : Script
 
     protected override void Update()
     {
+        bool held = rifleControl is { Held: true };
+        _fire1Back = Input.GetButton(InputNames.Fire1) && (_fire1Back || held);
+        _fire2Back = Input.GetButton(InputNames.Fire2) && (_fire2Back || held);
+        _jumpBack = Input.GetButton(InputNames.Jump) && (_jumpBack || held);
+        _touchBack = Input.TouchCount > 0 && (_touchBack || held);
         if (FPSmotor != null)
         {
             FPSmotor.AimInput = new System.Numerics.Vector2(Input.GetAxis(InputNames.MouseX), Input.GetAxis(InputNames.MouseY));
@@ -64,18 +76,18 @@ public class FPSInputControllerMobile : Script
         touchMove.OnTouchDirection(false);
         if (FPSmotor?.Motor is { } motor)
         {
-            motor.InputJump = Input.GetButton(InputNames.Jump);
+            motor.InputJump = Input.GetButton(InputNames.Jump) && !_jumpBack;
         }
-        if (touchShoot.OnTouchPress())
+        if (!_touchBack && touchShoot.OnTouchPress())
         {
             rifleControl?.Fire();
         }
-        if (touchZoom.OnTouchRelease())
+        if (!_touchBack && touchZoom.OnTouchRelease())
         {
             ToggleScope();
         }
         slider?.SceneObject.SetActive(zoom);
-        if (Input.GetButtonDown(InputNames.Fire1))
+        if (!_fire1Back && Input.GetButtonDown(InputNames.Fire1))
         {
             if (bulletCount < 1)
             {
@@ -93,7 +105,7 @@ public class FPSInputControllerMobile : Script
                 }
             }
         }
-        if (Input.GetButtonDown(InputNames.Fire2))
+        if (!_fire2Back && Input.GetButtonDown(InputNames.Fire2))
         {
             ToggleScope();
         }

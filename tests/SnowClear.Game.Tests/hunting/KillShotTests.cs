@@ -42,11 +42,14 @@ public class KillShotTests
         public Collider Zone(string name) => Stag.Transform.Find(name)!.SceneObject.GetComponent<Collider>()!;
 
         /// <summary>A press of the fire button, as a player gives it.</summary>
-        public void PullTrigger()
+        public void PullTrigger() => Press("Fire1");
+
+        /// <summary>A named button down for a frame, then up.</summary>
+        public void Press(string button)
         {
-            Host.SetButton("Fire1", true);
+            Host.SetButton(button, true);
             Host.Step();
-            Host.SetButton("Fire1", false);
+            Host.SetButton(button, false);
             Host.Step();
         }
 
@@ -163,14 +166,16 @@ public class KillShotTests
         Assert.False(hud.ActiveSelf);
         Assert.True(host.Input.CursorLocked);
 
-        // The mouse moves and the button is pressed while the bullet flies: the view and the
-        // rifle stay still.
+        // The mouse moves and the scope button is pressed while the bullet flies: the view, the
+        // scope and the rifle stay still. (A fire press would skip the camera: see the skip tests.)
         host.SetAxis("Mouse X", 2f);
         host.Step(30);
-        r.PullTrigger();
+        r.Press("Fire2");
         host.SetAxis("Mouse X", 0f);
         Assert.Equal(yaw, r.Hunter.Controller.Yaw);
         Assert.Equal(1, r.Rifle.ShotsFired);
+        Assert.False(r.Rifle.Zoomed);
+        Assert.True(r.Control.shoot);
         var tracer = r.Control.bullet!.GetComponent<BulletCamBullet>()!.Tracer!.SceneObject;
         Assert.True(tracer.ActiveSelf);
 
@@ -198,6 +203,9 @@ public class KillShotTests
         host.Step(2);
         Assert.NotEqual(yaw, r.Hunter.Controller.Yaw);
         Assert.True(host.Input.CursorLocked);
+        // Nothing pressed during the flight came through afterwards.
+        Assert.False(r.Rifle.Zoomed);
+        Assert.Equal(1, r.Rifle.ShotsFired);
     }
 
     [Fact]
