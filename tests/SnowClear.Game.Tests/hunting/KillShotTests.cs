@@ -208,6 +208,67 @@ public class KillShotTests
         Assert.Equal(1, r.Rifle.ShotsFired);
     }
 
+    [Theory]
+    [InlineData("jump, kept down")]
+    [InlineData("Enter")]
+    [InlineData("a click")]
+    public void Presses_during_the_flight_never_reach_the_hunter_afterwards_and_one_skips_it(string skip)
+    {
+        var r = new Range();
+        var host = r.Host;
+        var motor = r.Hunter.Controller.Motor!;
+        r.Press("Fire2");
+        Assert.True(r.Rifle.Zoomed);
+        float zoom = r.Rifle.Magnification;
+        r.PullTrigger();
+        Assert.True(r.Control.shoot);
+
+        // While the bullet flies: the scope button, the wheel and a flick of the mouse.
+        host.Step(10);
+        r.Press("Fire2");
+        host.SetScroll(new Vector2(0f, 1f));
+        host.SetAxis("Mouse X", 3f);
+        host.Step();
+        host.SetAxis("Mouse X", 0f);
+        host.Step(10);
+        Assert.True(r.Control.shoot);
+
+        switch (skip)
+        {
+            case "Enter":
+                host.TapKey(KeyCode.Return);
+                break;
+            case "a click":
+                host.SetMouseButton(0, true);
+                host.Step();
+                host.SetMouseButton(0, false);
+                host.Step();
+                break;
+            default:
+                host.SetButton("Jump", true);
+                host.Step();
+                break;
+        }
+        Assert.False(r.Control.shoot);
+        host.Step();
+        Assert.Same(r.Hunter.Camera, Camera.FindRenderCamera(host.Runtime));
+        Assert.True(r.Hunter.Hud.Canvas.ActiveSelf);
+        host.Step(30);
+        // The scope is as the shot left it, a jump button still down is no jump, nothing was fired.
+        Assert.True(r.Rifle.Zoomed);
+        Assert.Equal(zoom, r.Rifle.Magnification);
+        Assert.True(motor.Grounded);
+        Assert.Equal(1, r.Rifle.ShotsFired);
+        // Let go and pressed again, the same buttons work as ever.
+        host.SetButton("Jump", false);
+        host.Step();
+        host.SetButton("Jump", true);
+        Assert.True(host.RunUntil(() => !motor.Grounded, 10));
+        host.SetButton("Jump", false);
+        r.Press("Fire2");
+        Assert.False(r.Rifle.Zoomed);
+    }
+
     [Fact]
     public void A_pause_holds_the_bullet_and_a_resume_at_full_speed_lands_it_and_ends_the_sequence()
     {
