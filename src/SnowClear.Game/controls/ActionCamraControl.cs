@@ -48,7 +48,7 @@ public class ActionCamraControl : Script
     public int readyImpacts = 2;
 
     /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees.</summary>
-    public float KeepTargetWithin = 22f;
+    public float KeepTargetWithin = 16f;
 
     private readonly List<SceneObject> _bullets = [];
     private readonly List<SceneObject> _impacts = [];
