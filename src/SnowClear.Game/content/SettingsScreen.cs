@@ -53,7 +53,8 @@ public static class SettingsScreen
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
         menu.bulletCameraLabel = Chooser(card, "Bullet camera", row++, 0, menu.NextBulletCamera, valueWidth: 320f);
 
-        float y = FirstRow - (row * RowHeight) - 40f;
+        // Below the last row, inside the card even with ten rows.
+        float y = FirstRow - (row * RowHeight) - 22f;
         if (controls != null)
         {
             UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-290f, y), new Vector2(240f, 58f), () => controls.Open(menu.panel), fontSize: 22);
