@@ -49,10 +49,22 @@ public sealed class ScriptedHunter
         return done();
     }
 
+    /// <summary>Whether the hunter presses fire once to skip each kill's bullet camera, as an impatient player would.</summary>
+    public bool SkipsBulletCamera { get; init; }
+
     private void Act()
     {
         var host = _game.Host;
         var deer = Nearest();
+        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
+        if (rifle.Held)
+        {
+            // The bullet camera has the view: hands off, or one press to skip it.
+            Release();
+            _fireHeld = SkipsBulletCamera && !_fireHeld;
+            host.SetButton(InputNames.Fire1, _fireHeld);
+            return;
+        }
         if (deer == null)
         {
             Release();
@@ -60,7 +72,6 @@ public sealed class ScriptedHunter
         }
         Vector3 eye = _eye.Transform.Position;
         Vector3 head = HeadPoint(deer);
-        var rifle = _walker.SceneObject.GetComponent<HuntingRifle>()!;
         // Held under by what the bullet rises above the line short of the zero (over by its drop beyond it).
         float rise = Ballistics.HeightAt(Vector3.Distance(head, eye), rifle.MuzzleSpeed, rifle.Gravity, rifle.ZeroRange);
         Vector3 to = head - new Vector3(0f, rise, 0f) - eye;
@@ -162,7 +173,8 @@ public sealed class ScriptedHunter
             .FirstOrDefault();
     }
 
-    private static Vector3 HeadPoint(SceneObject deer)
+    /// <summary>The middle of a deer's head zone, where the sights go.</summary>
+    public static Vector3 HeadPoint(SceneObject deer)
     {
         var head = deer.Transform.Find("Neck/Head") ?? deer.Transform.Find("Neck/STAG_ Head")!;
         return head.TransformPoint(head.SceneObject.GetComponent<BoxCollider>()!.Center);

@@ -63,6 +63,8 @@ public static class LevelScreens
             successStars = stars,
             failedLine = failedCard.Transform.Find("Line")!.SceneObject.GetComponent<Text>(),
             clock = flow.GetComponent<TimeController>(),
+            hunting = LevelCatalog.Get(level).Mode == LevelMode.Hunting,
+            timeUpBanner = hud.TimeUp.Transform.Parent?.SceneObject,
         });
     }
 }

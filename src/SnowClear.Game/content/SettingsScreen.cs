@@ -54,8 +54,10 @@ public static class SettingsScreen
         menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
+        menu.bulletCameraLabel = Chooser(card, "Bullet camera", row++, 0, menu.NextBulletCamera, valueWidth: 320f);
 
-        float y = FirstRow - (row * RowHeight) - 40f;
+        // Below the last row, inside the card even with ten rows.
+        float y = FirstRow - (row * RowHeight) - 22f;
         if (controls != null)
         {
             UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-290f, y), new Vector2(240f, 58f), () => controls.Open(menu.panel), fontSize: 22);
@@ -93,15 +95,15 @@ public static class SettingsScreen
     }
 
     /// <summary>A label, &lt; and &gt; buttons and the choice between them.</summary>
-    private static Text Chooser(SceneObject card, string label, int row, int column, Action<int> step)
+    private static Text Chooser(SceneObject card, string label, int row, int column, Action<int> step, float valueWidth = 170f)
     {
         float x = column == 0 ? 40f : 560f;
         float y = RowY(row);
         float at = x + (column == 0 ? 300f : 110f);
         UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, y), new Vector2(220f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
         UiBuilder.Button(card, label + " <", "<", TopLeft, new Vector2(at, y), new Vector2(44f, 42f), () => step(-1), fontSize: 22, color: Grey);
-        var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 50f, y), new Vector2(170f, 40f), 22, TextAnchor.MiddleCenter);
-        UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + 226f, y), new Vector2(44f, 42f), () => step(1), fontSize: 22, color: Grey);
+        var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 50f, y), new Vector2(valueWidth, 40f), 22, TextAnchor.MiddleCenter);
+        UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + valueWidth + 56f, y), new Vector2(44f, 42f), () => step(1), fontSize: 22, color: Grey);
         return value;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
@@ -11,7 +12,9 @@ namespace SnowClear.Game.Controls;
 /// <summary>
 /// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the
 /// muzzle to the hit point, swings around it, shows the head-shot or body-shot banner and the
-/// impact where it lands, and hands the view back two game seconds later.
+/// impact where it lands, and hands the view back two game seconds later. The player's
+/// "BulletCamera" setting says which kills get it; a press of fire, jump, Enter or a click while it
+/// plays skips to its end.
 /// </summary>
 public class ActionCamraControl : Script
 {
@@ -44,8 +47,14 @@ public class ActionCamraControl : Script
     /// <summary>Copies of the impact made at load; each goes back to sleep when its effect is over.</summary>
     public int readyImpacts = 2;
 
+    /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees.</summary>
+    public float KeepTargetWithin = 16f;
+
     private readonly List<SceneObject> _bullets = [];
     private readonly List<SceneObject> _impacts = [];
+    private int _startFrame;
+    private float _followYaw;
+    private bool _turned;
 
     protected override void Start()
     {
@@ -59,6 +68,10 @@ public class ActionCamraControl : Script
         }
         temptargrt = SceneObject.Scene.CreateObject("Bullet cam anchor");
         PrepareInvoke(nameof(back));
+        if (PlayerSettings.BulletCamera.Problem(Settings) is { } problem)
+        {
+            Log.Info("settings.json: " + problem);
+        }
         MakeReady(bullets.Length > 0 ? bullets[0] : null, readyBullets, _bullets);
         MakeReady(Partical, readyImpacts, _impacts);
     }
@@ -100,9 +113,12 @@ public class ActionCamraControl : Script
         Direction = directionArg;
         CharacterDamage.actioncam = false;
         HeadShot = headshot;
-        // Short shots get no bullet camera; nor does a camera without a bullet to fly, which
-        // would otherwise leave the game all but frozen with nothing to bring it back.
-        if (Vector3.Distance(origin, end) < 8f || bullets.Length == 0 || bullets[0] == null)
+        // Short shots get no bullet camera, nor kills the player has turned it off for; nor does a
+        // camera without a bullet to fly, which would otherwise leave the game all but frozen with
+        // nothing to bring it back.
+        float span = Vector3.Distance(origin, end);
+        if (span < 8f || !PlayerSettings.BulletCameraFor(PlayerSettings.BulletCamera.Read(Settings), span, headshot)
+            || bullets.Length == 0 || bullets[0] == null)
         {
             return;
         }
@@ -118,7 +134,9 @@ public class ActionCamraControl : Script
         target = bullet.Transform;
         distance = 0.3f;
         height = 0.03f;
-        Transform.Position = bullet.Transform.Position;
+        // From behind the bullet, so the deer ahead is in the picture from the first frame.
+        Transform.SetPositionAndRotation(bullet.Transform.Position, Rotations.Euler(0f, bullet.Transform.EulerAngles.Y, 0f));
+        _startFrame = Time.FrameCount;
         if (Actioncam != null)
         {
             Actioncam.Enabled = true;
@@ -143,6 +161,11 @@ public class ActionCamraControl : Script
     {
         if (!shoot || !bullet.IsAlive())
         {
+            return;
+        }
+        if (SkipPressed())
+        {
+            Skip();
             return;
         }
         var b = bullet!.Transform;
@@ -198,21 +221,98 @@ public class ActionCamraControl : Script
         Onetime = false;
     }
 
+    /// <summary>
+    /// A fresh press of fire, jump, Enter, the left button or a finger, from the frame after the
+    /// kill shot on (its own press started this), and not while the game is paused.
+    /// </summary>
+    private bool SkipPressed()
+    {
+        if (Time.FrameCount <= _startFrame || Time.TimeScale == 0f)
+        {
+            return false;
+        }
+        var input = Input;
+        if (input.GetButtonDown(InputNames.Fire1) || input.GetButtonDown(InputNames.Jump) || input.GetKeyDown(KeyCode.Return) || input.GetMouseButtonDown(0))
+        {
+            return true;
+        }
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Ends a running sequence at once as it would have ended: the landing (banner, impact, kill
+    /// sound) if the bullet had not landed yet, then the view handed back at full speed.
+    /// </summary>
+    public void Skip()
+    {
+        if (!shoot)
+        {
+            return;
+        }
+        if (Onetime && bullet.IsAlive())
+        {
+            // The bullet lands where it was going, not in mid-air.
+            bullet!.Transform.Position = end;
+            temp = 0f;
+            Impact();
+        }
+        CancelInvoke(nameof(back));
+        back();
+        Time.TimeScale = 1f;
+        Log.Info("Bullet camera skipped");
+    }
+
     protected override void LateUpdate()
     {
         if (target == null)
         {
             return;
         }
-        float dt = Time.DeltaTime;
+        // Real time, so the camera settles behind a bullet that the slow motion all but stops;
+        // nothing moves while the game is paused.
+        float dt = Time.TimeScale > 0f ? Time.UnscaledDeltaTime : 0f;
         float wantedYaw = target.EulerAngles.Y + X;
         float wantedHeight = target.Position.Y + height;
-        float yaw = Mathf.LerpAngle(Transform.EulerAngles.Y, wantedYaw, rotationDamping * dt);
+        // The yaw the follow left, not the view's: keeping the hit point in view must not steer the follow.
+        float yaw = Mathf.LerpAngle(_turned ? _followYaw : Transform.EulerAngles.Y, wantedYaw, rotationDamping * dt);
         float y = Mathf.Lerp(Transform.Position.Y, wantedHeight, heightDamping * dt);
         var p = target.Position - (Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, yaw, 0f)) * distance);
         p.Y = y;
         Transform.Position = p;
         Transform.LookAt(target);
+        _followYaw = yaw;
+        _turned = shoot && bullet.IsAlive() && target == bullet!.Transform && KeepInView(end);
+    }
+
+    /// <summary>
+    /// Turns the view toward <paramref name="point"/> just enough that it stays within
+    /// <see cref="KeepTargetWithin"/> of the middle; returns whether it turned.
+    /// </summary>
+    private bool KeepInView(Vector3 point)
+    {
+        var to = point - Transform.Position;
+        if (to.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+        to = Vector3.Normalize(to);
+        var forward = Transform.Forward;
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(forward, to), -1f, 1f)) * Mathf.Rad2Deg;
+        var axis = Vector3.Cross(forward, to);
+        if (off <= KeepTargetWithin || axis.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), (off - KeepTargetWithin) * Mathf.Deg2Rad);
+        Transform.LookAt(Transform.Position + Vector3.Transform(forward, turn));
+        return true;
     }
 
     public void back()

@@ -44,7 +44,8 @@ public class HunterDesktopControls : Script
         {
             step = -1;
         }
-        if (step != 0 && Rifle != null && Rifle.Zoomed && Slider != null)
+        // Not while a cut-away camera holds the rifle: the scope stays as the shot left it.
+        if (step != 0 && Rifle != null && Rifle.Zoomed && !Rifle.Held && Slider != null)
         {
             // Through the slider, so the slider and the scope never disagree.
             Slider.Value = MathF.Floor(Slider.Value) + step;

@@ -1,6 +1,7 @@
 using System.Collections;
 using SnowClear.Game.Services;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 
@@ -37,6 +38,9 @@ public class GameManager1 : Script
     public static int advertsThisRun;
 
     private bool _winCounted;
+
+    // The slow motion a pause found a kill shot's bullet in, so the resume flies it on.
+    private float _flightScale;
 
     private static GameDialogs? Dialogs => GameDialogs.instance;
 
@@ -120,6 +124,7 @@ public class GameManager1 : Script
 
     public void OnTapPause()
     {
+        _flightScale = BulletCamPlayerHold.AnyHolding(Runtime) && Time.TimeScale > 0f ? Time.TimeScale : 0f;
         Dialogs?.ClearUI();
         Time.TimeScale = 0f;
         Dialogs?.Dia_Paused();
@@ -127,7 +132,8 @@ public class GameManager1 : Script
 
     public void OnTapResume()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = _flightScale > 0f && BulletCamPlayerHold.AnyHolding(Runtime) ? _flightScale : 1f;
+        _flightScale = 0f;
         Dialogs?.Dia_Resume();
     }
 

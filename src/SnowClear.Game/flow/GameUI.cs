@@ -1,3 +1,4 @@
+using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.ImmediateGui;
 using SnowClear.Platform.Runtime.Rendering;
@@ -22,7 +23,8 @@ public class GameUI : Script
             return;
         }
         // The keys do what the II button and the pause dialog's Resume do, and only when those
-        // are on screen: not behind PLAY, not once a level's end is under way.
+        // are on screen (or the button only stepped aside for a kill shot's bullet camera): not
+        // behind PLAY, not once a level's end is under way.
         var flow = GameManager1.instance;
         var dialogs = GameDialogs.instance;
         if (flow == null || dialogs == null || !flow.GamePlayed || dialogs.diaCalled)
@@ -38,7 +40,7 @@ public class GameUI : Script
         {
             flow.OnTapResume();
         }
-        else if (dialogs.PauseBtn is { ActiveInHierarchy: true })
+        else if (dialogs.PauseBtn is { ActiveInHierarchy: true } || (dialogs.PauseBtn is { ActiveSelf: true } && BulletCamPlayerHold.AnyHolding(Runtime)))
         {
             flow.OnTapPause();
         }

@@ -17,6 +17,12 @@ public class LevelReport : Script
     public Text? failedLine;
     public TimeController? clock;
 
+    /// <summary>The level is a hunt: the failure card speaks of deer, not snow.</summary>
+    public bool hunting;
+
+    /// <summary>The clock's "Time's Up" banner, taken into the failure card's frame when that opens.</summary>
+    public SceneObject? timeUpBanner;
+
     private bool _successShown;
     private bool _failShown;
 
@@ -42,7 +48,13 @@ public class LevelReport : Script
             _failShown = true;
             if (failedLine != null)
             {
-                failedLine.Content = LevelProgress.FailText(LevelProgress.LastFailure);
+                failedLine.Content = LevelProgress.FailText(LevelProgress.LastFailure, hunting);
+                // Laid out at the same place on screen as its slot in the card, so it only moves
+                // in front of the card, not across the screen.
+                if (timeUpBanner is { ActiveSelf: true } && failedLine.Transform.Parent is { } card)
+                {
+                    timeUpBanner.Transform.SetParent(card, false);
+                }
             }
         }
     }

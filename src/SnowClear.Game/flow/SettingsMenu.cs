@@ -35,6 +35,7 @@ public class SettingsMenu : Script
     public Text? steeringLabel;
     public Text? frameTimeLabel;
     public Text? antialiasingLabel;
+    public Text? bulletCameraLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -114,6 +115,8 @@ public class SettingsMenu : Script
         PlayerSettings.ApplySteering(Runtime);
     }
 
+    public void NextBulletCamera(int step) => Cycle(PlayerSettings.BulletCamera, step);
+
     /// <summary>The next anti-aliasing choice; stored now, drawn with from the next frame.</summary>
     public void NextAntialiasing(int step)
     {
@@ -152,6 +155,7 @@ public class SettingsMenu : Script
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
         SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
+        SetText(bulletCameraLabel, PlayerSettings.BulletCameraNames[PlayerSettings.BulletCamera.Read(s)]);
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);

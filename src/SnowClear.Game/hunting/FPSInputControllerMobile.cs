@@ -14,6 +14,8 @@ namespace SnowClear.Game.Hunting;
 /// and the scope zone raise the scope (with the scope mode on Hold, Fire2 keeps it up only while
 /// held), and the zoom slider, shown while the scope is up, steps the magnification. The scoped
 /// sensitivity setting goes to the rifle every frame, so a change in the pause menu holds at once.
+/// A press made while a cut-away camera holds the rifle (the bullet camera) is ignored until it is
+/// let go, so nothing the player does then fires, scopes or jumps afterwards.
 /// </summary>
 public class FPSInputControllerMobile : Script
 {
@@ -33,6 +35,12 @@ public class FPSInputControllerMobile : Script
     public SceneObject? bulletButton;
     public SceneObject? NoBullet;
     public Text? showBullet;
+
+    // Presses that began while the rifle was held, ignored until released.
+    private bool _fire1Back;
+    private bool _fire2Back;
+    private bool _jumpBack;
+    private bool _touchBack;
 
     protected override void Awake()
     {
@@ -57,6 +65,11 @@ public class FPSInputControllerMobile : Script
 
     protected override void Update()
     {
+        bool held = rifleControl is { Held: true };
+        _fire1Back = Input.GetButton(InputNames.Fire1) && (_fire1Back || held);
+        _fire2Back = Input.GetButton(InputNames.Fire2) && (_fire2Back || held);
+        _jumpBack = Input.GetButton(InputNames.Jump) && (_jumpBack || held);
+        _touchBack = Input.TouchCount > 0 && (_touchBack || held);
         if (FPSmotor != null)
         {
             FPSmotor.AimInput = new System.Numerics.Vector2(Input.GetAxis(InputNames.MouseX), Input.GetAxis(InputNames.MouseY));
@@ -66,18 +79,18 @@ public class FPSInputControllerMobile : Script
         touchMove.OnTouchDirection(false);
         if (FPSmotor?.Motor is { } motor)
         {
-            motor.InputJump = Input.GetButton(InputNames.Jump);
+            motor.InputJump = Input.GetButton(InputNames.Jump) && !_jumpBack;
         }
-        if (touchShoot.OnTouchPress())
+        if (!_touchBack && touchShoot.OnTouchPress())
         {
             rifleControl?.Fire();
         }
-        if (touchZoom.OnTouchRelease())
+        if (!_touchBack && touchZoom.OnTouchRelease())
         {
             ToggleScope();
         }
         slider?.SceneObject.SetActive(zoom);
-        if (Input.GetButtonDown(InputNames.Fire1))
+        if (!_fire1Back && Input.GetButtonDown(InputNames.Fire1))
         {
             if (bulletCount < 1)
             {
@@ -97,7 +110,7 @@ public class FPSInputControllerMobile : Script
         }
         var settings = Runtime.Settings;
         bool hold = PlayerSettings.ScopeMode.Read(settings) == 1;
-        if (Input.GetButtonDown(InputNames.Fire2) && (!hold || !zoom))
+        if (!_fire2Back && Input.GetButtonDown(InputNames.Fire2) && (!hold || !zoom))
         {
             ToggleScope();
         }

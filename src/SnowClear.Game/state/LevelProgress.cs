@@ -93,12 +93,15 @@ public static class LevelProgress
         return (t / 60).ToString(CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    public static string FailText(FailCause cause) => cause switch
+    /// <summary>What the failure card says; a hunt lost to the clock says it as a hunter would.</summary>
+    public static string FailText(FailCause cause, bool hunting = false) => cause switch
     {
+        FailCause.TimeUp when hunting => "Time is up: the deer slipped away this time.",
         FailCause.TimeUp => "Time is up: the snow is still there.",
         FailCause.HitWall => "You crashed into a wall.",
         FailCause.HitByCar => "A car hit your machine.",
         FailCause.OutOfRounds => "Out of rounds: the deer are still out there.",
+        _ when hunting => "Try again: the deer are still out there.",
         _ => "Try again: the snow is still there.",
     };
 

@@ -24,7 +24,29 @@ public sealed record FloatSetting(string Key, float Default, float Min, float Ma
 /// <summary>A stored whole number (a switch or a choice from a list) with its default and range.</summary>
 public sealed record IntSetting(string Key, int Default, int Min, int Max)
 {
-    public int Read(SettingsStore store) => Math.Clamp(store.GetInt(Key, Default), Min, Max);
+    /// <summary>For a choice from a list, where the nearest end is no better a guess than the default.</summary>
+    public bool OutOfRangeIsDefault { get; init; }
+
+    public int Read(SettingsStore store)
+    {
+        int v = store.GetInt(Key, Default);
+        return OutOfRangeIsDefault && (v < Min || v > Max) ? Default : Math.Clamp(v, Min, Max);
+    }
+
+    /// <summary>Why the stored value is not one this setting takes (absent is fine); null when it is.</summary>
+    public string? Problem(SettingsStore store)
+    {
+        if (!store.HasKey(Key))
+        {
+            return null;
+        }
+        int v = store.GetInt(Key, int.MinValue);
+        if (v == int.MinValue && store.GetInt(Key, int.MaxValue) == int.MaxValue)
+        {
+            return $"setting {Key} is not a whole number; using {Default}";
+        }
+        return v < Min || v > Max ? $"setting {Key} = {v} is outside {Min}..{Max}; using {Read(store)}" : null;
+    }
 
     public bool IsOn(SettingsStore store) => Read(store) != 0;
 
@@ -66,6 +88,23 @@ public static class PlayerSettings
     public static readonly IntSetting SteeringMode = new("SteeringMode", 2, 0, 3);
     public static readonly IntSetting ShowFrameTime = new("ShowFrameTime", 0, 0, 1);
 
+    /// <summary>When a kill shot cuts to the bullet camera: 0 never, 1 head shots and long shots, 2 every kill.</summary>
+    public static readonly IntSetting BulletCamera = new("BulletCamera", 2, 0, 2) { OutOfRangeIsDefault = true };
+
+    /// <summary>What the settings screen calls each <see cref="BulletCamera"/> value.</summary>
+    public static readonly string[] BulletCameraNames = ["Off", "Long shots and head shots", "Every kill"];
+
+    /// <summary>Below this a kill is no long shot: the camera's choice 1 shows only head shots there.</summary>
+    public const float LongShot = 50f;
+
+    /// <summary>Whether a kill of this kind gets the bullet camera under <paramref name="choice"/> (the camera's own 8-unit floor aside).</summary>
+    public static bool BulletCameraFor(int choice, float distance, bool headshot) => choice switch
+    {
+        0 => false,
+        1 => headshot || distance > LongShot,
+        _ => true,
+    };
+
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
     /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
@@ -96,7 +135,7 @@ public static class PlayerSettings
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

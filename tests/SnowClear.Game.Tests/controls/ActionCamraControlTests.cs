@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.TweenKit;
@@ -24,13 +25,18 @@ public class ActionCamraControlTests
 
         public GameTime Time => Host.Runtime.Time;
 
-        public static BulletCamRig Build()
+        /// <summary>The rig, with <paramref name="bulletCamera"/> stored as the player's choice when given.</summary>
+        public static BulletCamRig Build(int? bulletCamera = null)
         {
             GameStatics.Reset();
             ActionCamraControl? cam = null;
             SceneObject? head = null, body = null;
             var host = TestHost.With(scene =>
             {
+                if (bulletCamera is int choice)
+                {
+                    scene.Runtime.Settings.SetInt(PlayerSettings.BulletCamera.Key, choice);
+                }
                 var bullet = scene.CreateTemplate("Bullet");
                 var glow = scene.Templates.CreateObject("Glow", bullet);
                 bullet.AddComponent(new BulletCamBullet { GlowLight = glow });
@@ -198,6 +204,115 @@ public class ActionCamraControlTests
         Assert.Equal(firstAt, first.Transform.Position);
         Assert.True(r.Head.ActiveSelf);
         Assert.Equal(1, r.Impacts);
+    }
+
+    public static TheoryData<int?, float, bool, bool> Choices => new()
+    {
+        // stored choice (null: none), distance, head shot, the camera runs
+        { null, 20f, false, true },
+        { 2, 9f, false, true },
+        { 2, 7.9f, true, false },
+        { 1, 50f, false, false },
+        { 1, 50.5f, false, true },
+        { 1, 12f, true, true },
+        { 1, 7.9f, true, false },
+        { 0, 120f, true, false },
+        { 0, 30f, false, false },
+        // Not one of the choices: every kill, as by default.
+        { 7, 20f, false, true },
+        { -1, 20f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void The_players_choice_says_which_kills_get_the_camera(int? stored, float distance, bool headshot, bool runs)
+    {
+        var r = BulletCamRig.Build(stored);
+        r.Shoot(distance, headshot);
+        r.Host.Step();
+        Assert.Equal(runs, r.Cam.shoot);
+        Assert.Equal(runs, r.Cam.Actioncam!.Enabled);
+        Assert.Equal(runs, CharacterDamage.actioncam);
+        Assert.Equal(runs, r.Time.TimeScale < 0.001f);
+        Assert.Equal(headshot, r.Cam.HeadShot);
+        // A stored value the game cannot use is named once in the log, and play goes on.
+        bool bad = stored is < 0 or > 2;
+        Assert.Equal(bad, r.Host.LogLines.Lines.Any(l => l.Message == $"settings.json: setting BulletCamera = {stored} is outside 0..2; using 2"));
+    }
+
+    public static TheoryData<float, bool> Skips => new()
+    {
+        // distance, skipped after the landing (else mid-flight)
+        { 60f, false },
+        { 30f, false },
+        { 30f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void A_skip_lands_the_bullet_and_hands_back_at_full_speed_once(float distance, bool landed)
+    {
+        var r = BulletCamRig.Build();
+        r.Shoot(distance, headshot: true);
+        if (landed)
+        {
+            Assert.True(r.Host.RunUntil(() => !r.Cam.Onetime, 5000));
+            DestroyObject1.Playcheck = false;
+        }
+        else
+        {
+            r.Host.Step(10);
+        }
+        r.Cam.Skip();
+        Assert.False(r.Cam.shoot);
+        Assert.False(r.Cam.Actioncam!.Enabled);
+        Assert.Equal(1f, r.Time.TimeScale);
+        Assert.Equal(0.02f, r.Time.FixedDeltaTime);
+        Assert.False(r.Cam.IsInvoking("back"));
+        Assert.False(r.Head.ActiveSelf);
+        // Landed where it was going (a landed one stays within a unit of it, as the landing left it).
+        Assert.InRange(Vector3.Distance(r.Cam.end, r.Cam.bullet!.Transform.Position), 0f, landed ? 1f : 0f);
+        Assert.False(r.Cam.bullet.GetComponent<BulletCamBullet>()!.GlowLight!.ActiveSelf);
+        // The landing's sound cue is given by the skip only when the bullet had not landed yet.
+        Assert.Equal(!landed, DestroyObject1.Playcheck);
+        r.Host.Step();
+        Assert.Equal(1, r.Impacts);
+        // A second skip, or the landing's own "back", finds nothing left to do.
+        r.Cam.Skip();
+        r.Host.RunSeconds(3f);
+        Assert.Equal(1f, r.Time.TimeScale);
+        Assert.Equal(1, r.Impacts);
+    }
+
+    [Theory]
+    [InlineData(60f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(20f, 0f)]
+    [InlineData(60f, -8f)]
+    [InlineData(60f, 6f)]
+    public void Through_the_flight_the_hit_point_stays_in_view_ahead_of_the_bullet(float distance, float rise)
+    {
+        var r = BulletCamRig.Build();
+        // A stale pose from a last sequence: looking back and up.
+        r.Cam.Transform.SetPositionAndRotation(new Vector3(30f, 20f, 30f), Rotations.Euler(-60f, 180f, 0f));
+        var hitAt = new Vector3(0f, rise, distance);
+        r.Cam.setbullet(null, new Vector3(0f, 1.5f, 0f), new RaycastHit { Point = hitAt, Distance = distance }, Vector3.UnitZ, false);
+        float worst = 0f;
+        int frames = 0;
+        Assert.True(r.Host.RunUntil(() =>
+        {
+            if (!r.Cam.Onetime)
+            {
+                return true;
+            }
+            var view = r.Cam.Transform;
+            var to = Vector3.Normalize(hitAt - view.Position);
+            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(Vector3.Dot(view.Forward, to), -1f, 1f)) * Mathf.Rad2Deg);
+            frames++;
+            return false;
+        }, 20000));
+        Assert.True(frames > 100);
+        Assert.InRange(worst, 0f, r.Cam.KeepTargetWithin + 0.5f);
     }
 
     [Fact]

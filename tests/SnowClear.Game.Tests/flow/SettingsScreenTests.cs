@@ -60,6 +60,13 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "ScopedSensitivity", "2", 2f)]
     [InlineData("ints", "HealthBars", "-1", 0f)]
     [InlineData("floats", "HealthBars", "0.5", 1f)]
+    // A choice from a list: anything but one of its values reads as the default, every kill.
+    [InlineData("ints", "BulletCamera", "0", 0f)]
+    [InlineData("ints", "BulletCamera", "1", 1f)]
+    [InlineData("ints", "BulletCamera", "7", 2f)]
+    [InlineData("ints", "BulletCamera", "-1", 2f)]
+    [InlineData("floats", "BulletCamera", "0.5", 2f)]
+    [InlineData("strings", "BulletCamera", "\"off\"", 2f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);
@@ -146,6 +153,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Fullscreen", menu.fullscreenLabel!.Content);
         Assert.Equal("Tilt", menu.steeringLabel!.Content);
 
+        // The bullet camera: every kill, then long shots and head shots, then off.
+        Assert.Equal("Every kill", menu.bulletCameraLabel!.Content);
+        game.Tap("Bullet camera <");
+        Assert.Equal(1, game.Settings.GetInt(PlayerSettings.BulletCamera.Key));
+        Assert.Equal("Long shots and head shots", menu.bulletCameraLabel.Content);
+        game.Tap("Bullet camera <");
+        Assert.Equal("Off", menu.bulletCameraLabel.Content);
+        game.Tap("Bullet camera <");
+        game.Tap("Bullet camera >");
+        Assert.Equal(0, game.Settings.GetInt(PlayerSettings.BulletCamera.Key));
+
         // Anti-aliasing cycles Off, 2x, 4x and is stored at once; the window takes it up at the next
         // frame, and once it has, the note says so only when the driver draws with something else.
         var display = game.Runtime.Display;
@@ -189,6 +207,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(0.5f, next.Runtime.Audio.MasterVolume, 4);
         Assert.True(next.Runtime.Display is { Fullscreen: true, Width: 1600, VSync: false });
         Assert.True(next.Runtime.Input.InvertLookY);
+        Assert.Equal(0, PlayerSettings.BulletCamera.Read(next.Runtime.Settings));
         Assert.Equal(1, GlobalScripts.DriveSetting);
 
         // Reset to defaults puts every option back and keeps the progress.
@@ -200,6 +219,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(2, GlobalScripts.DriveSetting);
         Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
         Assert.Equal("Off", menu.antialiasingLabel.Content);
+        Assert.Equal("Every kill", menu.bulletCameraLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));
     }
 

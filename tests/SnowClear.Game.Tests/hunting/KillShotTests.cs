@@ -42,11 +42,14 @@ public class KillShotTests
         public Collider Zone(string name) => Stag.Transform.Find(name)!.SceneObject.GetComponent<Collider>()!;
 
         /// <summary>A press of the fire button, as a player gives it.</summary>
-        public void PullTrigger()
+        public void PullTrigger() => Press("Fire1");
+
+        /// <summary>A named button down for a frame, then up.</summary>
+        public void Press(string button)
         {
-            Host.SetButton("Fire1", true);
+            Host.SetButton(button, true);
             Host.Step();
-            Host.SetButton("Fire1", false);
+            Host.SetButton(button, false);
             Host.Step();
         }
 
@@ -163,14 +166,16 @@ public class KillShotTests
         Assert.False(hud.ActiveSelf);
         Assert.True(host.Input.CursorLocked);
 
-        // The mouse moves and the button is pressed while the bullet flies: the view and the
-        // rifle stay still.
+        // The mouse moves and the scope button is pressed while the bullet flies: the view, the
+        // scope and the rifle stay still. (A fire press would skip the camera: see the skip tests.)
         host.SetAxis("Mouse X", 2f);
         host.Step(30);
-        r.PullTrigger();
+        r.Press("Fire2");
         host.SetAxis("Mouse X", 0f);
         Assert.Equal(yaw, r.Hunter.Controller.Yaw);
         Assert.Equal(1, r.Rifle.ShotsFired);
+        Assert.False(r.Rifle.Zoomed);
+        Assert.True(r.Control.shoot);
         var tracer = r.Control.bullet!.GetComponent<BulletCamBullet>()!.Tracer!.SceneObject;
         Assert.True(tracer.ActiveSelf);
 
@@ -198,6 +203,70 @@ public class KillShotTests
         host.Step(2);
         Assert.NotEqual(yaw, r.Hunter.Controller.Yaw);
         Assert.True(host.Input.CursorLocked);
+        // Nothing pressed during the flight came through afterwards.
+        Assert.False(r.Rifle.Zoomed);
+        Assert.Equal(1, r.Rifle.ShotsFired);
+    }
+
+    [Theory]
+    [InlineData("jump, kept down")]
+    [InlineData("Enter")]
+    [InlineData("a click")]
+    public void Presses_during_the_flight_never_reach_the_hunter_afterwards_and_one_skips_it(string skip)
+    {
+        var r = new Range();
+        var host = r.Host;
+        var motor = r.Hunter.Controller.Motor!;
+        r.Press("Fire2");
+        Assert.True(r.Rifle.Zoomed);
+        float zoom = r.Rifle.Magnification;
+        r.PullTrigger();
+        Assert.True(r.Control.shoot);
+
+        // While the bullet flies: the scope button, the wheel and a flick of the mouse.
+        host.Step(10);
+        r.Press("Fire2");
+        host.SetScroll(new Vector2(0f, 1f));
+        host.SetAxis("Mouse X", 3f);
+        host.Step();
+        host.SetAxis("Mouse X", 0f);
+        host.Step(10);
+        Assert.True(r.Control.shoot);
+
+        switch (skip)
+        {
+            case "Enter":
+                host.TapKey(KeyCode.Return);
+                break;
+            case "a click":
+                host.SetMouseButton(0, true);
+                host.Step();
+                host.SetMouseButton(0, false);
+                host.Step();
+                break;
+            default:
+                host.SetButton("Jump", true);
+                host.Step();
+                break;
+        }
+        Assert.False(r.Control.shoot);
+        host.Step();
+        Assert.Same(r.Hunter.Camera, Camera.FindRenderCamera(host.Runtime));
+        Assert.True(r.Hunter.Hud.Canvas.ActiveSelf);
+        host.Step(30);
+        // The scope is as the shot left it, a jump button still down is no jump, nothing was fired.
+        Assert.True(r.Rifle.Zoomed);
+        Assert.Equal(zoom, r.Rifle.Magnification);
+        Assert.True(motor.Grounded);
+        Assert.Equal(1, r.Rifle.ShotsFired);
+        // Let go and pressed again, the same buttons work as ever.
+        host.SetButton("Jump", false);
+        host.Step();
+        host.SetButton("Jump", true);
+        Assert.True(host.RunUntil(() => !motor.Grounded, 10));
+        host.SetButton("Jump", false);
+        r.Press("Fire2");
+        Assert.False(r.Rifle.Zoomed);
     }
 
     [Fact]

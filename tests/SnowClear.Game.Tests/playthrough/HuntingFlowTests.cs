@@ -66,6 +66,22 @@ public class HuntingFlowTests
         var game = GameplaySession.PlayLevel(11, frameDelta: 0.25f);
         Assert.True(game.WaitFor(() => game.IsShown("Time up banner"), LevelCatalog.Get(11).TimeLimit + 2f));
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 8f));
-        Assert.Equal(LevelProgress.FailText(FailCause.TimeUp), game.DialogLine("Failed panel"));
+        // In the hunter's words, and the banner inside the card's frame, clear of its text and buttons.
+        Assert.Equal(LevelProgress.FailText(FailCause.TimeUp, hunting: true), game.DialogLine("Failed panel"));
+        Assert.DoesNotContain("snow", game.DialogLine("Failed panel"));
+        game.Host.Step();
+        var screen = game.Host.Input.ScreenSize;
+        Rect On(Transform t) => t.SceneObject.GetComponent<UiRect>()!.GetScreenRect(screen);
+        var panel = game.Find("Failed panel").Transform;
+        var card = panel.Find("Card")!;
+        var banner = On(game.Find("Time up banner").Transform);
+        var frame = On(card);
+        Assert.True(banner.X >= frame.X && banner.Y >= frame.Y && banner.X + banner.Width <= frame.X + frame.Width && banner.Y + banner.Height <= frame.Y + frame.Height,
+            $"banner {banner} outside the card {frame}");
+        foreach (var other in new[] { card.Find("Line")!, panel.Find("Restart")!, card.Find("Title")! })
+        {
+            var r = On(other);
+            Assert.True(banner.Y >= r.Y + r.Height || r.Y >= banner.Y + banner.Height, $"banner {banner} over {other.SceneObject.Name} {r}");
+        }
     }
 }

@@ -21,6 +21,10 @@ public sealed class GameplayHud
     private static readonly Color Orange = new(0.9f, 0.5f, 0.12f);
     private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
 
+    // The failure card is taller than the others by the time-up banner's slot, above the middle.
+    private const float FailedCardHeight = 380f;
+    private static readonly Vector2 TimeUpSlot = new(0f, 52f);
+
     public required SceneObject Hud { get; init; }
     public required Text Clock { get; init; }
     public required Text TimeUp { get; init; }
@@ -83,8 +87,9 @@ public sealed class GameplayHud
         UiBuilder.Label(workHint, "Hint", "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
         workHint.SetActive(false);
 
-        var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, new Vector2(0f, 120f), new Vector2(520f, 70f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
-        var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(500f, 64f), 30, TextAnchor.MiddleCenter);
+        // Where the failure card that follows keeps a slot for it between its line and its buttons.
+        var timeUpBanner = UiBuilder.Panel(hud, "Time up banner", Centre, TimeUpSlot, new Vector2(420f, 42f), new Color(0.7f, 0.12f, 0.1f, 0.9f)).SceneObject;
+        var timeUp = UiBuilder.Label(timeUpBanner, "Time up", "", Centre, Vector2.Zero, new Vector2(410f, 40f), 26, TextAnchor.MiddleCenter);
         timeUp.Bold = true;
         timeUpBanner.SetActive(false);
 
@@ -112,7 +117,7 @@ public sealed class GameplayHud
         buttons["success restart"] = UiBuilder.Button(success, "Restart", "Play again", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
         buttons["success home"] = UiBuilder.Button(success, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
 
-        var failed = Dialog(dialogs, "Failed panel", "Level failed", "Try again: the snow is still there.");
+        var failed = Dialog(dialogs, "Failed panel", "Level failed", "Try again: the snow is still there.", FailedCardHeight);
         buttons["failed restart"] = UiBuilder.Button(failed, "Restart", "Try again", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["failed home"] = UiBuilder.Button(failed, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
         failed.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
@@ -154,11 +159,11 @@ public sealed class GameplayHud
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>
-    private static SceneObject Dialog(SceneObject canvas, string name, string title, string line)
+    private static SceneObject Dialog(SceneObject canvas, string name, string title, string line, float height = 300f)
     {
         var shade = UiBuilder.Rect(canvas, name, Centre, Vector2.Zero, Vector2.Zero).Stretch();
         shade.SceneObject.AddComponent(new Image { Color = new Color(0.02f, 0.04f, 0.08f, 0.55f) });
-        var card = UiBuilder.Panel(shade.SceneObject, "Card", Centre, Vector2.Zero, new Vector2(460f, 300f)).SceneObject;
+        var card = UiBuilder.Panel(shade.SceneObject, "Card", Centre, Vector2.Zero, new Vector2(460f, height)).SceneObject;
         var heading = UiBuilder.Label(card, "Title", title, Top, new Vector2(0f, -18f), new Vector2(420f, 56f), 36, TextAnchor.MiddleCenter);
         heading.Bold = true;
         UiBuilder.Label(card, "Line", line, Top, new Vector2(0f, -76f), new Vector2(420f, 30f), 18, TextAnchor.MiddleCenter, new Color(0.78f, 0.84f, 0.95f));

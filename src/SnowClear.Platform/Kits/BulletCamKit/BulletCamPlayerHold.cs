@@ -23,6 +23,9 @@ public sealed class BulletCamPlayerHold : Script
     /// <summary>Whether the player is held now.</summary>
     public bool Holding { get; private set; }
 
+    /// <summary>Whether a bullet camera of the running scene holds its player now.</summary>
+    public static bool AnyHolding(GameRuntime runtime) => runtime.FindObjectOfType<BulletCamPlayerHold>() is { Holding: true };
+
     // Made with the level, so the first cut to the bullet makes nothing.
     protected internal override void Start() => _hid = new bool[Huds.Length];
 
