@@ -29,14 +29,26 @@ public class HuntLog : Script
     public Func<SceneObject, string>? KindOf;
 
     private const int Tracked = 16;
-    private readonly SceneObject?[] _hurt = new SceneObject?[Tracked];
-    private readonly int[] _hits = new int[Tracked];
-    private readonly float[] _distance = new float[Tracked];
-    private readonly string[] _zone = new string[Tracked];
-    private readonly List<HuntKill> _kills = new(64);
+    private SceneObject?[] _hurt = new SceneObject?[Tracked];
+    private int[] _hits = new int[Tracked];
+    private float[] _distance = new float[Tracked];
+    private string[] _zone = new string[Tracked];
+    private List<HuntKill> _kills = new(64);
     private bool _listening;
 
     public IReadOnlyList<HuntKill> Kills => _kills;
+
+    protected override Component CloneForTemplate()
+    {
+        var copy = (HuntLog)base.CloneForTemplate();
+        copy._kills = new List<HuntKill>(_kills);
+        copy._hurt = (SceneObject?[])_hurt.Clone();
+        copy._hits = (int[])_hits.Clone();
+        copy._distance = (float[])_distance.Clone();
+        copy._zone = (string[])_zone.Clone();
+        copy._listening = false;
+        return copy;
+    }
 
     protected override void Start()
     {

@@ -56,8 +56,11 @@ public static class HuntSummary
     /// <summary>The kind a summary calls an animal: the forest kind whose object it is.</summary>
     public static string KindOf(SceneObject animal)
     {
-        foreach (var kind in AnimalKind.All)
+        // By index: a kill is noted in play, where an enumerator would be garbage.
+        var kinds = AnimalKind.All;
+        for (int i = 0; i < kinds.Count; i++)
         {
+            var kind = kinds[i];
             if (animal.Name.StartsWith(kind.ObjectName, StringComparison.Ordinal))
             {
                 return kind.Name;

@@ -207,9 +207,17 @@ public static class HuntingHud
                 float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
                 bool fine = (ax < 0.9f || ay < 0.9f) && d < r;
                 bool post = d < r && d > r * 0.28f && ((ax < 3.5f && dy < 0f) || ay < 3.5f);
+                // A light edge round the lines, so they still show against dark ground at night.
+                bool edge = !fine && !post && d < r * 0.97f
+                    && ((ax < 2.2f || ay < 2.2f) || (d > r * 0.27f && ((ax < 4.8f && dy < 1.3f) || ay < 4.8f)));
                 if (fine || post)
                 {
                     a = 1f;
+                }
+                if (edge)
+                {
+                    t.SetPixel(x, y, new Color32(225, 232, 240, 170));
+                    continue;
                 }
                 byte alpha = (byte)(Mathf.Clamp01(a) * 255f);
                 t.SetPixel(x, y, new Color32(0, 0, 0, alpha));
