@@ -97,6 +97,9 @@ public sealed partial class GameplaySession
         Host.Step(3);
     }
 
+    /// <summary>B: raises the binoculars, or lowers them.</summary>
+    public void ToggleBinoculars() => PressButton(InputNames.Binoculars);
+
     /// <summary>The left mouse button: one shot, if the rifle is ready.</summary>
     public void Fire() => PressButton(InputNames.Fire1);
 

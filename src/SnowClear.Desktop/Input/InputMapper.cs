@@ -45,6 +45,7 @@ public sealed class InputMapper
     public KeyCode ScopeKey { get; set; } = KeyCode.None;
     public KeyCode RunKey { get; set; } = KeyCode.LeftShift;
     public KeyCode ZoomInKey { get; set; } = KeyCode.None;
+    public KeyCode BinocularsKey { get; set; } = KeyCode.B;
     public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
 
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
@@ -154,6 +155,7 @@ public sealed class InputMapper
         input.SetButton(InputNames.Run, onFoot && (f.Key(RunKey) || pad.Held(PadButtons.LeftStickPress)));
         input.SetButton(InputNames.ZoomIn, onFoot && (f.Key(ZoomInKey) || pad.Held(PadButtons.RightShoulder)));
         input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
+        input.SetButton(InputNames.Binoculars, onFoot && (f.Key(BinocularsKey) || pad.Held(PadButtons.DpadUp)));
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

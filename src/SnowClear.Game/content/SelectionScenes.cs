@@ -204,6 +204,7 @@ public static class SelectionScenes
             script.OnBtnLevel6, script.OnBtnLevel7, script.OnBtnLevel8, script.OnBtnLevel9, script.OnBtnLevel10,
         ];
         var buttons = new SceneObject[starts.Length];
+        var progress = new List<CardProgress.Card>();
         for (int k = 0; k < starts.Length; k++)
         {
             var level = LevelCatalog.Get(LevelCatalog.GroupSize + k);
@@ -223,6 +224,12 @@ public static class SelectionScenes
             {
                 UiBuilder.Label(card, "Goal", $"{level.Hunt?.KillTarget ?? 0} deer", Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 16, color: new Color(0.35f, 0.42f, 0.52f));
                 button.OnClick.AddListener(starts[k]);
+                // A won hunt shows as the snow-clearing cards do: done, its stars, the best time left.
+                var done = UiBuilder.Label(card, "Done", "", TopLeft, new Vector2(10f, -6f), new Vector2(110f, 28f), 15, TextAnchor.MiddleLeft, GoColor);
+                done.Bold = true;
+                var stars = UiBuilder.Label(card, "Stars", "", new Vector2(1f, 1f), new Vector2(-8f, -4f), new Vector2(90f, 30f), 22, TextAnchor.MiddleRight, StarColor);
+                var best = UiBuilder.Label(card, "Best", "", Bottom, new Vector2(0f, 12f), new Vector2(200f, 24f), 14, color: CardInk);
+                progress.Add(new CardProgress.Card(level.Index, done, stars, best));
             }
             else
             {
@@ -242,6 +249,7 @@ public static class SelectionScenes
         script.loading = loading;
         script.levelsContent = buttons;
         screen.AddComponent(script);
+        screen.AddComponent(new CardProgress { cards = [.. progress] });
         screen.AddComponent<SelectionSceneAds>();
     }
 

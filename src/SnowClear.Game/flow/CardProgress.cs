@@ -24,7 +24,8 @@ public class CardProgress : Script
 
     protected override void Awake()
     {
-        if (LevelProgress.ShowNewestCard && cards.Length > 0)
+        // Only a paged screen opens at a card; the others show all theirs at once.
+        if (pager != null && LevelProgress.ShowNewestCard && cards.Length > 0)
         {
             LevelProgress.ShowNewestCard = false;
             // The pager opens cards from the first; the newest open one is the last of them.

@@ -93,6 +93,7 @@ public abstract class MissionGroupSelection : Script
         Click();
         OnLoading();
         GlobalScripts.CurrLevelIndex = FirstLevel + k;
+        LevelProgress.AskRifle = true;
     }
 
     private void Click() => GetComponent<AudioSource>()?.PlayOneShot(buttonSound);

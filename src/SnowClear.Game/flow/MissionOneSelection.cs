@@ -77,6 +77,7 @@ public class MissionOneSelection : Script
     {
         Play(buttonSound);
         GlobalScripts.CurrLevelIndex = n;
+        LevelProgress.AskRifle = true;
         CustomAnalytics.logLevelStarted(Runtime, "Level", n.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(Loading());
     }

@@ -82,6 +82,7 @@ public class MissionSelection : Script
         Click();
         Settings.SetInt(SettingKeys.Mode, 2);
         GlobalScripts.CurrLevelIndex = FreeBattleLevel;
+        LevelProgress.AskRifle = true;
         Settings.SetInt(SettingKeys.Enviroment, 3);
         OnLoading1();
         Log.Info(Settings.GetInt(SettingKeys.Mode).ToString(CultureInfo.InvariantCulture));

@@ -81,6 +81,7 @@ public static class ControlBindings
         new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", "Right mouse"),
         new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),
         new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down"),
+        new(ControlMode.OnFoot, "Binoculars", "Binoculars", KeyCode.B, "D-pad up"),
 
         new(ControlMode.Menus, "Up", "Focus up", KeyCode.UpArrow, "D-pad"),
         new(ControlMode.Menus, "Down", "Focus down", KeyCode.DownArrow, "D-pad"),

@@ -22,6 +22,12 @@ public static class LevelProgress
     /// <summary>The newest open card is shown the next time the level cards open.</summary>
     public static bool ShowNewestCard;
 
+    /// <summary>
+    /// The rifle choice opens before the next hunt: a level card sets it, choosing a rifle clears it,
+    /// so Restart and Next go out with the rifle in hand.
+    /// </summary>
+    public static bool AskRifle = true;
+
     /// <summary>What ended the running level, when it was lost; the level flow's scripts set it.</summary>
     public static FailCause LastFailure;
 
@@ -109,5 +115,6 @@ public static class LevelProgress
     {
         ShowNewestCard = false;
         LastFailure = FailCause.None;
+        AskRifle = true;
     }
 }

@@ -154,6 +154,8 @@ public class InputMapperTests
     [InlineData("pad:lb", "Zoom Out")]
     [InlineData("pad:rb", "Zoom In")]
     [InlineData("pad:l3", "Run")]
+    [InlineData("B", "Binoculars")]
+    [InlineData("pad:dup", "Binoculars")]
     [InlineData("rt:-1", "")]
     [InlineData("rt:0", "")]
     [InlineData("mouse2", "")]
@@ -172,11 +174,12 @@ public class InputMapperTests
             case ["pad", "lb"]: f.PadLeftShoulder = true; break;
             case ["pad", "rb"]: f.PadRightShoulder = true; break;
             case ["pad", "l3"]: f.PadLeftThumb = true; break;
+            case ["pad", "dup"]: f.PadButtons |= PadButtons.DpadUp; break;
             case ["pad", _]: f.PadSouth = true; break;
             case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
         }
         mapper.Apply(f, input);
-        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run })
+        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run, InputNames.Binoculars })
         {
             Assert.Equal(name == button, input.GetButton(name));
         }

@@ -1,5 +1,6 @@
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
@@ -83,5 +84,69 @@ public class HuntingFlowTests
             var r = On(other);
             Assert.True(banner.Y >= r.Y + r.Height || r.Y >= banner.Y + banner.Height, $"banner {banner} over {other.SceneObject.Name} {r}");
         }
+    }
+}
+
+/// <summary>What a hunt leaves on the cards and keeps for the next go.</summary>
+[Collection("Statics")]
+public class HuntingCardTests
+{
+    /// <summary>A won hunt's card on the hunting screen says so, with its stars and the best time left, as the snow-clearing cards do; the others show nothing.</summary>
+    [Fact]
+    public void AWonHuntingCardShowsDoneItsStarsAndTheBestTime()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.Tank2, 3);
+        var limit = LevelCatalog.Get(11).TimeLimit;
+        LevelProgress.RecordWin(settings, 11, limit * 0.3f, limit, out int stars);
+        Assert.Equal(2, stars);
+        var run = MenuRun.Open(GameBuildList.ModeSelection, settings, realGameplay: true, frameDelta: 0.1f);
+        run.Tap("Missions");
+        run.Tap("Hunting");
+        run.Host.Step();
+        var cards = run.Script<MissionTwoSelection>().levelsContent;
+        string Label(int card, string name) => cards[card].Transform.Find(name)!.SceneObject.GetComponent<Text>()!.Content;
+        Assert.Equal("\u2713 Done", Label(1, "Done"));
+        Assert.Equal(LevelProgress.StarText(2), Label(1, "Stars"));
+        Assert.Equal("Best: " + LevelProgress.Clock(limit * 0.3f) + " left", Label(1, "Best"));
+        Assert.Equal("Not done yet", Label(0, "Done"));
+        Assert.Equal("", Label(0, "Stars"));
+        Assert.Equal("", Label(0, "Best"));
+    }
+
+    /// <summary>The rifle chosen before a hunt is in hand after Restart without asking; a hunt started from its card asks again.</summary>
+    [Fact]
+    public void RestartKeepsTheChosenRifleAndTheCardAsksAgain()
+    {
+        var game = GameplaySession.OpenLevel(10);
+        Assert.True(game.IsShown("Rifle choice"));
+        game.TapButton("Rifle forward");
+        game.Host.Step();
+        game.TapButton("Select");
+        game.Host.Step();
+        int chosen = game.Settings.GetInt(RifleSelect.ChoiceKey);
+        Assert.Equal(1, chosen);
+        float range = game.Rifle.GunRange;
+        game.TapButton("Play button");
+        game.Host.Step();
+
+        game.TapButton("Pause button");
+        game.Host.Step();
+        game.Tap("Restart");
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 3f));
+        Assert.False(game.IsShown("Rifle choice"));
+        Assert.Equal(range, game.Rifle.GunRange);
+        Assert.Equal(RifleChoice.All[chosen].GunRange, game.Rifle.GunRange);
+
+        // Back on the cards, a hunt started from one asks for the rifle again.
+        var settings = game.Settings;
+        settings.SetInt(SettingKeys.Tank2, 1);
+        var run = MenuRun.Open(GameBuildList.ModeSelection, settings, realGameplay: true, frameDelta: 0.1f);
+        LevelProgress.AskRifle = false;
+        run.Tap("Missions");
+        run.Tap("Hunting");
+        run.Tap("Level 1");
+        Assert.True(run.Host.RunUntil(() => run.Scene == GameplayScene.Name, 150));
+        Assert.True(run.Host.RunUntil(() => run.Runtime.FindObject("Rifle choice") != null, 30));
     }
 }

@@ -36,7 +36,40 @@ public class HuntingLevelTests
         // The last kill's bullet lands in slow motion first; the success dialog follows it.
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
+
+        // Beside the dialog, a card for each deer taken: its kind, how far, where the bullet went and whether it fell to that one hit.
+        game.Host.Step();
+        Assert.True(game.IsShown("Hunt summary"));
+        var log = game.Hunter.SceneObject.GetComponent<HuntLog>()!;
+        Assert.Equal(2, log.Kills.Count);
+        Assert.Equal("2 deer taken", Label(game, "Hunt summary/Title"));
+        for (int i = 0; i < 2; i++)
+        {
+            var kill = log.Kills[i];
+            Assert.Contains(kill.Kind, new[] { "Doe", "Stag" });
+            Assert.InRange(kill.Distance, 1f, 40f);
+            // The bot aims at the head.
+            Assert.Equal("Head", kill.Zone);
+            Assert.Equal($"{kill.Kind} \u00b7 {kill.Distance:0} m \u00b7 Head", Label(game, $"Hunt summary/Taken {i + 1}/Heading"));
+            Assert.Equal(kill.Clean ? "Clean kill" : $"Not clean: {kill.Hits} hits", Label(game, $"Hunt summary/Taken {i + 1}/Verdict"));
+        }
+        Assert.False(game.IsShown("Taken 3"));
+        var report = game.Runtime.FindObjectsOfType<HuntReport>().Single();
+        Assert.Equal(game.Runtime.FindObjectsOfType<LevelReport>().Single().LastStars, report.ShownStars);
+        Assert.Equal(LevelProgress.StarText(report.ShownStars), Label(game, "Hunt summary/Stars"));
+        Assert.Equal(HuntReport.StarRule, Label(game, "Hunt summary/Rule"));
         Replays.CheckInAnotherProcess(game, "hunt-level10");
+    }
+
+    private static string Label(GameplaySession game, string path)
+    {
+        var parts = path.Split('/');
+        var at = game.Find(parts[0]).Transform;
+        foreach (var part in parts.Skip(1))
+        {
+            at = at.Find(part) ?? throw new InvalidOperationException($"no {part} under {at.SceneObject.Name}");
+        }
+        return at.SceneObject.GetComponent<Text>()!.Content;
     }
 }
 

@@ -33,6 +33,8 @@ public sealed class RunStaticsTests : IDisposable
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_step"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_impact"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HuntingHud.s_lens"] = "scope texture made on first use, the same for every run",
+        ["SnowClear.Game.Content.Hunting.HuntingHud.s_binoculars"] = "binoculars texture made on first use, the same for every run",
+        ["SnowClear.Game.Content.Hunting.DeerModel.s_snort"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Gameplay.GameplayEffects.s_snowman"] = "mesh built on first use, the same for every run",
         ["SnowClear.Game.Machines.TerrainBrush.t_block"] = "a thread's scratch block, filled before every read",
         ["SnowClear.Desktop.DesktopHost.BuildList"] = "the scenes the executable can load, fixed before anything plays",

@@ -41,6 +41,9 @@ public static class HuntingSet
         BloodDrops.Build(scene);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         RifleChoicePanel(scene, frame, hunter);
+        var log = new HuntLog { Rifle = hunter.Rifle, KindOf = HuntSummary.KindOf };
+        hunter.Player.AddComponent(log);
+        HuntSummary.Build(frame.Hud.PlayButton.Transform.Parent!.SceneObject, frame.Hud.SuccessPanel, frame.Hud.FailedPanel, log);
         // The shot's kick through the eye, lighter through the scope, which magnifies it.
         GameplayEffects.Kick(scene);
         var rifle = hunter.Rifle;
@@ -58,7 +61,8 @@ public static class HuntingSet
 
     /// <summary>
     /// The rifle choice before the hunt, over the PLAY button until Select equips the rifle shown;
-    /// a rifle chosen on an earlier trip is in hand from the start.
+    /// a rifle chosen on an earlier trip is in hand from the start. Restart and Next keep the rifle
+    /// chosen: only a hunt started from its card asks again.
     /// </summary>
     private static void RifleChoicePanel(Scene scene, LevelFrame frame, HunterParts hunter)
     {
@@ -83,8 +87,13 @@ public static class HuntingSet
         panel = RiflePanel.Build(dialogs, rifles, i =>
         {
             Equip(i);
+            LevelProgress.AskRifle = false;
             panel?.Panel.SetActive(false);
         });
+        if (!LevelProgress.AskRifle && scene.Runtime.Settings.HasKey(RifleSelect.ChoiceKey))
+        {
+            panel.Panel.SetActive(false);
+        }
     }
 
     /// <summary>The line under a dialog's title, in the hunter's words.</summary>

@@ -29,6 +29,9 @@ public static class DeerModel
     /// <summary>Radius of the volume round a deer that a bullet passing close makes it bolt from.</summary>
     public const float FleeRadius = 7f;
 
+    /// <summary>How far a deer's hoof falls and snort carry.</summary>
+    public const float HearingDistance = 60f;
+
     /// <summary>The tag every living deer carries.</summary>
     public const string Tag = "Deer";
 
@@ -43,6 +46,7 @@ public static class DeerModel
     private static AudioClip? s_cry;
     private static AudioClip? s_step;
     private static AudioClip? s_thud;
+    private static AudioClip? s_snort;
     private static AnimationClip[]? s_clips;
 
     /// <summary>The death cry.</summary>
@@ -50,6 +54,9 @@ public static class DeerModel
 
     /// <summary>A hoof in the snow.</summary>
     public static AudioClip Step => s_step ??= AudioSynth.NoiseBurst("Hoof in snow", 0.1f, 250f, 2000f, 0.005f, 30f, 0.5f, seed: 7);
+
+    /// <summary>The alarm snort: a short rush of breath through the nose.</summary>
+    public static AudioClip Snort => s_snort ??= AudioSynth.NoiseBurst("Deer snort", 0.32f, 300f, 1400f, 0.02f, 11f, 0.85f, seed: 13);
 
     /// <summary>A body landing in the snow, the corpse's sound.</summary>
     public static AudioClip Thud => s_thud ??= AudioSynth.NoiseBurst("Body in snow", 0.35f, 60f, 700f, 0.005f, 9f, 0.9f, seed: 11);
@@ -69,14 +76,16 @@ public static class DeerModel
         var voice = deer.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
         voice.SpatialBlend = 1f;
-        voice.MaxDistance = 120f;
+        // A herd is heard within 60 m, placed to the side it is on.
+        voice.MinDistance = 4f;
+        voice.MaxDistance = HearingDistance;
         var npc = new NpcController { Voice = voice, EyeHeight = 1.5f * s, Faction = 2 };
         deer.AddComponent(npc);
         deer.AddComponent(new AnimalBrain());
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
-        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Stride = 0.9f * s });
+        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Snort = Snort, Stride = 0.9f * s, HoofSize = 0.13f * s });
         deer.AddComponent(new WoundedDeer());
 
         var (neck, head) = Skeleton(t, deer, kind, npc, null);

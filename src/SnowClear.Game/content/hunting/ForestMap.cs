@@ -122,9 +122,29 @@ public sealed class ForestMap
         ArgumentNullException.ThrowIfNull(switcher);
         foreach (var look in SkyEnvironmentSwitcher.Stock)
         {
-            switcher.Add(look with { FogDensity = Mathf.Clamp(look.FogDensity, MinFogDensity, MaxFogDensity) });
+            var forest = look.Name == NightLook ? Moonlit(look) : look;
+            switcher.Add(forest with { FogDensity = Mathf.Clamp(forest.FogDensity, MinFogDensity, MaxFogDensity) });
         }
     }
+
+    /// <summary>The stock night, by the name the weather setting picks it.</summary>
+    public const string NightLook = "SpaceScene4";
+
+    /// <summary>
+    /// The night in the woods: a full moon on the snow, bright enough to make out a deer at 80 m
+    /// against it, with thinner, bluer fog than the town's night.
+    /// </summary>
+    private static SkyEnvironment Moonlit(SkyEnvironment night) => night with
+    {
+        SkyTop = new Color(0.03f, 0.05f, 0.12f),
+        SkyHorizon = new Color(0.14f, 0.18f, 0.3f),
+        Ambient = new Color(0.34f, 0.4f, 0.58f),
+        AmbientIntensity = 0.95f,
+        FogColor = new Color(0.12f, 0.15f, 0.25f),
+        FogDensity = 0.011f,
+        SunColor = new Color(0.66f, 0.76f, 1f),
+        SunIntensity = 0.6f,
+    };
 
     public float GroundHeight(float x, float z) => Terrain.SampleHeight(new Vector3(x, 0f, z));
 

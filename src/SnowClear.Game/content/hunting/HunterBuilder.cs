@@ -130,6 +130,7 @@ public static class HunterBuilder
 
         var desktop = new HunterDesktopControls { Controller = controller, Rifle = rifle, Slider = hud.ZoomSlider };
         player.AddComponent(desktop);
+        player.AddComponent(new Binoculars { Rifle = rifle, Camera = camera, Player = controller, Overlay = hud.BinocularsOverlay });
         return new HunterParts(player, controller, motor, camera, rifle, input, desktop, impacts, hud);
     }
 

@@ -17,7 +17,8 @@ public sealed record HerdParts(
     Spawncontrol SpawnControl,
     IReadOnlyList<SceneObject> Herd,
     IReadOnlyList<SceneObject> Hares,
-    Spawner1 ConeDrop);
+    Spawner1 ConeDrop,
+    HoofTracks Tracks);
 
 /// <summary>
 /// The animals of a hunting level in the forest: the pools of deer and their corpses, a herd
@@ -37,6 +38,9 @@ public static class HuntingHerd
     public const string ConeTag = "Pine cone";
 
     private static readonly Material s_cone = new("Pine cone", Color.FromBytes(96, 64, 38));
+
+    // A touch under opaque, so the prints' own alpha fades them.
+    private static readonly Material s_print = new("Hoof print", new Color(1f, 1f, 1f, 0.99f));
 
     public static HerdParts Build(Scene scene, ForestMap forest, HunterParts hunter, LevelRecord record, bool healthBars = true) => Build(scene, forest, hunter, record, AnimalKind.All, healthBars);
 
@@ -59,10 +63,12 @@ public static class HuntingHerd
         {
             corpses[k] = DeerModel.BuildCorpse(scene, kinds[k]);
         }
+        var tracks = Tracks(scene, forest, root);
         for (int k = 0; k < kinds.Count; k++)
         {
             templates[k] = DeerModel.Build(scene, kinds[k], corpses[k], forest.Area);
             templates[k].GetComponent<CharacterDamage>()!.Healthbar?.SetActive(healthBars);
+            templates[k].GetComponent<AnimalFootfalls>()!.Tracks = tracks;
         }
         int herdSize = Math.Clamp(kills + 1, 3, 5);
         var grazers = kinds.Where(k => k.Grazes).ToList();
@@ -110,7 +116,19 @@ public static class HuntingHerd
 
         var hares = PlaceHares(scene, forest, root);
         var cones = ConeDrop(scene, forest, root);
-        return new HerdParts(root, pool, spawner, control, herd, hares, cones);
+        return new HerdParts(root, pool, spawner, control, herd, hares, cones, tracks);
+    }
+
+    /// <summary>The one mesh every deer's hoof prints go into, lying on the forest's snow.</summary>
+    private static HoofTracks Tracks(Scene scene, ForestMap forest, SceneObject root)
+    {
+        var o = scene.CreateObject("Hoof tracks", root);
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().SharedMaterial = s_print;
+        var tracks = new HoofTracks { Ground = forest.Terrain };
+        o.AddComponent(tracks);
+        tracks.Prepare();
+        return tracks;
     }
 
     /// <summary>How many of a herd of <paramref name="size"/> are the <paramref name="index"/>th of <paramref name="kinds"/> grazing kinds, which take turns.</summary>

@@ -26,7 +26,8 @@ public sealed record HuntingHudParts(
     TouchLookPad LookPad,
     VirtualButton FireButton,
     VirtualButton ScopeButton,
-    VirtualButton JumpButton);
+    VirtualButton JumpButton,
+    SceneObject BinocularsOverlay);
 
 /// <summary>
 /// The hunter's HUD: the crosshair, the scope's black vignette with its reticle and
@@ -45,9 +46,10 @@ public static class HuntingHud
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.7f);
     private static readonly Color Notice = new(0.7f, 0.12f, 0.1f, 0.9f);
 
-    public const string KeysText = "W A S D walk, Shift runs, Space jumps, the mouse looks, left click fires, right click raises the scope, the wheel zooms, Esc frees the mouse, F10 takes photos";
+    public const string KeysText = "W A S D walk, Shift runs, Space jumps, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
 
     private static Texture2D? s_lens;
+    private static Texture2D? s_binoculars;
 
     public static HuntingHudParts Build(Scene scene, RifleController? rifle = null)
     {
@@ -61,6 +63,7 @@ public static class HuntingHud
         padRect.SceneObject.AddComponent(look);
 
         var scope = ScopeOverlay(root, out var magnification, out var readout);
+        var binoculars = BinocularsOverlay(root);
         var crosshair = Crosshair(root);
 
         var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, [InputNames.Horizontal], [InputNames.Vertical]);
@@ -102,7 +105,44 @@ public static class HuntingHud
         var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification, RangeLabel = readout };
         canvas.AddComponent(view);
         var outOfRangeLabel = outOfRange.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
-        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, outOfRangeLabel, hitText, readout, hint, stick, look, fire, scopeButton, jump);
+        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, outOfRangeLabel, hitText, readout, hint, stick, look, fire, scopeButton, jump, binoculars);
+    }
+
+    /// <summary>The binoculars' frame: two round windows side by side in black, out to the screen's edges.</summary>
+    private static SceneObject BinocularsOverlay(SceneObject root)
+    {
+        const float width = 1160f, height = 580f;
+        var overlay = UiBuilder.Rect(root, "Binoculars overlay", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var glass = UiBuilder.Rect(overlay, "Lenses", Centre, Vector2.Zero, new Vector2(width, height));
+        glass.SceneObject.AddComponent(new Image { Texture = s_binoculars ??= BinocularsTexture(512, 256), RaycastTarget = false });
+        Mask(overlay, "Mask left", new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2((-width * 0.5f) + 2f, 0f));
+        Mask(overlay, "Mask right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2((-width * 0.5f) + 2f, 0f));
+        Mask(overlay, "Mask top", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, (-height * 0.5f) + 2f));
+        Mask(overlay, "Mask bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-height * 0.5f) + 2f));
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>Black with two overlapping round windows, each darkening toward its rim.</summary>
+    internal static Texture2D BinocularsTexture(int width, int height)
+    {
+        var t = new Texture2D(width, height, "Binocular lenses");
+        float r = height * 0.49f;
+        float cy = (height - 1) * 0.5f;
+        float left = width * 0.5f - (r * 0.78f), right = width * 0.5f + (r * 0.78f);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float dy = y - cy;
+                float d = MathF.Min(MathF.Sqrt(((x - left) * (x - left)) + (dy * dy)), MathF.Sqrt(((x - right) * (x - right)) + (dy * dy)));
+                float rim = Mathf.Clamp01((d - (r * 0.75f)) / (r * 0.25f));
+                float a = d >= r ? 1f : rim * rim * 0.9f;
+                t.SetPixel(x, y, new Color32(0, 0, 0, (byte)(Mathf.Clamp01(a) * 255f)));
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     /// <summary>Four short bars and a dot, clear of the centre so the target shows.</summary>
@@ -178,9 +218,17 @@ public static class HuntingHud
                 float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
                 bool fine = (ax < 0.9f || ay < 0.9f) && d < r;
                 bool post = d < r && d > r * 0.28f && ((ax < 3.5f && dy < 0f) || ay < 3.5f);
+                // A light edge round the lines, so they still show against dark ground at night.
+                bool edge = !fine && !post && d < r * 0.97f
+                    && ((ax < 2.2f || ay < 2.2f) || (d > r * 0.27f && ((ax < 4.8f && dy < 1.3f) || ay < 4.8f)));
                 if (fine || post)
                 {
                     a = 1f;
+                }
+                if (edge)
+                {
+                    t.SetPixel(x, y, new Color32(225, 232, 240, 170));
+                    continue;
                 }
                 byte alpha = (byte)(Mathf.Clamp01(a) * 255f);
                 t.SetPixel(x, y, new Color32(0, 0, 0, alpha));

@@ -1,0 +1,103 @@
+using System.Globalization;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
+
+namespace SnowClear.Game.Hunting;
+
+/// <summary>
+/// The hunt's summary beside the success or failure dialog: a card for each animal taken (kind,
+/// distance, zone, clean kill or not), the stars the hunt earned and the rule they follow.
+/// </summary>
+public class HuntReport : Script
+{
+    /// <summary>One of the summary's cards.</summary>
+    public sealed record Row(SceneObject Card, Text Heading, Text Verdict);
+
+    public HuntLog? Hunt;
+    public SceneObject? successPanel;
+    public SceneObject? failedPanel;
+    public SceneObject? Panel;
+    public Text? Title;
+    public Text? Stars;
+    public Text? Rule;
+    public Text? More;
+    public Row[] Rows = [];
+
+    /// <summary>The rule the stars follow, as the summary states it.</summary>
+    public const string StarRule = "\u2605\u2605\u2605 half the clock or more left \u00b7 \u2605\u2605 a quarter \u00b7 \u2605 any win";
+
+    private bool _shown;
+
+    /// <summary>Stars the summary gave: 0 for a hunt that was lost.</summary>
+    public int ShownStars { get; private set; }
+
+    protected override void Start() => Panel?.SetActive(false);
+
+    protected override void LateUpdate()
+    {
+        bool won = successPanel is { ActiveSelf: true };
+        bool open = won || failedPanel is { ActiveSelf: true };
+        if (open && !_shown)
+        {
+            _shown = true;
+            Fill(won);
+            Panel?.SetActive(true);
+        }
+        else if (!open && _shown)
+        {
+            _shown = false;
+            Panel?.SetActive(false);
+        }
+    }
+
+    private void Fill(bool won)
+    {
+        var kills = Hunt?.Kills ?? [];
+        if (Title != null)
+        {
+            Title.Content = kills.Count switch
+            {
+                0 => "No deer taken",
+                1 => "1 deer taken",
+                _ => kills.Count.ToString(CultureInfo.InvariantCulture) + " deer taken",
+            };
+        }
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var row = Rows[i];
+            bool used = i < kills.Count;
+            row.Card.SetActive(used);
+            if (used)
+            {
+                row.Heading.Content = kills[i].Heading;
+                row.Verdict.Content = kills[i].Verdict;
+            }
+        }
+        if (More != null)
+        {
+            int hidden = kills.Count - Rows.Length;
+            More.Content = hidden > 0 ? "and " + hidden.ToString(CultureInfo.InvariantCulture) + " more" : "";
+        }
+        ShownStars = won ? EarnedStars() : 0;
+        if (Stars != null)
+        {
+            Stars.Content = won ? LevelProgress.StarText(ShownStars) : LevelProgress.StarText(0) + "  no stars: the hunt was lost";
+        }
+        if (Rule != null)
+        {
+            Rule.Content = StarRule;
+        }
+    }
+
+    private int EarnedStars()
+    {
+        var clock = FindObjectOfType<TimeController>();
+        if (clock == null || (uint)clock.remainder >= (uint)clock.timeToCompleteLevels.Length)
+        {
+            return 1;
+        }
+        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder]);
+    }
+}
