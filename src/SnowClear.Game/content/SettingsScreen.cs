@@ -48,7 +48,8 @@ public static class SettingsScreen
         menu.invertLookLabel = ButtonRow(card, "Invert look", row++, 1, menu.ToggleInvertLook);
         menu.aim = SliderRow(card, "Aim sensitivity (on foot)", row, out menu.aimValue, half: true);
         menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
-        menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
+        menu.steeringLabel = Chooser(card, "Default steering", row, 0, menu.NextSteering);
+        menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
 

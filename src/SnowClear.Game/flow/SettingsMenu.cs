@@ -31,6 +31,7 @@ public class SettingsMenu : Script
     public Text? steeringLabel;
     public Text? frameTimeLabel;
     public Text? antialiasingLabel;
+    public Text? onScreenControlsLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -99,6 +100,9 @@ public class SettingsMenu : Script
 
     public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
 
+    /// <summary>Auto, Always, Never and round again; a level's controls follow at the next frame.</summary>
+    public void NextOnScreenControls() => Cycle(PlayerSettings.OnScreenControls, 1);
+
     public void NextSteering(int step)
     {
         Cycle(PlayerSettings.SteeringMode, step);
@@ -140,6 +144,7 @@ public class SettingsMenu : Script
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
         SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
+        SetText(onScreenControlsLabel, PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(s)]);
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);

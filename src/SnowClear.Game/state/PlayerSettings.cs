@@ -21,10 +21,18 @@ public sealed record FloatSetting(string Key, float Default, float Min, float Ma
     public void Write(SettingsStore store, float value) => store.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
 }
 
-/// <summary>A stored whole number (a switch or a choice from a list) with its default and range.</summary>
-public sealed record IntSetting(string Key, int Default, int Min, int Max)
+/// <summary>
+/// A stored whole number (a switch or a choice from a list) with its default and range. A value
+/// outside the range is clamped into it, or, for a list whose ends mean nothing near it
+/// (<paramref name="OutsideReadsDefault"/>), read as the default.
+/// </summary>
+public sealed record IntSetting(string Key, int Default, int Min, int Max, bool OutsideReadsDefault = false)
 {
-    public int Read(SettingsStore store) => Math.Clamp(store.GetInt(Key, Default), Min, Max);
+    public int Read(SettingsStore store)
+    {
+        int v = store.GetInt(Key, Default);
+        return v >= Min && v <= Max ? v : OutsideReadsDefault ? Default : Math.Clamp(v, Min, Max);
+    }
 
     public bool IsOn(SettingsStore store) => Read(store) != 0;
 
@@ -54,6 +62,11 @@ public static class PlayerSettings
     /// <summary>The steering picked at a level's start: 0 buttons, 1 tilt, 2 wheel, 3 stick.</summary>
     public static readonly IntSetting SteeringMode = new("SteeringMode", 2, 0, 3);
     public static readonly IntSetting ShowFrameTime = new("ShowFrameTime", 0, 0, 1);
+
+    /// <summary>The on-screen touch controls: 0 while playing by touch (Auto), 1 always, 2 never.</summary>
+    public static readonly IntSetting OnScreenControls = new("OnScreenControls", 0, 0, 2, OutsideReadsDefault: true);
+
+    public static readonly string[] OnScreenControlsNames = ["Auto", "Always", "Never"];
 
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
@@ -85,7 +98,7 @@ public static class PlayerSettings
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, OnScreenControls];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

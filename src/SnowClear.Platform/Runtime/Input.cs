@@ -25,11 +25,12 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-/// <summary>What the player last touched, so on-screen prompts name the right buttons.</summary>
+/// <summary>What the player last used, so on-screen prompts name the right buttons and touch controls show only for fingers.</summary>
 public enum InputDevice
 {
     KeyboardMouse,
     Gamepad,
+    Touch,
 }
 
 /// <summary>Feeds one frame of input: the Desktop backend from devices, tests by hand.</summary>
@@ -164,10 +165,19 @@ public sealed class InputState
 
     public void SetScroll(Vector2 delta) => MouseScrollDelta = delta;
 
+    /// <summary>This frame's fingers; one that lands makes touch the device in hand.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
     {
         _touches.Clear();
         _touches.AddRange(touches);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].Phase == TouchPhase.Began)
+            {
+                LastDevice = InputDevice.Touch;
+                break;
+            }
+        }
     }
 
     /// <summary>Releases everything held (focus loss, scene tools).</summary>

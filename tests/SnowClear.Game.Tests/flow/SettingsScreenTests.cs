@@ -53,6 +53,11 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "Fullscreen", "5", 1f)]
     [InlineData("floats", "VSync", "0.5", 1f)]
     [InlineData("ints", "ShowFrameTime", "1", 1f)]
+    [InlineData("ints", "OnScreenControls", "2", 2f)]
+    [InlineData("ints", "OnScreenControls", "3", 0f)]
+    [InlineData("ints", "OnScreenControls", "-1", 0f)]
+    [InlineData("strings", "OnScreenControls", "\"never\"", 0f)]
+    [InlineData("floats", "OnScreenControls", "1.5", 0f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);
@@ -132,6 +137,14 @@ public sealed class SettingsScreenTests : IDisposable
         game.Tap("Vertical sync button");
         game.Tap("Invert look button");
         game.Tap("Default steering <");
+        game.Tap("On-screen controls button");
+        Assert.Equal("Always", menu.onScreenControlsLabel!.Content);
+        game.Tap("On-screen controls button");
+        game.Tap("On-screen controls button");
+        Assert.Equal("Auto", menu.onScreenControlsLabel.Content);
+        game.Tap("On-screen controls button");
+        game.Tap("On-screen controls button");
+        Assert.Equal(2, PlayerSettings.OnScreenControls.Read(game.Settings));
         Assert.True(game.Runtime.Display is { Fullscreen: true, Width: 1600, Height: 900, VSync: false });
         Assert.True(game.Runtime.Display.Version > version);
         Assert.True(game.Runtime.Input.InvertLookY);
@@ -183,6 +196,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(next.Runtime.Display is { Fullscreen: true, Width: 1600, VSync: false });
         Assert.True(next.Runtime.Input.InvertLookY);
         Assert.Equal(1, GlobalScripts.DriveSetting);
+        Assert.Equal("Never", PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(new SettingsStore(_dir))]);
 
         // Reset to defaults puts every option back and keeps the progress.
         game.Settings.SetInt("Tank1", 5);
@@ -191,6 +205,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(PlayerSettings.MusicVolume.Default, game.Runtime.Audio.MusicVolume, 4);
         Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
         Assert.Equal(2, GlobalScripts.DriveSetting);
+        Assert.Equal("Auto", menu.onScreenControlsLabel.Content);
         Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
         Assert.Equal("Off", menu.antialiasingLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));
