@@ -49,7 +49,8 @@ public static class SettingsScreen
         menu.aim = SliderRow(card, "Aim sensitivity (on foot)", row, out menu.aimValue, half: true);
         menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
         menu.steeringLabel = Chooser(card, "Default steering", row, 0, menu.NextSteering);
-        menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls);
+        // Right of the steering chooser, which reaches further across than a button row.
+        menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls, x: 636f, labelWidth: 184f, buttonWidth: 140f);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
 
@@ -80,12 +81,13 @@ public static class SettingsScreen
     }
 
     /// <summary>A label and a button showing the current choice; column 1 is the right half of the card.</summary>
-    private static Text ButtonRow(SceneObject card, string label, int row, int column, Action onClick)
+    private static Text ButtonRow(SceneObject card, string label, int row, int column, Action onClick, float? x = null, float labelWidth = 220f, float buttonWidth = 170f)
     {
-        float x = column == 0 ? 40f : 560f;
+        float left = x ?? (column == 0 ? 40f : 560f);
         float y = RowY(row);
-        UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, y), new Vector2(220f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
-        var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(x + (column == 0 ? 300f : 230f), y), new Vector2(170f, 40f), onClick, fontSize: 20, color: Grey);
+        UiBuilder.Label(card, label, label, TopLeft, new Vector2(left, y), new Vector2(labelWidth, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
+        float at = x != null ? left + labelWidth + 6f : left + (column == 0 ? 300f : 230f);
+        var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(at, y), new Vector2(buttonWidth, 40f), onClick, fontSize: 20, color: Grey);
         return button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
     }
 

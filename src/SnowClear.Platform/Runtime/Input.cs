@@ -147,12 +147,25 @@ public sealed class InputState
         }
     }
 
-    public void SetKey(KeyCode key, bool held) => _keys[(int)key] = held;
+    /// <summary>A key going down makes the keyboard the device in hand.</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held && !_keys[(int)key] && key != KeyCode.None)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+        _keys[(int)key] = held;
+    }
 
+    /// <summary>A button going down makes the mouse the device in hand (a finger's touch, set after it, takes it back).</summary>
     public void SetMouseButton(int button, bool held)
     {
         if ((uint)button < MouseButtonCount)
         {
+            if (held && !_mouse[button])
+            {
+                LastDevice = InputDevice.KeyboardMouse;
+            }
             _mouse[button] = held;
         }
     }
