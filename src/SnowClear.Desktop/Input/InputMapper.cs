@@ -116,7 +116,9 @@ public sealed class InputMapper
 
         var pad = new GamepadState(left, right, lt, rt, f.GamepadPresent ? f.PadButtons : PadButtons.None);
         input.SetPad(pad);
-        bool keysUsed = Array.IndexOf(f.Keys, true) >= 0 || Array.IndexOf(f.MouseButtons, true) >= 0 || f.MouseDelta != Vector2.Zero;
+        // A touch screen moves the pointer and holds the button with the finger: that is still touch.
+        bool mouseUsed = f.TouchCount == 0 && (Array.IndexOf(f.MouseButtons, true) >= 0 || f.MouseDelta != Vector2.Zero);
+        bool keysUsed = Array.IndexOf(f.Keys, true) >= 0 || mouseUsed;
         if (keysUsed && !pad.Moved)
         {
             input.LastDevice = InputDevice.KeyboardMouse;

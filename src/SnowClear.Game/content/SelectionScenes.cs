@@ -178,7 +178,8 @@ public static class SelectionScenes
         }
         else
         {
-            UiBuilder.Label(card, "Play", "Tap to start", Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
+            var play = UiBuilder.Label(card, "Play", "Click to start", Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
+            DeviceHint.On(play, "Press A to start", "Tap to start");
             int index = level.Index;
             button.OnClick.AddListener(() => script.levels(index));
         }

@@ -51,7 +51,9 @@ public static class SettingsScreen
         menu.scoped = SliderRow(card, "Scoped sensitivity", row, out menu.scopedValue, half: true);
         menu.scopeModeLabel = ButtonRow(card, "Scope mode", row++, 1, menu.ToggleScopeMode);
         menu.healthBarsLabel = ButtonRow(card, "Health bars", row++, 0, menu.ToggleHealthBars);
-        menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
+        menu.steeringLabel = Chooser(card, "Default steering", row, 0, menu.NextSteering);
+        // Right of the steering chooser, which reaches further across than a button row.
+        menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls, x: 636f, labelWidth: 184f, buttonWidth: 140f);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
         menu.bulletCameraLabel = Chooser(card, "Bullet camera", row++, 0, menu.NextBulletCamera, valueWidth: 320f);
@@ -85,12 +87,13 @@ public static class SettingsScreen
     }
 
     /// <summary>A label and a button showing the current choice; column 1 is the right half of the card.</summary>
-    private static Text ButtonRow(SceneObject card, string label, int row, int column, Action onClick)
+    private static Text ButtonRow(SceneObject card, string label, int row, int column, Action onClick, float? x = null, float labelWidth = 220f, float buttonWidth = 170f)
     {
-        float x = column == 0 ? 40f : 560f;
+        float left = x ?? (column == 0 ? 40f : 560f);
         float y = RowY(row);
-        UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, y), new Vector2(220f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
-        var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(x + (column == 0 ? 300f : 230f), y), new Vector2(170f, 40f), onClick, fontSize: 20, color: Grey);
+        UiBuilder.Label(card, label, label, TopLeft, new Vector2(left, y), new Vector2(labelWidth, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
+        float at = x != null ? left + labelWidth + 6f : left + (column == 0 ? 300f : 230f);
+        var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(at, y), new Vector2(buttonWidth, 40f), onClick, fontSize: 20, color: Grey);
         return button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
     }
 

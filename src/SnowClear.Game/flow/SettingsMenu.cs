@@ -36,6 +36,7 @@ public class SettingsMenu : Script
     public Text? frameTimeLabel;
     public Text? antialiasingLabel;
     public Text? bulletCameraLabel;
+    public Text? onScreenControlsLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -109,6 +110,9 @@ public class SettingsMenu : Script
 
     public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
 
+    /// <summary>Auto, Always, Never and round again; a level's controls follow at the next frame.</summary>
+    public void NextOnScreenControls() => Cycle(PlayerSettings.OnScreenControls, 1);
+
     public void NextSteering(int step)
     {
         Cycle(PlayerSettings.SteeringMode, step);
@@ -156,6 +160,7 @@ public class SettingsMenu : Script
         SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
         SetText(bulletCameraLabel, PlayerSettings.BulletCameraNames[PlayerSettings.BulletCamera.Read(s)]);
+        SetText(onScreenControlsLabel, PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(s)]);
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);

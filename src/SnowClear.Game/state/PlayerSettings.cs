@@ -21,8 +21,12 @@ public sealed record FloatSetting(string Key, float Default, float Min, float Ma
     public void Write(SettingsStore store, float value) => store.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
 }
 
-/// <summary>A stored whole number (a switch or a choice from a list) with its default and range.</summary>
-public sealed record IntSetting(string Key, int Default, int Min, int Max)
+/// <summary>
+/// A stored whole number (a switch or a choice from a list) with its default and range. A value
+/// outside the range is clamped into it, or, for a list whose ends mean nothing near it
+/// (<paramref name="OutsideReadsDefault"/>), read as the default.
+/// </summary>
+public sealed record IntSetting(string Key, int Default, int Min, int Max, bool OutsideReadsDefault = false)
 {
     /// <summary>For a choice from a list, where the nearest end is no better a guess than the default.</summary>
     public bool OutOfRangeIsDefault { get; init; }
@@ -30,7 +34,7 @@ public sealed record IntSetting(string Key, int Default, int Min, int Max)
     public int Read(SettingsStore store)
     {
         int v = store.GetInt(Key, Default);
-        return OutOfRangeIsDefault && (v < Min || v > Max) ? Default : Math.Clamp(v, Min, Max);
+        return v >= Min && v <= Max ? v : OutsideReadsDefault || OutOfRangeIsDefault ? Default : Math.Clamp(v, Min, Max);
     }
 
     /// <summary>Why the stored value is not one this setting takes (absent is fine); null when it is.</summary>
@@ -105,6 +109,11 @@ public static class PlayerSettings
         _ => true,
     };
 
+    /// <summary>The on-screen touch controls: 0 while playing by touch (Auto), 1 always, 2 never.</summary>
+    public static readonly IntSetting OnScreenControls = new("OnScreenControls", 0, 0, 2, OutsideReadsDefault: true);
+
+    public static readonly string[] OnScreenControlsNames = ["Auto", "Always", "Never"];
+
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
     /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
@@ -135,7 +144,7 @@ public static class PlayerSettings
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

@@ -25,11 +25,12 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-/// <summary>What the player last touched, so on-screen prompts name the right buttons.</summary>
+/// <summary>What the player last used, so on-screen prompts name the right buttons and touch controls show only for fingers.</summary>
 public enum InputDevice
 {
     KeyboardMouse,
     Gamepad,
+    Touch,
 }
 
 /// <summary>Feeds one frame of input: the Desktop backend from devices, tests by hand.</summary>
@@ -146,12 +147,25 @@ public sealed class InputState
         }
     }
 
-    public void SetKey(KeyCode key, bool held) => _keys[(int)key] = held;
+    /// <summary>A key going down makes the keyboard the device in hand.</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held && !_keys[(int)key] && key != KeyCode.None)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+        _keys[(int)key] = held;
+    }
 
+    /// <summary>A button going down makes the mouse the device in hand (a finger's touch, set after it, takes it back).</summary>
     public void SetMouseButton(int button, bool held)
     {
         if ((uint)button < MouseButtonCount)
         {
+            if (held && !_mouse[button])
+            {
+                LastDevice = InputDevice.KeyboardMouse;
+            }
             _mouse[button] = held;
         }
     }
@@ -164,10 +178,19 @@ public sealed class InputState
 
     public void SetScroll(Vector2 delta) => MouseScrollDelta = delta;
 
+    /// <summary>This frame's fingers; one that lands makes touch the device in hand.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
     {
         _touches.Clear();
         _touches.AddRange(touches);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].Phase == TouchPhase.Began)
+            {
+                LastDevice = InputDevice.Touch;
+                break;
+            }
+        }
     }
 
     /// <summary>Releases everything held (focus loss, scene tools).</summary>

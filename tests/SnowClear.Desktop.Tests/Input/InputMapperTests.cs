@@ -38,6 +38,54 @@ public class InputMapperTests
     public void WindowPositionsFlipToABottomLeftOrigin(float x, float y, float height, float ex, float ey)
         => Assert.Equal(new Vector2(ex, ey), InputMapping.ToBottomLeft(new Vector2(x, y), height));
 
+    // One frame after another, what the player did and the device that is then in hand. A touch
+    // screen also moves the pointer and holds the button under the finger: that stays touch.
+    [Fact]
+    public void TheDeviceInHandIsTheOneUsedLast()
+    {
+        var (f, input, mapper) = Rig();
+        void Frame(string what)
+        {
+            f.Clear();
+            f.Focused = true;
+            f.ScreenSize = new Vector2(800, 600);
+            switch (what)
+            {
+                case "key":
+                    f.SetKey(KeyCode.W, true);
+                    break;
+                case "pad":
+                    f.GamepadPresent = true;
+                    f.LeftStick = new Vector2(0f, -1f);
+                    break;
+                case "finger down":
+                case "finger held":
+                    f.Touches[0] = new RawTouch(7, new Vector2(300f, 200f + (what == "finger held" ? 10f : 0f)));
+                    f.TouchCount = 1;
+                    f.MousePosition = f.Touches[0].Position;
+                    f.MouseDelta = what == "finger held" ? new Vector2(0f, 10f) : Vector2.Zero;
+                    f.MouseButtons[0] = true;
+                    break;
+                case "mouse":
+                    f.MouseDelta = new Vector2(4f, 0f);
+                    break;
+            }
+            mapper.Apply(f, input);
+        }
+
+        (string Did, InputDevice Then)[] steps =
+        [
+            ("nothing", InputDevice.KeyboardMouse), ("pad", InputDevice.Gamepad), ("nothing", InputDevice.Gamepad),
+            ("finger down", InputDevice.Touch), ("finger held", InputDevice.Touch), ("nothing", InputDevice.Touch),
+            ("key", InputDevice.KeyboardMouse), ("finger down", InputDevice.Touch), ("mouse", InputDevice.KeyboardMouse),
+        ];
+        foreach (var (did, then) in steps)
+        {
+            Frame(did);
+            Assert.True(then == input.LastDevice, $"after '{did}' the device in hand is {input.LastDevice}, not {then}");
+        }
+    }
+
     // keys: held keys by name; stick: raw left stick (y down). Expected Horizontal and Vertical.
     [Theory]
     [InlineData("D", 0f, 0f, 1f, 0f)]

@@ -74,6 +74,29 @@ public class SelectionScreenTests
     }
 
     [Fact]
+    public void AnOpenCardSaysHowToStartItWithTheDeviceInHand()
+    {
+        var run = MenuRun.Open(GameBuildList.ModeSelection + 1);
+        string Words() => run.Cards[run.ShownCard].Transform.Find("Play")!.SceneObject.GetComponent<Text>()!.Content;
+        Assert.Equal("Click to start", Words());
+
+        run.Host.SetGamepad(new GamepadState(new System.Numerics.Vector2(0f, 1f), default, 0f, 0f, PadButtons.None));
+        run.Host.Step();
+        run.Host.SetGamepad(default);
+        run.Host.Step();
+        Assert.Equal("Press A to start", Words());
+
+        run.Host.SetTouches(new Touch(1, new System.Numerics.Vector2(20f, 20f), default, TouchPhase.Began));
+        run.Host.Step();
+        run.Host.SetTouches();
+        run.Host.Step();
+        Assert.Equal("Tap to start", Words());
+
+        run.Host.TapKey(KeyCode.W);
+        Assert.Equal("Click to start", Words());
+    }
+
+    [Fact]
     public void PagingWrapsBothWaysAndRemembersTheCard()
     {
         var run = MenuRun.Open(GameBuildList.ModeSelection + 1);

@@ -67,6 +67,11 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "BulletCamera", "-1", 2f)]
     [InlineData("floats", "BulletCamera", "0.5", 2f)]
     [InlineData("strings", "BulletCamera", "\"off\"", 2f)]
+    [InlineData("ints", "OnScreenControls", "2", 2f)]
+    [InlineData("ints", "OnScreenControls", "3", 0f)]
+    [InlineData("ints", "OnScreenControls", "-1", 0f)]
+    [InlineData("strings", "OnScreenControls", "\"never\"", 0f)]
+    [InlineData("floats", "OnScreenControls", "1.5", 0f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);
@@ -146,6 +151,14 @@ public sealed class SettingsScreenTests : IDisposable
         game.Tap("Vertical sync button");
         game.Tap("Invert look button");
         game.Tap("Default steering <");
+        game.Tap("On-screen controls button");
+        Assert.Equal("Always", menu.onScreenControlsLabel!.Content);
+        game.Tap("On-screen controls button");
+        game.Tap("On-screen controls button");
+        Assert.Equal("Auto", menu.onScreenControlsLabel.Content);
+        game.Tap("On-screen controls button");
+        game.Tap("On-screen controls button");
+        Assert.Equal(2, PlayerSettings.OnScreenControls.Read(game.Settings));
         Assert.True(game.Runtime.Display is { Fullscreen: true, Width: 1600, Height: 900, VSync: false });
         Assert.True(game.Runtime.Display.Version > version);
         Assert.True(game.Runtime.Input.InvertLookY);
@@ -209,6 +222,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(next.Runtime.Input.InvertLookY);
         Assert.Equal(0, PlayerSettings.BulletCamera.Read(next.Runtime.Settings));
         Assert.Equal(1, GlobalScripts.DriveSetting);
+        Assert.Equal("Never", PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(new SettingsStore(_dir))]);
 
         // Reset to defaults puts every option back and keeps the progress.
         game.Settings.SetInt("Tank1", 5);
@@ -217,6 +231,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(PlayerSettings.MusicVolume.Default, game.Runtime.Audio.MusicVolume, 4);
         Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
         Assert.Equal(2, GlobalScripts.DriveSetting);
+        Assert.Equal("Auto", menu.onScreenControlsLabel.Content);
         Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
         Assert.Equal("Off", menu.antialiasingLabel.Content);
         Assert.Equal("Every kill", menu.bulletCameraLabel.Content);

@@ -82,6 +82,8 @@ public static class DrivingDemoScene
         cameraObject.AddComponent(new ShowroomCamera { Enabled = false });
 
         var hud = DrivingHud.Build(scene);
+        // A showroom of the on-screen controls: they stay on screen for the mouse too.
+        OnScreenControls.ShowAlways(hud.Visibility);
         hud.Minimap.PaintTerrain(terrain);
 
         var demo = new MachineSwitcher

@@ -46,7 +46,8 @@ public static class SticksDemoScene
         cam.Transform.LookAt(new Vector3(0f, 2f, 2f));
         cam.AddComponent<Camera>().FieldOfView = 55f;
 
-        WorkingModeHud.Build(scene);
+        // A showroom of the sticks: they stay on screen for the mouse too.
+        OnScreenControls.ShowAlways(WorkingModeHud.Build(scene).Visibility);
 
         var canvas = UiBuilder.Canvas(scene, "Readout Canvas", 5);
         var panel = UiBuilder.Panel(canvas.SceneObject, "Readout", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(460f, 34f + (Axes.Length * 30f)));

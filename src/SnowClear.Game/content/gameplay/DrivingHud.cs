@@ -1,5 +1,8 @@
 using System.Numerics;
 using SnowClear.Game.Controls;
+using SnowClear.Game.Flow;
+using SnowClear.Game.State;
+using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Kits.Minimap;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
@@ -8,12 +11,17 @@ using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content.Gameplay;
 
-/// <summary>What the driving HUD builder made: the canvas object with the controls, the selector and the minimap.</summary>
-public sealed record DrivingHudParts(SceneObject Canvas, DrivingControls Controls, SteeringModeSelector Selector, MinimapController Minimap, SceneObject Pedals, SceneObject[] ModeGroups);
+/// <summary>
+/// What the driving HUD builder made: the canvas object with the controls, the selector and the
+/// minimap, and what shows the touch controls or the key hint in their place.
+/// </summary>
+public sealed record DrivingHudParts(SceneObject Canvas, DrivingControls Controls, SteeringModeSelector Selector, MinimapController Minimap, SceneObject Pedals, SceneObject[] ModeGroups,
+    TouchControlsVisibility Visibility, SceneObject TouchControls, SceneObject KeyHint);
 
 /// <summary>
 /// The driving HUD: pedals, the four steering-control sets (arrow buttons, tilt, wheel, stick),
-/// the row of steering-mode buttons, a handbrake, the speed and the corner minimap.
+/// the column of steering-mode buttons and a handbrake, all for fingers; in their place for the
+/// keyboard and the pad a line of the driving keys; the speed and the corner minimap.
 /// </summary>
 public static class DrivingHud
 {
@@ -28,6 +36,8 @@ public static class DrivingHud
     private static readonly Color Gas = new(0.2f, 0.62f, 0.3f, 0.85f);
     private static readonly Color Brake = new(0.78f, 0.22f, 0.18f, 0.85f);
     private static readonly Color Control = new(0.9f, 0.93f, 1f, 0.9f);
+    private static readonly Color HintBack = new(0.02f, 0.04f, 0.08f, 0.62f);
+    private const float ModeStep = 50f;
 
     public static DrivingHudParts Build(Scene scene, SteeringMode start = SteeringMode.SteeringWheel)
     {
@@ -37,17 +47,20 @@ public static class DrivingHud
         var selector = new SteeringModeSelector { controls = controls };
         canvas.AddComponent(selector);
 
-        var pedals = UiBuilder.Rect(canvas, "Pedals", BottomRight, Vector2.Zero, new Vector2(300f, 260f)).SceneObject;
+        // Everything for fingers under one group, so the steering modes can switch their own parts
+        // while the device in hand switches the lot.
+        var touch = UiBuilder.Rect(canvas, "Touch controls", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var pedals = UiBuilder.Rect(touch, "Pedals", BottomRight, Vector2.Zero, new Vector2(300f, 260f)).SceneObject;
         controls.Accelerator = Hold(pedals, "Gas", "GAS", BottomRight, new Vector2(-36f, 36f), new Vector2(110f, 180f), Gas);
         controls.BrakePedal = Hold(pedals, "Brake", "BRAKE", BottomRight, new Vector2(-160f, 36f), new Vector2(110f, 120f), Brake);
         controls.Pedals = pedals;
 
         var groups = new SceneObject[4];
-        var arrows = groups[0] = UiBuilder.Rect(canvas, "Arrows", BottomLeft, Vector2.Zero, new Vector2(340f, 200f)).SceneObject;
+        var arrows = groups[0] = UiBuilder.Rect(touch, "Arrows", BottomLeft, Vector2.Zero, new Vector2(340f, 200f)).SceneObject;
         controls.SteerLeft = Hold(arrows, "Left", "<", BottomLeft, new Vector2(36f, 36f), new Vector2(130f, 130f), Pad, 64);
         controls.SteerRight = Hold(arrows, "Right", ">", BottomLeft, new Vector2(186f, 36f), new Vector2(130f, 130f), Pad, 64);
 
-        var tilt = groups[1] = UiBuilder.Rect(canvas, "Tilt", BottomLeft, Vector2.Zero, new Vector2(420f, 160f)).SceneObject;
+        var tilt = groups[1] = UiBuilder.Rect(touch, "Tilt", BottomLeft, Vector2.Zero, new Vector2(420f, 160f)).SceneObject;
         var bar = UiBuilder.Panel(tilt, "Tilt bar", BottomLeft, new Vector2(36f, 60f), new Vector2(340f, 18f), Pad, 9f).SceneObject;
         var knob = UiBuilder.Panel(bar, "Tilt knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f), Control, 15f);
         knob.RaycastTarget = false;
@@ -56,7 +69,7 @@ public static class DrivingHud
         UiBuilder.Label(tilt, "Tilt hint", "Tilt steering - on this computer: Q / E keys or the gamepad's left stick",
             BottomLeft, new Vector2(36f, 92f), new Vector2(380f, 56f), 18, TextAnchor.LowerLeft, new Color(0.92f, 0.95f, 1f)).ShadowColor = new Color(0f, 0f, 0f, 0.7f);
 
-        var wheelGroup = groups[2] = UiBuilder.Rect(canvas, "Steering wheel", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
+        var wheelGroup = groups[2] = UiBuilder.Rect(touch, "Steering wheel", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
         var wheelRect = UiBuilder.Rect(wheelGroup, "Wheel", BottomLeft, new Vector2(36f, 30f), new Vector2(220f, 220f));
         wheelRect.SceneObject.AddComponent(new Image { Color = new Color(0.12f, 0.13f, 0.16f, 0.8f), CornerRadius = 110f });
         UiBuilder.Panel(wheelRect.SceneObject, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Color(0.3f, 0.32f, 0.38f, 0.85f), 60f).RaycastTarget = false;
@@ -66,7 +79,7 @@ public static class DrivingHud
         wheelRect.SceneObject.AddComponent(wheel);
         controls.Wheel = wheel;
 
-        var stickGroup = groups[3] = UiBuilder.Rect(canvas, "Joystick", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
+        var stickGroup = groups[3] = UiBuilder.Rect(touch, "Joystick", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
         var stickRect = UiBuilder.Rect(stickGroup, "Stick base", BottomLeft, new Vector2(50f, 40f), new Vector2(200f, 200f));
         stickRect.SceneObject.AddComponent(new Image { Color = Pad, CornerRadius = 100f });
         var stickKnob = UiBuilder.Panel(stickRect.SceneObject, "Stick knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), Control, 42f);
@@ -76,15 +89,24 @@ public static class DrivingHud
         controls.Joystick = stick;
         controls.ModeGroups = groups;
 
-        controls.Handbrake = Hold(canvas, "Handbrake", "P", BottomRight, new Vector2(-290f, 36f), new Vector2(70f, 70f), Pad, 30);
+        controls.Handbrake = Hold(touch, "Handbrake", "P", BottomRight, new Vector2(-290f, 36f), new Vector2(70f, 70f), Pad, 30);
 
-        // Left of a pause button in the top right corner.
-        var modes = UiBuilder.Rect(canvas, "Steering modes", TopRight, new Vector2(-96f, -16f), new Vector2(4 * 118f, 54f)).SceneObject;
+        // A column down the right edge under a pause button in the top right corner, clear of the
+        // level clock in the middle of the top.
+        var modes = UiBuilder.Rect(touch, "Steering modes", TopRight, new Vector2(-16f, -84f), new Vector2(110f, (4 * ModeStep) - 6f)).SceneObject;
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
-            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(i * 118f, 0f), new Vector2(110f, 50f), () => selector.SelectMode(mode), 20);
+            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
         }
+
+        // For the keyboard and the pad, the keys in place of the controls.
+        var keyHint = UiBuilder.Panel(canvas, "Driving keys", BottomLeft, new Vector2(24f, 24f), new Vector2(430f, 52f), HintBack).SceneObject;
+        keyHint.GetComponent<Image>()!.RaycastTarget = false;
+        var keyText = UiBuilder.Label(keyHint, "Keys", KeysHint(scene.Runtime.Settings), Vector2.Zero, Vector2.Zero, Vector2.Zero, 17, TextAnchor.MiddleCenter);
+        keyText.GetComponent<UiRect>()!.Stretch(8f);
+        keyText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
+        DeviceHint.On(keyText, "Pad: left stick steers, RT gas, LT brake, A hand brake, right stick looks");
 
         // Under a level clock at the top.
         var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -78f), new Vector2(260f, 48f), 34);
@@ -103,7 +125,15 @@ public static class DrivingHud
         mapFrame.SceneObject.AddComponent(minimap);
 
         controls.ApplySteering(start);
-        return new DrivingHudParts(canvas, controls, selector, minimap, pedals, groups);
+        var visibility = OnScreenControls.Follow(canvas, [touch], [keyHint]);
+        return new DrivingHudParts(canvas, controls, selector, minimap, pedals, groups, visibility, touch, keyHint);
+    }
+
+    /// <summary>The driving keys as the player bound them, for the line in place of the touch controls.</summary>
+    public static string KeysHint(SettingsStore s)
+    {
+        string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
+        return $"Keys: {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or arrows drive, {Key("Brake")} brakes, right mouse drag looks";
     }
 
     private static HoldButton Hold(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, int fontSize = 24)

@@ -80,11 +80,14 @@ public sealed class GameplayHud
 
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
-        DeviceHint.On(hintText, "Steer with the left stick, RT gas, LT brake, A hand brake. The buttons below switch to work mode.");
+        DeviceHint.On(hintText, "Steer with the left stick, RT gas, LT brake, A hand brake. The buttons below switch to work mode.",
+            "Steer with the wheel, drive with GAS and BRAKE; the steering buttons on the right pick another. The buttons below switch to work mode.");
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
         var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        UiBuilder.Label(workHint, "Hint", "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        var workText = UiBuilder.Label(workHint, "Hint", "Work the bucket with the keys shown at the bottom corners. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        DeviceHint.On(workText, "Work the bucket with the pad's two sticks. The buttons below switch to driving.",
+            "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.");
         workHint.SetActive(false);
 
         // Where the failure card that follows keeps a slot for it between its line and its buttons.

@@ -8,8 +8,11 @@ using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content.Gameplay;
 
-/// <summary>The working-mode HUD as built: switch it all on and off, or only the sticks (the keys stay).</summary>
-public sealed record WorkingModeHudParts(Canvas Canvas, SceneObject Sticks, VirtualJoystick CabBoom, VirtualJoystick ArmBucket, KeyAxisBindings Keys)
+/// <summary>
+/// The working-mode HUD as built: switch it all on and off, or only the sticks (the keys stay).
+/// The sticks themselves show for fingers only; the titles and the key hints stay for everyone.
+/// </summary>
+public sealed record WorkingModeHudParts(Canvas Canvas, SceneObject Sticks, VirtualJoystick CabBoom, VirtualJoystick ArmBucket, KeyAxisBindings Keys, TouchControlsVisibility Visibility)
 {
     public void Show(bool on) => Canvas.SceneObject.SetActive(on);
 
@@ -18,7 +21,8 @@ public sealed record WorkingModeHudParts(Canvas Canvas, SceneObject Sticks, Virt
 
 /// <summary>
 /// The two sticks of the working mode, left "Cab / Boom" and right "Arm / Bucket", each with the
-/// keys that do the same written under it. The left stick turns both rigs ("Mouse X" for the cab,
+/// keys that do the same written under it; without fingers on the screen the sticks go and the
+/// titles sit on their key hints, which are then the whole working HUD. The left stick turns both rigs ("Mouse X" for the cab,
 /// "Joystick Move X" for the arm rig) and tilts the boom ("Mouse Y"); the right one moves the arm
 /// ("Joystick Move Y") and curls the bucket ("Horizontal", which A / D also drive).
 /// </summary>
@@ -69,7 +73,7 @@ public static class WorkingModeHud
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var left = Group(sticks, "Cab Boom", new Vector2(0f, 0f), new Vector2(36f, 24f), "CAB / BOOM", CabBoomHint(s), CabBoomX, CabBoomY);
         var right = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint(s), ArmBucketX, ArmBucketY);
-        return new WorkingModeHudParts(canvas, sticks, left, right, keys);
+        return new WorkingModeHudParts(canvas, sticks, left, right, keys, Follow(root, left, right));
     }
 
     /// <summary>The truck's working controls: one stick, and its keys, that tip the dump bed.</summary>
@@ -84,7 +88,7 @@ public static class WorkingModeHud
         // The bed rises as the stick is pulled down.
         var bed = Group(sticks, "Dump Bed", new Vector2(1f, 0f), new Vector2(-36f, 24f), "DUMP BED",
             $"Keys: {ControlBindings.KeyName(bedKeys.Negative)} raise, {ControlBindings.KeyName(bedKeys.Positive)} lower", [], ArmBucketY);
-        return new WorkingModeHudParts(canvas, sticks, bed, bed, keys);
+        return new WorkingModeHudParts(canvas, sticks, bed, bed, keys, Follow(root, bed));
     }
 
     /// <summary>The loader's working controls: one stick for the arm (up and down) and the bucket (sideways).</summary>
@@ -97,7 +101,7 @@ public static class WorkingModeHud
         root.AddComponent(keys);
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var arm = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint(s, ControlMode.Loader), ArmBucketX, ArmBucketY);
-        return new WorkingModeHudParts(canvas, sticks, arm, arm, keys);
+        return new WorkingModeHudParts(canvas, sticks, arm, arm, keys, Follow(root, arm));
     }
 
     // Up first reads better in a hint: "I / K boom" means I raises it.
@@ -105,13 +109,32 @@ public static class WorkingModeHud
 
     private static string Pair(KeyAxisBinding b) => $"{ControlBindings.KeyName(b.Negative)} / {ControlBindings.KeyName(b.Positive)}";
 
+    /// <summary>Each group's stick shows for fingers; without it the title drops onto the key hint.</summary>
+    private static TouchControlsVisibility Follow(SceneObject root, params VirtualJoystick[] sticks)
+    {
+        var groups = sticks.Distinct().Select(st => st.Transform.Parent!.SceneObject).ToArray();
+        var titles = groups.Select(g => g.Transform.Find("Title Bar")!.SceneObject.GetComponent<UiRect>()!).ToArray();
+        return OnScreenControls.Follow(root, [.. sticks.Distinct().Select(st => st.SceneObject)], [], shown =>
+        {
+            foreach (var title in titles)
+            {
+                title.AnchoredPosition = shown ? Vector2.Zero : new Vector2(0f, -(GroupHeight - HintHeight - TitleHeight - 6f));
+            }
+        });
+    }
+
+    private const float GroupHeight = 336f;
+    private const float HintHeight = 46f;
+    private const float TitleHeight = 34f;
+
     private static VirtualJoystick Group(SceneObject parent, string name, Vector2 corner, Vector2 position, string title, string hint,
         IReadOnlyList<string> x, IReadOnlyList<string> y)
     {
-        var group = UiBuilder.Rect(parent, name, corner, position, new Vector2(340f, 336f)).SceneObject;
+        var group = UiBuilder.Rect(parent, name, corner, position, new Vector2(340f, GroupHeight)).SceneObject;
         var top = new Vector2(0.5f, 1f);
-        UiBuilder.Panel(group, "Title Back", top, Vector2.Zero, new Vector2(200f, 34f), TitleBack, 17f).RaycastTarget = false;
-        var label = UiBuilder.Label(group, "Title", title, top, Vector2.Zero, new Vector2(200f, 34f), 20);
+        var bar = UiBuilder.Rect(group, "Title Bar", top, Vector2.Zero, new Vector2(200f, TitleHeight)).SceneObject;
+        UiBuilder.Panel(bar, "Title Back", Vector2.Zero, Vector2.Zero, Vector2.Zero, TitleBack, 17f).RaycastTarget = false;
+        var label = UiBuilder.Label(bar, "Title", title, top, Vector2.Zero, new Vector2(200f, TitleHeight), 20);
         label.Bold = true;
         label.Color = new Color(1f, 1f, 1f, 0.95f);
 
@@ -119,8 +142,8 @@ public static class WorkingModeHud
         stick.DeadZone = 0.12f;
 
         var bottom = new Vector2(0.5f, 0f);
-        UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, 46f), TitleBack, 10f).RaycastTarget = false;
-        var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, 46f), 18, TextAnchor.MiddleCenter, HintColor);
+        UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, HintHeight), TitleBack, 10f).RaycastTarget = false;
+        var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, HintHeight), 18, TextAnchor.MiddleCenter, HintColor);
         hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
         DeviceHint.On(hintText, title switch
         {

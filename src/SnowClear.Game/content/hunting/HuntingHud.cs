@@ -27,13 +27,14 @@ public sealed record HuntingHudParts(
     VirtualButton FireButton,
     VirtualButton ScopeButton,
     VirtualButton JumpButton,
-    SceneObject BinocularsOverlay);
+    SceneObject BinocularsOverlay,
+    TouchControlsVisibility Visibility);
 
 /// <summary>
 /// The hunter's HUD: the crosshair, the scope's black vignette with its reticle and
 /// magnification, the zoom slider, the bullet count and its empty notice, the out-of-range
-/// message, the touch controls (move stick, look area, FIRE, SCOPE, JUMP) and a line saying the
-/// desktop keys. The rifle's HUD switch hides all of it.
+/// message, the touch controls (move stick, look area, FIRE, SCOPE, JUMP) for fingers and in their
+/// place a line saying the desktop keys (or the pad's). The rifle's HUD switch hides all of it.
 /// </summary>
 public static class HuntingHud
 {
@@ -47,6 +48,8 @@ public static class HuntingHud
     private static readonly Color Notice = new(0.7f, 0.12f, 0.1f, 0.9f);
 
     public const string KeysText = "W A S D walk, Shift runs, Space jumps, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
+
+    public const string PadText = "Pad: left stick walks (press it to run), right stick looks, A jumps, RT fires, LT raises the scope, LB / RB zoom";
 
     private static Texture2D? s_lens;
     private static Texture2D? s_binoculars;
@@ -100,12 +103,14 @@ public static class HuntingHud
 
         var hint = UiBuilder.Panel(root, "Key hint", Bottom, new Vector2(0f, 10f), new Vector2(640f, 52f), new Color(0f, 0f, 0f, 0.5f)).SceneObject;
         hint.GetComponent<Image>()!.RaycastTarget = false;
-        UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
+        var keys = UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
+        OnScreenControls.Words(keys, PadText);
 
         var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification, RangeLabel = readout };
         canvas.AddComponent(view);
         var outOfRangeLabel = outOfRange.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
-        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, outOfRangeLabel, hitText, readout, hint, stick, look, fire, scopeButton, jump, binoculars);
+        var visibility = OnScreenControls.Follow(canvas, [padRect.SceneObject, stick.SceneObject, fire.SceneObject, scopeButton.SceneObject, jump.SceneObject], [hint]);
+        return new HuntingHudParts(canvas, view, crosshair, scope, magnification, slider, count, noBullet, outOfRange, outOfRangeLabel, hitText, readout, hint, stick, look, fire, scopeButton, jump, binoculars, visibility);
     }
 
     /// <summary>The binoculars' frame: two round windows side by side in black, out to the screen's edges.</summary>
