@@ -38,6 +38,7 @@ public class FPSInputControllerMobile : Script
 
     // Presses that began while the rifle was held, ignored until released.
     private bool _fire1Back;
+    private Binoculars? _binoculars;
     private bool _fire2Back;
     private bool _jumpBack;
     private bool _touchBack;
@@ -54,6 +55,7 @@ public class FPSInputControllerMobile : Script
 
     protected override void Start()
     {
+        _binoculars = GetComponent<Binoculars>();
         zoom = false;
         slider?.SceneObject.SetActive(false);
         Time.TargetFrameRate = 60;
@@ -65,7 +67,8 @@ public class FPSInputControllerMobile : Script
 
     protected override void Update()
     {
-        bool held = rifleControl is { Held: true };
+        // The binoculars hold the rifle too, but the scope may still take over from them.
+        bool held = rifleControl is { Held: true } && _binoculars is not { Up: true };
         _fire1Back = Input.GetButton(InputNames.Fire1) && (_fire1Back || held);
         _fire2Back = Input.GetButton(InputNames.Fire2) && (_fire2Back || held);
         _jumpBack = Input.GetButton(InputNames.Jump) && (_jumpBack || held);
