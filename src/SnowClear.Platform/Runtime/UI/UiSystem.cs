@@ -356,11 +356,11 @@ public sealed class UiSystem : IRuntimeSystem
                 case Slider slider when slider.Enabled:
                     slider.UpdateVisuals();
                     _selectables.Add(slider);
-                    unusable |= !slider.Interactable;
+                    unusable |= !slider.Interactable && slider.FadesWhenDisabled;
                     break;
                 case Selectable s when s.Enabled:
                     _selectables.Add(s);
-                    unusable |= !s.Interactable;
+                    unusable |= !s.Interactable && s.FadesWhenDisabled;
                     break;
                 case RectMask m when m.Enabled:
                     masked = true;
