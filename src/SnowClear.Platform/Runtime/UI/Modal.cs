@@ -12,7 +12,7 @@ namespace SnowClear.Platform.Runtime.UI;
 public sealed class Modal : Graphic
 {
     /// <summary>Dark enough that the text of the screen beneath cannot be read through it.</summary>
-    public static readonly Color DefaultShade = new(0.02f, 0.03f, 0.06f, 0.9f);
+    public static readonly Color DefaultShade = new(0.1f, 0.12f, 0.16f, 0.985f);
 
     public Modal()
     {
