@@ -25,6 +25,20 @@ public sealed partial class GameplaySession
         ClickAt(x, yDown);
     }
 
+    /// <summary>Says yes to the question on screen (a reset, a delete, leaving a level).</summary>
+    public void Confirm()
+    {
+        Assert.True(IsShown("Confirm dialog"), "no question was asked");
+        Tap("Yes");
+    }
+
+    /// <summary>Says no to the question on screen.</summary>
+    public void Decline()
+    {
+        Assert.True(IsShown("Confirm dialog"), "no question was asked");
+        Tap("No");
+    }
+
     /// <summary>
     /// A mouse click at (x, y), y down, routed as the window routes it: an advert drawn there (or a
     /// full-window card) takes it, and only otherwise does the game see the press.

@@ -15,7 +15,6 @@ public static class ControlsScreen
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Color Shade = new(0.02f, 0.04f, 0.08f, 0.7f);
     private static readonly Color LabelInk = new(0.85f, 0.9f, 0.98f);
     private static readonly Color Dim = new(0.65f, 0.72f, 0.84f);
     private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
@@ -31,9 +30,8 @@ public static class ControlsScreen
         canvas.AddComponent(new AudioSource { IgnorePause = true, PlayOnAwake = false });
         var script = new KeyRebinding { buttonSound = AudioSynth.UiClick("click") };
 
-        var panel = UiBuilder.Rect(canvas, "Controls screen", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        panel.AddComponent(new Image { Color = Shade });
-        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(940f, 680f), null, 18f).SceneObject;
+        var panel = UiBuilder.ModalPanel(canvas, "Controls screen");
+        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(940f, 680f), UiBuilder.CardColor, 18f).SceneObject;
         UiBuilder.Label(card, "Title", "<b>Controls</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
         UiBuilder.Button(card, "Previous list", "<", Top, new Vector2(-250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(-1), fontSize: 24, color: Grey);
         script.modeLabel = UiBuilder.Label(card, "List", "", Top, new Vector2(0f, -84f), new Vector2(420f, 44f), 26);

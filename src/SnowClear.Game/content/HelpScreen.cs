@@ -21,7 +21,6 @@ public static class HelpScreen
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Color Shade = new(0.02f, 0.04f, 0.08f, 0.75f);
     private static readonly Color Ink = new(0.1f, 0.16f, 0.26f);
     private static readonly Color PadBody = new(0.2f, 0.23f, 0.3f);
     private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
@@ -79,7 +78,7 @@ public static class HelpScreen
         var help = new HowToPlay { buttonSound = AudioSynth.UiClick("click") };
 
         var panel = UiBuilder.Rect(canvas, "How to play screen", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        panel.AddComponent(new Image { Color = Shade });
+        panel.AddComponent<Modal>();
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(1100f, 660f), new Color(0.93f, 0.95f, 0.98f), 18f).SceneObject;
 
         var pages = new List<SceneObject>();

@@ -34,7 +34,8 @@ public static class LevelScreens
     public static void Build(Scene scene, GameplayHud hud, SceneObject flow, GameManager1 manager)
     {
         int level = GlobalScripts.CurrLevelIndex;
-        var settings = SettingsScreen.Build(scene, ControlsScreen.Build(scene));
+        var confirm = ConfirmDialog.Build(scene);
+        var settings = SettingsScreen.Build(scene, ControlsScreen.Build(scene), confirm);
         var help = HelpScreen.Build(scene);
         FrameTimeSwitch.AddTo(scene);
         var pad = scene.CreateObject("Pad");
@@ -42,6 +43,10 @@ public static class LevelScreens
         pad.AddComponent<MenuFocus>();
         var b = hud.Buttons;
         b["pause settings"].OnClick.AddListener(() => settings.Open(hud.PausedPanel));
+        var exits = flow.AddComponent(new PauseExits { confirm = confirm }) as PauseExits ?? throw new InvalidOperationException();
+        b["pause restart"].OnClick.AddListener(exits.Restart);
+        b["pause home"].OnClick.AddListener(exits.Home);
+        b["pause quit"].OnClick.AddListener(exits.Quit);
         b["pause help"].OnClick.AddListener(() => help.Open(HelpPageOf(GlobalScripts.CurrLevelIndex), hud.PausedPanel));
 
         // The instruction panel is the machine's page; the "?" beside the pause button reopens it.

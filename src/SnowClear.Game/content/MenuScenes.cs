@@ -83,8 +83,7 @@ public static class MenuScenes
         var bar = UiBuilder.ProgressBar(splash, "Bar", Bottom, new Vector2(0f, 70f), new Vector2(560f, 18f));
         UiBuilder.Label(splash, "Loading", "Loading...", Bottom, new Vector2(0f, 104f), new Vector2(400f, 34f), 22);
 
-        var card = UiBuilder.Rect(screen, "Consent card", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        UiBuilder.Panel(card, "Shade", Centre, Vector2.Zero, Vector2.Zero, Shade, 0f);
+        var card = UiBuilder.ModalPanel(screen, "Consent card");
         var panel = UiBuilder.Panel(card, "Card", Centre, Vector2.Zero, new Vector2(820f, 460f), CardColor, 18f).SceneObject;
         UiBuilder.Label(panel, "Heading", "<b>Adverts keep SnowClear free</b>", Top, new Vector2(0f, -45f), new Vector2(760f, 60f), 36, color: CardInk);
         UiBuilder.Label(panel, "Question",
@@ -128,12 +127,13 @@ public static class MenuScenes
             SplashScreen.askAgain = true;
             back.LoadScene();
         }, fontSize: 20, color: Grey);
+        var confirm = ConfirmDialog.Build(scene);
         var controls = ControlsScreen.Build(scene);
-        var settings = SettingsScreen.Build(scene, controls);
+        var settings = SettingsScreen.Build(scene, controls, confirm);
         var help = HelpScreen.Build(scene);
         UiBuilder.Button(column, "Settings", "Settings", Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
         UiBuilder.Button(column, "How to play", "How to play", Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
-        var replays = ReplayScreen.Build(scene, column);
+        var replays = ReplayScreen.Build(scene, column, confirm);
         UiBuilder.Button(column, "Replays", "Replays", Top, new Vector2(-82f, -508f), new Vector2(156f, 58f), replays.Open, fontSize: 20);
         UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(82f, -508f), new Vector2(156f, 58f), menu.Exit, fontSize: 24, color: Red);
         UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
@@ -145,29 +145,30 @@ public static class MenuScenes
         icon.AddComponent(new VornikIconAd { sceneIndex = GameBuildList.MainMenu });
         icon.AddComponent<AdSlotView>();
 
-        var scroll = UiBuilder.ScrollView(screen, "Privacy text", Centre, new Vector2(190f, 0f), new Vector2(760f, 600f), 900f);
+        // The policy and its close button open and close together, on a modal panel of their own.
+        var policy = UiBuilder.ModalPanel(screen, "Privacy policy panel");
+        var scroll = UiBuilder.ScrollView(policy, "Privacy text", Centre, new Vector2(190f, 0f), new Vector2(760f, 600f), 900f);
+        scroll.SceneObject.GetComponent<Image>()!.Color = UiBuilder.CardColor;
         UiBuilder.Label(scroll.Content!.SceneObject, "Text", PrivacyText, Top, new Vector2(0f, -24f), new Vector2(690f, 860f), 22, TextAnchor.UpperLeft);
-        scroll.SceneObject.AddComponent<PrivacyPolicyAd>();
-        scroll.SceneObject.SetActive(false);
-        var cross = UiBuilder.Button(screen, "Close privacy", "X", Centre, new Vector2(540f, 270f), new Vector2(60f, 60f), privacy.OnExitButtonClicked, fontSize: 28, color: Red).SceneObject;
-        cross.SetActive(false);
+        policy.AddComponent<PrivacyPolicyAd>();
+        policy.SetActive(false);
+        var cross = UiBuilder.Button(policy, "Close privacy", "X", Centre, new Vector2(540f, 270f), new Vector2(60f, 60f), privacy.OnExitButtonClicked, fontSize: 28, color: Red).SceneObject;
 
-        var dialog = UiBuilder.Rect(screen, "Exit dialog", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        UiBuilder.Panel(dialog, "Shade", Centre, Vector2.Zero, Vector2.Zero, Shade, 0f);
+        var dialog = UiBuilder.ModalPanel(screen, "Exit dialog");
         var box = UiBuilder.Panel(dialog, "Box", Centre, Vector2.Zero, new Vector2(640f, 440f), CardColor, 18f).SceneObject;
-        UiBuilder.Label(box, "Question", "<b>Leave SnowClear?</b>", Top, new Vector2(0f, -50f), new Vector2(600f, 50f), 34, color: CardInk);
-        UiBuilder.Label(box, "Saved", "Your progress is saved.", Centre, new Vector2(0f, 20f), new Vector2(560f, 40f), 24, color: CardInk);
+        UiBuilder.Label(box, "Question", Confirmation.QuitQuestion, Top, new Vector2(0f, -50f), new Vector2(600f, 50f), 34, color: CardInk);
+        UiBuilder.Label(box, "Saved", Confirmation.QuitLine, Centre, new Vector2(0f, 20f), new Vector2(560f, 40f), 24, color: CardInk);
         var native = UiBuilder.Panel(box, "Native ad", Centre, new Vector2(0f, 20f), new Vector2(560f, 170f), AdColor, 12f).SceneObject;
         UiBuilder.Label(native, "Ad", "AD", new Vector2(0f, 1f), new Vector2(30f, -18f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
         UiBuilder.Label(native, "Pitch", "<b>Snow is on the way</b>\nNew jobs for the excavator, the truck and the loader are coming soon.", Centre, Vector2.Zero, new Vector2(500f, 130f), 20, color: CardInk);
         native.AddComponent(new VornikNativeAd { sceneIndex = GameBuildList.MainMenu });
         native.AddComponent(new AdSlotView { Native = true });
-        UiBuilder.Button(box, "Yes", "Yes, quit", Bottom, new Vector2(-140f, 60f), new Vector2(240f, 64f), menu.ButtonYes, fontSize: 24, color: Red);
-        UiBuilder.Button(box, "No", "No, keep playing", Bottom, new Vector2(140f, 60f), new Vector2(240f, 64f), menu.ButtonNo, fontSize: 24, color: Green);
+        UiBuilder.Button(box, "Yes", Confirmation.QuitYes, Bottom, new Vector2(-140f, 60f), new Vector2(240f, 64f), menu.ButtonYes, fontSize: 24, color: Red);
+        UiBuilder.Button(box, "No", Confirmation.QuitNo, Bottom, new Vector2(140f, 60f), new Vector2(240f, 64f), menu.ButtonNo, fontSize: 24, color: Green);
         dialog.SetActive(false);
 
         menu.dialogexit = dialog;
-        privacy.scrollview = scroll.SceneObject;
+        privacy.scrollview = policy;
         privacy.crossbt = cross;
         privacy.privacyButton = privacyButton;
         screen.AddComponent(menu);

@@ -22,11 +22,15 @@ public static class SelectionScenes
     ];
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color CardColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color CardInk = new(0.1f, 0.16f, 0.26f);
-    private static readonly Color LockShade = new(0.05f, 0.07f, 0.12f, 0.6f);
+    // A locked card: greyed as a whole but not faded, and a dark strip on top saying what opens it.
+    private static readonly Color LockedTint = new(0.74f, 0.77f, 0.82f);
+    private static readonly Color LockStrip = new(0.1f, 0.14f, 0.22f);
+    private static readonly Color LockInk = new(1f, 0.88f, 0.55f);
     private static readonly Color BackColor = new(0.3f, 0.34f, 0.42f);
     private static readonly Color GoColor = new(0.2f, 0.62f, 0.32f);
     private static readonly Color StarColor = new(0.95f, 0.68f, 0.1f);
@@ -153,10 +157,8 @@ public static class SelectionScenes
         card.AddComponent(new Image { Color = CardColor, CornerRadius = 18f });
         var button = card.AddComponent<Button>();
         button.Interactable = false;
-
-        var lockOverlay = UiBuilder.Panel(card, "Lock", Centre, Vector2.Zero, Vector2.Zero, LockShade, 18f);
-        lockOverlay.GetComponent<UiRect>()!.Stretch();
-        UiBuilder.Label(lockOverlay.SceneObject, "Lock mark", "LOCKED", Centre, new Vector2(0f, 172f), new Vector2(400f, 40f), 30, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+        // Card k opens when the card before it is won.
+        LockOverlay(card, button, k == 0 ? "LOCKED" : "LOCKED  \u00b7  Win level " + k.ToString(CultureInfo.InvariantCulture) + " to open", 48f, 24, 18f);
 
         var number = UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
         number.Bold = true;
@@ -167,7 +169,7 @@ public static class SelectionScenes
         done.Bold = true;
         var stars = UiBuilder.Label(card, "Stars", "", new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(200f, 44f), 38, TextAnchor.MiddleRight, StarColor);
         var best = UiBuilder.Label(card, "Best", "", Centre, new Vector2(0f, -148f), new Vector2(560f, 26f), 18, color: CardInk);
-        progress = new CardProgress.Card(level.Index, done, stars, best);
+        SceneObject? start = null;
         // A card whose level cannot be played yet says so instead of starting it.
         if (!LevelCatalog.IsPlayable(level.Index))
         {
@@ -180,9 +182,11 @@ public static class SelectionScenes
         {
             var play = UiBuilder.Label(card, "Play", "Click to start", Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
             DeviceHint.On(play, "Press A to start", "Tap to start");
+            start = play.SceneObject;
             int index = level.Index;
             button.OnClick.AddListener(() => script.levels(index));
         }
+        progress = new CardProgress.Card(level.Index, done, stars, best, start);
         card.SetActive(false);
         return card;
     }
@@ -216,9 +220,8 @@ public static class SelectionScenes
             var button = card.AddComponent<Button>();
             button.Interactable = false;
             // The lock is the card's first child: the screen script lifts it off the open ones.
-            var lockOverlay = UiBuilder.Panel(card, "Lock", Centre, Vector2.Zero, Vector2.Zero, LockShade, 14f);
-            lockOverlay.GetComponent<UiRect>()!.Stretch();
-            UiBuilder.Label(lockOverlay.SceneObject, "Lock mark", "LOCKED", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 30f), 20, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+            bool playable = LevelCatalog.IsPlayable(level.Index);
+            LockOverlay(card, button, playable && k > 0 ? "Win level " + k.ToString(CultureInfo.InvariantCulture) + " to open" : "LOCKED", 32f, 15, 14f);
             UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 30f), new Vector2(200f, 90f), 64, color: CardInk).Bold = true;
             UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
             if (LevelCatalog.IsPlayable(level.Index))
@@ -267,6 +270,26 @@ public static class SelectionScenes
         screen.AddComponent(script);
         // Nothing to play here yet: no interstitial in front of an empty screen, the banner only.
         screen.AddComponent<ShowSmartBanner>();
+    }
+
+    /// <summary>
+    /// The lock overlay, as the card's first child: a strip along the card's top with what opens
+    /// it. The locked card greys as a whole, its words unfaded, so it can still be read.
+    /// </summary>
+    private static void LockOverlay(SceneObject card, Button button, string note, float height, int fontSize, float radius)
+    {
+        button.FadesWhenDisabled = false;
+        button.Colors = button.Colors with { Disabled = LockedTint };
+        var overlay = UiBuilder.Rect(card, "Lock", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var strip = UiBuilder.Rect(overlay, "Lock strip", Top, Vector2.Zero, Vector2.Zero);
+        strip.AnchorMin = new Vector2(0f, 1f);
+        strip.AnchorMax = Vector2.One;
+        strip.Pivot = new Vector2(0.5f, 1f);
+        strip.SizeDelta = new Vector2(0f, height);
+        strip.SceneObject.AddComponent(new Image { Color = LockStrip, CornerRadius = radius });
+        var mark = UiBuilder.Label(strip.SceneObject, "Lock mark", note, Centre, Vector2.Zero, Vector2.Zero, fontSize, color: LockInk);
+        mark.GetComponent<UiRect>()!.Stretch(4f);
+        mark.Bold = true;
     }
 
     /// <summary>A corner slot for the maker's other games, clickable to their page.</summary>

@@ -13,7 +13,6 @@ public static class SettingsScreen
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Color Shade = new(0.02f, 0.04f, 0.08f, 0.7f);
     private static readonly Color LabelInk = new(0.8f, 0.86f, 0.96f);
     private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
     private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
@@ -24,16 +23,18 @@ public static class SettingsScreen
 
     public const int SortOrder = 20;
 
-    /// <summary>Builds the screen; the returned script opens it. Its Controls button opens <paramref name="controls"/>, the key lists.</summary>
-    public static SettingsMenu Build(Scene scene, KeyRebinding? controls = null)
+    /// <summary>
+    /// Builds the screen; the returned script opens it. Its Controls button opens <paramref name="controls"/>,
+    /// the key lists; its Reset button asks <paramref name="confirm"/> first.
+    /// </summary>
+    public static SettingsMenu Build(Scene scene, KeyRebinding? controls = null, Confirmation? confirm = null)
     {
         var canvas = UiBuilder.Canvas(scene, "Settings", SortOrder).SceneObject;
         canvas.AddComponent(new AudioSource { IgnorePause = true, PlayOnAwake = false });
-        var menu = new SettingsMenu { buttonSound = AudioSynth.UiClick("click") };
+        var menu = new SettingsMenu { buttonSound = AudioSynth.UiClick("click"), confirm = confirm };
 
-        var panel = UiBuilder.Rect(canvas, "Settings screen", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        panel.AddComponent(new Image { Color = Shade });
-        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(1000f, 680f), null, 18f).SceneObject;
+        var panel = UiBuilder.ModalPanel(canvas, "Settings screen");
+        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(1000f, 680f), UiBuilder.CardColor, 18f).SceneObject;
         UiBuilder.Label(card, "Title", "<b>Settings</b>", Top, new Vector2(0f, -40f), new Vector2(600f, 56f), 40);
 
         int row = 0;
@@ -64,7 +65,7 @@ public static class SettingsScreen
         {
             UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-290f, y), new Vector2(240f, 58f), () => controls.Open(menu.panel), fontSize: 22);
         }
-        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 58f), menu.ResetToDefaults, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 58f), menu.AskReset, fontSize: 22, color: Red);
         UiBuilder.Button(card, "Back", "Back", Top, new Vector2(290f, y), new Vector2(240f, 58f), menu.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);

@@ -11,8 +11,8 @@ namespace SnowClear.Game.Flow;
 /// </summary>
 public class CardProgress : Script
 {
-    /// <summary>What one card shows of its level.</summary>
-    public sealed record Card(int Level, Text Done, Text Stars, Text Best);
+    /// <summary>What one card shows of its level; <paramref name="Start"/> is its start hint, hidden while the card is locked.</summary>
+    public sealed record Card(int Level, Text Done, Text Stars, Text Best, SceneObject? Start = null);
 
     public static readonly Color DotOn = new(1f, 1f, 1f);
     public static readonly Color DotOff = new(1f, 1f, 1f, 0.3f);
@@ -35,10 +35,16 @@ public class CardProgress : Script
 
     protected override void Start()
     {
-        foreach (var card in cards)
+        // Cards open from the first, as many as the group's key (the pager keeps it in range).
+        int open = Math.Clamp(Settings.GetInt(unlockKey), 1, Math.Max(1, cards.Length));
+        for (int i = 0; i < cards.Length; i++)
         {
+            var card = cards[i];
             bool done = LevelProgress.IsDone(Settings, card.Level);
-            card.Done.Content = done ? "\u2713 Done" : "Not done yet";
+            bool locked = i >= open;
+            card.Start?.SetActive(!locked);
+            // A locked card's strip says what opens it; "not done" would only repeat it.
+            card.Done.Content = done ? "\u2713 Done" : locked ? "" : "Not done yet";
             card.Stars.Content = done ? LevelProgress.StarText(LevelProgress.StarsOf(Settings, card.Level)) : "";
             var best = LevelProgress.BestTimeLeft(Settings, card.Level);
             card.Best.Content = best is float b ? "Best: " + LevelProgress.Clock(b) + " left" : "";

@@ -18,6 +18,11 @@ public sealed class EscapeToExit : Script
             return;
         }
         var menu = GetComponent<MainMenu_CH09>()!;
+        // The privacy text or a question on top keeps Esc from the menu beneath.
+        if (!Runtime.Ui.KeysReach(menu.dialogexit))
+        {
+            return;
+        }
         if (menu.dialogexit is { ActiveSelf: true })
         {
             menu.ButtonNo();

@@ -31,8 +31,8 @@ public class GameUI : Script
         {
             return;
         }
-        // Esc over the help or settings screen closes that screen only.
-        if (FindObjectOfType<HowToPlay>() is { IsOpen: true } || FindObjectOfType<SettingsMenu>() is { IsOpen: true })
+        // Esc over the help or settings screen, or a question over the pause panel, is theirs alone.
+        if (!Runtime.Ui.KeysReach(dialogs.pausedPanel))
         {
             return;
         }

@@ -63,7 +63,7 @@ public class HowToPlay : Script
             return;
         }
         // Only an Esc pressed while this screen was already up closes it, not the one that closed the screen above.
-        if (was && Input.GetKeyDown(KeyCode.Escape))
+        if (was && Input.GetKeyDown(KeyCode.Escape) && Runtime.Ui.KeysReach(panel))
         {
             Close();
             return;

@@ -44,7 +44,7 @@ public class KeyRebinding : Script
 
     protected override void Update()
     {
-        if (!IsOpen)
+        if (!IsOpen || !Runtime.Ui.KeysReach(panel))
         {
             return;
         }

@@ -42,6 +42,9 @@ public class SettingsMenu : Script
     public Text? antialiasingNote;
     public AudioClip? buttonSound;
 
+    /// <summary>Asks before Reset to defaults; without one the reset is at once.</summary>
+    public Confirmation? confirm;
+
     /// <summary>Opened from the pause panel: what to show again on closing.</summary>
     public SceneObject? returnTo;
 
@@ -70,7 +73,7 @@ public class SettingsMenu : Script
         // Back from the key lists by Esc shows this screen again in the same frame: that Esc is spent.
         bool was = _wasOpen;
         _wasOpen = IsOpen;
-        if (was && IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        if (was && IsOpen && Input.GetKeyDown(KeyCode.Escape) && Runtime.Ui.KeysReach(panel))
         {
             Close();
             _wasOpen = false;
@@ -130,6 +133,18 @@ public class SettingsMenu : Script
         int next = choices[(((at + step) % choices.Length) + choices.Length) % choices.Length];
         Settings.SetInt(PlayerSettings.AntialiasingKey, next);
         Refresh();
+    }
+
+    /// <summary>The Reset to defaults button: asks first.</summary>
+    public void AskReset()
+    {
+        if (confirm == null)
+        {
+            ResetToDefaults();
+            return;
+        }
+        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering and anti-aliasing go back to their defaults.",
+            "Reset", "Keep mine", ResetToDefaults);
     }
 
     public void ResetToDefaults()

@@ -1,3 +1,4 @@
+using SnowClear.Game.Flow;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.UI;
@@ -16,6 +17,9 @@ public class ReplayMenu : Script
     public Row[] rows = [];
     public AudioClip? buttonSound;
 
+    /// <summary>Asks before a replay is deleted; without one it goes at once.</summary>
+    public Confirmation? confirm;
+
     private IReadOnlyList<ReplayEntry> _entries = [];
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -27,7 +31,7 @@ public class ReplayMenu : Script
     protected override void Update()
     {
         // Only an Esc pressed while the screen was already up closes it.
-        if (_wasOpen && IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        if (_wasOpen && IsOpen && Input.GetKeyDown(KeyCode.Escape) && Runtime.Ui.KeysReach(panel))
         {
             Close();
         }
@@ -77,6 +81,36 @@ public class ReplayMenu : Script
         if (index < _entries.Count && _entries[index].Problem == null)
         {
             ReplayShelf.Of(Runtime)?.RequestPlay(_entries[index].Path);
+        }
+    }
+
+    /// <summary>A row's Delete button: asks first, naming the replay.</summary>
+    public void AskDelete(int index)
+    {
+        if (confirm == null || index >= _entries.Count)
+        {
+            Delete(index);
+            return;
+        }
+        var path = _entries[index].Path;
+        confirm.Ask("<b>Delete this replay?</b>", _entries[index].Level + ", " + _entries[index].Date + ". It cannot be brought back.",
+            "Delete", "Keep it", () => DeletePath(path));
+    }
+
+    /// <summary>Deletes the file asked about, even if the list has moved under it since.</summary>
+    private void DeletePath(string path)
+    {
+        int at = -1;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Path == path)
+            {
+                at = i;
+            }
+        }
+        if (at >= 0)
+        {
+            Delete(at);
         }
     }
 

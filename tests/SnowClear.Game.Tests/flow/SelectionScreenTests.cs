@@ -33,6 +33,34 @@ public class SelectionScreenTests
     }
 
     [Theory]
+    // group screen, its key, open, the card or button looked at, what its lock says
+    [InlineData(GameBuildList.ModeSelection + 1, SettingKeys.Tank1, 2, 2, "LOCKED  \u00b7  Win level 2 to open")]
+    [InlineData(GameBuildList.ModeSelection + 1, SettingKeys.Tank1, 1, 9, "LOCKED  \u00b7  Win level 9 to open")]
+    [InlineData(GameBuildList.ModeSelection + 2, SettingKeys.Tank2, 1, 1, "Win level 1 to open")]
+    public void ALockedCardSaysWhatOpensItInWordsThatDoNotFade(int screen, string key, int open, int card, string says)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(key, open);
+        var group = MenuRun.Open(screen, settings);
+        group.Host.Step();
+        var cards = screen == GameBuildList.ModeSelection + 1 ? group.Cards : group.Script<MissionTwoSelection>().levelsContent;
+        var locked = cards[card];
+        locked.SetActive(true);
+        group.Host.Step();
+        var mark = locked.Transform.Find("Lock/Lock strip/Lock mark")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal(says, mark.Content);
+        Assert.True(locked.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Assert.False(locked.GetComponent<Button>()!.Interactable);
+        // Shut but readable: neither the words nor the card behind them are faded out.
+        Assert.Equal(1f, mark.DrawColor.A);
+        Assert.Equal(1f, locked.GetComponent<Image>()!.DrawColor.A);
+        // A locked card offers no start.
+        Assert.False(locked.Transform.Find("Play")?.SceneObject.ActiveSelf ?? false);
+        // The first card is open: no lock over it.
+        Assert.False(cards[0].Transform.GetChild(0).SceneObject.ActiveSelf);
+    }
+
+    [Theory]
     // stored, kept, tweenCheck before, card shown
     [InlineData(11, 10, 4, 0)]
     [InlineData(10, 10, 7, 0)]

@@ -224,10 +224,18 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1, GlobalScripts.DriveSetting);
         Assert.Equal("Never", PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(new SettingsStore(_dir))]);
 
-        // Reset to defaults puts every option back and keeps the progress.
+        // Reset to defaults asks first: No keeps every choice, Yes puts every option back and keeps the progress.
         game.Settings.SetInt("Tank1", 5);
         game.Tap("Settings");
         game.Tap("Reset");
+        game.Decline();
+        Assert.Equal(0.3f, game.Runtime.Audio.MusicVolume, 4);
+        Assert.True(game.Runtime.Display is { Fullscreen: true, Width: 1600 });
+        Assert.True(game.IsShown("Settings screen"));
+        game.Tap("Reset");
+        game.Confirm();
+        Assert.True(game.IsShown("Settings screen"));
+        Assert.False(game.IsShown("Confirm dialog"));
         Assert.Equal(PlayerSettings.MusicVolume.Default, game.Runtime.Audio.MusicVolume, 4);
         Assert.True(game.Runtime.Display is { Fullscreen: false, Width: 1280, Height: 720, VSync: true });
         Assert.Equal(2, GlobalScripts.DriveSetting);

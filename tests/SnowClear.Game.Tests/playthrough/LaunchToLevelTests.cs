@@ -80,7 +80,12 @@ public sealed class LaunchToLevelTests : IDisposable
 
         var home = game.Runtime.FindObjectsOfType<Platform.Runtime.UI.Button>().Single(b => b.SceneObject.Name == "Home" && b.IsActiveAndEnabled);
         Assert.Equal("Paused panel", home.SceneObject.Transform.Parent!.SceneObject.Name);
+        // Home in the middle of a run asks first.
         game.Tap("Home");
+        Assert.Equal("GamePlay", game.SceneName);
+        game.Mark("asked before leaving the level");
+        game.WaitSeconds(1f);
+        game.Confirm();
         Assert.Equal("MainMenu", game.SceneName);
         // Back on the menu: the replayed level showed no interstitial, so the menu shows one.
         Assert.True(ads.InterstitialOpen);

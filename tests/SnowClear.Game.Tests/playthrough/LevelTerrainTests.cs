@@ -46,7 +46,8 @@ public class LevelTerrainTests
             case "Pause home":
             case "Pause restart":
                 game.TapButton("Pause button");
-                game.TapButton(how == "Pause home" ? "Home" : "Restart");
+                game.Tap(how == "Pause home" ? "Home" : "Restart");
+                game.Confirm();
                 break;
             case "Failure":
                 GameManager1.instance!.OnFail();

@@ -97,6 +97,7 @@ public sealed class PhotoModeTests : IDisposable
         // Off the level, F10 is only a key.
         game.Host.TapKey(KeyCode.P);
         game.Tap("Home");
+        game.Confirm();
         Assert.Equal("MainMenu", game.SceneName);
         Assert.False(photo.Available);
         game.Host.TapKey(PhotoMode.ToggleKey);

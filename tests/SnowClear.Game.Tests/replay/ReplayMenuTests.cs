@@ -46,7 +46,14 @@ public class ReplayMenuTests
             game.Tap("Play");
             Assert.Equal(saved, shelf.TakeRequest());
 
+            // Delete asks first: No keeps the replay, Yes deletes it.
             game.Tap("Delete");
+            game.Decline();
+            Assert.True(File.Exists(saved));
+            Assert.True(game.IsShown("Replay 1"));
+            game.Tap("Delete");
+            Assert.Equal("<b>Delete this replay?</b>", game.Find("Confirm dialog").GetComponentInChildren<Text>()!.Content);
+            game.Confirm();
             Assert.False(File.Exists(saved));
             Assert.True(game.IsShown("No replays"));
             Assert.False(game.IsShown("Replay 1"));

@@ -20,6 +20,7 @@ public sealed class GameplayHud
     private static readonly Color Green = new(0.2f, 0.62f, 0.3f);
     private static readonly Color Orange = new(0.9f, 0.5f, 0.12f);
     private static readonly Color Grey = new(0.32f, 0.36f, 0.44f);
+    private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
 
     // The failure card is taller than the others by the time-up banner's slot, above the middle.
     private const float FailedCardHeight = 380f;
@@ -105,13 +106,14 @@ public sealed class GameplayHud
         play.SceneObject.SetActive(false);
         buttons["play"] = play;
 
-        var paused = Dialog(dialogs, "Paused panel", "Paused", "The machines wait for you.");
-        buttons["resume"] = UiBuilder.Button(paused, "Resume", "Resume", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
-        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-146f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -84f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(196f, 116f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
-        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-184f, 116f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
+        var paused = Dialog(dialogs, "Paused panel", "Paused", "The machines wait for you.", height: 370f);
+        buttons["resume"] = UiBuilder.Button(paused, "Resume", "Resume", Centre, new Vector2(0f, 30f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause quit"] = UiBuilder.Button(paused, "Quit", "Quit to desktop", Centre, new Vector2(0f, -125f), new Vector2(300f, 48f), fontSize: 20, color: Red);
+        buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(196f, 151f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
+        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-184f, 151f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
         var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
         var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
@@ -164,13 +166,12 @@ public sealed class GameplayHud
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>
     private static SceneObject Dialog(SceneObject canvas, string name, string title, string line, float height = 300f)
     {
-        var shade = UiBuilder.Rect(canvas, name, Centre, Vector2.Zero, Vector2.Zero).Stretch();
-        shade.SceneObject.AddComponent(new Image { Color = new Color(0.02f, 0.04f, 0.08f, 0.55f) });
-        var card = UiBuilder.Panel(shade.SceneObject, "Card", Centre, Vector2.Zero, new Vector2(460f, height)).SceneObject;
+        var shade = UiBuilder.ModalPanel(canvas, name);
+        var card = UiBuilder.Panel(shade, "Card", Centre, Vector2.Zero, new Vector2(460f, height), UiBuilder.CardColor).SceneObject;
         var heading = UiBuilder.Label(card, "Title", title, Top, new Vector2(0f, -18f), new Vector2(420f, 56f), 36, TextAnchor.MiddleCenter);
         heading.Bold = true;
         UiBuilder.Label(card, "Line", line, Top, new Vector2(0f, -76f), new Vector2(420f, 30f), 18, TextAnchor.MiddleCenter, new Color(0.78f, 0.84f, 0.95f));
-        shade.SceneObject.SetActive(false);
-        return shade.SceneObject;
+        shade.SetActive(false);
+        return shade;
     }
 }

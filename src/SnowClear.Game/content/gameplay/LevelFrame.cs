@@ -107,11 +107,12 @@ public sealed class LevelFrame
         b["pause"].OnClick.AddListener(gameManager.OnTapPause);
         b["resume"].OnClick.AddListener(gameManager.OnTapResume);
         b["pause photo"].OnClick.AddListener(photo.OnTapPhoto);
-        foreach (var key in new[] { "pause restart", "success restart", "failed restart" })
+        // The pause panel's Restart and Home ask first; LevelScreens binds them.
+        foreach (var key in new[] { "success restart", "failed restart" })
         {
             b[key].OnClick.AddListener(gameManager.OnTapRestart);
         }
-        foreach (var key in new[] { "pause home", "success home", "failed home" })
+        foreach (var key in new[] { "success home", "failed home" })
         {
             b[key].OnClick.AddListener(gameManager.OnTapMain);
         }

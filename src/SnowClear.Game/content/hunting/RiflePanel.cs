@@ -17,7 +17,6 @@ public static class RiflePanel
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Color Card = new(0.07f, 0.1f, 0.16f, 0.9f);
     private static readonly Color Frame = new(0.2f, 0.26f, 0.34f, 1f);
 
     /// <summary>The picture's size in pixels.</summary>
@@ -31,7 +30,9 @@ public static class RiflePanel
     /// <summary>Builds the panel under <paramref name="parent"/> (a canvas or a screen); it starts shown.</summary>
     public static Parts Build(SceneObject parent, IReadOnlyList<RifleChoice> rifles, Action<int>? onSelect)
     {
-        var panel = UiBuilder.Panel(parent, "Rifle choice", Centre, Vector2.Zero, new Vector2(760f, 520f), Card, 18f).SceneObject;
+        var panel = UiBuilder.Panel(parent, "Rifle choice", Centre, Vector2.Zero, new Vector2(760f, 520f), UiBuilder.CardColor, 18f).SceneObject;
+        // Over the PLAY button until a rifle is taken.
+        panel.AddComponent<Modal>();
         UiBuilder.Label(panel, "Title", "<b>Pick your rifle</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
         var stage = UiBuilder.Panel(panel, "Pictures", Top, new Vector2(0f, -100f), new Vector2(540f, 300f), Frame, 12f).SceneObject;
         var pictures = new SceneObject[rifles.Count];

@@ -37,6 +37,12 @@ public abstract class Selectable : Component
     private Graphic? _target;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Whether what the control carries (its label, its icon) fades with it while it cannot be
+    /// used; off for one that says in words why it is shut, so that those words stay readable.
+    /// </summary>
+    public bool FadesWhenDisabled { get; set; } = true;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>The graphic tinted by the state; the first graphic on this object unless set.</summary>

@@ -15,6 +15,9 @@ public static class UiBuilder
     public static readonly Color FillColor = new(0.35f, 0.75f, 1f);
     public static readonly Color HandleColor = new(0.95f, 0.97f, 1f);
 
+    /// <summary>The dark card of a panel laid over another screen: opaque, so nothing beneath shows through.</summary>
+    public static readonly Color CardColor = new(0.07f, 0.1f, 0.16f);
+
     public static Canvas Canvas(Scene scene, string name, int sortOrder = 0, float matchWidthOrHeight = 0.5f)
     {
         var obj = scene.CreateObject(name);
@@ -30,6 +33,14 @@ public static class UiBuilder
         var rect = obj.AddComponent<UiRect>();
         rect.Place(anchor, position, size);
         return rect;
+    }
+
+    /// <summary>A panel over the whole window that is modal (see <see cref="Modal"/>) while its object is active.</summary>
+    public static SceneObject ModalPanel(SceneObject parent, string name)
+    {
+        var obj = Rect(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        obj.AddComponent<Modal>();
+        return obj;
     }
 
     /// <summary>A background image; <paramref name="size"/> of zero stretches it over the parent.</summary>

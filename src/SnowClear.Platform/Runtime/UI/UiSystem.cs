@@ -7,7 +7,8 @@ namespace SnowClear.Platform.Runtime.UI;
 /// Lays out the canvases, routes the pointer and the touches to the topmost control under them
 /// and collects what to draw. Draw order: canvases by sort order, then the tree depth first with
 /// later siblings on top; the pointer goes to the topmost raycast target and from there to the
-/// nearest control above it in the tree.
+/// nearest control above it in the tree. An open <see cref="Modal"/> panel, the topmost one, is
+/// drawn after all of that over its shade, and only it takes the pointer.
 /// </summary>
 public sealed class UiSystem : IRuntimeSystem
 {
@@ -20,6 +21,9 @@ public sealed class UiSystem : IRuntimeSystem
     private readonly List<Canvas> _sorted = new(32);
     private readonly List<Node> _nodes = new(256);
     private readonly List<Selectable> _selectables = new(64);
+    private readonly List<Modal> _modals = new(8);
+    private readonly List<Node> _lifted = new(64);
+    private Modal? _keysModal;
     private readonly UiDrawList _drawList = new();
     private readonly Pointer[] _pointers = new Pointer[16];
     private Selectable? _hover;
@@ -91,6 +95,127 @@ public sealed class UiSystem : IRuntimeSystem
         _drawStale = true;
     }
 
+    internal void Register(Modal modal)
+    {
+        if (!_modals.Contains(modal))
+        {
+            _modals.Add(modal);
+        }
+        _drawStale = true;
+    }
+
+    internal void Unregister(Modal modal)
+    {
+        _modals.Remove(modal);
+        _drawStale = true;
+    }
+
+    /// <summary>The open modal panel drawn on top of all others, if any: the one that takes the pointer now.</summary>
+    public Modal? TopModal
+    {
+        get
+        {
+            Modal? top = null;
+            Canvas? topRoot = null;
+            foreach (var m in _modals)
+            {
+                if (!m.IsActiveAndEnabled || RootCanvasOf(m.Transform) is not { IsActiveAndEnabled: true } root)
+                {
+                    continue;
+                }
+                if (top == null || DrawsAfter(m, root, top, topRoot!))
+                {
+                    top = m;
+                    topRoot = root;
+                }
+            }
+            return top;
+        }
+    }
+
+    /// <summary>
+    /// Whether this frame's keys and pad presses are for <paramref name="target"/>: no modal panel
+    /// was open as the frame began, or <paramref name="target"/> is inside the one that was on top.
+    /// Taken at the frame's start, so a panel that a key closes in this frame does not hand the same
+    /// key on to the screen beneath it, whichever script reads it first.
+    /// </summary>
+    public bool KeysReach(SceneObject? target)
+    {
+        var modal = _keysModal;
+        if (!modal.IsAlive())
+        {
+            return true;
+        }
+        return target != null && target.Transform.IsChildOf(modal!.Transform);
+    }
+
+    void IRuntimeSystem.InputRead() => _keysModal = TopModal;
+
+    private static Canvas? RootCanvasOf(Transform? t)
+    {
+        Canvas? root = null;
+        for (; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { } c)
+            {
+                root = c;
+            }
+        }
+        return root;
+    }
+
+    /// <summary>Whether <paramref name="a"/> draws later than <paramref name="b"/>: canvas order first, then tree order.</summary>
+    private static bool DrawsAfter(Modal a, Canvas rootA, Modal b, Canvas rootB)
+    {
+        if (rootA != rootB)
+        {
+            return rootA.SortOrder > rootB.SortOrder || (rootA.SortOrder == rootB.SortOrder && rootA.CreationOrder > rootB.CreationOrder);
+        }
+        return ComparePaths(a.Transform, b.Transform) > 0;
+    }
+
+    /// <summary>Tree order of two objects under one root: an ancestor comes before its children.</summary>
+    private static int ComparePaths(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db)
+        {
+            if (x.Parent == y)
+            {
+                return 1;
+            }
+            x = x.Parent!;
+            da--;
+        }
+        while (db > da)
+        {
+            if (y.Parent == x)
+            {
+                return -1;
+            }
+            y = y.Parent!;
+            db--;
+        }
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x == y ? 0 : x.SiblingIndex.CompareTo(y.SiblingIndex);
+
+        static int Depth(Transform t)
+        {
+            int d = 0;
+            for (var p = t.Parent; p != null; p = p.Parent)
+            {
+                d++;
+            }
+            return d;
+        }
+    }
+
     void IRuntimeSystem.AfterGui()
     {
         Layout();
@@ -112,6 +237,7 @@ public sealed class UiSystem : IRuntimeSystem
     {
         Array.Clear(_pointers);
         _hover = null;
+        _keysModal = null;
         _nodes.Clear();
         _selectables.Clear();
         _drawStale = true;
@@ -176,12 +302,17 @@ public sealed class UiSystem : IRuntimeSystem
                 _sorted[i] = c;
             }
         }
+        _top = TopModal;
+        _topStart = -1;
+        _topEnd = -1;
+        _screen = screen;
         foreach (var canvas in _sorted)
         {
             float scale = canvas.ScaleFor(screen);
             var root = new CanvasRect(0f, 0f, screen.X / scale, screen.Y / scale);
             Visit(canvas.SceneObject, root, scale, screen.Y, false, default, 1f, isRoot: true);
         }
+        LiftTopModal();
         foreach (var n in _nodes)
         {
             n.Graphic.Tint = n.Fade < 1f ? new Color(1f, 1f, 1f, n.Fade) : Color.White;
@@ -216,6 +347,13 @@ public sealed class UiSystem : IRuntimeSystem
         var screenRect = rect.ToScreen(scale, screenHeight);
         bool masked = false;
         bool unusable = false;
+        int start = _nodes.Count;
+        // A modal panel's shade goes under everything of the panel, its own background included.
+        var modal = obj.GetComponent<Modal>();
+        if (modal is { Enabled: true, IsDestroyed: false })
+        {
+            _nodes.Add(new Node(modal, new Rect(0f, 0f, _screen.X, _screen.Y), false, default, scale, fade));
+        }
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -223,17 +361,19 @@ public sealed class UiSystem : IRuntimeSystem
                 case UiRect ui:
                     ui.ScreenRect = screenRect;
                     break;
+                case Modal:
+                    break;
                 case Graphic g when g.Enabled && !g.IsDestroyed:
                     _nodes.Add(new Node(g, screenRect, hasClip, clip, scale, fade));
                     break;
                 case Slider slider when slider.Enabled:
                     slider.UpdateVisuals();
                     _selectables.Add(slider);
-                    unusable |= !slider.Interactable;
+                    unusable |= !slider.Interactable && slider.FadesWhenDisabled;
                     break;
                 case Selectable s when s.Enabled:
                     _selectables.Add(s);
-                    unusable |= !s.Interactable;
+                    unusable |= !s.Interactable && s.FadesWhenDisabled;
                     break;
                 case RectMask m when m.Enabled:
                     masked = true;
@@ -255,6 +395,28 @@ public sealed class UiSystem : IRuntimeSystem
         {
             Visit(t.GetChild(i).SceneObject, rect, scale, screenHeight, hasClip, clip, fade, isRoot: false);
         }
+        if (modal != null && modal == _top)
+        {
+            _topStart = start;
+            _topEnd = _nodes.Count;
+        }
+    }
+
+    /// <summary>Moves the top modal panel with its shade after everything else: drawn last, hit first.</summary>
+    private void LiftTopModal()
+    {
+        if (_topStart < 0 || _topEnd >= _nodes.Count)
+        {
+            return;
+        }
+        _lifted.Clear();
+        for (int i = _topStart; i < _topEnd; i++)
+        {
+            _lifted.Add(_nodes[i]);
+        }
+        _nodes.RemoveRange(_topStart, _topEnd - _topStart);
+        _nodes.AddRange(_lifted);
+        _lifted.Clear();
     }
 
     // ---------------------------------------------------------------- pointer routing
@@ -506,6 +668,9 @@ public sealed class UiSystem : IRuntimeSystem
                 case Image image:
                     AddImage(image, n);
                     break;
+                case Modal modal when modal.DrawColor.A > 0f:
+                    _drawList.AddRect(n.Rect, modal.DrawColor, 0f, false, default);
+                    break;
                 case Text text when text.Content.Length > 0:
                     {
                         var color = text.DrawColor;
@@ -559,6 +724,12 @@ public sealed class UiSystem : IRuntimeSystem
             _drawList.AddRect(rect, color, MathF.Max(0f, image.CornerRadius * n.Scale), n.HasClip, n.Clip);
         }
     }
+
+    // The layout pass's view of the top modal panel and where its nodes run.
+    private Modal? _top;
+    private int _topStart = -1;
+    private int _topEnd = -1;
+    private Vector2 _screen;
 
     private readonly record struct Node(Graphic Graphic, Rect Rect, bool HasClip, Rect Clip, float Scale, float Fade);
 

@@ -1,0 +1,42 @@
+using SnowClear.Platform.Runtime;
+
+namespace SnowClear.Game.Flow;
+
+/// <summary>
+/// The pause panel's ways out: Restart and Home ask first while the level is being played (its
+/// clock has run and no result is in), Quit to desktop always asks, as the main menu's Exit does.
+/// Only a Yes reaches the level flow, and only once.
+/// </summary>
+public class PauseExits : Script
+{
+    public Confirmation? confirm;
+
+    /// <summary>A run that leaving would throw away: started with PLAY, not yet won or lost.</summary>
+    public static bool InPlay => GameManager1.instance is { GamePlayed: true } && GameDialogs.instance is { diaCalled: false };
+
+    public void Restart() => AskIfInPlay("<b>Restart the level?</b>", "The clock and the work done so far start again.", "Restart",
+        () => GameManager1.instance?.OnTapRestart());
+
+    public void Home() => AskIfInPlay("<b>Leave the level?</b>", "The work done so far is lost; the level waits on its card.", "Leave",
+        () => GameManager1.instance?.OnTapMain());
+
+    public void Quit()
+    {
+        if (confirm == null)
+        {
+            Runtime.RequestQuit();
+            return;
+        }
+        confirm.Ask(Confirmation.QuitQuestion, Confirmation.QuitLine, Confirmation.QuitYes, Confirmation.QuitNo, Runtime.RequestQuit);
+    }
+
+    private void AskIfInPlay(string question, string line, string yes, Action leave)
+    {
+        if (confirm == null || !InPlay)
+        {
+            leave();
+            return;
+        }
+        confirm.Ask(question, line, yes, "Keep playing", leave);
+    }
+}
