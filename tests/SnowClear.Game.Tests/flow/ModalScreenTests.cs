@@ -25,10 +25,18 @@ public sealed class ModalScreenTests : IDisposable
 
     private static GameplaySession Paused(int level = 0)
     {
-        var game = GameplaySession.PlayLevel(level, open: 10);
+        var game = WithTouchControls(GameplaySession.PlayLevel(level, open: 10));
         game.WaitSeconds(0.5f);
         game.Tap("Pause button");
         Assert.True(game.IsShown("Paused panel"));
+        return game;
+    }
+
+    /// <summary>The on-screen pedals and sticks on, so the level's HUD has buttons under the modal to try.</summary>
+    private static GameplaySession WithTouchControls(GameplaySession game)
+    {
+        game.Settings.SetInt(PlayerSettings.OnScreenControls.Key, 1);
+        game.Host.Step();
         return game;
     }
 
@@ -90,7 +98,7 @@ public sealed class ModalScreenTests : IDisposable
                 }
             case "success dialog":
                 {
-                    var game = GameplaySession.PlayLevel(0);
+                    var game = WithTouchControls(GameplaySession.PlayLevel(0));
                     GameDialogs.instance!.Dia_Success();
                     game.Host.Step();
                     return (game, "Success panel");

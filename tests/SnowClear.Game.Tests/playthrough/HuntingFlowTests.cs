@@ -133,6 +133,7 @@ public class HuntingCardTests
         game.TapButton("Pause button");
         game.Host.Step();
         game.Tap("Restart");
+        game.Confirm();
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 3f));
         Assert.False(game.IsShown("Rifle choice"));
         Assert.Equal(range, game.Rifle.GunRange);
