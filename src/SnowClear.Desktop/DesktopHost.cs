@@ -410,6 +410,7 @@ public sealed unsafe partial class DesktopHost
         mapper.RunKey = OnFoot("Run");
         mapper.ZoomInKey = OnFoot("ZoomIn");
         mapper.ZoomOutKey = OnFoot("ZoomOut");
+        mapper.CrouchKey = OnFoot("Crouch");
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

@@ -46,6 +46,7 @@ public sealed class InputMapper
     public KeyCode RunKey { get; set; } = KeyCode.LeftShift;
     public KeyCode ZoomInKey { get; set; } = KeyCode.None;
     public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
+    public KeyCode CrouchKey { get; set; } = KeyCode.C;
 
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
 
@@ -154,6 +155,7 @@ public sealed class InputMapper
         input.SetButton(InputNames.Run, onFoot && (f.Key(RunKey) || pad.Held(PadButtons.LeftStickPress)));
         input.SetButton(InputNames.ZoomIn, onFoot && (f.Key(ZoomInKey) || pad.Held(PadButtons.RightShoulder)));
         input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
+        input.SetButton(InputNames.Crouch, onFoot && (f.Key(CrouchKey) || pad.Held(PadButtons.East)));
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

@@ -184,6 +184,7 @@ public sealed class ScriptedInputSource : IInputSource
     public static IReadOnlyList<string> Buttons { get; } =
     [
         InputNames.Jump, InputNames.Fire1, InputNames.Fire2, InputNames.Run, InputNames.ZoomIn, InputNames.ZoomOut,
+        InputNames.Crouch,
     ];
 
     // Key names only: Enum.TryParse would also take numbers ("9999", "-1") and lists ("A,B").

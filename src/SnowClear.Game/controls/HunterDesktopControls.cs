@@ -5,7 +5,8 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Controls;
 
 /// <summary>
-/// The hunter's desktop keys beside the touch controls: the "Run" button (Shift unless rebound, or the
+/// The hunter's desktop keys beside the touch controls: the "Crouch" button (C or the pad's B)
+/// crouches and stands, the "Run" button (Shift unless rebound, or the
 /// pad's left stick press) runs, the mouse
 /// wheel and the pad's shoulder buttons move the zoom slider one step while the scope is up, and
 /// the mouse is locked for looking while the hunt is on. Pause and dialogs free it; Escape frees
@@ -24,9 +25,18 @@ public class HunterDesktopControls : Script
 
     protected override void Update()
     {
+        if (Controller != null && Input.GetButtonDown(InputNames.Crouch))
+        {
+            Controller.Crouched = !Controller.Crouched;
+        }
         if (Controller?.Motor is { } motor)
         {
+            // Running stands the hunter up.
             motor.Running = Input.GetButton(InputNames.Run);
+            if (motor.Running && Controller.Crouched)
+            {
+                Controller.Crouched = false;
+            }
         }
         int step = Math.Sign(Input.MouseScrollDelta.Y);
         if (Input.GetButtonDown(InputNames.ZoomIn))

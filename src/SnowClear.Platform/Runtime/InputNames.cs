@@ -23,6 +23,9 @@ public static class InputNames
     public const string ZoomIn = "Zoom In";
     public const string ZoomOut = "Zoom Out";
 
+    /// <summary>On foot: a press crouches, the next stands up again.</summary>
+    public const string Crouch = "Crouch";
+
     /// <summary>
     /// When keys, a pad and an on-screen stick push one axis in the same frame, the strongest push
     /// wins (the first on a tie), so a resting stick never cancels a held key.

@@ -72,7 +72,8 @@ public static class DeerModel
         voice.MaxDistance = 120f;
         var npc = new NpcController { Voice = voice, EyeHeight = 1.5f * s, Faction = 2 };
         deer.AddComponent(npc);
-        deer.AddComponent(new AnimalBrain());
+        // Left alone, a deer wanders slowly from one grazing spot to the next.
+        deer.AddComponent(new AnimalBrain { RoamRadius = HuntingHerd.HerdRange });
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
