@@ -73,7 +73,8 @@ public class dinodestroy : Script
 
     /// <summary>
     /// Whether the animal must stay in play though it is far: the hunter is near it, has it in
-    /// view, or has wounded it (a wounded animal is his to find).
+    /// view, or has wounded it (a wounded animal is his to find); and the herds that grazed in
+    /// the forest from the start are no spawner's to replace.
     /// </summary>
     public bool Kept
     {
@@ -85,6 +86,10 @@ public class dinodestroy : Script
             }
             var npc = GetComponent<NpcController>();
             var damage = GetComponent<CharacterDamage>();
+            if (npc is { Spawned: false })
+            {
+                return true;
+            }
             return npc != null && damage != null && damage.hitPoints > 0f && !float.IsNegativeInfinity(npc.LastAttackTime);
         }
     }

@@ -121,10 +121,13 @@ public class HuntingLeakTests
         var spawner = game.Runtime.FindObjectOfType<HuntSpawner>()!;
         // Scene data may shorten the wait between spawns; it keeps the run short.
         spawner.spawnDelay = 1f;
+        var hunter = game.Runtime.FindWithTag("Player")!.Transform;
+        // He looks away from the herd by the start: a corpse he can see near him stays until he looks away.
+        var walker = hunter.SceneObject.GetComponent<FirstPersonController>()!;
+        walker.SetLook(walker.Yaw + 180f, 0f);
         // The pine cones on the range reach their six first.
         game.WaitSeconds(30f);
         int before = game.Runtime.ActiveScene.Objects.Count;
-        var hunter = game.Runtime.FindWithTag("Player")!.Transform;
         int kills = 0;
         while (kills < 20)
         {

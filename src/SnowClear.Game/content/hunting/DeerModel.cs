@@ -29,6 +29,9 @@ public static class DeerModel
     /// <summary>Radius of the volume round a deer that a bullet passing close makes it bolt from.</summary>
     public const float FleeRadius = 7f;
 
+    /// <summary>A rifle shot nearer than this sends a deer running; up to 1.6 times as far it looks up.</summary>
+    public const float ShotBolts = 55f;
+
     /// <summary>The tag every living deer carries.</summary>
     public const string Tag = "Deer";
 
@@ -73,7 +76,8 @@ public static class DeerModel
         var npc = new NpcController { Voice = voice, EyeHeight = 1.5f * s, Faction = 2 };
         deer.AddComponent(npc);
         // Left alone, a deer wanders slowly from one grazing spot to the next.
-        deer.AddComponent(new AnimalBrain { RoamRadius = HuntingHerd.HerdRange });
+        // A shot near bolts it; one from farther off only makes it look up.
+        deer.AddComponent(new AnimalBrain { RoamRadius = HuntingHerd.HerdRange, HearingRadius = ShotBolts });
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
