@@ -60,9 +60,8 @@ public class DeerLifeTests
         }
         var watcher = herd[0].Transform;
         var hunter = f.Hunter.Player.Transform;
-        // 35 m in front of the watcher, walking toward it.
-        Vector3 ahead = watcher.Forward with { Y = 0f };
-        ahead = Vector3.Normalize(ahead);
+        // 35 m in front of the watcher, on the open slope the hunter starts on, walking toward it.
+        Vector3 ahead = Toward(watcher, hunter.Position);
         hunter.Position = f.Forest.OnGround(new Vector2(watcher.Position.X + (ahead.X * 35f), watcher.Position.Z + (ahead.Z * 35f)));
         var before = herd.Select(d => d.Transform.Position).ToArray();
         Run(f, 0.5f, () => hunter.Position -= ahead * (1.3f * f.Host.FrameDelta));
@@ -96,17 +95,25 @@ public class DeerLifeTests
         // He is put in place, not walked there: whatever his speed, he counts as standing still.
         brain.StillSpeed = float.MaxValue;
         var hunter = f.Hunter.Player.Transform;
-        Vector3 ahead = Vector3.Normalize(watcher.Transform.Forward with { Y = 0f });
+        Vector3 ahead = Toward(watcher.Transform, hunter.Position);
         // Standing still beyond what a deer sees clearly of a still hunter, inside what it half-sees.
         float range = brain.SightRange * brain.LightFactor * brain.StillFactor;
         hunter.Position = f.Forest.OnGround(new Vector2(watcher.Transform.Position.X + (ahead.X * range * 1.2f), watcher.Transform.Position.Z + (ahead.Z * range * 1.2f)));
-        Assert.True(f.Host.RunUntil(() => brain.Current == AnimalBrain.Mood.Alert, 60));
+        Assert.True(f.Host.RunUntil(() => brain.Current == AnimalBrain.Mood.Alert, 60), $"{brain.Current} sight {brain.CurrentSightRange} at {Vector3.Distance(hunter.Position, watcher.Transform.Position)}, clip {brain.Clip}");
         Assert.Equal("Alert", brain.Clip);
         Assert.True(Vector3.Distance(brain.Focus, hunter.Position) < 0.5f);
         // Out of its sight again: it grazes on within three seconds, without running.
         hunter.Position += ahead * 150f;
         f.Host.RunSeconds(3.2f);
         Assert.Equal(AnimalBrain.Mood.Calm, brain.Current);
+    }
+
+    /// <summary>Turns <paramref name="deer"/> to face <paramref name="point"/> (where the hunter stands in sight of the herd) and gives that way on the ground.</summary>
+    private static Vector3 Toward(Transform deer, Vector3 point)
+    {
+        Vector3 ahead = Vector3.Normalize((point - deer.Position) with { Y = 0f });
+        deer.Rotation = Rotations.Euler(0f, MathF.Atan2(ahead.X, ahead.Z) * Mathf.Rad2Deg, 0f);
+        return ahead;
     }
 
     /// <summary>Frame by frame, with <paramref name="each"/> after every frame.</summary>

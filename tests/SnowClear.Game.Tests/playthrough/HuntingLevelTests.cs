@@ -36,6 +36,7 @@ public class HuntingLevelTests
         // The last kill's bullet lands in slow motion first; the success dialog follows it.
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
         Replays.CheckInAnotherProcess(game, "hunt-level10");
     }
 }

@@ -103,7 +103,7 @@ public static class LevelCatalog
         // hunter needs about sixteen minutes.
         levels[9] = Hunt(9, "Hunting trip", 1200, 30, 6, 6,
             "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest");
-        levels[10] = Hunt(10, "Free hunt", 300, 2, 1, 4,
+        levels[10] = Hunt(10, "Free hunt", 300, 2, 1, 3,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!");
         levels[11] = Hunt(11, "Four deer", 360, 4, 2, 4,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!");

@@ -66,6 +66,9 @@ public sealed class AnimalBrain : Script
     /// <summary>Above this speed the hunter counts as running.</summary>
     public float RunSpeed = 5f;
 
+    /// <summary>Faster than this the hunter was moved, not walking: it is not counted.</summary>
+    public float MaxHunterSpeed = 20f;
+
     /// <summary>A running hunter's steps are heard this far; a walking one's a third of it, a crouching one's not at all.</summary>
     public float FootfallHearing = 30f;
 
@@ -422,15 +425,20 @@ public sealed class AnimalBrain : Script
         }
         if (float.IsNegativeInfinity(_roamAt))
         {
-            // A fresh animal grazes a little before its first walk, each its own while.
-            _roamAt = now + Random.Range(0f, RoamPauseMax * 0.5f);
+            // A fresh animal grazes a while before its first walk, each its own while.
+            _roamAt = now + Random.Range(RoamPauseMin, RoamPauseMax);
         }
         Vector3 centre = _home;
         float spread = RoamRadius;
         bool strayed = false;
         if (Herd != null)
         {
-            if (now >= Herd.NextMove)
+            if (float.IsNaN(Herd.NextMove))
+            {
+                // A new herd grazes where it was put for a while first.
+                Herd.NextMove = now + Random.Range(RoamPauseMax, RoamPauseMax * 2.5f);
+            }
+            else if (now >= Herd.NextMove)
             {
                 Herd.Spot = PickSpot(Herd.Home, Herd.Radius);
                 Herd.NextMove = now + Random.Range(RoamPauseMax, RoamPauseMax * 2.5f);
@@ -545,8 +553,12 @@ public sealed class AnimalBrain : Script
         if (_hunterKnown)
         {
             float v = Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(_hunterLast.X, 0f, _hunterLast.Z)) / dt;
-            // Smoothed over a few frames so one still frame mid-stride does not count as standing.
-            _hunterSpeed += (v - _hunterSpeed) * MathF.Min(1f, dt * 4f);
+            // Smoothed over a few frames so one still frame mid-stride does not count as standing;
+            // a jump no walker makes (the hunter put at his start) is no movement to see.
+            if (v <= MaxHunterSpeed)
+            {
+                _hunterSpeed += (v - _hunterSpeed) * MathF.Min(1f, dt * 4f);
+            }
         }
         else
         {

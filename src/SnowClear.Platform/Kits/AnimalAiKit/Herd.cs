@@ -24,8 +24,8 @@ public sealed class Herd
     /// <summary>The spot the herd grazes round now.</summary>
     public Vector3 Spot;
 
-    /// <summary>Game time at which the herd moves on to another spot.</summary>
-    public float NextMove;
+    /// <summary>Game time at which the herd moves on to another spot; not a number until its first graze has begun.</summary>
+    public float NextMove = float.NaN;
 
     public IReadOnlyList<AnimalBrain> Members => _members;
 
