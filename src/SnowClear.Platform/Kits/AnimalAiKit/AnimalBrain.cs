@@ -152,6 +152,8 @@ public sealed class AnimalBrain : Script
     {
         Controller ??= SceneObject.GetComponent<NpcController>();
         Clips ??= SceneObject.GetComponentInChildren<AnimationPlayer>();
+        // Room for what a look through the woods hits, made at load rather than at the first look.
+        _sightHits.Capacity = Math.Max(_sightHits.Capacity, 16);
     }
 
     protected internal override void OnEnable()
@@ -425,8 +427,8 @@ public sealed class AnimalBrain : Script
         }
         if (float.IsNegativeInfinity(_roamAt))
         {
-            // A fresh animal grazes a while before its first walk, each its own while.
-            _roamAt = now + Random.Range(RoamPauseMin, RoamPauseMax);
+            // A fresh animal grazes a little before its first walk, each its own while.
+            _roamAt = now + Random.Range(0f, RoamPauseMax * 0.5f);
         }
         Vector3 centre = _home;
         float spread = RoamRadius;
