@@ -411,6 +411,7 @@ public sealed unsafe partial class DesktopHost
         mapper.ZoomInKey = OnFoot("ZoomIn");
         mapper.ZoomOutKey = OnFoot("ZoomOut");
         mapper.BinocularsKey = OnFoot("Binoculars");
+        mapper.CrouchKey = OnFoot("Crouch");
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

@@ -15,6 +15,15 @@ public sealed class ScriptedHunter
     private readonly FirstPersonController _walker;
     private readonly Camera _eye;
     private bool _fireHeld;
+    private bool _crouchHeld;
+    private SceneObject? _aimed;
+    private Vector3 _headBefore;
+
+    /// <summary>Nearer than this it stops, stands and shoots (a hunter standing still is hard to see); far enough that the shot only makes a herd look up.</summary>
+    public const float ShootFrom = 65f;
+
+    /// <summary>Nearer than this (and farther than <see cref="ShootFrom"/>) it stalks crouched; beyond, it runs upright.</summary>
+    public const float StalkFrom = 95f;
 
     public ScriptedHunter(GameplaySession game)
     {
@@ -72,6 +81,11 @@ public sealed class ScriptedHunter
         }
         Vector3 eye = _eye.Transform.Position;
         Vector3 head = HeadPoint(deer);
+        // A moving deer is aimed where its head will be when the look has turned, a frame on.
+        Vector3 lead = deer == _aimed ? head - _headBefore : Vector3.Zero;
+        _aimed = deer;
+        _headBefore = head;
+        head += lead;
         // Held under by what the bullet rises above the line short of the zero (over by its drop beyond it).
         float rise = Ballistics.HeightAt(Vector3.Distance(head, eye), rifle.MuzzleSpeed, rifle.Gravity, rifle.ZeroRange);
         Vector3 to = head - new Vector3(0f, rise, 0f) - eye;
@@ -85,10 +99,22 @@ public sealed class ScriptedHunter
         host.SetAxis(InputNames.MouseY, tilt / scale);
 
         bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer);
-        bool close = distance < 38f;
+        bool close = distance < ShootFrom;
         bool walking = !(close && onTarget);
         host.SetAxis(InputNames.Vertical, walking ? 1f : 0f);
-        host.SetButton(InputNames.Run, distance > 70f);
+        host.SetButton(InputNames.Run, distance > StalkFrom);
+        // Stalking crouched; running stands it up by itself, and it stands to shoot.
+        bool crouch = distance <= StalkFrom && distance > ShootFrom;
+        if (_crouchHeld)
+        {
+            host.SetButton(InputNames.Crouch, false);
+            _crouchHeld = false;
+        }
+        else if (crouch != _walker.Crouched)
+        {
+            host.SetButton(InputNames.Crouch, true);
+            _crouchHeld = true;
+        }
         SideStepWhenStuck(walking);
 
         if (rifle.ShotsFired > Hits.Count)
@@ -154,6 +180,8 @@ public sealed class ScriptedHunter
         host.SetButton(InputNames.Run, false);
         host.SetButton(InputNames.Jump, false);
         host.SetButton(InputNames.Fire1, false);
+        host.SetButton(InputNames.Crouch, false);
+        _crouchHeld = false;
     }
 
     /// <summary>What the player sees down the sights: this deer's head, not a trunk or its own legs in front of it.</summary>

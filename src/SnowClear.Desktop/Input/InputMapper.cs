@@ -47,6 +47,7 @@ public sealed class InputMapper
     public KeyCode ZoomInKey { get; set; } = KeyCode.None;
     public KeyCode BinocularsKey { get; set; } = KeyCode.B;
     public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
+    public KeyCode CrouchKey { get; set; } = KeyCode.C;
 
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
 
@@ -158,6 +159,7 @@ public sealed class InputMapper
         input.SetButton(InputNames.ZoomIn, onFoot && (f.Key(ZoomInKey) || pad.Held(PadButtons.RightShoulder)));
         input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
         input.SetButton(InputNames.Binoculars, onFoot && (f.Key(BinocularsKey) || pad.Held(PadButtons.DpadUp)));
+        input.SetButton(InputNames.Crouch, onFoot && (f.Key(CrouchKey) || pad.Held(PadButtons.East)));
 
         input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }

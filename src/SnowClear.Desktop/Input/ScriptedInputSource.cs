@@ -185,6 +185,7 @@ public sealed class ScriptedInputSource : IInputSource
     [
         InputNames.Jump, InputNames.Fire1, InputNames.Fire2, InputNames.Run, InputNames.ZoomIn, InputNames.ZoomOut,
         InputNames.Binoculars,
+        InputNames.Crouch,
     ];
 
     // Key names only: Enum.TryParse would also take numbers ("9999", "-1") and lists ("A,B").

@@ -5,8 +5,9 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Controls;
 
 /// <summary>
-/// The hunter's desktop keys beside the touch controls: the "Run" button (Shift unless rebound, or the
-/// pad's left stick press) runs, or holds the breath while the scope is up, the mouse
+/// The hunter's desktop keys beside the touch controls: the "Crouch" button (C or the pad's B)
+/// crouches and stands, the "Run" button (Shift unless rebound, or the pad's left stick press)
+/// runs, or holds the breath while the scope is up, the mouse
 /// wheel and the pad's shoulder buttons move the zoom slider one step while the scope is up, and
 /// the mouse is locked for looking while the hunt is on. Pause and dialogs free it; Escape frees
 /// it until the next press of Escape or the next pause.
@@ -24,11 +25,20 @@ public class HunterDesktopControls : Script
 
     protected override void Update()
     {
+        if (Controller != null && Input.GetButtonDown(InputNames.Crouch))
+        {
+            Controller.Crouched = !Controller.Crouched;
+        }
         bool run = Input.GetButton(InputNames.Run);
         bool scoped = Rifle != null && Rifle.Zoomed;
         if (Controller?.Motor is { } motor)
         {
+            // Running stands the hunter up.
             motor.Running = run && !scoped;
+            if (motor.Running && Controller.Crouched)
+            {
+                Controller.Crouched = false;
+            }
         }
         if (Rifle != null)
         {

@@ -19,17 +19,29 @@ public class DestroyObject1 : Script
 
     public float timetodistroy = 6f;
 
+    /// <summary>A corpse the hunter has in view this near stays until he looks away; then its time runs again.</summary>
+    public float KeepInSight = 100f;
+
+    private readonly HunterView _view = new();
+    private bool _held;
+
     // A pooled corpse never starts before its first death: its call back to the pool is made ready here.
     protected override void PrepareWhileWaiting() => PrepareInvoke(nameof(Recycle));
 
     protected override void OnEnable()
     {
+        _held = false;
         Invoke(nameof(Recycle), timetodistroy);
         Log.Info("Enabled");
     }
 
     protected override void Update()
     {
+        if (_held && !InSight)
+        {
+            _held = false;
+            Invoke(nameof(Recycle), timetodistroy);
+        }
         if (Playcheck)
         {
             playaudio();
@@ -37,8 +49,19 @@ public class DestroyObject1 : Script
         }
     }
 
+    /// <summary>Whether the hunter sees the corpse now, near enough to tell it vanish.</summary>
+    public bool InSight => _view.InView(this, Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f), KeepInSight);
+
+    /// <summary>Whether its time is up but the hunter is looking at it.</summary>
+    public bool Held => _held;
+
     public void Recycle()
     {
+        if (InSight)
+        {
+            _held = true;
+            return;
+        }
         // A reused corpse stays silent until its sound is asked for again.
         if (GetComponent<AudioSource>() is { } sound)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using SnowClear.Platform.Kits.FpsKit;
+using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Game.Hunting;
 
@@ -33,6 +35,26 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
     public bool check = true;
     public bool UsePool = true;
 
+    /// <summary>A spawn point nearer the hunter than this is passed over; 0 takes any.</summary>
+    public float MinHunterDistance;
+
+    /// <summary>A spawn point farther from the hunter than this is passed over.</summary>
+    public float MaxHunterDistance = float.PositiveInfinity;
+
+    /// <summary>Pass over a spawn point the hunter has in view, so nothing appears before his eyes.</summary>
+    public bool OutOfView;
+
+    /// <summary>Where an animal may be put on the ground plane; an empty size takes anywhere.</summary>
+    public Bounds Area;
+
+    /// <summary>Steepest ground, degrees, a spawn point may stand on.</summary>
+    public float MaxSlope = 30f;
+
+    /// <summary>Every animal brought into play, after it stands where it was put.</summary>
+    public event Action<SceneObject>? Spawned;
+
+    private readonly HunterView _view = new();
+
     bool IWaveSpawner.PauseSpawning
     {
         get => pauseSpawning;
@@ -54,6 +76,11 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
         {
             return;
         }
+        // No point fit to use now (all in view, too near or off the map): ask again next frame.
+        if (UsablePoint(0) < 0)
+        {
+            return;
+        }
         int i = Random.Range(0, NPCs.Length);
         int j = Random.Range(0, DinoID.Length);
         DinoObjID = DinoID[j];
@@ -65,6 +92,13 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
     /// <summary>The spawn itself, a frame after the request.</summary>
     public void On()
     {
+        // Only the first four points are ever drawn; one the hunter has turned to since the request gives way to the next.
+        int k = UsablePoint(Random.Range(0, 4));
+        if (k < 0)
+        {
+            check = true;
+            return;
+        }
         SceneObject? animal;
         if (UsePool)
         {
@@ -95,11 +129,9 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
         }
         NPCInstance = animal;
 
-        // Only the first four points are ever drawn.
-        int k = Random.Range(0, 4);
-        if (k < trans.Length && trans[k] != null)
+        if (k >= 0 && k < trans.Length && trans[k] != null)
         {
-            animal.Transform.Position = trans[k].Transform.Position;
+            animal.Transform.Position = Ground(trans[k].Transform.Position);
         }
         if (animal.GetComponent<CharacterDamage>() is { } damage)
         {
@@ -124,10 +156,64 @@ public class HuntSpawner : Script, INpcSpawner, IWaveSpawner
         }
         spawnTime = Time.Time;
         spawnedNpcAmt++;
+        Spawned?.Invoke(animal);
         if (huntPlayer && npc != null && FindWithTag("Player") is { } player)
         {
             npc.GoToPosition(player.Transform.Position, true);
         }
+    }
+
+    /// <summary>
+    /// The first of the four spawn points, from <paramref name="first"/> on, that the rules allow:
+    /// far enough from the hunter and not too far, out of his view, on the map and on level
+    /// enough ground; -1 when none is.
+    /// </summary>
+    private int UsablePoint(int first)
+    {
+        if (!Ruled)
+        {
+            return first;
+        }
+        int n = Math.Min(4, trans.Length);
+        for (int i = 0; i < 4; i++)
+        {
+            int k = (first + i) % 4;
+            if (k < n && trans[k] != null && Usable(Ground(trans[k].Transform.Position)))
+            {
+                return k;
+            }
+        }
+        return -1;
+    }
+
+    private bool Ruled => MinHunterDistance > 0f || OutOfView || !float.IsPositiveInfinity(MaxHunterDistance) || Area.Size.X > 0f;
+
+    private bool Usable(Vector3 p)
+    {
+        if (Area.Size.X > 0f && Area.Size.Z > 0f && (p.X < Area.Min.X || p.X > Area.Max.X || p.Z < Area.Min.Z || p.Z > Area.Max.Z))
+        {
+            return false;
+        }
+        if (Runtime.ActiveTerrain is { } terrain && terrain.SampleNormal(p).Y < MathF.Cos(MaxSlope * Mathf.Deg2Rad))
+        {
+            return false;
+        }
+        float d = _view.DistanceTo(this, p);
+        if (float.IsFinite(d) && (d < MinHunterDistance || d > MaxHunterDistance))
+        {
+            return false;
+        }
+        return !OutOfView || !_view.InView(this, p + new Vector3(0f, 1f, 0f));
+    }
+
+    /// <summary>The ground under <paramref name="p"/>, where there is a terrain.</summary>
+    private Vector3 Ground(Vector3 p)
+    {
+        if (Runtime.ActiveTerrain is { } terrain)
+        {
+            p.Y = terrain.SampleHeight(p);
+        }
+        return p;
     }
 
     /// <summary>An animal it brought left play (died or was taken out): the next one may come.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 
@@ -16,6 +17,11 @@ public class dinodestroy : Script
     public float Range1 = 30f;
     public float Distance;
     public bool Instantiated;
+
+    /// <summary>Never taken while nearer the player than this, or while in his view, or while wounded.</summary>
+    public float KeepWithin = 100f;
+
+    private readonly HunterView _view = new();
 
     protected override void Start()
     {
@@ -47,7 +53,7 @@ public class dinodestroy : Script
     /// <summary>The cleanup.</summary>
     public void repeatfunction()
     {
-        if (Distance <= Range || !SceneObject.ActiveInHierarchy)
+        if (Distance <= Range || !SceneObject.ActiveInHierarchy || Kept)
         {
             return;
         }
@@ -62,6 +68,29 @@ public class dinodestroy : Script
             GetComponent<CharacterDamage>()?.removeoffobj();
             Log.Info("dino off Forcefully");
             SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Whether the animal must stay in play though it is far: the hunter is near it, has it in
+    /// view, or has wounded it (a wounded animal is his to find); and the herds that grazed in
+    /// the forest from the start are no spawner's to replace.
+    /// </summary>
+    public bool Kept
+    {
+        get
+        {
+            if (Distance < KeepWithin || _view.InView(this, Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f)))
+            {
+                return true;
+            }
+            var npc = GetComponent<NpcController>();
+            var damage = GetComponent<CharacterDamage>();
+            if (npc is { Spawned: false })
+            {
+                return true;
+            }
+            return npc != null && damage != null && damage.hitPoints > 0f && !float.IsNegativeInfinity(npc.LastAttackTime);
         }
     }
 

@@ -77,6 +77,7 @@ public static class ControlBindings
         new(ControlMode.OnFoot, "Right", "Step right", KeyCode.D, "Left stick"),
         new(ControlMode.OnFoot, "Run", "Run", KeyCode.LeftShift, "LB"),
         new(ControlMode.OnFoot, "Jump", "Jump", KeyCode.Space, "A"),
+        new(ControlMode.OnFoot, "Crouch", "Crouch / stand", KeyCode.C, "B"),
         new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", "Left mouse"),
         new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", "Right mouse"),
         new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),

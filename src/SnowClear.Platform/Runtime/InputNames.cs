@@ -25,6 +25,8 @@ public static class InputNames
 
     /// <summary>On foot: raises or lowers the binoculars.</summary>
     public const string Binoculars = "Binoculars";
+    /// <summary>On foot: a press crouches, the next stands up again.</summary>
+    public const string Crouch = "Crouch";
 
     /// <summary>
     /// When keys, a pad and an on-screen stick push one axis in the same frame, the strongest push

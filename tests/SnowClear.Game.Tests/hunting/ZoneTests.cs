@@ -197,6 +197,7 @@ public class ZoneTests
         var brain = deer.GetComponent<AnimalBrain>()!;
         brain.SightRange = 0f;
         brain.HearingRadius = 0f;
+        brain.RoamRadius = 0f;
         deer.GetComponent<NpcController>()!.Watch();
     }
 }

@@ -36,6 +36,7 @@ public class HuntingLevelTests
         // The last kill's bullet lands in slow motion first; the success dialog follows it.
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 90f));
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank2));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
 
         // Beside the dialog, a card for each deer taken: its kind, how far, where the bullet went and whether it fell to that one hit.
         game.Host.Step();
@@ -47,7 +48,7 @@ public class HuntingLevelTests
         {
             var kill = log.Kills[i];
             Assert.Contains(kill.Kind, new[] { "Doe", "Stag" });
-            Assert.InRange(kill.Distance, 1f, 40f);
+            Assert.InRange(kill.Distance, 1f, 90f);
             // The bot aims at the head.
             Assert.Equal("Head", kill.Zone);
             Assert.Equal($"{kill.Kind} \u00b7 {kill.Distance:0} m \u00b7 Head", Label(game, $"Hunt summary/Taken {i + 1}/Heading"));
@@ -154,10 +155,13 @@ public class HuntingLeakTests
         var spawner = game.Runtime.FindObjectOfType<HuntSpawner>()!;
         // Scene data may shorten the wait between spawns; it keeps the run short.
         spawner.spawnDelay = 1f;
+        var hunter = game.Runtime.FindWithTag("Player")!.Transform;
+        // He looks away from the herd by the start: a corpse he can see near him stays until he looks away.
+        var walker = hunter.SceneObject.GetComponent<FirstPersonController>()!;
+        walker.SetLook(walker.Yaw + 180f, 0f);
         // The pine cones on the range reach their six first.
         game.WaitSeconds(30f);
         int before = game.Runtime.ActiveScene.Objects.Count;
-        var hunter = game.Runtime.FindWithTag("Player")!.Transform;
         int kills = 0;
         while (kills < 20)
         {

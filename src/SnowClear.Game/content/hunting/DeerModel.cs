@@ -31,6 +31,8 @@ public static class DeerModel
 
     /// <summary>How far a deer's hoof falls and snort carry.</summary>
     public const float HearingDistance = 60f;
+    /// <summary>A rifle shot nearer than this sends a deer running; up to 1.6 times as far it looks up.</summary>
+    public const float ShotBolts = 55f;
 
     /// <summary>The tag every living deer carries.</summary>
     public const string Tag = "Deer";
@@ -81,7 +83,9 @@ public static class DeerModel
         voice.MaxDistance = HearingDistance;
         var npc = new NpcController { Voice = voice, EyeHeight = 1.5f * s, Faction = 2 };
         deer.AddComponent(npc);
-        deer.AddComponent(new AnimalBrain());
+        // Left alone, a deer wanders slowly from one grazing spot to the next.
+        // A shot near bolts it; one from farther off only makes it look up.
+        deer.AddComponent(new AnimalBrain { RoamRadius = HuntingHerd.HerdRange, HearingRadius = ShotBolts });
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());

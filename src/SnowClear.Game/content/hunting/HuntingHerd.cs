@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Hunting;
+using SnowClear.Platform.Kits.AnimalAiKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -16,6 +17,7 @@ public sealed record HerdParts(
     HuntSpawner Spawner,
     Spawncontrol SpawnControl,
     IReadOnlyList<SceneObject> Herd,
+    IReadOnlyList<Herd> Herds,
     IReadOnlyList<SceneObject> Hares,
     Spawner1 ConeDrop,
     HoofTracks Tracks);
@@ -34,6 +36,19 @@ public static class HuntingHerd
 
     /// <summary>Radius of the spawner's volume: walking out of it brings the spawner back onto the hunter.</summary>
     public const float SpawnerReach = 40f;
+
+    /// <summary>How far the spawn points stand from the spawner: with the hunter anywhere in its volume, 100–185 m from him.</summary>
+    public const float SpawnRing = 142f;
+
+    /// <summary>Nearest and farthest a spawned deer may come into play from the hunter.</summary>
+    public const float SpawnNearest = 100f;
+    public const float SpawnFarthest = 185f;
+
+    /// <summary>How far from its home a herd wanders to graze.</summary>
+    public const float HerdRange = 18f;
+
+    /// <summary>The trail's corners the herds graze at, in the order the herds take them: the first in sight of the start, the others spread over the forest.</summary>
+    private static readonly int[] s_herdCorners = [1, 9, 2, 7, 4, 6, 10, 5, 3, 8, 11];
 
     public const string ConeTag = "Pine cone";
 
@@ -70,7 +85,8 @@ public static class HuntingHerd
             templates[k].GetComponent<CharacterDamage>()!.Healthbar?.SetActive(healthBars);
             templates[k].GetComponent<AnimalFootfalls>()!.Tracks = tracks;
         }
-        int herdSize = Math.Clamp(kills + 1, 3, 5);
+        var setup = record.Hunt ?? new HuntSetup(kills, kills * 3);
+        int herdSize = setup.StartDeer;
         var grazers = kinds.Where(k => k.Grazes).ToList();
         var pools = new ObjectPool.Entry?[kinds.Max(k => k.CorpseSlot) + 1];
         // Made up front for the worst case, so a level never builds more while it is played: the
@@ -87,14 +103,17 @@ public static class HuntingHerd
         var pool = new ObjectPool { Pools = pools };
         root.AddComponent(pool);
 
-        var herd = PlaceHerd(forest, pool, grazers, herdSize);
+        var (herd, herds) = PlaceHerds(forest, pool, grazers, Math.Max(1, setup.Herds), herdSize);
 
-        // The spawner goes with the hunter; the deer it brings come in at the forest's four spawn points.
+        // The spawner goes with the hunter and carries its four spawn points round him, out where
+        // a deer can come into play unseen.
         var spawnerObject = Node(scene, "Hunt spawner", root, hunter.Player.Transform.Position);
-        var points = new SceneObject[forest.SpawnPoints.Count];
+        var points = new SceneObject[4];
         for (int i = 0; i < points.Length; i++)
         {
-            points[i] = Node(scene, $"Spawn point {i}", root, forest.SpawnPoints[i]);
+            float a = (45f + (i * 90f)) * Mathf.Deg2Rad;
+            points[i] = Node(scene, $"Spawn point {i}", spawnerObject, hunter.Player.Transform.Position);
+            points[i].Transform.LocalPosition = new Vector3(MathF.Sin(a) * SpawnRing, 0f, MathF.Cos(a) * SpawnRing);
         }
         var drawn = new List<int>();
         var brought = new List<SceneObject>();
@@ -106,7 +125,12 @@ public static class HuntingHerd
                 brought.Add(templates[k]);
             }
         }
-        var spawner = new HuntSpawner { trans = points, DinoID = [.. drawn], NPCs = [.. brought], UsePool = true };
+        var spawner = new HuntSpawner
+        {
+            trans = points, DinoID = [.. drawn], NPCs = [.. brought], UsePool = true,
+            MinHunterDistance = SpawnNearest, MaxHunterDistance = SpawnFarthest, OutOfView = true,
+            Area = Bounds.FromMinMax(forest.Area.Min + new Vector3(8f, 0f, 8f), forest.Area.Max - new Vector3(8f, 0f, 8f)),
+        };
         spawnerObject.AddComponent(spawner);
         var reach = spawnerObject.AddComponent<SphereCollider>();
         reach.Radius = SpawnerReach;
@@ -116,7 +140,7 @@ public static class HuntingHerd
 
         var hares = PlaceHares(scene, forest, root);
         var cones = ConeDrop(scene, forest, root);
-        return new HerdParts(root, pool, spawner, control, herd, hares, cones, tracks);
+        return new HerdParts(root, pool, spawner, control, herd, herds, hares, cones, tracks);
     }
 
     /// <summary>The one mesh every deer's hoof prints go into, lying on the forest's snow.</summary>
@@ -134,30 +158,44 @@ public static class HuntingHerd
     /// <summary>How many of a herd of <paramref name="size"/> are the <paramref name="index"/>th of <paramref name="kinds"/> grazing kinds, which take turns.</summary>
     private static int HerdShare(int size, int kinds, int index) => (size / kinds) + (index < size % kinds ? 1 : 0);
 
-    /// <summary>A few deer grazing on the trail ahead of the start, from the pool; unlike spawned ones they keep the pool's full 225 hit points.</summary>
-    private static List<SceneObject> PlaceHerd(ForestMap forest, ObjectPool pool, List<AnimalKind> grazers, int size)
+    /// <summary>
+    /// Herds grazing at corners of the trail, the first ahead of the start, from the pool; unlike
+    /// spawned deer they keep the pool's full 225 hit points. Each herd keeps together and wanders
+    /// round its corner.
+    /// </summary>
+    private static (List<SceneObject> Deer, List<Herd> Herds) PlaceHerds(ForestMap forest, ObjectPool pool, List<AnimalKind> grazers, int herds, int total)
     {
-        var herd = new List<SceneObject>();
+        var deer = new List<SceneObject>();
+        var groups = new List<Herd>();
         if (grazers.Count == 0)
         {
-            return herd;
+            return (deer, groups);
         }
-        // The trail is free of trees; its second corner is in sight of the start clearing.
-        Vector3 centre = forest.Trail.Count > 1 ? forest.Trail[1] : forest.SpawnPoints[0];
-        for (int i = 0; i < size; i++)
+        int placed = 0;
+        for (int h = 0; h < herds; h++)
         {
-            int slot = grazers[i % grazers.Count].PoolSlot;
-            float angle = i * 2.4f;
-            Vector3 at = centre + new Vector3(MathF.Cos(angle) * (2f + (i * 1.5f)), 0f, MathF.Sin(angle) * (2f + (i * 1.5f)));
-            at.Y = forest.GroundHeight(at.X, at.Z);
-            var deer = pool.Spawn(slot, at, Rotations.Euler(0f, i * 70f, 0f))!;
-            var damage = deer.GetComponent<CharacterDamage>()!;
-            damage.Instantiated = false;
-            damage.poolID = slot;
-            deer.GetComponent<NpcController>()!.StandWatch = true;
-            herd.Add(deer);
+            // The trail is free of trees; its second corner is in sight of the start clearing.
+            int corner = s_herdCorners[h % s_herdCorners.Length];
+            Vector3 centre = forest.Trail.Count > corner ? forest.Trail[corner] : forest.SpawnPoints[h % forest.SpawnPoints.Count];
+            var group = new Herd { Home = centre, Spot = centre, Radius = HerdRange };
+            groups.Add(group);
+            int size = (total / herds) + (h < total % herds ? 1 : 0);
+            for (int i = 0; i < size; i++, placed++)
+            {
+                int slot = grazers[placed % grazers.Count].PoolSlot;
+                float angle = i * 2.4f;
+                Vector3 at = centre + new Vector3(MathF.Cos(angle) * (2f + (i * 1.5f)), 0f, MathF.Sin(angle) * (2f + (i * 1.5f)));
+                at.Y = forest.GroundHeight(at.X, at.Z);
+                var animal = pool.Spawn(slot, at, Rotations.Euler(0f, (placed * 70f) % 360f, 0f))!;
+                var damage = animal.GetComponent<CharacterDamage>()!;
+                damage.Instantiated = false;
+                damage.poolID = slot;
+                animal.GetComponent<NpcController>()!.StandWatch = true;
+                group.Add(animal.GetComponent<AnimalBrain>()!);
+                deer.Add(animal);
+            }
         }
-        return herd;
+        return (deer, groups);
     }
 
     /// <summary>Hares hopping about the woods; they are not game and count for nothing.</summary>

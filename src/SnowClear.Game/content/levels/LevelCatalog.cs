@@ -54,8 +54,10 @@ public static class LevelCatalog
         => new(i, LevelMode.SnowClearing, name, subtitle, seconds, briefing, steps, start, checkpoint, route);
 
     // Hunting trips: the briefing names the kill target; three rounds a deer leave room for a miss or two.
-    private static LevelRecord Hunt(int i, string name, int seconds, int kills, string briefing)
-        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, briefing, kills, Hunt: new HuntSetup(kills, kills * 3));
+    // The herds at the start hold enough deer that the target can be met in half the time, as the
+    // spawner brings only one deer at a time.
+    private static LevelRecord Hunt(int i, string name, int seconds, int kills, int herds, int herdSize, string briefing)
+        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, briefing, kills, Hunt: new HuntSetup(kills, kills * 3, Herds: herds, HerdSize: herdSize));
 
     private static LevelRecord Later(int i) => new(i, LevelMode.NotBuilt, "Coming soon", "", 0, "", 0);
 
@@ -99,17 +101,17 @@ public static class LevelCatalog
             new Vector3(0f, 0f, 172f), RoadRoute);
         // Thirty deer: once the herd is taken a deer comes every half minute or so, and a quick
         // hunter needs about sixteen minutes.
-        levels[9] = Hunt(9, "Hunting trip", 1200, 30,
+        levels[9] = Hunt(9, "Hunting trip", 1200, 30, 6, 6,
             "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest");
-        levels[10] = Hunt(10, "Free hunt", 300, 2,
+        levels[10] = Hunt(10, "Free hunt", 300, 2, 1, 3,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!");
-        levels[11] = Hunt(11, "Four deer", 360, 4,
+        levels[11] = Hunt(11, "Four deer", 360, 4, 2, 4,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!");
-        levels[12] = Hunt(12, "Six deer", 420, 6,
+        levels[12] = Hunt(12, "Six deer", 420, 6, 2, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!");
-        levels[13] = Hunt(13, "Ten deer", 480, 10,
+        levels[13] = Hunt(13, "Ten deer", 480, 10, 3, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!");
-        levels[14] = Hunt(14, "Fifteen deer", 600, 15,
+        levels[14] = Hunt(14, "Fifteen deer", 600, 15, 4, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!");
         for (int i = 15; i < Count; i++)
         {

@@ -29,10 +29,14 @@ public sealed record GuideRoute(RouteMachine Machine, Vector3[] Waypoints);
 
 /// <summary>
 /// A hunting trip: how many deer, how many rounds, where the hunter starts (null: the area's own
-/// start) and how far the rifle counts a hit on a deer.
+/// start), how far the rifle counts a hit on a deer, and the herds grazing in the forest when it
+/// starts (how many, and how many deer each; a size of 0 gives one more than the target, 3 to 5).
 /// </summary>
-public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null, float GunRange = HuntSetup.DefaultGunRange)
+public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = null, float GunRange = HuntSetup.DefaultGunRange, int Herds = 1, int HerdSize = 0)
 {
+    /// <summary>Deer grazing at the start, all herds together.</summary>
+    public int StartDeer => Math.Max(1, Herds) * (HerdSize > 0 ? HerdSize : Math.Clamp(KillTarget + 1, 3, 5));
+
     /// <summary>How far the hunting rifle counts a hit on a deer.</summary>
     public const float DefaultGunRange = 150f;
 }

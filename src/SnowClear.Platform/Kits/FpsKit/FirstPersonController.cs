@@ -32,6 +32,17 @@ public sealed class FirstPersonController : Script
 
     /// <summary>Degrees the eye strays from the look (x right, y up): the rifle's sway through the scope.</summary>
     public Vector2 AimOffset;
+    /// <summary>Crouched: lower, slower and harder for game to see (the capsule shrinks to <see cref="CrouchHeight"/>).</summary>
+    public bool Crouched;
+
+    /// <summary>The capsule's height while crouched; the eye drops by as much as the capsule.</summary>
+    public float CrouchHeight = 1.1f;
+
+    /// <summary>Share of the walking speed left while crouched.</summary>
+    public float CrouchSpeed = 0.45f;
+
+    /// <summary>How fast the eye goes down or up, metres per second.</summary>
+    public float CrouchRate = 3f;
 
     public AudioSource? FootstepSource;
     public AudioClip? FootstepClip;
@@ -44,6 +55,10 @@ public sealed class FirstPersonController : Script
     private float _pitch;
     private float _recoil;
     private float _nextStep;
+    private float _standHeight;
+    private float _standCentre;
+    private float _standEye;
+    private float _dip;
 
     public CharacterMotor? Motor => GetComponent<CharacterMotor>();
 
@@ -80,6 +95,12 @@ public sealed class FirstPersonController : Script
         _yaw = e.Y;
         ApplyLook();
         _nextStep = StrideLength;
+        if (GetComponent<SnowClear.Platform.Runtime.Physics.CharacterController>() is { } capsule)
+        {
+            _standHeight = capsule.Height;
+            _standCentre = capsule.Center.Y;
+        }
+        _standEye = Eye?.LocalPosition.Y ?? 0f;
     }
 
     // After the scripts of the frame, so this frame's input moves this frame.
@@ -95,14 +116,42 @@ public sealed class FirstPersonController : Script
         }
         _recoil = Mathf.MoveTowards(_recoil, 0f, (4f + (_recoil * 8f)) * dt);
         ApplyLook();
+        Crouch(dt);
 
         var motor = Motor;
         if (motor != null)
         {
             var heading = Rotations.Euler(0f, _yaw, 0f);
-            motor.InputMoveDirection = Vector3.Transform(new Vector3(_moveInput.X, 0f, _moveInput.Z), heading);
+            float pace = Crouched ? CrouchSpeed : 1f;
+            motor.InputMoveDirection = Vector3.Transform(new Vector3(_moveInput.X, 0f, _moveInput.Z) * pace, heading);
             motor.Step(dt);
             Footsteps(motor);
+        }
+    }
+
+    /// <summary>Lowers or raises the capsule and the eye toward the stance.</summary>
+    private void Crouch(float dt)
+    {
+        if (_standHeight <= 0f)
+        {
+            return;
+        }
+        float drop = MathF.Max(0f, _standHeight - CrouchHeight);
+        float want = Crouched ? drop : 0f;
+        if (_dip == want)
+        {
+            return;
+        }
+        _dip = Mathf.MoveTowards(_dip, want, CrouchRate * dt);
+        if (GetComponent<SnowClear.Platform.Runtime.Physics.CharacterController>() is { } capsule)
+        {
+            // The feet stay where they are: the capsule shrinks from the top.
+            capsule.Height = _standHeight - _dip;
+            capsule.Center = capsule.Center with { Y = _standCentre - (_dip * 0.5f) };
+        }
+        if (Eye != null)
+        {
+            Eye.LocalPosition = Eye.LocalPosition with { Y = _standEye - _dip };
         }
     }
 

@@ -224,6 +224,13 @@ public sealed class NpcController : Script
         HeadFor(Transform.Position + (away * FleeDistance), true);
     }
 
+    /// <summary>Runs to <paramref name="destination"/>, a flight its brain chose.</summary>
+    public void FleeTo(Vector3 destination)
+    {
+        Current = Plan.Flee;
+        HeadFor(destination, true);
+    }
+
     /// <summary>Stops the agent and forgets the plan.</summary>
     public void StopMoving()
     {
