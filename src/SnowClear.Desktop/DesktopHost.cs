@@ -115,7 +115,7 @@ public sealed unsafe partial class DesktopHost
         {
             return RunLevels();
         }
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { Verbose = _options.Verbose };
         FileLogSink? file = OpenLogFile(console);
         var (runtime, settings) = StartRuntime(console, file);
         runtime.Photo.PicturesFolder = PicturesFolder();

@@ -34,6 +34,9 @@ public sealed record LaunchOptions(
     /// </summary>
     public int? HandOff { get; init; }
 
+    /// <summary>--verbose: the console shows the scripts' diagnostic lines as well.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Every --level in order; a headless run plays each one after the other.</summary>
     public IReadOnlyList<int> Levels { get; init; } = Level is int one ? [one] : [];
 
