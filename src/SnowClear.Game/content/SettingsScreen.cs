@@ -19,7 +19,8 @@ public static class SettingsScreen
     private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
     private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
 
-    private const float RowHeight = 50f;
+    // Eleven rows and the buttons fit the card.
+    private const float RowHeight = 46f;
     private const float FirstRow = -96f;
 
     public const int SortOrder = 20;
@@ -51,6 +52,7 @@ public static class SettingsScreen
         menu.steeringLabel = Chooser(card, "Default steering", row++, 0, menu.NextSteering);
         menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
         menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
+        menu.houseAdvertsLabel = ButtonRow(card, "House adverts", row++, 0, menu.ToggleHouseAdverts);
 
         float y = FirstRow - (row * RowHeight) - 40f;
         if (controls != null)

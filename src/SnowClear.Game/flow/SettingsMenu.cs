@@ -31,6 +31,7 @@ public class SettingsMenu : Script
     public Text? steeringLabel;
     public Text? frameTimeLabel;
     public Text? antialiasingLabel;
+    public Text? houseAdvertsLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -97,6 +98,9 @@ public class SettingsMenu : Script
 
     public void ToggleFrameTime() => Flip(PlayerSettings.ShowFrameTime);
 
+    /// <summary>The adverts' pictures on or off; the game asks for its adverts either way.</summary>
+    public void ToggleHouseAdverts() => Flip(PlayerSettings.HouseAdverts);
+
     public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
 
     public void NextSteering(int step)
@@ -140,6 +144,7 @@ public class SettingsMenu : Script
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
         SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
+        SetText(houseAdvertsLabel, OnOff(PlayerSettings.HouseAdverts.IsOn(s)));
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);

@@ -53,6 +53,8 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "Fullscreen", "5", 1f)]
     [InlineData("floats", "VSync", "0.5", 1f)]
     [InlineData("ints", "ShowFrameTime", "1", 1f)]
+    [InlineData("ints", "HouseAdverts", "-3", 0f)]
+    [InlineData("strings", "HouseAdverts", "\"off\"", 1f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);

@@ -163,10 +163,12 @@ public sealed class UiSystem : IRuntimeSystem
                 _sorted[i] = c;
             }
         }
+        // Canvases fill the window below any strip the adverts keep for themselves.
+        var area = _runtime.CanvasArea(screen);
         foreach (var canvas in _sorted)
         {
-            float scale = canvas.ScaleFor(screen);
-            var root = new CanvasRect(0f, 0f, screen.X / scale, screen.Y / scale);
+            float scale = canvas.ScaleFor(area);
+            var root = new CanvasRect(0f, 0f, area.X / scale, area.Y / scale);
             Visit(canvas.SceneObject, root, scale, screen.Y, false, default, 1f, isRoot: true);
         }
         foreach (var n in _nodes)
