@@ -11,7 +11,7 @@ namespace SnowClear.Game.Content;
 /// </summary>
 public static class HouseAdPictures
 {
-    /// <summary>The excavator at work, boom raised, seen from its front left.</summary>
+    /// <summary>The excavator at work, boom raised and reaching out to the right of the picture.</summary>
     public static AdPicture Excavator()
     {
         // A runtime of its own, so the game's scene and its creation order never see the model.
@@ -20,7 +20,7 @@ public static class HouseAdPictures
         model.Cab.Transform.LocalEulerAngles = new Vector3(0f, -25f, 0f);
         model.Boom.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 0f);
         model.Bucket.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        return Flatten(model.Root, yaw: 215f, pitch: 16f);
+        return Flatten(model.Root, yaw: 140f, pitch: 16f);
     }
 
     /// <summary>Every mesh under <paramref name="root"/>, turned by yaw then pitched down, as a picture.</summary>
