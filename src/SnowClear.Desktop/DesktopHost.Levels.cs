@@ -23,7 +23,7 @@ public sealed partial class DesktopHost
 
     private int RunLevels()
     {
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { Verbose = _options.Verbose };
         FileLogSink? file = OpenLogFile(console);
         try
         {

@@ -115,7 +115,7 @@ public sealed unsafe partial class DesktopHost
         {
             return RunLevels();
         }
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { Verbose = _options.Verbose };
         FileLogSink? file = OpenLogFile(console);
         var (runtime, settings) = StartRuntime(console, file);
         runtime.Photo.PicturesFolder = PicturesFolder();
@@ -602,11 +602,14 @@ public sealed unsafe partial class DesktopHost
         return (runtime, settings);
     }
 
+    // The house cards' machine, made once for every run of the process.
+    private static readonly Lazy<AdPicture> s_adPicture = new(HouseAdPictures.Excavator);
+
     /// <summary>The real services behind the ads and analytics wrappers: a file in the state folder and the browser.</summary>
     private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
     {
         ServiceRuntime.Bind(runtime);
-        runtime.Ads = new HouseAdsService(runtime);
+        runtime.Ads = new HouseAdsService(runtime) { Picture = s_adPicture.Value };
         try
         {
             runtime.Analytics = new FileAnalyticsService(StateFolder(), new SystemWallClock(), settings);

@@ -36,6 +36,8 @@ public sealed record LaunchOptions(
 
     /// <summary>--ui-audit: walk every screen headless and check its layout; goes with nothing that starts a run.</summary>
     public bool UiAudit { get; init; }
+    /// <summary>--verbose: the console shows the scripts' diagnostic lines as well.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Every --level in order; a headless run plays each one after the other.</summary>
     public IReadOnlyList<int> Levels { get; init; } = Level is int one ? [one] : [];

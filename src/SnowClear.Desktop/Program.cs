@@ -81,6 +81,8 @@ public static class Program
         {
             scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit,
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, the scripts' diagnostics too (the log file always has them)" };
+        root.Options.Add(verbose);
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -116,6 +118,7 @@ public static class Program
                 InputScripts = scripts,
                 HandOff = result.GetValue(handOff),
                 UiAudit = result.GetValue(uiAudit),
+                Verbose = result.GetValue(verbose),
             };
             string? problem = options.Validate(DesktopHost.BuildList) ?? options.CheckOutputs();
             var loaded = new List<ScriptedInputSource>();

@@ -51,6 +51,31 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheConsoleShowsTheScriptsDiagnosticsOnlyWhenVerboseAndTheLogFileAlways(bool verbose)
+    {
+        string home = Directory.CreateTempSubdirectory("snowclear-quiet-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--level", "0", "--frames", "30", "--settings-dir", Path.Combine(home, "settings")];
+            var (code, log) = Run(home, verbose ? [.. args, "--verbose"] : args);
+            output.WriteLine(log);
+            string file = File.ReadAllText(Path.Combine(home, "state", "snowclear", "snowclear.log"));
+
+            Assert.Equal(0, code);
+            Assert.Contains("SnowClear starting: level 0", log);
+            Assert.Equal(verbose, log.Contains("Position is set", StringComparison.Ordinal));
+            Assert.Contains("debug Position is set", file);
+            Assert.Contains("SnowClear starting: level 0", file);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     [GeneratedRegex(@"run (\d+): level (\d+), (\d+) frames, [0-9.]+ s game, [0-9.]+ s wall, [0-9.]+x real time, (won at frame \d+|lost at frame \d+|undecided)")]
     private static partial Regex RunLine();
 

@@ -58,12 +58,18 @@ public class WindowTests(ITestOutputHelper output)
     public void TheRecordedClicksTakeAFreshInstallThroughConsentAndSplashToTheMenu()
     {
         string script = Path.Combine(RepoRoot(), "docs", "scripts", "launch-to-first-win.txt");
-        if (Screenshot(400, ["--input-script", script], out string log) is not { } image)
+        string file = "";
+        if (Screenshot(400, ["--input-script", script], out string log, dir => file = File.ReadAllText(Path.Combine(dir, "state", "snowclear", "snowclear.log"))) is not { } image)
         {
             return;
         }
-        Assert.Contains("Consent: personalised adverts", log);
-        Assert.Contains("ShowBigBannerTopLeft", log);
+        // The scripts' lines are in the log file; the console keeps to the game's own, and ALSA's
+        // complaints about a missing sound card are not among them.
+        Assert.Contains("debug Consent: personalised adverts", file);
+        Assert.Contains("debug ShowBigBannerTopLeft", file);
+        Assert.DoesNotContain("ShowBigBannerTopLeft", log);
+        Assert.DoesNotContain("ALSA", log);
+        Assert.Contains("Audio: ", log);
         // The PLAY button of the main menu, green, where the menu draws it.
         uint play = image.Pixels[(323 * image.Width) + 160];
         Assert.True(G(play) > 130 && G(play) > R(play) + 50 && G(play) > B(play) + 30, $"no green PLAY button there: {R(play)},{G(play)},{B(play)}");

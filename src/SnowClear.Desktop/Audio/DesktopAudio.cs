@@ -42,11 +42,15 @@ public sealed class DesktopAudio : IDisposable
             return;
         }
         _runtime = runtime;
+        AlsaErrors? alsa = null;
         try
         {
-            // raylib prints several warnings of its own when there is no device; our one line says it all.
+            // raylib prints several warnings of its own when there is no device, and ALSA some
+            // thirty lines more; our one line says it all, the log file keeps ALSA's.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            alsa = AlsaErrors.Catch();
             Raylib.InitAudioDevice();
+            alsa?.Dispose();
             _deviceOpen = Raylib.IsAudioDeviceReady();
             if (_deviceOpen)
             {
@@ -62,7 +66,12 @@ public sealed class DesktopAudio : IDisposable
         }
         finally
         {
+            alsa?.Dispose();
             Raylib.SetTraceLogLevel(_raylibLogLevel);
+        }
+        foreach (string line in alsa?.Lines ?? [])
+        {
+            runtime.Log.Debug(line);
         }
 
         if (!_streamOpen)

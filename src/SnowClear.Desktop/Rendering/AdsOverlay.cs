@@ -14,6 +14,7 @@ namespace SnowClear.Desktop.Rendering;
 public sealed class AdsOverlay
 {
     private readonly List<AdShape> _shapes = [];
+    private readonly Dictionary<(string Text, int Size, int Width), int> _fitted = [];
     private readonly UiFonts _fonts;
     private bool _leftWasDown;
 
@@ -35,15 +36,57 @@ public sealed class AdsOverlay
             {
                 Raylib.DrawRectangle((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.W), (int)MathF.Ceiling(s.H), color);
             }
+            else if (s.Kind == AdShapeKind.Picture)
+            {
+                DrawPicture(ads.Picture, s);
+            }
             else if (!string.IsNullOrEmpty(s.Text))
             {
-                int size = Math.Max(8, (int)s.FontSize);
+                int size = FittingSize(s.Text, Math.Max(8, (int)s.FontSize), s.W);
                 var font = _fonts.Get(size, bold: true);
                 fixed (byte* text = _fonts.Utf8(s.Text))
                 {
-                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(s.X), MathF.Round(s.Y)), size, 0f, color);
+                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(s.X), MathF.Round(s.Y + ((s.FontSize - size) / 2f))), size, 0f, color);
                 }
             }
+        }
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the text fits its box's width; kept per text and box.</summary>
+    private int FittingSize(string text, int size, float width)
+    {
+        var key = (text, size, (int)width);
+        if (_fitted.TryGetValue(key, out int fitted))
+        {
+            return fitted;
+        }
+        float measured = _fonts.MeasureWidth(text, size, bold: true);
+        fitted = measured <= width || measured <= 0f ? size : Math.Max(8, (int)MathF.Floor(size * width / measured));
+        // A new window size makes new keys; the old ones are not worth keeping.
+        if (_fitted.Count > 64)
+        {
+            _fitted.Clear();
+        }
+        _fitted[key] = fitted;
+        return fitted;
+    }
+
+    private static void DrawPicture(AdPicture? picture, in AdShape box)
+    {
+        if (picture == null)
+        {
+            return;
+        }
+        var (x, y, w, h) = picture.FitInto(box.X, box.Y, box.W, box.H);
+        foreach (var t in picture.Triangles)
+        {
+            var c = t.Color.ToColor32();
+            // The picture's triangles wind clockwise on screen (y down), as raylib draws them.
+            Raylib.DrawTriangle(
+                new Vector2(x + (t.A.X * w), y + (t.A.Y * h)),
+                new Vector2(x + (t.B.X * w), y + (t.B.Y * h)),
+                new Vector2(x + (t.C.X * w), y + (t.C.Y * h)),
+                new Color(c.R, c.G, c.B, c.A));
         }
     }
 

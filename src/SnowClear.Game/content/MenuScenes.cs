@@ -158,11 +158,9 @@ public static class MenuScenes
         var box = UiBuilder.Panel(dialog, "Box", Centre, Vector2.Zero, new Vector2(640f, 440f), CardColor, 18f).SceneObject;
         UiBuilder.Label(box, "Question", Confirmation.QuitQuestion, Top, new Vector2(0f, -50f), new Vector2(600f, 50f), 34, color: CardInk);
         UiBuilder.Label(box, "Saved", Confirmation.QuitLine, Centre, new Vector2(0f, 20f), new Vector2(560f, 40f), 24, color: CardInk);
-        var native = UiBuilder.Panel(box, "Native ad", Centre, new Vector2(0f, 20f), new Vector2(560f, 170f), AdColor, 12f).SceneObject;
-        UiBuilder.Label(native, "Ad", "AD", new Vector2(0f, 1f), new Vector2(30f, -18f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
-        UiBuilder.Label(native, "Pitch", "<b>Snow is on the way</b>\nNew jobs for the excavator, the truck and the loader are coming soon.", Centre, Vector2.Zero, new Vector2(500f, 130f), 20, color: CardInk);
-        native.AddComponent(new VornikNativeAd { sceneIndex = GameBuildList.MainMenu });
-        native.AddComponent(new AdSlotView { Native = true });
+        // The native advert's hook asks for its advert as the dialog opens, but the house service
+        // draws nothing in a dialog: the question stands alone.
+        UiBuilder.Rect(box, "Native ad", Centre, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent(new VornikNativeAd { sceneIndex = GameBuildList.MainMenu });
         UiBuilder.Button(box, "Yes", Confirmation.QuitYes, Bottom, new Vector2(-140f, 60f), new Vector2(240f, 64f), menu.ButtonYes, fontSize: 24, color: Red);
         UiBuilder.Button(box, "No", Confirmation.QuitNo, Bottom, new Vector2(140f, 60f), new Vector2(240f, 64f), menu.ButtonNo, fontSize: 24, color: Green);
         dialog.SetActive(false);

@@ -51,7 +51,8 @@ public static class SettingsScreen
         menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
         menu.scoped = SliderRow(card, "Scoped sensitivity", row, out menu.scopedValue, half: true);
         menu.scopeModeLabel = ButtonRow(card, "Scope mode", row++, 1, menu.ToggleScopeMode);
-        menu.healthBarsLabel = ButtonRow(card, "Health bars", row++, 0, menu.ToggleHealthBars);
+        menu.healthBarsLabel = ButtonRow(card, "Health bars", row, 0, menu.ToggleHealthBars);
+        menu.houseAdvertsLabel = ButtonRow(card, "House adverts", row++, 1, menu.ToggleHouseAdverts);
         menu.steeringLabel = Chooser(card, "Default steering", row, 0, menu.NextSteering);
         // Right of the steering chooser, which reaches further across than a button row.
         menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls, x: 636f, labelWidth: 184f, buttonWidth: 140f);

@@ -37,6 +37,7 @@ public class SettingsMenu : Script
     public Text? antialiasingLabel;
     public Text? bulletCameraLabel;
     public Text? onScreenControlsLabel;
+    public Text? houseAdvertsLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -110,6 +111,8 @@ public class SettingsMenu : Script
     public void ToggleScopeMode() => Flip(PlayerSettings.ScopeMode);
 
     public void ToggleHealthBars() => Flip(PlayerSettings.HealthBars);
+    /// <summary>The adverts' pictures on or off; the game asks for its adverts either way.</summary>
+    public void ToggleHouseAdverts() => Flip(PlayerSettings.HouseAdverts);
 
     public void NextSize(int step) => Cycle(PlayerSettings.WindowSize, step);
 
@@ -176,6 +179,7 @@ public class SettingsMenu : Script
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
         SetText(bulletCameraLabel, PlayerSettings.BulletCameraNames[PlayerSettings.BulletCamera.Read(s)]);
         SetText(onScreenControlsLabel, PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(s)]);
+        SetText(houseAdvertsLabel, OnOff(PlayerSettings.HouseAdverts.IsOn(s)));
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);

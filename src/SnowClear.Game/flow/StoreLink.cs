@@ -11,7 +11,7 @@ internal static class StoreLink
         var ads = VornikAds.Find(runtime);
         if (ads == null)
         {
-            runtime.Log.Info(button + ": no ads wrapper is live, store link skipped");
+            runtime.Log.Diagnostics.Info(button + ": no ads wrapper is live, store link skipped");
         }
         return ads;
     }

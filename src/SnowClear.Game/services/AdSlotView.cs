@@ -5,8 +5,9 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Services;
 
 /// <summary>
-/// Draws a house advert slot only while the house service holds an advert for it, so a panel that
-/// hides the icon advert really takes it off the screen. Other services draw their own adverts.
+/// Draws a house advert slot only while the house service holds an advert for it and the player
+/// has the house adverts on, so a panel that hides the icon advert really takes it off the
+/// screen. Other services draw their own adverts.
 /// </summary>
 public sealed class AdSlotView : Script
 {
@@ -19,7 +20,7 @@ public sealed class AdSlotView : Script
         {
             return;
         }
-        bool shown = Native ? house.HoldsNativeAd(SceneObject) : house.HoldsAdIcon(SceneObject);
+        bool shown = house.ShowsPictures && (Native ? house.HoldsNativeAd(SceneObject) : house.HoldsAdIcon(SceneObject));
         if (shown == _shown)
         {
             return;

@@ -7,7 +7,7 @@ namespace SnowClear.Game.Services;
 /// Turns the game's (event, label) pairs into analytics event names and traces each in the log.
 /// The two-string calls go through the runtime bound with <see cref="ServiceRuntime.Bind"/>; the
 /// overloads that take a runtime serve tools and tests that run more than one.
-/// A failure is logged as an ordinary line and never reaches the caller. With analytics switched
+/// A failure is logged as a diagnostic line like the rest and never reaches the caller. With analytics switched
 /// off nothing is sent and no event name reaches the log either.
 /// </summary>
 public static class CustomAnalytics
@@ -24,7 +24,7 @@ public static class CustomAnalytics
         {
             return;
         }
-        var log = runtime.Log;
+        var log = runtime.Log.Diagnostics;
         try
         {
             log.Info("level  " + level);
@@ -48,7 +48,7 @@ public static class CustomAnalytics
         {
             return;
         }
-        var log = runtime.Log;
+        var log = runtime.Log.Diagnostics;
         try
         {
             log.Info("level  " + level);

@@ -114,7 +114,7 @@ public class VornikAds : Script
 
     protected override void Start()
     {
-        Rt.Log.Info("VornikAds: initialising the ads service");
+        Rt.Log.Diagnostics.Info("VornikAds: initialising the ads service");
         TagRequest();
         initializeAds();
     }
@@ -150,7 +150,7 @@ public class VornikAds : Script
     {
         try
         {
-            Rt.Log.Info("HideBanner");
+            Rt.Log.Diagnostics.Info("HideBanner");
             Service.HideBanner();
         }
         catch (Exception e)
@@ -165,7 +165,7 @@ public class VornikAds : Script
         {
             TagRequest();
             Service.HideBanner();
-            Rt.Log.Info("ShowSmartBanner");
+            Rt.Log.Diagnostics.Info("ShowSmartBanner");
             Service.ShowBanner(SceneIndex);
         }
         catch (Exception e)
@@ -179,7 +179,7 @@ public class VornikAds : Script
         try
         {
             Service.HideBanner();
-            Rt.Log.Info("ShowBigBannerTopLeft");
+            Rt.Log.Diagnostics.Info("ShowBigBannerTopLeft");
             Service.ShowBanner(1);
         }
         catch (Exception e)
@@ -193,7 +193,7 @@ public class VornikAds : Script
         try
         {
             Service.HideBanner();
-            Rt.Log.Info("ShowBigBannerTopRight");
+            Rt.Log.Diagnostics.Info("ShowBigBannerTopRight");
             Service.ShowBanner(0);
         }
         catch (Exception e)
@@ -207,7 +207,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("ShowInterstitial");
+            Rt.Log.Diagnostics.Info("ShowInterstitial");
             Service.ShowInterstitial(SceneIndex);
         }
         catch (Exception e)
@@ -221,7 +221,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("ShowNativeAd");
+            Rt.Log.Diagnostics.Info("ShowNativeAd");
             Service.ShowNativeAd(panel, SceneIndex);
         }
         catch (Exception e)
@@ -235,7 +235,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("HideNativeAd");
+            Rt.Log.Diagnostics.Info("HideNativeAd");
             Service.HideNativeAd(SceneIndex);
         }
         catch (Exception e)
@@ -249,7 +249,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("ShowAdIcon");
+            Rt.Log.Diagnostics.Info("ShowAdIcon");
             Service.ShowAdIcon(icon, SceneIndex);
         }
         catch (Exception e)
@@ -263,7 +263,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("HideAdIcon");
+            Rt.Log.Diagnostics.Info("HideAdIcon");
             Service.HideAdIcon(icon, SceneIndex);
         }
         catch (Exception e)
@@ -277,7 +277,7 @@ public class VornikAds : Script
     {
         try
         {
-            Rt.Log.Info("MoreAppsShowAdIcon");
+            Rt.Log.Diagnostics.Info("MoreAppsShowAdIcon");
             Service.ShowAdIcon(icon, SceneIndex);
         }
         catch (Exception e)
@@ -290,7 +290,7 @@ public class VornikAds : Script
     {
         try
         {
-            Rt.Log.Info("MoreAppsHideAdIcon");
+            Rt.Log.Diagnostics.Info("MoreAppsHideAdIcon");
             Service.HideAdIcon(icon, SceneIndex);
         }
         catch (Exception e)
@@ -304,7 +304,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("ShowRewardedVideo");
+            Rt.Log.Diagnostics.Info("ShowRewardedVideo");
             Service.ShowRewardedVideo(SceneIndex);
         }
         catch (Exception e)
@@ -318,7 +318,7 @@ public class VornikAds : Script
         try
         {
             TagRequest();
-            Rt.Log.Info("ShowRewardedVideo");
+            Rt.Log.Diagnostics.Info("ShowRewardedVideo");
             Service.PreloadRewardedVideo(SceneIndex);
         }
         catch (Exception e)
@@ -331,7 +331,7 @@ public class VornikAds : Script
     public bool IsRewardedVideoAvailable()
     {
         TagRequest();
-        Rt.Log.Info("IsRewardedVideoAvailable");
+        Rt.Log.Diagnostics.Info("IsRewardedVideoAvailable");
         return Service.IsRewardedVideoAvailable(SceneIndex);
     }
 
@@ -341,7 +341,7 @@ public class VornikAds : Script
         {
             string page = Service.GetGameStorePage();
             Rt.UrlOpener.Open(page);
-            Rt.Log.Info("RateUs");
+            Rt.Log.Diagnostics.Info("RateUs");
         }
         catch (Exception e)
         {
@@ -353,7 +353,7 @@ public class VornikAds : Script
     {
         try
         {
-            Rt.Log.Info("MoreApps");
+            Rt.Log.Diagnostics.Info("MoreApps");
             Rt.UrlOpener.Open(Service.GetMoreGamesPage());
         }
         catch (Exception e)
@@ -385,27 +385,27 @@ public class VornikAds : Script
         }
     }
 
-    public void onRewardedVideoCompleted() => Rt.Log.Info("onRewardedVideoCompleted");
+    public void onRewardedVideoCompleted() => Rt.Log.Diagnostics.Info("onRewardedVideoCompleted");
 
-    public void onAdsInitialized() => Rt.Log.Info("onAdsInitialized");
+    public void onAdsInitialized() => Rt.Log.Diagnostics.Info("onAdsInitialized");
 
-    public void onInterstitialAdShown() => Rt.Log.Info("Native Callabcks onInterstitialAdShown");
+    public void onInterstitialAdShown() => Rt.Log.Diagnostics.Info("Native Callabcks onInterstitialAdShown");
 
-    public void onInterstitialAdClicked() => Rt.Log.Info("Native Callabcks onInterstitialAdClicked");
+    public void onInterstitialAdClicked() => Rt.Log.Diagnostics.Info("Native Callabcks onInterstitialAdClicked");
 
-    public void onVideoAdShown() => Rt.Log.Info("Native Callabcks onVideoAdShown");
+    public void onVideoAdShown() => Rt.Log.Diagnostics.Info("Native Callabcks onVideoAdShown");
 
-    public void onVideoAdClicked() => Rt.Log.Info("Native Callabcks onVideoAdClicked");
+    public void onVideoAdClicked() => Rt.Log.Diagnostics.Info("Native Callabcks onVideoAdClicked");
 
-    public void onRewardedVideoAdShown() => Rt.Log.Info("Native Callabcks onRewardedVideoAdShown");
+    public void onRewardedVideoAdShown() => Rt.Log.Diagnostics.Info("Native Callabcks onRewardedVideoAdShown");
 
-    public void onRewardedVideoAdClicked() => Rt.Log.Info("Native Callabcks onRewardedVideoAdClicked");
+    public void onRewardedVideoAdClicked() => Rt.Log.Diagnostics.Info("Native Callabcks onRewardedVideoAdClicked");
 
-    public void onPopupAdShown() => Rt.Log.Info("Native Callabcks onPopupAdShown");
+    public void onPopupAdShown() => Rt.Log.Diagnostics.Info("Native Callabcks onPopupAdShown");
 
-    public void onNativeAdLoaded() => Rt.Log.Info("Native Callabcks onNativeAdLoaded");
+    public void onNativeAdLoaded() => Rt.Log.Diagnostics.Info("Native Callabcks onNativeAdLoaded");
 
-    public void onNativeAdFailedToLoad() => Rt.Log.Info("Native Callabcks onNativeAdFailedToLoad");
+    public void onNativeAdFailedToLoad() => Rt.Log.Diagnostics.Info("Native Callabcks onNativeAdFailedToLoad");
 
     /// <summary>The reward is earned: the reward wheel's buttons that wait for a video come back.</summary>
     public void onRewardedVideoAdCompleted()
@@ -436,5 +436,5 @@ public class VornikAds : Script
 
     private void TagRequest() => SceneIndex = Rt.Scenes.ActiveSceneIndex;
 
-    private void Failed(string operation, Exception e) => Rt.Log.Error($"VornikAds.{operation} failed: {e.GetType().Name}: {e.Message}");
+    private void Failed(string operation, Exception e) => Rt.Log.Diagnostics.Error($"VornikAds.{operation} failed: {e.GetType().Name}: {e.Message}");
 }

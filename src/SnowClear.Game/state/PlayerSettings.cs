@@ -114,6 +114,9 @@ public static class PlayerSettings
 
     public static readonly string[] OnScreenControlsNames = ["Auto", "Always", "Never"];
 
+    /// <summary>The house adverts' pictures (banner, cards, icon): 0 draws none, the game's advert requests go on.</summary>
+    public static readonly IntSetting HouseAdverts = new("HouseAdverts", 1, 0, 1);
+
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
     /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
@@ -144,7 +147,7 @@ public static class PlayerSettings
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SnowClear.Platform.Runtime.ImmediateGui;
 using SnowClear.Platform.Runtime.UI;
 
@@ -23,6 +24,16 @@ public sealed partial class GameRuntime
             }
             return _ui;
         }
+    }
+
+    /// <summary>
+    /// The part of a window of that size the canvases lay out in: all of it below the strip an
+    /// advert banner reserves across the top, so no HUD or panel ever sits under the banner.
+    /// </summary>
+    public Vector2 CanvasArea(Vector2 screen)
+    {
+        float top = Ads.ReservedTop(screen.X, screen.Y);
+        return top > 0f && top < screen.Y ? new Vector2(screen.X, screen.Y - top) : screen;
     }
 
     /// <summary>The immediate-mode GUI for the scripts' GUI pass.</summary>

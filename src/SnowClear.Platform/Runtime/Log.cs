@@ -4,9 +4,13 @@ using System.Runtime.CompilerServices;
 
 namespace SnowClear.Platform.Runtime;
 
+/// <summary>From the least to the most severe.</summary>
 public enum LogLevel
 {
+    /// <summary>A script's diagnostic line: the log file keeps it, the console shows it only when verbose.</summary>
+    Debug,
     Info,
+    Warning,
     Error,
 }
 
@@ -26,19 +30,48 @@ public interface ITextLogSink : ILogSink
 /// <summary>The game's log: one message per line, ordinary or error, fanned out to its sinks.</summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> _sinks = [];
+    private readonly List<ILogSink> _sinks;
+
+    // The level of an ordinary line: Info here, Debug in the scripts' view.
+    private readonly LogLevel _ordinary;
+    private Log? _diagnostics;
+
+    public Log()
+        : this([], LogLevel.Info)
+    {
+    }
+
+    private Log(List<ILogSink> sinks, LogLevel ordinary)
+    {
+        _sinks = sinks;
+        _ordinary = ordinary;
+    }
+
+    /// <summary>
+    /// The same log for the scripts: their ordinary lines are diagnostics (Debug), their warnings
+    /// and errors stay what they are.
+    /// </summary>
+    public Log Diagnostics => _ordinary == LogLevel.Debug ? this : _diagnostics ??= new Log(_sinks, LogLevel.Debug);
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
-    public void Info(string message) => Write(new LogLine(LogLevel.Info, message));
+    public void Info(string message) => Write(new LogLine(_ordinary, message));
+    public void Debug(string message) => Write(new LogLine(LogLevel.Debug, message));
+    public void Warning(string message) => Write(new LogLine(LogLevel.Warning, message));
     public void Error(string message) => Write(new LogLine(LogLevel.Error, message));
 
     /// <summary>
     /// A line put together in the log's own buffer, numbers in the invariant culture, and only
     /// when a sink is there: a line logged in play then costs no string unless a sink keeps one.
     /// </summary>
-    public void Info([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Info, ref message);
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(_ordinary, ref message);
+
+    /// <inheritdoc cref="Info(ref LogText)"/>
+    public void Debug([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Debug, ref message);
+
+    /// <inheritdoc cref="Info(ref LogText)"/>
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Warning, ref message);
 
     /// <inheritdoc cref="Info(ref LogText)"/>
     public void Error([InterpolatedStringHandlerArgument("")] ref LogText message) => Write(LogLevel.Error, ref message);
@@ -102,34 +135,40 @@ public sealed class Log
     }
 }
 
-public sealed class ConsoleLogSink : ITextLogSink
+/// <summary>
+/// The console: information, warnings and errors (those two on stderr); the scripts' diagnostics
+/// only when <see cref="Verbose"/>.
+/// </summary>
+/// <param name="output">Where ordinary lines go; the console's standard output when null.</param>
+/// <param name="errors">Where warnings and errors go; the console's standard error when null.</param>
+public sealed class ConsoleLogSink(TextWriter? output = null, TextWriter? errors = null) : ITextLogSink
 {
+    public bool Verbose { get; init; }
+
     public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        if (level == LogLevel.Error)
+        if (!Shows(level))
         {
-            Console.Error.WriteLine(message);
+            return;
         }
-        else
-        {
-            Console.Out.WriteLine(message);
-        }
+        WriterFor(level).WriteLine(message);
     }
 
     public void Write(in LogLine line)
     {
-        if (line.Level == LogLevel.Error)
+        if (!Shows(line.Level))
         {
-            Console.Error.WriteLine(line.Message);
+            return;
         }
-        else
-        {
-            Console.WriteLine(line.Message);
-        }
+        WriterFor(line.Level).WriteLine(line.Message);
     }
+
+    public bool Shows(LogLevel level) => Verbose || level != LogLevel.Debug;
+
+    private TextWriter WriterFor(LogLevel level) => level >= LogLevel.Warning ? errors ?? Console.Error : output ?? Console.Out;
 }
 
-/// <summary>Keeps every line in memory; tests read it.</summary>
+/// <summary>Keeps every line in memory, at every level; tests read it.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogLine> _lines;
@@ -148,7 +187,10 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => _lines.Clear();
 }
 
-/// <summary>Appends to a file, rolling it over to <c>.1</c> when it grows past a limit.</summary>
+/// <summary>
+/// Appends every line to a file, the level before all but ordinary ones, rolling it over to
+/// <c>.1</c> when it grows past a limit.
+/// </summary>
 public sealed class FileLogSink : ITextLogSink, IDisposable
 {
     private readonly string _path;
@@ -165,20 +207,26 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
     public void Write(in LogLine line)
     {
         _writer ??= Open();
-        _writer.WriteLine(line.Level == LogLevel.Error ? "ERROR " + line.Message : line.Message);
+        _writer.Write(Prefix(line.Level));
+        _writer.WriteLine(line.Message);
         RollOverWhenFull();
     }
 
     public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         _writer ??= Open();
-        if (level == LogLevel.Error)
-        {
-            _writer.Write("ERROR ");
-        }
+        _writer.Write(Prefix(level));
         _writer.WriteLine(message);
         RollOverWhenFull();
     }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug ",
+        LogLevel.Warning => "WARNING ",
+        LogLevel.Error => "ERROR ",
+        _ => "",
+    };
 
     private void RollOverWhenFull()
     {

@@ -61,7 +61,8 @@ public abstract class Script : Component
 
     public GameTime Time => Runtime.Time;
     public InputState Input => Runtime.Input;
-    public Log Log => Runtime.Log;
+    /// <summary>The log as scripts write it: an ordinary line is a diagnostic (see <see cref="Log.Diagnostics"/>).</summary>
+    public Log Log => Runtime.Log.Diagnostics;
     public SettingsStore Settings => Runtime.Settings;
     public SceneLoader Scenes => Runtime.Scenes;
     public GameRandom Random => Runtime.Random;

@@ -100,6 +100,53 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal([nameof(IAdsService.ShowInterstitial), nameof(IAdsService.ShowBanner)], later);
     }
 
+    /// <summary>Menu, Play, Back, Exit and No, with the house adverts on or off: what the wrapper asked and the events sent.</summary>
+    private static (List<string> Requests, List<string> Events, bool Drawn) MenuRound(bool adverts)
+    {
+        var settings = Answered(personalised: true);
+        PlayerSettings.HouseAdverts.Write(settings, adverts ? 1 : 0);
+        var game = GameplaySession.Launch(settings);
+        var house = House(game);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        var size = game.Host.Input.ScreenSize;
+        var shapes = new List<AdShape>();
+        bool drawn = false;
+        void Look()
+        {
+            house.Describe((int)size.X, (int)size.Y, shapes);
+            drawn |= shapes.Count > 0 || house.ReservedTop(size.X, size.Y) > 0f || house.InterstitialOpen;
+        }
+        Look();
+        game.Tap("Play");
+        Look();
+        game.Tap("Back");
+        Look();
+        game.CloseInterstitial();
+        game.Tap("Exit");
+        Look();
+        game.Tap("No");
+        Look();
+        string[] operations = ["ShowSmartBanner", "ShowBigBannerTopLeft", "ShowBigBannerTopRight", "HideBanner", "ShowInterstitial", "ShowNativeAd", "HideNativeAd", "ShowAdIcon", "HideAdIcon", "MoreAppsShowAdIcon", "MoreAppsHideAdIcon"];
+        var requests = game.Host.LogLines.Lines.Select(l => l.Message).Where(operations.Contains).ToList();
+        return (requests, game.Analytics.Events.Select(e => e.Name).ToList(), drawn);
+    }
+
+    [Fact]
+    public void WithTheHouseAdvertsOffNothingIsDrawnButEveryAdvertIsStillAskedForAndEveryEventSent()
+    {
+        var on = MenuRound(adverts: true);
+        GameStatics.Reset();
+        var off = MenuRound(adverts: false);
+
+        Assert.True(on.Drawn);
+        Assert.False(off.Drawn);
+        Assert.Contains("ShowInterstitial", on.Requests);
+        Assert.Contains("ShowNativeAd", on.Requests);
+        Assert.Equal(on.Requests, off.Requests);
+        Assert.Contains("level_started_Exit_No_MainMenu", on.Events);
+        Assert.Equal(on.Events, off.Events);
+    }
+
     [Fact]
     public void ExitThenNoChangesNothingButTwoEventsAndYesQuits()
     {
@@ -110,7 +157,7 @@ public sealed class MainMenuTests : IDisposable
 
         game.Tap("Exit");
         Assert.True(game.IsShown("Exit dialog"));
-        // A native advert fills the dialog while it is up.
+        // The dialog's hook asks for a native advert while it is up; the house service draws none there.
         Assert.Contains(house.NativeAds.Values, p => p.Name == "Native ad");
         game.Tap("No");
         Assert.False(game.IsShown("Exit dialog"));

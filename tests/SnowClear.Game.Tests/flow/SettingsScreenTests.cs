@@ -72,6 +72,8 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "OnScreenControls", "-1", 0f)]
     [InlineData("strings", "OnScreenControls", "\"never\"", 0f)]
     [InlineData("floats", "OnScreenControls", "1.5", 0f)]
+    [InlineData("ints", "HouseAdverts", "-3", 0f)]
+    [InlineData("strings", "HouseAdverts", "\"off\"", 1f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);

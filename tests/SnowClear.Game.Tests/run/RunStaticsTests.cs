@@ -39,6 +39,7 @@ public sealed class RunStaticsTests : IDisposable
         ["SnowClear.Game.Machines.TerrainBrush.t_block"] = "a thread's scratch block, filled before every read",
         ["SnowClear.Desktop.DesktopHost.BuildList"] = "the scenes the executable can load, fixed before anything plays",
         ["SnowClear.Desktop.DesktopHost.Launch"] = "the command line of this launch, set by the host that runs it",
+        ["SnowClear.Desktop.Audio.AlsaErrors._caught"] = "ALSA's lines while the sound device opens, handed to the log at once; nothing of play",
     };
 
     public void Dispose() => RunStatics.Reset();

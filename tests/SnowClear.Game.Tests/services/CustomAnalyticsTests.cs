@@ -55,14 +55,14 @@ public sealed class CustomAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_service_leaves_one_ordinary_error_line_instead_of_the_rest()
+    public void A_failing_service_leaves_one_diagnostic_error_line_instead_of_the_rest()
     {
         _host.Runtime.Analytics = new BrokenAnalytics();
 
         CustomAnalytics.logLevelStarted(_host.Runtime, "GamePlay_Fail", "4");
 
         Assert.Equal(["level  GamePlay_Fail", "Analytics: Error in Analytics: disk full"], Messages());
-        Assert.All(_host.LogLines.Lines, l => Assert.Equal(LogLevel.Info, l.Level));
+        Assert.All(_host.LogLines.Lines, l => Assert.Equal(LogLevel.Debug, l.Level));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class VornikAdsTests : IDisposable
         _host.Step(3);
 
         Assert.Equal("ShowInterstitial", _host.LogLines.Lines[0].Message);
-        Assert.Equal(LogLevel.Info, _host.LogLines.Lines[0].Level);
+        Assert.Equal(LogLevel.Debug, _host.LogLines.Lines[0].Level);
         Assert.Equal(LogLevel.Error, _host.LogLines.Lines[1].Level);
         Assert.Contains("ShowInterstitial", _host.LogLines.Lines[1].Message);
         Assert.Equal(2, _host.LogLines.Lines.Count);
@@ -131,7 +131,7 @@ public sealed class VornikAdsTests : IDisposable
 
         Run(VornikAds._instance!, operation, _host.Scene.Objects[0]);
 
-        var infos = _host.LogLines.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
+        var infos = _host.LogLines.Lines.Where(l => l.Level == LogLevel.Debug).Select(l => l.Message).ToList();
         Assert.Equal(lineBeforeFailure == "" ? [] : [lineBeforeFailure], infos);
         var error = Assert.Single(_host.LogLines.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(operation, error.Message);

@@ -1,8 +1,11 @@
+using System.Numerics;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Web;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.Services;
+using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Platform.Tests.Kits;
 
@@ -187,6 +190,84 @@ public class HouseAdsServiceTests
     {
         var list = new List<AdShape>();
         _ads.Describe(Width, Height, list);
+        return list;
+    }
+
+    [Theory]
+    [InlineData(720, 60f)]
+    [InlineData(1080, 90f)]
+    [InlineData(1440, 120f)]
+    public void A_shown_banner_keeps_a_strip_across_the_top_that_the_canvases_lay_out_below(int height, float strip)
+    {
+        var scene = _host.Scene;
+        var canvas = UiBuilder.Canvas(scene, "HUD").SceneObject;
+        var clock = UiBuilder.Rect(canvas, "Clock", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(200f, 60f));
+        _host.Input.ScreenSize = new Vector2(height * 16 / 9, height);
+        _host.Step();
+        float free = clock.ScreenRect.Y;
+
+        _ads.ShowBanner(1);
+        _host.Step();
+
+        Assert.Equal(strip, _ads.ReservedTop(height * 16 / 9, height), 3);
+        Assert.Equal(strip, Shapes(height * 16 / 9, height).Where(s => s.Kind == AdShapeKind.Fill).Max(s => s.H), 3);
+        // The clock at the top of its canvas now starts below the strip, not under the banner.
+        Assert.True(clock.ScreenRect.Y >= strip && clock.ScreenRect.Y > free, $"clock at {clock.ScreenRect.Y}, strip {strip}");
+        Assert.Equal(clock.ScreenRect, clock.GetScreenRect(_host.Input.ScreenSize));
+
+        _ads.HideBanner();
+        _host.Step();
+        Assert.Equal(0f, _ads.ReservedTop(height * 16 / 9, height));
+        Assert.Equal(free, clock.ScreenRect.Y, 3);
+    }
+
+    [Fact]
+    public void With_the_pictures_off_nothing_is_drawn_or_reserved_and_no_card_opens()
+    {
+        _host.Runtime.Settings.SetInt(HouseAdsService.PicturesKey, 0);
+        _ads.ShowBanner(1);
+        _ads.ShowInterstitial(3);
+        _host.Step();
+
+        Assert.Equal(BannerSlot.TopLeft, _ads.Banner);
+        Assert.Empty(Shapes());
+        Assert.Equal(0f, _ads.ReservedTop(Width, Height));
+        Assert.False(_ads.InterstitialOpen);
+        Assert.False(_ads.CoversWindow);
+        Assert.DoesNotContain(AdsNotification.InterstitialShown, _heard);
+
+        _host.Runtime.Settings.SetInt(HouseAdsService.PicturesKey, 1);
+        Assert.Equal(60f, _ads.ReservedTop(Width, Height));
+        Assert.NotEmpty(Shapes());
+    }
+
+    [Fact]
+    public void The_interstitial_is_a_card_with_a_picture_a_title_and_a_close_button_that_counts_down()
+    {
+        _ads.Picture = new AdPicture([new AdTriangle(Vector2.Zero, new Vector2(0f, 1f), Vector2.One, Color.White)], 2f);
+        _ads.ShowInterstitial(3);
+
+        var waiting = Shapes();
+        var picture = Assert.Single(waiting, s => s.Kind == AdShapeKind.Picture);
+        var card = waiting.First(s => s.Action == AdAction.ClickInterstitial);
+        Assert.True(picture.X >= card.X && picture.Y >= card.Y && picture.X + picture.W <= card.X + card.W && picture.Y + picture.H <= card.Y + card.H);
+        Assert.Contains(waiting, s => s.Text == "More snow machines");
+        Assert.Contains(waiting, s => s.Text == "3");
+        Assert.DoesNotContain(waiting, s => s.Action == AdAction.CloseInterstitial);
+        // Every text sits inside the card.
+        Assert.All(waiting.Where(s => s.Kind == AdShapeKind.Text), t => Assert.True(t.X >= card.X && t.X + t.W <= card.X + card.W, t.Text));
+
+        _host.Step(190);
+        var closable = Shapes();
+        Assert.Contains(closable, s => s.Action == AdAction.CloseInterstitial && s.Text == "X");
+        var fit = _ads.Picture.FitInto(picture.X, picture.Y, picture.W, picture.H);
+        Assert.Equal(2f, fit.W / fit.H, 3);
+    }
+
+    private List<AdShape> Shapes(int width, int height)
+    {
+        var list = new List<AdShape>();
+        _ads.Describe(width, height, list);
         return list;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Testing;
 
 namespace SnowClear.Platform.Tests.Runtime;
 
@@ -72,5 +73,55 @@ public sealed class LogTests
         log.RemoveSink(kept);
         log.Error($"nor this {value}");
         Assert.Equal(0, value.Calls);
+    }
+
+    [Theory]
+    [InlineData(false, "told\n")]
+    [InlineData(true, "noted\ntold\n")]
+    public void TheConsoleLeavesTheScriptsDiagnosticsToVerboseRunsAndTheFileKeepsThemAll(bool verbose, string shown)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var errors = new StringWriter { NewLine = "\n" };
+        var memory = new MemoryLogSink();
+        string path = Path.Combine(Directory.CreateTempSubdirectory("snowclear-log-").FullName, "game.log");
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink(output, errors) { Verbose = verbose });
+        log.AddSink(memory);
+        using (var file = new FileLogSink(path))
+        {
+            log.AddSink(file);
+            // A script's ordinary line is a diagnostic; its warnings and errors stay what they are.
+            log.Diagnostics.Info($"noted");
+            log.Info("told");
+            log.Diagnostics.Warning("careful");
+            log.Diagnostics.Error("broken");
+        }
+
+        Assert.Equal(shown, output.ToString());
+        Assert.Equal("careful\nbroken\n", errors.ToString());
+        Assert.Equal(["noted", "told", "careful", "broken"], memory.Lines.Select(l => l.Message));
+        Assert.Equal([LogLevel.Debug, LogLevel.Info, LogLevel.Warning, LogLevel.Error], memory.Lines.Select(l => l.Level));
+        Assert.Equal(["debug noted", "told", "WARNING careful", "ERROR broken"], File.ReadAllLines(path));
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Fact]
+    public void AScriptWritesItsLinesThroughTheDiagnosticView()
+    {
+        Talker? talker = null;
+        var host = TestHost.With(s => talker = s.CreateObject("Talker").AddComponent<Talker>());
+        host.LogLines.Clear();
+        talker!.Say();
+        Assert.Equal([(LogLevel.Debug, "i = 0"), (LogLevel.Error, "no ground")], host.LogLines.Lines.Select(l => (l.Level, l.Message)));
+        Assert.Same(host.Runtime.Log.Diagnostics, host.Runtime.Log.Diagnostics.Diagnostics);
+    }
+
+    private sealed class Talker : Script
+    {
+        public void Say()
+        {
+            Log.Info($"i = {0}");
+            Log.Error("no ground");
+        }
     }
 }

@@ -8,8 +8,14 @@ public enum AdShapeKind
     /// <summary>A filled rectangle.</summary>
     Fill,
 
-    /// <summary>Text whose top left corner is at (X, Y), <see cref="AdShape.FontSize"/> pixels high.</summary>
+    /// <summary>
+    /// Text whose top left corner is at (X, Y), <see cref="AdShape.FontSize"/> pixels high at most:
+    /// a renderer makes it smaller where it would run past W.
+    /// </summary>
     Text,
+
+    /// <summary>The service's <see cref="HouseAdsService.Picture"/>, as large as fits in the box, centred.</summary>
+    Picture,
 }
 
 /// <summary>What pressing a shape does; handed back to <see cref="HouseAdsService.Press"/>.</summary>
@@ -43,11 +49,25 @@ public sealed partial class HouseAdsService
     private static readonly Color s_dim = new(0f, 0f, 0f, 0.65f);
     private static readonly Color s_card = Color.FromBytes(236, 242, 250);
     private static readonly Color s_ink = Color.FromBytes(24, 32, 48);
+    private static readonly Color s_strip = Color.FromBytes(14, 22, 38);
+    private static readonly Color s_soft = Color.FromBytes(200, 214, 236);
+    private static readonly Color s_sky = Color.FromBytes(150, 186, 226);
+    private static readonly Color s_snow = Color.FromBytes(244, 247, 252);
+    private static readonly Color s_green = Color.FromBytes(52, 158, 82);
+    private static readonly Color s_wait = Color.FromBytes(206, 214, 226);
     private static readonly string[] s_seconds = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly List<AdShape> _hitShapes = [];
     private int _rewardLineSecond = -1;
     private string _rewardLine = "";
+
+    /// <summary>Height of the banner strip in a window of that height.</summary>
+    public static float BannerHeight(float height) => 60f * Unit(height);
+
+    /// <summary>The strip the banner takes across the top while one shows; the UI lays out below it.</summary>
+    public float ReservedTop(float width, float height) => Banner != null && ShowsPictures && height > 0f ? BannerHeight(height) : 0f;
+
+    private static float Unit(float height) => Math.Clamp(height / 720f, 0.5f, 3f);
 
     /// <summary>Replaces the content of <paramref name="into"/> with this frame's shapes for a window of that size.</summary>
     public void Describe(int width, int height, List<AdShape> into)
@@ -57,42 +77,69 @@ public sealed partial class HouseAdsService
         {
             return;
         }
-        float unit = Math.Clamp(height / 720f, 0.5f, 3f);
-        if (Banner is BannerSlot slot)
+        float unit = Unit(height);
+        if (Banner is BannerSlot slot && ShowsPictures)
         {
-            float h = 60f * unit;
-            // Wide enough for its line on a 4:3 window too.
-            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.5f, 480f * unit);
+            // The strip is the banner's own: a line across the window that the UI keeps clear.
+            float h = BannerHeight(height);
+            float w = slot == BannerSlot.AcrossTop ? width : Math.Min(width * 0.45f, 480f * unit);
             float x = slot == BannerSlot.TopRight ? width - w : 0f;
+            into.Add(new AdShape(AdShapeKind.Fill, 0f, 0f, width, h, s_strip));
             into.Add(new AdShape(AdShapeKind.Fill, x, 0f, w, h, s_bannerBack, Action: AdAction.ClickBanner));
             into.Add(new AdShape(AdShapeKind.Fill, x, h - (4f * unit), w, 4f * unit, s_accent));
-            into.Add(new AdShape(AdShapeKind.Text, x + (12f * unit), 8f * unit, 40f * unit, 14f * unit, s_accent, "AD", 14f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, x + (12f * unit), 26f * unit, w - (24f * unit), 22f * unit, Color.White, "More snow machines from the makers of SnowClear", 18f * unit));
+            float pictureW = Picture != null ? 76f * unit : 0f;
+            if (Picture != null)
+            {
+                into.Add(new AdShape(AdShapeKind.Picture, x + (8f * unit), 4f * unit, pictureW, h - (10f * unit), Color.White));
+            }
+            float tx = x + pictureW + (14f * unit), tw = w - pictureW - (24f * unit);
+            into.Add(new AdShape(AdShapeKind.Text, tx, 6f * unit, 30f * unit, 13f * unit, s_accent, "AD", 13f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, tx + (30f * unit), 5f * unit, tw - (30f * unit), 20f * unit, Color.White, "More snow machines", 20f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, tx, 30f * unit, tw, 18f * unit, s_soft, "From the makers of SnowClear", 17f * unit));
         }
         if (InterstitialOpen)
         {
-            AddCard(width, height, unit, into, "More games from the makers of SnowClear", "Click to see them in the store", AdAction.ClickInterstitial);
-            CardCorner(width, height, unit, out float cx, out float cy, out float size);
+            var card = AddCard(width, height, unit, into, AdAction.ClickInterstitial);
+            // The picture on the left half, the words and a button on the right.
+            float pad = 24f * unit;
+            float textX = card.X + (card.W * 0.5f) + pad, textW = (card.W * 0.5f) - (2f * pad);
+            into.Add(new AdShape(AdShapeKind.Fill, card.X + pad, card.Y + (40f * unit), (card.W * 0.5f) - pad, card.H - (64f * unit), s_sky));
+            into.Add(new AdShape(AdShapeKind.Fill, card.X + pad, card.Y + card.H - (24f * unit) - ((card.H - (64f * unit)) * 0.28f), (card.W * 0.5f) - pad, (card.H - (64f * unit)) * 0.28f, s_snow));
+            if (Picture != null)
+            {
+                into.Add(new AdShape(AdShapeKind.Picture, card.X + (pad * 2f), card.Y + (56f * unit), (card.W * 0.5f) - (pad * 3f), card.H - (100f * unit), Color.White));
+            }
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f), textW, 36f * unit, s_ink, "More snow machines", 36f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (52f * unit), textW, 22f * unit, s_bannerBack, "New jobs for the excavator, the truck", 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (80f * unit), textW, 22f * unit, s_bannerBack, "and the loader, from the makers of SnowClear.", 22f * unit));
+            float bw = Math.Min(textW, 260f * unit), bh = 56f * unit, by = card.Y + card.H - (40f * unit) - bh;
+            into.Add(new AdShape(AdShapeKind.Fill, textX, by, bw, bh, s_green, Action: AdAction.ClickInterstitial));
+            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (15f * unit), bw - (40f * unit), 26f * unit, Color.White, "See them in the store", 24f * unit, AdAction.ClickInterstitial));
+            CardCorner(card, unit, out float cx, out float cy, out float size);
             if (InterstitialCloseVisible)
             {
                 into.Add(new AdShape(AdShapeKind.Fill, cx, cy, size, size, s_ink, Action: AdAction.CloseInterstitial));
-                into.Add(new AdShape(AdShapeKind.Text, cx + (size * 0.3f), cy + (size * 0.15f), size, size, Color.White, "X", size * 0.7f, AdAction.CloseInterstitial));
+                into.Add(new AdShape(AdShapeKind.Text, cx + (size * 0.3f), cy + (size * 0.15f), size * 0.5f, size, Color.White, "X", size * 0.7f, AdAction.CloseInterstitial));
             }
             else
             {
-                into.Add(new AdShape(AdShapeKind.Text, cx + (size * 0.3f), cy + (size * 0.15f), size, size, s_ink, Seconds(InterstitialCloseIn), size * 0.7f));
+                // The close button's place counts down until it can be pressed.
+                into.Add(new AdShape(AdShapeKind.Fill, cx, cy, size, size, s_wait));
+                into.Add(new AdShape(AdShapeKind.Text, cx + (size * 0.32f), cy + (size * 0.15f), size * 0.5f, size, s_ink, Seconds(InterstitialCloseIn), size * 0.7f));
             }
         }
         if (RewardedOpen)
         {
-            AddCard(width, height, unit, into, "Watch to the end for your reward", RewardLine(), AdAction.ClickRewarded);
-            CardCorner(width, height, unit, out float cx, out float cy, out float size);
+            var card = AddCard(width, height, unit, into, AdAction.ClickRewarded);
+            into.Add(new AdShape(AdShapeKind.Text, card.X + (24f * unit), card.Y + (card.H * 0.35f), card.W - (48f * unit), 40f * unit, s_ink, "Watch to the end for your reward", 36f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, card.X + (24f * unit), card.Y + (card.H * 0.35f) + (56f * unit), card.W - (48f * unit), 28f * unit, s_bannerBack, RewardLine(), 24f * unit));
+            CardCorner(card, unit, out float cx, out float cy, out float size);
             float done = RewardedDuration > 0f ? 1f - (RewardedRemaining / RewardedDuration) : 1f;
-            float barX = width * 0.2f, barW = width * 0.6f, barY = height * 0.7f, barH = 12f * unit;
+            float barX = card.X + (card.W * 0.125f), barW = card.W * 0.75f, barY = card.Y + (card.H * 0.75f), barH = 12f * unit;
             into.Add(new AdShape(AdShapeKind.Fill, barX, barY, barW, barH, Color.Gray));
             into.Add(new AdShape(AdShapeKind.Fill, barX, barY, barW * Mathf.Clamp01(done), barH, s_accent));
             into.Add(new AdShape(AdShapeKind.Fill, cx - (size * 1.5f), cy, size * 2.5f, size, Color.Gray, Action: AdAction.SkipRewarded));
-            into.Add(new AdShape(AdShapeKind.Text, cx - (size * 1.3f), cy + (size * 0.25f), size * 2.3f, size, Color.White, "Skip", size * 0.5f, AdAction.SkipRewarded));
+            into.Add(new AdShape(AdShapeKind.Text, cx - (size * 1.3f), cy + (size * 0.25f), size * 2.1f, size, Color.White, "Skip", size * 0.5f, AdAction.SkipRewarded));
         }
     }
 
@@ -147,22 +194,23 @@ public sealed partial class HouseAdsService
     /// <summary>True while a full-window card is up: the host should keep clicks from the game.</summary>
     public bool CoversWindow => InterstitialOpen || RewardedOpen;
 
-    private static void AddCard(int width, int height, float unit, List<AdShape> into, string title, string line, AdAction click)
+    /// <summary>The dimmed window and the card on it; returns the card's box.</summary>
+    private static (float X, float Y, float W, float H) AddCard(int width, int height, float unit, List<AdShape> into, AdAction click)
     {
         into.Add(new AdShape(AdShapeKind.Fill, 0f, 0f, width, height, s_dim));
-        float x = width * 0.1f, y = height * 0.1f, w = width * 0.8f, h = height * 0.8f;
+        float w = Math.Min(width * 0.84f, 1000f * unit), h = Math.Min(height * 0.8f, 520f * unit);
+        float x = (width - w) / 2f, y = (height - h) / 2f;
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, h, s_card, Action: click));
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, 8f * unit, s_accent));
-        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (24f * unit), 40f * unit, 16f * unit, s_bannerBack, "AD", 16f * unit));
-        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (h * 0.35f), w - (48f * unit), 40f * unit, s_ink, title, 34f * unit));
-        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (h * 0.35f) + (56f * unit), w - (48f * unit), 28f * unit, s_bannerBack, line, 24f * unit));
+        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (16f * unit), 40f * unit, 16f * unit, s_bannerBack, "AD", 16f * unit));
+        return (x, y, w, h);
     }
 
-    private static void CardCorner(int width, int height, float unit, out float x, out float y, out float size)
+    private static void CardCorner((float X, float Y, float W, float H) card, float unit, out float x, out float y, out float size)
     {
         size = 44f * unit;
-        x = (width * 0.9f) - size - (12f * unit);
-        y = (height * 0.1f) + (20f * unit);
+        x = card.X + card.W - size - (12f * unit);
+        y = card.Y + (20f * unit);
     }
 
     // Built once per second shown, not every frame.

@@ -23,6 +23,9 @@ public enum BannerSlot
 public sealed partial class HouseAdsService : IAdsService, IRuntimeSystem
 {
     public const string GameStorePageKey = "AdsGameStorePage";
+
+    /// <summary>The player's "House adverts" switch: 0 (or less) draws no advert; the requests still come and go.</summary>
+    public const string PicturesKey = "HouseAdverts";
     public const string MoreGamesPageKey = "AdsMoreGamesPage";
 
     // Placeholders until the game has store pages; the settings keys above override them.
@@ -47,6 +50,12 @@ public sealed partial class HouseAdsService : IAdsService, IRuntimeSystem
 
     public float InterstitialCloseDelay { get; set; } = 3f;
     public float RewardedDuration { get; set; } = 5f;
+
+    /// <summary>Whether adverts are drawn at all: the player's <see cref="PicturesKey"/> setting, on unless set to 0.</summary>
+    public bool ShowsPictures => _runtime.Settings.GetInt(PicturesKey, 1) > 0;
+
+    /// <summary>The machine the cards show; without one the card goes without a picture.</summary>
+    public AdPicture? Picture { get; set; }
 
     public bool Initialized { get; private set; }
     public bool UserConsent { get; private set; }
@@ -130,10 +139,13 @@ public sealed partial class HouseAdsService : IAdsService, IRuntimeSystem
 
     public void HideBanner() => BannerPlacement = null;
 
-    /// <summary>Opens the card unless a card is already up (one full-window advert at a time).</summary>
+    /// <summary>
+    /// Opens the card unless a card is already up (one full-window advert at a time), or the
+    /// player switched the pictures off: then nothing is shown, so nothing is reported shown.
+    /// </summary>
     public void ShowInterstitial(int placement)
     {
-        if (InterstitialOpen || RewardedOpen)
+        if (InterstitialOpen || RewardedOpen || !ShowsPictures)
         {
             return;
         }

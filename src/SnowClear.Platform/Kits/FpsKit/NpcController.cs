@@ -152,7 +152,7 @@ public sealed class NpcController : Script
         var agent = NavAgent;
         if (agent == null || !agent.HasGround())
         {
-            Log.Info(NoGroundWarning + Name);
+            Log.Warning(NoGroundWarning + Name);
             var removal = SceneObject.GetComponent<INpcRemoval>();
             if (removal is { IsInstantiated: true })
             {

@@ -53,7 +53,7 @@ public abstract class TouchControl : TouchInputStep
             {
                 root = t.SceneObject.GetComponent<Canvas>() ?? root;
             }
-            return root?.ScaleFor(Runtime.Input.ScreenSize) ?? 1f;
+            return root?.ScaleFor(Runtime.CanvasArea(Runtime.Input.ScreenSize)) ?? 1f;
         }
     }
 

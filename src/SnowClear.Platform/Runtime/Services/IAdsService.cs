@@ -54,6 +54,12 @@ public interface IAdsService
 
     /// <summary>The store page listing the maker's other games.</summary>
     string GetMoreGamesPage();
+
+    /// <summary>
+    /// Pixels across the top of a window of that size that the service's banner takes: the UI
+    /// lays out in the rest, so nothing of the game sits under the banner.
+    /// </summary>
+    float ReservedTop(float width, float height) => 0f;
 }
 
 /// <summary>No adverts at all: what a runtime has until its host installs a service.</summary>

@@ -129,6 +129,6 @@ public sealed class ScrollView : Component
         {
             canvas = t.SceneObject.GetComponent<Canvas>() ?? canvas;
         }
-        return canvas?.ScaleFor(screen) ?? 1f;
+        return canvas?.ScaleFor(Runtime.CanvasArea(screen)) ?? 1f;
     }
 }

@@ -66,8 +66,9 @@ public sealed class UiRect : Component
     public Rect GetScreenRect(Vector2 screenSize)
     {
         var canvas = FindCanvas(SceneObject);
-        float scale = canvas?.ScaleFor(screenSize) ?? 1f;
-        var rect = ResolveUpTo(SceneObject, canvas?.SceneObject, new CanvasRect(0f, 0f, screenSize.X / scale, screenSize.Y / scale));
+        var area = Runtime.CanvasArea(screenSize);
+        float scale = canvas?.ScaleFor(area) ?? 1f;
+        var rect = ResolveUpTo(SceneObject, canvas?.SceneObject, new CanvasRect(0f, 0f, area.X / scale, area.Y / scale));
         return rect.ToScreen(scale, screenSize.Y);
     }
 

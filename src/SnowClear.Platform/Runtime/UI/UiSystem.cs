@@ -306,10 +306,12 @@ public sealed class UiSystem : IRuntimeSystem
         _topStart = -1;
         _topEnd = -1;
         _screen = screen;
+        // Canvases fill the window below any strip the adverts keep for themselves.
+        var area = _runtime.CanvasArea(screen);
         foreach (var canvas in _sorted)
         {
-            float scale = canvas.ScaleFor(screen);
-            var root = new CanvasRect(0f, 0f, screen.X / scale, screen.Y / scale);
+            float scale = canvas.ScaleFor(area);
+            var root = new CanvasRect(0f, 0f, area.X / scale, area.Y / scale);
             Visit(canvas.SceneObject, root, scale, screen.Y, false, default, 1f, isRoot: true);
         }
         LiftTopModal();
