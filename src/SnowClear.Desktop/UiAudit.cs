@@ -56,18 +56,27 @@ public sealed class UiAudit(ITextMeasurer measurer)
         }
         foreach (var e in _elements)
         {
-            if (!Inside(e.Box, window))
+            if (!e.Shade && !Inside(e.Box, window))
             {
                 into.Add(new UiFault(screen, sizeName, $"{e.Name} is off screen at {Show(e.Box)}"));
             }
         }
-        CheckOverlaps(window, into, screen, sizeName);
+        // Canvases lay out below the strip an advert banner keeps across the top.
+        var canvas = runtime.CanvasArea(size);
+        var area = new Rect(0f, size.Y - canvas.Y, canvas.X, canvas.Y);
+        CheckOverlaps(area, into, screen, sizeName);
         CheckTopPanel(runtime, into, screen, sizeName);
     }
 
     private void AddElement(in DrawnGraphic d, int order, List<UiFault> into, string screen, string size)
     {
         var g = d.Graphic;
+        if (g is Modal)
+        {
+            // A modal's shade is no element: it starts a layer, and what lies under it is out of play.
+            _elements.Add(new Element("modal shade", d.Rect, g, order, Covers: true, Layer: 0, Shade: true));
+            return;
+        }
         if (g.DrawColor.A < Invisible || d.Rect.Width < 1f || d.Rect.Height < 1f)
         {
             return;
@@ -145,14 +154,14 @@ public sealed class UiAudit(ITextMeasurer measurer)
         return x0 > x1 ? new Rect(rect.X, rect.Y, 0f, 0f) : Rect.MinMax(x0, y0, x1, y1);
     }
 
-    private void CheckOverlaps(Rect window, List<UiFault> into, string screen, string size)
+    private void CheckOverlaps(Rect area, List<UiFault> into, string screen, string size)
     {
         // A picture over the whole window (a dim, a backdrop) starts a layer: what lies under it is out of play.
         int layer = 0;
         for (int i = 0; i < _elements.Count; i++)
         {
             var e = _elements[i];
-            if (e.Covers && Inside(window, Grow(e.Box, 2f)))
+            if (e.Shade || (e.Covers && Inside(area, Grow(e.Box, 2f))))
             {
                 layer++;
             }
@@ -165,7 +174,8 @@ public sealed class UiAudit(ITextMeasurer measurer)
             for (int j = i + 1; j < _elements.Count; j++)
             {
                 var b = _elements[j];
-                if (a.Layer != b.Layer)
+                // Only the top layer is seen and clicked: what lies under a modal's shade or a backdrop is not.
+                if (a.Layer != layer || b.Layer != layer || a.Shade || b.Shade)
                 {
                     continue;
                 }
@@ -176,7 +186,7 @@ public sealed class UiAudit(ITextMeasurer measurer)
                 }
                 bool advert = (a.Graphic == null) != (b.Graphic == null);
                 // An advert over a backdrop is told through what it covers on it.
-                if (advert && (a.Covers && Inside(window, Grow(a.Box, 2f)) || b.Covers && Inside(window, Grow(b.Box, 2f))))
+                if (advert && (a.Covers && Inside(area, Grow(a.Box, 2f)) || b.Covers && Inside(area, Grow(b.Box, 2f))))
                 {
                     continue;
                 }
@@ -231,6 +241,10 @@ public sealed class UiAudit(ITextMeasurer measurer)
         var window = runtime.Input.ScreenSize;
         float area = window.X * window.Y;
         int top = -1;
+        if (runtime.Ui.TopModal is { } modal)
+        {
+            top = _drawn.FindIndex(d => d.Graphic == modal);
+        }
         for (int i = _drawn.Count - 1; i >= 0 && top < 0; i--)
         {
             var d = _drawn[i];
@@ -307,6 +321,11 @@ public sealed class UiAudit(ITextMeasurer measurer)
         {
             return false;
         }
+        // A knob or marker that stands out past the bar it rides on is part of that bar.
+        if ((b is Image && Within(b.SceneObject, a.SceneObject)) || (a is Image && Within(a.SceneObject, b.SceneObject)))
+        {
+            return true;
+        }
         var ca = ControlOf(a.SceneObject);
         return ca != null && ca == ControlOf(b.SceneObject);
     }
@@ -355,5 +374,5 @@ public sealed class UiAudit(ITextMeasurer measurer)
 
     private static string Show(Rect r) => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
 
-    private readonly record struct Element(string Name, Rect Box, Graphic? Graphic, int Order, bool Covers, int Layer);
+    private readonly record struct Element(string Name, Rect Box, Graphic? Graphic, int Order, bool Covers, int Layer, bool Shade = false);
 }

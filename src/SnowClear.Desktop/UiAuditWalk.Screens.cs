@@ -3,6 +3,7 @@ using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 
@@ -112,6 +113,7 @@ public sealed partial class UiAuditWalk
         for (int i = 0; i < cards.Length && FindButton("Left") != null; i++)
         {
             Tap("Left", screen);
+            SettlePager();
         }
         for (int page = 0; page < cards.Length; page++)
         {
@@ -121,8 +123,12 @@ public sealed partial class UiAuditWalk
             {
                 break;
             }
+            SettlePager();
         }
     }
+
+    // The pager slides a card in; a screen is checked as it rests, not mid-slide.
+    private void SettlePager() => Wait(0.8f);
 
     /// <summary>Each level from its briefing into play, in every machine mode, paused, in photo mode, won and lost.</summary>
     private void WalkLevels()
@@ -130,6 +136,26 @@ public sealed partial class UiAuditWalk
         for (int level = 0; LevelCatalog.IsPlayable(level); level++)
         {
             WalkLevel(level);
+        }
+    }
+
+    /// <summary>Each machine's work mode, with driving between them.</summary>
+    private void WalkModes(string name, string suffix)
+    {
+        foreach (string work in new[] { "Excavator button", "Truck button", "Loader button" })
+        {
+            if (FindButton("Drive button") != null)
+            {
+                Tap("Drive button", name);
+                Wait(0.5f);
+                Snap($"{name}, drive{suffix}");
+            }
+            if (FindButton(work) != null)
+            {
+                Tap(work, name);
+                Wait(0.5f);
+                Snap($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}{suffix}");
+            }
         }
     }
 
@@ -163,33 +189,25 @@ public sealed partial class UiAuditWalk
         Tap("Play button", name);
         Wait(1f);
         Snap($"{name}, playing");
-        // Each machine's work mode, with driving between them.
-        foreach (string work in new[] { "Excavator button", "Truck button", "Loader button" })
-        {
-            if (FindButton("Drive button") != null)
-            {
-                Tap("Drive button", name);
-                Wait(0.5f);
-                Snap($"{name}, drive");
-            }
-            if (FindButton(work) != null)
-            {
-                Tap(work, name);
-                Wait(0.5f);
-                Snap($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}");
-            }
-        }
+        // The HUD as the keyboard and mouse see it (touch controls hidden), then with them on screen.
+        WalkModes(name, "");
+        Runtime.Settings.SetInt(PlayerSettings.OnScreenControls.Key, (int)OnScreenControlsMode.Always);
+        _host.Step(2);
+        Snap($"{name}, playing, touch");
+        WalkModes(name, ", touch");
         if (level == 2)
         {
             foreach (string steering in DrivingHud.ModeNames)
             {
                 if (Tap($"Mode {steering}", name))
                 {
-                    Snap($"{name}, steering {steering}");
+                    Snap($"{name}, steering {steering}, touch");
                 }
             }
             Tap("Mode Buttons", name);
         }
+        Runtime.Settings.SetInt(PlayerSettings.OnScreenControls.Key, (int)OnScreenControlsMode.Auto);
+        _host.Step(2);
         if (LevelCatalog.Get(level).Mode == LevelMode.Hunting)
         {
             _host.SetMouseButton(1, true);

@@ -24,6 +24,9 @@ public static class ControlsScreen
     /// <summary>The longest list decides how many rows there are.</summary>
     public static int RowCount => Enum.GetValues<ControlMode>().Max(m => ControlBindings.Of(m).Count());
 
+    // The rows share the card between the headings (172 down) and the message line (540 down).
+    private static float RowStep => MathF.Min(37f, MathF.Floor(368f / RowCount));
+
     public static KeyRebinding Build(Scene scene)
     {
         var canvas = UiBuilder.Canvas(scene, "Controls", SettingsScreen.SortOrder + 1).SceneObject;
@@ -45,12 +48,12 @@ public static class ControlsScreen
         for (int i = 0; i < rows.Length; i++)
         {
             int index = i;
-            // Ten rows end clear of the message line under them.
-            float y = -172f - (i * 37f);
-            var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, 36f)).SceneObject;
-            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, 34f), 20, TextAnchor.MiddleLeft, LabelInk);
-            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, 34f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
-            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, 34f), 18, TextAnchor.MiddleLeft, Dim);
+            // However long the longest list, its rows end clear of the message line under them.
+            float y = -172f - (i * RowStep);
+            var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, RowStep - 1f)).SceneObject;
+            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, RowStep - 3f), 20, TextAnchor.MiddleLeft, LabelInk);
+            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, RowStep - 3f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
+            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, RowStep - 3f), 18, TextAnchor.MiddleLeft, Dim);
             rows[i] = new KeyRebinding.Row(root, label, key.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!, key.SceneObject.GetComponent<Image>()!, pad);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));

@@ -77,7 +77,11 @@ public static class MenuScenes
         var script = new SplashScreen();
 
         var splash = UiBuilder.Rect(screen, "splash", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        UiBuilder.Panel(splash, "Band", Centre, new Vector2(0f, 30f), new Vector2(1280f, 230f), Shade, 0f);
+        // Across the whole window, however wide.
+        var band = UiBuilder.Panel(splash, "Band", Centre, new Vector2(0f, 30f), new Vector2(0f, 230f), Shade, 0f).GetComponent<UiRect>()!;
+        band.AnchorMin = new Vector2(0f, 0.5f);
+        band.AnchorMax = new Vector2(1f, 0.5f);
+        band.SizeDelta = new Vector2(0f, 230f);
         Title(splash, Centre, new Vector2(0f, 60f), 96);
         UiBuilder.Label(splash, "Tag line", "Heavy machines. Deep snow.", Centre, new Vector2(0f, -30f), new Vector2(800f, 50f), 30);
         var bar = UiBuilder.ProgressBar(splash, "Bar", Bottom, new Vector2(0f, 70f), new Vector2(560f, 18f));
@@ -147,12 +151,12 @@ public static class MenuScenes
 
         // The policy and its close button open and close together, on a modal panel of their own.
         var policy = UiBuilder.ModalPanel(screen, "Privacy policy panel");
-        var scroll = UiBuilder.ScrollView(policy, "Privacy text", Centre, new Vector2(190f, 0f), new Vector2(760f, 600f), 900f);
+        var scroll = UiBuilder.ScrollView(policy, "Privacy text", Centre, Vector2.Zero, new Vector2(760f, 600f), 900f);
         scroll.SceneObject.GetComponent<Image>()!.Color = UiBuilder.CardColor;
         UiBuilder.Label(scroll.Content!.SceneObject, "Text", PrivacyText, Top, new Vector2(0f, -24f), new Vector2(690f, 860f), 22, TextAnchor.UpperLeft);
         policy.AddComponent<PrivacyPolicyAd>();
         policy.SetActive(false);
-        var cross = UiBuilder.Button(policy, "Close privacy", "X", Centre, new Vector2(540f, 270f), new Vector2(60f, 60f), privacy.OnExitButtonClicked, fontSize: 28, color: Red).SceneObject;
+        var cross = UiBuilder.Button(policy, "Close privacy", "X", Centre, new Vector2(420f, 270f), new Vector2(60f, 60f), privacy.OnExitButtonClicked, fontSize: 28, color: Red).SceneObject;
 
         var dialog = UiBuilder.ModalPanel(screen, "Exit dialog");
         var box = UiBuilder.Panel(dialog, "Box", Centre, Vector2.Zero, new Vector2(640f, 440f), CardColor, 18f).SceneObject;

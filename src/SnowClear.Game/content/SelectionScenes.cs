@@ -41,7 +41,7 @@ public static class SelectionScenes
         screen.AddComponent<AudioSource>();
         var script = new MissionSelection();
 
-        var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -50f), new Vector2(1000f, 480f)).SceneObject;
+        var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -35f), new Vector2(1000f, 470f)).SceneObject;
         var btns = UiBuilder.Rect(screen, "btns", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         UiBuilder.Button(btns, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
 
@@ -295,9 +295,10 @@ public static class SelectionScenes
     /// <summary>A corner slot for the maker's other games, clickable to their page.</summary>
     private static void MoreGamesIcon(SceneObject screen, int sceneIndex)
     {
-        var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(120f, 120f),
+        // Small enough to keep clear of the screen's card on the narrowest window.
+        var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(112f, 112f),
             () => StoreLink.Wrapper(screen.Scene.Runtime, "More games icon")?.MoreApps(), color: new Color(0.98f, 0.78f, 0.26f)).SceneObject;
-        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(110f, 90f), 16, color: CardInk);
+        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(106f, 90f), 16, color: CardInk);
         icon.AddComponent(new MoreAppsAdIcon { sceneIndex = sceneIndex });
         icon.AddComponent<AdSlotView>();
     }

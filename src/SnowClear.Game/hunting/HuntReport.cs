@@ -43,6 +43,12 @@ public class HuntReport : Script
         {
             _shown = true;
             Fill(won);
+            // Inside the open dialog, so it shows over the dialog's shade with it.
+            var host = won ? successPanel : failedPanel;
+            if (Panel != null && host != null && Panel.Transform.Parent != host.Transform)
+            {
+                Panel.Transform.SetParent(host.Transform, false);
+            }
             Panel?.SetActive(true);
         }
         else if (!open && _shown)

@@ -100,8 +100,8 @@ public static class DrivingHud
             UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
         }
 
-        // For the keyboard and the pad, the keys in place of the controls.
-        var keyHint = UiBuilder.Panel(canvas, "Driving keys", BottomLeft, new Vector2(24f, 24f), new Vector2(430f, 52f), HintBack).SceneObject;
+        // For the keyboard and the pad, the keys in place of the controls, above the mode buttons.
+        var keyHint = UiBuilder.Panel(canvas, "Driving keys", BottomLeft, new Vector2(16f, 92f), new Vector2(430f, 52f), HintBack).SceneObject;
         keyHint.GetComponent<Image>()!.RaycastTarget = false;
         var keyText = UiBuilder.Label(keyHint, "Keys", KeysHint(scene.Runtime.Settings), Vector2.Zero, Vector2.Zero, Vector2.Zero, 17, TextAnchor.MiddleCenter);
         keyText.GetComponent<UiRect>()!.Stretch(8f);

@@ -59,8 +59,8 @@ public sealed class GameplayHud
         var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);
         clock.Bold = true;
 
-        // Right of the minimap in the top left corner.
-        var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(236f, -14f), new Vector2(306f, 128f));
+        // Under the minimap in the top left corner, clear of the clock and the speed on the narrowest window.
+        var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(16f, -228f), new Vector2(306f, 124f));
         var briefing = UiBuilder.Label(brief.SceneObject, "Briefing", "", TopLeft, new Vector2(12f, -8f), new Vector2(284f, 84f), 17);
         UiBuilder.Label(brief.SceneObject, "Goal label", "Goal", TopLeft, new Vector2(12f, -94f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
         var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(78f, -94f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
@@ -79,14 +79,15 @@ public sealed class GameplayHud
         buttons["truck"] = bed;
         buttons["loader"] = loader;
 
-        var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
+        var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(hintText, "Steer with the left stick, RT gas, LT brake, A hand brake. The buttons below switch to work mode.",
             "Steer with the wheel, drive with GAS and BRAKE; the steering buttons on the right pick another. The buttons below switch to work mode.");
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
-        var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, -150f), new Vector2(620f, 54f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        var workText = UiBuilder.Label(workHint, "Hint", "Work the bucket with the keys shown at the bottom corners. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(600f, 50f), 17, TextAnchor.MiddleCenter);
+        var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        var workText = UiBuilder.Label(workHint, "Hint", "Work the bucket with the keys shown at the bottom corners. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(workText, "Work the bucket with the pad's two sticks. The buttons below switch to driving.",
             "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.");
         workHint.SetActive(false);

@@ -30,6 +30,7 @@ public static class HuntingSet
         var start = hunt.PlayerStart ?? new Pose(forest.PlayerStart, forest.PlayerStartYaw);
         var hunter = HunterBuilder.Build(scene, start, hunt.Bullets);
         hunter.Camera.FarClipPlane = ForestMap.ViewDistance;
+        hunter.Hud.View.CoveredBy = frame.Hud.PlayButton;
         hunter.Rifle.GunRange = hunt.GunRange;
         hunter.Rifle.timemanager = hunter.Player.AddComponent<TimeManager>();
         // A killing shot cuts to the bullet; the level's HUD steps aside while it flies.

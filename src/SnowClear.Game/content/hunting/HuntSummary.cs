@@ -19,10 +19,14 @@ public static class HuntSummary
     private static readonly Color Gold = new(1f, 0.82f, 0.3f);
     private static readonly Color Soft = new(0.78f, 0.84f, 0.95f);
 
+    // The dialog's card steps left and the summary stands beside it, both inside the narrowest window.
+    private const float CardX = -195f;
+    private const float SummaryX = 225f;
+
     /// <summary>Builds the panel on <paramref name="dialogs"/> (the canvas of the success and failure panels) and the script that fills it.</summary>
     public static HuntReport Build(SceneObject dialogs, SceneObject successPanel, SceneObject failedPanel, HuntLog log)
     {
-        var panel = UiBuilder.Panel(dialogs, "Hunt summary", Centre, new Vector2(445f, 0f), new Vector2(360f, 520f)).SceneObject;
+        var panel = UiBuilder.Panel(dialogs, "Hunt summary", Centre, new Vector2(SummaryX, 0f), new Vector2(360f, 520f)).SceneObject;
         var title = UiBuilder.Label(panel, "Title", "", Top, new Vector2(0f, -14f), new Vector2(330f, 40f), 26, TextAnchor.MiddleCenter);
         title.Bold = true;
         var rows = new HuntReport.Row[Cards];
@@ -35,8 +39,20 @@ public static class HuntSummary
             rows[i] = new HuntReport.Row(card, heading, verdict);
         }
         var more = UiBuilder.Label(panel, "More", "", Top, new Vector2(0f, -64f - (Cards * 70f)), new Vector2(330f, 24f), 16, TextAnchor.MiddleCenter, Soft);
-        var stars = UiBuilder.Label(panel, "Stars", "", Bottom, new Vector2(0f, 52f), new Vector2(330f, 36f), 24, TextAnchor.MiddleCenter, Gold);
+        var stars = UiBuilder.Label(panel, "Stars", "", Bottom, new Vector2(0f, 52f), new Vector2(330f, 36f), 20, TextAnchor.MiddleCenter, Gold);
         var rule = UiBuilder.Label(panel, "Rule", "", Bottom, new Vector2(0f, 10f), new Vector2(340f, 40f), 13, TextAnchor.MiddleCenter, Soft);
+        foreach (var dialog in new[] { successPanel, failedPanel })
+        {
+            // The card and the buttons laid over it.
+            var t = dialog.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).SceneObject.GetComponent<UiRect>() is { } part)
+                {
+                    part.AnchoredPosition += new Vector2(CardX, 0f);
+                }
+            }
+        }
         var report = new HuntReport
         {
             Hunt = log,

@@ -109,12 +109,14 @@ public sealed partial class HouseAdsService
             {
                 into.Add(new AdShape(AdShapeKind.Picture, card.X + (pad * 2f), card.Y + (56f * unit), (card.W * 0.5f) - (pad * 3f), card.H - (100f * unit), Color.White));
             }
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f), textW, 36f * unit, s_ink, "More snow machines", 36f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (52f * unit), textW, 22f * unit, s_bannerBack, "New jobs for the excavator, the truck", 22f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (80f * unit), textW, 22f * unit, s_bannerBack, "and the loader, from the makers of SnowClear.", 22f * unit));
+            // Short lines, so each fits the narrowest card at its full size and none is shrunk on its own.
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f), textW, 34f * unit, s_ink, "More snow machines", 34f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (52f * unit), textW, 22f * unit, s_bannerBack, "New jobs for the excavator,", 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (80f * unit), textW, 22f * unit, s_bannerBack, "the truck and the loader,", 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (108f * unit), textW, 22f * unit, s_bannerBack, "from the makers of SnowClear.", 22f * unit));
             float bw = Math.Min(textW, 260f * unit), bh = 56f * unit, by = card.Y + card.H - (40f * unit) - bh;
             into.Add(new AdShape(AdShapeKind.Fill, textX, by, bw, bh, s_green, Action: AdAction.ClickInterstitial));
-            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (15f * unit), bw - (40f * unit), 26f * unit, Color.White, "See them in the store", 24f * unit, AdAction.ClickInterstitial));
+            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (16f * unit), bw - (40f * unit), 24f * unit, Color.White, "See them in the store", 20f * unit, AdAction.ClickInterstitial));
             CardCorner(card, unit, out float cx, out float cy, out float size);
             if (InterstitialCloseVisible)
             {

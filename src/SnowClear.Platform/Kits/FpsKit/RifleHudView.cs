@@ -18,6 +18,9 @@ public sealed class RifleHudView : Script
     public SceneObject? ScopeOverlay;
     public Text? MagnificationLabel;
 
+    /// <summary>While this is shown (the level's Play button over the briefing) the crosshair keeps out of its way.</summary>
+    public SceneObject? CoveredBy;
+
     /// <summary>With the scope up: the distance to what sits under the reticle, in whole metres.</summary>
     public Text? RangeLabel;
 
@@ -36,7 +39,9 @@ public sealed class RifleHudView : Script
             HudRoot.SetActive(visible);
         }
         bool zoomed = Rifle != null && Rifle.Zoomed;
-        Switch(Crosshair, !zoomed);
+        // A dialog or the briefing in the middle of the screen has the player's eye, not the aim.
+        bool covered = Runtime.Ui.TopModal != null || (CoveredBy != null && CoveredBy.ActiveInHierarchy);
+        Switch(Crosshair, !zoomed && !covered);
         Switch(ScopeOverlay, zoomed);
         if (zoomed && MagnificationLabel != null && Rifle!.Magnification != _shownMagnification)
         {
