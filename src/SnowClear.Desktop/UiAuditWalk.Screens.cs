@@ -25,6 +25,10 @@ public sealed partial class UiAuditWalk
 
         Tap("Settings", "main menu");
         Snap("settings");
+        // The longest choice a row shows.
+        Tap("Bullet camera <", "settings");
+        Snap("settings, long shots and head shots");
+        Tap("Bullet camera >", "settings");
         Tap("Controls", "settings");
         for (int page = 0; page < ControlsPages; page++)
         {

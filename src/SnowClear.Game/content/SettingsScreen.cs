@@ -18,8 +18,15 @@ public static class SettingsScreen
     private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
     private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
 
-    private const float RowHeight = 42f;
-    private const float FirstRow = -96f;
+    private static readonly Color HeadingInk = new(0.55f, 0.74f, 1f);
+
+    // The card fits the narrowest window the game supports, below the advert strip.
+    private const float CardWidth = 1060f;
+    private const float CardHeight = 636f;
+    private const float ColumnWidth = 490f;
+    private const float LeftColumn = 30f;
+    private const float RightColumn = 540f;
+    private const float FirstRow = -72f;
 
     public const int SortOrder = 20;
 
@@ -34,40 +41,46 @@ public static class SettingsScreen
         var menu = new SettingsMenu { buttonSound = AudioSynth.UiClick("click"), confirm = confirm };
 
         var panel = UiBuilder.ModalPanel(canvas, "Settings screen");
-        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(1000f, 680f), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>Settings</b>", Top, new Vector2(0f, -40f), new Vector2(600f, 56f), 40);
+        var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight), UiBuilder.CardColor, 18f).SceneObject;
+        UiBuilder.Label(card, "Title", "<b>Settings</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
 
-        int row = 0;
-        menu.master = SliderRow(card, "Master volume", row++, out menu.masterValue);
-        menu.music = SliderRow(card, "Music volume", row++, out menu.musicValue);
-        menu.effects = SliderRow(card, "Effects volume", row++, out menu.effectsValue);
-        menu.fullscreenLabel = ButtonRow(card, "Window", row, 0, menu.ToggleFullscreen);
-        menu.sizeLabel = Chooser(card, "Size", row++, 1, menu.NextSize);
-        menu.vsyncLabel = ButtonRow(card, "Vertical sync", row, 0, menu.ToggleVSync);
-        menu.frameTimeLabel = ButtonRow(card, "Show frame time", row++, 1, menu.ToggleFrameTime);
-        menu.look = SliderRow(card, "Look sensitivity", row, out menu.lookValue, half: true);
-        menu.invertLookLabel = ButtonRow(card, "Invert look", row++, 1, menu.ToggleInvertLook);
-        menu.aim = SliderRow(card, "Aim sensitivity (on foot)", row, out menu.aimValue, half: true);
-        menu.invertAimLabel = ButtonRow(card, "Invert aim", row++, 1, menu.ToggleInvertAim);
-        menu.scoped = SliderRow(card, "Scoped sensitivity", row, out menu.scopedValue, half: true);
-        menu.scopeModeLabel = ButtonRow(card, "Scope mode", row++, 1, menu.ToggleScopeMode);
-        menu.healthBarsLabel = ButtonRow(card, "Health bars", row, 0, menu.ToggleHealthBars);
-        menu.houseAdvertsLabel = ButtonRow(card, "House adverts", row++, 1, menu.ToggleHouseAdverts);
-        menu.steeringLabel = Chooser(card, "Default steering", row, 0, menu.NextSteering);
-        // Right of the steering chooser, which reaches further across than a button row.
-        menu.onScreenControlsLabel = ButtonRow(card, "On-screen controls", row++, 1, menu.NextOnScreenControls, x: 636f, labelWidth: 184f, buttonWidth: 140f);
-        menu.antialiasingLabel = Chooser(card, "Anti-aliasing", row, 0, menu.NextAntialiasing);
-        menu.antialiasingNote = UiBuilder.Label(card, "Anti-aliasing note", "", TopLeft, new Vector2(620f, RowY(row++)), new Vector2(360f, 40f), 18, TextAnchor.MiddleLeft, LabelInk);
-        menu.bulletCameraLabel = Chooser(card, "Bullet camera", row++, 0, menu.NextBulletCamera, valueWidth: 320f);
+        // Two columns of sections, each row with room between its controls and the next.
+        var left = new Column(card, LeftColumn);
+        left.Heading("Sound");
+        menu.master = left.Slider("Master volume", out menu.masterValue);
+        menu.music = left.Slider("Music volume", out menu.musicValue);
+        menu.effects = left.Slider("Effects volume", out menu.effectsValue);
+        left.Heading("Screen");
+        menu.fullscreenLabel = left.Toggle("Window", menu.ToggleFullscreen);
+        menu.sizeLabel = left.Chooser("Size", menu.NextSize);
+        menu.vsyncLabel = left.Toggle("Vertical sync", menu.ToggleVSync);
+        menu.frameTimeLabel = left.Toggle("Show frame time", menu.ToggleFrameTime);
+        menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
+        menu.antialiasingNote = left.Note("Anti-aliasing note");
+        menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
 
-        // Below the last row, inside the card even with ten rows.
-        float y = FirstRow - (row * RowHeight) - 22f;
+        var right = new Column(card, RightColumn);
+        right.Heading("Look and aim");
+        menu.look = right.Slider("Look sensitivity", out menu.lookValue);
+        menu.invertLookLabel = right.Toggle("Invert look", menu.ToggleInvertLook);
+        menu.aim = right.Slider("Aim sensitivity (on foot)", out menu.aimValue);
+        menu.invertAimLabel = right.Toggle("Invert aim", menu.ToggleInvertAim);
+        menu.scoped = right.Slider("Scoped sensitivity", out menu.scopedValue);
+        menu.scopeModeLabel = right.Toggle("Scope mode", menu.ToggleScopeMode);
+        right.Heading("Play");
+        menu.steeringLabel = right.Chooser("Default steering", menu.NextSteering);
+        menu.onScreenControlsLabel = right.Toggle("On-screen controls", menu.NextOnScreenControls);
+        menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
+        menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera, labelWidth: 140f, valueWidth: 240f);
+
+        // Below the longer column, inside the card.
+        float y = MathF.Min(left.Y, right.Y) - 14f;
         if (controls != null)
         {
-            UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-290f, y), new Vector2(240f, 58f), () => controls.Open(menu.panel), fontSize: 22);
+            UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-300f, y), new Vector2(240f, 52f), () => controls.Open(menu.panel), fontSize: 22);
         }
-        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 58f), menu.AskReset, fontSize: 22, color: Red);
-        UiBuilder.Button(card, "Back", "Back", Top, new Vector2(290f, y), new Vector2(240f, 58f), menu.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 52f), menu.AskReset, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", "Back", Top, new Vector2(300f, y), new Vector2(240f, 52f), menu.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);
         menu.panel = panel;
@@ -75,40 +88,64 @@ public static class SettingsScreen
         return menu;
     }
 
-    private static float RowY(int row) => FirstRow - (row * RowHeight);
-
-    private static Slider SliderRow(SceneObject card, string label, int row, out Text value, bool half = false)
+    /// <summary>One column of the card: headings and rows stacked from the top down.</summary>
+    private sealed class Column(SceneObject card, float x)
     {
-        float y = RowY(row);
-        float width = half ? 130f : 500f;
-        UiBuilder.Label(card, label, label, TopLeft, new Vector2(40f, y), new Vector2(300f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
-        var slider = UiBuilder.Slider(card, label + " slider", TopLeft, new Vector2(340f, y - 5f), new Vector2(width, 30f));
-        // Clear of the knob, which stands half its width past the track at 100%.
-        value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(340f + width + 36f, y), new Vector2(70f, 40f), 22, TextAnchor.MiddleLeft);
-        return slider;
-    }
+        private const float Row = 40f;
+        private const float ControlHeight = 33f;
+        private const float LabelWidth = 200f;
 
-    /// <summary>A label and a button showing the current choice; column 1 is the right half of the card.</summary>
-    private static Text ButtonRow(SceneObject card, string label, int row, int column, Action onClick, float? x = null, float labelWidth = 220f, float buttonWidth = 170f)
-    {
-        float left = x ?? (column == 0 ? 40f : 560f);
-        float y = RowY(row);
-        UiBuilder.Label(card, label, label, TopLeft, new Vector2(left, y), new Vector2(labelWidth, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
-        float at = x != null ? left + labelWidth + 6f : left + (column == 0 ? 300f : 230f);
-        var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(at, y), new Vector2(buttonWidth, 40f), onClick, fontSize: 20, color: Grey);
-        return button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
-    }
+        /// <summary>The top of the next row, down from the card's top.</summary>
+        public float Y { get; private set; } = FirstRow;
 
-    /// <summary>A label, &lt; and &gt; buttons and the choice between them.</summary>
-    private static Text Chooser(SceneObject card, string label, int row, int column, Action<int> step, float valueWidth = 170f)
-    {
-        float x = column == 0 ? 40f : 560f;
-        float y = RowY(row);
-        float at = x + (column == 0 ? 300f : 110f);
-        UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, y), new Vector2(220f, 40f), 22, TextAnchor.MiddleLeft, LabelInk);
-        UiBuilder.Button(card, label + " <", "<", TopLeft, new Vector2(at, y), new Vector2(44f, 42f), () => step(-1), fontSize: 22, color: Grey);
-        var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 50f, y), new Vector2(valueWidth, 40f), 22, TextAnchor.MiddleCenter);
-        UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + valueWidth + 56f, y), new Vector2(44f, 42f), () => step(1), fontSize: 22, color: Grey);
-        return value;
+        public void Heading(string title)
+        {
+            var text = UiBuilder.Label(card, title + " heading", title, TopLeft, new Vector2(x, Y - 6f), new Vector2(ColumnWidth, 28f), 19, TextAnchor.MiddleLeft, HeadingInk);
+            text.Bold = true;
+            UiBuilder.Panel(card, title + " rule", TopLeft, new Vector2(x, Y - 34f), new Vector2(ColumnWidth, 2f), HeadingInk.WithAlpha(0.35f), 0f).RaycastTarget = false;
+            Y -= 40f;
+        }
+
+        public Slider Slider(string label, out Text value)
+        {
+            Label(label, LabelWidth);
+            var slider = UiBuilder.Slider(card, label + " slider", TopLeft, new Vector2(x + 210f, Y - 8f), new Vector2(190f, 24f));
+            // Clear of the knob, which stands half its width past the track at 100%.
+            value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(x + 434f, Y), new Vector2(58f, ControlHeight), 20, TextAnchor.MiddleLeft);
+            Y -= Row;
+            return slider;
+        }
+
+        /// <summary>A label and a button showing the current choice.</summary>
+        public Text Toggle(string label, Action onClick)
+        {
+            Label(label, LabelWidth);
+            var button = UiBuilder.Button(card, label + " button", "", TopLeft, new Vector2(x + 210f, Y), new Vector2(180f, ControlHeight), onClick, fontSize: 19, color: Grey);
+            Y -= Row;
+            return button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        }
+
+        /// <summary>A label, &lt; and &gt; buttons and the choice between them.</summary>
+        public Text Chooser(string label, Action<int> step, float labelWidth = LabelWidth, float valueWidth = 180f)
+        {
+            Label(label, labelWidth);
+            float at = x + labelWidth + 10f;
+            UiBuilder.Button(card, label + " <", "<", TopLeft, new Vector2(at, Y), new Vector2(40f, ControlHeight), () => step(-1), fontSize: 20, color: Grey);
+            var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 46f, Y), new Vector2(valueWidth, ControlHeight), 20, TextAnchor.MiddleCenter);
+            UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + valueWidth + 52f, Y), new Vector2(40f, ControlHeight), () => step(1), fontSize: 20, color: Grey);
+            Y -= Row;
+            return value;
+        }
+
+        /// <summary>A short line under the row above it, in small type.</summary>
+        public Text Note(string name)
+        {
+            var note = UiBuilder.Label(card, name, "", TopLeft, new Vector2(x + 210f, Y + 6f), new Vector2(ColumnWidth - 210f, 24f), 16, TextAnchor.MiddleLeft, LabelInk);
+            Y -= 22f;
+            return note;
+        }
+
+        private void Label(string label, float width)
+            => UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, Y), new Vector2(width, ControlHeight), 20, TextAnchor.MiddleLeft, LabelInk);
     }
 }
