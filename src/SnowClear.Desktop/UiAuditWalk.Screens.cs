@@ -65,6 +65,10 @@ public sealed partial class UiAuditWalk
             Tap("Later", "rate prompt");
         }
 
+        Tap("About", "main menu");
+        Snap("about");
+        Tap("Close about", "about");
+
         Tap("Exit", "main menu");
         Snap("quit");
         Tap("No", "quit");

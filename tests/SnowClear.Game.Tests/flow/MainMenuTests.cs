@@ -181,6 +181,50 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void AboutShowsTheVersionAndEveryShippedLibraryWithItsLicenceAndEscClosesItOnly()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        var play = game.Find("Play").GetComponent<UiRect>()!.GetScreenRect(game.Host.Input.ScreenSize);
+
+        game.Tap("About");
+        Assert.True(game.IsShown("About panel"));
+        string version = game.Find("About panel").Transform.Find("Card")!.Find("Version")!.SceneObject.GetComponent<Text>()!.Content;
+        Assert.Matches(@"^Version \d+\.\d+\.\d+", version);
+        string credits = game.Find("About panel").Transform.Find("Card")!.Find("Credits")!.SceneObject.GetComponent<Text>()!.Content;
+        // The versions the build pins, as the card names them.
+        string packages = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Packages.props"));
+        foreach (var (name, pinned) in new[] { ("Raylib-cs", "Raylib-cs"), ("Jitter2", "Jitter2") })
+        {
+            var pin = System.Text.RegularExpressions.Regex.Match(packages, $"Include=\"{pinned}\" Version=\"([^\"]+)\"");
+            Assert.True(pin.Success, pinned);
+            Assert.Contains($"{name} {pin.Groups[1].Value}", credits, StringComparison.Ordinal);
+        }
+        foreach (string line in new[] { "raylib 5.5", ".NET 10", "zlib licence", "MIT licence", "DejaVu Sans", "Bitstream Vera licence" })
+        {
+            Assert.Contains(line, credits, StringComparison.Ordinal);
+        }
+
+        // A click on Play beneath it does nothing; Esc closes the card and leaves the exit question shut.
+        game.Host.Click(new System.Numerics.Vector2(play.X + (play.Width / 2f), game.Host.Input.ScreenSize.Y - (play.Y + (play.Height / 2f))));
+        Assert.Equal("MainMenu", game.SceneName);
+        game.Host.TapKey(KeyCode.Escape);
+        Assert.False(game.IsShown("About panel"));
+        Assert.False(game.IsShown("Exit dialog"));
+        Assert.True(game.IsShown("Play"));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SnowClear.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
+    [Fact]
     public void ThePrivacyTextHidesItsButtonAndTheAdvertsWhileItIsRead()
     {
         var game = GameplaySession.Launch(Answered(personalised: true));

@@ -70,6 +70,12 @@ public sealed class ModalScreenTests : IDisposable
                     game.Tap("Privacy policy");
                     return (game, "Privacy policy panel");
                 }
+            case "about":
+                {
+                    var game = MainMenu();
+                    game.Tap("About");
+                    return (game, "About panel");
+                }
             case "pause":
                 return (Paused(), "Paused panel");
             case "settings over a level":
@@ -113,6 +119,7 @@ public sealed class ModalScreenTests : IDisposable
     [InlineData("settings over the menu")]
     [InlineData("a question over the settings")]
     [InlineData("privacy policy")]
+    [InlineData("about")]
     [InlineData("pause")]
     [InlineData("settings over a level")]
     [InlineData("how to play over a level")]
