@@ -2,6 +2,8 @@ using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Replay;
+using SnowClear.Game.Services;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
@@ -80,6 +82,48 @@ public sealed partial class UiAuditWalk
     }
 
     private const int ControlsPages = 6;
+
+    /// <summary>The replay list with plays in it: a few levels recorded headless into a folder of the walk's own.</summary>
+    private void WalkReplays()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"snowclear-ui-audit-{Environment.ProcessId}");
+        try
+        {
+            var settings = new SettingsStore();
+            settings.SetInt(SettingKeys.ConsentAd, 1);
+            settings.SetInt(FirstInstructions.SeenKey, 1);
+            var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 9, 30, 0, TimeSpan.Zero));
+            Open(settings, r =>
+            {
+                var library = new ReplayLibrary(folder, r.Log);
+                r.AddSystem(new ReplayShelf(library));
+                LevelReplays.RecordInto(r, library, clock);
+                GameplayScene.Open(r, 2);
+            });
+            foreach (int level in new[] { 10, 5 })
+            {
+                Wait(1f);
+                clock.Advance(TimeSpan.FromMinutes(7));
+                GameplayScene.Open(Runtime, level);
+                _host.Step();
+            }
+            Wait(1f);
+            clock.Advance(TimeSpan.FromMinutes(7));
+            Runtime.Scenes.LoadScene("MainMenu");
+            WaitFor(() => Scene == "MainMenu", 5f);
+            Wait(0.5f);
+            Tap("Replays", "main menu");
+            Snap("replays, full");
+            Tap("Close", "replays");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
 
     private string ListName()
         => Runtime.FindObject("List")?.GetComponent<Text>()?.PlainText is { Length: > 0 } name ? name : "list";

@@ -69,6 +69,7 @@ public sealed partial class UiAuditWalk
     {
         WalkMenus();
         WalkCards();
+        WalkReplays();
         WalkLevels();
     }
 
