@@ -19,7 +19,6 @@ public static class MenuScenes
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Color Shade = new(0.03f, 0.05f, 0.1f, 0.72f);
     private static readonly Color CardColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color CardInk = new(0.1f, 0.16f, 0.26f);
@@ -143,9 +142,9 @@ public static class MenuScenes
         UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(82f, -508f), new Vector2(156f, 58f), menu.Exit, fontSize: 24, color: Red);
         UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
 
-        // Out of the way of the menu's buttons, in the top right corner below any advert strip.
+        // Above the icon advert, out of the way of the menu's buttons and below Play, which the pad's focus starts on.
         var about = AboutScreen.Build(screen);
-        UiBuilder.Button(screen, "About", "About", TopRight, new Vector2(-16f, -16f), new Vector2(120f, 44f), about.Open, fontSize: 20, color: Grey);
+        UiBuilder.Button(screen, "About", "About", BottomRight, new Vector2(-40f, 224f), new Vector2(170f, 44f), about.Open, fontSize: 20, color: Grey);
 
         // The icon advert's slot: our own card, clickable to the maker's page.
         var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;

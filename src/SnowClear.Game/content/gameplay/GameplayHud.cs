@@ -113,8 +113,8 @@ public sealed class GameplayHud
         buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
         buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
         buttons["pause quit"] = UiBuilder.Button(paused, "Quit", "Quit to desktop", Centre, new Vector2(0f, -125f), new Vector2(300f, 48f), fontSize: 20, color: Red);
-        buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(196f, 151f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
-        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-184f, 151f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
+        buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(180f, 143f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
+        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-168f, 143f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
         var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
         var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);

@@ -55,6 +55,11 @@ public static class HuntingSet
 
         // On foot there is no machine to switch to: the driving hint and the mode buttons go.
         frame.Hud.TouchHint.SetActive(false);
+        // Nor a minimap: the briefing takes the top left corner.
+        if (frame.Hud.Briefing.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } brief)
+        {
+            brief.AnchoredPosition = new Vector2(16f, -14f);
+        }
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
         parts = new Parts(forest, hunter, bulletCam, range);
         return new LevelFrame.ModeSet(hunter.Player);
