@@ -1,12 +1,19 @@
+using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Content.Hunting;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Hunting;
 using SnowClear.Game.Replay;
 using SnowClear.Game.Services;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Desktop;
@@ -179,6 +186,43 @@ public sealed partial class UiAuditWalk
         }
     }
 
+    /// <summary>The sights on the head of the nearest deer standing and one press of fire; true when the bullet camera took over.</summary>
+    private bool ShootNearestDeer()
+    {
+        var hunter = Runtime.FindObjectsOfType<FirstPersonController>().FirstOrDefault();
+        var eye = Camera.FindMain(Runtime)?.Transform;
+        var deer = hunter == null ? null : Runtime.FindAllWithTag(DeerModel.Tag)
+            .Where(d => d.ActiveInHierarchy && d.GetComponent<CharacterDamage>() is { hitPoints: > 0f })
+            .OrderBy(d => Vector3.DistanceSquared(d.Transform.Position, hunter.Transform.Position))
+            .FirstOrDefault();
+        var head = deer?.Transform.Find("Neck/Head") ?? deer?.Transform.Find("Neck/STAG_ Head");
+        if (hunter == null || eye == null || head?.SceneObject.GetComponent<BoxCollider>() is not { } zone)
+        {
+            return false;
+        }
+        // One frame of exactly the look the aim needs, as a steady hand would.
+        var to = head.TransformPoint(zone.Center) - eye.Position;
+        float yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Mathf.Rad2Deg;
+        float perUnit = hunter.LookSensitivity * Math.Clamp(hunter.LookScale, 0.01f, 1f);
+        _host.SetAxis(InputNames.MouseX, Mathf.DeltaAngle(hunter.Yaw, yaw) / perUnit);
+        _host.SetAxis(InputNames.MouseY, -(pitch - hunter.Pitch) / perUnit);
+        _host.Step();
+        _host.SetAxis(InputNames.MouseX, 0f);
+        _host.SetAxis(InputNames.MouseY, 0f);
+        _host.Step(3);
+        PressButton(InputNames.Fire1);
+        return Runtime.FindObjectOfType<ActionCamraControl>() is { shoot: true };
+    }
+
+    private void PressButton(string name)
+    {
+        _host.SetButton(name, true);
+        _host.Step();
+        _host.SetButton(name, false);
+        _host.Step();
+    }
+
     // The pager slides a card in; a screen is checked as it rests, not mid-slide.
     private void SettlePager() => Wait(0.8f);
 
@@ -266,6 +310,14 @@ public sealed partial class UiAuditWalk
             Wait(1f);
             Snap($"{name}, scoped");
             _host.SetMouseButton(1, false);
+            Wait(0.5f);
+        }
+        if (level == 10 && ShootNearestDeer())
+        {
+            // The kill shot's camera follows the bullet in slow time; a second press of fire skips it.
+            Wait(0.2f);
+            Snap($"{name}, bullet camera");
+            PressButton(InputNames.Fire1);
             Wait(0.5f);
         }
         Tap("Pause button", name);
