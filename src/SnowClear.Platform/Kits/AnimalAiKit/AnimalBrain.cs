@@ -425,6 +425,11 @@ public sealed class AnimalBrain : Script
             }
             return;
         }
+        if (agent.HasDestination)
+        {
+            // Sent somewhere by someone else: it gets there before it picks its own next spot.
+            return;
+        }
         if (float.IsNegativeInfinity(_roamAt))
         {
             // A fresh animal grazes a little before its first walk, each its own while.
