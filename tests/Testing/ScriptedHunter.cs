@@ -20,7 +20,7 @@ public sealed class ScriptedHunter
     private Vector3 _headBefore;
 
     /// <summary>Nearer than this it stops, stands and shoots (a hunter standing still is hard to see); far enough that the shot only makes a herd look up.</summary>
-    public const float ShootFrom = 65f;
+    public const float ShootFrom = 80f;
 
     /// <summary>Nearer than this (and farther than <see cref="ShootFrom"/>) it stalks crouched; beyond, it runs upright.</summary>
     public const float StalkFrom = 95f;
@@ -81,11 +81,13 @@ public sealed class ScriptedHunter
         }
         Vector3 eye = _eye.Transform.Position;
         Vector3 head = HeadPoint(deer);
-        // A moving deer is aimed where its head will be when the look has turned, a frame on.
-        Vector3 lead = deer == _aimed ? head - _headBefore : Vector3.Zero;
+        // A moving deer is aimed where its head will be when the bullet gets there: a frame for
+        // the look to turn and the bullet's flight on top.
+        Vector3 perFrame = deer == _aimed ? head - _headBefore : Vector3.Zero;
         _aimed = deer;
         _headBefore = head;
-        head += lead;
+        float flight = rifle.MuzzleSpeed > 0f ? Vector3.Distance(head, eye) / rifle.MuzzleSpeed : 0f;
+        head += perFrame * (1f + (flight / host.FrameDelta));
         // Held under by what the bullet rises above the line short of the zero (over by its drop beyond it).
         float rise = Ballistics.HeightAt(Vector3.Distance(head, eye), rifle.MuzzleSpeed, rifle.Gravity, rifle.ZeroRange);
         Vector3 to = head - new Vector3(0f, rise, 0f) - eye;
@@ -98,7 +100,7 @@ public sealed class ScriptedHunter
         host.SetAxis(InputNames.MouseX, turn / scale);
         host.SetAxis(InputNames.MouseY, tilt / scale);
 
-        bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer);
+        bool onTarget = MathF.Abs(turn) < 0.05f && MathF.Abs(tilt) < 0.05f && SightsOn(deer) && MuzzleClear(rifle, deer, head);
         bool close = distance < ShootFrom;
         bool walking = !(close && onTarget);
         host.SetAxis(InputNames.Vertical, walking ? 1f : 0f);
@@ -190,6 +192,20 @@ public sealed class ScriptedHunter
         var eye = _eye.Transform;
         return _game.Runtime.Physics.Raycast(eye.Position, eye.Forward, out var hit, 300f, ~(1 << HunterBuilder.PlayerLayer))
             && hit.Collider.GetComponent<HitZone>()?.Animal == deer && hit.Collider.SceneObject.Name is "Head" or "STAG_ Head";
+    }
+
+    /// <summary>Whether the barrel, lower than the eye, has a clear way to the head too: over a crest it would put the bullet into the snow a few metres ahead.</summary>
+    private bool MuzzleClear(HuntingRifle rifle, SceneObject deer, Vector3 head)
+    {
+        if (rifle.Muzzle == null)
+        {
+            return true;
+        }
+        Vector3 from = rifle.Muzzle.Position;
+        Vector3 span = head - from;
+        float length = span.Length();
+        return length < 0.1f || !_game.Runtime.Physics.Raycast(from, span / length, out var hit, length, rifle.HitMask)
+            || hit.Collider.Transform.IsChildOf(deer.Transform) || hit.Collider.Transform.IsChildOf(_walker.Transform);
     }
 
     private SceneObject? Nearest()

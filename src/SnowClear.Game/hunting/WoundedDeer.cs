@@ -8,7 +8,7 @@ namespace SnowClear.Game.Hunting;
 /// <summary>
 /// A deer hit but not killed: it runs from the shot, dropping blood every <see cref="DropSpacing"/>
 /// metres, slows as it weakens, and after <see cref="BedDownAfter"/> seconds lies down where it
-/// is and stays there to be found. Re-armed whenever the deer comes back into play from its pool.
+/// is and stays there to be found. It leaves its herd when hit. Re-armed whenever the deer comes back into play from its pool.
 /// </summary>
 public class WoundedDeer : Script
 {
@@ -84,6 +84,12 @@ public class WoundedDeer : Script
         {
             Wounded = true;
             _since = 0f;
+            // The herd bolts from the shot, but a hurt deer runs its own way and never rejoins it.
+            if (_brain?.Herd is { } herd)
+            {
+                herd.Alarm(_brain, shooter);
+                herd.Remove(_brain);
+            }
         }
         _brain?.Flee(shooter);
     }
@@ -128,6 +134,7 @@ public class WoundedDeer : Script
             _brain.Enabled = false;
         }
         _npc?.StopMoving();
+        _agent?.Halt();
         _brain?.Clips?.CrossFade("Idle");
         Sink(-LieDepth * _scale);
         Trail?.Drop(Transform.Position, Transform);

@@ -14,6 +14,11 @@ public class HoofTrackTests
         var f = HerdFixture.Build();
         var tracks = f.Herd.Tracks;
         tracks.Lifetime = 30f;
+        // Only the deer it walks moves: grazing herd mates would tread the same snow.
+        foreach (var d in f.Herd.Herd)
+        {
+            d.GetComponent<Platform.Kits.AnimalAiKit.AnimalBrain>()!.RoamRadius = 0f;
+        }
         var deer = f.Herd.Herd[0];
         var npc = deer.GetComponent<NpcController>()!;
         Vector3 start = deer.Transform.Position;

@@ -113,6 +113,11 @@ public class WoundAndRifleTests
         Assert.StartsWith("Body · ", said.Content);
         Assert.True(wound.Wounded);
         Assert.Equal(1, trail.Lying());
+        // Hurt, it leaves its herd: the others bolt from the shot, and it runs its own way.
+        var brain = deer.GetComponent<Platform.Kits.AnimalAiKit.AnimalBrain>()!;
+        Assert.Null(brain.Herd);
+        Assert.DoesNotContain(brain, f.Herd.Herds[0].Members);
+        Assert.All(f.Herd.Herds[0].Members, m => Assert.Equal(Platform.Kits.AnimalAiKit.AnimalBrain.Mood.Flee, m.Current));
 
         float fastest = 0f, late = 0f;
         var agent = deer.GetComponent<Platform.Kits.AnimalAiKit.TerrainAgent>()!;

@@ -103,6 +103,10 @@ public class HuntingLevelWinTests
         {
             Assert.Equal(level - LevelCatalog.GroupSize + 2, game.Settings.GetInt(SettingKeys.Tank2));
         }
+        // A hunter who stalks and shoots well wins with half the clock or more left: three stars.
+        int stars = game.Runtime.FindObjectOfType<LevelReport>()!.LastStars;
+        Assert.True(stars == 3, $"level {level}: {stars} stars, {LevelProgress.BestTimeLeft(game.Settings, level):0} s left of {record.TimeLimit}");
+        Assert.Equal(3, LevelProgress.StarsOf(game.Settings, level));
         Replays.CheckInAnotherProcess(game, $"hunt-level{level}");
     }
 }

@@ -99,8 +99,8 @@ public static class LevelCatalog
             "Roads Are Blocked With Snow. Clear The Snow From Roads.",
             new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
             new Vector3(0f, 0f, 172f), RoadRoute);
-        // Thirty deer: once the herd is taken a deer comes every half minute or so, and a quick
-        // hunter needs about sixteen minutes.
+        // Thirty deer: six herds round the forest and a deer every half minute or so once one
+        // leaves play; a quick hunter needs under ten of the twenty minutes.
         levels[9] = Hunt(9, "Hunting trip", 1200, 30, 6, 6,
             "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest");
         levels[10] = Hunt(10, "Free hunt", 300, 2, 1, 3,
@@ -111,7 +111,7 @@ public static class LevelCatalog
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!");
         levels[13] = Hunt(13, "Ten deer", 480, 10, 3, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!");
-        levels[14] = Hunt(14, "Fifteen deer", 600, 15, 4, 5,
+        levels[14] = Hunt(14, "Fifteen deer", 600, 15, 4, 6,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!");
         for (int i = 15; i < Count; i++)
         {

@@ -170,7 +170,13 @@ public sealed class AnimalBrain : Script
         _roamAt = float.NegativeInfinity;
     }
 
-    protected internal override void OnDisable() => Noises.For(Runtime).Forget(this);
+    protected internal override void OnDisable()
+    {
+        Noises.For(Runtime).Forget(this);
+        // Out of play (dead, cleaned up, lying wounded): the herd goes on without it, and the
+        // pool's next use of this animal is a newcomer, not a member walking back to its old herd.
+        Herd?.Remove(this);
+    }
 
     /// <summary>A noise reached it: near enough, it runs from the noise; a little farther, it looks up.</summary>
     public void Hear(Vector3 position, float loudness, Transform? source)
@@ -423,6 +429,11 @@ public sealed class AnimalBrain : Script
                 _roaming = false;
                 _roamAt = now;
             }
+            return;
+        }
+        if (agent.HasDestination)
+        {
+            // Sent somewhere by someone else: it gets there before it picks its own next spot.
             return;
         }
         if (float.IsNegativeInfinity(_roamAt))

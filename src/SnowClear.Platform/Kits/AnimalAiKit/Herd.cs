@@ -39,6 +39,17 @@ public sealed class Herd
         brain.Herd = this;
     }
 
+    /// <summary>Takes <paramref name="brain"/> out of the herd: it goes its own way from now on.</summary>
+    public void Remove(AnimalBrain brain)
+    {
+        ArgumentNullException.ThrowIfNull(brain);
+        _members.Remove(brain);
+        if (brain.Herd == this)
+        {
+            brain.Herd = null;
+        }
+    }
+
     /// <summary>Where the members in play stand on average; <see cref="Spot"/> when none is.</summary>
     public Vector3 Centre
     {

@@ -84,6 +84,13 @@ public sealed class TerrainAgent : Script, INavAgent
         _wantedSpeed = 0f;
     }
 
+    /// <summary>Stops dead, with no slowing down: an animal that lies down does not glide.</summary>
+    public void Halt()
+    {
+        Stop();
+        _speed = 0f;
+    }
+
     public bool HasGround()
     {
         Vector3 p = Transform.Position;
