@@ -43,6 +43,11 @@ public class HuntReport : Script
         {
             _shown = true;
             Fill(won);
+            if (Panel != null && (won ? successPanel : failedPanel) is { } dialog)
+            {
+                // Inside the dialog, so it is drawn with it above the shade that dims the hunt.
+                Panel.Transform.SetParent(dialog.Transform, false);
+            }
             Panel?.SetActive(true);
         }
         else if (!open && _shown)
