@@ -89,7 +89,8 @@ public static class DeerModel
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
-        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Snort = Snort, Stride = 0.9f * s, HoofSize = 0.13f * s });
+        // Prints the size of the hole a hoof leaves in deep snow, big enough to be seen 20 m off.
+        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Snort = Snort, Stride = 0.9f * s, HoofSize = 0.24f * s });
         deer.AddComponent(new WoundedDeer());
 
         var (neck, head) = Skeleton(t, deer, kind, npc, null);
