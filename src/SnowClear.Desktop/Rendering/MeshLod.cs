@@ -24,6 +24,16 @@ internal static class MeshLod
     /// <summary>Meshes with fewer triangles are drawn as they are at every distance.</summary>
     public const int MinTriangles = 24;
 
+    /// <summary>A part whose bounding sphere covers less than this radius on screen, in pixels, is not drawn.</summary>
+    public const float SubPixel = 0.5f;
+
+    /// <summary>
+    /// Whether a part of <paramref name="radius"/> at <paramref name="distance"/> is too small to
+    /// show: a far deer's nose, ears and hooves cost a draw each and colour no whole pixel.
+    /// </summary>
+    public static bool TooSmall(float radius, float distance, float perMetre, float pixels = SubPixel)
+        => radius < distance * perMetre * pixels;
+
     /// <summary>
     /// The coarsest level whose cells stay within <paramref name="pixels"/> of screen at a
     /// distance: level 0 is the mesh itself, level k uses <see cref="CellShares"/>[k-1].

@@ -407,6 +407,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float distance = Vector3.Distance(center, cull.Eye);
         float nearest = distance - radius;
         float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight);
+        if (impostors == null && MeshLod.TooSmall(radius, distance, perMetre))
+        {
+            Culled++;
+            return;
+        }
         if (impostors != null && _impostors.Ready(impostors, _frame))
         {
             // Trees closer than this are drawn as meshes, the others as pictures.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
@@ -85,6 +86,13 @@ public class HuntReport : Script
         {
             int hidden = kills.Count - Rows.Length;
             More.Content = hidden > 0 ? "and " + hidden.ToString(CultureInfo.InvariantCulture) + " more" : "";
+        }
+        // As tall as the cards it shows, so two deer do not sit over an empty frame.
+        if (Panel?.GetComponent<UiRect>() is { } frame)
+        {
+            int shown = Math.Min(kills.Count, Rows.Length);
+            float height = 64f + (shown * 70f) + (kills.Count > Rows.Length ? 28f : 0f) + 96f;
+            frame.SizeDelta = new Vector2(frame.SizeDelta.X, MathF.Max(260f, height));
         }
         ShownStars = won ? EarnedStars() : 0;
         if (Stars != null)

@@ -89,7 +89,8 @@ public static class DeerModel
         var damage = new CharacterDamage { deadReplacement = corpse, dieSound = Cry, hitPoints = kind.HitPoints };
         deer.AddComponent(damage);
         deer.AddComponent(new dinodestroy());
-        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Snort = Snort, Stride = 0.9f * s, HoofSize = 0.13f * s });
+        // Prints the size of the hole a hoof leaves in deep snow, big enough to be seen 20 m off.
+        deer.AddComponent(new AnimalFootfalls { Source = voice, Step = Step, Snort = Snort, Stride = 0.9f * s, HoofSize = 0.24f * s });
         deer.AddComponent(new WoundedDeer());
 
         var (neck, head) = Skeleton(t, deer, kind, npc, null);
@@ -137,22 +138,24 @@ public static class DeerModel
         chest.AddComponent(new Rigidbody { Mass = 60f * s, Friction = 0.8f, Drag = 0.5f, AngularDrag = 2f });
         chest.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.45f, 1.3f) * s });
         var lying = Node(t, "Carcass", chest, Vector3.Zero, new Vector3(0f, 0f, 90f));
-        Box(t, "Torso", lying, coat, Vector3.Zero, new Vector3(0.45f, 0.48f, 1.25f) * s);
-        Box(t, "Belly", lying, s_belly, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.38f, 0.1f, 1.05f) * s);
-        Box(t, "Neck", lying, coat, new Vector3(0f, 0.05f, 0.75f) * s, new Vector3(0.2f, 0.22f, 0.5f) * s, new Vector3(-20f, 0f, 0f));
-        Box(t, "Skull", lying, coat, new Vector3(0f, 0.12f, 1.05f) * s, new Vector3(0.2f, 0.22f, 0.38f) * s, new Vector3(10f, 0f, 0f));
+        var carcass = new BoneMesh();
+        carcass.Add(coat, Vector3.Zero, new Vector3(0.45f, 0.48f, 1.25f) * s);
+        carcass.Add(s_belly, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.38f, 0.1f, 1.05f) * s);
+        carcass.Add(coat, new Vector3(0f, 0.05f, 0.75f) * s, new Vector3(0.2f, 0.22f, 0.5f) * s, new Vector3(-20f, 0f, 0f));
+        carcass.Add(coat, new Vector3(0f, 0.12f, 1.05f) * s, new Vector3(0.2f, 0.22f, 0.38f) * s, new Vector3(10f, 0f, 0f));
         if (kind.Antlers)
         {
-            Antlers(t, lying, s, new Vector3(0f, 0.25f, 1.0f) * s);
+            Antlers(carcass, s, new Vector3(0f, 0.25f, 1.0f) * s);
         }
         for (int i = 0; i < 4; i++)
         {
             float z = i < 2 ? 0.45f : -0.45f;
             float x = i % 2 == 0 ? -0.1f : 0.1f;
             // Legs stick out from the belly, stiff, into the snow.
-            var leg = Box(t, "Limb " + i, lying, coat, new Vector3(x * s, -0.55f * s, z * s), new Vector3(0.09f, 0.7f, 0.09f) * s, new Vector3((i % 2 == 0 ? 12f : -8f), 0f, 0f));
-            Box(t, "Hoof", leg, s_hoof, new Vector3(0f, -0.5f, 0f), new Vector3(1.1f, 0.15f, 1.3f));
+            var leg = carcass.Add(coat, new Vector3(x * s, -0.55f * s, z * s), new Vector3(0.09f, 0.7f, 0.09f) * s, new Vector3((i % 2 == 0 ? 12f : -8f), 0f, 0f));
+            carcass.Add(s_hoof, new Vector3(0f, -0.5f, 0f), new Vector3(1.1f, 0.15f, 1.3f), default, leg);
         }
+        carcass.Finish(t, "Body", lying);
         Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.45f * s, 0.01f, 0.2f), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
         return corpse;
     }
@@ -204,28 +207,34 @@ public static class DeerModel
         var trunk = Node(t, "Body", deer, new Vector3(0f, 1.0f * s, 0f));
         // The body zone stops where the chest zone begins, so a shot at the chest is a chest hit.
         Zone(trunk, npc, BodyMultiplier, new Vector3(0f, 0f, -0.155f) * s, new Vector3(0.46f, 0.5f, 0.93f) * s);
-        Box(t, "Torso", trunk, coat, Vector3.Zero, new Vector3(0.45f, 0.48f, 1.25f) * s);
-        Box(t, "Belly", trunk, s_belly, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.38f, 0.1f, 1.05f) * s);
-        Box(t, "Rump", trunk, s_belly, new Vector3(0f, 0.05f, -0.63f) * s, new Vector3(0.32f, 0.3f, 0.04f) * s);
-        Box(t, "Tail", trunk, coat, new Vector3(0f, 0.18f, -0.66f) * s, new Vector3(0.1f, 0.16f, 0.06f) * s, new Vector3(20f, 0f, 0f));
+        var torso = new BoneMesh();
+        torso.Add(coat, Vector3.Zero, new Vector3(0.45f, 0.48f, 1.25f) * s);
+        torso.Add(s_belly, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.38f, 0.1f, 1.05f) * s);
+        torso.Add(s_belly, new Vector3(0f, 0.05f, -0.63f) * s, new Vector3(0.32f, 0.3f, 0.04f) * s);
+        torso.Add(coat, new Vector3(0f, 0.18f, -0.66f) * s, new Vector3(0.1f, 0.16f, 0.06f) * s, new Vector3(20f, 0f, 0f));
+        torso.Finish(t, "Torso", trunk);
 
         var chest = Node(t, "Chest", deer, new Vector3(0f, 1.0f * s, 0.5f * s));
         Zone(chest, npc, ChestMultiplier, Vector3.Zero, new Vector3(0.48f, 0.52f, 0.38f) * s);
 
         // The neck pivots at the shoulders; the clips lower it to graze and raise it on alert.
         var neck = Node(t, "Neck", deer, new Vector3(0f, 1.18f * s, 0.52f * s), new Vector3(-35f, 0f, 0f));
-        Box(t, "Neck fur", neck, coat, new Vector3(0f, 0f, 0.22f) * s, new Vector3(0.2f, 0.24f, 0.5f) * s);
+        var fur = new BoneMesh();
+        fur.Add(coat, new Vector3(0f, 0f, 0.22f) * s, new Vector3(0.2f, 0.24f, 0.5f) * s);
+        fur.Finish(t, "Neck fur", neck);
         var head = Node(t, kind.HeadZone, neck, new Vector3(0f, 0.05f * s, 0.5f * s), new Vector3(55f, 0f, 0f));
         Zone(head, npc, HeadMultiplier, new Vector3(0f, 0f, 0.1f) * s, new Vector3(0.24f, 0.26f, 0.42f) * s);
-        Box(t, "Skull", head, coat, new Vector3(0f, 0f, 0.08f) * s, new Vector3(0.2f, 0.22f, 0.3f) * s);
-        Box(t, "Muzzle", head, s_belly, new Vector3(0f, -0.04f, 0.27f) * s, new Vector3(0.13f, 0.12f, 0.14f) * s);
-        Box(t, "Nose", head, s_hoof, new Vector3(0f, -0.01f, 0.34f) * s, new Vector3(0.07f, 0.05f, 0.02f) * s);
-        Box(t, "Ear L", head, coat, new Vector3(-0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, 25f));
-        Box(t, "Ear R", head, coat, new Vector3(0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, -25f));
+        var skull = new BoneMesh();
+        skull.Add(coat, new Vector3(0f, 0f, 0.08f) * s, new Vector3(0.2f, 0.22f, 0.3f) * s);
+        skull.Add(s_belly, new Vector3(0f, -0.04f, 0.27f) * s, new Vector3(0.13f, 0.12f, 0.14f) * s);
+        skull.Add(s_hoof, new Vector3(0f, -0.01f, 0.34f) * s, new Vector3(0.07f, 0.05f, 0.02f) * s);
+        skull.Add(coat, new Vector3(-0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, 25f));
+        skull.Add(coat, new Vector3(0.13f, 0.14f, -0.02f) * s, new Vector3(0.14f, 0.05f, 0.06f) * s, new Vector3(0f, 0f, -25f));
         if (kind.Antlers)
         {
-            Antlers(t, head, s, new Vector3(0f, 0.13f, 0f) * s);
+            Antlers(skull, s, new Vector3(0f, 0.13f, 0f) * s);
         }
+        skull.Finish(t, "Skull", head);
 
         for (int i = 0; i < 4; i++)
         {
@@ -233,20 +242,74 @@ public static class DeerModel
             float x = i % 2 == 0 ? -0.14f : 0.14f;
             var leg = Node(t, Legs[i], deer, new Vector3(x, 0.82f, z) * s);
             Zone(leg, npc, LegMultiplier, new Vector3(0f, -0.38f, 0f) * s, new Vector3(0.12f, 0.8f, 0.12f) * s);
-            Box(t, "Thigh", leg, coat, new Vector3(0f, -0.18f, 0f) * s, new Vector3(0.13f, 0.38f, 0.16f) * s);
-            Box(t, "Shin", leg, coat, new Vector3(0f, -0.55f, 0f) * s, new Vector3(0.07f, 0.4f, 0.07f) * s);
-            Box(t, "Hoof", leg, s_hoof, new Vector3(0f, -0.78f, 0.01f) * s, new Vector3(0.08f, 0.07f, 0.1f) * s);
+            var limb = new BoneMesh();
+            limb.Add(coat, new Vector3(0f, -0.18f, 0f) * s, new Vector3(0.13f, 0.38f, 0.16f) * s);
+            limb.Add(coat, new Vector3(0f, -0.55f, 0f) * s, new Vector3(0.07f, 0.4f, 0.07f) * s);
+            limb.Add(s_hoof, new Vector3(0f, -0.78f, 0.01f) * s, new Vector3(0.08f, 0.07f, 0.1f) * s);
+            limb.Finish(t, "Limb", leg);
         }
         return (neck, head);
     }
 
-    private static void Antlers(Scene t, SceneObject on, float s, Vector3 at)
+    private static void Antlers(BoneMesh on, float s, Vector3 at)
     {
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var beam = Box(t, side < 0 ? "Antler L" : "Antler R", on, s_antler, at + (new Vector3(side * 0.1f, 0.16f, -0.02f) * s), new Vector3(0.035f, 0.38f, 0.035f) * s, new Vector3(-15f, 0f, side * -25f));
-            Box(t, "Tine 1", beam, s_antler, new Vector3(0f, 0.1f, 0.6f), new Vector3(0.8f, 0.35f, 3.5f), new Vector3(-40f, 0f, 0f));
-            Box(t, "Tine 2", beam, s_antler, new Vector3(0f, 0.4f, 0.5f), new Vector3(0.8f, 0.3f, 3f), new Vector3(-55f, 0f, 0f));
+            var beam = on.Add(s_antler, at + (new Vector3(side * 0.1f, 0.16f, -0.02f) * s), new Vector3(0.035f, 0.38f, 0.035f) * s, new Vector3(-15f, 0f, side * -25f));
+            on.Add(s_antler, new Vector3(0f, 0.1f, 0.6f), new Vector3(0.8f, 0.35f, 3.5f), new Vector3(-40f, 0f, 0f), beam);
+            on.Add(s_antler, new Vector3(0f, 0.4f, 0.5f), new Vector3(0.8f, 0.3f, 3f), new Vector3(-55f, 0f, 0f), beam);
+        }
+    }
+
+    /// <summary>
+    /// The boxes a bone carries, gathered into one mesh coloured per vertex: a deer is drawn once
+    /// per bone instead of once per box, which a forest of herds needs.
+    /// </summary>
+    private sealed class BoneMesh
+    {
+        private static readonly Material s_painted = new("Deer", new Color(1f, 1f, 1f));
+        private readonly List<Vector3> _vertices = [];
+        private readonly List<Vector3> _normals = [];
+        private readonly List<Color32> _colours = [];
+        private readonly List<int> _indices = [];
+
+        /// <summary>A box of <paramref name="size"/> at a pose on the bone, or on <paramref name="within"/>'s box; its pose, for boxes on it.</summary>
+        public Matrix4x4 Add(Material material, Vector3 position, Vector3 size, Vector3 euler = default, Matrix4x4? within = null)
+        {
+            var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(euler)) * Matrix4x4.CreateTranslation(position);
+            if (within is { } w)
+            {
+                pose *= w;
+            }
+            Matrix4x4.Invert(pose, out var inverse);
+            var normalPose = Matrix4x4.Transpose(inverse);
+            var box = Meshes.UnitBox;
+            int first = _vertices.Count;
+            var colour = material.Color.ToColor32();
+            for (int v = 0; v < box.VertexCount; v++)
+            {
+                _vertices.Add(Vector3.Transform(box.Vertices[v], pose));
+                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(box.Normals[v], normalPose)));
+                _colours.Add(colour);
+            }
+            foreach (int i in box.Triangles)
+            {
+                _indices.Add(first + i);
+            }
+            return pose;
+        }
+
+        /// <summary>Hangs the gathered boxes on <paramref name="bone"/> as a part named <paramref name="name"/>.</summary>
+        public void Finish(Scene t, string name, SceneObject bone)
+        {
+            var mesh = new Mesh("Deer " + name)
+            {
+                Vertices = [.. _vertices],
+                Normals = [.. _normals],
+                Colors = [.. _colours],
+                Triangles = [.. _indices],
+            };
+            Part(t, name, bone, mesh, s_painted, Vector3.Zero);
         }
     }
 

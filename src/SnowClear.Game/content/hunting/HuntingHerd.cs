@@ -149,7 +149,7 @@ public static class HuntingHerd
         var o = scene.CreateObject("Hoof tracks", root);
         o.AddComponent<MeshFilter>();
         o.AddComponent<MeshRenderer>().SharedMaterial = s_print;
-        var tracks = new HoofTracks { Ground = forest.Terrain };
+        var tracks = new HoofTracks { Ground = forest.Terrain, Ink = new Color32(84, 96, 124, 245) };
         o.AddComponent(tracks);
         tracks.Prepare();
         return tracks;

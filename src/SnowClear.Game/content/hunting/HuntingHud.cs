@@ -47,7 +47,7 @@ public static class HuntingHud
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.7f);
     private static readonly Color Notice = new(0.7f, 0.12f, 0.1f, 0.9f);
 
-    public const string KeysText = "W A S D walk, Shift runs, Space jumps, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
+    public const string KeysText = "W A S D walk, Shift runs, Space jumps, C crouches, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
 
     public const string PadText = "Pad: left stick walks (press it to run), right stick looks, A jumps, RT fires, LT raises the scope, LB / RB zoom";
 
