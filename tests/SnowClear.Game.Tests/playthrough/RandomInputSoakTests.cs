@@ -4,8 +4,10 @@ using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -41,7 +43,7 @@ public class RandomInputSoakTests
         .. GameBuildList.Scenes,
         ShowcaseScene.Definition, PlaceholderScene.Definition, MachineYardScene.Definition, UiDemoScene.Definition,
         AdsDemoScene.Definition, PhysicsDebugScene.Definition, SticksDemoScene.Definition, DrivingDemoScene.Definition,
-        RifleRangeScene.Definition, ForestDemoScene.Definition,
+        RifleRangeScene.Definition, ForestDemoScene.Definition, KillShotScene.Definition, RiflePanelDemo.Definition, HerdDemoScene.Definition,
     ];
 
     [Theory]
@@ -148,12 +150,31 @@ public class RandomInputSoakTests
                 var q = t.Rotation;
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W),
                     $"{o.Name} in {runtime.Scenes.ActiveSceneName} has pose {p} {q} at frame {frame}");
+                if (o.ActiveInHierarchy && (o.GetComponent<Rigidbody>() is { IsKinematic: false } || o.GetComponent<FirstPersonController>() != null))
+                {
+                    CheckOnGround(runtime, o.Name, p, frame);
+                }
                 if (o.GetComponent<VehicleController>() is { } machine && o.ActiveInHierarchy)
                 {
                     Assert.True(p.Y > -1f, $"{o.Name} in {runtime.Scenes.ActiveSceneName} is below the ground ({p}) at frame {frame}");
                     Assert.True(MathF.Abs(p.X) < 212f && MathF.Abs(p.Z) < 212f, $"{o.Name} left the map ({p}) at frame {frame}");
                     Assert.True(float.IsFinite(machine.Body?.Velocity.X ?? 0f), $"{o.Name} moves at {machine.Body?.Velocity}");
                 }
+            }
+        }
+
+        /// <summary>A moving body or a walker stays over its scene's ground and not under it.</summary>
+        private static void CheckOnGround(GameRuntime runtime, string name, Vector3 p, int frame)
+        {
+            string where = $"{name} in {runtime.Scenes.ActiveSceneName} at {p} at frame {frame}";
+            Assert.True(p.Y > -100f && p.Y < 1000f, $"{where} fell or flew off");
+            if (runtime.ActiveTerrain is { TerrainData: { } data } terrain)
+            {
+                var corner = terrain.GetPosition();
+                bool over = p.X > corner.X && p.Z > corner.Z && p.X < corner.X + data.Size.X && p.Z < corner.Z + data.Size.Z;
+                // Off the terrain, something else must hold it up (a level's ground, a floor); falling past the terrain's base is off the map.
+                Assert.True(over ? p.Y > terrain.SampleHeight(p) - 1.5f : p.Y > corner.Y - 5f,
+                    over ? $"{where} is under the ground ({terrain.SampleHeight(p)})" : $"{where} is off the map and falling");
             }
         }
     }
