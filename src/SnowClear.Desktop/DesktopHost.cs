@@ -295,6 +295,7 @@ public sealed unsafe partial class DesktopHost
         if (_script != null)
         {
             _script.Devices = input;
+            input.HeldKeys = _script.HoldKeys;
             _script.ClickClaim = at => AdsOverlay.ClaimClick(runtime.Ads, at, runtime.Input.ScreenSize);
             runtime.InputSource = _script;
         }
