@@ -3,11 +3,13 @@ using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -57,6 +59,130 @@ public class RandomInputSoakTests
         game.TapButton("Play button");
 
         new Monkey(game.Host, seed).Run(frames: 1500 * Scale);
+
+        // Whatever the monkey did, its plays replay to the same states.
+        game.FinishReplay();
+        CheckReplays(game, $"level {level}");
+    }
+
+    /// <summary>
+    /// The hunt's own screens walked at random from its level cards: the cards, the rifle and
+    /// paint cards, the briefing, the forest and back, with the same checks and every play replayed.
+    /// </summary>
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    public void TheHuntsScreensTakeARandomWalk(int seed)
+    {
+        GameStatics.Reset();
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 9);
+        settings.SetInt("Tank2", 6);
+        var game = GameplaySession.Launch(settings, Frame);
+        game.Runtime.Scenes.LoadScene("MissionTwoSelection");
+        game.Host.Step();
+        var monkey = new Monkey(game.Host, seed) { ClickEvery = 12 };
+        monkey.Run(frames: 2400 * Scale);
+
+        Assert.Contains("MissionTwoSelection", monkey.ScenesSeen);
+        Assert.True(monkey.HuntSeen, "the walk never reached a hunt: " + string.Join(", ", monkey.ScenesSeen));
+        game.FinishReplay();
+        CheckReplays(game, $"hunt walk {seed}");
+    }
+
+    /// <summary>How a replay is damaged, and how its reader must take it: refused with a reason, or played until its hashes disagree.</summary>
+    public static TheoryData<string, string> Damages() => new()
+    {
+        { "frame count past the input", "refused" },
+        { "frame count of a billion", "refused" },
+        { "format version", "refused" },
+        { "magic", "refused" },
+        { "file cut short", "refused" },
+        { "a hash flipped", "mismatch" },
+        { "every hash shifted", "mismatch" },
+    };
+
+    /// <summary>A monkey's play with one field damaged is refused or caught by its hashes: never a crash, never a hang, never a clean pass.</summary>
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedReplayFieldIsRefusedOrCaught(string damage, string expected)
+    {
+        var game = GameplaySession.PlayLevel(0, open: 2, frameDelta: Frame);
+        new Monkey(game.Host, 77).Run(frames: 300);
+        var replay = Replays.RoundTrip(game.FinishReplay());
+        Assert.Null(Replays.Play(replay, stopAtMismatch: true).Mismatch);
+
+        var bytes = new MemoryStream();
+        Damage(replay, damage).Save(bytes);
+        byte[] file = bytes.ToArray();
+        file = damage switch
+        {
+            "format version" => Patch(file, 8, 0x7f),
+            "magic" => Patch(file, 0, (byte)'X'),
+            "file cut short" => file[..(file.Length * 2 / 3)],
+            _ => file,
+        };
+        ReplayFile? loaded = null;
+        string? refused = null;
+        try
+        {
+            loaded = ReplayFile.Load(new MemoryStream(file), damage);
+        }
+        catch (ReplayFormatException e)
+        {
+            refused = e.Message;
+        }
+        if (expected == "refused")
+        {
+            Assert.True(refused != null, $"a replay with {damage} was read");
+            Assert.Contains(damage, refused);
+            return;
+        }
+        Assert.True(loaded != null, $"a replay with {damage} was refused: {refused}");
+        var playback = Replays.Play(loaded!, stopAtMismatch: true);
+        Assert.True(playback.Mismatch != null, $"a replay with {damage} checked clean");
+    }
+
+    private static ReplayFile Damage(ReplayFile replay, string damage)
+    {
+        switch (damage)
+        {
+            case "frame count of a billion":
+                replay.FrameCount = 1_000_000_000;
+                break;
+            case "frame count past the input":
+                replay.FrameCount += 1000;
+                break;
+            case "a hash flipped":
+                replay.Hashes[replay.Hashes.Count / 2].Values[0] ^= 1;
+                break;
+            case "every hash shifted":
+                for (int i = 0; i < replay.Hashes.Count; i++)
+                {
+                    replay.Hashes[i] = replay.Hashes[i] with { Frame = replay.Hashes[i].Frame + 1 };
+                }
+                break;
+        }
+        return replay;
+    }
+
+    private static byte[] Patch(byte[] file, int at, byte value)
+    {
+        var copy = (byte[])file.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    /// <summary>Every play of the session, read back from its file and replayed here, agrees hash for hash.</summary>
+    private static void CheckReplays(GameplaySession game, string what)
+    {
+        Assert.NotEmpty(game.Replays);
+        foreach (var replay in game.Replays)
+        {
+            var playback = Replays.Play(Replays.RoundTrip(replay), stopAtMismatch: true);
+            Assert.True(playback.Mismatch == null, $"{what}: the replay of level {replay.Get("level")} disagrees at {playback.Mismatch}");
+            Assert.True(playback.Checked > 0, $"{what}: the replay of level {replay.Get("level")} checked no hash");
+        }
     }
 
     [Theory]
@@ -107,6 +233,9 @@ public class RandomInputSoakTests
         public int ClickEvery { get; init; } = 30;
         public HashSet<string> ScenesSeen { get; } = [];
 
+        /// <summary>Whether a hunting level was played on the walk.</summary>
+        public bool HuntSeen { get; private set; }
+
         public void Run(int frames)
         {
             var size = host.Input.ScreenSize;
@@ -143,6 +272,7 @@ public class RandomInputSoakTests
         {
             var runtime = host.Runtime;
             ScenesSeen.Add(runtime.Scenes.ActiveSceneName);
+            HuntSeen |= runtime.Scenes.ActiveSceneName == "GamePlay" && LevelCatalog.Get(GlobalScripts.CurrLevelIndex).Hunt != null;
             foreach (var o in runtime.ActiveScene.Objects)
             {
                 var t = o.Transform;
