@@ -11,6 +11,7 @@ using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Testing;
+using Xunit.Abstractions;
 
 namespace SnowClear.Game.Tests.Playthrough;
 
@@ -20,11 +21,37 @@ namespace SnowClear.Game.Tests.Playthrough;
 /// runs the short form; <c>SNOWCLEAR_SOAK_SCALE=N</c> runs every part N times as long.
 /// </summary>
 [Collection("Statics")]
-public class RandomInputSoakTests
+public class RandomInputSoakTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 30f;
     private static readonly string[] s_axes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Joystick Move X", "Joystick Move Y", "Left Trigger", "Right Trigger"];
     private static readonly KeyCode[] s_keys = [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)];
+
+    /// <summary>
+    /// <c>SNOWCLEAR_SOAK_SHARD=K/N</c> runs only the K-th of N shares of the cases (K from 0), so
+    /// the long form can run in N processes at once; every case is in exactly one share.
+    /// </summary>
+    private static bool InShard(string name)
+    {
+        string? shard = Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_SHARD");
+        if (string.IsNullOrEmpty(shard))
+        {
+            return true;
+        }
+        var parts = shard.Split('/');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int k)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || k >= n)
+        {
+            throw new ArgumentException($"SNOWCLEAR_SOAK_SHARD '{shard}' is not K/N with 0 <= K < N");
+        }
+        // A hash of the name that does not change between runs.
+        uint h = 2166136261;
+        foreach (char c in name)
+        {
+            h = (h ^ c) * 16777619;
+        }
+        return h % (uint)n == (uint)k;
+    }
 
     private static int Scale => int.TryParse(Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_SCALE"), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 1;
 
@@ -52,17 +79,22 @@ public class RandomInputSoakTests
     [MemberData(nameof(Levels))]
     public void EveryLevelTakesRandomInputWithoutFault(int level, int seed)
     {
+        if (!InShard($"level {level}"))
+        {
+            return;
+        }
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 9);
         var game = GameplaySession.Start(level, settings, Frame);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
 
-        new Monkey(game.Host, seed).Run(frames: 1500 * Scale);
+        var monkey = new Monkey(game.Host, seed);
+        monkey.Run(frames: 1500 * Scale);
 
         // Whatever the monkey did, its plays replay to the same states.
         game.FinishReplay();
-        CheckReplays(game, $"level {level}");
+        Report($"level {level}", monkey, CheckReplays(game, $"level {level}"));
     }
 
     /// <summary>
@@ -74,6 +106,10 @@ public class RandomInputSoakTests
     [InlineData(32)]
     public void TheHuntsScreensTakeARandomWalk(int seed)
     {
+        if (!InShard($"hunt walk {seed}"))
+        {
+            return;
+        }
         GameStatics.Reset();
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 9);
@@ -87,7 +123,7 @@ public class RandomInputSoakTests
         Assert.Contains("MissionTwoSelection", monkey.ScenesSeen);
         Assert.True(monkey.HuntSeen, "the walk never reached a hunt: " + string.Join(", ", monkey.ScenesSeen));
         game.FinishReplay();
-        CheckReplays(game, $"hunt walk {seed}");
+        Report($"hunt walk {seed}", monkey, CheckReplays(game, $"hunt walk {seed}"));
     }
 
     /// <summary>How a replay is damaged, and how its reader must take it: refused with a reason, or played until its hashes disagree.</summary>
@@ -107,6 +143,10 @@ public class RandomInputSoakTests
     [MemberData(nameof(Damages))]
     public void ADamagedReplayFieldIsRefusedOrCaught(string damage, string expected)
     {
+        if (!InShard($"damage {damage}"))
+        {
+            return;
+        }
         var game = GameplaySession.PlayLevel(0, open: 2, frameDelta: Frame);
         new Monkey(game.Host, 77).Run(frames: 300);
         var replay = Replays.RoundTrip(game.FinishReplay());
@@ -173,8 +213,11 @@ public class RandomInputSoakTests
         return copy;
     }
 
+    private void Report(string what, Monkey monkey, int replays)
+        => output.WriteLine($"soak: {what}, {monkey.Frames} frames, {monkey.Bodies} body checks, {replays} replays checked clean");
+
     /// <summary>Every play of the session, read back from its file and replayed here, agrees hash for hash.</summary>
-    private static void CheckReplays(GameplaySession game, string what)
+    private static int CheckReplays(GameplaySession game, string what)
     {
         Assert.NotEmpty(game.Replays);
         foreach (var replay in game.Replays)
@@ -183,12 +226,17 @@ public class RandomInputSoakTests
             Assert.True(playback.Mismatch == null, $"{what}: the replay of level {replay.Get("level")} disagrees at {playback.Mismatch}");
             Assert.True(playback.Checked > 0, $"{what}: the replay of level {replay.Get("level")} checked no hash");
         }
+        return game.Replays.Count;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void EveryScreenTakesRandomInputWithoutFault(string scene)
     {
+        if (!InShard($"screen {scene}"))
+        {
+            return;
+        }
         GameStatics.Reset();
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 9);
@@ -197,12 +245,18 @@ public class RandomInputSoakTests
         host.Load(scene);
         host.Step();
 
-        new Monkey(host, scene.Length).Run(frames: 900 * Scale);
+        var monkey = new Monkey(host, scene.Length);
+        monkey.Run(frames: 900 * Scale);
+        Report($"screen {scene}", monkey, 0);
     }
 
     [Fact]
     public void ALongRandomWalkFromLaunchKeepsItsHeapSteady()
     {
+        if (!InShard("long walk"))
+        {
+            return;
+        }
         var game = GameplaySession.Launch(new SettingsStore(), Frame);
         var monkey = new Monkey(game.Host, 7) { ClickEvery = 20 };
 
@@ -211,6 +265,7 @@ public class RandomInputSoakTests
         long first = Heap();
         monkey.Run(frames: 3600 * Scale);
         long last = Heap();
+        output.WriteLine($"soak: long walk, {monkey.Frames} frames, heap {first >> 20} MB after the first minute, {last >> 20} MB at the end");
 
         Assert.True(last < first + Math.Max(8L << 20, first / 5),
             $"heap grew from {first >> 20} MB after the first minute to {last >> 20} MB; scenes seen: {string.Join(", ", monkey.ScenesSeen)}");
@@ -232,6 +287,11 @@ public class RandomInputSoakTests
 
         public int ClickEvery { get; init; } = 30;
         public HashSet<string> ScenesSeen { get; } = [];
+
+        public long Frames { get; private set; }
+
+        /// <summary>Moving bodies and walkers checked on or over the ground.</summary>
+        public long Bodies { get; private set; }
 
         /// <summary>Whether a hunting level was played on the walk.</summary>
         public bool HuntSeen { get; private set; }
@@ -261,6 +321,7 @@ public class RandomInputSoakTests
                     host.SetKey(s_keys[_random.Next(s_keys.Length)], _random.Next(2) == 0);
                 }
                 host.Step();
+                Frames++;
                 if (i % 10 == 0)
                 {
                     Check(i);
@@ -283,6 +344,7 @@ public class RandomInputSoakTests
                 if (o.ActiveInHierarchy && (o.GetComponent<Rigidbody>() is { IsKinematic: false } || o.GetComponent<FirstPersonController>() != null))
                 {
                     CheckOnGround(runtime, o.Name, p, frame);
+                    Bodies++;
                 }
                 if (o.GetComponent<VehicleController>() is { } machine && o.ActiveInHierarchy)
                 {
