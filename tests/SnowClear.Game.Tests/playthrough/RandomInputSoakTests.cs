@@ -343,7 +343,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
                     $"{o.Name} in {runtime.Scenes.ActiveSceneName} has pose {p} {q} at frame {frame}");
                 if (o.ActiveInHierarchy && (o.GetComponent<Rigidbody>() is { IsKinematic: false } || o.GetComponent<FirstPersonController>() != null))
                 {
-                    CheckOnGround(runtime, o.Name, p, frame);
+                    CheckOnGround(runtime, o, p, frame);
                     Bodies++;
                 }
                 if (o.GetComponent<VehicleController>() is { } machine && o.ActiveInHierarchy)
@@ -356,11 +356,12 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         }
 
         /// <summary>A moving body or a walker stays over its scene's ground and not under it.</summary>
-        private static void CheckOnGround(GameRuntime runtime, string name, Vector3 p, int frame)
+        private static void CheckOnGround(GameRuntime runtime, SceneObject o, Vector3 p, int frame)
         {
-            string where = $"{name} in {runtime.Scenes.ActiveSceneName} at {p} at frame {frame}";
+            string where = $"{o.Name} in {runtime.Scenes.ActiveSceneName} at {p} at frame {frame}";
             Assert.True(p.Y > -100f && p.Y < 1000f, $"{where} fell or flew off");
-            if (runtime.ActiveTerrain is { TerrainData: { } data } terrain)
+            // Debris that the scene keeps off the ground's layer flies through it for its short life.
+            if (runtime.ActiveTerrain is { TerrainData: { } data } terrain && runtime.HasPhysics && !runtime.Physics.GetIgnoreLayerCollision(o.Layer, terrain.SceneObject.Layer))
             {
                 var corner = terrain.GetPosition();
                 bool over = p.X > corner.X && p.Z > corner.Z && p.X < corner.X + data.Size.X && p.Z < corner.Z + data.Size.Z;
