@@ -73,6 +73,7 @@ public sealed partial class DesktopHost
             if (script != null)
             {
                 runtime.InputSource = script;
+                FollowBindings(script.KeyMapper, settings);
             }
             var report = runtime.FindObjectOfType<LevelReport>(includeInactive: true);
             for (; played < frames && !runtime.QuitRequested; played++)

@@ -118,7 +118,8 @@ public sealed unsafe partial class DesktopHost
         var console = new ConsoleLogSink { Verbose = _options.Verbose };
         FileLogSink? file = OpenLogFile(console);
         var (runtime, settings) = StartRuntime(console, file);
-        runtime.Photo.PicturesFolder = PicturesFolder();
+        // Headless there is no picture to take: no folder is made in the user's pictures for one.
+        runtime.Photo.PicturesFolder = _options.Headless ? null : PicturesFolder();
         runtime.Photo.Clock = new SystemWallClock();
         var library = new ReplayLibrary(_options.ReplayDir ?? ReplayLibrary.In(StateFolder()), runtime.Log);
         if (_options.RecordsReplays)
@@ -295,6 +296,7 @@ public sealed unsafe partial class DesktopHost
         if (_script != null)
         {
             _script.Devices = input;
+            input.HeldKeys = _script.HoldKeys;
             _script.ClickClaim = at => AdsOverlay.ClaimClick(runtime.Ads, at, runtime.Input.ScreenSize);
             runtime.InputSource = _script;
         }

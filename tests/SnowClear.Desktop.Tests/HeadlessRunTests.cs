@@ -76,6 +76,29 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Photo mode headless has no picture to take, and leaves no folder in the player's pictures for one.</summary>
+    [Fact]
+    public void APhotoAskedForInAHeadlessRunMakesNoPicturesFolder()
+    {
+        string home = Directory.CreateTempSubdirectory("snowclear-photo-").FullName;
+        try
+        {
+            string script = Path.Combine(home, "photo.txt");
+            File.WriteAllText(script, "30 key F10 down\n31 key F10 up\n50 key F12 down\n51 key F12 up\n");
+            var (code, log) = Run(home, "--headless", "--scene", "GamePlay", "--level", "0", "--frames", "80", "--input-script", script,
+                "--settings-dir", Path.Combine(home, "settings"));
+            output.WriteLine(log);
+
+            Assert.Equal(0, code);
+            Assert.Contains("Photo mode on", log);
+            Assert.False(Directory.Exists(Path.Combine(home, "Pictures")), "a headless run made " + Path.Combine(home, "Pictures"));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     [GeneratedRegex(@"run (\d+): level (\d+), (\d+) frames, [0-9.]+ s game, [0-9.]+ s wall, [0-9.]+x real time, (won at frame \d+|lost at frame \d+|undecided)")]
     private static partial Regex RunLine();
 
@@ -100,6 +123,8 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
         // Keep the test's log and analytics out of the user's folders; headless needs no screen.
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_PICTURES_DIR");
         start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

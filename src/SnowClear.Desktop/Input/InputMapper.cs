@@ -129,10 +129,7 @@ public sealed class InputMapper
         var layout = input.PadLayout;
         var axes = PadAxes.For(layout, pad);
         bool onFoot = layout == GamepadLayout.OnFoot;
-        // On foot the walking keys come from the on-foot list; everywhere else from the driving one.
-        var keys = onFoot ? OnFootKeys : DrivingKeys;
-        float keysX = InputMapping.KeyAxis(f.Key(keys.Left) || f.Key(KeyCode.LeftArrow), f.Key(keys.Right) || f.Key(KeyCode.RightArrow));
-        float keysY = InputMapping.KeyAxis(f.Key(keys.Back) || f.Key(KeyCode.DownArrow), f.Key(keys.Forward) || f.Key(KeyCode.UpArrow));
+        var (keysX, keysY) = KeyAxes(f, onFoot);
         input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, axes.Horizontal));
         input.SetAxis(InputNames.Vertical, InputNames.Strongest(keysY, axes.Vertical));
         // The pointer only looks around while the cursor is locked (on foot); otherwise moving it to
@@ -151,6 +148,45 @@ public sealed class InputMapper
         input.SetAxis(InputNames.LeftTrigger, lt);
         input.SetAxis(InputNames.RightTrigger, rt);
 
+        SetButtons(f, input, layout, pad, lt, rt);
+
+        input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
+    }
+
+    /// <summary>
+    /// Only the keyboard's part of a frame: the keys, the walking and driving axes they make and
+    /// the buttons they press, as <see cref="Apply"/> maps them; the pointer, pad and touches are
+    /// left as they are. For a script played with no devices under it.
+    /// </summary>
+    public void ApplyKeys(DeviceFrame f, InputState input)
+    {
+        for (int i = 1; i < s_keys.Length; i++)
+        {
+            input.SetKey(s_keys[i], f.Keys[(int)s_keys[i]]);
+        }
+        if (Array.IndexOf(f.Keys, true) >= 0)
+        {
+            input.LastDevice = InputDevice.KeyboardMouse;
+        }
+        var layout = input.PadLayout;
+        var (keysX, keysY) = KeyAxes(f, layout == GamepadLayout.OnFoot);
+        input.SetAxis(InputNames.Horizontal, keysX);
+        input.SetAxis(InputNames.Vertical, keysY);
+        SetButtons(f, input, layout, default, 0f, 0f);
+    }
+
+    private (float X, float Y) KeyAxes(DeviceFrame f, bool onFoot)
+    {
+        // On foot the walking keys come from the on-foot list; everywhere else from the driving one.
+        var keys = onFoot ? OnFootKeys : DrivingKeys;
+        float x = InputMapping.KeyAxis(f.Key(keys.Left) || f.Key(KeyCode.LeftArrow), f.Key(keys.Right) || f.Key(KeyCode.RightArrow));
+        float y = InputMapping.KeyAxis(f.Key(keys.Back) || f.Key(KeyCode.DownArrow), f.Key(keys.Forward) || f.Key(KeyCode.UpArrow));
+        return (x, y);
+    }
+
+    private void SetButtons(DeviceFrame f, InputState input, GamepadLayout layout, GamepadState pad, float lt, float rt)
+    {
+        bool onFoot = layout == GamepadLayout.OnFoot;
         bool padJump = (layout is GamepadLayout.Driving or GamepadLayout.OnFoot) && pad.Held(PadButtons.South);
         input.SetButton(InputNames.Jump, f.Key(onFoot ? JumpKey : Brake) || padJump);
         input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(FireKey) || (onFoot && rt >= TriggerPress));
@@ -160,8 +196,6 @@ public sealed class InputMapper
         input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
         input.SetButton(InputNames.Binoculars, onFoot && (f.Key(BinocularsKey) || pad.Held(PadButtons.DpadUp)));
         input.SetButton(InputNames.Crouch, onFoot && (f.Key(CrouchKey) || pad.Held(PadButtons.East)));
-
-        input.SetTouches(_touches.Update(f.Touches.AsSpan(0, Math.Clamp(f.TouchCount, 0, DeviceFrame.MaxTouches)), f.ScreenSize.Y));
     }
 }
 

@@ -48,6 +48,9 @@ public sealed class RaylibInputSource : IInputSource
     /// </summary>
     public Func<DeviceFrame, bool>? PointerClaim { get; set; }
 
+    /// <summary>Adds keys held by something other than the keyboard (an input script) before the frame is mapped.</summary>
+    public Action<DeviceFrame>? HeldKeys { get; set; }
+
     public void Poll(InputState input)
     {
         if (!_mappingsTried)
@@ -57,6 +60,10 @@ public sealed class RaylibInputSource : IInputSource
             LoadGamepadMappings();
         }
         Read(_frame);
+        if (_frame.Focused)
+        {
+            HeldKeys?.Invoke(_frame);
+        }
         if (PointerClaim?.Invoke(_frame) == true)
         {
             Array.Clear(_frame.MouseButtons);

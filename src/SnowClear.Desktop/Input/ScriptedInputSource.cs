@@ -9,8 +9,8 @@ namespace SnowClear.Desktop.Input;
 /// Replays a written input script over the devices, frame by frame, for reproducible demos,
 /// screenshots and bug reports. One command a line, "#" starts a comment:
 /// <c>FRAME axis NAME VALUE</c> (held until changed), <c>FRAME click X Y</c> (window pixels, top left),
-/// <c>FRAME key KEY down|up</c>, <c>FRAME button NAME down|up</c> (a named button such as "Fire2",
-/// held until let up), <c>FRAME drag X1 Y1 X2 Y2 FRAMES</c> (mouse button 0 held while the pointer
+/// <c>FRAME key KEY down|up</c> (held until let up, and mapped as the keyboard's keys are: W drives or
+/// walks), <c>FRAME button NAME down|up</c> (a named button such as "Fire2", held until let up), <c>FRAME drag X1 Y1 X2 Y2 FRAMES</c> (mouse button 0 held while the pointer
 /// moves evenly from the first point to the second, then let go).
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
@@ -19,6 +19,10 @@ public sealed class ScriptedInputSource : IInputSource
     // Room for a script's axis and button names from the start: its first press in play grows nothing.
     private readonly Dictionary<string, float> _axes = new(16, StringComparer.Ordinal);
     private readonly HashSet<string> _buttons = new(16, StringComparer.Ordinal);
+    private readonly HashSet<KeyCode> _keys = new(16);
+    private readonly List<Command> _due = new(16);
+    private readonly DeviceFrame _keyFrame = new();
+    private readonly bool _usesKeys;
     private int _frame;
     private int _next;
     private bool _releaseClick;
@@ -30,6 +34,25 @@ public sealed class ScriptedInputSource : IInputSource
     {
         Devices = devices;
         _commands = commands;
+        _usesKeys = commands.Exists(static c => c.Kind == "key");
+    }
+
+    /// <summary>
+    /// Maps the held keys when no devices are read (headless): the same mapping the keyboard goes
+    /// through in the window, with the player's bindings.
+    /// </summary>
+    public InputMapper KeyMapper { get; } = new();
+
+    /// <summary>
+    /// Adds the keys the script holds to a frame read from the devices before it is mapped, so
+    /// they drive, walk and stay down as the keyboard's own do. The window's input calls it.
+    /// </summary>
+    public void HoldKeys(DeviceFrame frame)
+    {
+        foreach (var key in _keys)
+        {
+            frame.SetKey(key, true);
+        }
     }
 
     /// <summary>Larger scripts are refused rather than read whole.</summary>
@@ -96,7 +119,37 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Poll(InputState input)
     {
-        Devices?.Poll(input);
+        // This frame's keys are down before the devices are mapped, so they map with them.
+        _due.Clear();
+        while (_next < _commands.Count && _commands[_next].Frame <= _frame)
+        {
+            var c = _commands[_next++];
+            if (c.Kind == "key")
+            {
+                if (c.Down)
+                {
+                    _keys.Add(c.Key);
+                }
+                else
+                {
+                    _keys.Remove(c.Key);
+                }
+            }
+            else
+            {
+                _due.Add(c);
+            }
+        }
+        if (Devices != null)
+        {
+            Devices.Poll(input);
+        }
+        else if (_usesKeys)
+        {
+            _keyFrame.Clear();
+            HoldKeys(_keyFrame);
+            KeyMapper.ApplyKeys(_keyFrame, input);
+        }
         if (_releaseClick)
         {
             // Released where it was pressed, whatever the real mouse does: that is a click.
@@ -104,18 +157,14 @@ public sealed class ScriptedInputSource : IInputSource
             input.SetMouseButton(0, false);
             _releaseClick = false;
         }
-        while (_next < _commands.Count && _commands[_next].Frame <= _frame)
+        foreach (var c in _due)
         {
-            var c = _commands[_next++];
             switch (c.Kind)
             {
                 case "axis":
                     _axes[c.Name] = c.Value;
                     // Let go once; afterwards the devices own the axis again.
                     input.SetAxis(c.Name, c.Value);
-                    break;
-                case "key":
-                    input.SetKey(c.Key, c.Down);
                     break;
                 case "button":
                     if (c.Down)

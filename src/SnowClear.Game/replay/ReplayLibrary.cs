@@ -38,6 +38,8 @@ public sealed class ReplayLibrary(string folder, Log log)
                 path = Path.Combine(Folder, $"{name}-{n}{ReplayFile.Extension}");
             }
             replay.Save(path);
+            // The file is dated by the play, so the newest plays are kept whatever the files are named.
+            File.SetLastWriteTimeUtc(path, when.UtcDateTime);
             Prune();
             return path;
         }
@@ -60,7 +62,7 @@ public sealed class ReplayLibrary(string folder, Log log)
         }
     }
 
-    /// <summary>The replay files, newest first (by name, which starts with the date).</summary>
+    /// <summary>The replay files, newest first by the date each was written (by name where two agree).</summary>
     public IReadOnlyList<string> Files()
     {
         if (!Directory.Exists(Folder))
@@ -69,7 +71,10 @@ public sealed class ReplayLibrary(string folder, Log log)
         }
         try
         {
-            return [.. Directory.EnumerateFiles(Folder, "*" + ReplayFile.Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal)];
+            return [.. new DirectoryInfo(Folder).EnumerateFiles("*" + ReplayFile.Extension)
+                .OrderByDescending(static f => f.LastWriteTimeUtc)
+                .ThenByDescending(static f => f.Name, StringComparer.Ordinal)
+                .Select(static f => f.FullName)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

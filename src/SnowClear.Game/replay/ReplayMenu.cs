@@ -54,6 +54,31 @@ public class ReplayMenu : Script
         returnTo?.SetActive(true);
     }
 
+    public const string UnreadableTitle = "Cannot be played";
+    public const int DetailsFontSize = 18;
+    public const int ProblemFontSize = 14;
+
+    /// <summary>Two lines of the details box at the problem's size.</summary>
+    public const int ProblemLength = 76;
+
+    /// <summary>
+    /// At most <paramref name="length"/> characters, cut at a space where one is near, and with
+    /// no word longer than a line, so nothing runs past the box into the buttons.
+    /// </summary>
+    public static string Shorten(string text, int length)
+    {
+        const int longestWord = 34;
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => w.Length > longestWord ? w[..(longestWord - 3)] + "..." : w);
+        string joined = string.Join(' ', words);
+        if (joined.Length <= length)
+        {
+            return joined;
+        }
+        int cut = joined.LastIndexOf(' ', length - 4);
+        return (cut > length / 2 ? joined[..cut] : joined[..(length - 3)]) + "...";
+    }
+
     /// <summary>Reads the folder again and fills the rows.</summary>
     public void Refresh()
     {
@@ -68,8 +93,20 @@ public class ReplayMenu : Script
                 continue;
             }
             var e = _entries[i];
-            row.Level.Content = "<b>" + e.Level + "</b>";
-            row.Details.Content = e.Problem ?? $"{e.Date}   {e.Result}   {e.Time}";
+            if (e.Problem is { } problem)
+            {
+                // A reader's message names the whole path and can be long: the row says which file
+                // and why in the room left of its buttons.
+                row.Level.Content = "<b>" + UnreadableTitle + "</b>";
+                row.Details.FontSize = ProblemFontSize;
+                row.Details.Content = Shorten(Path.GetFileName(e.Path) + ": " + problem.Replace(e.Path, Path.GetFileName(e.Path), StringComparison.Ordinal), ProblemLength);
+            }
+            else
+            {
+                row.Level.Content = "<b>" + e.Level + "</b>";
+                row.Details.FontSize = DetailsFontSize;
+                row.Details.Content = $"{e.Date}   {e.Result}   {e.Time}";
+            }
             row.Play.Interactable = e.Problem == null;
         }
         empty?.SetActive(_entries.Count == 0);

@@ -137,6 +137,15 @@ public sealed partial class GameRuntime
         {
             DestroyNow(obj);
         }
+        // Templates go with their scene: their scripts are listed with the runtime's and would
+        // otherwise keep the whole old scene reachable.
+        if (old.TemplatesIfMade is { } templates)
+        {
+            foreach (var obj in templates.RootObjects.ToArray())
+            {
+                DestroyNow(obj);
+            }
+        }
         for (int k = 0; k < _systems.Count; k++)
         {
             _systems[k].SceneUnloaded(old);

@@ -96,7 +96,14 @@ public sealed partial class GameRuntime
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<Script> Scripts => _scripts;
 
-    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
+    /// <summary>Joins a system to the frame; one already joined stays where it is.</summary>
+    public void AddSystem(IRuntimeSystem system)
+    {
+        if (!_systems.Contains(system))
+        {
+            _systems.Add(system);
+        }
+    }
     public T? GetSystem<T>() where T : class, IRuntimeSystem => _systems.OfType<T>().FirstOrDefault();
 
     /// <summary>Asks the host to end the run after this frame.</summary>

@@ -168,6 +168,9 @@ public sealed class Scene
     /// </summary>
     public Scene Templates => _templates ??= new Scene(Runtime, Name + " (templates)", -1);
 
+    /// <summary>The templates made so far, without making the holder.</summary>
+    internal Scene? TemplatesIfMade => _templates;
+
     public SceneObject CreateTemplate(string name) => Templates.CreateObject(name);
 
     public override string ToString() => $"{Name} (#{BuildIndex})";

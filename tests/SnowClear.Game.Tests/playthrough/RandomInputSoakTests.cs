@@ -3,10 +3,15 @@ using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Testing;
+using Xunit.Abstractions;
 
 namespace SnowClear.Game.Tests.Playthrough;
 
@@ -16,11 +21,37 @@ namespace SnowClear.Game.Tests.Playthrough;
 /// runs the short form; <c>SNOWCLEAR_SOAK_SCALE=N</c> runs every part N times as long.
 /// </summary>
 [Collection("Statics")]
-public class RandomInputSoakTests
+public class RandomInputSoakTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 30f;
     private static readonly string[] s_axes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Joystick Move X", "Joystick Move Y", "Left Trigger", "Right Trigger"];
     private static readonly KeyCode[] s_keys = [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)];
+
+    /// <summary>
+    /// <c>SNOWCLEAR_SOAK_SHARD=K/N</c> runs only the K-th of N shares of the cases (K from 0), so
+    /// the long form can run in N processes at once; every case is in exactly one share.
+    /// </summary>
+    private static bool InShard(string name)
+    {
+        string? shard = Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_SHARD");
+        if (string.IsNullOrEmpty(shard))
+        {
+            return true;
+        }
+        var parts = shard.Split('/');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int k)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || k >= n)
+        {
+            throw new ArgumentException($"SNOWCLEAR_SOAK_SHARD '{shard}' is not K/N with 0 <= K < N");
+        }
+        // A hash of the name that does not change between runs.
+        uint h = 2166136261;
+        foreach (char c in name)
+        {
+            h = (h ^ c) * 16777619;
+        }
+        return h % (uint)n == (uint)k;
+    }
 
     private static int Scale => int.TryParse(Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_SCALE"), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 1;
 
@@ -41,26 +72,171 @@ public class RandomInputSoakTests
         .. GameBuildList.Scenes,
         ShowcaseScene.Definition, PlaceholderScene.Definition, MachineYardScene.Definition, UiDemoScene.Definition,
         AdsDemoScene.Definition, PhysicsDebugScene.Definition, SticksDemoScene.Definition, DrivingDemoScene.Definition,
-        RifleRangeScene.Definition, ForestDemoScene.Definition,
+        RifleRangeScene.Definition, ForestDemoScene.Definition, KillShotScene.Definition, RiflePanelDemo.Definition, HerdDemoScene.Definition,
     ];
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void EveryLevelTakesRandomInputWithoutFault(int level, int seed)
     {
+        if (!InShard($"level {level}"))
+        {
+            return;
+        }
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 9);
         var game = GameplaySession.Start(level, settings, Frame);
         Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
         game.TapButton("Play button");
 
-        new Monkey(game.Host, seed).Run(frames: 1500 * Scale);
+        var monkey = new Monkey(game.Host, seed);
+        monkey.Run(frames: 1500 * Scale);
+
+        // Whatever the monkey did, its plays replay to the same states.
+        game.FinishReplay();
+        Report($"level {level}", monkey, CheckReplays(game, $"level {level}"));
+    }
+
+    /// <summary>
+    /// The hunt's own screens walked at random from its level cards: the cards, the rifle and
+    /// paint cards, the briefing, the forest and back, with the same checks and every play replayed.
+    /// </summary>
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    public void TheHuntsScreensTakeARandomWalk(int seed)
+    {
+        if (!InShard($"hunt walk {seed}"))
+        {
+            return;
+        }
+        GameStatics.Reset();
+        var settings = new SettingsStore();
+        settings.SetInt("Tank1", 9);
+        settings.SetInt("Tank2", 6);
+        var game = GameplaySession.Launch(settings, Frame);
+        game.Runtime.Scenes.LoadScene("MissionTwoSelection");
+        game.Host.Step();
+        var monkey = new Monkey(game.Host, seed) { ClickEvery = 12 };
+        monkey.Run(frames: 2400 * Scale);
+
+        Assert.Contains("MissionTwoSelection", monkey.ScenesSeen);
+        Assert.True(monkey.HuntSeen, "the walk never reached a hunt: " + string.Join(", ", monkey.ScenesSeen));
+        game.FinishReplay();
+        Report($"hunt walk {seed}", monkey, CheckReplays(game, $"hunt walk {seed}"));
+    }
+
+    /// <summary>How a replay is damaged, and how its reader must take it: refused with a reason, or played until its hashes disagree.</summary>
+    public static TheoryData<string, string> Damages() => new()
+    {
+        { "frame count past the input", "refused" },
+        { "frame count of a billion", "refused" },
+        { "format version", "refused" },
+        { "magic", "refused" },
+        { "file cut short", "refused" },
+        { "a hash flipped", "mismatch" },
+        { "every hash shifted", "mismatch" },
+    };
+
+    /// <summary>A monkey's play with one field damaged is refused or caught by its hashes: never a crash, never a hang, never a clean pass.</summary>
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedReplayFieldIsRefusedOrCaught(string damage, string expected)
+    {
+        if (!InShard($"damage {damage}"))
+        {
+            return;
+        }
+        var game = GameplaySession.PlayLevel(0, open: 2, frameDelta: Frame);
+        new Monkey(game.Host, 77).Run(frames: 300);
+        var replay = Replays.RoundTrip(game.FinishReplay());
+        Assert.Null(Replays.Play(replay, stopAtMismatch: true).Mismatch);
+
+        var bytes = new MemoryStream();
+        Damage(replay, damage).Save(bytes);
+        byte[] file = bytes.ToArray();
+        file = damage switch
+        {
+            "format version" => Patch(file, 8, 0x7f),
+            "magic" => Patch(file, 0, (byte)'X'),
+            "file cut short" => file[..(file.Length * 2 / 3)],
+            _ => file,
+        };
+        ReplayFile? loaded = null;
+        string? refused = null;
+        try
+        {
+            loaded = ReplayFile.Load(new MemoryStream(file), damage);
+        }
+        catch (ReplayFormatException e)
+        {
+            refused = e.Message;
+        }
+        if (expected == "refused")
+        {
+            Assert.True(refused != null, $"a replay with {damage} was read");
+            Assert.Contains(damage, refused);
+            return;
+        }
+        Assert.True(loaded != null, $"a replay with {damage} was refused: {refused}");
+        var playback = Replays.Play(loaded!, stopAtMismatch: true);
+        Assert.True(playback.Mismatch != null, $"a replay with {damage} checked clean");
+    }
+
+    private static ReplayFile Damage(ReplayFile replay, string damage)
+    {
+        switch (damage)
+        {
+            case "frame count of a billion":
+                replay.FrameCount = 1_000_000_000;
+                break;
+            case "frame count past the input":
+                replay.FrameCount += 1000;
+                break;
+            case "a hash flipped":
+                replay.Hashes[replay.Hashes.Count / 2].Values[0] ^= 1;
+                break;
+            case "every hash shifted":
+                for (int i = 0; i < replay.Hashes.Count; i++)
+                {
+                    replay.Hashes[i] = replay.Hashes[i] with { Frame = replay.Hashes[i].Frame + 1 };
+                }
+                break;
+        }
+        return replay;
+    }
+
+    private static byte[] Patch(byte[] file, int at, byte value)
+    {
+        var copy = (byte[])file.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    private void Report(string what, Monkey monkey, int replays)
+        => output.WriteLine($"soak: {what}, {monkey.Frames} frames, {monkey.Bodies} body checks, {replays} replays checked clean");
+
+    /// <summary>Every play of the session, read back from its file and replayed here, agrees hash for hash.</summary>
+    private static int CheckReplays(GameplaySession game, string what)
+    {
+        Assert.NotEmpty(game.Replays);
+        foreach (var replay in game.Replays)
+        {
+            var playback = Replays.Play(Replays.RoundTrip(replay), stopAtMismatch: true);
+            Assert.True(playback.Mismatch == null, $"{what}: the replay of level {replay.Get("level")} disagrees at {playback.Mismatch}");
+            Assert.True(playback.Checked > 0, $"{what}: the replay of level {replay.Get("level")} checked no hash");
+        }
+        return game.Replays.Count;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void EveryScreenTakesRandomInputWithoutFault(string scene)
     {
+        if (!InShard($"screen {scene}"))
+        {
+            return;
+        }
         GameStatics.Reset();
         var settings = new SettingsStore();
         settings.SetInt("Tank1", 9);
@@ -69,12 +245,18 @@ public class RandomInputSoakTests
         host.Load(scene);
         host.Step();
 
-        new Monkey(host, scene.Length).Run(frames: 900 * Scale);
+        var monkey = new Monkey(host, scene.Length);
+        monkey.Run(frames: 900 * Scale);
+        Report($"screen {scene}", monkey, 0);
     }
 
     [Fact]
     public void ALongRandomWalkFromLaunchKeepsItsHeapSteady()
     {
+        if (!InShard("long walk"))
+        {
+            return;
+        }
         var game = GameplaySession.Launch(new SettingsStore(), Frame);
         var monkey = new Monkey(game.Host, 7) { ClickEvery = 20 };
 
@@ -83,6 +265,7 @@ public class RandomInputSoakTests
         long first = Heap();
         monkey.Run(frames: 3600 * Scale);
         long last = Heap();
+        output.WriteLine($"soak: long walk, {monkey.Frames} frames, heap {first >> 20} MB after the first minute, {last >> 20} MB at the end");
 
         Assert.True(last < first + Math.Max(8L << 20, first / 5),
             $"heap grew from {first >> 20} MB after the first minute to {last >> 20} MB; scenes seen: {string.Join(", ", monkey.ScenesSeen)}");
@@ -104,6 +287,14 @@ public class RandomInputSoakTests
 
         public int ClickEvery { get; init; } = 30;
         public HashSet<string> ScenesSeen { get; } = [];
+
+        public long Frames { get; private set; }
+
+        /// <summary>Moving bodies and walkers checked on or over the ground.</summary>
+        public long Bodies { get; private set; }
+
+        /// <summary>Whether a hunting level was played on the walk.</summary>
+        public bool HuntSeen { get; private set; }
 
         public void Run(int frames)
         {
@@ -130,6 +321,7 @@ public class RandomInputSoakTests
                     host.SetKey(s_keys[_random.Next(s_keys.Length)], _random.Next(2) == 0);
                 }
                 host.Step();
+                Frames++;
                 if (i % 10 == 0)
                 {
                     Check(i);
@@ -141,6 +333,7 @@ public class RandomInputSoakTests
         {
             var runtime = host.Runtime;
             ScenesSeen.Add(runtime.Scenes.ActiveSceneName);
+            HuntSeen |= runtime.Scenes.ActiveSceneName == "GamePlay" && LevelCatalog.Get(GlobalScripts.CurrLevelIndex).Hunt != null;
             foreach (var o in runtime.ActiveScene.Objects)
             {
                 var t = o.Transform;
@@ -148,12 +341,33 @@ public class RandomInputSoakTests
                 var q = t.Rotation;
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W),
                     $"{o.Name} in {runtime.Scenes.ActiveSceneName} has pose {p} {q} at frame {frame}");
+                if (o.ActiveInHierarchy && (o.GetComponent<Rigidbody>() is { IsKinematic: false } || o.GetComponent<FirstPersonController>() != null))
+                {
+                    CheckOnGround(runtime, o, p, frame);
+                    Bodies++;
+                }
                 if (o.GetComponent<VehicleController>() is { } machine && o.ActiveInHierarchy)
                 {
                     Assert.True(p.Y > -1f, $"{o.Name} in {runtime.Scenes.ActiveSceneName} is below the ground ({p}) at frame {frame}");
                     Assert.True(MathF.Abs(p.X) < 212f && MathF.Abs(p.Z) < 212f, $"{o.Name} left the map ({p}) at frame {frame}");
                     Assert.True(float.IsFinite(machine.Body?.Velocity.X ?? 0f), $"{o.Name} moves at {machine.Body?.Velocity}");
                 }
+            }
+        }
+
+        /// <summary>A moving body or a walker stays over its scene's ground and not under it.</summary>
+        private static void CheckOnGround(GameRuntime runtime, SceneObject o, Vector3 p, int frame)
+        {
+            string where = $"{o.Name} in {runtime.Scenes.ActiveSceneName} at {p} at frame {frame}";
+            Assert.True(p.Y > -100f && p.Y < 1000f, $"{where} fell or flew off");
+            // Debris that the scene keeps off the ground's layer flies through it for its short life.
+            if (runtime.ActiveTerrain is { TerrainData: { } data } terrain && runtime.HasPhysics && !runtime.Physics.GetIgnoreLayerCollision(o.Layer, terrain.SceneObject.Layer))
+            {
+                var corner = terrain.GetPosition();
+                bool over = p.X > corner.X && p.Z > corner.Z && p.X < corner.X + data.Size.X && p.Z < corner.Z + data.Size.Z;
+                // Off the terrain, something else must hold it up (a level's ground, a floor); falling past the terrain's base is off the map.
+                Assert.True(over ? p.Y > terrain.SampleHeight(p) - 1.5f : p.Y > corner.Y - 5f,
+                    over ? $"{where} is under the ground ({terrain.SampleHeight(p)})" : $"{where} is off the map and falling");
             }
         }
     }

@@ -101,4 +101,40 @@ public class ReplayMenuTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>Old plays go by their date, not their name: a renamed or copied-in file is kept while it is new and pruned when it is old.</summary>
+    [Fact]
+    public void OldReplaysArePrunedByTheirDateWhateverTheirNames()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replays-").FullName;
+        try
+        {
+            var game = GameplaySession.PlayLevel(0, open: 2);
+            game.Host.Step(10);
+            var replay = game.FinishReplay();
+            var library = new ReplayLibrary(dir, game.Runtime.Log);
+            var start = new DateTimeOffset(2026, 12, 24, 5, 0, 0, TimeSpan.Zero);
+            // Named to sort last and first by name, dated the other way round.
+            string old = Path.Combine(dir, "zz-kept-from-last-year.screplay");
+            string fresh = Path.Combine(dir, "00-copied-in-today.screplay");
+            replay.Save(old);
+            File.SetLastWriteTimeUtc(old, start.AddYears(-1).UtcDateTime);
+            replay.Save(fresh);
+            File.SetLastWriteTimeUtc(fresh, start.AddDays(1).UtcDateTime);
+
+            for (int i = 0; i < ReplayLibrary.Keep - 1; i++)
+            {
+                Assert.NotNull(library.Save(replay, start.AddMinutes(i)));
+            }
+            var files = library.Files();
+            Assert.Equal(ReplayLibrary.Keep, files.Count);
+            Assert.Equal(fresh, files[0]);
+            Assert.False(File.Exists(old), "last year's play outlived newer ones");
+            Assert.EndsWith("20261224-050000-level0.screplay", files[^1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -9,7 +9,7 @@ namespace SnowClear.Game.Content.Demos;
 /// <summary>
 /// A test bed for physics and terrain: crates and balls dropped on a hilly, sunlit terrain, a camera
 /// tagged "MainCamera" looking over it, and a click digs a pit where the pointer's ray meets the
-/// ground (the crates there fall in). Left alone, it digs a pit under the crates by itself.
+/// ground (the crates there fall in); invisible walls keep the bodies on it. Left alone, it digs a pit under the crates by itself.
 /// </summary>
 public static class PhysicsDebugScene
 {
@@ -47,6 +47,8 @@ public static class PhysicsDebugScene
         ground.Transform.Position = new Vector3(-32f, 0f, -32f);
         ground.AddComponent(new Terrain { TerrainData = data });
         ground.AddComponent(new TerrainCollider());
+        // A crate or ball knocked hard would roll off the edge of the small map.
+        AreaFence.Build(scene, Vector2.Zero, 31.5f, -2f, 60f);
 
         var crateMesh = MeshBuilder.Box(1f, 0.7f, 1.2f);
         var ballMesh = MeshBuilder.Sphere(0.45f, 20, 12);

@@ -11,7 +11,8 @@ namespace SnowClear.Game.Content.Demos;
 
 /// <summary>
 /// A snowy rifle range for trying the hunter: flat ground, a marker post a few steps ahead, a
-/// fallen log to jump onto, and round target boards 25, 50 and 100 units down range.
+/// fallen log to jump onto, and round target boards 25, 50 and 100 units down range; an invisible
+/// fence keeps the hunter on the ground.
 /// </summary>
 public static class RifleRangeScene
 {
@@ -28,6 +29,9 @@ public static class RifleRangeScene
 
     public static readonly float[] TargetDistances = [25f, 50f, 100f];
     public const float BoardCentreHeight = TargetBoard.CentreHeight;
+
+    /// <summary>Half the side of the fenced ground, a little inside its edge.</summary>
+    public const float FenceHalf = 155f;
 
     public static SceneDefinition Definition => new(Name, Build);
 
@@ -62,6 +66,7 @@ public static class RifleRangeScene
         ModelKit.Sun(scene, 35f, -25f, 0.95f);
 
         Ground(scene);
+        AreaFence.Build(scene, Vector2.Zero, FenceHalf, -5f, 40f);
         var range = scene.CreateObject("Range");
 
         var marker = ModelKit.Node(scene, "Marker", range, MarkerPosition);

@@ -6,9 +6,9 @@ namespace SnowClear.Platform.Kits.AnimalAiKit;
 /// <summary>
 /// Loud things that animals may hear: a shot, a blast. Whoever makes the noise reports it here;
 /// every listening brain hears it at once and decides for itself whether it was near enough.
-/// One board per runtime.
+/// One board per runtime; the brains of an unloaded scene are dropped with it.
 /// </summary>
-public sealed class Noises
+public sealed class Noises : IRuntimeSystem
 {
     private readonly List<AnimalBrain> _listeners = [];
 
@@ -45,4 +45,6 @@ public sealed class Noises
     }
 
     internal void Forget(AnimalBrain brain) => _listeners.Remove(brain);
+
+    void IRuntimeSystem.SceneUnloaded(Scene scene) => _listeners.RemoveAll(b => b.IsDestroyed || b.SceneObject.Scene == scene);
 }

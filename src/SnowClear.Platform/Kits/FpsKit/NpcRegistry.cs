@@ -6,9 +6,10 @@ namespace SnowClear.Platform.Kits.FpsKit;
 /// <summary>
 /// The NPCs present in play: a brain registers when it comes into play and unregisters when it
 /// dies or is taken out, so only present animals are offered as targets or counted. One
-/// registry per runtime; members of an unloaded scene drop out by themselves.
+/// registry per runtime; members of an unloaded scene are dropped with it, so the registry never
+/// keeps a dead scene alive.
 /// </summary>
-public sealed class NpcRegistry
+public sealed class NpcRegistry : IRuntimeSystem
 {
     private readonly List<Component> _members = [];
 
@@ -25,6 +26,9 @@ public sealed class NpcRegistry
     }
 
     public int Count => Members.Count;
+
+    /// <summary>How many the registry holds, dead ones not yet dropped included.</summary>
+    public int HeldCount => _members.Count;
 
     public bool Contains(Component npc) => _members.Contains(npc);
 
@@ -59,6 +63,8 @@ public sealed class NpcRegistry
         }
         return best;
     }
+
+    void IRuntimeSystem.SceneUnloaded(Scene scene) => _members.RemoveAll(m => m.IsDestroyed || m.SceneObject.Scene == scene);
 
     private void Prune() => _members.RemoveAll(static m => m.IsDestroyed);
 }

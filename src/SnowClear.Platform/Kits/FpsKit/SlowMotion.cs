@@ -119,8 +119,17 @@ public sealed class SlowMotion : Script
         public float Age;
     }
 
-    private sealed class Current
+    private sealed class Current : IRuntimeSystem
     {
         public SlowMotion? Controller;
+
+        // The controller of a scene that is gone would keep that whole scene alive.
+        void IRuntimeSystem.SceneUnloaded(Scene scene)
+        {
+            if (Controller != null && (Controller.IsDestroyed || Controller.SceneObject.Scene == scene))
+            {
+                Controller = null;
+            }
+        }
     }
 }

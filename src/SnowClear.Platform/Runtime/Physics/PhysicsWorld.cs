@@ -499,6 +499,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         BeginStepEvents();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        KeepBodiesAboveTerrain(dt);
         FitPairTable();
         EngineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PullPoses();
