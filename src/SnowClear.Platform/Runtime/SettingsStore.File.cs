@@ -169,13 +169,15 @@ public sealed partial class SettingsStore
     /// Moves (or copies) the file to the first free numbered <c>.bad</c> name, dropping the oldest
     /// copy when all are taken; the name used, or null when that failed.
     /// </summary>
-    private string? SetAside(bool move)
+    private string? SetAside(bool move) => SetAside(_path!, move);
+
+    private string? SetAside(string path, bool move)
     {
         string? target = null;
         DateTime oldest = DateTime.MaxValue;
         for (int i = 0; i < BadCopies; i++)
         {
-            string name = _path + ".bad" + (i == 0 ? "" : "." + i);
+            string name = path + ".bad" + (i == 0 ? "" : "." + i);
             var info = new FileInfo(name);
             if (Directory.Exists(name))
             {
@@ -200,17 +202,17 @@ public sealed partial class SettingsStore
         {
             if (move)
             {
-                File.Move(_path!, target, overwrite: true);
+                File.Move(path, target, overwrite: true);
             }
             else
             {
-                File.Copy(_path!, target, overwrite: true);
+                File.Copy(path, target, overwrite: true);
             }
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Settings: could not set {_path} aside as {target}: {e.Message}");
+            _log?.Error($"Settings: could not set {path} aside as {target}: {e.Message}");
             return null;
         }
     }
