@@ -36,7 +36,14 @@ public class ReplayMenu : Script
             Close();
         }
         _wasOpen = IsOpen;
+        // A replay the host could not play says why on its row.
+        if (IsOpen && ReplayShelf.Of(Runtime) is { } shelf && shelf.Failures != _failuresShown)
+        {
+            Refresh();
+        }
     }
+
+    private int _failuresShown;
 
     public void Open()
     {
@@ -57,7 +64,9 @@ public class ReplayMenu : Script
     /// <summary>Reads the folder again and fills the rows.</summary>
     public void Refresh()
     {
-        _entries = ReplayShelf.Of(Runtime)?.Library.List() ?? [];
+        var shelf = ReplayShelf.Of(Runtime);
+        _failuresShown = shelf?.Failures ?? 0;
+        _entries = [.. (shelf?.Library.List() ?? []).Select(e => e.Problem == null && shelf?.FailureOf(e.Path) is { } why ? e with { File = null, Problem = why } : e)];
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
