@@ -86,6 +86,7 @@ public partial class CommandLineTests
         { "MaxFixedStepsPerFrame huge", "the clock's MaxFixedStepsPerFrame is 2147483647, outside" },
         { "start draws 2^62", "the start's random stream is 4611686018427387904 draws in" },
         { "build draws negative", "the building's random stream is -1 draws in" },
+        { "advert banner x", "HouseAds.banner = \"x\" is not a value it can have" },
         { "a pipe", "is not a regular file" },
     };
 
@@ -121,6 +122,9 @@ public partial class CommandLineTests
                     break;
                 case "build draws negative":
                     file.BuildRandom = file.BuildRandom with { Draws = -1 };
+                    break;
+                case "advert banner x":
+                    SetStatic(file, "HouseAds.banner", "x");
                     break;
                 default:
                     string[] words = damage.Split(' ');
