@@ -78,10 +78,17 @@ public class ReplayMenu : Script
             }
             var e = _entries[i];
             row.Level.Content = "<b>" + e.Level + "</b>";
-            row.Details.Content = e.Problem ?? $"{e.Date}   {e.Result}   {e.Time}";
+            row.Details.Content = e.Problem is { } problem ? OnItsRow(problem, e.Path) : $"{e.Date}   {e.Result}   {e.Time}";
             row.Play.Interactable = e.Problem == null;
         }
         empty?.SetActive(_entries.Count == 0);
+    }
+
+    /// <summary>The row names the file already: its reason is told of "this file".</summary>
+    private static string OnItsRow(string problem, string path)
+    {
+        string named = $"replay '{path}' ";
+        return problem.StartsWith(named, StringComparison.Ordinal) ? "This file " + problem[named.Length..] : problem;
     }
 
     public void Play(int index)

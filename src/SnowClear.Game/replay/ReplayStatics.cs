@@ -97,7 +97,7 @@ public static class ReplayStatics
                 value = i;
                 return null;
             }
-            return "is not a whole number from -2147483648 to 2147483647";
+            return "is not a whole number (32-bit)";
         }
         if (type == typeof(float))
         {

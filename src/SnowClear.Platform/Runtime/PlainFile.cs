@@ -20,7 +20,7 @@ public static partial class PlainFile
         }
         if (Kind(path) is int kind && kind != RegularKind)
         {
-            return "it is not a regular file (a device, a pipe or a socket)";
+            return "it is not a regular file";
         }
         var info = new FileInfo(path);
         if (info.Exists && info.Length > maxBytes)
