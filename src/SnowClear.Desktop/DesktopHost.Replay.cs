@@ -24,14 +24,28 @@ public sealed unsafe partial class DesktopHost
         ReplayFile file;
         try
         {
-            file = ReplayFile.Load(path);
+            file = LevelReplays.Load(path);
         }
         catch (ReplayFormatException e)
         {
             menu.Log.Error(e.Message);
+            _shelf?.PlayFailed(path, e.Message);
             return;
         }
-        var player = new ReplayPlayer(this, path, file, menu.Log);
+        ReplayPlayer player;
+        try
+        {
+            player = new ReplayPlayer(this, path, file, menu.Log);
+        }
+        catch (ReplayFormatException e)
+        {
+            // The menu stays as it was and says why on the replay's row.
+            menu.Log.Error(e.Message);
+            _shelf?.PlayFailed(path, e.Message);
+            _runtime = menu;
+            ServiceRuntime.Bind(menu);
+            return;
+        }
         _player = player;
         try
         {
@@ -56,7 +70,19 @@ public sealed unsafe partial class DesktopHost
         int? limit = _options.FrameLimit;
         foreach (var (path, file) in _replays)
         {
-            var player = new ReplayPlayer(this, path, file, host.Log);
+            ReplayPlayer player;
+            try
+            {
+                player = new ReplayPlayer(this, path, file, host.Log);
+            }
+            catch (ReplayFormatException e)
+            {
+                // Said and skipped: the next file still plays.
+                Console.Error.WriteLine(e.Message);
+                host.Log.Error(e.Message);
+                ServiceRuntime.Bind(null);
+                continue;
+            }
             _player = player;
             try
             {
@@ -143,7 +169,7 @@ public sealed unsafe partial class DesktopHost
             runtime.Analytics = new MemoryAnalyticsService();
             runtime.UrlOpener = new UrlOpener(new RecordingUrlLauncher(), runtime.Log);
             runtime.Scenes.SetBuildList(BuildList);
-            var playback = LevelReplays.Start(runtime, _file);
+            var playback = LevelReplays.Start(runtime, _file, _path);
             _host._runtime = runtime;
             return (runtime, playback);
         }

@@ -565,16 +565,33 @@ public sealed unsafe partial class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool written;
         try
         {
-            written = Raylib.ExportImage(image, path);
+            // Encoded in memory, so the photo can write it under a temporary name and rename it whole.
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            if (png == null || size <= 0)
+            {
+                photo.CaptureFinished(path, "the picture could not be encoded");
+                return;
+            }
+            try
+            {
+                photo.SavePicture(path, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        photo.CaptureFinished(path, written ? null : "the file could not be written");
     }
 
     /// <summary>

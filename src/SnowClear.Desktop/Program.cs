@@ -3,6 +3,7 @@ using System.Globalization;
 using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Replay;
 using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Desktop;
@@ -149,7 +150,7 @@ public static class Program
             {
                 try
                 {
-                    replays.Add((path, ReplayFile.Load(path)));
+                    replays.Add((path, LevelReplays.Load(path)));
                 }
                 catch (ReplayFormatException e)
                 {

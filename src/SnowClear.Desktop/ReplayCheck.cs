@@ -16,6 +16,11 @@ public static class ReplayCheck
 {
     public const int Mismatch = 3;
 
+    /// <summary>The longest one file's check may take; a replay that would take longer is stopped with exit 2, not left to run for hours.</summary>
+    public const int TimeLimitMinutes = 30;
+
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(TimeLimitMinutes);
+
     public static int Run(IReadOnlyList<(string Path, ReplayFile File)> replays, IReadOnlyList<SceneDefinition> buildList)
     {
         int exit = 0;
@@ -26,14 +31,20 @@ public static class ReplayCheck
             var host = new HeadlessHost(buildList, LevelReplays.SettingsOf(file), rethrowScriptErrors: false);
             try
             {
-                playback = LevelReplays.Start(host.Runtime, file);
+                playback = LevelReplays.Start(host.Runtime, file, path);
                 while (playback.Step() && playback.Mismatch == null)
                 {
+                    if (playback.Frame % 600 == 0 && clock.Elapsed > TimeLimit)
+                    {
+                        Console.Error.WriteLine(FormattableString.Invariant(
+                            $"replay '{path}' took longer than the {TimeLimitMinutes} min limit to check; stopped at frame {playback.Frame} of {file.FrameCount}."));
+                        return 2;
+                    }
                 }
             }
             catch (ReplayFormatException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(e.Message.Contains(path, StringComparison.Ordinal) ? e.Message : $"{path}: {e.Message}");
                 return 2;
             }
             finally

@@ -60,6 +60,96 @@ public partial class CommandLineTests
         }
     }
 
+    private static readonly Lazy<ReplayFile> s_driven = new(DriveABit);
+
+    /// <summary>A copy of the driven replay through the file format, to damage one field of.</summary>
+    private static ReplayFile Driven() => Replays.RoundTrip(s_driven.Value);
+
+    private static void SetStatic(ReplayFile file, string name, string text)
+    {
+        int at = file.Statics.FindIndex(kv => kv.Key == name);
+        Assert.True(at >= 0, $"the replay holds no {name}");
+        file.Statics[at] = new(name, text);
+    }
+
+    public static TheoryData<string, string> BadFields => new()
+    {
+        { "CurrLevelIndex abc", "GlobalScripts.CurrLevelIndex = \"abc\" is not a whole number" },
+        { "CurrLevelIndex empty", "GlobalScripts.CurrLevelIndex = \"\" is not a whole number" },
+        { "CurrLevelIndex 2147483648", "GlobalScripts.CurrLevelIndex = \"2147483648\" is not a whole number" },
+        { "CurrLevelIndex 99", "GlobalScripts.CurrLevelIndex = 99 is outside 0 to" },
+        { "OnDrive Fmlse", "GlobalScripts.OnDrive = \"Fmlse\" is neither True nor False" },
+        { "LastFailure one", "LevelProgress.LastFailure = \"one\" is not one of" },
+        { "LastFailure 77", "LevelProgress.LastFailure = \"77\" is not one of" },
+        { "FixedDeltaTime -1", "the clock's FixedDeltaTime is -1, outside" },
+        { "TimeScale NaN", "the clock's TimeScale is NaN, outside" },
+        { "MaxFixedStepsPerFrame huge", "the clock's MaxFixedStepsPerFrame is 2147483647, outside" },
+        { "start draws 2^62", "the start's random stream is 4611686018427387904 draws in" },
+        { "build draws negative", "the building's random stream is -1 draws in" },
+        { "advert banner x", "HouseAds.banner = \"x\" is not a value it can have" },
+        { "a pipe", "is not a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void EveryBadFieldOfAReplayIsExitTwoNamingTheFileTheFieldAndWhy(string damage, string message)
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replay-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "damaged" + ReplayFile.Extension);
+            var file = Driven();
+            switch (damage)
+            {
+                case "a pipe":
+                    using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    {
+                        mkfifo.WaitForExit();
+                        Assert.Equal(0, mkfifo.ExitCode);
+                    }
+                    break;
+                case "FixedDeltaTime -1":
+                    file.Clock = file.Clock with { FixedDeltaTime = -1f };
+                    break;
+                case "TimeScale NaN":
+                    file.Clock = file.Clock with { TimeScale = float.NaN };
+                    break;
+                case "MaxFixedStepsPerFrame huge":
+                    file.Clock = file.Clock with { MaxFixedStepsPerFrame = int.MaxValue };
+                    break;
+                case "start draws 2^62":
+                    file.StartRandom = file.StartRandom with { Draws = 1L << 62 };
+                    break;
+                case "build draws negative":
+                    file.BuildRandom = file.BuildRandom with { Draws = -1 };
+                    break;
+                case "advert banner x":
+                    SetStatic(file, "HouseAds.banner", "x");
+                    break;
+                default:
+                    string[] words = damage.Split(' ');
+                    string owner = words[0] == "LastFailure" ? "LevelProgress" : "GlobalScripts";
+                    SetStatic(file, $"{owner}.{words[0]}", words[1] == "empty" ? "" : words[1]);
+                    break;
+            }
+            if (damage != "a pipe")
+            {
+                file.Save(path);
+            }
+
+            var (code, output) = RunWithOutput(["--headless", "--replay", path]);
+
+            Assert.True(code == 2, output);
+            Assert.Contains(path, output);
+            Assert.Contains(message, output);
+            Assert.DoesNotContain("   at ", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(new string[0], true)]
     [InlineData(new[] { "--headless" }, false)]

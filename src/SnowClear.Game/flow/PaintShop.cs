@@ -123,12 +123,18 @@ public class PaintShop : Script
         {
             return;
         }
-        var file = Settings.ReadFile(DoorFile);
+        var file = Settings.ReadFile(DoorFile, out string? refused);
+        if (refused != null)
+        {
+            Log.Error($"The painted door {DoorFile} is not read ({refused}); it is left as it is and the door starts clean.");
+        }
         if (file != null && TexturePng.DecodeInto(file, door) is { } why)
         {
-            // Kept aside, not overwritten: the player may want it back.
-            Log.Info($"The painted door {DoorFile} could not be read ({why}); it is kept as {DoorFile}.bad and the door starts clean.");
-            Settings.SetFileAside(DoorFile);
+            // Kept aside in a numbered copy, never over an older one: the player may want it back.
+            string? aside = Settings.SetFileAside(DoorFile);
+            Log.Info(aside != null
+                ? $"The painted door {DoorFile} could not be read ({why}); it is kept as {Path.GetFileName(aside)} and the door starts clean."
+                : $"The painted door {DoorFile} could not be read ({why}); the door starts clean.");
         }
         door.Apply();
         _savedVersion = door.Version;

@@ -55,6 +55,11 @@ public static class LevelReplays
         {
             values.Add(new(AdsWrapperKey, ads.userConsent ? "1" : "0"));
         }
+        // What the menus left on show decides the level's first frames too.
+        if (runtime.Ads is HouseAdsService house)
+        {
+            values.AddRange(house.CaptureState());
+        }
         return values;
     }
 
@@ -99,12 +104,36 @@ public static class LevelReplays
         return store;
     }
 
+    /// <summary>Reads a replay and checks every field the game restores from it; anything unplayable is a <see cref="ReplayFormatException"/> naming the file, the field and why.</summary>
+    public static ReplayFile Load(string path)
+    {
+        var file = ReplayFile.Load(path);
+        Check(file, path);
+        return file;
+    }
+
+    /// <summary>The format check of the game's own fields: the run's statics and the ads wrapper's consent.</summary>
+    public static void Check(ReplayFile file, string name)
+    {
+        string? why = ReplayStatics.Problem(file.Statics) ?? HouseAdsService.StateProblem(file.Statics);
+        if (why == null && file.Statics.FirstOrDefault(kv => kv.Key == AdsWrapperKey).Value is { } consent && consent is not ("0" or "1"))
+        {
+            why = $"{AdsWrapperKey} = \"{consent}\" is neither 0 nor 1";
+        }
+        if (why != null)
+        {
+            throw new ReplayFormatException($"replay '{name}' is damaged ({why}).");
+        }
+    }
+
     /// <summary>
     /// Starts a replay in a runtime made with <see cref="SettingsOf"/> and the game's build list:
     /// the run's statics as recorded, the level built, clock and input where the play began.
     /// </summary>
-    public static ReplayPlayback Start(GameRuntime runtime, ReplayFile file)
+    public static ReplayPlayback Start(GameRuntime runtime, ReplayFile file, string name = "replay")
     {
+        // Checked before anything is changed, so a damaged file leaves the run as it was.
+        Check(file, name);
         RunStatics.Reset();
         // The wrappers reach the replay's runtime, as a host binds its own right after making it.
         ServiceRuntime.Bind(runtime);
@@ -120,7 +149,26 @@ public static class LevelReplays
         runtime.Photo.Allowed = false;
         var playback = new ReplayPlayback(runtime, file, GameStateHash.Create());
         playback.HostAction += code => (runtime.Ads as HouseAdsService)?.Press((AdAction)code);
-        playback.Start();
+        // The adverts as the play found them: before the build (its hooks see what the menus left)
+        // and again once it is built, where the recording wrote them down, on the play's clock.
+        var house = runtime.Ads as HouseAdsService;
+        house?.RestoreState(file.Statics);
+        void Loaded(Scene scene)
+        {
+            if (scene.Name == file.Scene)
+            {
+                house?.RestoreState(file.Statics);
+            }
+        }
+        runtime.Scenes.SceneLoaded += Loaded;
+        try
+        {
+            playback.Start();
+        }
+        finally
+        {
+            runtime.Scenes.SceneLoaded -= Loaded;
+        }
         return playback;
     }
 }

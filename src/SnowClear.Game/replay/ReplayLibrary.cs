@@ -90,7 +90,7 @@ public sealed class ReplayLibrary(string folder, Log log)
         {
             try
             {
-                var file = ReplayFile.Load(path);
+                var file = LevelReplays.Load(path);
                 entries.Add(new ReplayEntry(path, LevelName(file), file.Get("date") ?? "", file.Get("result") ?? "", Clock(file.Get("seconds")), file, null));
             }
             catch (ReplayFormatException e)

@@ -36,7 +36,14 @@ public class ReplayMenu : Script
             Close();
         }
         _wasOpen = IsOpen;
+        // A replay the host could not play says why on its row.
+        if (IsOpen && ReplayShelf.Of(Runtime) is { } shelf && shelf.Failures != _failuresShown)
+        {
+            Refresh();
+        }
     }
+
+    private int _failuresShown;
 
     public void Open()
     {
@@ -82,7 +89,9 @@ public class ReplayMenu : Script
     /// <summary>Reads the folder again and fills the rows.</summary>
     public void Refresh()
     {
-        _entries = ReplayShelf.Of(Runtime)?.Library.List() ?? [];
+        var shelf = ReplayShelf.Of(Runtime);
+        _failuresShown = shelf?.Failures ?? 0;
+        _entries = [.. (shelf?.Library.List() ?? []).Select(e => e.Problem == null && shelf?.FailureOf(e.Path) is { } why ? e with { File = null, Problem = why } : e)];
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -99,7 +108,7 @@ public class ReplayMenu : Script
                 // and why in the room left of its buttons.
                 row.Level.Content = "<b>" + UnreadableTitle + "</b>";
                 row.Details.FontSize = ProblemFontSize;
-                row.Details.Content = Shorten(Path.GetFileName(e.Path) + ": " + problem.Replace(e.Path, Path.GetFileName(e.Path), StringComparison.Ordinal), ProblemLength);
+                row.Details.Content = Shorten(Path.GetFileName(e.Path) + ": " + OnItsRow(problem, e.Path).Replace(e.Path, Path.GetFileName(e.Path), StringComparison.Ordinal), ProblemLength);
             }
             else
             {
@@ -110,6 +119,13 @@ public class ReplayMenu : Script
             row.Play.Interactable = e.Problem == null;
         }
         empty?.SetActive(_entries.Count == 0);
+    }
+
+    /// <summary>The row names the file already: its reason is told of "this file".</summary>
+    private static string OnItsRow(string problem, string path)
+    {
+        string named = $"replay '{path}' ";
+        return problem.StartsWith(named, StringComparison.Ordinal) ? "This file " + problem[named.Length..] : problem;
     }
 
     public void Play(int index)

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Run;
+using SnowClear.Game.State;
 
 namespace SnowClear.Game.Replay;
 
@@ -32,7 +34,37 @@ public static class ReplayStatics
         return values;
     }
 
-    /// <summary>Sets every captured value this build still has; unknown names are skipped.</summary>
+    /// <summary>
+    /// Why a written-down value cannot be restored ("Class.name" and the reason), or null when
+    /// every one this build has parses as its type and lies in its range; unknown names are skipped.
+    /// </summary>
+    public static string? Problem(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        var members = MembersTyped().ToDictionary(m => m.Name, StringComparer.Ordinal);
+        foreach (var (name, text) in values)
+        {
+            if (members.TryGetValue(name, out var m) && Parse(m.Type, text, out _) is { } why)
+            {
+                return $"{name} = \"{Shown(text)}\" {why}";
+            }
+            if (Ranges.TryGetValue(name, out var range) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+                && (v < range.Min || v > range.Max))
+            {
+                return FormattableString.Invariant($"{name} = {v} is outside {range.Min} to {range.Max}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whole numbers that index something, so a value outside their range cannot be played.</summary>
+    private static readonly Dictionary<string, (int Min, int Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        [$"{nameof(GlobalScripts)}.{nameof(GlobalScripts.CurrLevelIndex)}"] = (0, LevelCatalog.Count - 1),
+    };
+
+    private static string Shown(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
+    /// <summary>Sets every captured value this build still has; unknown names are skipped. Check them with <see cref="Problem"/> first.</summary>
     public static void Restore(IEnumerable<KeyValuePair<string, string>> values)
     {
         var members = MembersTyped().ToDictionary(m => m.Name, StringComparer.Ordinal);
@@ -40,22 +72,59 @@ public static class ReplayStatics
         {
             if (members.TryGetValue(name, out var m))
             {
-                m.Set(Parse(m.Type, text));
+                if (Parse(m.Type, text, out object? value) is { } why)
+                {
+                    throw new FormatException($"{name} = \"{Shown(text)}\" {why}");
+                }
+                m.Set(value);
             }
         }
     }
 
-    private static object Parse(Type type, string text)
+    /// <summary>The value as <see cref="Capture"/> writes it (invariant text, enum names, True/False); null when it parses, else why not.</summary>
+    private static string? Parse(Type type, string text, out object? value)
     {
+        value = null;
         if (type == typeof(string))
         {
-            return text;
+            value = text;
+            return null;
         }
-        if (type.IsEnum)
+        if (type == typeof(int))
         {
-            return Enum.Parse(type, text);
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+            {
+                value = i;
+                return null;
+            }
+            return "is not a whole number (32-bit)";
         }
-        return Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
+        if (type == typeof(float))
+        {
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f))
+            {
+                value = f;
+                return null;
+            }
+            return "is not a finite number";
+        }
+        if (type == typeof(bool))
+        {
+            if (text is "True" or "False")
+            {
+                value = text == "True";
+                return null;
+            }
+            return "is neither True nor False";
+        }
+        // An enum by one of its names; a bare number could be any value, named or not.
+        if (type.IsEnum && text.Length > 0 && !char.IsAsciiDigit(text[0]) && text[0] != '-'
+            && Enum.TryParse(type, text, ignoreCase: false, out object? e) && (Enum.IsDefined(type, e) || type.IsDefined(typeof(FlagsAttribute), false)))
+        {
+            value = e;
+            return null;
+        }
+        return $"is not one of {string.Join(", ", Enum.GetNames(type))}";
     }
 
     private static IEnumerable<(string Name, Func<object?> Get, Action<object?> Set, Type Type)> MembersTyped()

@@ -123,6 +123,33 @@ public sealed class PhotoMode
         return path;
     }
 
+    /// <summary>Where the picture for <paramref name="path"/> is written until it is whole; not a picture's name, so a cut-off one is never taken for one.</summary>
+    public static string PartOf(string path) => path + ".part";
+
+    /// <summary>
+    /// The host's picture for <see cref="TakeCapture"/>, encoded: written under <see cref="PartOf"/>
+    /// and renamed once whole, so a save cut off midway leaves no empty or broken picture.
+    /// </summary>
+    public void SavePicture(string path, ReadOnlySpan<byte> png)
+    {
+        string part = PartOf(path);
+        try
+        {
+            using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(part, path, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CaptureFinished(path, e.Message);
+            return;
+        }
+        CaptureFinished(path, null);
+    }
+
     /// <summary>The host's answer to <see cref="TakeCapture"/>: null when the picture is written, else why not.</summary>
     public void CaptureFinished(string path, string? error)
     {
@@ -134,11 +161,8 @@ public sealed class PhotoMode
         }
         try
         {
-            // The name was kept with an empty file; an empty picture helps nobody.
-            if (File.Exists(path) && new FileInfo(path).Length == 0)
-            {
-                File.Delete(path);
-            }
+            // The name was kept with an empty part file; a part of a picture helps nobody.
+            File.Delete(PartOf(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -263,13 +287,14 @@ public sealed class PhotoMode
             for (int n = 1; ; n++)
             {
                 path = n == 1 ? stem + ".png" : stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png";
-                if (!File.Exists(path))
+                if (!File.Exists(path) && !File.Exists(PartOf(path)))
                 {
                     break;
                 }
             }
-            // Keeps the name and shows now, not after the picture, that the folder takes files.
-            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            // Keeps the name and shows now, not after the picture, that the folder takes files; the
+            // picture's own name appears only when it is whole.
+            using (new FileStream(PartOf(path), FileMode.CreateNew, FileAccess.Write))
             {
             }
         }

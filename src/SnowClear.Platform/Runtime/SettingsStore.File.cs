@@ -80,7 +80,8 @@ public sealed partial class SettingsStore
         {
             return FileState.Missing;
         }
-        JsonObject root;
+        var duplicates = new List<string>();
+        Dictionary<string, JsonElement> root;
         try
         {
             if (info.Exists && info.Length > MaxFileBytes)
@@ -94,43 +95,61 @@ public sealed partial class SettingsStore
                 why = $"above the {MaxFileBytes / 1024} KB limit";
                 return FileState.TooLarge;
             }
-            if (JsonNode.Parse(text) is not JsonObject obj)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 why = "the top level is not an object";
                 return FileState.Damaged;
             }
-            root = obj;
-            // Duplicate names only show when the object is walked.
-            _ = root.Count;
+            root = LastOfEach(doc.RootElement.Clone(), "", duplicates);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             why = e.Message;
             return FileState.Damaged;
         }
-        ReadSection(root, "ints", into, badKeys, static v => v.TryGetValue<int>(out int i) ? i : null);
-        ReadSection(root, "floats", into, badKeys, static v => v.TryGetValue<float>(out float f) && float.IsFinite(f) ? f : null);
-        ReadSection(root, "strings", into, badKeys, static v => v.TryGetValue<string>(out string? s) ? s : null);
+        ReadSection(root, "ints", into, badKeys, duplicates, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null);
+        ReadSection(root, "floats", into, badKeys, duplicates, static v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : null);
+        ReadSection(root, "strings", into, badKeys, duplicates, static v => v.ValueKind == JsonValueKind.String ? v.GetString() : null);
+        if (duplicates.Count > 0)
+        {
+            _log?.Warning($"Settings file {_path} names {string.Join(", ", duplicates)} more than once; kept the last value of each.");
+        }
         return FileState.Read;
     }
 
-    private static void ReadSection(JsonObject root, string name, Dictionary<string, object> into, List<string> badKeys, Func<JsonValue, object?> read)
+    /// <summary>An object's members by name, the last one winning as a JSON reader would; repeated names go to <paramref name="duplicates"/>.</summary>
+    private static Dictionary<string, JsonElement> LastOfEach(JsonElement obj, string prefix, List<string> duplicates)
     {
-        if (!root.TryGetPropertyValue(name, out var node) || node == null)
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var member in obj.EnumerateObject())
+        {
+            if (members.ContainsKey(member.Name) && !duplicates.Contains(prefix + member.Name))
+            {
+                duplicates.Add(prefix + member.Name);
+            }
+            members[member.Name] = member.Value;
+        }
+        return members;
+    }
+
+    private static void ReadSection(Dictionary<string, JsonElement> root, string name, Dictionary<string, object> into, List<string> badKeys, List<string> duplicates, Func<JsonElement, object?> read)
+    {
+        if (!root.TryGetValue(name, out var node) || node.ValueKind == JsonValueKind.Null)
         {
             return;
         }
-        if (node is not JsonObject section)
+        if (node.ValueKind != JsonValueKind.Object)
         {
             badKeys.Add($"'{name}' (not an object)");
             return;
         }
-        foreach (var (key, value) in section)
+        foreach (var (key, value) in LastOfEach(node, name + ".", duplicates))
         {
             object? parsed = null;
             try
             {
-                parsed = value is JsonValue v ? read(v) : null;
+                parsed = read(value);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
             {
@@ -150,13 +169,15 @@ public sealed partial class SettingsStore
     /// Moves (or copies) the file to the first free numbered <c>.bad</c> name, dropping the oldest
     /// copy when all are taken; the name used, or null when that failed.
     /// </summary>
-    private string? SetAside(bool move)
+    private string? SetAside(bool move) => SetAside(_path!, move);
+
+    private string? SetAside(string path, bool move)
     {
         string? target = null;
         DateTime oldest = DateTime.MaxValue;
         for (int i = 0; i < BadCopies; i++)
         {
-            string name = _path + ".bad" + (i == 0 ? "" : "." + i);
+            string name = path + ".bad" + (i == 0 ? "" : "." + i);
             var info = new FileInfo(name);
             if (Directory.Exists(name))
             {
@@ -181,17 +202,17 @@ public sealed partial class SettingsStore
         {
             if (move)
             {
-                File.Move(_path!, target, overwrite: true);
+                File.Move(path, target, overwrite: true);
             }
             else
             {
-                File.Copy(_path!, target, overwrite: true);
+                File.Copy(path, target, overwrite: true);
             }
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Settings: could not set {_path} aside as {target}: {e.Message}");
+            _log?.Error($"Settings: could not set {path} aside as {target}: {e.Message}");
             return null;
         }
     }

@@ -9,6 +9,9 @@ public sealed partial class SettingsStore
 {
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
 
+    /// <summary>The largest file beside the settings that is read.</summary>
+    public const long MaxSideFileBytes = 32 * 1024 * 1024;
+
     public bool WriteFile(string name, byte[] contents)
     {
         string? path = FilePathOf(name);
@@ -36,8 +39,15 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>A file written with <see cref="WriteFile"/>, or null when there is none or it cannot be read.</summary>
-    public byte[]? ReadFile(string name)
+    public byte[]? ReadFile(string name) => ReadFile(name, out _);
+
+    /// <summary>
+    /// As <see cref="ReadFile(string)"/>; <paramref name="problem"/> says why a file that is there was
+    /// not read. Only a regular file of at most <see cref="MaxSideFileBytes"/> is read; any other is left as it is.
+    /// </summary>
+    public byte[]? ReadFile(string name, out string? problem)
     {
+        problem = null;
         string? path = FilePathOf(name);
         if (path == null)
         {
@@ -45,32 +55,34 @@ public sealed partial class SettingsStore
         }
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            var info = new FileInfo(path);
+            if (!info.Exists && info.LinkTarget == null && !Directory.Exists(path))
+            {
+                return null;
+            }
+            problem = PlainFile.Refusal(path, MaxSideFileBytes);
+            return problem == null ? PlainFile.ReadAll(path, MaxSideFileBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not read {path}: {e.Message}");
+            problem = e.Message;
             return null;
         }
     }
 
-    /// <summary>Moves a file that could not be used aside as <c>.bad</c>, so it is kept but not read again.</summary>
-    public void SetFileAside(string name)
+    /// <summary>
+    /// Moves a file that could not be used aside as the first free numbered <c>.bad</c> copy (as the
+    /// settings' own), so it is kept but not read again; the name it went to, or null.
+    /// </summary>
+    public string? SetFileAside(string name)
     {
         string? path = FilePathOf(name);
         if (path == null)
         {
             _files.Remove(name);
-            return;
+            return null;
         }
-        try
-        {
-            File.Move(path, path + ".bad", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Error($"Could not set {path} aside: {e.Message}");
-        }
+        return SetAside(path, move: true);
     }
 
     /// <summary>Where a file of that name lives, or null for a store in memory; only plain names beside the settings.</summary>

@@ -148,4 +148,69 @@ public sealed class PaintShopTests : IDisposable
             Assert.False(File.Exists(Path.Combine(_dir, PaintShop.DoorFile)));
         }
     }
+
+    [Fact]
+    public void EachDamagedDoorIsKeptInItsOwnNumberedCopyNeverOverAnOlderOne()
+    {
+        byte[][] damages = [[1, 2, 3], [4, 5, 6], [7, 8]];
+        for (int i = 0; i < damages.Length; i++)
+        {
+            var settings = new SettingsStore(_dir);
+            settings.WriteFile(PaintShop.DoorFile, damages[i]);
+            var menu = Open(settings);
+            string kept = PaintShop.DoorFile + ".bad" + (i == 0 ? "" : "." + i);
+            Assert.True(menu.Host.HasLogged($"The painted door door.png could not be read (not a PNG file); it is kept as {kept} and the door starts clean."), kept);
+            GameStatics.Reset();
+        }
+        for (int i = 0; i < damages.Length; i++)
+        {
+            Assert.Equal(damages[i], File.ReadAllBytes(Path.Combine(_dir, PaintShop.DoorFile + ".bad" + (i == 0 ? "" : "." + i))));
+        }
+    }
+
+    public static TheoryData<string, string> OddDoors => new()
+    {
+        { "a link to an endless device", "it is not a regular file" },
+        { "a pipe", "it is not a regular file" },
+        { "a folder", "it is a folder" },
+        { "a file of insane size", "above the" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddDoors))]
+    public void ADoorThatIsNotARegularFileOfSaneSizeIsRefusedWithAMessageAndLeftAlone(string what, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, PaintShop.DoorFile);
+        switch (what)
+        {
+            case "a link to an endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                using (var big = File.Create(path))
+                {
+                    big.SetLength(SettingsStore.MaxSideFileBytes + 1);
+                }
+                break;
+        }
+
+        var menu = Open(new SettingsStore(_dir));
+
+        var line = Assert.Single(menu.Host.Errors(), l => l.Contains(PaintShop.DoorFile, StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.Equal(PaintCorner.DoorTexture().Texels.ToArray(), menu.Door.Texels.ToArray());
+        Assert.True(File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null, what);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, PaintShop.DoorFile + ".bad*"));
+    }
 }

@@ -69,6 +69,64 @@ public class ReplayMenuTests
     }
 
     [Fact]
+    public void AReplayThatCannotBePlayedSaysWhyOnItsRowAndItsPlayDoesNothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("snowclear-replays-").FullName;
+        try
+        {
+            var played = GameplaySession.PlayLevel(8, open: 1);
+            played.Host.Step(30);
+            var replay = played.FinishReplay();
+            var library = new ReplayLibrary(dir, played.Runtime.Log);
+            string good = library.Save(replay, new DateTimeOffset(2026, 12, 25, 0, 0, 0, TimeSpan.Zero))!;
+            var damaged = Replays.RoundTrip(replay);
+            int at = damaged.Statics.FindIndex(kv => kv.Key == "GlobalScripts.CurrLevelIndex");
+            damaged.Statics[at] = new("GlobalScripts.CurrLevelIndex", "abc");
+            string bad = library.Save(damaged, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero))!;
+            // A pipe named as a replay: listed with its reason, never opened.
+            string pipe = Path.Combine(dir, "zz-pipe.screplay");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            {
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+
+            var settings = new SettingsStore();
+            settings.SetInt(SettingKeys.ConsentAd, 1);
+            var game = GameplaySession.Launch(settings);
+            Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+            var shelf = new ReplayShelf(new ReplayLibrary(dir, game.Runtime.Log));
+            game.Runtime.AddSystem(shelf);
+            game.CloseInterstitial();
+            game.Tap("Replays");
+            var menu = game.Runtime.FindObjectOfType<ReplayMenu>()!;
+            Assert.Equal([pipe, good, bad], menu.Entries.Select(e => e.Path));
+
+            string Details(int row) => menu.rows[row].Details.Content;
+            Assert.Contains("is not a regular file", Details(0));
+            Assert.Contains("GlobalScripts.CurrLevelIndex = \"abc\" is not a whole number", Details(2));
+            Assert.False(menu.rows[0].Play.Interactable);
+            Assert.True(menu.rows[1].Play.Interactable);
+            Assert.False(menu.rows[2].Play.Interactable);
+            menu.Play(2);
+            Assert.Null(shelf.TakeRequest());
+
+            // The host could not play the good-looking one either: the open menu says so on its row.
+            menu.Play(1);
+            Assert.Equal(good, shelf.TakeRequest());
+            shelf.PlayFailed(good, "replay of scene 'Nowhere', which this build does not have.");
+            game.Host.Step();
+            Assert.Equal("replay of scene 'Nowhere', which this build does not have.", Details(1));
+            Assert.False(menu.rows[1].Play.Interactable);
+            Assert.True(game.IsShown("Replay screen"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheLibraryKeepsTheNewestTwentyAndAnUnwritableFolderIsLoggedOnce()
     {
         string dir = Directory.CreateTempSubdirectory("snowclear-replays-").FullName;

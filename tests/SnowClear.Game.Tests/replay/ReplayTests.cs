@@ -1,6 +1,10 @@
+using System.Numerics;
+using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Replay;
@@ -47,6 +51,47 @@ public class ReplayTests
         Assert.Null(replay.Mismatch);
         Assert.Equal(recorded.Hashes.Count, replay.Checked);
         Assert.Equal(bullets, FPSInputControllerMobileCount());
+    }
+
+    /// <summary>
+    /// The start of a level carries what the menus left: here the cards' advert, still up when a
+    /// click (one no window claims, as in a headless run) starts the hunt. A replay holds all of it.
+    /// </summary>
+    [Fact]
+    public void AHuntReachedThroughTheMenusWithTheirAdvertUpReplaysToTheSameHashes()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.ConsentAd, 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.CloseInterstitial();
+        game.Tap("Play");
+        game.Tap("Missions");
+        game.Tap("Hunting");
+        var house = (HouseAdsService)game.Runtime.Ads;
+        Assert.True(house.InterstitialOpen, "the cards opened no advert");
+        var card = game.Runtime.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == "Level 1" && b.IsActiveAndEnabled);
+        var rect = card.GetComponent<UiRect>()!.GetScreenRect(game.Host.Input.ScreenSize);
+        game.Host.Click(new Vector2(rect.X + (rect.Width / 2f), game.Host.Input.ScreenSize.Y - (rect.Y + (rect.Height / 2f))));
+        Assert.True(game.WaitFor(() => game.SceneName == GameplayScene.Name, 10f));
+        Assert.Equal(10, GlobalScripts.CurrLevelIndex);
+        Assert.True(house.InterstitialOpen, "the advert did not come into the level");
+        // Looked at past the first state hash before it is closed.
+        game.WaitSeconds(3f);
+        Assert.True(house.InterstitialOpen);
+        Assert.True(game.CloseInterstitial());
+        game.PressPlay(seconds: 6f);
+        var hunt = new ScriptedHunter(game);
+        hunt.HuntUntil(() => hunt.Shots >= 1, seconds: 20f);
+        game.WaitSeconds(8f);
+        var recorded = game.FinishReplay();
+        Assert.Equal("10", recorded.Get("level"));
+        Assert.True(recorded.Hashes.Count >= 5, $"{recorded.Hashes.Count} hashes in {recorded.FrameCount} frames");
+
+        var replay = Replays.Play(Replays.RoundTrip(recorded), stopAtMismatch: true);
+        Assert.Null(replay.Mismatch);
+        Assert.Equal(recorded.Hashes.Count, replay.Checked);
+        Replays.CheckInAnotherProcess(game, "menus into a hunt");
     }
 
     [Fact]

@@ -254,9 +254,12 @@ public sealed class PhotoModeTests : IDisposable
             string? path = photo.TakeCapture();
             Assert.NotNull(path);
             Assert.Null(photo.TakeCapture());
-            // The window's part: write the picture, then answer.
-            File.WriteAllBytes(path, [1, 2, 3]);
-            photo.CaptureFinished(path, null);
+            // Until the picture is whole, its name is not there: only the part file holds it.
+            Assert.False(File.Exists(path));
+            Assert.Equal(0, new FileInfo(PhotoMode.PartOf(path)).Length);
+            // The window's part: hand the encoded picture over.
+            photo.SavePicture(path, [1, 2, 3]);
+            Assert.False(File.Exists(PhotoMode.PartOf(path)));
             return path;
         }
 
@@ -295,14 +298,40 @@ public sealed class PhotoModeTests : IDisposable
         photo.PicturesFolder = _folder;
         w.Host.TapPad(PadButtons.South);
         string path = photo.TakeCapture()!;
-        Assert.True(File.Exists(path));
+        Assert.True(File.Exists(PhotoMode.PartOf(path)));
         photo.CaptureFinished(path, "the file could not be written");
         Assert.False(File.Exists(path));
+        Assert.False(File.Exists(PhotoMode.PartOf(path)));
         Assert.Equal($"Could not save the picture {path}: the file could not be written", photo.Note);
 
         photo.PicturesFolder = null;
         w.Host.TapKey(KeyCode.F12);
         Assert.Equal("Could not save the picture: no pictures folder", photo.Note);
         Assert.True(photo.IsActive);
+    }
+
+    [Fact]
+    public void ASaveCutOffMidwayLeavesNoPictureUnderTheNameAndTheNextPictureCountsOn()
+    {
+        var w = Make();
+        var photo = w.Photo;
+        photo.PicturesFolder = Path.Combine(_folder, "Pictures");
+        photo.Subject = "level 3";
+        photo.Clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 7, 5, 9, TimeSpan.Zero));
+        w.Host.TapKey(PhotoMode.ToggleKey);
+
+        w.Host.TapKey(KeyCode.F12);
+        string cut = photo.TakeCapture()!;
+        // Killed while the window was writing: half a picture in the part file, nothing more.
+        File.WriteAllBytes(PhotoMode.PartOf(cut), [0x89, 0x50]);
+        Assert.Empty(Directory.GetFiles(photo.PicturesFolder, "*.png"));
+
+        w.Host.TapKey(KeyCode.F12);
+        string next = photo.TakeCapture()!;
+        Assert.NotEqual(cut, next);
+        photo.SavePicture(next, [1, 2, 3]);
+        Assert.Equal([next], Directory.GetFiles(photo.PicturesFolder, "*.png"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(next));
+        Assert.Equal($"Saved {next}", photo.Note);
     }
 }

@@ -131,6 +131,42 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(PathOf() + ".bad.1"));
     }
 
+    [Theory]
+    [InlineData("{\"ints\":{\"Tank1\":5,\"Tank1\":6},\"floats\":{\"Volume\":0.5}}", "ints.Tank1")]
+    [InlineData("{\"ints\":{\"Tank1\":5},\"ints\":{\"Tank1\":6},\"floats\":{\"Volume\":0.5}}", "ints")]
+    [InlineData("{\"ints\":{\"Tank1\":6},\"floats\":{\"Volume\":0.1,\"Volume\":0.5}}", "floats.Volume")]
+    [InlineData("{\"ints\":{\"Tank1\":6},\"floats\":{\"Volume\":0.5},\"strings\":{\"Name\":\"a\",\"Name\":\"b\"}}", "strings.Name")]
+    public void ADuplicateKeyAnywhereKeepsTheLastValueWithOneLineNamingIt(string json, string named)
+    {
+        WriteFile(json);
+
+        var (s, log) = Open();
+
+        Assert.Equal(6, s.GetInt("Tank1"));
+        Assert.Equal(0.5f, s.GetFloat("Volume"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(named, line.Message);
+        Assert.Contains(SettingsStore.FileName, line.Message);
+    }
+
+    [Fact]
+    public void ASaveOverADuplicateKeyAnotherCopyWroteKeepsItsLastValueAndSaves()
+    {
+        var (s, _) = Open();
+        s.SetInt("Tank1", 1);
+        // Another copy (or a hand edit) leaves a section with a name twice while this one runs.
+        File.WriteAllText(PathOf(), "{\"ints\":{\"Tank2\":3,\"Tank2\":4,\"Tank1\":1}}");
+
+        s.SetInt("Tank3", 1);
+
+        var (after, log) = Open();
+        Assert.Equal(4, after.GetInt("Tank2"));
+        Assert.Equal(1, after.GetInt("Tank3"));
+        Assert.Equal(1, after.GetInt("Tank1"));
+        // Written back clean: the next start has nothing to say.
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void EachDamageIsKeptInItsOwnNumberedCopyAndOnlyTheOldestIsDropped()
     {

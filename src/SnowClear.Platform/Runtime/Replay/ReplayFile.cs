@@ -220,6 +220,15 @@ public sealed class ReplayFile
     {
         try
         {
+            if (!File.Exists(path) && !Directory.Exists(path))
+            {
+                throw new FileNotFoundException($"Could not find file '{path}'.");
+            }
+            // A pipe or a device given by name would block or never end: only regular files are read.
+            if (PlainFile.Refusal(path, MaxFileBytes) is { } why)
+            {
+                throw new ReplayFormatException($"replay '{path}' cannot be read: {why}.");
+            }
             using var file = File.OpenRead(path);
             return Load(file, path);
         }
@@ -263,26 +272,29 @@ public sealed class ReplayFile
             }
             ReadPairs(r, replay.Statics);
             replay.Scene = r.ReadString();
-            replay.BuildRandom = new RandomPlace(r.ReadInt32(), r.ReadInt64());
-            replay.StartRandom = new RandomPlace(r.ReadInt32(), r.ReadInt64());
+            replay.BuildRandom = Place(r, "the building's random stream");
+            replay.StartRandom = Place(r, "the start's random stream");
             replay.Clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(),
                 r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());
+            CheckClock(replay.Clock);
             replay.FrameCount = Count(r, LaunchLimit);
-            int bytes = Count(r, 1 << 30);
-            replay.Input = r.ReadBytes(bytes);
-            if (replay.Input.Length != bytes)
-            {
-                throw new EndOfStreamException();
-            }
+            int bytes = Count(r, MaxInputBytes);
+            replay.Input = ReadBlock(r, bytes);
             int parts = Count(r, 64);
             for (int i = 0; i < parts; i++)
             {
                 replay.HashParts.Add(r.ReadString());
             }
             int hashes = Count(r, LaunchLimit);
+            int lastFrame = -1;
             for (int i = 0; i < hashes; i++)
             {
                 int frame = r.ReadInt32();
+                if (frame <= lastFrame || frame > replay.FrameCount)
+                {
+                    throw new InvalidDataException($"state hash {i + 1} is of frame {frame}, not after frame {lastFrame} and within the {replay.FrameCount} frames");
+                }
+                lastFrame = frame;
                 var values = new ulong[parts];
                 for (int k = 0; k < parts; k++)
                 {
@@ -316,6 +328,65 @@ public sealed class ReplayFile
     }
 
     private const int LaunchLimit = 100_000_000;
+
+    /// <summary>The largest replay file read, and the most input it may unpack to.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+    private const int MaxInputBytes = 512 * 1024 * 1024;
+
+    /// <summary>
+    /// The furthest place in a random stream a replay may start from: restoring one means drawing
+    /// every sample before it, and this many take seconds, where a damaged count would take years.
+    /// </summary>
+    public const long MaxDraws = 1L << 32;
+
+    /// <summary>Reads a block a piece at a time, so a damaged length costs no more memory than the file holds.</summary>
+    private static byte[] ReadBlock(BinaryReader r, int bytes)
+    {
+        var block = new MemoryStream(Math.Min(bytes, 1 << 20));
+        var piece = new byte[1 << 16];
+        while (block.Length < bytes)
+        {
+            int got = r.Read(piece, 0, (int)Math.Min(piece.Length, bytes - block.Length));
+            if (got <= 0)
+            {
+                throw new EndOfStreamException();
+            }
+            block.Write(piece, 0, got);
+        }
+        return block.ToArray();
+    }
+
+    private static RandomPlace Place(BinaryReader r, string what)
+    {
+        int seed = r.ReadInt32();
+        long draws = r.ReadInt64();
+        return draws is >= 0 and <= MaxDraws
+            ? new RandomPlace(seed, draws)
+            : throw new InvalidDataException($"{what} is {draws} draws in, outside 0 to {MaxDraws}");
+    }
+
+    /// <summary>Every clock value within what the clock itself can come to, so none hangs or breaks the frame loop.</summary>
+    private static void CheckClock(in ClockState c)
+    {
+        static void Check(string field, double value, double min, double max)
+        {
+            if (!double.IsFinite(value) || value < min || value > max)
+            {
+                throw new InvalidDataException(FormattableString.Invariant($"the clock's {field} is {value}, outside {min} to {max}"));
+            }
+        }
+        const double Long = 1e9;
+        Check(nameof(c.Time), c.Time, 0, Long);
+        Check(nameof(c.UnscaledTime), c.UnscaledTime, 0, Long);
+        Check(nameof(c.FixedAccumulator), c.FixedAccumulator, 0, 60);
+        Check(nameof(c.TimeScale), c.TimeScale, 0, 100);
+        Check(nameof(c.FixedDeltaTime), c.FixedDeltaTime, 0.0001, 1);
+        Check(nameof(c.MaximumDeltaTime), c.MaximumDeltaTime, 0.0001, 60);
+        Check(nameof(c.MaxFixedStepsPerFrame), c.MaxFixedStepsPerFrame, 1, 1000);
+        Check(nameof(c.FrameCount), c.FrameCount, 0, int.MaxValue);
+        Check(nameof(c.FrameDeltaTime), c.FrameDeltaTime, 0, 6000);
+        Check(nameof(c.UnscaledDeltaTime), c.UnscaledDeltaTime, 0, Long);
+    }
 
     private static int Count(BinaryReader r, int max)
     {
