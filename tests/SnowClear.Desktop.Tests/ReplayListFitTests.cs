@@ -32,8 +32,10 @@ public class ReplayListFitTests
             Assert.True(game.IsShown("Replay 1"));
             var row = game.Find("Replay 1").Transform;
             var details = row.Find("Details")!.SceneObject.GetComponent<Text>()!;
-            Assert.Contains("20261224-050000-level0-copied", details.Content);
-            Assert.DoesNotContain(dir, details.Content);
+            var title = row.Find("Level")!.SceneObject.GetComponent<Text>()!;
+            // The row names the file under its title and says why beside it, never with the folder.
+            Assert.Contains("20261224-050000-level0-copied", title.Content);
+            Assert.DoesNotContain(dir, details.Content + title.Content);
             Assert.False(row.Find("Play")!.SceneObject.GetComponent<Button>()!.Interactable);
 
             var faults = new List<UiFault>();

@@ -61,9 +61,11 @@ public class ReplayMenu : Script
         returnTo?.SetActive(true);
     }
 
-    public const string UnreadableTitle = "Cannot be played";
     public const int DetailsFontSize = 18;
     public const int ProblemFontSize = 14;
+
+    /// <summary>The level's name on a row, and the smaller two lines that name an unreadable file.</summary>
+    public const int LevelFontSize = 22, ProblemTitleFontSize = 16;
 
     /// <summary>Two lines of the details box at the problem's size.</summary>
     public const int ProblemLength = 76;
@@ -105,13 +107,18 @@ public class ReplayMenu : Script
             if (e.Problem is { } problem)
             {
                 // A reader's message names the whole path and can be long: the row says which file
-                // and why in the room left of its buttons.
-                row.Level.Content = "<b>" + UnreadableTitle + "</b>";
+                // and why in the room left of its buttons. A replay the host could not start keeps
+                // its level as the title and says why beneath it.
+                bool playFailed = ReferenceEquals(shelf?.FailureOf(e.Path), problem);
+                string why = OnItsRow(problem, e.Path).Replace(e.Path, Path.GetFileName(e.Path), StringComparison.Ordinal);
+                row.Level.FontSize = playFailed ? LevelFontSize : ProblemTitleFontSize;
+                row.Level.Content = "<b>" + (playFailed ? e.Level : FileTitle(e.Path)) + "</b>";
                 row.Details.FontSize = ProblemFontSize;
-                row.Details.Content = Shorten(Path.GetFileName(e.Path) + ": " + OnItsRow(problem, e.Path).Replace(e.Path, Path.GetFileName(e.Path), StringComparison.Ordinal), ProblemLength);
+                row.Details.Content = Shorten(why, ProblemLength);
             }
             else
             {
+                row.Level.FontSize = LevelFontSize;
                 row.Level.Content = "<b>" + e.Level + "</b>";
                 row.Details.FontSize = DetailsFontSize;
                 row.Details.Content = $"{e.Date}   {e.Result}   {e.Time}";
@@ -121,11 +128,27 @@ public class ReplayMenu : Script
         empty?.SetActive(_entries.Count == 0);
     }
 
+    /// <summary>An unreadable replay's row is titled by its file's name, cut to the title's width.</summary>
+    private static string FileTitle(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        return name.Length > 30 ? name[..29] + "…" : name;
+    }
+
     /// <summary>The row names the file already: its reason is told of "this file".</summary>
     private static string OnItsRow(string problem, string path)
     {
         string named = $"replay '{path}' ";
-        return problem.StartsWith(named, StringComparison.Ordinal) ? "This file " + problem[named.Length..] : problem;
+        if (!problem.StartsWith(named, StringComparison.Ordinal))
+        {
+            return problem;
+        }
+        string why = problem[named.Length..];
+        // "is damaged (the field and why)." says most in the row's two lines as "Damaged: …".
+        const string damaged = "is damaged (";
+        return why.StartsWith(damaged, StringComparison.Ordinal) && why.EndsWith(").", StringComparison.Ordinal)
+            ? "Damaged: " + why[damaged.Length..^2]
+            : "This file " + why;
     }
 
     public void Play(int index)

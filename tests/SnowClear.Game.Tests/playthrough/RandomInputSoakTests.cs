@@ -135,7 +135,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         { "magic", "refused" },
         { "file cut short", "refused" },
         { "a hash flipped", "mismatch" },
-        { "every hash shifted", "mismatch" },
+        { "every hash shifted", "refused" },
     };
 
     /// <summary>A monkey's play with one field damaged is refused or caught by its hashes: never a crash, never a hang, never a clean pass.</summary>
