@@ -28,13 +28,10 @@ public sealed record FloatSetting(string Key, float Default, float Min, float Ma
 /// </summary>
 public sealed record IntSetting(string Key, int Default, int Min, int Max, bool OutsideReadsDefault = false)
 {
-    /// <summary>For a choice from a list, where the nearest end is no better a guess than the default.</summary>
-    public bool OutOfRangeIsDefault { get; init; }
-
     public int Read(SettingsStore store)
     {
         int v = store.GetInt(Key, Default);
-        return v >= Min && v <= Max ? v : OutsideReadsDefault || OutOfRangeIsDefault ? Default : Math.Clamp(v, Min, Max);
+        return v >= Min && v <= Max ? v : OutsideReadsDefault ? Default : Math.Clamp(v, Min, Max);
     }
 
     /// <summary>Why the stored value is not one this setting takes (absent is fine); null when it is.</summary>
@@ -93,7 +90,7 @@ public static class PlayerSettings
     public static readonly IntSetting ShowFrameTime = new("ShowFrameTime", 0, 0, 1);
 
     /// <summary>When a kill shot cuts to the bullet camera: 0 never, 1 head shots and long shots, 2 every kill.</summary>
-    public static readonly IntSetting BulletCamera = new("BulletCamera", 2, 0, 2) { OutOfRangeIsDefault = true };
+    public static readonly IntSetting BulletCamera = new("BulletCamera", 2, 0, 2, OutsideReadsDefault: true);
 
     /// <summary>What the settings screen calls each <see cref="BulletCamera"/> value.</summary>
     public static readonly string[] BulletCameraNames = ["Off", "Long shots and head shots", "Every kill"];
