@@ -41,7 +41,7 @@ public class LoadCycleTests
         }
     }
 
-    private static Site Start(int level, int steps = 3)
+    private static Site Start(int level, int steps = 3, Vector3 terrainAt = default)
     {
         G.ResetForTests();
         G.CurrLevelIndex = level;
@@ -55,6 +55,7 @@ public class LoadCycleTests
             {
                 var o = scene.CreateObject($"Terrain {i}");
                 o.Tag = "Terrain";
+                o.Transform.Position = terrainAt;
                 var data = new TerrainData(65, 65, new Vector3(64f, 10f, 64f), 32, 32);
                 var heights = new float[65, 65];
                 for (int z = 0; z < 65; z++)
@@ -84,7 +85,7 @@ public class LoadCycleTests
             chase = cam.AddComponent<ChaseCamera>();
             cam.AddComponent(new ShowroomCamera { Enabled = false });
             bucket = scene.CreateObject("Bucket sensor").Transform;
-            bucket.Position = new Vector3(32f, 2f, 32f);
+            bucket.Position = terrainAt + new Vector3(32f, 2f, 32f);
 
             var manager = scene.CreateObject("Manager");
             manager.Tag = "ExcavatorManager";
@@ -269,5 +270,105 @@ public class LoadCycleTests
         s.Cycle.SuccessCondition(0);
         Assert.Equal(2, s.Goals.Enemies);
         Assert.Equal(1, s.Host.LogLines.Count("SSSSSSSSSSSSSSSSSuccesssss"));
+    }
+
+    [Theory]
+    // bucket full, tipped to empty, dropped
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void ADropNeedsAFullBucketTippedToEmpty(bool filled, bool tipped, bool dropped)
+    {
+        var s = Start(2);
+        G.bucketfilled = filled;
+        G.bucketEmpty = !filled;
+        G.RequiredAngleEmpty = tipped;
+        G.bucketinTruck = true;
+        G.bucketMoved = true;
+        s.Frame(3);
+        Assert.Equal(dropped ? 1 : 0, s.Cycle.numberofbuckets);
+        Assert.Equal(dropped, s.Host.HasLogged("Seccess Mud is in truck"));
+        Assert.Equal(dropped, G.BucketAudioEmpting);
+        Assert.Equal(filled && !dropped, G.bucketfilled);
+    }
+
+    [Fact]
+    public void ALoadLostInTheAirLeavesTheBucketReadyToScoopAgain()
+    {
+        var s = Start(2);
+        s.Drop(inTruck: false);
+        Assert.True(G.bucketEmpty && !G.bucketfilled);
+        G.bucketinGround = true;
+        G.bucketMoved = true;
+        G.RequiredAngleFill = true;
+        s.Frame();
+        Assert.True(G.bucketfilled && !G.bucketEmpty);
+        Assert.True(s.Cycle.BucketMud!.ActiveSelf);
+        G.RequiredAngleFill = false;
+        G.bucketinGround = false;
+        s.Drop();
+        Assert.Equal(1, s.Cycle.numberofbuckets);
+    }
+
+    [Theory]
+    // level, the truck reached the dump site first, objective steps counted after the unloading
+    [InlineData(3, true, 1)]
+    [InlineData(7, true, 1)]
+    [InlineData(3, false, 0)]
+    public void UnloadingEmptiesTheTruckAndCountsOnlyAtTheDumpSiteAfterTheShowroomWait(int level, bool atDumpSite, int counted)
+    {
+        var s = Start(level, steps: 2);
+        var snow = level == 7 ? s.Mud1 : s.Mud;
+        var heap = level == 7 ? s.Cycle.OutsideMudOBj1! : s.Cycle.OutsideMudOBj!;
+        Assert.True(snow.ActiveSelf);
+        G.SuccessCondition = atDumpSite;
+        G.TruckEmptyAngle = true;
+        s.Frame();
+        Assert.True(G.TruckisEmpty && !G.TruckisFull);
+        Assert.True(heap.ActiveSelf);
+        // Step 5 lands 3.05 s in; the count comes 5 s of showroom and 2 s later.
+        s.Host.RunSeconds(3.1f);
+        Assert.False(snow.ActiveSelf);
+        Assert.Equal(s.Cycle.OutsideMudPosition[3]!.Position, heap.Transform.Position);
+        s.Host.RunSeconds(6.8f);
+        Assert.Equal(2, s.Goals.Enemies);
+        s.Host.RunSeconds(0.4f);
+        Assert.Equal(2 - counted, s.Goals.Enemies);
+        Assert.Equal(counted, s.Host.LogLines.Count("Mission Success"));
+        Assert.Equal(!atDumpSite, G.TruckEmptyAngle);
+        // An empty truck raised again starts nothing more.
+        G.TruckEmptyAngle = true;
+        s.Host.RunSeconds(12f);
+        Assert.True(G.TruckisEmpty && !G.TruckisFull);
+        Assert.Equal(2 - counted, s.Goals.Enemies);
+    }
+
+    [Theory]
+    // level (2: the excavator's bucket, 8: the loader's), block size, frames of digging
+    [InlineData(2, 4)]
+    [InlineData(8, 10)]
+    public void TheBucketDigsWhereItIsOnATerrainAwayFromTheOrigin(int level, int size)
+    {
+        var at = new Vector3(200f, -3f, -100f);
+        var s = Start(level, terrainAt: at);
+        s.Cycle.diggerPosition1 = s.Bucket;
+        s.Bucket.Position = at + new Vector3(16f, 2f, 48f);
+        var data = s.Cycle.myTerrain!.TerrainData!;
+        float under = data.GetHeight(16, 48), across = data.GetHeight(48, 16);
+        if (level == 8)
+        {
+            G.LoaderbucketinGround = true;
+        }
+        else
+        {
+            G.bucketinGround = true;
+            G.bucketMoved = true;
+        }
+        s.Frame(4);
+        Assert.Equal(new Vector3(16f, 2f, 48f), s.Cycle.pos);
+        Assert.Equal(under - 0.002f, data.GetHeight(16, 48), 4);
+        // The block is the brush's and no wider.
+        Assert.Equal(under, data.GetHeight(16 + size, 48));
+        Assert.Equal(across, data.GetHeight(48, 16));
     }
 }
