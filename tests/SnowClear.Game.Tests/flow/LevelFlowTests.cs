@@ -3,6 +3,7 @@ using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Flow;
@@ -50,12 +51,24 @@ public class LevelFlowTests
     [InlineData(8, "Tank1", 10, 11)]
     [InlineData(31, "Tank4", 2, 3)]
     [InlineData(25, "Tank3", 6, 7)]
+    // The groups' edges: each group's first and last level, and the first level past the last group.
+    [InlineData(9, "Tank1", 11, 12)]
+    [InlineData(10, "Tank1", 12, 12)]
+    [InlineData(10, "Tank2", 1, 2)]
+    [InlineData(19, "Tank2", 10, 11)]
+    [InlineData(20, "Tank2", 11, 11)]
+    [InlineData(20, "Tank3", 1, 2)]
+    [InlineData(29, "Tank3", 10, 11)]
+    [InlineData(30, "Tank3", 11, 11)]
+    [InlineData(30, "Tank4", 1, 2)]
+    [InlineData(39, "Tank4", 10, 11)]
+    [InlineData(40, "Tank4", 11, 11)]
     public void SuccessOpensTheNextLevelOfItsGroupByTheUnlockRules(int level, string key, int before, int after)
     {
         var settings = new SettingsStore();
         settings.SetInt(key, before);
         settings.SetInt(SettingKeys.Tank3, key == "Tank3" ? before : 9);
-        var l = FlowLevel.Start(level, settings: settings).Play();
+        var l = FlowLevel.Start(level, limits: Enumerable.Repeat(300, 41).ToArray(), settings: settings).Play();
         l.Manager.OnSuccessAfter(5f);
         l.Host.RunSeconds(4.9f);
         Assert.False(l.Dialogs.successPanel!.ActiveSelf);
@@ -326,5 +339,93 @@ public class LevelFlowTests
             case "failure": l.Dialogs.Dia_Failed(); break;
         }
         Assert.Equal(stored, l.Settings.GetInt(SettingKeys.InventoryStoredToLoad));
+    }
+
+    [Fact]
+    public void PlayBringsBackTheHudThatAPauseOrADialogTookAway()
+    {
+        var l = FlowLevel.Start(1);
+        l.Host.RunUntil(() => l.Manager.PlayButton!.ActiveSelf, 120);
+        l.Dialogs.ClearUI();
+        Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Manager.StartGame();
+        Assert.True(RifleHud.Visible && l.Dialogs.PauseBtn.ActiveSelf);
+        Assert.True(l.Manager.GamePlayed);
+        Assert.Equal(1f, l.TimeScale);
+    }
+
+    [Fact]
+    public void AWinAnnouncedTwiceCountsOnceOnTheAdvertSchedule()
+    {
+        // The road job's checkpoint and its objective both announce the same win.
+        GameManager1.advertsThisRun = 0;
+        var l = FlowLevel.Start(8).Play();
+        int before = l.Manager.addcall;
+        l.Manager.OnSuccessAfter(5f);
+        l.Manager.OnSuccessAfter(NoNext: false);
+        l.Host.RunSeconds(5.1f);
+        Assert.Equal(before + 1, l.Manager.addcall);
+        Assert.True(l.Dialogs.successPanel!.ActiveSelf);
+        Assert.False(l.Dialogs.mobileControls!.ActiveSelf || l.Dialogs.PauseBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFailureDialogStopsTheMusicAndTheOtherResumeButtonStartsItAgain()
+    {
+        var l = FlowLevel.Start(4).Play();
+        var camera = l.Host.Runtime.ActiveScene.CreateObject("Main camera");
+        camera.Tag = "MainCamera";
+        var music = camera.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music", new float[44100], 1, 44100);
+        music.Loop = true;
+        music.Play();
+        Assert.True(music.IsPlaying);
+        l.Manager.OnTapPause();
+        l.Dialogs.Btn_Resume();
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(l.Host.HasLogged("btn_resue"));
+        l.Manager.OnFail();
+        Assert.False(music.IsPlaying);
+        l.Dialogs.Btn_Resume();
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void TheReloadButtonLoadsTheLevelAfreshAndPlaysAtOnce()
+    {
+        var l = FlowLevel.Start(3).Play();
+        l.Manager.OnTapPause();
+        var first = l.Manager;
+        l.Dialogs.resetLevel();
+        Assert.True(l.Host.HasLogged("Restet"));
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(l.Dialogs.vehicleCanvas!.ActiveSelf);
+        l.Host.Step(2);
+        Assert.Equal("GamePlay", l.Host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotSame(first, GameManager1.instance);
+    }
+
+    [Fact]
+    public void TheAdvertBreakHidesTheHudShowsItsPanelAndClearsTheRatedFlag()
+    {
+        var l = FlowLevel.Start(2).Play();
+        GameDialogs.rateUsFlag = true;
+        l.Dialogs.Dia_CommercialBreak();
+        Assert.True(l.Dialogs.commercialpanel!.ActiveSelf);
+        Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf || l.Dialogs.GameControls!.ActiveSelf);
+        Assert.False(GameDialogs.rateUsFlag);
+    }
+
+    [Fact]
+    public void ASecondSuccessDialogOnlyLogs()
+    {
+        var l = FlowLevel.Start(0).Play();
+        l.Dialogs.Dia_Success();
+        l.Dialogs.successPanel!.SetActive(false);
+        l.Dialogs.Dia_Success();
+        Assert.False(l.Dialogs.successPanel.ActiveSelf);
+        Assert.Equal(1, l.Analytics.Events.Count(e => e.Name == "level_started_GamePlay_Success_0"));
+        Assert.Equal(2, l.Host.LogLines.Count("misionsucess"));
     }
 }
