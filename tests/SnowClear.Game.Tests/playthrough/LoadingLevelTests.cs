@@ -74,6 +74,28 @@ public class LoadingLevelTests
         Assert.True(game.Host.HasLogged("Exit Filling angle"));
     }
 
+    [Fact]
+    public void ALoadTippedOutInTheAirIsLostAndTheNextScoopGoesIntoTheTruck()
+    {
+        var game = GameplaySession.PlayLevel(2, open: 4);
+        var cycle = game.Runtime.FindObjectOfType<RaiseLowerTerrain>()!;
+        game.CurlBucket(12);
+        Assert.True(G.bucketfilled);
+        game.RaiseBoom(10);
+        // Tipped over the heap, short of the truck.
+        game.OpenBucket(52);
+        Assert.True(game.Host.HasLogged("Mud did not go in truck"));
+        Assert.True(G.bucketEmpty);
+        Assert.False(game.IsShown("Bucket snow"));
+        Assert.Equal(0, cycle.numberofbuckets);
+        game.LowerBoom(10);
+        game.CurlBucket(40);
+
+        game.LoadOnce(1f);
+        Assert.Equal(1, cycle.numberofbuckets);
+        Assert.True(G.TruckisEmpty && !G.TruckisFull);
+    }
+
     /// <summary>Writes down each watched object the frame it comes into view.</summary>
     private sealed class ShownInOrder(string[] names) : Script
     {
