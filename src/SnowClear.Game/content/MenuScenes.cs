@@ -138,7 +138,7 @@ public static class MenuScenes
 
         // The icon advert's slot: our own card, clickable to the maker's page.
         var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;
-        UiBuilder.Label(icon, "Ad", Words.Get("menu.ad_mark"), Top, new Vector2(-60f, -16f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
+        UiBuilder.Label(icon, "Ad", Words.Get("menu.ad_mark"), Top, new Vector2(-40f, -16f), new Vector2(80f, 22f), 14, color: CardInk).Bold = true;
         UiBuilder.Label(icon, "Pitch", "<b>" + Words.Get("menu.icon_pitch_title") + "</b>\n" + Words.Get("menu.icon_pitch"), Centre, new Vector2(0f, -8f), new Vector2(150f, 110f), 17, color: CardInk);
         icon.AddComponent(new VornikIconAd { sceneIndex = GameBuildList.MainMenu });
         icon.AddComponent<AdSlotView>();

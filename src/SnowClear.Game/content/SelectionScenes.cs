@@ -164,7 +164,7 @@ public static class SelectionScenes
         var number = UiBuilder.Label(card, "Number", Words.Number(k + 1), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
         number.Bold = true;
         UiBuilder.Label(card, "Title", Words.Format("select.level", Words.Number(k + 1)), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
-        UiBuilder.Label(card, "Name", CardName(level.Index), Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
+        UiBuilder.Label(card, "Name", LevelNames.CardName(level.Index), Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
         UiBuilder.Label(card, "Subtitle", Words.Get("level." + level.Index.ToString(CultureInfo.InvariantCulture) + ".subtitle"), Centre, new Vector2(0f, -118f), new Vector2(560f, 28f), 18, color: new Color(0.35f, 0.42f, 0.52f));
         var done = UiBuilder.Label(card, "Done", "", TopLeft, new Vector2(24f, -16f), new Vector2(220f, 36f), 22, TextAnchor.MiddleLeft, GoColor);
         done.Bold = true;
@@ -224,7 +224,7 @@ public static class SelectionScenes
             bool playable = LevelCatalog.IsPlayable(level.Index);
             LockOverlay(card, button, playable && k > 0 ? Words.Format("select.win_to_open", Words.Number(k)) : Words.Get("select.locked"), 32f, 15, 14f);
             UiBuilder.Label(card, "Number", Words.Number(k + 1), Centre, new Vector2(0f, 30f), new Vector2(200f, 90f), 64, color: CardInk).Bold = true;
-            UiBuilder.Label(card, "Name", CardName(level.Index), Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
+            UiBuilder.Label(card, "Name", LevelNames.CardName(level.Index), Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
             if (LevelCatalog.IsPlayable(level.Index))
             {
                 UiBuilder.Label(card, "Goal", Words.Format("select.deer", Words.Number(level.Hunt?.KillTarget ?? 0)), Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 16, color: new Color(0.35f, 0.42f, 0.52f));
@@ -277,10 +277,6 @@ public static class SelectionScenes
     /// The lock overlay, as the card's first child: a strip along the card's top with what opens
     /// it. The locked card greys as a whole, its words unfaded, so it can still be read.
     /// </summary>
-    /// <summary>A level's name as its card shows it, in the chosen language.</summary>
-    public static string CardName(int level)
-        => LevelCatalog.Get(level).IsBuilt ? Words.Get("level." + level.ToString(CultureInfo.InvariantCulture) + ".name") : Words.Get("level.coming_soon");
-
     private static string Weather(int i) => Words.Get("select.weather." + i.ToString(CultureInfo.InvariantCulture));
 
     private static void LockOverlay(SceneObject card, Button button, string note, float height, int fontSize, float radius)

@@ -81,7 +81,7 @@ public class KeyRebinding : Script
         panel?.SetActive(true);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 
@@ -101,7 +101,7 @@ public class KeyRebinding : Script
         mode = (ControlMode)((((int)mode + step) % count + count) % count);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 

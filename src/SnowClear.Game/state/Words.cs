@@ -145,7 +145,8 @@ public static class Words
     }
 
     /// <summary>A measure rounded to a whole number (half away from zero, as "0" formats it), with the thousands mark.</summary>
-    public static string Whole(double value) => Number((long)Math.Round(value, MidpointRounding.AwayFromZero));
+    public static string Whole(double value)
+        => double.IsFinite(value) ? Number((long)Math.Round(value, MidpointRounding.AwayFromZero)) : double.IsNaN(value) ? "-" : "\u221e";
 
     /// <summary>A number with <paramref name="places"/> decimals and the language's decimal mark: 1.5 or 1,5.</summary>
     public static string Decimal(double value, int places)
