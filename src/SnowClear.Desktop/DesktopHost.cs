@@ -618,6 +618,7 @@ public sealed unsafe partial class DesktopHost
         _runtime = runtime;
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
+        Words.Apply(settings);
         return (runtime, settings);
     }
 
@@ -628,7 +629,8 @@ public sealed unsafe partial class DesktopHost
     private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
     {
         ServiceRuntime.Bind(runtime);
-        runtime.Ads = new HouseAdsService(runtime) { Picture = s_adPicture.Value };
+        runtime.Ads = new HouseAdsService(runtime) { Picture = s_adPicture.Value, Words = Words.Get };
+        runtime.Photo.Words = Words.Get;
         try
         {
             runtime.Analytics = new FileAnalyticsService(StateFolder(), new SystemWallClock(), settings);

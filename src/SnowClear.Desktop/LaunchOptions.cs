@@ -36,6 +36,9 @@ public sealed record LaunchOptions(
 
     /// <summary>--ui-audit: walk every screen headless and check its layout; goes with nothing that starts a run.</summary>
     public bool UiAudit { get; init; }
+    /// <summary>--language: the texts' language for this run, over the Language setting; null keeps the setting.</summary>
+    public SnowClear.Game.State.Language? Language { get; init; }
+
     /// <summary>--verbose: the console shows the scripts' diagnostic lines as well.</summary>
     public bool Verbose { get; init; }
 

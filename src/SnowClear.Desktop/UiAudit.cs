@@ -32,6 +32,9 @@ public sealed class UiAudit(ITextMeasurer measurer)
 
     public ITextMeasurer Measurer { get; } = measurer;
 
+    /// <summary>When set, a text left in English on a screen shown in another language is a fault too.</summary>
+    public UntranslatedCheck? Words { get; init; }
+
     /// <summary>Checks the runtime's UI as of its last frame, adding one fault a problem.</summary>
     public void Check(GameRuntime runtime, string screen, List<UiFault> into)
     {
@@ -88,6 +91,10 @@ public sealed class UiAudit(ITextMeasurer measurer)
             {
                 return;
             }
+            if (Words?.Problem(text.PlainText) is { } english)
+            {
+                into.Add(new UiFault(screen, size, $"{Describe(g)} {english}: '{Shorten(text.PlainText)}'"));
+            }
             var ink = Ink(text, d.Rect, d.Scale);
             if (!Inside(ink, d.Rect) && !(d.Clip is { } c0 && !Inside(d.Rect, c0)))
             {
@@ -112,6 +119,10 @@ public sealed class UiAudit(ITextMeasurer measurer)
         string name = s.Kind == AdShapeKind.Text ? $"advert text '{s.Text}'" : "advert panel";
         if (s.Kind == AdShapeKind.Text)
         {
+            if (Words?.Problem(s.Text) is { } english)
+            {
+                into.Add(new UiFault(screen, size, $"{name} {english}"));
+            }
             // As the advert overlay draws it: bold, the size cut to whole pixels.
             int px = Math.Max(8, (int)s.FontSize);
             var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, true), px);

@@ -35,15 +35,15 @@ public static class ControlsScreen
 
         var panel = UiBuilder.ModalPanel(canvas, "Controls screen");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(940f, 680f), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>Controls</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Get("controls.title") + "</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
         UiBuilder.Button(card, "Previous list", "<", Top, new Vector2(-250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(-1), fontSize: 24, color: Grey);
         script.modeLabel = UiBuilder.Label(card, "List", "", Top, new Vector2(0f, -84f), new Vector2(420f, 44f), 26);
         script.modeLabel.Bold = true;
         UiBuilder.Button(card, "Next list", ">", Top, new Vector2(250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(1), fontSize: 24, color: Grey);
 
-        UiBuilder.Label(card, "Action heading", "Action", TopLeft, new Vector2(60f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
-        UiBuilder.Label(card, "Key heading", "Key", TopLeft, new Vector2(400f, -140f), new Vector2(170f, 30f), 18, TextAnchor.MiddleCenter, Dim);
-        UiBuilder.Label(card, "Pad heading", "Gamepad / mouse", TopLeft, new Vector2(610f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Action heading", Words.Get("controls.action"), TopLeft, new Vector2(60f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Key heading", Words.Get("controls.key"), TopLeft, new Vector2(400f, -140f), new Vector2(170f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Pad heading", Words.Get("controls.pad"), TopLeft, new Vector2(610f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
         var rows = new KeyRebinding.Row[RowCount];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -57,8 +57,8 @@ public static class ControlsScreen
             rows[i] = new KeyRebinding.Row(root, label, key.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!, key.SceneObject.GetComponent<Image>()!, pad);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));
-        UiBuilder.Button(card, "Reset list", "Reset this list", Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
-        UiBuilder.Button(card, "Back", "Back", Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Reset list", Words.Get("controls.reset"), Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", Words.Get("controls.back"), Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);
         script.panel = panel;

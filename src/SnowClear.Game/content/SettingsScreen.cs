@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.Rendering;
@@ -42,7 +43,7 @@ public static class SettingsScreen
 
         var panel = UiBuilder.ModalPanel(canvas, "Settings screen");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>Settings</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Get("settings.title") + "</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
 
         // Two columns of sections, each row with room between its controls and the next.
         var left = new Column(card, LeftColumn);
@@ -58,6 +59,7 @@ public static class SettingsScreen
         menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
         menu.antialiasingNote = left.Note("Anti-aliasing note");
         menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
+        menu.languageLabel = left.Chooser("Language", menu.NextLanguage);
 
         var right = new Column(card, RightColumn);
         right.Heading("Look and aim");
@@ -77,16 +79,19 @@ public static class SettingsScreen
         float y = MathF.Min(left.Y, right.Y) - 14f;
         if (controls != null)
         {
-            UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-300f, y), new Vector2(240f, 52f), () => controls.Open(menu.panel), fontSize: 22);
+            UiBuilder.Button(card, "Controls", Words.Get("settings.controls"), Top, new Vector2(-300f, y), new Vector2(240f, 52f), () => controls.Open(menu.panel), fontSize: 22);
         }
-        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 52f), menu.AskReset, fontSize: 22, color: Red);
-        UiBuilder.Button(card, "Back", "Back", Top, new Vector2(300f, y), new Vector2(240f, 52f), menu.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Reset", Words.Get("settings.reset"), Top, new Vector2(0f, y), new Vector2(260f, 52f), menu.AskReset, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", Words.Get("settings.back"), Top, new Vector2(300f, y), new Vector2(240f, 52f), menu.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);
         menu.panel = panel;
         canvas.AddComponent(menu);
         return menu;
     }
+
+    /// <summary>A row's text id from its object name: "Aim sensitivity (on foot)" is "settings.aim_sensitivity_on_foot".</summary>
+    internal static string Id(string name) => Words.Slug("settings.", name);
 
     /// <summary>One column of the card: headings and rows stacked from the top down.</summary>
     private sealed class Column(SceneObject card, float x)
@@ -100,7 +105,7 @@ public static class SettingsScreen
 
         public void Heading(string title)
         {
-            var text = UiBuilder.Label(card, title + " heading", title, TopLeft, new Vector2(x, Y - 6f), new Vector2(ColumnWidth, 28f), 19, TextAnchor.MiddleLeft, HeadingInk);
+            var text = UiBuilder.Label(card, title + " heading", Words.Get(Id(title)), TopLeft, new Vector2(x, Y - 6f), new Vector2(ColumnWidth, 28f), 19, TextAnchor.MiddleLeft, HeadingInk);
             text.Bold = true;
             UiBuilder.Panel(card, title + " rule", TopLeft, new Vector2(x, Y - 34f), new Vector2(ColumnWidth, 2f), HeadingInk.WithAlpha(0.35f), 0f).RaycastTarget = false;
             Y -= 40f;
@@ -146,6 +151,6 @@ public static class SettingsScreen
         }
 
         private void Label(string label, float width)
-            => UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, Y), new Vector2(width, ControlHeight), 20, TextAnchor.MiddleLeft, LabelInk);
+            => UiBuilder.Label(card, label, Words.Get(Id(label)), TopLeft, new Vector2(x, Y), new Vector2(width, ControlHeight), 20, TextAnchor.MiddleLeft, LabelInk);
     }
 }

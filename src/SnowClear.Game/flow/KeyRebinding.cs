@@ -59,7 +59,7 @@ public class KeyRebinding : Script
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             _waiting = null;
-            Say("Cancelled.");
+            Say(Words.Get("controls.cancelled"));
             Refresh();
             return;
         }
@@ -81,7 +81,7 @@ public class KeyRebinding : Script
         panel?.SetActive(true);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 
@@ -101,7 +101,7 @@ public class KeyRebinding : Script
         mode = (ControlMode)((((int)mode + step) % count + count) % count);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 
@@ -116,7 +116,7 @@ public class KeyRebinding : Script
         Click();
         _waiting = list[row];
         _conflicts.Clear();
-        Say("Press a key for \"" + _waiting.Label + "\" (Esc cancels).");
+        Say(Words.Format("controls.press_for", ControlBindings.LabelOf(_waiting)));
         Refresh();
     }
 
@@ -137,13 +137,14 @@ public class KeyRebinding : Script
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(name + " was \"" + other!.Label + "\": the two swapped keys.");
+                Say(Words.Format("controls.swapped", name, ControlBindings.LabelOf(action),
+                    ControlBindings.KeyName(ControlBindings.KeyOf(Settings, other!)), ControlBindings.LabelOf(other!)));
                 break;
             case BindResult.Refused:
-                Say(name + " is kept for the game and cannot be bound.");
+                Say(Words.Format("controls.reserved", name));
                 break;
             default:
-                Say("\"" + action.Label + "\" is now " + name + ".");
+                Say(Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
                 break;
         }
         Refresh();
@@ -156,7 +157,7 @@ public class KeyRebinding : Script
         ControlBindings.ResetMode(Settings, mode);
         _waiting = null;
         _conflicts.Clear();
-        Say("This list is back to its defaults.");
+        Say(Words.Get("controls.defaults"));
         Refresh();
     }
 
@@ -177,21 +178,21 @@ public class KeyRebinding : Script
                 continue;
             }
             var a = list[i];
-            row.Label.Content = a.Label;
-            row.Key.Content = ReferenceEquals(a, _waiting) ? "press a key" : ControlBindings.KeyName(ControlBindings.KeyOf(Settings, a));
+            row.Label.Content = ControlBindings.LabelOf(a);
+            row.Key.Content = ReferenceEquals(a, _waiting) ? Words.Get("controls.press_a_key") : ControlBindings.KeyName(ControlBindings.KeyOf(Settings, a));
             row.KeyBack.Color = ReferenceEquals(a, _waiting) ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
-            row.Pad.Content = a.Mouse.Length > 0 ? a.Pad + "   " + a.Mouse : a.Pad;
+            row.Pad.Content = a.Mouse.Length > 0 ? Words.Pad(a.Pad) + "   " + Words.Pad(a.Mouse) : Words.Pad(a.Pad);
         }
     }
 
     public static string ModeName(ControlMode m) => m switch
     {
-        ControlMode.Driving => "Driving",
-        ControlMode.Excavator => "Working the excavator",
-        ControlMode.TruckBed => "Working the dump bed",
-        ControlMode.Loader => "Working the loader",
-        ControlMode.OnFoot => "On foot",
-        _ => "Menus",
+        ControlMode.Driving => Words.Get("controls.mode.driving"),
+        ControlMode.Excavator => Words.Get("controls.mode.excavator"),
+        ControlMode.TruckBed => Words.Get("controls.mode.truckbed"),
+        ControlMode.Loader => Words.Get("controls.mode.loader"),
+        ControlMode.OnFoot => Words.Get("controls.mode.onfoot"),
+        _ => Words.Get("controls.mode.menus"),
     };
 
     private void Say(string text)

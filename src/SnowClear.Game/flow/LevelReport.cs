@@ -68,7 +68,8 @@ public class LevelReport : Script
         LastStars = stars;
         if (successLine != null)
         {
-            successLine.Content = "Time left " + LevelProgress.Clock(left) + (LastNewBest ? "   <b>New best!</b>" : "   Best " + LevelProgress.Clock(LevelProgress.BestTimeLeft(Settings, level) ?? 0f));
+            successLine.Content = Words.Format("report.time_left", LevelProgress.Clock(left))
+                + (LastNewBest ? "   <b>" + Words.Get("report.new_best") + "</b>" : "   " + Words.Format("report.best", LevelProgress.Clock(LevelProgress.BestTimeLeft(Settings, level) ?? 0f)));
         }
         if (successStars != null)
         {

@@ -38,6 +38,7 @@ public class SettingsMenu : Script
     public Text? bulletCameraLabel;
     public Text? onScreenControlsLabel;
     public Text? houseAdvertsLabel;
+    public Text? languageLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -60,6 +61,11 @@ public class SettingsMenu : Script
         Bind(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Bind(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
         Refresh();
+        if (reopenAfterLanguage && returnTo == null)
+        {
+            reopenAfterLanguage = false;
+            panel?.SetActive(true);
+        }
     }
 
     private bool _wasOpen;
@@ -127,6 +133,35 @@ public class SettingsMenu : Script
 
     public void NextBulletCamera(int step) => Cycle(PlayerSettings.BulletCamera, step);
 
+    /// <summary>
+    /// System, English, Deutsch. A menu is built again at once in the new language, with this
+    /// screen open; a level keeps its texts until the next screen, and the note says so.
+    /// </summary>
+    public void NextLanguage(int step)
+    {
+        Words.Forced = null;
+        Cycle(PlayerSettings.Language, step);
+        TakeUpLanguage();
+    }
+
+    /// <summary>Set while a menu is built again for a new language: the new one opens its settings.</summary>
+    public static bool reopenAfterLanguage;
+
+    private void TakeUpLanguage()
+    {
+        if (!Words.Apply(Settings))
+        {
+            return;
+        }
+        if (Scenes.ActiveSceneName == "GamePlay")
+        {
+            SetText(languageLabel, Words.Get("settings.language_next_screen"));
+            return;
+        }
+        reopenAfterLanguage = true;
+        Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
     /// <summary>The next anti-aliasing choice; stored now, drawn with from the next frame.</summary>
     public void NextAntialiasing(int step)
     {
@@ -146,8 +181,8 @@ public class SettingsMenu : Script
             ResetToDefaults();
             return;
         }
-        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering and anti-aliasing go back to their defaults.",
-            "Reset", "Keep mine", ResetToDefaults);
+        confirm.Ask("<b>" + Words.Get("confirm.reset.question") + "</b>", Words.Get("confirm.reset.line"),
+            Words.Get("confirm.reset.yes"), Words.Get("confirm.reset.no"), ResetToDefaults);
     }
 
     public void ResetToDefaults()
@@ -155,6 +190,7 @@ public class SettingsMenu : Script
         Click();
         PlayerSettings.ResetToDefaults(Runtime);
         Refresh();
+        TakeUpLanguage();
     }
 
     /// <summary>Puts every control where the stored values are.</summary>
@@ -167,21 +203,22 @@ public class SettingsMenu : Script
         Show(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Show(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Show(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
-        SetText(scopeModeLabel, PlayerSettings.ScopeModeNames[PlayerSettings.ScopeMode.Read(s)]);
-        SetText(healthBarsLabel, PlayerSettings.HealthBars.IsOn(s) ? "Shown" : "Hidden");
-        SetText(fullscreenLabel, PlayerSettings.Fullscreen.IsOn(s) ? "Fullscreen" : "Windowed");
+        SetText(scopeModeLabel, Choice("settings.scope_mode.", PlayerSettings.ScopeMode.Read(s)));
+        SetText(healthBarsLabel, Words.Get(PlayerSettings.HealthBars.IsOn(s) ? "settings.shown" : "settings.hidden"));
+        SetText(fullscreenLabel, Words.Get(PlayerSettings.Fullscreen.IsOn(s) ? "settings.fullscreen" : "settings.windowed"));
         var (w, h) = PlayerSettings.WindowSizes[PlayerSettings.WindowSize.Read(s)];
         SetText(sizeLabel, w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
         SetText(vsyncLabel, OnOff(PlayerSettings.VSync.IsOn(s)));
         SetText(invertLookLabel, OnOff(PlayerSettings.InvertLook.IsOn(s)));
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
-        SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
+        SetText(steeringLabel, Choice("settings.steering.", PlayerSettings.SteeringMode.Read(s)));
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
-        SetText(bulletCameraLabel, PlayerSettings.BulletCameraNames[PlayerSettings.BulletCamera.Read(s)]);
-        SetText(onScreenControlsLabel, PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(s)]);
+        SetText(bulletCameraLabel, Choice("settings.bullet_camera.", PlayerSettings.BulletCamera.Read(s)));
+        SetText(onScreenControlsLabel, Choice("settings.onscreen.", PlayerSettings.OnScreenControls.Read(s)));
         SetText(houseAdvertsLabel, OnOff(PlayerSettings.HouseAdverts.IsOn(s)));
+        SetText(languageLabel, Choice("settings.language.", PlayerSettings.Language.Read(s)));
         int samples = PlayerSettings.Antialiasing(s);
-        SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
+        SetText(antialiasingLabel, Samples(samples));
         ShowRunningAntialiasing(samples);
     }
 
@@ -193,8 +230,8 @@ public class SettingsMenu : Script
         var display = Runtime.Display;
         _noteFor = (display.AntialiasingAsked, display.Antialiasing);
         SetText(antialiasingNote, display.AntialiasingAsked != chosen || display.Antialiasing is not int now || now == chosen ? ""
-            : now == 0 ? "Not available here: drawing without"
-            : "Drawing with " + PlayerSettings.AntialiasingName(now) + " here");
+            : now == 0 ? Words.Get("settings.aa_none")
+            : Words.Format("settings.aa_running", Samples(now)));
     }
 
     private void Bind(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)
@@ -238,11 +275,15 @@ public class SettingsMenu : Script
         Refresh();
     }
 
-    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    private static string Percent(float v) => Words.Percent((int)MathF.Round(v * 100f));
 
-    private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+    private static string Times(float v) => Words.Format("settings.times", Words.Decimal(v, 1));
 
-    private static string OnOff(bool on) => on ? "On" : "Off";
+    private static string OnOff(bool on) => Words.Get(on ? "settings.on" : "settings.off");
+
+    private static string Choice(string prefix, int value) => Words.Get(prefix + value.ToString(CultureInfo.InvariantCulture));
+
+    private static string Samples(int samples) => samples == 0 ? Words.Get("settings.aa_off") : Words.Format("settings.times", Words.Number(samples));
 
     private static void SetText(Text? text, string content)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -153,11 +154,11 @@ public class HuntingRifle : RifleController
 
     /// <summary>What the out-of-range message says: how far the target was and how far this rifle reaches.</summary>
     public static string OutOfRangeText(float distance, float range)
-        => string.Create(CultureInfo.InvariantCulture, $"Too far away: {distance:0} m, this rifle reaches {range:0} m");
+        => Words.Format("hunt.too_far_range", Words.Whole(distance), Words.Whole(range));
 
     /// <summary>"Chest · 84 m", or "Kill · Head · 84 m" when the hit killed.</summary>
     public static string HitLine(string zone, float distance, bool killed)
-        => string.Create(CultureInfo.InvariantCulture, $"{(killed ? "Kill · " : "")}{zone} · {distance:0} m");
+        => Words.Format(killed ? "hunt.kill_hit" : "hunt.hit", Words.Or(Words.Slug("zone.", zone), zone), Words.Whole(distance));
 
     /// <summary>A hit zone's name as the hunter says it: the stag's head is a head, a leg is a leg.</summary>
     public static string ZoneName(string colliderName) => colliderName switch

@@ -102,13 +102,13 @@ public static class LevelProgress
     /// <summary>What the failure card says; a hunt lost to the clock says it as a hunter would.</summary>
     public static string FailText(FailCause cause, bool hunting = false) => cause switch
     {
-        FailCause.TimeUp when hunting => "Time is up: the deer slipped away this time.",
-        FailCause.TimeUp => "Time is up: the snow is still there.",
-        FailCause.HitWall => "You crashed into a wall.",
-        FailCause.HitByCar => "A car hit your machine.",
-        FailCause.OutOfRounds => "Out of rounds: the deer are still out there.",
-        _ when hunting => "Try again: the deer are still out there.",
-        _ => "Try again: the snow is still there.",
+        FailCause.TimeUp when hunting => Words.Get("fail.time_up_hunt"),
+        FailCause.TimeUp => Words.Get("fail.time_up"),
+        FailCause.HitWall => Words.Get("fail.wall"),
+        FailCause.HitByCar => Words.Get("fail.car"),
+        FailCause.OutOfRounds => Words.Get("fail.rounds"),
+        _ when hunting => Words.Get("fail.other_hunt"),
+        _ => Words.Get("fail.other"),
     };
 
     internal static void ResetForTests()

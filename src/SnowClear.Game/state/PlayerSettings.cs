@@ -116,6 +116,9 @@ public static class PlayerSettings
 
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
+    /// <summary>The language of the texts: 0 the system's (from LANG, English where it is neither), 1 English, 2 German.</summary>
+    public static readonly IntSetting Language = new("Language", 0, 0, 2, OutsideReadsDefault: true);
+
     /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
     public const string AntialiasingKey = "Antialiasing";
 
@@ -144,7 +147,7 @@ public static class PlayerSettings
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, Language];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)

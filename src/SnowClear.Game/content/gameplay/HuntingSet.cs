@@ -49,9 +49,9 @@ public static class HuntingSet
         GameplayEffects.Kick(scene);
         var rifle = hunter.Rifle;
         rifle.Fired += _ => CameraKick.Kick(rifle, 0.18f, rifle.Zoomed ? 0.12f : 0.35f);
-        Say(frame.Hud.SuccessPanel, "The hunt is done. Well shot.");
-        Say(frame.Hud.FailedPanel, "Try again: the deer are still out there.");
-        Say(frame.Hud.PausedPanel, "The forest waits for you.");
+        Say(frame.Hud.SuccessPanel, Words.Get("hunt.success_line"));
+        Say(frame.Hud.FailedPanel, Words.Get("hunt.failed_line"));
+        Say(frame.Hud.PausedPanel, Words.Get("hunt.paused_line"));
 
         // On foot there is no machine to switch to: the driving hint and the mode buttons go.
         frame.Hud.TouchHint.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
@@ -33,7 +34,7 @@ public static class RiflePanel
         var panel = UiBuilder.Panel(parent, "Rifle choice", Centre, Vector2.Zero, new Vector2(760f, 520f), UiBuilder.CardColor, 18f).SceneObject;
         // Over the PLAY button until a rifle is taken.
         panel.AddComponent<Modal>();
-        UiBuilder.Label(panel, "Title", "<b>Pick your rifle</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
+        UiBuilder.Label(panel, "Title", "<b>" + Words.Get("rifle.title") + "</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
         var stage = UiBuilder.Panel(panel, "Pictures", Top, new Vector2(0f, -100f), new Vector2(540f, 300f), Frame, 12f).SceneObject;
         var pictures = new SceneObject[rifles.Count];
         for (int k = 0; k < pictures.Length; k++)
@@ -42,7 +43,7 @@ public static class RiflePanel
             var page = UiBuilder.Rect(stage, r.Name, Centre, Vector2.Zero, new Vector2(540f, 300f)).SceneObject;
             var picture = UiBuilder.Rect(page, "Picture", Top, new Vector2(0f, -16f), new Vector2(480f, 160f)).SceneObject;
             picture.AddComponent(new Image { Texture = Picture(r) });
-            UiBuilder.Label(page, "Name", "<b>" + r.Name + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
+            UiBuilder.Label(page, "Name", "<b>" + Words.Or(Words.Slug("rifle.name.", r.Name), r.Name) + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
             UiBuilder.Label(page, "Stats", Stats(r), Top, new Vector2(0f, -228f), new Vector2(520f, 60f), 20, color: new Color(0.8f, 0.87f, 0.95f));
             pictures[k] = page;
         }
@@ -53,13 +54,27 @@ public static class RiflePanel
         panel.AddComponent(select);
         UiBuilder.Button(panel, "Rifle back", "<", Top, new Vector2(-320f, -210f), new Vector2(60f, 110f), toggler.arrowbackward, fontSize: 40);
         UiBuilder.Button(panel, "Rifle forward", ">", Top, new Vector2(320f, -210f), new Vector2(60f, 110f), toggler.arrowforward, fontSize: 40);
-        UiBuilder.Button(panel, "Select", "Select", Bottom, new Vector2(0f, 30f), new Vector2(300f, 72f), select.Select, fontSize: 32, color: new Color(0.2f, 0.62f, 0.32f));
+        UiBuilder.Button(panel, "Select", Words.Get("rifle.select"), Bottom, new Vector2(0f, 30f), new Vector2(300f, 72f), select.Select, fontSize: 32, color: new Color(0.2f, 0.62f, 0.32f));
         return new Parts(panel, toggler, select, pictures);
     }
 
-    public static string Stats(RifleChoice r) => string.Format(CultureInfo.InvariantCulture,
-        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot   ·   {4:0} m/s, {5:0} cm low at 200 m",
-        r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval, r.MuzzleSpeed, r.DropCentimetres(200f));
+    public static string Stats(RifleChoice r) => Words.Format("rifle.stats",
+        Words.Whole(r.GunRange), Words.Decimal(r.MaxZoom, Places(r.MaxZoom, 1)), Words.Number(r.Magnifications.Length),
+        Words.Decimal(r.FireInterval, Math.Max(1, Places(r.FireInterval, 2))), Words.Whole(r.MuzzleSpeed), Words.Whole(r.DropCentimetres(200f)));
+
+    // As few decimals as the value needs, up to most: 2, 2.5; 1.1, 0.45.
+    private static int Places(float v, int most)
+    {
+        for (int p = 0; p < most; p++)
+        {
+            float scaled = v * MathF.Pow(10f, p);
+            if (MathF.Abs(scaled - MathF.Round(scaled)) < 1e-3f)
+            {
+                return p;
+            }
+        }
+        return most;
+    }
 
     /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope as its look gives them.</summary>
     public static Texture2D Picture(RifleChoice rifle)

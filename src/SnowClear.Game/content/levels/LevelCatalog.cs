@@ -120,6 +120,22 @@ public static class LevelCatalog
         return levels;
     }
 
+    /// <summary>
+    /// Where a level's card sits, as the player counts it: the group's screen (0 the snow jobs with
+    /// the first hunting trip, 1 the hunts, 2 and 3 still to come) and the card's number from 1. The
+    /// first group's cards run in pager order, so the road job is card 1.
+    /// </summary>
+    public static (int Group, int Card) CardOf(int level)
+    {
+        int inOne = Array.IndexOf(GroupOneCards, level);
+        if (inOne >= 0)
+        {
+            return (0, inOne + 1);
+        }
+        int group = Math.Clamp(level / GroupSize, 0, (Count / GroupSize) - 1);
+        return (group, level - (group * GroupSize) + 1);
+    }
+
     /// <summary>The record of a level; an index outside the four groups gets a not-built record.</summary>
     public static LevelRecord Get(int level) => (uint)level < (uint)s_levels.Length ? s_levels[level] : Later(level);
 
