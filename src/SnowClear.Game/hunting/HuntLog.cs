@@ -55,7 +55,7 @@ public class HuntLog : Script
         if (Rifle != null && !_listening)
         {
             _listening = true;
-            Rifle.Fired += OnFired;
+            Rifle.Landed += OnLanded;
         }
     }
 
@@ -63,7 +63,7 @@ public class HuntLog : Script
     {
         if (Rifle != null && _listening)
         {
-            Rifle.Fired -= OnFired;
+            Rifle.Landed -= OnLanded;
         }
     }
 
@@ -84,7 +84,7 @@ public class HuntLog : Script
         }
     }
 
-    private void OnFired(RifleShot shot)
+    private void OnLanded(RifleShot shot)
     {
         if (!shot.HasHit || shot.Hit.Collider?.GetComponent<HitZone>() is not { } zone || zone.Animal is not { } animal)
         {
