@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -12,7 +13,9 @@ namespace SnowClear.Game.Controls;
 /// <summary>
 /// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the
 /// muzzle to the hit point, swings around it, shows the head-shot or body-shot banner and the
-/// impact where it lands, and hands the view back two game seconds later. The player's
+/// impact where it lands, and hands the view back two game seconds later. A kill foreseen as the
+/// shot leaves is filmed on the rifle's own flight (<see cref="follow"/>): the camera holds it and
+/// lands it as its bullet arrives, so the hit is struck then. The player's
 /// "BulletCamera" setting says which kills get it; a press of fire, jump, Enter or a click while it
 /// plays skips to its end.
 /// </summary>
@@ -50,6 +53,9 @@ public class ActionCamraControl : Script
     /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees.</summary>
     public float KeepTargetWithin = 16f;
 
+    private RifleController? _rifle;
+    private int _flight = -1;
+    private bool _started;
     private readonly List<SceneObject> _bullets = [];
     private readonly List<SceneObject> _impacts = [];
     private int _startFrame;
@@ -105,8 +111,29 @@ public class ActionCamraControl : Script
         return Instantiate(template, position, rotation);
     }
 
+    /// <summary>
+    /// Films flight <paramref name="flight"/> of <paramref name="rifle"/>, foreseen to land as
+    /// <paramref name="hit"/>: the sequence of <see cref="setbullet"/>, with the flight landed (its
+    /// hit struck) when the bullet arrives or the player skips. Returns false when this kill gets
+    /// no camera; the flight then flies on its own.
+    /// </summary>
+    public bool follow(RifleController rifle, int flight, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)
+    {
+        setbullet(null, origin, hit, directionArg, headshot);
+        if (!_started)
+        {
+            return false;
+        }
+        _rifle = rifle;
+        _flight = flight;
+        return true;
+    }
+
     public void setbullet(SceneObject? bullet_clone, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)
     {
+        // A flight still filmed lands before a new one takes the camera.
+        LandFilmed();
+        _started = false;
         _ = bullet_clone;
         Hit = hit;
         end = hit.Point;
@@ -147,6 +174,7 @@ public class ActionCamraControl : Script
         CharacterDamage.actioncam = true;
         Time.FixedDeltaTime = 0.0000001f;
         X = temp1 > 40f ? 80f : 0f;
+        _started = true;
     }
 
     /// <summary>Sets what the camera follows and how far behind and above it stays.</summary>
@@ -207,8 +235,21 @@ public class ActionCamraControl : Script
         }
     }
 
+    /// <summary>The filmed flight strikes now, where the bullet has got to.</summary>
+    private void LandFilmed()
+    {
+        var rifle = _rifle;
+        _rifle = null;
+        if (rifle != null && rifle.IsAlive())
+        {
+            rifle.FinishFlight(_flight);
+        }
+        _flight = -1;
+    }
+
     private void Impact()
     {
+        LandFilmed();
         (HeadShot ? headshot : bodyshot)?.SetActive(true);
         if (Partical != null)
         {

@@ -56,7 +56,7 @@ public class HuntLog : Script
         if (Rifle != null && !_listening)
         {
             _listening = true;
-            Rifle.Fired += OnFired;
+            Rifle.Landed += OnLanded;
         }
     }
 
@@ -64,7 +64,7 @@ public class HuntLog : Script
     {
         if (Rifle != null && _listening)
         {
-            Rifle.Fired -= OnFired;
+            Rifle.Landed -= OnLanded;
         }
     }
 
@@ -85,7 +85,7 @@ public class HuntLog : Script
         }
     }
 
-    private void OnFired(RifleShot shot)
+    private void OnLanded(RifleShot shot)
     {
         if (!shot.HasHit || shot.Hit.Collider?.GetComponent<HitZone>() is not { } zone || zone.Animal is not { } animal)
         {

@@ -42,7 +42,10 @@ public class DeerModelTests
         Assert.All(new[] { "Idle", "Walk", "Run", "Graze", "Alert" }, n => Assert.NotNull(clips.GetClip(n)));
         Assert.Same(deer.Transform.Find("Health bar")!.SceneObject, deer.GetComponent<CharacterDamage>()!.Healthbar);
         Assert.NotNull(deer.GetComponent<CharacterDamage>()!.dieSound);
-        Assert.True(deer.Transform.Find("Flee volume")!.SceneObject.GetComponent<SphereCollider>()!.IsTrigger);
+        // The flee volume is measured by the rifle's flight, not a physics body the steps must refit.
+        var flee = deer.Transform.Find("Flee volume")!.SceneObject;
+        Assert.Equal(DeerModel.FleeRadius, flee.GetComponent<trigger>()!.Radius);
+        Assert.Null(flee.GetComponent<Collider>());
         Assert.Equal(DeerModel.Legs.Length, DeerModel.Legs.Count(l => deer.Transform.Find(l)?.SceneObject.GetComponent<HitZone>() != null));
     }
 

@@ -103,10 +103,7 @@ public static class DeerModel
         damage.Healthbar = bar;
 
         var flee = Node(t, "Flee volume", deer, new Vector3(0f, 1f, 0f));
-        var sphere = flee.AddComponent<SphereCollider>();
-        sphere.Radius = FleeRadius;
-        sphere.IsTrigger = true;
-        flee.AddComponent(new trigger());
+        flee.AddComponent(new trigger { Radius = FleeRadius });
 
         var clips = new AnimationPlayer { DefaultClip = null };
         foreach (var clip in Clips)
