@@ -57,6 +57,7 @@ public static class SettingsScreen
         menu.frameTimeLabel = left.Toggle("Show frame time", menu.ToggleFrameTime);
         menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
         menu.antialiasingNote = left.Note("Anti-aliasing note");
+        menu.shadowsLabel = left.Chooser("Shadows", menu.NextShadows);
         menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
 
         var right = new Column(card, RightColumn);

@@ -41,6 +41,7 @@ public class SettingsMenu : Script
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
+    public Text? shadowsLabel;
     public AudioClip? buttonSound;
 
     /// <summary>Asks before Reset to defaults; without one the reset is at once.</summary>
@@ -138,6 +139,15 @@ public class SettingsMenu : Script
         Refresh();
     }
 
+    /// <summary>The next shadow quality; stored now, drawn with from the next frame.</summary>
+    public void NextShadows(int step)
+    {
+        Click();
+        int next = (((PlayerSettings.Shadows(Settings) + step) % 3) + 3) % 3;
+        Settings.SetInt(PlayerSettings.ShadowsKey, next);
+        Refresh();
+    }
+
     /// <summary>The Reset to defaults button: asks first.</summary>
     public void AskReset()
     {
@@ -146,7 +156,7 @@ public class SettingsMenu : Script
             ResetToDefaults();
             return;
         }
-        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering and anti-aliasing go back to their defaults.",
+        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering, anti-aliasing and shadows go back to their defaults.",
             "Reset", "Keep mine", ResetToDefaults);
     }
 
@@ -183,6 +193,7 @@ public class SettingsMenu : Script
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
         ShowRunningAntialiasing(samples);
+        SetText(shadowsLabel, PlayerSettings.ShadowsNames[PlayerSettings.Shadows(s)]);
     }
 
     private (int? Asked, int? Running) _noteFor = (-1, -1);
