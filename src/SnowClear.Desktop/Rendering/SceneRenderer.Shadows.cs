@@ -15,8 +15,12 @@ namespace SnowClear.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Per quality (1 low, 2 high): the map's side in texels and how far from the eye shadows reach, in metres.</summary>
-    private static readonly (int Size, float Reach)[] s_shadowQualities = [(0, 0f), (1024, 36f), (2048, 64f)];
+    /// <summary>
+    /// Per quality (1 low, 2 high): the map's side in texels, how far from the eye shadows reach,
+    /// in metres, and whether casters draw both faces. On software GL the map's texels and the
+    /// casters' pixels are the cost: low keeps to a quarter of a megatexel and front faces.
+    /// </summary>
+    private static readonly (int Size, float Reach, bool BothFaces)[] s_shadowQualities = [(0, 0f, false), (512, 36f, false), (2048, 64f, true)];
 
     private readonly List<ContactShadow> _blobs = new(32);
     private ShadowMap? _shadowMap;
@@ -53,7 +57,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             return;
         }
-        var (size, reach) = s_shadowQualities[Math.Clamp(Shadows, 1, 2)];
+        var (size, reach, bothFaces) = s_shadowQualities[Math.Clamp(Shadows, 1, 2)];
         var photo = runtime.Photo;
         bool flying = photo.IsActive;
         var eye = flying ? photo.Position : camera.Transform.Position;
@@ -67,7 +71,7 @@ internal sealed unsafe partial class SceneRenderer
         var forward = Vector3.Transform(Rotations.Forward, rotation);
         var center = eye + (forward * (reach * 0.5f));
         var light = Mirror(Vector3.Normalize(sun.Transform.Forward));
-        if (!_shadowMap.Begin(size, Mirror(center), radius, light))
+        if (!_shadowMap.Begin(size, Mirror(center), radius, light, bothFaces))
         {
             return;
         }

@@ -91,9 +91,10 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>
     /// Fits the light's camera round a sphere about <paramref name="center"/> of <paramref name="radius"/>
-    /// and binds the map for the casters: clears it and starts the depth-only program.
+    /// and binds the map for the casters: clears it and starts the depth-only program. With
+    /// <paramref name="bothFaces"/>, thin single-sided parts cast too, at twice the pixels.
     /// </summary>
-    public bool Begin(int size, Vector3 center, float radius, Vector3 lightDirection)
+    public bool Begin(int size, Vector3 center, float radius, Vector3 lightDirection, bool bothFaces)
     {
         if (!Available || !Make(size))
         {
@@ -123,8 +124,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _clear(DepthBufferBit);
-        // Both faces: thin single-sided parts cast too; the offset keeps lit faces off their own depth.
-        Rlgl.DisableBackfaceCulling();
+        // The offset keeps lit faces off their own depth.
+        if (bothFaces)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         _enable(PolygonOffsetFill);
         _polygonOffset(1.5f, 2f);
         Rlgl.EnableShader(_shader.Id);
