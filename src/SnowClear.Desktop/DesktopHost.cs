@@ -47,6 +47,9 @@ public sealed unsafe partial class DesktopHost
     private int _msaa;
     private int _storedMsaa;
     private MultisampleTarget? _msaaTarget;
+    // The shadows drawn with (the command line's, until the settings screen stores another) and the stored one last seen.
+    private int _shadows;
+    private int _storedShadows;
 
     /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
     public const int NoticeFrames = 480;
@@ -270,11 +273,13 @@ public sealed unsafe partial class DesktopHost
             {
                 runtime.Settings.SetString(PlayerSettings.DetectedRendererKey, kind);
             }
-            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(_options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings))}");
+            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(_options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings))}; shadows {PlayerSettings.ShadowsNames[_options.Shadows ?? PlayerSettings.Shadows(runtime.Settings)]}");
         }
         _storedMsaa = PlayerSettings.Antialiasing(runtime.Settings);
         _msaa = _options.Msaa ?? _storedMsaa;
         _msaaTarget = new MultisampleTarget(runtime.Log);
+        _storedShadows = PlayerSettings.Shadows(runtime.Settings);
+        _shadows = _options.Shadows ?? _storedShadows;
         // Escape belongs to the game (pause, back), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -452,6 +457,8 @@ public sealed unsafe partial class DesktopHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer!.Prepare();
+        _renderer.Shadows = FollowShadows(runtime);
+        _renderer.DrawShadowMap(runtime, w, h);
         var msaa = _msaaTarget!;
         int asked = FollowAntialiasing(runtime);
         msaa.Begin(asked, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -510,6 +517,18 @@ public sealed unsafe partial class DesktopHost
             _msaa = stored;
         }
         return _msaa;
+    }
+
+    /// <summary>The shadows for this frame: a choice stored on the settings screen wins over the command line's from then on.</summary>
+    private int FollowShadows(GameRuntime runtime)
+    {
+        int stored = PlayerSettings.Shadows(runtime.Settings);
+        if (stored != _storedShadows)
+        {
+            _storedShadows = stored;
+            _shadows = stored;
+        }
+        return _shadows;
     }
 
     /// <summary>A settings notice along the bottom of the window for some seconds, once per notice.</summary>

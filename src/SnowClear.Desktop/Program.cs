@@ -56,6 +56,21 @@ public static class Program
                 }
             },
         };
+        var shadows = new Option<int?>("--shadows")
+        {
+            Description = "Sun shadows for this run: off, low or high (default: the Shadows setting, chosen by the renderer)",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                int at = Array.FindIndex(PlayerSettings.ShadowsNames, n => n.Equals(text, StringComparison.OrdinalIgnoreCase));
+                if (at < 0)
+                {
+                    result.AddError($"--shadows takes off, low or high (got '{text}').");
+                    return null;
+                }
+                return at;
+            },
+        };
         var handOff = new Option<int?>("--handoff")
         {
             Description = $"Flush drawn work to a software renderer's threads every N draws ({RasterHandOff.MinDrawsPerFlush}-{RasterHandOff.MaxDrawsPerFlush}) or off (default: every {RasterHandOff.DefaultDrawsPerFlush} on software GL, off on a GPU); for measuring",
@@ -95,7 +110,7 @@ public static class Program
         };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit, language,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit, language, shadows,
         };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, the scripts' diagnostics too (the log file always has them)" };
         root.Options.Add(verbose);
@@ -133,6 +148,7 @@ public static class Program
                 Levels = levels,
                 InputScripts = scripts,
                 HandOff = result.GetValue(handOff),
+                Shadows = result.GetValue(shadows),
                 UiAudit = result.GetValue(uiAudit),
                 Language = result.GetValue(language),
                 Verbose = result.GetValue(verbose),

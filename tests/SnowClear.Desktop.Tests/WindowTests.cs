@@ -174,6 +174,44 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void SunShadowsDarkenTheSnowUnderAMachineAndAreGoneWithShadowsOff()
+    {
+        // Level 2 at the excavator, the truck beside it; a fixed clock draws the same frame each run.
+        PngImage? Shot(string shadows) => Screenshot(400, ["--level", "2", "--input-script", Path.Combine(RepoRoot(), "docs", "scripts", "level2-load-truck.txt"),
+            "--msaa", "off", "--shadows", shadows], out _,
+            prepare: dir =>
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "settings"));
+                File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), """{"ints":{"InstructionsSeen":1}}""");
+            });
+        if (Shot("off") is not { } off)
+        {
+            return;
+        }
+        var again = Shot("off")!;
+        // Darker by a shadow's worth (not a rounding step) in the lower half, where the machines stand on the snow.
+        int Darker(PngImage lit)
+        {
+            int count = 0;
+            for (int i = off.Pixels.Length / 2; i < off.Pixels.Length; i++)
+            {
+                uint a = off.Pixels[i], b = lit.Pixels[i];
+                count += R(a) + G(a) + B(a) - (R(b) + G(b) + B(b)) > 60 ? 1 : 0;
+            }
+            return count;
+        }
+        int unchanged = Darker(again);
+        output.WriteLine($"off against off: {unchanged} pixels darker");
+        Assert.Equal(0, unchanged);
+        foreach (string shadows in (string[])["low", "high"])
+        {
+            int shaded = Darker(Shot(shadows)!);
+            output.WriteLine($"{shadows}: {shaded} pixels darker than with shadows off");
+            Assert.True(shaded > 8000, $"--shadows {shadows}: only {shaded} pixels darker than with shadows off");
+        }
+    }
+
+    [WindowFact]
     public void TwoSamplesChosenOnTheSettingsScreenTakeHoldWithoutARestart()
     {
         // Consent, the main menu's Settings, then Anti-aliasing > (Off to 2x); the window is taken three frames later.

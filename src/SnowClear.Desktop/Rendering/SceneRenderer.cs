@@ -19,7 +19,7 @@ namespace SnowClear.Desktop.Rendering;
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing; 2D (the UI) goes after it.
 /// Nothing is allocated per frame once every mesh and texture is on the GPU.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Mirrors z: world (left-handed) to raylib (right-handed), in row-vector form.
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -169,7 +169,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity;
         var fogColour = new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B);
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
-        _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+        if (_shadowsDrawn)
+        {
+            _shader.SetShadows(Shadows, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+        }
+        else
+        {
+            _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+        }
 
         KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
         KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen, all: false);
@@ -179,6 +186,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRenderers(runtime.PersistentScene, _persistentSet, camera, cull);
         DrawRenderers(runtime.ActiveScene, _activeSet, camera, cull);
         _shader.End();
+        if (!_shadowsDrawn)
+        {
+            DrawContactShadows(runtime);
+        }
+        _shadowsDrawn = false;
+        _blobs.Clear();
         _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff);
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
@@ -229,6 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _terrain.Dispose();
         _impostors.Dispose();
+        _shadowMap?.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }
@@ -335,6 +349,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     // Drawn after the meshes, from this list: one pass over the objects serves both.
                     _emitters.Add(emitter);
                     break;
+                case ContactShadow blob when blob.Enabled && !_shadowsDrawn:
+                    _blobs.Add(blob);
+                    break;
             }
         }
     }
@@ -371,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var components = obj.Components;
                 for (int c = 0; c < components.Count; c++)
                 {
-                    if (components[c] is MeshRenderer or Terrain or ParticleEmitter)
+                    if (components[c] is MeshRenderer or Terrain or ParticleEmitter or ContactShadow)
                     {
                         Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>()));
                     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
 namespace SnowClear.Game.Content;
@@ -25,6 +26,7 @@ public static class MachineModels
     public static ExcavatorModel Excavator(Scene scene, Palette p, string name = "Excavator")
     {
         var root = scene.CreateObject(name);
+        root.AddComponent(new ContactShadow { Radius = 2f, Length = 2.8f });
 
         var trackL = Box(scene, "Track L", root, p.Rubber, new Vector3(-1.25f, 0.45f, 0f), new Vector3(0.75f, 0.9f, 4.6f));
         var trackR = Box(scene, "Track R", root, p.Rubber, new Vector3(1.25f, 0.45f, 0f), new Vector3(0.75f, 0.9f, 4.6f));
@@ -79,6 +81,7 @@ public static class MachineModels
     {
         var root = scene.CreateObject(name);
         root.Tag = "Truck";
+        root.AddComponent(new ContactShadow { Radius = 1.6f, Length = 4f });
         Box(scene, "Chassis", root, p.DarkSteel, new Vector3(0f, 1.0f, 0f), new Vector3(2.0f, 0.45f, 7.0f));
         foreach (float z in new[] { 2.5f, -1.3f, -2.6f })
         {
@@ -110,6 +113,7 @@ public static class MachineModels
     public static LoaderModel Loader(Scene scene, Palette p, string name = "Wheel Loader")
     {
         var root = scene.CreateObject(name);
+        root.AddComponent(new ContactShadow { Radius = 1.6f, Length = 3f });
         Box(scene, "Rear frame", root, p.MachineYellow, new Vector3(0f, 1.3f, -1.5f), new Vector3(2.2f, 1.1f, 2.6f));
         Box(scene, "Engine grille", root, p.DarkSteel, new Vector3(0f, 1.3f, -2.82f), new Vector3(1.8f, 0.8f, 0.05f));
         Box(scene, "Front frame", root, p.MachineYellow, new Vector3(0f, 1.1f, 1.1f), new Vector3(1.4f, 0.8f, 2.0f));

@@ -23,7 +23,7 @@ public static class SettingsScreen
 
     // The card fits the narrowest window the game supports, below the advert strip.
     private const float CardWidth = 1060f;
-    private const float CardHeight = 636f;
+    private const float CardHeight = 676f;
     private const float ColumnWidth = 490f;
     private const float LeftColumn = 30f;
     private const float RightColumn = 540f;
@@ -58,7 +58,7 @@ public static class SettingsScreen
         menu.frameTimeLabel = left.Toggle("Show frame time", menu.ToggleFrameTime);
         menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
         menu.antialiasingNote = left.Note("Anti-aliasing note");
-        menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
+        menu.shadowsLabel = left.Chooser("Shadows", menu.NextShadows);
         menu.languageLabel = left.Chooser("Language", menu.NextLanguage);
 
         var right = new Column(card, RightColumn);
@@ -74,6 +74,7 @@ public static class SettingsScreen
         menu.onScreenControlsLabel = right.Toggle("On-screen controls", menu.NextOnScreenControls);
         menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
         menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera, labelWidth: 140f, valueWidth: 240f);
+        menu.houseAdvertsLabel = right.Toggle("House adverts", menu.ToggleHouseAdverts);
 
         // Below the longer column, inside the card.
         float y = MathF.Min(left.Y, right.Y) - 14f;

@@ -42,6 +42,7 @@ public class SettingsMenu : Script
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
+    public Text? shadowsLabel;
     public AudioClip? buttonSound;
 
     /// <summary>Asks before Reset to defaults; without one the reset is at once.</summary>
@@ -173,6 +174,15 @@ public class SettingsMenu : Script
         Refresh();
     }
 
+    /// <summary>The next shadow quality; stored now, drawn with from the next frame.</summary>
+    public void NextShadows(int step)
+    {
+        Click();
+        int next = (((PlayerSettings.Shadows(Settings) + step) % 3) + 3) % 3;
+        Settings.SetInt(PlayerSettings.ShadowsKey, next);
+        Refresh();
+    }
+
     /// <summary>The Reset to defaults button: asks first.</summary>
     public void AskReset()
     {
@@ -220,6 +230,7 @@ public class SettingsMenu : Script
         int samples = PlayerSettings.Antialiasing(s);
         SetText(antialiasingLabel, Samples(samples));
         ShowRunningAntialiasing(samples);
+        SetText(shadowsLabel, Choice("settings.shadows.", PlayerSettings.Shadows(s)));
     }
 
     private (int? Asked, int? Running) _noteFor = (-1, -1);

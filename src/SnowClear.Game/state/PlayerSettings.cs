@@ -146,6 +146,21 @@ public static class PlayerSettings
     /// <summary>"Off", "2x" or "4x".</summary>
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
+    /// <summary>Sun shadows: 0 off (a soft blob under each machine and animal), 1 low, 2 high. Taken up at the next frame.</summary>
+    public const string ShadowsKey = "Shadows";
+
+    public static readonly string[] ShadowsNames = ["Off", "Low", "High"];
+
+    /// <summary>High on a graphics card; low on a software rasteriser and before the renderer is known.</summary>
+    public static int DefaultShadows(SettingsStore store) => store.GetString(DetectedRendererKey) == HardwareRenderer ? 2 : 1;
+
+    /// <summary>The stored choice; absent, of the wrong kind or out of 0..2 reads as the renderer's default.</summary>
+    public static int Shadows(SettingsStore store)
+    {
+        int v = store.GetInt(ShadowsKey, -1);
+        return v is >= 0 and <= 2 ? v : DefaultShadows(store);
+    }
+
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
     public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, Language];
 
@@ -187,6 +202,7 @@ public static class PlayerSettings
         }
         // Back to the renderer's own default.
         runtime.Settings.DeleteKey(AntialiasingKey);
+        runtime.Settings.DeleteKey(ShadowsKey);
         ApplyAtStart(runtime);
     }
 

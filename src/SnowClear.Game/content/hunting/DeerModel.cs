@@ -72,6 +72,7 @@ public static class DeerModel
         float s = kind.Scale;
         var deer = t.CreateObject(kind.ObjectName);
         deer.Tag = Tag;
+        deer.AddComponent(new ContactShadow { Radius = 0.45f * s, Length = 0.95f * s });
 
         var agent = new TerrainAgent { Area = area, WalkSpeed = 1.5f, RunSpeed = 9.5f, Radius = 0.45f * s };
         deer.AddComponent(agent);

@@ -26,6 +26,7 @@ public static class HareModel
         var t = scene.Templates;
         var hare = t.CreateObject("Hare");
         hare.Tag = Tag;
+        hare.AddComponent(new ContactShadow { Radius = 0.15f, Length = 0.25f });
         hare.AddComponent(new CharacterController { Radius = 0.16f, Height = 0.4f, Center = new Vector3(0f, 0.22f, 0f), StepOffset = 0.2f, SlopeLimit = 50f });
         var body = Node(t, "Body", hare, new Vector3(0f, 0.2f, 0f));
         Part(t, "Back", body, Meshes.UnitSphere, s_fur, Vector3.Zero, default, new Vector3(0.22f, 0.22f, 0.36f));

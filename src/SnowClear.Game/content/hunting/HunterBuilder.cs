@@ -57,6 +57,7 @@ public static class HunterBuilder
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
+        player.AddComponent(new ContactShadow { Radius = 0.45f });
         // A hair above the ground: a capsule that starts touching a floor would not see it.
         player.Transform.Position = startPosition + new Vector3(0f, 0.05f, 0f);
         player.Transform.Rotation = Rotations.Euler(0f, startYaw, 0f);
