@@ -404,4 +404,24 @@ public class CharacterDamageTests
         f.Host.Step(2);
         Assert.All(damage.bodies, b => Assert.False(b.IsKinematic));
     }
+
+    [Fact]
+    public void TheRagdollsPushIsItsOwnAttackForceAlongTheShot()
+    {
+        // The hit zone's body force plays no part: ten times the attack force, ten times the push.
+        float NeckSpeedAfterTheShot(float attackForce)
+        {
+            var f = DeerFixture.Build();
+            var deer = f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate);
+            var damage = deer.GetComponent<CharacterDamage>()!;
+            damage.attackForce = attackForce;
+            f.Host.Step(2);
+            f.Hit(deer, 100f, "Head");
+            f.Host.Step(3);
+            return -deer.Transform.Find("Head")!.SceneObject.GetComponent<Rigidbody>()!.Velocity.Z;
+        }
+        float weak = NeckSpeedAfterTheShot(2.75f), strong = NeckSpeedAfterTheShot(27.5f);
+        Assert.True(weak > 0.05f, $"weak push {weak}");
+        Assert.True(strong / weak is > 6f and < 14f, $"weak {weak}, strong {strong}");
+    }
 }
