@@ -1,9 +1,13 @@
+using System.Numerics;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Game.Services.Hooks;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Flow;
@@ -195,6 +199,7 @@ public class LevelFlowTests
         {
             l.Manager.OnLater();
             Assert.Equal(rateSeen + 1, l.Settings.GetInt(SettingKeys.RateSeen));
+            Assert.False(l.Manager.ratePanel.ActiveSelf);
         }
     }
 
@@ -346,6 +351,7 @@ public class LevelFlowTests
     {
         var l = FlowLevel.Start(1);
         l.Host.RunUntil(() => l.Manager.PlayButton!.ActiveSelf, 120);
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
         l.Dialogs.ClearUI();
         Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf);
         l.Manager.StartGame();
@@ -427,5 +433,103 @@ public class LevelFlowTests
         Assert.False(l.Dialogs.successPanel.ActiveSelf);
         Assert.Equal(1, l.Analytics.Events.Count(e => e.Name == "level_started_GamePlay_Success_0"));
         Assert.Equal(2, l.Host.LogLines.Count("misionsucess"));
+    }
+
+    [Fact]
+    public void EveryAttemptStartsWithItsAdvertAndRatedFlagsClear()
+    {
+        PanelAds.levelAdvertShown = true;
+        GameDialogs.rateUsFlag = true;
+        FlowLevel.Start(3).Host.Step();
+        Assert.False(PanelAds.levelAdvertShown || GameDialogs.rateUsFlag);
+    }
+
+    [Theory]
+    // how the attempt ends; whether it shows a dialog
+    [InlineData("success", true)]
+    [InlineData("failure", true)]
+    [InlineData("time up", true)]
+    [InlineData("home", false)]
+    [InlineData("restart", false)]
+    public void EveryWayOutOfALevelPutsTheDugTerrainBack(string how, bool dialog)
+    {
+        var l = FlowLevel.Start(5).Play();
+        var data = new TerrainData(17, 17, new Vector3(16f, 4f, 16f), 16, 16);
+        var flat = new float[17, 17];
+        for (int i = 0; i < flat.Length; i++)
+        {
+            flat[i / 17, i % 17] = 0.5f;
+        }
+        data.SetHeights(0, 0, flat);
+        var digger = l.Host.Runtime.ActiveScene.CreateObject("Excavator manager");
+        var dig = new RaiseLowerTerrain { myTerrain = digger.AddComponent(new Terrain { TerrainData = data }) as Terrain };
+        digger.AddComponent(dig);
+        l.Dialogs.ExcavatorManager = digger;
+        l.Host.Step();
+        dig.raiselowerTerrainArea(new Vector3(8f, 0f, 8f), 4, 4, 0, -0.05f);
+        Assert.Equal(0.45f, data.GetHeight(8, 8), 4);
+        switch (how)
+        {
+            case "success": l.Dialogs.Dia_Success(); break;
+            case "failure": l.Manager.OnFail(); break;
+            case "time up": l.Dialogs.Dia_TimesUp(); break;
+            case "home": l.Manager.OnTapMain(); break;
+            default: l.Manager.OnTapRestart(); break;
+        }
+        if (how != "time up")
+        {
+            Assert.Equal(0.5f, data.GetHeight(8, 8));
+        }
+        if (dialog)
+        {
+            // The dialog takes the screen: the HUD goes and the level stands still.
+            Assert.True(l.Dialogs.successPanel!.ActiveSelf || l.Dialogs.failedPanel!.ActiveSelf);
+            Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf);
+            Assert.Equal(0f, l.TimeScale);
+        }
+        if (how == "time up")
+        {
+            Assert.True(l.Dialogs.failedPanel!.ActiveSelf && !l.Dialogs.GameControls!.ActiveSelf);
+            Assert.True(l.Sent("level_started_GamePlay_TimeUp_5"));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALastLevelsWinHidesItsContinueButton(bool noNext)
+    {
+        GameManager1.advertsThisRun = 0;
+        var l = FlowLevel.Start(14).Play();
+        l.Manager.OnSuccessAfter(noNext);
+        Assert.Equal(!noNext, l.Manager.ContinueBtn!.ActiveSelf);
+        Assert.False(l.Dialogs.mobileControls!.ActiveSelf || l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Host.RunSeconds(4.9f);
+        Assert.False(l.Dialogs.successPanel!.ActiveSelf);
+        l.Host.RunSeconds(0.2f);
+        Assert.True(l.Dialogs.successPanel.ActiveSelf);
+        Assert.Equal(1, l.Manager.addcall);
+    }
+
+    [Theory]
+    // the object the advert was shown over is still in play, the touch controls come back
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingTheAdvertPanelResumesPlay(bool overPlay)
+    {
+        var l = FlowLevel.Start(1).Play();
+        var advert = l.Host.Runtime.ActiveScene.CreateObject("Advert panel");
+        var over = l.Host.Runtime.ActiveScene.CreateObject("Driving screen");
+        over.SetActive(overPlay);
+        l.Manager.CAdd = advert;
+        l.Manager.obj1 = over;
+        l.Dialogs.ClearUI();
+        l.Dialogs.mobileControls!.SetActive(false);
+        l.Host.Runtime.Time.TimeScale = 0f;
+        l.Manager.closeCAdds();
+        Assert.False(advert.ActiveSelf);
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
+        Assert.Equal(1f, l.TimeScale);
+        Assert.Equal(overPlay, l.Dialogs.mobileControls.ActiveSelf);
     }
 }

@@ -279,8 +279,14 @@ public class CharacterDamageTests
         var other = f.SpawnPooled(new Vector3(-2f, 0f, 0f));
         other.GetComponent<CharacterDamage>()!.poolID = poolID;
         f.Host.Step();
+        other.GetComponent<CharacterDamage>()!.npcController!.GoToPosition(new Vector3(-20f, 0f, 0f), false);
+        f.Host.Step(5);
         other.GetComponent<CharacterDamage>()!.removeoffobj();
         Assert.Equal(!recycled, other.ActiveSelf);
+        // Out of play, it walks on no further (a walk covers a metre a second or more).
+        var stoppedAt = other.Transform.Position;
+        f.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(stoppedAt, other.Transform.Position) < 0.1f, $"{stoppedAt} to {other.Transform.Position}");
         Assert.Equal(recycled ? 1 : 0, f.Pool.RestingCount(DeerFixture.DeerPool));
     }
 
@@ -355,6 +361,7 @@ public class CharacterDamageTests
     [Theory]
     // the dropped weapon's lifetime (0 or less keeps it), removed
     [InlineData(5f, true)]
+    [InlineData(0f, false)]
     [InlineData(-1f, false)]
     public void AFallingRagdollDropsItsWeaponTurnedAndAheadOfIt(float gunStay, bool removed)
     {
@@ -403,5 +410,46 @@ public class CharacterDamageTests
         Assert.True(f.Host.HasLogged("Enemy killedddddd222222222222"));
         f.Host.Step(2);
         Assert.All(damage.bodies, b => Assert.False(b.IsKinematic));
+    }
+
+    [Fact]
+    public void TheRagdollsPushIsItsOwnAttackForceAlongTheShot()
+    {
+        // The hit zone's body force plays no part: ten times the attack force, ten times the push.
+        float NeckSpeedAfterTheShot(float attackForce)
+        {
+            var f = DeerFixture.Build();
+            var deer = f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate);
+            var damage = deer.GetComponent<CharacterDamage>()!;
+            damage.attackForce = attackForce;
+            f.Host.Step(2);
+            f.Hit(deer, 100f, "Head");
+            f.Host.Step(3);
+            return -deer.Transform.Find("Head")!.SceneObject.GetComponent<Rigidbody>()!.Velocity.Z;
+        }
+        float weak = NeckSpeedAfterTheShot(2.75f), strong = NeckSpeedAfterTheShot(27.5f);
+        Assert.True(weak > 0.05f, $"weak push {weak}");
+        Assert.True(strong / weak is > 6f and < 14f, $"weak {weak}, strong {strong}");
+    }
+
+    [Fact]
+    public void ADeerMadeOutrightDiesIntoANewCorpseAndIsGoneThreeSecondsLater()
+    {
+        var f = DeerFixture.Build();
+        var deer = f.MakeInstantiated(new Vector3(-3f, 0f, 0f));
+        f.Host.Step(2);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        f.Hit(deer, 100f, "Head");
+        var corpse = damage.temp!;
+        Assert.True(corpse.ActiveSelf);
+        Assert.Equal(0, corpse.GetComponent<DestroyObject1>()!.ID);
+        // Not one of the pool's copies.
+        Assert.Equal(1, f.Pool.RestingCount(DeerFixture.CorpsePool));
+        Assert.False(deer.ActiveSelf);
+        f.Host.RunSeconds(2.9f);
+        Assert.False(deer.IsDestroyed);
+        f.Host.RunSeconds(0.2f);
+        Assert.True(deer.IsDestroyed);
+        Assert.Equal(1, f.Kills);
     }
 }

@@ -64,6 +64,8 @@ public sealed class SettingsStoreTests : IDisposable
         // The store works again: what is written now survives a restart.
         s.SetInt("Tank2", 2);
         Assert.Equal(2, new SettingsStore(_dir).GetInt("Tank2"));
+        // Moved aside, not copied: the damage is kept once.
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad*"));
     }
 
     [Fact]
@@ -446,5 +448,46 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(fallback, SettingsStore.DefaultFolder("relative/config"));
         Assert.Equal(fallback, SettingsStore.DefaultFolder(""));
         Assert.Equal(fallback, SettingsStore.DefaultFolder(null));
+    }
+
+    [Theory]
+    // what another copy or a hand edit leaves on disk while the game runs, the value of Tank2 kept from it
+    [InlineData("{ broken", 0)]
+    [InlineData("{\"ints\":{\"Tank1\":\"x\",\"Tank2\":7,\"Tank3\":1}}", 7)]
+    public void ADamagedFileOnDiskIsCopiedAsideBeforeASaveWritesOverIt(string damaged, int tank2)
+    {
+        var (s, _) = Open();
+        s.SetInt("Tank3", 1);
+        File.WriteAllText(PathOf(), damaged);
+
+        s.SetInt("Tank1", 4);
+
+        Assert.Equal(damaged, File.ReadAllText(PathOf(SettingsStore.FileName + ".bad")));
+        var (after, log) = Open();
+        Assert.Equal((4, 1, tank2), (after.GetInt("Tank1"), after.GetInt("Tank3"), after.GetInt("Tank2")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void EachTimeSavingStopsWorkingThePlayerIsToldOnce()
+    {
+        Directory.CreateDirectory(PathOf());
+        var (s, log) = Open();
+        s.SetInt("Tank1", 1);
+        Assert.NotNull(s.TakeNotice());
+        s.SetInt("Tank1", 2);
+        Assert.Null(s.TakeNotice());
+
+        Directory.Delete(PathOf());
+        s.SetInt("Tank1", 3);
+        Assert.False(s.Unsaved);
+        Assert.Contains(log.Lines, l => l.Message == $"Settings saved to {PathOf()} again.");
+        Assert.Null(s.TakeNotice());
+
+        File.Delete(PathOf());
+        Directory.CreateDirectory(PathOf());
+        s.SetInt("Tank1", 4);
+        Assert.NotNull(s.TakeNotice());
+        Assert.Equal(4, s.GetInt("Tank1"));
     }
 }
