@@ -332,7 +332,7 @@ internal static class WordsGerman
         ["hunt.bullets"] = "PATRONEN",
         ["hunt.no_bullets"] = "Keine Patronen mehr",
         ["hunt.too_far"] = "Zu weit weg: Geh näher heran",
-        ["hunt.too_far_range"] = "Zu weit weg: {0} m; dieses Gewehr reicht {1} m",
+        ["hunt.too_far_range"] = "Zu weit weg: {0} m, dieses Gewehr reicht {1} m",
         ["hunt.hit"] = "{0} · {1} m",
         ["hunt.kill_hit"] = "Treffer tödlich · {0} · {1} m",
         ["zone.head"] = "Kopf",
