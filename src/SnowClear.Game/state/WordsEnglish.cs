@@ -431,5 +431,13 @@ internal static class WordsEnglish
         ["photo.no_folder"] = "Could not save the picture: no pictures folder",
         ["photo.not_saved_in"] = "Could not save the picture in {0}: {1}",
         ["fps.line"] = "{0} ms ({1} fps)",
+        ["player.title"] = "REPLAY  {0}  ·  {1}  ·  {2}",
+        ["player.seeking"] = "SEEKING",
+        ["player.end"] = "END",
+        ["player.paused"] = "PAUSED",
+        ["player.differs"] = "differs from the recording at frame {0}: {1}",
+        ["player.agree"] = "{0} state checks agree",
+        ["player.seeking_note"] = "Re-playing from the start to {0}…  {1}",
+        ["player.keys"] = "Space pause   1 / 2 / 3  speed 1x 4x 16x   ← →  10 s back / on   Home  start   click the bar to seek   Esc leave",
     };
 }

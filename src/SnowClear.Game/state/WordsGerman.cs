@@ -431,5 +431,13 @@ internal static class WordsGerman
         ["photo.no_folder"] = "Das Bild ließ sich nicht speichern: kein Bilderordner",
         ["photo.not_saved_in"] = "Das Bild ließ sich nicht in {0} speichern: {1}",
         ["fps.line"] = "{0} ms ({1} fps)",
+        ["player.title"] = "AUFNAHME  {0}  ·  {1}  ·  {2}",
+        ["player.seeking"] = "SUCHE",
+        ["player.end"] = "ENDE",
+        ["player.paused"] = "PAUSE",
+        ["player.differs"] = "weicht ab Bild {0} von der Aufnahme ab: {1}",
+        ["player.agree"] = "{0} Zustandsprüfungen stimmen",
+        ["player.seeking_note"] = "Spiele von vorn bis {0} …  {1}",
+        ["player.keys"] = "Leertaste Pause   1 / 2 / 3  Tempo 1× 4× 16×   ← →  10 s zurück / vor   Pos1  Anfang   auf den Balken klicken zum Springen   Esc beendet",
     };
 }
