@@ -23,7 +23,7 @@ public static class SettingsScreen
 
     // The card fits the narrowest window the game supports, below the advert strip.
     private const float CardWidth = 1060f;
-    private const float CardHeight = 636f;
+    private const float CardHeight = 664f;
     private const float ColumnWidth = 490f;
     private const float LeftColumn = 30f;
     private const float RightColumn = 540f;

@@ -48,7 +48,7 @@ internal static class WordsGerman
         ["settings.music_volume"] = "Musik",
         ["settings.effects_volume"] = "Effekte",
         ["settings.screen"] = "Bildschirm",
-        ["settings.window"] = "Fenster",
+        ["settings.window"] = "Anzeigemodus",
         ["settings.size"] = "Größe",
         ["settings.vertical_sync"] = "V-Sync",
         ["settings.show_frame_time"] = "Bildzeit zeigen",
