@@ -439,5 +439,12 @@ internal static class WordsEnglish
         ["player.agree"] = "{0} state checks agree",
         ["player.seeking_note"] = "Re-playing from the start to {0}…  {1}",
         ["player.keys"] = "Space pause   1 / 2 / 3  speed 1x 4x 16x   ← →  10 s back / on   Home  start   click the bar to seek   Esc leave",
+        ["machine.recovered"] = "Machine back on the road",
+        ["load.one"] = "One load in the truck",
+        ["load.two"] = "Two loads in the truck",
+        ["load.full"] = "The truck is full!",
+        ["gui.pause"] = "Pause",
+        ["gui.resume"] = "Resume",
+        ["gui.main_menu"] = "Main menu",
     };
 }

@@ -439,5 +439,12 @@ internal static class WordsGerman
         ["player.agree"] = "{0} Zustandsprüfungen stimmen",
         ["player.seeking_note"] = "Spiele von vorn bis {0} …  {1}",
         ["player.keys"] = "Leertaste Pause   1 / 2 / 3  Tempo 1× 4× 16×   ← →  10 s zurück / vor   Pos1  Anfang   auf den Balken klicken zum Springen   Esc beendet",
+        ["machine.recovered"] = "Maschine wieder auf der Straße",
+        ["load.one"] = "Eine Ladung im Lkw",
+        ["load.two"] = "Zwei Ladungen im Lkw",
+        ["load.full"] = "Der Lkw ist voll!",
+        ["gui.pause"] = "Pause",
+        ["gui.resume"] = "Weiter",
+        ["gui.main_menu"] = "Hauptmenü",
     };
 }
