@@ -95,6 +95,7 @@ public sealed class UiAuditTests
     [InlineData("W A S D", null)]
     [InlineData("Click a key to change it.", "is the English text, untranslated")]
     [InlineData("Press the key for the cab", "reads as English")]
+    [InlineData("settings.no_such_row", "is a text id no table has")]
     public void AGermanScreenWithEnglishLeftOnItIsAFault(string text, string? problem)
     {
         string? found = new UntranslatedCheck(Language.German).Problem(text);
@@ -106,6 +107,7 @@ public sealed class UiAuditTests
         {
             Assert.StartsWith(problem, found);
         }
-        Assert.Null(new UntranslatedCheck(Language.English).Problem(text));
+        // In English only a missing id is a fault.
+        Assert.Equal(problem == "is a text id no table has" ? problem : null, new UntranslatedCheck(Language.English).Problem(text));
     }
 }

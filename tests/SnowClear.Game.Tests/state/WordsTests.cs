@@ -46,6 +46,28 @@ public sealed partial class WordsTests : IDisposable
         }
     }
 
+    [GeneratedRegex(@"Words\.(?:Get|Format|Or)\(""([a-z0-9_.]+)""")]
+    private static partial Regex IdInCode();
+
+    [Fact]
+    public void EveryIdTheCodeAsksForIsInTheTables()
+    {
+        string src = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src"));
+        Assert.True(Directory.Exists(src), src);
+        var asked = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => IdInCode().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
+            .Where(id => !id.EndsWith('.'))
+            .ToHashSet();
+        Assert.True(asked.Count > 200);
+        Assert.DoesNotContain(asked, id => !Words.Tables[Language.English].ContainsKey(id));
+        // Ids built from a name: each row, job, pad word and level has its text.
+        foreach (var id in new[] { "settings.aim_sensitivity_on_foot", "help.job.raise_lower_the_bed", "pad.left_stick_rt_lt", "level.14.name", "action.OnFoot.Binoculars" })
+        {
+            Assert.True(Words.Tables[Language.German].ContainsKey(id), id);
+        }
+    }
+
     [Theory]
     [InlineData("de_DE.UTF-8", Language.German)]
     [InlineData("de_AT", Language.German)]
