@@ -61,7 +61,7 @@ public sealed class UntranslatedCheck
     private static bool LooksLikeId(string text)
     {
         int dot = text.IndexOf('.');
-        if (dot <= 0 || dot == text.Length - 1)
+        if (dot <= 0 || dot == text.Length - 1 || !char.IsAsciiLetterLower(text[0]))
         {
             return false;
         }
