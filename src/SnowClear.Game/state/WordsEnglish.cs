@@ -91,7 +91,7 @@ internal static class WordsEnglish
         ["settings.language.0"] = "System",
         ["settings.language.1"] = "English",
         ["settings.language.2"] = "Deutsch",
-        ["settings.language_next_screen"] = "Applies from the next screen",
+        ["settings.language_next_screen"] = "After this level",
         ["settings.aa_none"] = "Not available here: drawing without",
         ["settings.aa_running"] = "Drawing with {0} here",
         ["settings.aa_off"] = "Off",

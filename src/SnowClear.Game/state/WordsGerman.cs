@@ -91,7 +91,7 @@ internal static class WordsGerman
         ["settings.language.0"] = "System",
         ["settings.language.1"] = "English",
         ["settings.language.2"] = "Deutsch",
-        ["settings.language_next_screen"] = "Gilt ab dem nächsten Bildschirm",
+        ["settings.language_next_screen"] = "Nach dem Level",
         ["settings.aa_none"] = "Hier nicht verfügbar: ohne Glättung",
         ["settings.aa_running"] = "Hier mit {0} gezeichnet",
         ["settings.aa_off"] = "Aus",
