@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using SnowClear.Game.Replay;
 using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;
@@ -146,7 +147,9 @@ public sealed unsafe partial class DesktopHost
                 i++;
             }
             log.Info($"Playing the replay {path} ({file.FrameCount} frames)");
-            _title = $"REPLAY  {ReplayLibrary.LevelName(file)}  ·  {file.Get("result")}  ·  {file.Get("date") ?? Path.GetFileName(path)}";
+            string result = file.Get("result") ?? "";
+            _title = Words.Format("player.title", ReplayLibrary.CardLine(file) + " \u00b7 " + ReplayLibrary.LevelName(file), Words.Or("replays.result." + result, result),
+                file.Get("date") is { } date ? ReplayMenu.ShownDate(date) : Path.GetFileName(path));
             (_runtime, _playback) = Begin();
         }
 
@@ -284,7 +287,7 @@ public sealed unsafe partial class DesktopHost
             Raylib.DrawRectangle(0, h - 100, w, 100, band);
             var bar = Bar(w, h);
             Label(_title, bar.X, h - 94, 20, accent, bold: true);
-            string state = _seekTo != null ? "SEEKING" : _playback.Done ? "END" : _paused ? "PAUSED" : $"{_speed}x";
+            string state = _seekTo != null ? Words.Get("player.seeking") : _playback.Done ? Words.Get("player.end") : _paused ? Words.Get("player.paused") : $"{_speed}x";
             Label(state, bar.X + bar.Width - fonts.MeasureWidth(state, 20, bold: true), h - 94, 20, text, bold: true);
             int shown = _seekTo ?? _playback.Frame;
             float done = _file.FrameCount == 0 ? 1f : (float)_playback.Frame / _file.FrameCount;
@@ -298,18 +301,18 @@ public sealed unsafe partial class DesktopHost
             string clock = $"{Clock(_times[Math.Min(shown, _file.FrameCount)])} / {Clock(_times[^1])}";
             Label(clock, bar.X, h - 64, 18, text, bold: true);
             string check = _playback.Mismatch is { } m
-                ? $"differs from the recording at frame {m.Frame}: {string.Join(", ", m.Parts)}"
-                : _playback.Checked > 0 ? $"{_playback.Checked} state checks agree" : "";
+                ? Words.Format("player.differs", Words.Number(m.Frame), string.Join(", ", m.Parts))
+                : _playback.Checked > 0 ? Words.Format("player.agree", Words.Number(_playback.Checked)) : "";
             Label(check, bar.X + 170, h - 64, 18, _playback.Mismatch != null ? new RlColor(255, 110, 90, 255) : new RlColor(150, 220, 150, 255));
             if (_seekTo is int to)
             {
                 int from = Math.Min(_playback.Frame, to);
-                string note = $"Re-playing from the start to {Clock(_times[to])}…  {(to == 0 ? 100 : from * 100 / to)}%";
+                string note = Words.Format("player.seeking_note", Clock(_times[to]), Words.Percent(to == 0 ? 100 : from * 100 / to));
                 float nw = fonts.MeasureWidth(note, 24, bold: true);
                 Raylib.DrawRectangle((int)((w - nw) / 2) - 16, (h / 2) - 24, (int)nw + 32, 48, band);
                 Label(note, (w - nw) / 2, (h / 2) - 12, 24, accent, bold: true);
             }
-            const string keys = "Space pause   1 / 2 / 3  speed 1x 4x 16x   \u2190 \u2192  10 s back / on   Home  start   click the bar to seek   Esc leave";
+            string keys = Words.Get("player.keys");
             Label(keys, bar.X, h - 20, 14, new RlColor(190, 198, 212, 255));
         }
 

@@ -132,8 +132,9 @@ public sealed partial class UiAuditWalk
         }
     }
 
+    // Screens are named in English whatever the walk's language, so both walks list the same screens.
     private string ListName()
-        => Runtime.FindObject("List")?.GetComponent<Text>()?.PlainText is { Length: > 0 } name ? name : "list";
+        => Runtime.FindObjectOfType<KeyRebinding>() is { } lists ? Words.Get(Language.English, "controls.mode." + lists.mode.ToString().ToLowerInvariant()) : "list";
 
     /// <summary>The cards of every group: a fresh install's (one open, the rest locked), then with wins on them.</summary>
     private void WalkCards()

@@ -28,14 +28,18 @@ public sealed class UntranslatedCheck
 
     public Language Language { get; }
 
-    /// <summary>Why <paramref name="plain"/> reads as English; null when it does not.</summary>
+    /// <summary>Why <paramref name="plain"/> is no text of the language: an id the tables lack, or English; null when it is.</summary>
     public string? Problem(string plain)
     {
+        string text = plain.Trim();
+        if (LooksLikeId(text))
+        {
+            return "is a text id no table has";
+        }
         if (Language == Language.English)
         {
             return null;
         }
-        string text = plain.Trim();
         if (_englishOnly.Contains(text))
         {
             return "is the English text, untranslated";
@@ -51,5 +55,23 @@ public sealed class UntranslatedCheck
             }
         }
         return english >= 2 ? "reads as English (" + string.Join(", ", seen) + ")" : null;
+    }
+
+    // "settings.master_volume": what a lookup shows for an id that no table has.
+    private static bool LooksLikeId(string text)
+    {
+        int dot = text.IndexOf('.');
+        if (dot <= 0 || dot == text.Length - 1 || !char.IsAsciiLetterLower(text[0]))
+        {
+            return false;
+        }
+        foreach (char c in text)
+        {
+            if (!(char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c is '_' or '.'))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -26,6 +26,9 @@ public partial class CommandLineTests
     [InlineData("--replay")]
     [InlineData("--ui-audit", "--level", "2")]
     [InlineData("--ui-audit", "--screenshot", "shot.png")]
+    [InlineData("--language", "fr")]
+    [InlineData("--language", "")]
+    [InlineData("--language")]
     public void ABadValueExitsWithTwoBeforeAnythingStarts(params string[] args)
     {
         var error = new StringWriter();
@@ -58,6 +61,8 @@ public partial class CommandLineTests
     [InlineData("--frames takes a whole number from 1 to 10000000 (got '2147483648')", "--frames", "2147483648")]
     [InlineData("--level takes a level number (0..14) (got 'two')", "--level", "two")]
     [InlineData("the playable levels are 0..14", "--level", "15")]
+    [InlineData("--language takes en or de (got 'fr')", "--language", "fr")]
+    [InlineData("--language takes en or de (got 'deutsch')", "--language", "deutsch")]
     [InlineData("--msaa takes off, 2 or 4 (got '8')", "--msaa", "8")]
     [InlineData("--msaa takes off, 2 or 4 (got '-2')", "--msaa", "-2")]
     [InlineData("--msaa takes off, 2 or 4 (got 'high')", "--msaa", "high")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
@@ -65,16 +66,20 @@ public sealed class UiAuditTests
         Assert.Contains(faults, f => f.StartsWith("a click on 'Canvas/Dialog'", StringComparison.Ordinal) && f.EndsWith("reaches 'Canvas/Card/Back' beneath it", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void TheWalkClicksThroughEveryScreenAtEverySizeWithTheWindowsFont()
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.German)]
+    public void TheWalkClicksThroughEveryScreenAtEverySizeWithTheWindowsFont(Language language)
     {
         var (measurer, note) = UiAuditWalk.PickMeasurer();
-        var walk = new UiAuditWalk(measurer);
+        var walk = new UiAuditWalk(measurer, language: language);
         walk.WalkAll();
 
-        // Every button the walk meant to click was there, and no screen has a fault at any size.
+        // Every button the walk meant to click was there, and no screen has a fault at any size:
+        // no text too wide for its box and, in German, no English left (names aside).
         Assert.Empty(walk.Faults);
         Assert.Contains("window's font", note, StringComparison.Ordinal);
+        Assert.Equal(Language.English, Words.Current);
         foreach (string screen in new[] { "consent", "splash", "main menu", "settings", "controls, On foot", "how to play, Hunting on foot", "paint shop",
             "replays, empty", "replays, full", "about", "settings, long shots and head shots", "quit", "mode and weather", "cards, fresh, card 1", "cards, some won, card 2", "hunting cards, fresh",
             "level 2, playing", "level 2, excavator", "level 2, playing, touch", "level 2, excavator, touch", "level 2, steering Wheel, touch", "level 2, paused", "level 2, photo mode", "level 2, success", "level 2, rate prompt",
@@ -82,5 +87,27 @@ public sealed class UiAuditTests
         {
             Assert.Contains(screen, walk.Screens);
         }
+    }
+
+    [Theory]
+    [InlineData("Level 1", null)]
+    [InlineData("Fahre den Lkw zur Abladestelle.", null)]
+    [InlineData("W A S D", null)]
+    [InlineData("Click a key to change it.", "is the English text, untranslated")]
+    [InlineData("Press the key for the cab", "reads as English")]
+    [InlineData("settings.no_such_row", "is a text id no table has")]
+    public void AGermanScreenWithEnglishLeftOnItIsAFault(string text, string? problem)
+    {
+        string? found = new UntranslatedCheck(Language.German).Problem(text);
+        if (problem == null)
+        {
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.StartsWith(problem, found);
+        }
+        // In English only a missing id is a fault.
+        Assert.Equal(problem == "is a text id no table has" ? problem : null, new UntranslatedCheck(Language.English).Problem(text));
     }
 }

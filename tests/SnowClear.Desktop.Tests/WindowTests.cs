@@ -96,7 +96,8 @@ public class WindowTests(ITestOutputHelper output)
         }
         Assert.Contains("Photo mode on", log);
         Assert.NotNull(picture);
-        Assert.Matches(@"SnowClear-level-0-\d{4}-\d{2}-\d{2}-\d{6}\.png$", saved);
+        // Named as the card the player chose ("Level 2" is level 0), the index beside.
+        Assert.Matches(@"SnowClear-level-2-index-0-\d{4}-\d{2}-\d{2}-\d{6}\.png$", saved);
         Assert.Contains($"Photo saved to {saved}", log);
         Assert.Equal((window.Width, window.Height), (picture.Width, picture.Height));
         // The world stood still: between the hint line at the top and the note at the bottom the

@@ -42,6 +42,9 @@ public class LevelManger : Script
         SwitchOnLevel();
         Inatance = this;
         Log.Info("Level is " + GlobalScripts.CurrLevelIndex);
+        // The card the player chose, for whoever reads the log beside the player's account.
+        int level = GlobalScripts.CurrLevelIndex;
+        Log.Info("Playing " + LevelNames.ForLog(level, LevelNames.IsFreeBattle(level, Settings.GetInt(SettingKeys.Mode))));
         if ((uint)remainder < (uint)s_briefings.Length && textStatment != null)
         {
             textStatment.Content = ShownBriefing(remainder);

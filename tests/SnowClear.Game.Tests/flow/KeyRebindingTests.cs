@@ -86,7 +86,7 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal("J", lists.rows[3].Key.Content);
         Assert.Equal(KeyRebinding.ConflictColor, lists.rows[0].KeyBack.Color);
         Assert.Equal(KeyRebinding.ConflictColor, lists.rows[3].KeyBack.Color);
-        Assert.Contains("Boom down", lists.message!.Content);
+        Assert.Equal("K now does \"Turn the cab left\"; J took over \"Boom down\".", lists.message!.Content);
         game.Tap("Back");
         Assert.True(game.IsShown("Settings screen"));
 

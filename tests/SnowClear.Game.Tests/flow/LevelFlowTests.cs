@@ -135,7 +135,8 @@ public class LevelFlowTests
         var l = FlowLevel.Start(4, limits: Enumerable.Repeat(3, 10).ToArray()).Play();
         Assert.True(l.Host.RunUntil(() => TimeController.isTimeOver, 60 * 4));
         Assert.True(l.Clock.TimeUptext!.Transform.Parent!.SceneObject.ActiveSelf);
-        Assert.Equal("Time's Up You Are Late ", l.Clock.TimeUptext.Content);
+        // The banner shows the table's proofread words for the script's "Time's Up You Are Late ".
+        Assert.Equal("Time's up! You are late.", l.Clock.TimeUptext.Content);
         l.Host.RunSeconds(4.8f);
         Assert.False(l.Dialogs.failedPanel!.ActiveSelf);
         l.Host.RunSeconds(0.3f);
@@ -264,14 +265,18 @@ public class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(4, "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ")]
-    [InlineData(9, "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest")]
-    [InlineData(0, "Drive the Snow dumper Truck to the Snow Heap.")]
-    public void EachLevelShowsItsBriefingAndSwitchesOnItsObjects(int level, string briefing)
+    [InlineData(4, "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
+        "Too much snow has piled up in this town. It is time to clear it all. Drive to the site.")]
+    [InlineData(9, "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest", "Explore the forest and find the deer.\nHunt 30 deer in this forest.")]
+    [InlineData(0, "Drive the Snow dumper Truck to the Snow Heap.", "Drive the dump truck to the snow heap.")]
+    [InlineData(12, "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!", "Time to show your hunting skills.\nHunt 6 deer to clear this level. Have fun!")]
+    public void EachLevelShowsItsBriefingAndSwitchesOnItsObjects(int level, string briefing, string shown)
     {
         var l = FlowLevel.Start(level);
         l.Host.Step();
-        Assert.Equal(briefing, l.Briefing.textStatment!.Content);
+        // The script keeps the level's own text; the player reads it proofread, from the table.
+        Assert.Equal(briefing, LevelManger.Briefings[level]);
+        Assert.Equal(shown, l.Briefing.textStatment!.Content);
         Assert.True(l.Briefing.ActiveLevels[level]!.ActiveSelf);
         Assert.Single(l.Briefing.ActiveLevels, o => o!.ActiveSelf);
         Assert.True(l.Host.HasLogged("Level is " + level));
@@ -280,8 +285,8 @@ public class LevelFlowTests
     [Theory]
     [InlineData(-1, null)]
     [InlineData(15, null)]
-    [InlineData(12, "Race Along the truck trailer and do change you lane by crossing under the truck trailer when it is in the air.Avoid Hitting with drums .  ")]
-    [InlineData(3, "Perform stunts and park your car in the truck trailer with open doors.")]
+    [InlineData(12, "Race along the truck trailer and change lanes by passing under it while it is in the air. Avoid hitting the drums.")]
+    [InlineData(3, "Perform stunts and park your car in the truck trailer with its doors open.")]
     public void StuntBriefingsApplyOnlyToKnownLevels(int index, string? text)
     {
         var l = FlowLevel.Start(1);

@@ -74,6 +74,12 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("floats", "OnScreenControls", "1.5", 0f)]
     [InlineData("ints", "HouseAdverts", "-3", 0f)]
     [InlineData("strings", "HouseAdverts", "\"off\"", 1f)]
+    // The language: System (0), English (1), Deutsch (2); anything else is the system's.
+    [InlineData("ints", "Language", "2", 2f)]
+    [InlineData("ints", "Language", "3", 0f)]
+    [InlineData("ints", "Language", "-1", 0f)]
+    [InlineData("strings", "Language", "\"de\"", 0f)]
+    [InlineData("floats", "Language", "1.5", 0f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);

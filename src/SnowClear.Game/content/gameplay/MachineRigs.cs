@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -239,7 +240,7 @@ public static class MachineRigs
         var heap1 = Snow("Ground heap 1", truck.Root, Meshes.UnitSphere, heapPoses[0]!.LocalPosition);
 
         var labels = new SceneObject?[5];
-        string[] texts = ["", "One load in the truck", "", "Two loads in the truck", "The truck is full!"];
+        string[] texts = ["", Words.Get("load.one"), "", Words.Get("load.two"), Words.Get("load.full")];
         for (int i = 0; i < 5; i++)
         {
             var label = UiBuilder.Label(hud, $"Load label {i}", texts[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f), 34, TextAnchor.MiddleCenter);
