@@ -50,8 +50,8 @@ public class ActionCamraControl : Script
     /// <summary>Copies of the impact made at load; each goes back to sleep when its effect is over.</summary>
     public int readyImpacts = 2;
 
-    /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees.</summary>
-    public float KeepTargetWithin = 16f;
+    /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees: little, so the deer stands in the forest and the sky with the bullet before it, not at the top of a view of snow.</summary>
+    public float KeepTargetWithin = 10f;
 
     private RifleController? _rifle;
     private int _flight = -1;
