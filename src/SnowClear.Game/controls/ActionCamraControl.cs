@@ -51,7 +51,7 @@ public class ActionCamraControl : Script
     public int readyImpacts = 2;
 
     /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees: little, so the deer stands in the forest and the sky with the bullet before it, not at the top of a view of snow.</summary>
-    public float KeepTargetWithin = 10f;
+    public float KeepTargetWithin = 4f;
 
     private RifleController? _rifle;
     private int _flight = -1;
@@ -161,8 +161,9 @@ public class ActionCamraControl : Script
         target = bullet.Transform;
         distance = 0.3f;
         height = 0.03f;
-        // From behind the bullet, so the deer ahead is in the picture from the first frame.
-        Transform.SetPositionAndRotation(bullet.Transform.Position, Rotations.Euler(0f, bullet.Transform.EulerAngles.Y, 0f));
+        // From behind the bullet and looking at where it will strike, so the deer ahead is in
+        // the middle of the picture from the first frame.
+        Transform.SetPositionAndRotation(bullet.Transform.Position, Rotations.LookRotation(end - bullet.Transform.Position));
         _startFrame = Time.FrameCount;
         if (Actioncam != null)
         {
