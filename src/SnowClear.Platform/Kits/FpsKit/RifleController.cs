@@ -242,6 +242,25 @@ public class RifleController : Script
         return live;
     }
 
+    /// <summary>
+    /// Carries a held flight on along its arc until <paramref name="time"/> seconds after it left
+    /// (never back), hitting what it meets on the way; a slow-motion camera sets the pace so.
+    /// Returns whether it is still up.
+    /// </summary>
+    public bool CarryFlight(int flight, float time)
+    {
+        if ((uint)flight >= (uint)_flights.Length || !_flights[flight].Active)
+        {
+            return false;
+        }
+        float dt = time - _flights[flight].Time;
+        if (dt > 0f)
+        {
+            Advance(flight, dt);
+        }
+        return _flights[flight].Active;
+    }
+
     /// <summary>Flies the rest of a flight's arc at once, against the world as it stands now, and lands it.</summary>
     public void FinishFlight(int flight)
     {
