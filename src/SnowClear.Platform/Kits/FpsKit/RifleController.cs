@@ -601,7 +601,11 @@ public class RifleController : Script
             }
             if (h.Collider.IsTrigger)
             {
-                PassedTriggers.Add(h);
+                // A flight traced in many short pieces meets the same volume again and again.
+                if (!Passed(h.Collider))
+                {
+                    PassedTriggers.Add(h);
+                }
                 continue;
             }
             hit = h;
@@ -644,6 +648,18 @@ public class RifleController : Script
         {
             Player.AimOffset = _sway * new Vector2(MathF.Sin(_swayTime * 0.83f), 0.7f * MathF.Sin((_swayTime * 1.31f) + 1.1f));
         }
+    }
+
+    private bool Passed(Collider c)
+    {
+        for (int i = 0; i < PassedTriggers.Count; i++)
+        {
+            if (PassedTriggers[i].Collider == c)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool IsOwn(Collider c)
