@@ -149,7 +149,7 @@ public class HuntingRifle : RifleController
             return;
         }
         var struck = foreseen.Hit.Collider.SceneObject;
-        if (camera.follow(this, flight, foreseen.Origin, foreseen.Hit, foreseen.Direction, IsHeadZone(struck.Name)))
+        if (camera.follow(this, flight, foreseen.Origin, foreseen.Hit, foreseen.Direction, IsHeadZone(struck.Name), foreseen.FlightTime))
         {
             _filmed = flight;
             HoldFlight(flight);

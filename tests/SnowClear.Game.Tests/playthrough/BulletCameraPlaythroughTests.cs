@@ -84,6 +84,12 @@ public class BulletCameraPlaythroughTests
         // A few frames of the flight, then one press of the fire button.
         game.Host.Step(20);
         Assert.True(h.Cam.shoot);
+        // The camera rides the rifle's own bullet, still up, on its arc.
+        Assert.Equal(1, game.Rifle.InFlight);
+        Assert.True(game.Rifle.FlightPosition(0, out var flying));
+        Assert.Equal(0f, Vector3.Distance(flying, h.Cam.bullet!.Transform.Position), 3);
+        Assert.Equal(0, game.Rifle.ShotsLanded);
+        Assert.True(Vector3.Distance(flying, h.Cam.end) < h.Cam.temp1 - 0.01f, "the bullet has not left the muzzle");
         game.Fire();
 
         // Two frames after the press (well within half a second) the hunter's view, HUD and speed are back.

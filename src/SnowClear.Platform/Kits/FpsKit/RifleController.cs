@@ -242,6 +242,25 @@ public class RifleController : Script
         return live;
     }
 
+    /// <summary>
+    /// Carries a held flight on along its arc until <paramref name="time"/> seconds after it left
+    /// (never back), hitting what it meets on the way; a slow-motion camera sets the pace so.
+    /// Returns whether it is still up.
+    /// </summary>
+    public bool CarryFlight(int flight, float time)
+    {
+        if ((uint)flight >= (uint)_flights.Length || !_flights[flight].Active)
+        {
+            return false;
+        }
+        float dt = time - _flights[flight].Time;
+        if (dt > 0f)
+        {
+            Advance(flight, dt);
+        }
+        return _flights[flight].Active;
+    }
+
     /// <summary>Flies the rest of a flight's arc at once, against the world as it stands now, and lands it.</summary>
     public void FinishFlight(int flight)
     {
@@ -582,7 +601,11 @@ public class RifleController : Script
             }
             if (h.Collider.IsTrigger)
             {
-                PassedTriggers.Add(h);
+                // A flight traced in many short pieces meets the same volume again and again.
+                if (!Passed(h.Collider))
+                {
+                    PassedTriggers.Add(h);
+                }
                 continue;
             }
             hit = h;
@@ -625,6 +648,18 @@ public class RifleController : Script
         {
             Player.AimOffset = _sway * new Vector2(MathF.Sin(_swayTime * 0.83f), 0.7f * MathF.Sin((_swayTime * 1.31f) + 1.1f));
         }
+    }
+
+    private bool Passed(Collider c)
+    {
+        for (int i = 0; i < PassedTriggers.Count; i++)
+        {
+            if (PassedTriggers[i].Collider == c)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool IsOwn(Collider c)
