@@ -79,16 +79,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 texel = texture(texture0, fragTexCoord);
             float fragDistance = length(fragToEye);
         #if SHADOWS
-            // Each tap compares four texels and blends them (the sampler's own filtering), so even
-            // one tap gives a soft edge; high quality takes four, half a texel apart.
+            // Each tap compares four texels and blends them (the sampler's own filtering); four taps
+            // a little over half a texel apart make a soft edge with no stairs of texels in it.
             vec3 c = fragShadow;
-            #if SHADOWS > 1
             float t = shadowParams.w;
             float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
                 + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
-            #else
-            float sun = texture(shadowMap, c);
-            #endif
             // Outside the map, and towards its far edge, the sun shines unhindered.
             vec2 edge = abs(c.xy - 0.5);
             float fade = clamp((fragDistance - shadowParams.y) * shadowParams.z, 0.0, 1.0);
@@ -108,7 +104,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>One compiled variant: without shadows, or sampling the shadow map once or four times.</summary>
+    /// <summary>One compiled variant: without shadows, or with the sun's share dimmed by the shadow map.</summary>
     private sealed class Variant
     {
         public Variant(int shadows)
@@ -155,7 +151,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        _variants = [new Variant(0), new Variant(1), new Variant(2)];
+        _variants = [new Variant(0), new Variant(1)];
         _v = _variants[0];
         SetTextureTransform(Vector2.Zero, Vector2.One);
     }
@@ -184,15 +180,14 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The frame draws with shadows of <paramref name="quality"/> (1 low, 2 high) from a depth
-    /// texture: <paramref name="shadowMatrix"/> takes a (mirrored) world point to its texture
+    /// The frame draws with shadows from a depth texture: <paramref name="shadowMatrix"/> takes a (mirrored) world point to its texture
     /// coordinates and depth; <paramref name="shadowParams"/> is the normal offset, the distance
     /// where shadows start to fade, one over the fade's length and the filter's tap offset.
     /// </summary>
-    public void SetShadows(int quality, uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
+    public void SetShadows(uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
         Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
     {
-        _v = _variants[Math.Clamp(quality, 1, 2)];
+        _v = _variants[1];
         _shadowTexture = depthTexture;
         SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams);
         Raylib.SetShaderValueMatrix(_v.Shader, _v.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));

@@ -45,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
+    private SkyRenderer? _sky;
     private readonly delegate* unmanaged<uint, void> _glClear;
 
     public SceneRenderer()
@@ -142,7 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
-            DrawSky(eye, forward, cull, env, screen);
+            DrawSky(runtime, eye, rotation, fov, cull, env, screen);
         }
 
         var handOff = HandOff;
@@ -171,7 +172,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
         if (_shadowsDrawn)
         {
-            _shader.SetShadows(Shadows, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+            _shader.SetShadows(_shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
         }
         else
         {
@@ -243,6 +244,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _terrain.Dispose();
         _impostors.Dispose();
         _shadowMap?.Dispose();
+        _sky?.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }
@@ -268,11 +270,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const uint GlStencilBufferBit = 0x0400;
     private const uint GlColorBufferBit = 0x4000;
 
-    private void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
+    private void DrawSky(GameRuntime runtime, Vector3 eye, Quaternion rotation, float fov, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
+        var fwd = Vector3.Transform(Rotations.Forward, rotation);
         var top = ToRl(env.SkyTopColor);
         var horizon = ToRl(env.SkyHorizonColor);
-        Clear(horizon);
+        bool sky = (_sky ??= new SkyRenderer()).Available;
+        // Below the horizon the sky is the fog's colour, as the far ground is.
+        Clear(sky ? ToRl(env.FogColor) : horizon);
         // Where the horizon crosses the screen for this camera's pitch.
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         int horizonY = (int)screen.Y;
@@ -285,7 +290,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             horizonY = 0;
         }
-        if (horizonY > 0)
+        if (horizonY <= 0)
+        {
+            return;
+        }
+        if (sky)
+        {
+            // A row past the horizon: the camera's roll leaves it slanted.
+            _sky!.Draw(env, Light.FindSun(runtime), rotation, fov, screen, runtime.Time.UnscaledTime, Math.Min((int)screen.Y, horizonY + 2));
+        }
+        else
         {
             Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, horizonY, top, horizon);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Platform.Runtime;
+using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime.Rendering;
 using static SnowClear.Game.Content.ModelKit;
 
@@ -74,6 +75,14 @@ public static class MachineModels
         var sensor = Node(scene, "Bucket sensor", bucket, new Vector3(0f, -0.75f, 0.05f));
         sensor.Tag = "Bucket";
 
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.25f, 0f, 2f), new(1.25f, 0f, 2f), new(-1.25f, 0f, -2f), new(1.25f, 0f, -2f)],
+            Width = 0.75f,
+            Tools = [bucket.Transform],
+            ToolEdges = [new(0f, -1.04f, 0.08f)],
+            ToolWidth = 1.1f,
+        });
         return new ExcavatorModel(root, trackL, trackR, cab, boom, arm, bucket, sensor);
     }
 
@@ -107,6 +116,11 @@ public static class MachineModels
         var ram = Node(scene, "rode", root, new Vector3(0f, 1.25f, 1.0f), new Vector3(-25f, 0f, 0f));
         ram.Transform.LocalScale = new Vector3(1f, 8.5f, 1f);
         Part(scene, "Ram tube", ram, Meshes.UnitCylinder, p.Chrome, new Vector3(0f, RamUnitLength * 0.5f, 0f), scale: new Vector3(0.22f, RamUnitLength, 0.22f));
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.15f, 0f, 2.5f), new(1.15f, 0f, 2.5f), new(-1.15f, 0f, -2f), new(1.15f, 0f, -2f)],
+            Width = 0.5f,
+        });
         return new TruckModel(root, bed, ram, load);
     }
 
@@ -143,6 +157,14 @@ public static class MachineModels
         Box(scene, "Cutting edge", bucket, p.Steel, new Vector3(0f, -0.78f, 1.07f), new Vector3(2.7f, 0.06f, 0.1f));
         var sensor = Node(scene, "Bucket sensor", bucket, new Vector3(0f, -0.5f, 0.5f));
         sensor.Tag = "Bucket";
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.2f, 0f, 1.3f), new(1.2f, 0f, 1.3f), new(-1.2f, 0f, -1.7f), new(1.2f, 0f, -1.7f)],
+            Width = 0.62f,
+            Tools = [bucket.Transform],
+            ToolEdges = [new(0f, -0.8f, 1.07f)],
+            ToolWidth = 2.7f,
+        });
         return new LoaderModel(root, arm, bucket, sensor);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Effects;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
@@ -36,6 +37,10 @@ public static class GameplayMap
         // Open snow everywhere; the physics ground is a thick box so nothing falls through.
         var ground = Part(scene, "Ground", null, MeshBuilder.Plane(GroundSize, GroundSize, 1, 1), p.Snow, new Vector3(0f, -0.02f, 0f));
         ground.Tag = "Ground";
+        // What the machines press into the snow, shown by the ground's own material.
+        var marks = ground.AddComponent<SnowMarks>();
+        var groundSnow = new Material(p.Snow) { MainTexture = marks.Create(Vector2.Zero, GroundSize, 0f) };
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundSnow;
         ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 2f, GroundSize), Center = new Vector3(0f, -1f, 0f) });
 
         var roads = scene.CreateObject("Roads");

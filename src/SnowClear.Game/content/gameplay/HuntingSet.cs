@@ -6,6 +6,7 @@ using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content.Gameplay;
@@ -40,6 +41,7 @@ public static class HuntingSet
         var range = TestRange(scene, forest);
         HuntingHerd.Build(scene, forest, hunter, level, healthBars: PlayerSettings.HealthBars.IsOn(scene.Runtime.Settings));
         BloodDrops.Build(scene);
+        BootTrail(scene, forest, hunter);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         RifleChoicePanel(scene, frame, hunter);
         var log = new HuntLog { Rifle = hunter.Rifle, KindOf = HuntSummary.KindOf };
@@ -63,6 +65,20 @@ public static class HuntingSet
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
         parts = new Parts(forest, hunter, bulletCam, range);
         return new LevelFrame.ModeSet(hunter.Player);
+    }
+
+    private static readonly Material s_bootPrint = new("Boot print", new Color(1f, 1f, 1f, 0.99f));
+
+    /// <summary>The hunter's boot prints: one mesh of single dents lying on the forest's snow, a little darker than fresh snow's shade.</summary>
+    private static void BootTrail(Scene scene, ForestMap forest, HunterParts hunter)
+    {
+        var o = scene.CreateObject("Boot prints");
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().SharedMaterial = s_bootPrint;
+        var prints = new HoofTracks { Ground = forest.Terrain, Cloven = false, Capacity = 400, Ink = new Color32(118, 130, 156, 235) };
+        o.AddComponent(prints);
+        prints.Prepare();
+        hunter.Player.AddComponent(new BootPrints { Tracks = prints });
     }
 
     /// <summary>
