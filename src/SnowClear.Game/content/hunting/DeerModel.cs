@@ -136,10 +136,11 @@ public static class DeerModel
         // The body lies across the spot where the deer stood, on its right side.
         var chest = Node(t, "Chest", corpse, new Vector3(0f, 0.25f * s, 0f));
         chest.AddComponent(new Rigidbody { Mass = 60f * s, Friction = 0.8f, Drag = 0.5f, AngularDrag = 2f });
-        chest.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.45f, 1.3f) * s });
-        // The skeleton hangs so the trunk's middle sits on the body: the deer is built standing and falls.
+        // The deer's chest is half a metre ahead of its middle: the body's box lies round the trunk.
+        chest.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.45f, 1.3f) * s, Center = new Vector3(0f, 0f, -0.4f) * s });
+        // The skeleton hangs where the living deer's bones were, so it starts standing, then falls.
         var carcass = Node(t, "Carcass", chest, Vector3.Zero);
-        _ = Skeleton(t, carcass, kind, null, new Vector3(0f, -1.0f, -0.1f) * s);
+        _ = Skeleton(t, carcass, kind, null, new Vector3(0f, -1.0f, -0.5f) * s);
         Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.45f * s, 0.01f, 0.2f), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
         var clips = new AnimationPlayer { DefaultClip = FallClip };
         corpse.AddComponent(clips);
@@ -303,10 +304,10 @@ public static class DeerModel
             var at = new Vector3(side * 0.05f, 0.08f, -0.04f);
             loft.Tube(
             [
-                R(head, at.X, at.Y, at.Z, 0.028f, 0.012f, HeadBone),
-                R(head, at.X + (ear.X * 0.07f), at.Y + (ear.Y * 0.07f), at.Z + (ear.Z * 0.07f), 0.045f, 0.013f, HeadBone),
-                R(head, at.X + (ear.X * 0.13f), at.Y + (ear.Y * 0.13f), at.Z + (ear.Z * 0.13f), 0.032f, 0.01f, HeadBone),
-                R(head, at.X + (ear.X * 0.17f), at.Y + (ear.Y * 0.17f), at.Z + (ear.Z * 0.17f), 0.01f, 0.006f, HeadBone),
+                R(head, at.X, at.Y, at.Z, 0.03f, 0.014f, HeadBone),
+                R(head, at.X + (ear.X * 0.08f), at.Y + (ear.Y * 0.08f), at.Z + (ear.Z * 0.08f), 0.058f, 0.014f, HeadBone),
+                R(head, at.X + (ear.X * 0.16f), at.Y + (ear.Y * 0.16f), at.Z + (ear.Z * 0.16f), 0.045f, 0.011f, HeadBone),
+                R(head, at.X + (ear.X * 0.21f), at.Y + (ear.Y * 0.21f), at.Z + (ear.Z * 0.21f), 0.012f, 0.006f, HeadBone),
             ], 5, coat, Shade(belly, 1.05f), Vector3.UnitZ);
             if (kind.Antlers)
             {
@@ -327,8 +328,10 @@ public static class DeerModel
                     R(u, 0f, 0f, 0f, 0.07f, 0.1f, up, joins, 0.25f),
                     R(u, 0f, -0.18f, 0.005f, 0.05f, 0.06f, up),
                     R(u, 0f, -0.34f, 0f, 0.037f, 0.044f, up),
-                    R(u, 0f, -0.42f, 0f, 0.037f, 0.043f, up, low, 0.5f),
-                    R(u, 0f, -0.5f, 0f, 0.026f, 0.03f, low),
+                    R(u, 0f, -0.39f, 0f, 0.038f, 0.044f, up, low, 0.2f),
+                    R(u, 0f, -0.43f, 0f, 0.037f, 0.043f, up, low, 0.6f),
+                    R(u, 0f, -0.47f, 0f, 0.03f, 0.034f, up, low, 0.9f),
+                    R(u, 0f, -0.52f, 0f, 0.026f, 0.03f, low),
                     R(u, 0f, -0.7f, 0.004f, 0.024f, 0.028f, low),
                     R(u, 0f, -0.76f, 0.008f, 0.03f, 0.038f, low, paint: hoof),
                     R(u, 0f, -0.81f, 0.018f, 0.028f, 0.042f, low, paint: hoof),
@@ -339,8 +342,10 @@ public static class DeerModel
                     R(u, 0f, 0f, 0f, 0.095f, 0.15f, up, joins, 0.2f),
                     R(u, 0f, -0.16f, -0.01f, 0.07f, 0.1f, up),
                     R(u, 0f, -0.32f, -0.05f, 0.045f, 0.06f, up),
-                    R(u, 0f, -0.46f, -0.08f, 0.037f, 0.048f, up, low, 0.5f),
-                    R(u, 0f, -0.54f, -0.065f, 0.026f, 0.032f, low),
+                    R(u, 0f, -0.42f, -0.075f, 0.039f, 0.05f, up, low, 0.2f),
+                    R(u, 0f, -0.47f, -0.08f, 0.037f, 0.048f, up, low, 0.6f),
+                    R(u, 0f, -0.51f, -0.075f, 0.03f, 0.037f, up, low, 0.9f),
+                    R(u, 0f, -0.56f, -0.065f, 0.026f, 0.032f, low),
                     R(u, 0f, -0.72f, -0.035f, 0.024f, 0.028f, low),
                     R(u, 0f, -0.77f, -0.03f, 0.03f, 0.038f, low, paint: hoof),
                     R(u, 0f, -0.82f, -0.012f, 0.028f, 0.042f, low, paint: hoof),
