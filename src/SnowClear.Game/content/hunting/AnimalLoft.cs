@@ -34,6 +34,7 @@ internal sealed class AnimalLoft
     public void Tube(ReadOnlySpan<Ring> rings, int sides, Color32 top, Color32 under, Vector3 across, Color32? tip = null)
     {
         int first = _vertices.Count;
+        var lastUp = Vector3.UnitY;
         for (int r = 0; r < rings.Length; r++)
         {
             var ring = rings[r];
@@ -41,11 +42,13 @@ internal sealed class AnimalLoft
             var side = across - (Vector3.Dot(across, along) * along);
             side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Normalize(Vector3.Cross(along, Vector3.UnitY + new Vector3(0.01f, 0f, 0f)));
             var up = Vector3.Normalize(Vector3.Cross(along, side));
-            // The up axis leans to the world's up (or forward for an upright tube), so the darker side is the back.
-            if (Vector3.Dot(up, Vector3.UnitY) + (0.01f * Vector3.Dot(up, Vector3.UnitZ)) < 0f)
+            // The first ring's up axis leans to the world's up (or forward for an upright tube), so the
+            // darker side is the back; each next ring keeps to its neighbour's, or the tube would twist.
+            if (r == 0 ? Vector3.Dot(up, Vector3.UnitY) + (0.01f * Vector3.Dot(up, Vector3.UnitZ)) < 0f : Vector3.Dot(up, lastUp) < 0f)
             {
                 up = -up;
             }
+            lastUp = up;
             var colourEnd = tip is { } t && r == rings.Length - 1 ? t : (Color32?)null;
             for (int k = 0; k < sides; k++)
             {
