@@ -371,7 +371,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>A component the renderer draws, with the parts of its object it reads every frame.</summary>
-    private readonly record struct Drawable(SceneObject Object, Component Component, MeshFilter? Filter, Impostors? Impostors);
+    private readonly record struct Drawable(SceneObject Object, Component Component, MeshFilter? Filter, Impostors? Impostors, SkinnedMesh? Skin);
 
     /// <summary>
     /// What a scene holds for the renderer, in the scene's order: a hunt holds about 2,900 objects
@@ -404,7 +404,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 {
                     if (components[c] is MeshRenderer or Terrain or ParticleEmitter or ContactShadow)
                     {
-                        Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>()));
+                        Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>(), obj.GetComponent<SkinnedMesh>()));
                     }
                 }
             }
@@ -433,6 +433,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             Culled++;
             return;
+        }
+        // An animal is bent to its bones only when it is drawn, once a frame.
+        if (parts.Skin is { IsDestroyed: false } skin && skin.Pose(_frame) && skin.Mesh is { } posed)
+        {
+            gpu = _meshes.Get(posed, _frame);
         }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);

@@ -43,7 +43,8 @@ public static class PaintCorner
     {
         var p = new Palette();
         var stand = Node(scene, "Paint stand", null, StandAt);
-        var texture = DoorTexture();
+        // The door every truck wears: what is painted here shows on them.
+        var texture = TruckPaint.Door(scene.Runtime.Settings);
         var doorPaint = new Material("Door paint", Paints[0].Colour) { MainTexture = texture };
         var cabPaint = new Material("Cab paint", Paints[0].Colour);
         var door = Cab(scene, p, stand, doorPaint, cabPaint, out var cab);
@@ -74,6 +75,7 @@ public static class PaintCorner
         {
             door = texture,
             paintWork = [cab.GetComponent<MeshRenderer>(), door.GetComponent<MeshRenderer>()],
+            truckPaint = [TruckPaint.Bodywork(scene.Runtime.Settings), TruckPaint.DoorPaint(scene.Runtime.Settings)],
             colours = [.. Paints.Select(x => x.Colour)],
             panel = canvas,
             paintCamera = camObj,

@@ -27,6 +27,7 @@ public sealed class RunStaticsTests : IDisposable
         ["SnowClear.Game.Content.Hunting.DeerModel.s_step"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.DeerModel.s_thud"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.DeerModel.s_clips"] = "animation clips made on first use, the same for every run",
+        ["SnowClear.Game.Content.Hunting.DeerModel.s_fall"] = "the corpse's clip made on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HareModel.s_clips"] = "animation clips made on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_shot"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_bolt"] = "sound synthesized on first use, the same for every run",

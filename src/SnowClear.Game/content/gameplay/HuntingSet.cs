@@ -94,6 +94,7 @@ public static class HuntingSet
             var choice = rifles[Math.Clamp(i, 0, rifles.Count - 1)];
             choice.ApplyTo(hunter.Rifle);
             hunter.Rifle.GunRange = choice.GunRange;
+            HunterBuilder.Hold(hunter, choice.Look);
             // The zoom slider has this rifle's steps, back on the first.
             var slider = hunter.Hud.ZoomSlider;
             slider.MaxValue = Math.Max(1, choice.Magnifications.Length - 1);

@@ -9,7 +9,7 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
-/// The rifle choice shown before a hunting level: one rifle picture at a time on a carousel of
+/// The rifle choice shown before a hunting level: one rifle at a time, its 3D model turning, on a carousel of
 /// every rifle offered, with arrows, its range, zoom and fire rate beside it, and a Select button
 /// that hands the shown rifle's index to <c>onSelect</c> (and keeps it in the settings).
 /// </summary>
@@ -23,7 +23,7 @@ public static class RiflePanel
     /// <summary>The picture's size in pixels.</summary>
     public const int PictureWidth = 480, PictureHeight = 160;
 
-    /// <summary>Where the scope's tube begins in the picture; its objective reaches 12 pixels past its length.</summary>
+    /// <summary>Where the scope's tube begins in the look's pixels; its objective reaches 12 pixels past its length.</summary>
     public const int ScopeStart = 170;
 
     public sealed record Parts(SceneObject Panel, RifleCarousel Toggler, RifleSelect Select, SceneObject[] Pictures);
@@ -42,7 +42,9 @@ public static class RiflePanel
             var r = rifles[k];
             var page = UiBuilder.Rect(stage, r.Name, Centre, Vector2.Zero, new Vector2(540f, 300f)).SceneObject;
             var picture = UiBuilder.Rect(page, "Picture", Top, new Vector2(0f, -16f), new Vector2(480f, 160f)).SceneObject;
-            picture.AddComponent(new Image { Texture = Picture(r) });
+            var turntable = Turntable(r);
+            picture.AddComponent(new Image { Texture = turntable.Picture });
+            picture.AddComponent(turntable);
             UiBuilder.Label(page, "Name", "<b>" + Words.Or(Words.Slug("rifle.name.", r.Name), r.Name) + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
             UiBuilder.Label(page, "Stats", Stats(r), Top, new Vector2(0f, -228f), new Vector2(520f, 60f), 20, color: new Color(0.8f, 0.87f, 0.95f));
             pictures[k] = page;
@@ -76,50 +78,13 @@ public static class RiflePanel
         return most;
     }
 
-    /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope as its look gives them.</summary>
-    public static Texture2D Picture(RifleChoice rifle)
+    /// <summary>The rifle's 3D model painted into a picture that turns slowly while its page is shown; painted once already.</summary>
+    public static RifleTurntable Turntable(RifleChoice rifle)
     {
         ArgumentNullException.ThrowIfNull(rifle);
-        var look = rifle.Look;
-        var t = new Texture2D(PictureWidth, PictureHeight, "Rifle " + rifle.Name);
-        var wood = look.Wood;
-        var steel = new Color32(48, 50, 56);
-        var glass = new Color32(110, 160, 210);
-        int barrelEnd = 260 + look.Barrel;
-        int scopeLength = look.ScopeLength;
-        int girth = look.ScopeGirth;
-        // Stock: a wedge that narrows toward the grip.
-        for (int x = 20; x < 150; x++)
-        {
-            float f = (x - 20) / 130f;
-            int top = 78, bottom = (int)(30 + (f * 34));
-            t.FillBlock(x, bottom, 1, top - bottom, wood);
-        }
-        t.FillBlock(150, 58, 90, 22, wood);
-        // Trigger guard and grip.
-        t.FillBlock(168, 40, 30, 6, steel);
-        t.FillBlock(168, 40, 5, 18, steel);
-        t.FillBlock(193, 40, 5, 18, steel);
-        // Action and barrel.
-        t.FillBlock(150, 72, 110, 16, steel);
-        t.FillBlock(260, 76, barrelEnd - 260, 8, steel);
-        if (look.Braced)
-        {
-            // A muzzle brake and a bipod for the long rifle.
-            t.FillBlock(barrelEnd - 12, 73, 14, 14, steel);
-            t.FillBlock(300, 40, 4, 36, steel);
-            t.FillBlock(312, 40, 4, 36, steel);
-        }
-        // Scope on its mounts, its lenses blue.
-        int sx = ScopeStart;
-        t.FillBlock(sx + 10, 88, 6, 10, steel);
-        t.FillBlock(sx + scopeLength - 20, 88, 6, 10, steel);
-        t.FillBlock(sx, 98, scopeLength, 16 + (girth * 3), steel);
-        t.FillBlock(sx - 8, 96, 10, 20 + (girth * 3), steel);
-        t.FillBlock(sx + scopeLength, 96, 12, 22 + (girth * 4), steel);
-        t.FillBlock(sx + scopeLength + 8, 100, 4, 14 + (girth * 3), glass);
-        t.Apply();
-        return t;
+        var turntable = new RifleTurntable { Model = RifleModel.Build(rifle.Look), Picture = new Texture2D(PictureWidth, PictureHeight, "Rifle " + rifle.Name) };
+        turntable.Paint();
+        return turntable;
     }
 
     /// <summary>Whether the look's barrel, brake and scope stay inside the picture.</summary>

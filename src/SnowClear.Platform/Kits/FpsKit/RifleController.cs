@@ -92,6 +92,9 @@ public class RifleController : Script
     public float RecoilDegrees = 3.5f;
     public float RecoilDistance = 0.08f;
 
+    /// <summary>Degrees the held rifle's muzzle rises at the shot, settling as it comes back.</summary>
+    public float RecoilLift = 5f;
+
     /// <summary>Magnification of each zoom step; the scope starts on the first.</summary>
     public float[] Magnifications = [2f, 3f, 4f, 6f, 8f, 10f, 12f];
 
@@ -105,6 +108,7 @@ public class RifleController : Script
     private bool _boltPending;
     private Vector3 _modelRest;
     private float _kick;
+    private Quaternion _modelRestRotation = Quaternion.Identity;
     private float _swayTime;
     private float _sway;
     private float _breath = -1f;
@@ -338,6 +342,7 @@ public class RifleController : Script
         if (Model != null)
         {
             _modelRest = Model.LocalPosition;
+            _modelRestRotation = Model.LocalRotation;
         }
         MuzzleFlash?.SetActive(false);
         ApplyZoom();
@@ -376,6 +381,8 @@ public class RifleController : Script
         if (Model != null)
         {
             Model.LocalPosition = _modelRest - new Vector3(0f, 0f, _kick);
+            float lift = RecoilDistance > 0f ? RecoilLift * _kick / RecoilDistance : 0f;
+            Model.LocalRotation = _modelRestRotation * Rotations.Euler(-lift, 0f, 0f);
         }
     }
 
