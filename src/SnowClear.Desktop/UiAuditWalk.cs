@@ -70,6 +70,7 @@ public sealed partial class UiAuditWalk
         WalkMenus();
         WalkCards();
         WalkReplays();
+        WalkReplayPlayer();
         WalkLevels();
     }
 
