@@ -301,6 +301,10 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         foreach (var replay in game.Replays)
         {
             var playback = Replays.Play(Replays.RoundTrip(replay), stopAtMismatch: true);
+            if (playback.Mismatch != null && Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_KEEP") is { Length: > 0 } keep)
+            {
+                replay.Save(Path.Combine(keep, $"{what.Replace(' ', '-')}-{game.Replays.IndexOf(replay)}.screplay"));
+            }
             Assert.True(playback.Mismatch == null, $"{what}: the replay of level {replay.Get("level")} disagrees at {playback.Mismatch}");
             Assert.True(playback.Checked > 0, $"{what}: the replay of level {replay.Get("level")} checked no hash");
         }
