@@ -479,7 +479,10 @@ public sealed unsafe partial class DesktopHost
         }
         else
         {
-            _ui!.Draw(runtime);
+            // A replay's UI was laid out for the window it was played in: scaled into this one, centred.
+            var laid = runtime.Input.ScreenSize;
+            float scale = _player != null && laid.X > 0f && laid.Y > 0f ? MathF.Min(w / laid.X, h / laid.Y) : 1f;
+            _ui!.Draw(runtime, scale, scale == 1f ? default : new Vector2((w - (laid.X * scale)) / 2f, (h - (laid.Y * scale)) / 2f));
             _ads!.Draw(runtime.Ads, w, h);
             DrawNotice(w, h);
             _player?.DrawOverlay(w, h);

@@ -14,6 +14,7 @@ using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Desktop;
@@ -122,6 +123,35 @@ public sealed partial class UiAuditWalk
             Tap("Replays", "main menu");
             Snap("replays, full");
             Tap("Close", "replays");
+
+            // A file that cannot be played: one damaged on disk before the list opens, and one
+            // damaged after it, whose Play the host refuses as the window's does.
+            var files = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).ToArray();
+            Damage(files[0]);
+            Tap("Replays", "main menu");
+            Snap("replays, a damaged file");
+            var listed = (ReplayShelf.Of(Runtime)?.Library.List() ?? []).ToList();
+            int playable = listed.FindIndex(e => e.Problem == null);
+            if (playable >= 0)
+            {
+                Damage(listed[playable].Path);
+                Tap("Play", "replays", within: $"Replay {playable + 1}");
+                if (ReplayShelf.Of(Runtime)?.TakeRequest() is { } asked)
+                {
+                    try
+                    {
+                        LevelReplays.Load(asked);
+                        _faults.Add(new UiFault("replays", "walk", $"the damaged {asked} was played"));
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        ReplayShelf.Of(Runtime)!.PlayFailed(asked, e.Message);
+                    }
+                }
+                _host.Step(2);
+                Snap("replays, a file that would not play");
+            }
+            Tap("Close", "replays");
         }
         finally
         {
@@ -130,6 +160,15 @@ public sealed partial class UiAuditWalk
                 Directory.Delete(folder, recursive: true);
             }
         }
+    }
+
+    /// <summary>A level index no build has, in the file's run statics: read, it is refused with its reason.</summary>
+    private static void Damage(string path)
+    {
+        var file = ReplayFile.Load(path);
+        int at = file.Statics.FindIndex(kv => kv.Key == "GlobalScripts.CurrLevelIndex");
+        file.Statics[at] = new("GlobalScripts.CurrLevelIndex", "abc");
+        file.Save(path);
     }
 
     // Screens are named in English whatever the walk's language, so both walks list the same screens.

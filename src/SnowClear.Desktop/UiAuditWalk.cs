@@ -86,6 +86,7 @@ public sealed partial class UiAuditWalk
             WalkMenus();
             WalkCards();
             WalkReplays();
+            WalkReplayPlayer();
             WalkLevels();
         }
         finally

@@ -134,7 +134,7 @@ public static class MenuScenes
 
         // Above the icon advert, out of the way of the menu's buttons and below Play, which the pad's focus starts on.
         var about = AboutScreen.Build(screen);
-        UiBuilder.Button(screen, "About", Words.Get("menu.about"), BottomRight, new Vector2(-40f, 224f), new Vector2(170f, 44f), about.Open, fontSize: 20, color: Grey);
+        var aboutButton = UiBuilder.Button(screen, "About", Words.Get("menu.about"), BottomRight, new Vector2(-40f, 224f), new Vector2(170f, 44f), about.Open, fontSize: 20, color: Grey).SceneObject;
 
         // The icon advert's slot: our own card, clickable to the maker's page.
         var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;
@@ -172,7 +172,7 @@ public static class MenuScenes
         screen.AddComponent(back);
         screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!, replays.panel!] });
         screen.AddComponent<BackToMainMenuAd>();
-        PaintCorner.Build(scene, screen, [column, icon]);
+        PaintCorner.Build(scene, screen, [column, icon, aboutButton]);
     }
 
     // ---------------------------------------------------------------- next level

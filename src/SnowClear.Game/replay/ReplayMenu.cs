@@ -154,9 +154,17 @@ public class ReplayMenu : Script
         string why = problem[named.Length..];
         // "is damaged (the field and why)." says most in the row's two lines as "Damaged: …".
         const string damaged = "is damaged (";
-        return why.StartsWith(damaged, StringComparison.Ordinal) && why.EndsWith(").", StringComparison.Ordinal)
-            ? Words.Format("replays.damaged", why[damaged.Length..^2])
-            : Words.Format("replays.this_file", why);
+        if (!why.StartsWith(damaged, StringComparison.Ordinal) || !why.EndsWith(").", StringComparison.Ordinal))
+        {
+            return Words.Format("replays.this_file", why);
+        }
+        // The format's reasons are English: another language names the field alone, the log has the rest.
+        string detail = why[damaged.Length..^2];
+        if (Words.Current != Language.English)
+        {
+            detail = detail.Split(' ', 2)[0].TrimEnd(':', ',', ';');
+        }
+        return Words.Format("replays.damaged", detail);
     }
 
     public void Play(int index)

@@ -440,6 +440,7 @@ internal static class WordsEnglish
         ["player.end"] = "END",
         ["player.paused"] = "PAUSED",
         ["player.differs"] = "differs from the recording at frame {0}: {1}",
+        ["player.agree_one"] = "1 state check agrees",
         ["player.agree"] = "{0} state checks agree",
         ["player.seeking_note"] = "Re-playing from the start to {0}…  {1}",
         ["player.keys"] = "Space pause   1 / 2 / 3  speed 1x 4x 16x   ← →  10 s back / on   Home  start   click the bar to seek   Esc leave",

@@ -440,6 +440,7 @@ internal static class WordsGerman
         ["player.end"] = "ENDE",
         ["player.paused"] = "PAUSE",
         ["player.differs"] = "weicht ab Bild {0} von der Aufnahme ab: {1}",
+        ["player.agree_one"] = "1 Zustandsprüfung stimmt",
         ["player.agree"] = "{0} Zustandsprüfungen stimmen",
         ["player.seeking_note"] = "Spiele von vorn bis {0} …  {1}",
         ["player.keys"] = "Leertaste Pause   1 / 2 / 3  Tempo 1× 4× 16×   ← →  10 s zurück / vor   Pos1  Anfang   auf den Balken klicken zum Springen   Esc beendet",

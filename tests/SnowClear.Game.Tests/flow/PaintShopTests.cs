@@ -83,6 +83,8 @@ public sealed class PaintShopTests : IDisposable
         menu.Tap("Paint shop");
         Assert.True(menu.Shop.IsOpen);
         Assert.Null(menu.Host.Runtime.FindObject("Play"));
+        // Nothing of the menu stays beside the truck: About went with the column.
+        Assert.Null(menu.Host.Runtime.FindObject("About"));
 
         menu.Drag(new Vector2(0.2f, 0.3f), new Vector2(0.8f, 0.3f), 60);
         int inked = menu.Inked();
@@ -94,6 +96,7 @@ public sealed class PaintShopTests : IDisposable
         menu.Tap("Paint back");
         Assert.False(menu.Shop.IsOpen);
         Assert.NotNull(menu.Host.Runtime.FindObject("Play"));
+        Assert.NotNull(menu.Host.Runtime.FindObject("About"));
         Assert.True(File.Exists(Path.Combine(_dir, PaintShop.DoorFile)));
 
         var again = Open();

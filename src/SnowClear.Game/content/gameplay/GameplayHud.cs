@@ -114,7 +114,8 @@ public sealed class GameplayHud
         buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(180f, 143f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
         buttons["pause photo"] = UiBuilder.Button(paused, "Photo", Words.Get("hud.photo"), Centre, new Vector2(-168f, 143f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
-        var success = Dialog(dialogs, "Success panel", Words.Get("hud.success"), Words.Get("hud.success_line"));
+        // Taller than the others at the top: the stars go under its line, clear of Next, whose place stays.
+        var success = Dialog(dialogs, "Success panel", Words.Get("hud.success"), Words.Get("hud.success_line"), height: 340f);
         var next = UiBuilder.Button(success, "Next", Words.Get("hud.next"), Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["next"] = next;
         success.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
