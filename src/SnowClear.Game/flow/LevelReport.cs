@@ -1,3 +1,4 @@
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
@@ -14,6 +15,9 @@ public class LevelReport : Script
     public SceneObject? failedPanel;
     public Text? successLine;
     public Text? successStars;
+
+    /// <summary>The run's time against the level's par, under the stars.</summary>
+    public Text? successPar;
     public Text? failedLine;
     public TimeController? clock;
 
@@ -59,12 +63,15 @@ public class LevelReport : Script
         }
     }
 
+    /// <summary>The level record's par time, in seconds (0 for a level without one).</summary>
+    public static float ParOf(int level) => LevelCatalog.Get(level).ParTime;
+
     private void ReportWin()
     {
         int level = GlobalScripts.CurrLevelIndex;
         float left = clock?.timeToCompleteLevel ?? 0f;
         float limit = clock != null && (uint)clock.remainder < (uint)clock.timeToCompleteLevels.Length ? clock.timeToCompleteLevels[clock.remainder] : 0f;
-        LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, out int stars);
+        LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, ParOf(level), out int stars);
         LastStars = stars;
         if (successLine != null)
         {
@@ -73,6 +80,10 @@ public class LevelReport : Script
         if (successStars != null)
         {
             successStars.Content = LevelProgress.StarText(stars);
+        }
+        if (successPar != null)
+        {
+            successPar.Content = "Your time " + LevelProgress.Clock(MathF.Max(0f, limit - left)) + "   " + LevelProgress.ParText(ParOf(level));
         }
     }
 }

@@ -27,7 +27,7 @@ public class HuntReport : Script
     public Row[] Rows = [];
 
     /// <summary>The rule the stars follow, as the summary states it.</summary>
-    public const string StarRule = "\u2605\u2605\u2605 half the clock or more left \u00b7 \u2605\u2605 a quarter \u00b7 \u2605 any win";
+    public const string StarRule = "\u2605\u2605\u2605 within 1.5\u00d7 par \u00b7 \u2605\u2605 within 3\u00d7 \u00b7 \u2605 any win";
 
     private bool _shown;
 
@@ -112,6 +112,6 @@ public class HuntReport : Script
         {
             return 1;
         }
-        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder]);
+        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder], LevelReport.ParOf(GlobalScripts.CurrLevelIndex));
     }
 }

@@ -1,6 +1,7 @@
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -31,7 +32,8 @@ public class DrivingLevelTests
         float limit = LevelCatalog.Get(level).TimeLimit;
         float left = LevelProgress.BestTimeLeft(game.Settings, level)!.Value;
         Assert.InRange(left, 1f, limit);
-        Assert.Equal(LevelProgress.Stars(left, limit), report.LastStars);
+        // A steady run earns all three stars against the level's par.
+        Assert.Equal(3, report.LastStars);
         Assert.True(report.LastNewBest);
         Assert.StartsWith("Time left " + LevelProgress.Clock(left), game.DialogLine("Success panel"));
         Assert.Contains("New best", game.DialogLine("Success panel"));
@@ -53,6 +55,22 @@ public class DrivingLevelTests
         Assert.Equal(route.temp - 1, route.currpoint);
         Assert.True(route.checkwall, "touched a wall on the way");
         Assert.True(game.DriveToCheckpoint(within: 2f, seconds: 20f), "the last waypoint did not lead to the site");
+    }
+
+    /// <summary>The same drive after standing three and a half par times at the start wins on the clock but earns one star; the card says the time and the par.</summary>
+    [Fact]
+    public void ADriveThatTakesThreeAndAHalfParsEarnsOneStar()
+    {
+        var record = LevelCatalog.Get(0);
+        var game = GameplaySession.OpenLevel(0, open: 2);
+        game.PressPlay();
+        game.WaitSeconds(3.5f * record.ParTime);
+        FollowTheArrowToTheSite(game);
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 10f));
+        var report = game.Runtime.FindObjectOfType<LevelReport>()!;
+        Assert.Equal(1, report.LastStars);
+        Assert.Equal(1, LevelProgress.StarsOf(game.Settings, 0));
+        Assert.EndsWith(LevelProgress.ParText(record.ParTime), game.Find("Success panel").Transform.Find("Card")!.Find("Par")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -105,6 +123,7 @@ public class DrivingLevelTests
         Assert.True(game.IsShown("Ground heap" + variant));
         Assert.False(game.IsShown("Ground heap" + other));
         Assert.False(game.IsShown("Truck snow" + variant));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
         Replays.CheckInAnotherProcess(game, $"dump-level{level}");
     }
 
@@ -117,6 +136,7 @@ public class DrivingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
         Replays.CheckInAnotherProcess(game, "road-level8");
     }
 

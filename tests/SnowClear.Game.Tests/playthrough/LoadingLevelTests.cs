@@ -1,3 +1,4 @@
+using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
@@ -35,6 +36,7 @@ public class LoadingLevelTests
         Assert.True(terrain.TerrainData.Version > before, "the terrain was never dug");
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         Assert.Equal(level + 3, game.Settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
         Replays.CheckInAnotherProcess(game, $"load-level{level}");
     }
 
