@@ -1,4 +1,5 @@
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
@@ -18,6 +19,9 @@ public class LevelReport : Script
 
     /// <summary>The run's time against the level's par, under the stars.</summary>
     public Text? successPar;
+
+    /// <summary>How much snow the player moved, on the success card of a snow-clearing level.</summary>
+    public Text? successSnow;
     public Text? failedLine;
     public TimeController? clock;
 
@@ -50,6 +54,7 @@ public class LevelReport : Script
         if (!_failShown && failedPanel is { ActiveSelf: true })
         {
             _failShown = true;
+            FindObjectOfType<SnowLedger>()?.LogOnce();
             if (failedLine != null)
             {
                 failedLine.Content = LevelProgress.FailText(LevelProgress.LastFailure, hunting);
@@ -69,6 +74,14 @@ public class LevelReport : Script
     private void ReportWin()
     {
         int level = GlobalScripts.CurrLevelIndex;
+        if (FindObjectOfType<SnowLedger>() is { } ledger)
+        {
+            ledger.LogOnce();
+            if (successSnow != null)
+            {
+                successSnow.Content = ledger.Moved > 0.05f ? ledger.MovedLine() : "";
+            }
+        }
         float left = clock?.timeToCompleteLevel ?? 0f;
         float limit = clock != null && (uint)clock.remainder < (uint)clock.timeToCompleteLevels.Length ? clock.timeToCompleteLevels[clock.remainder] : 0f;
         LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, ParOf(level), out int stars);

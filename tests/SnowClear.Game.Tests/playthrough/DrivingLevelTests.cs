@@ -1,6 +1,9 @@
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
@@ -124,7 +127,37 @@ public class DrivingLevelTests
         Assert.False(game.IsShown("Ground heap" + other));
         Assert.False(game.IsShown("Truck snow" + variant));
         Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
+        // The load it started with counts as dug; it all went out at the dump, and the truck is light again.
+        var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
+        Assert.Equal(3 * SnowLedger.BucketVolume, ledger.Dug, 0.01f);
+        Assert.Equal(ledger.Dug, ledger.Dumped, ledger.Dug * 0.01f);
+        Assert.Equal(0f, ledger.Held, 0.01f);
+        Assert.True(game.Host.HasLogged(ledger.Line()), ledger.Line());
+        Assert.Equal(0f, game.Find("Truck").GetComponent<VehicleController>()!.Payload);
         Replays.CheckInAnotherProcess(game, $"dump-level{level}");
+    }
+
+    /// <summary>
+    /// The dump run at the window's 60 frames a second, from PLAY to the success card: the play
+    /// docs/scripts/level3-dump-the-snow.txt holds. SNOWCLEAR_RECORD_DUMP_TO=FILE writes its input down there.
+    /// </summary>
+    [Fact]
+    public void TheDumpRunAtSixtyFramesASecondWinsAsItsScriptDoes()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.InstructionsSeen, 1);
+        var game = GameplaySession.Start(3, settings, frameDelta: 1f / 60f);
+        game.Recording = [];
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.Tap("Play button");
+        FollowTheArrowToTheSite(game);
+        game.TipBed(frames: 27);
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 20f));
+        game.Mark("success dialog");
+        if (Environment.GetEnvironmentVariable("SNOWCLEAR_RECORD_DUMP_TO") is { Length: > 0 } path)
+        {
+            File.WriteAllLines(path, ["# Level 3: the full truck to the dump site, recorded from the test autopilot; tip the bed there.", .. game.Recording]);
+        }
     }
 
     [Fact]

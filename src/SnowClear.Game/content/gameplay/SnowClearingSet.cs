@@ -25,6 +25,10 @@ public static class SnowClearingSet
         var truck = MachineModels.Truck(scene, p);
         var loader = MachineModels.Loader(scene, p);
         MachineRigs.MakeDrivable(scene, excavator, truck, loader);
+        foreach (var machine in new[] { excavator.Root, truck.Root, loader.Root })
+        {
+            machine.GetComponent<VehicleController>()!.Snow = map.Snow;
+        }
         MachineSounds.Wire(scene, excavator, truck, loader);
         TrackStripes.Wire(excavator);
         // Already where the level starts them: the working rigs take the machines' headings
@@ -110,8 +114,19 @@ public static class SnowClearingSet
         // The road drift is the road job's: as laid out it lies hidden, and only level 8 switches it on.
         map.DigSites[2].SceneObject.SetActive(false);
         var snow = MachineRigs.BuildSnowObjects(scene, p, excavator, truck, hud.Hud);
+        var ledger = new SnowLedger();
+        if (level is 2 or 3 or 6 or 7 or 8)
+        {
+            // The working levels keep the count on screen, under the clock.
+            var line = UiBuilder.Label(hud.Hud, "Snow ledger", "", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(760f, 26f), 17, TextAnchor.MiddleCenter);
+            line.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+            ledger.hudLine = line;
+        }
+        manager.AddComponent(ledger);
         manager.AddComponent(new RaiseLowerTerrain
         {
+            ledger = ledger,
+            SpillHeaps = snow.SpillHeaps,
             Terrain = map.DigSites,
             myTerrain = map.DigSites[0],
             SmoothArea = 0,

@@ -67,15 +67,17 @@ public static class LevelCatalog
     private static readonly int[][] s_routeLevels =
         [.. Enum.GetValues<RouteMachine>().Select(m => s_levels.Where(l => l.Route?.Machine == m).Select(l => l.Index).ToArray())];
 
-    // Par times: the scripted player's time in the level, about a third more for a person at the
-    // controls, in whole 5 s; three and a half pars still fit inside each snow level's clock.
+    // Par times: the scripted player's time in the level with about a third more for a person at
+    // the controls, so three and a half pars still fit inside each snow level's clock. The
+    // excavator's walks are slow enough that their clocks leave no margin: their par is the
+    // scripted time, and one and a half pars is the person's margin.
     private static LevelRecord[] Build()
     {
         var levels = new LevelRecord[Count];
         levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 25, 1,
             "Drive the Snow dumper Truck to the Snow Heap.",
             new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA, TruckToA);
-        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 35, 1,
+        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 42, 1,
             "Drive the Snow Excavator to the Snow Heap.",
             new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA, ExcavatorToA);
         levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 45, 1,
@@ -88,7 +90,7 @@ public static class LevelCatalog
         levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 30, 1,
             "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
             new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB, TruckToB);
-        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 45, 1,
+        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 65, 1,
             "Take Excavator to Blocked Site. ",
             new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB, ExcavatorToB);
         levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 45, 1,

@@ -78,6 +78,50 @@ public partial class VehicleController : Script
 
     public float RollingResistance = 0.02f;
 
+    /// <summary>
+    /// Height of the centre of mass above the body's origin, in metres: the tyres' grip and the
+    /// brakes act that far below it, so the body rolls in a turn and pitches as it brakes.
+    /// </summary>
+    public float CentreOfMassHeight;
+
+    /// <summary>Brake force per wheel as a share of the load it carries, at full brake; a loaded machine brakes as hard as an empty one.</summary>
+    public float BrakeLoadShare;
+
+    /// <summary>Engine braking off the throttle, as a share of the load: a heavy machine does not coast far in gear.</summary>
+    public float EngineBrake;
+
+    /// <summary>Snow carried in the body (kg), added to <see cref="Mass"/>.</summary>
+    public float Payload
+    {
+        get => _payload;
+        set
+        {
+            _payload = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            if (_body != null)
+            {
+                _body.Mass = Mass + _payload;
+            }
+        }
+    }
+
+    /// <summary>What lies on the ground under the wheels; null: bare ground everywhere.</summary>
+    public ISnowCover? Snow;
+
+    /// <summary>Resistance of loose snow to a wheel, per metre of depth, as a share of the wheel's load.</summary>
+    public float SnowDrag = 0.5f;
+
+    /// <summary>Share of a track's speed lost per metre of snow it churns through (tracks float over it).</summary>
+    public float TrackSnowDrag = 0.3f;
+
+    /// <summary>Snow deeper than this resists no more: the body rides on it.</summary>
+    public float SnowDepthCap = 1.2f;
+
+    /// <summary>Extra resistance from the work the machine's tools do (a filling bucket pushing snow), as a share of its weight.</summary>
+    public float WorkDrag;
+
+    /// <summary>Snow depth under the wheels after the last physics step, averaged over those that touch.</summary>
+    public float SnowDepth { get; private set; }
+
     /// <summary>Layers the wheels stand on.</summary>
     public int GroundLayers = LayerMask.Everything;
 
@@ -100,6 +144,7 @@ public partial class VehicleController : Script
     private float _forwardSpeed; // m/s along the vehicle's forward, signed
     private float _steer;         // smoothed steering, -1..1
     private float _throttle;
+    private float _payload;
 
     /// <summary>Speed in km/h, never negative; a machine at rest reads 0.</summary>
     public float Speed
@@ -134,7 +179,7 @@ public partial class VehicleController : Script
         _body = GetComponent<Rigidbody>();
         if (_body == null)
         {
-            _body = new Rigidbody { Mass = Mass, Drag = 0.02f, AngularDrag = 0.6f };
+            _body = new Rigidbody { Mass = Mass + _payload, Drag = 0.02f, AngularDrag = 0.6f };
             SceneObject.AddComponent(_body);
         }
         // A copy made from a template arrives with its template's list; it gathers its own wheels.
@@ -194,6 +239,7 @@ public partial class VehicleController : Script
             Forward = Transform.Forward,
             Up = Transform.Up,
             Center = rb.Position,
+            Lever = rb.Position + (Transform.Up * CentreOfMassHeight),
             V = rb.Velocity,
             W = rb.AngularVelocity,
             InvMass = 1f / MathF.Max(rb.Mass, 1e-3f),
@@ -381,6 +427,7 @@ public partial class VehicleController : Script
         public Vector3 Forward;
         public Vector3 Up;
         public Vector3 Center;
+        public Vector3 Lever;
         public float InvMass;
         public Vector3 V;
         public Vector3 W;
