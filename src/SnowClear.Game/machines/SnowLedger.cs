@@ -29,11 +29,16 @@ public class SnowLedger : Script
     public float Spilled;
     public float Fallen;
 
-    /// <summary>The working HUD's line; rewritten only when a figure changes.</summary>
-    public Text? hudLine;
+    /// <summary>The working HUD's figures, in the order of <see cref="HudColumns"/>; each shows a number from a table made before play.</summary>
+    public Text?[] hudValues = [];
+
+    /// <summary>The columns of the working HUD's line.</summary>
+    public static readonly string[] HudColumns = ["dug m³", "bucket", "truck", "dumped", "spilled"];
+
+    // "0.0" to "99.9": the figures the HUD shows, made once so play builds no strings.
+    private static readonly string[] s_tenths = [.. Enumerable.Range(0, 1000).Select(i => (i / 10f).ToString("F1", CultureInfo.InvariantCulture))];
 
     private bool _logged;
-    private float _shownDug = -1f, _shownHeld = -1f, _shownDumped = -1f, _shownSpilled = -1f;
 
     public float Held => Bucket + Blade + Bed;
 
@@ -96,18 +101,25 @@ public class SnowLedger : Script
         Blade += volume;
     }
 
+    // The first figures are shown before play; after that a figure changes only when snow moves.
+    protected override void Start() => LateUpdate();
+
     protected override void LateUpdate()
     {
-        if (hudLine == null || (_shownDug == Dug && _shownHeld == Held && _shownDumped == Dumped && _shownSpilled == Spilled))
+        Show(0, Dug);
+        Show(1, Bucket + Blade);
+        Show(2, Bed);
+        Show(3, Dumped);
+        Show(4, Spilled);
+    }
+
+    private void Show(int column, float value)
+    {
+        if ((uint)column < (uint)hudValues.Length && hudValues[column] is { } text)
         {
-            return;
+            int tenths = Math.Clamp((int)MathF.Round(value * 10f), 0, s_tenths.Length - 1);
+            text.Content = s_tenths[tenths];
         }
-        _shownDug = Dug;
-        _shownHeld = Held;
-        _shownDumped = Dumped;
-        _shownSpilled = Spilled;
-        hudLine.Content = string.Create(CultureInfo.InvariantCulture,
-            $"Snow  dug {Dug:F1} m³ · bucket {Bucket + Blade:F1} · truck {Bed:F1} · dumped {Dumped:F1} · spilled {Spilled:F1}");
     }
 
     /// <summary>What the success card says of the snow: "You moved 12.6 m³ of snow".</summary>

@@ -48,6 +48,9 @@ public class LoadingLevelTests
         Assert.True(game.Host.HasLogged(ledger.Line()), ledger.Line());
         Assert.StartsWith("snow ledger: dug 12.6 m³, held 12.6, dumped 0.0, spilled 0.0", ledger.Line());
         Assert.Equal("You moved 12.6 m³ of snow", game.Find("Success panel").Transform.Find("Card")!.Find("Snow moved")!.SceneObject.GetComponent<Text>()!.Content);
+        // The working HUD keeps the count.
+        Assert.Equal("12.6", game.Find("truck figure").GetComponent<Text>()!.Content);
+        Assert.Equal("0.0", game.Find("bucket figure").GetComponent<Text>()!.Content);
         // The bed's snow weighs on the truck.
         Assert.Equal(ledger.Bed * SnowLedger.Density, game.Find("Truck").GetComponent<VehicleController>()!.Payload, 1f);
         Replays.CheckInAnotherProcess(game, $"load-level{level}");

@@ -117,10 +117,17 @@ public static class SnowClearingSet
         var ledger = new SnowLedger();
         if (level is 2 or 3 or 6 or 7 or 8)
         {
-            // The working levels keep the count on screen, under the clock.
-            var line = UiBuilder.Label(hud.Hud, "Snow ledger", "", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(760f, 26f), 17, TextAnchor.MiddleCenter);
-            line.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
-            ledger.hudLine = line;
+            // The working levels keep the count on screen, under the clock: a name and a figure a column.
+            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 30f)).SceneObject;
+            var values = new Text?[SnowLedger.HudColumns.Length];
+            for (int i = 0; i < values.Length; i++)
+            {
+                float x = -280f + (i * 140f);
+                UiBuilder.Label(row, SnowLedger.HudColumns[i], SnowLedger.HudColumns[i], new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
+                values[i] = UiBuilder.Label(row, SnowLedger.HudColumns[i] + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
+                values[i]!.Bold = true;
+            }
+            ledger.hudValues = values;
         }
         manager.AddComponent(ledger);
         manager.AddComponent(new RaiseLowerTerrain
