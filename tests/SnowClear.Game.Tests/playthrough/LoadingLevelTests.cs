@@ -94,6 +94,7 @@ public class LoadingLevelTests
         // then curled back through the snow short of the filling angle: it digs but stays empty.
         game.OpenBucket(40);
         Assert.True(G.RequiredAngleEmpty);
+        Assert.Equal(ScoopAngleCue.TipText, CueText(game));
         game.LowerBoom(6);
         Assert.True(G.bucketinGround);
         var heights = game.Runtime.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.TerrainData!;
@@ -101,12 +102,16 @@ public class LoadingLevelTests
         game.CurlBucket(36);
         Assert.True(heights.Version > before, "the bucket never dug");
         Assert.False(G.RequiredAngleFill);
+        Assert.Equal(ScoopAngleCue.IdleText, CueText(game));
         Assert.True(G.bucketEmpty, "scooped outside the filling angle");
         Assert.False(game.IsShown("Bucket snow"));
 
         // A little further, into the filling angle: now it scoops.
         game.CurlBucket(8);
         Assert.True(G.RequiredAngleFill);
+        // The HUD's bucket outline turns to the scoop colour inside the filling angle.
+        Assert.Equal(ScoopAngleCue.ScoopText, CueText(game));
+        Assert.Equal(ScoopAngleCue.Scoop, game.Find("Scoop cue floor").GetComponent<Image>()!.Color);
         Assert.True(G.bucketfilled);
         Assert.True(game.IsShown("Bucket snow"));
         Assert.True(game.Host.HasLogged("Enter Filling angle"));
@@ -116,6 +121,8 @@ public class LoadingLevelTests
         Assert.False(G.RequiredAngleFill);
         Assert.True(game.Host.HasLogged("Exit Filling angle"));
     }
+
+    private static string CueText(GameplaySession game) => game.Find("Scoop cue label").GetComponent<Text>()!.Content;
 
     /// <summary>Writes down each watched object the frame it comes into view.</summary>
     private sealed class ShownInOrder(string[] names) : Script

@@ -18,6 +18,17 @@ public static class SnowClearingSet
 {
     public static GameplayMap.Map BuildWorld(Scene scene, Palette p) => GameplayMap.Build(scene, p);
 
+    /// <summary>The bucket's outline at the right of the excavator's working HUD, coloured by the bucket's angle.</summary>
+    private static void ScoopCue(SceneObject hud)
+    {
+        var box = UiBuilder.Panel(hud, "Scoop cue", new Vector2(1f, 0.5f), new Vector2(-90f, 60f), new Vector2(140f, 120f)).SceneObject;
+        Image Bar(string name, Vector2 at, Vector2 size) => UiBuilder.Panel(box, name, new Vector2(0.5f, 0.5f), at, size, ScoopAngleCue.Idle, cornerRadius: 3f);
+        var cue = box.AddComponent<ScoopAngleCue>();
+        // A bucket seen from the side: back wall, floor, and the short lip.
+        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 14f), new Vector2(8f, 52f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(68f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -4f), new Vector2(8f, 24f))];
+        cue.label = UiBuilder.Label(box, "Scoop cue label", ScoopAngleCue.IdleText, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(130f, 24f), 16, TextAnchor.MiddleCenter, ScoopAngleCue.Idle);
+    }
+
     public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, GameplayMap.Map map, int level)
     {
         var hud = frame.Hud;
@@ -81,6 +92,7 @@ public static class SnowClearingSet
         {
             working.SetActive(false);
         }
+        ScoopCue(excavatorHud);
 
         var starts = StartPositions(scene);
         var dumpSpot = PoseNode(scene, "Dump spot", new Pose(TownSites.DumpSite + new Vector3(-4f, 0f, 0f), 90f));

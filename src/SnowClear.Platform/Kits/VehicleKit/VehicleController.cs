@@ -119,6 +119,11 @@ public partial class VehicleController : Script
     /// <summary>Extra resistance from the work the machine's tools do (a filling bucket pushing snow), as a share of its weight.</summary>
     public float WorkDrag;
 
+    /// <summary>How hard the machine's hydraulics work, 0..1: the engine labours (revs and roars) under the load.</summary>
+    public float HydraulicLoad;
+
+    private float _labour;
+
     /// <summary>Snow depth under the wheels after the last physics step, averaged over those that touch.</summary>
     public float SnowDepth { get; private set; }
 
@@ -297,8 +302,10 @@ public partial class VehicleController : Script
         float dt = Time.DeltaTime;
         // Engine speed follows the wheels (one long gear) and the pedal.
         float vmax = MathF.Max(MaxSpeed / 3.6f, 0.1f);
+        // The pumps draw on the same engine: it comes up to speed as they work, and settles as they rest.
+        _labour = Mathf.MoveTowards(_labour, Mathf.Clamp01(HydraulicLoad), 2f * dt);
         float target = EngineRunning
-            ? IdleRpm + ((MaxRpm - IdleRpm) * Mathf.Clamp01((0.75f * MathF.Abs(_forwardSpeed) / vmax) + (0.3f * MathF.Abs(_throttle))))
+            ? IdleRpm + ((MaxRpm - IdleRpm) * Mathf.Clamp01((0.75f * MathF.Abs(_forwardSpeed) / vmax) + (0.3f * MathF.Abs(_throttle)) + (0.55f * _labour)))
             : 0f;
         EngineRpm = EngineRunning && EngineRpm < IdleRpm * 0.5f ? IdleRpm : Mathf.MoveTowards(EngineRpm, target, 2500f * dt);
         UpdateSound();
@@ -357,7 +364,7 @@ public partial class VehicleController : Script
         }
         float rpm = MathF.Max(EngineRpm, IdleRpm);
         source.Pitch = 0.8f * rpm / MathF.Max(IdleRpm, 1f);
-        source.Volume = Mathf.Clamp01(MaxEngineVolume) * (0.55f + (0.45f * MathF.Abs(_throttle)));
+        source.Volume = Mathf.Clamp01(MaxEngineVolume) * Mathf.Clamp01(0.55f + (0.45f * MathF.Max(MathF.Abs(_throttle), _labour)));
         if (!source.IsPlaying)
         {
             source.Play();
