@@ -190,7 +190,7 @@ public sealed partial class UiAuditWalk
         won.SetInt(SettingKeys.Tank1, 6);
         foreach (int level in new[] { 8, 0, 1, 2, 3 })
         {
-            LevelProgress.RecordWin(won, level, LevelCatalog.Get(level).TimeLimit * (0.2f + (0.2f * (level % 3))), LevelCatalog.Get(level).TimeLimit, out _);
+            LevelProgress.RecordWin(won, level, LevelCatalog.Get(level).TimeLimit * (0.2f + (0.2f * (level % 3))), LevelCatalog.Get(level).TimeLimit, LevelCatalog.Get(level).ParTime, out _);
         }
         LevelProgress.ShowNewestCard = false;
         Open(won, r => r.Scenes.LoadFirst(GameBuildList.ModeSelection));

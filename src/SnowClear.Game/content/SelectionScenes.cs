@@ -170,6 +170,7 @@ public static class SelectionScenes
         done.Bold = true;
         var stars = UiBuilder.Label(card, "Stars", "", new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(200f, 44f), 38, TextAnchor.MiddleRight, StarColor);
         var best = UiBuilder.Label(card, "Best", "", Centre, new Vector2(0f, -148f), new Vector2(560f, 26f), 18, color: CardInk);
+        UiBuilder.Label(card, "Par", LevelProgress.ParText(level.ParTime), TopLeft, new Vector2(24f, -48f), new Vector2(320f, 26f), 16, TextAnchor.MiddleLeft, new Color(0.35f, 0.42f, 0.52f));
         SceneObject? start = null;
         // A card whose level cannot be played yet says so instead of starting it.
         if (!LevelCatalog.IsPlayable(level.Index))

@@ -112,6 +112,6 @@ public class HuntReport : Script
         {
             return 1;
         }
-        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder]);
+        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder], LevelReport.ParOf(GlobalScripts.CurrLevelIndex));
     }
 }

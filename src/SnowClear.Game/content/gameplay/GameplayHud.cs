@@ -24,6 +24,9 @@ public sealed class GameplayHud
 
     // The failure card is taller than the others by the time-up banner's slot, above the middle.
     private const float FailedCardHeight = 380f;
+
+    // The success card holds the time, the stars, the par and the snow moved above its buttons.
+    private const float SuccessCardHeight = 360f;
     private static readonly Vector2 TimeUpSlot = new(0f, 52f);
 
     public required SceneObject Hud { get; init; }
@@ -114,13 +117,13 @@ public sealed class GameplayHud
         buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(180f, 143f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
         buttons["pause photo"] = UiBuilder.Button(paused, "Photo", Words.Get("hud.photo"), Centre, new Vector2(-168f, 143f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
-        // Taller than the others at the top: the stars go under its line, clear of Next, whose place stays.
-        var success = Dialog(dialogs, "Success panel", Words.Get("hud.success"), Words.Get("hud.success_line"), height: 340f);
-        var next = UiBuilder.Button(success, "Next", Words.Get("hud.next"), Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        // Taller than the others: the stars, the par and the snow moved go under its line, clear of Next.
+        var success = Dialog(dialogs, "Success panel", Words.Get("hud.success"), Words.Get("hud.success_line"), SuccessCardHeight);
+        var next = UiBuilder.Button(success, "Next", Words.Get("hud.next"), Centre, new Vector2(0f, -50f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["next"] = next;
         success.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
-        buttons["success restart"] = UiBuilder.Button(success, "Restart", Words.Get("hud.play_again"), Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
-        buttons["success home"] = UiBuilder.Button(success, "Home", Words.Get("hud.home"), Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["success restart"] = UiBuilder.Button(success, "Restart", Words.Get("hud.play_again"), Centre, new Vector2(-80f, -124f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["success home"] = UiBuilder.Button(success, "Home", Words.Get("hud.home"), Centre, new Vector2(80f, -124f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
 
         var failed = Dialog(dialogs, "Failed panel", Words.Get("hud.failed"), Words.Get("hud.failed_line"), FailedCardHeight);
         buttons["failed restart"] = UiBuilder.Button(failed, "Restart", Words.Get("hud.try_again"), Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
