@@ -83,7 +83,8 @@ public sealed class UiAuditTests
         foreach (string screen in new[] { "consent", "splash", "main menu", "settings", "controls, On foot", "how to play, Hunting on foot", "paint shop",
             "replays, empty", "replays, full", "about", "settings, long shots and head shots", "quit", "mode and weather", "cards, fresh, card 1", "cards, some won, card 2", "hunting cards, fresh",
             "level 2, playing", "level 2, excavator", "level 2, playing, touch", "level 2, excavator, touch", "level 2, steering Wheel, touch", "level 2, paused", "level 2, photo mode", "level 2, success", "level 2, rate prompt",
-            "level 3, failure", "level 10, rifle choice", "level 10, scoped", "level 10, bullet camera", "level 10, paused" })
+            "level 3, failure", "level 10, rifle choice", "level 10, scoped", "level 10, bullet camera", "level 10, paused",
+            "settings, reset?", "controls, swapped", "replays, delete?", "level 2, restart?", "level 2, home?" })
         {
             Assert.Contains(screen, walk.Screens);
         }
