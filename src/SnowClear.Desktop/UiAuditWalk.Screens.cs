@@ -39,7 +39,15 @@ public sealed partial class UiAuditWalk
         Tap("Bullet camera <", "settings");
         Snap("settings, long shots and head shots");
         Tap("Bullet camera >", "settings");
+        Tap("Reset", "settings");
+        Snap("settings, reset?");
+        Tap("No", "settings, reset?", within: "Confirm dialog");
         Tap("Controls", "settings");
+        // A key another action has: both rows light up and the line says who does what now.
+        Tap("Key", "controls");
+        _host.TapKey(KeyCode.S);
+        Snap("controls, swapped");
+        Tap("Reset list", "controls");
         for (int page = 0; page < ControlsPages; page++)
         {
             Snap($"controls, {ListName()}");
@@ -122,6 +130,9 @@ public sealed partial class UiAuditWalk
             Wait(0.5f);
             Tap("Replays", "main menu");
             Snap("replays, full");
+            Tap("Delete", "replays, full");
+            Snap("replays, delete?");
+            Tap("No", "replays, delete?", within: "Confirm dialog");
             Tap("Close", "replays");
 
             // A file that cannot be played: one damaged on disk before the list opens, and one
@@ -362,6 +373,14 @@ public sealed partial class UiAuditWalk
         }
         Tap("Pause button", name);
         Snap($"{name}, paused");
+        foreach (string leave in new[] { "Restart", "Home" })
+        {
+            if (Tap(leave, name, within: "Paused panel") && Shown("Confirm dialog"))
+            {
+                Snap($"{name}, {leave.ToLowerInvariant()}?");
+                Tap("No", name, within: "Confirm dialog");
+            }
+        }
         if (Tap("Photo", name, within: "Paused panel"))
         {
             Wait(0.3f);

@@ -110,7 +110,8 @@ public sealed class UiAuditTests
             "level 2, playing", "level 2, excavator", "level 2, playing, touch", "level 2, excavator, touch", "level 2, steering Wheel, touch", "level 2, paused", "level 2, photo mode", "level 2, success", "level 2, rate prompt",
             "level 3, failure", "level 10, rifle choice", "level 10, scoped", "level 10, bullet camera", "level 10, paused",
             "replays, a damaged file", "replays, a file that would not play", "replay player, playing, controls hidden", "replay player, playing, controls shown",
-            "replay player, paused", "replay player, seeking", "replay player, at the end", "replay player, differs from its recording" })
+            "replay player, paused", "replay player, seeking", "replay player, at the end", "replay player, differs from its recording",
+            "settings, reset?", "controls, swapped", "replays, delete?", "level 2, restart?", "level 2, home?" })
         {
             Assert.Contains(screen, walk.Screens);
         }

@@ -1,3 +1,4 @@
+using SnowClear.Game.Flow;
 using SnowClear.Game.Run;
 using SnowClear.Game.State;
 
@@ -13,5 +14,6 @@ public static class GameStatics
         Words.Forced = null;
         Words.SystemLocale = null;
         Words.Use(Language.English);
+        SettingsMenu.reopenAfterLanguage = false;
     }
 }

@@ -25,10 +25,6 @@ public static class LevelNames
         return Words.Format(group == 1 ? "names.hunting_level" : "select.level", Words.Number(card));
     }
 
-    /// <summary>"Level 1 · Clear the road": the card and the name under it.</summary>
-    public static string Titled(int level, bool freeBattle = false)
-        => LevelCatalog.Get(level).IsBuilt ? Card(level, freeBattle) + " \u00b7 " + CardName(level) : Card(level, freeBattle);
-
     /// <summary>A level's name as its card shows it under the number, in the chosen language.</summary>
     public static string CardName(int level)
         => LevelCatalog.Get(level).IsBuilt ? Words.Get("level." + level.ToString(CultureInfo.InvariantCulture) + ".name") : Words.Get("level.coming_soon");
