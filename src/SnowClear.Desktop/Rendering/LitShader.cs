@@ -81,15 +81,20 @@ internal sealed unsafe class LitShader : IDisposable
         #if SHADOWS
             // Each tap compares four texels and blends them (the sampler's own filtering); four taps
             // a little over half a texel apart make a soft edge with no stairs of texels in it.
-            vec3 c = fragShadow;
-            float t = shadowParams.w;
-            float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
-                + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
-            // Outside the map, and towards its far edge, the sun shines unhindered.
-            vec2 edge = abs(c.xy - 0.5);
+            // Only where a shadow can show: within the map's reach, on faces the sun lights (a
+            // software rasteriser skips the taps for blocks of pixels that all fail).
+            vec3 shade = fragShade.rgb + fragSun;
             float fade = clamp((fragDistance - shadowParams.y) * shadowParams.z, 0.0, 1.0);
-            sun = max(sun, max(fade, step(0.5, max(max(edge.x, edge.y), abs(c.z - 0.5)))));
-            vec3 shade = fragShade.rgb + fragSun * sun;
+            if (fade < 1.0 && fragSun.r + fragSun.g + fragSun.b > 0.002) {
+                vec3 c = fragShadow;
+                float t = shadowParams.w;
+                float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
+                    + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
+                // Outside the map, and towards its far edge, the sun shines unhindered.
+                vec2 edge = abs(c.xy - 0.5);
+                sun = max(sun, max(fade, step(0.5, max(max(edge.x, edge.y), abs(c.z - 0.5)))));
+                shade = fragShade.rgb + fragSun * sun;
+            }
         #else
             vec3 shade = fragShade.rgb;
         #endif

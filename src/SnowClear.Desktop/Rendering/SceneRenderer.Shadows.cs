@@ -89,14 +89,18 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The light's box round the map: a sphere in the (mirrored) world against it.</summary>
     private readonly struct ShadowView(Matrix4x4 lightView, float radius, float texel)
     {
-        public readonly float Texel = texel;
+        private readonly Matrix4x4 _lightView = lightView;
+
+        public float Texel { get; } = texel;
+
+        public float Radius { get; } = radius;
 
         public bool Holds(Vector3 center, float r)
         {
-            var v = Vector3.Transform(center, lightView);
+            var v = Vector3.Transform(center, _lightView);
             float depth = -v.Z;
-            return MathF.Abs(v.X) < radius + r && MathF.Abs(v.Y) < radius + r
-                && depth + r > 0f && depth - r < (radius * 2f) + ShadowMap.Reach;
+            return MathF.Abs(v.X) < Radius + r && MathF.Abs(v.Y) < Radius + r
+                && depth + r > 0f && depth - r < (Radius * 2f) + ShadowMap.Reach;
         }
     }
 
@@ -149,8 +153,14 @@ internal sealed unsafe partial class SceneRenderer
         var bounds = mesh.Bounds;
         float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
         float radius = bounds.Extents.Length() * scale;
-        // Parts under a texel leave no shadow worth the draw.
-        if (radius < view.Texel || !view.Holds(Mirror(Vector3.Transform(bounds.Center, world)), radius))
+        // Parts under a texel leave no shadow worth the draw; nor does the ground itself (a field,
+        // a road: flat, or wider than the whole map), which would only cost its triangles again.
+        if (radius < view.Texel || radius > view.Radius * 2f || !view.Holds(Mirror(Vector3.Transform(bounds.Center, world)), radius))
+        {
+            return;
+        }
+        float height = bounds.Extents.Y * new Vector3(world.M21, world.M22, world.M23).Length();
+        if (height < 0.05f * radius && radius > 4f)
         {
             return;
         }
