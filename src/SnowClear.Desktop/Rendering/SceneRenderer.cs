@@ -172,7 +172,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
         if (_shadowsDrawn)
         {
-            _shader.SetShadows(_shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+            _shader.SetShadows(_shadowTaps, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
         }
         else
         {
