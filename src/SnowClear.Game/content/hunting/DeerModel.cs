@@ -141,7 +141,8 @@ public static class DeerModel
         // The skeleton hangs where the living deer's bones were, so it starts standing, then falls.
         var carcass = Node(t, "Carcass", chest, Vector3.Zero);
         _ = Skeleton(t, carcass, kind, null, new Vector3(0f, -1.0f, -0.5f) * s);
-        Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.45f * s, 0.01f, 0.2f), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
+        // Under the chest, where the body comes down.
+        Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.2f * s, 0.01f, 0.35f * s), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
         var clips = new AnimationPlayer { DefaultClip = FallClip };
         corpse.AddComponent(clips);
         return corpse;
@@ -527,8 +528,8 @@ public static class DeerModel
         {
             tracks.Add(new(c + h, rotations: [new(0f, X(55f)), new(l, X(38f))]));
         }
-        float[] upper = [-28f, -12f, 24f, 10f];
-        float[] lower = [55f, 25f, -45f, -20f];
+        float[] upper = [-35f, -14f, 30f, 12f];
+        float[] lower = [75f, 40f, -60f, -35f];
         for (int i = 0; i < 4; i++)
         {
             tracks.Add(new(c + Legs[i], rotations: [new(0f, Quaternion.Identity), new(l, X(upper[i]))]));
