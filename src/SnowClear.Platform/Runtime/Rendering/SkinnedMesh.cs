@@ -148,7 +148,7 @@ public sealed class SkinnedMesh : Component
                 normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : restNormals[i];
             }
         }
-        mesh.MarkChanged();
+        mesh.MarkMoved();
         return true;
     }
 
