@@ -338,6 +338,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 _meshes.Get(mesh, _frame);
             }
+            if (obj.GetComponent<SkinnedMesh>() is { } skin)
+            {
+                KeepSkin(skin);
+            }
         }
     }
 
@@ -434,13 +438,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Culled++;
             return;
         }
-        // An animal is bent to its bones only when it is drawn, once a frame.
-        if (parts.Skin is { IsDestroyed: false } skin && skin.Pose(_frame) && skin.Mesh is { } posed)
-        {
-            gpu = _meshes.Get(posed, _frame);
-        }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
+        // An animal is bent to its bones only when it is drawn: every frame near, every second or
+        // third far off, and far off in fewer sides. Both bodies stay uploaded, so a change of the
+        // two builds nothing.
+        if (parts.Skin is { IsDestroyed: false } skin)
+        {
+            skin.Pose(_frame, distance < 30f ? 1 : distance < 60f ? 2 : 3, distance > FarSkin);
+            KeepSkin(skin);
+            if (skin.Mesh is { } posed)
+            {
+                gpu = _meshes.Get(posed, _frame);
+            }
+        }
         float nearest = distance - radius;
         float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight);
         if (impostors == null && MeshLod.TooSmall(radius, distance, perMetre))
@@ -483,6 +494,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 DrawChunk(chunk, material, model);
             }
+        }
+    }
+
+    /// <summary>Metres beyond which an animal is drawn in its coarser body.</summary>
+    private const float FarSkin = 35f;
+
+    private void KeepSkin(SkinnedMesh skin)
+    {
+        if (skin.NearMesh is { } near)
+        {
+            _meshes.Get(near, _frame);
+        }
+        if (skin.FarMesh is { } far)
+        {
+            _meshes.Get(far, _frame);
         }
     }
 
