@@ -25,8 +25,7 @@ public static class SnowClearingSet
         Image Bar(string name, Vector2 at, Vector2 size) => UiBuilder.Panel(box, name, new Vector2(0.5f, 0.5f), at, size, ScoopAngleCue.Idle, cornerRadius: 3f);
         var cue = box.AddComponent<ScoopAngleCue>();
         // A bucket seen from the side: back wall, floor, and the short lip.
-        // The pieces meet edge to edge, so none lies over another.
-        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 12f), new Vector2(8f, 56f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(52f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -4f), new Vector2(8f, 24f))];
+        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 15f), new Vector2(8f, 50f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(50f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -3f), new Vector2(8f, 26f))];
         cue.label = UiBuilder.Label(box, "Scoop cue label", ScoopAngleCue.IdleText, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(130f, 24f), 16, TextAnchor.MiddleCenter, ScoopAngleCue.Idle);
     }
 
@@ -141,6 +140,7 @@ public static class SnowClearingSet
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;
+            ledger.hudRow = row;
         }
         manager.AddComponent(ledger);
         manager.AddComponent(new RaiseLowerTerrain
