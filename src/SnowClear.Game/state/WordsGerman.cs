@@ -39,7 +39,7 @@ internal static class WordsGerman
         ["confirm.home.yes"] = "Verlassen",
         ["confirm.keep_playing"] = "Weiterspielen",
         ["confirm.reset.question"] = "Alle Einstellungen zurücksetzen?",
-        ["confirm.reset.line"] = "Lautstärken, Empfindlichkeiten, Fenster, Lenkung, Kantenglättung und Schatten kehren zu ihren Standardwerten zurück.",
+        ["confirm.reset.line"] = "Lautstärken, Empfindlichkeiten, Fenster, Lenkung, Kantenglättung und Schatten werden zurückgesetzt.",
         ["confirm.reset.yes"] = "Zurücksetzen",
         ["confirm.reset.no"] = "Meine behalten",
         ["settings.title"] = "Einstellungen",
