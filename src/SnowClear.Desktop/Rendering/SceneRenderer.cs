@@ -329,6 +329,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (obj.GetComponent<Impostors>() is { } trees)
             {
                 _impostors.Keep(trees, _frame);
+                // Each tree's own model too: the shadow pass casts trees by it, out of view as well.
+                foreach (var model in trees.Models)
+                {
+                    _meshes.Get(model, _frame);
+                }
             }
             if ((obj.ActiveInHierarchy && !all) || obj.GetComponent<MeshRenderer>() == null)
             {
