@@ -472,6 +472,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             gpu = GpuMeshCache.Coarse(gpu, level);
         }
+        _shader.NearestAt(nearest);
         foreach (var chunk in gpu.Chunks)
         {
             var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback;
@@ -505,6 +506,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             var model = p.Pose * s_mirror;
+            _shader.NearestAt(Vector3.Distance(center, cull.Eye) - (mesh.Bounds.Extents.Length() * scale));
             foreach (var chunk in _meshes.Get(mesh, _frame).Chunks)
             {
                 DrawChunk(chunk, renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback, model);
@@ -531,6 +533,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparent.Sort(s_farFirst);
         foreach (var item in _transparent)
         {
+            _shader.NearestAt(0f);
             DrawChunk(item.Chunk, item.Material, item.Model);
         }
         _transparent.Clear();
