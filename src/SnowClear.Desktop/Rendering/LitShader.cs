@@ -153,6 +153,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Variant[] _variants;
     private Variant _v;
     private uint _shadowTexture;
+    // The frame's shadowed variant (null without shadows) and how far from the eye it is needed.
+    private Variant? _shadowed;
+    private float _shadowReach;
 
     // What the last draw left bound, so unchanged uniforms and textures are not sent again.
     private Matrix4x4 _viewProjection;
@@ -187,6 +190,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
     {
         _v = _variants[0];
+        _shadowed = null;
         _shadowTexture = 0;
         SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams);
     }
@@ -200,8 +204,12 @@ internal sealed unsafe class LitShader : IDisposable
         Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
     {
         _v = _variants[taps > 1 ? 2 : 1];
+        _shadowed = _v;
         _shadowTexture = depthTexture;
+        _shadowReach = shadowParams.Y + (1f / MathF.Max(1e-6f, shadowParams.Z));
         SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams);
+        // What lies beyond the shadows' reach is drawn by the plain variant.
+        SetFrame(_variants[0], lightDirection, lightColor, ambient, eye, fogColor, fogParams);
         Raylib.SetShaderValueMatrix(_v.Shader, _v.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
         Raylib.SetShaderValue(_v.Shader, _v.ShadowParams, &shadowParams, ShaderUniformDataType.Vec4);
     }
@@ -227,7 +235,20 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         // raylib's matrices are the transposes of System.Numerics' row-vector ones.
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        var v = _v;
+        if (_shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowTexture);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        _lastTexture = uint.MaxValue;
+        Bind(_v);
+        _drawing = true;
+    }
+
+    /// <summary>Makes <paramref name="v"/> the bound program; the textures stay bound to their units.</summary>
+    private void Bind(Variant v)
+    {
         Rlgl.EnableShader(v.Shader.Id);
         if (v.Sampler >= 0)
         {
@@ -238,14 +259,33 @@ internal sealed unsafe class LitShader : IDisposable
         {
             int unit = 1;
             Rlgl.SetUniform(v.ShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadowTexture);
         }
-        Rlgl.ActiveTextureSlot(0);
-        _lastTexture = uint.MaxValue;
+        // Uniforms are the program's own: the next draw sends its colour and tiling again.
         _lastColour = new Vector4(float.NaN);
         _lastTexTransform = new Vector4(float.NaN);
-        _drawing = true;
+    }
+
+    /// <summary>
+    /// Told where the next draws' nearest point lies from the eye: beyond the shadows' reach they
+    /// need no shadow coordinates, and software GL then carries four values fewer across each
+    /// triangle and skips their vertex work, so the plain variant draws them.
+    /// </summary>
+    public void NearestAt(float distance)
+    {
+        if (_shadowed == null)
+        {
+            return;
+        }
+        var want = distance < _shadowReach ? _shadowed : _variants[0];
+        if (want == _v)
+        {
+            return;
+        }
+        _v = want;
+        if (_drawing)
+        {
+            Bind(want);
+        }
     }
 
     /// <summary>

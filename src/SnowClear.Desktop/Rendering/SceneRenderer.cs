@@ -329,6 +329,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (obj.GetComponent<Impostors>() is { } trees)
             {
                 _impostors.Keep(trees, _frame);
+                // Each tree's own model too: the shadow pass casts trees by it, out of view as well.
+                foreach (var model in trees.Models)
+                {
+                    _meshes.Get(model, _frame);
+                }
             }
             if ((obj.ActiveInHierarchy && !all) || obj.GetComponent<MeshRenderer>() == null)
             {
@@ -483,6 +488,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             gpu = GpuMeshCache.Coarse(gpu, level);
         }
+        _shader.NearestAt(nearest);
         foreach (var chunk in gpu.Chunks)
         {
             var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback;
@@ -531,6 +537,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             var model = p.Pose * s_mirror;
+            _shader.NearestAt(Vector3.Distance(center, cull.Eye) - (mesh.Bounds.Extents.Length() * scale));
             foreach (var chunk in _meshes.Get(mesh, _frame).Chunks)
             {
                 DrawChunk(chunk, renderer.MaterialForSubMesh(chunk.SubMesh) ?? _fallback, model);
@@ -557,6 +564,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparent.Sort(s_farFirst);
         foreach (var item in _transparent)
         {
+            _shader.NearestAt(0f);
             DrawChunk(item.Chunk, item.Material, item.Model);
         }
         _transparent.Clear();

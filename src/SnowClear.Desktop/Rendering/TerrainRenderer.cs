@@ -83,6 +83,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             // The fog at the chunk's near side stands for all of it: further blocks have more.
             float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight) * TerrainDetail.FogSlack(env, distance);
             int indices = gpu.Detail(i, cull.Eye - origin, distance, perMetre);
+            shader.NearestAt(distance);
             shader.Draw(gpu.Meshes[i], indices, model, Vector4.One, white, new Vector4(0f, 0f, 1f, 1f));
             draws++;
             triangles += indices / 3;
