@@ -86,17 +86,26 @@ public sealed partial class PhysicsWorld
             {
                 return false;
             }
-            if (Overlap(sa, sb))
+            // The engine hands a pair over in the order of its tree's slots, which hang on all the
+            // world held before; on the very edge its overlap test answers differently each way round.
+            bool inOrder = FirstOfPair(ca, cb);
+            if (inOrder ? Overlap(sa, sb) : Overlap(sb, sa))
             {
                 ulong key = owner.PairKey(ca, cb);
                 if (owner._pairsNow.Add(key))
                 {
-                    owner._pairColliders.TryAdd(key, ca.IsTrigger ? (ca, cb) : (cb, ca));
+                    owner._pairColliders.TryAdd(key, inOrder ? (ca, cb) : (cb, ca));
                 }
             }
             return false;
         }
     }
+
+    /// <summary>
+    /// Whether <paramref name="a"/> comes first in a trigger pair: the trigger, or of two triggers
+    /// the one registered first. Every overlap test and call of the pair goes in this order.
+    /// </summary>
+    private static bool FirstOfPair(Collider a, Collider b) => a.IsTrigger != b.IsTrigger ? a.IsTrigger : a.Id < b.Id;
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
