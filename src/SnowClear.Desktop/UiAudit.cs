@@ -223,7 +223,8 @@ public sealed class UiAudit(ITextMeasurer measurer)
             }
             // As the advert overlay draws it: bold, the size cut to whole pixels.
             int px = Math.Max(8, (int)s.FontSize);
-            var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, true), px);
+            float inkWidth = Measurer.MeasureWidth(s.Text, px, true);
+            var ink = new Rect(s.TextLeft(inkWidth), s.Y, inkWidth, px);
             if (!Inside(ink, box))
             {
                 into.Add(new UiFault(screen, size, $"{name} does not fit its box: needs {ink.Width:0}x{ink.Height:0}, has {Show(box)}"));

@@ -44,9 +44,10 @@ public sealed class AdsOverlay
             {
                 int size = FittingSize(s.Text, Math.Max(8, (int)s.FontSize), s.W);
                 var font = _fonts.Get(size, bold: true);
+                float left = s.Centred ? s.TextLeft(_fonts.MeasureWidth(s.Text, size, bold: true)) : s.X;
                 fixed (byte* text = _fonts.Utf8(s.Text))
                 {
-                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(s.X), MathF.Round(s.Y + ((s.FontSize - size) / 2f))), size, 0f, color);
+                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(left), MathF.Round(s.Y + ((s.FontSize - size) / 2f))), size, 0f, color);
                 }
             }
         }

@@ -21,6 +21,8 @@ public static class MenuScenes
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Color Shade = new(0.03f, 0.05f, 0.1f, 0.72f);
+    // Solid: the scene's trees and snow showing through made the menu's words hard to read.
+    private static readonly Color MenuColor = new(0.07f, 0.1f, 0.16f);
     private static readonly Color CardColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color CardInk = new(0.1f, 0.16f, 0.26f);
     private static readonly Color Green = new(0.2f, 0.62f, 0.32f);
@@ -107,7 +109,7 @@ public static class MenuScenes
         var privacy = new privacypolicy();
         var back = new MiniGameIndex();
 
-        var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, -25f), new Vector2(400f, 620f), Shade, 16f).SceneObject;
+        var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, -25f), new Vector2(400f, 620f), MenuColor, 16f).SceneObject;
         Title(column, Top, new Vector2(0f, -20f), 64);
         UiBuilder.Label(column, "Tag line", Words.Get("menu.tagline"), Top, new Vector2(0f, -122f), new Vector2(380f, 30f), 20);
         UiBuilder.Button(column, "Play", Words.Get("menu.play"), Top, new Vector2(0f, -205f), new Vector2(320f, 86f), menu.Play, fontSize: 40, color: Green);

@@ -73,7 +73,7 @@ public static class SettingsScreen
         menu.steeringLabel = right.Chooser("Default steering", menu.NextSteering);
         menu.onScreenControlsLabel = right.Toggle("On-screen controls", menu.NextOnScreenControls);
         menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
-        menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera, labelWidth: 140f, valueWidth: 240f);
+        menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera);
         menu.houseAdvertsLabel = right.Toggle("House adverts", menu.ToggleHouseAdverts);
 
         // Below the longer column, inside the card.
@@ -100,6 +100,8 @@ public static class SettingsScreen
         private const float Row = 40f;
         private const float ControlHeight = 33f;
         private const float LabelWidth = 200f;
+        // Room for the longest choice between the arrows, the > ending at the column's edge.
+        private const float ChoiceWidth = 180f;
 
         /// <summary>The top of the next row, down from the card's top.</summary>
         public float Y { get; private set; } = FirstRow;
@@ -131,14 +133,14 @@ public static class SettingsScreen
             return button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
         }
 
-        /// <summary>A label, &lt; and &gt; buttons and the choice between them.</summary>
-        public Text Chooser(string label, Action<int> step, float labelWidth = LabelWidth, float valueWidth = 180f)
+        /// <summary>A label, &lt; and &gt; buttons and the choice between them, lined up with the other rows' controls.</summary>
+        public Text Chooser(string label, Action<int> step)
         {
-            Label(label, labelWidth);
-            float at = x + labelWidth + 10f;
+            Label(label, LabelWidth);
+            float at = x + 210f;
             UiBuilder.Button(card, label + " <", "<", TopLeft, new Vector2(at, Y), new Vector2(40f, ControlHeight), () => step(-1), fontSize: 20, color: Grey);
-            var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 46f, Y), new Vector2(valueWidth, ControlHeight), 20, TextAnchor.MiddleCenter);
-            UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + valueWidth + 52f, Y), new Vector2(40f, ControlHeight), () => step(1), fontSize: 20, color: Grey);
+            var value = UiBuilder.Label(card, label + " value", "", TopLeft, new Vector2(at + 46f, Y), new Vector2(ChoiceWidth, ControlHeight), 20, TextAnchor.MiddleCenter);
+            UiBuilder.Button(card, label + " >", ">", TopLeft, new Vector2(at + ChoiceWidth + 52f, Y), new Vector2(40f, ControlHeight), () => step(1), fontSize: 20, color: Grey);
             Y -= Row;
             return value;
         }

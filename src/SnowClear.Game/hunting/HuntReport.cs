@@ -87,12 +87,12 @@ public class HuntReport : Script
             int hidden = kills.Count - Rows.Length;
             More.Content = hidden > 0 ? Words.Format("hunt.more", Words.Number(hidden)) : "";
         }
-        // As tall as the cards it shows, so two deer do not sit over an empty frame.
+        // As tall as the cards it shows, so a hunt with few deer or none has no empty band in the middle.
         if (Panel?.GetComponent<UiRect>() is { } frame)
         {
             int shown = Math.Min(kills.Count, Rows.Length);
             float height = 64f + (shown * 70f) + (kills.Count > Rows.Length ? 28f : 0f) + 96f;
-            frame.SizeDelta = new Vector2(frame.SizeDelta.X, MathF.Max(260f, height));
+            frame.SizeDelta = new Vector2(frame.SizeDelta.X, height);
         }
         ShownStars = won ? EarnedStars() : 0;
         if (Stars != null)

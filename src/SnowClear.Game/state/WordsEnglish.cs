@@ -87,7 +87,7 @@ internal static class WordsEnglish
         ["settings.steering.2"] = "Wheel",
         ["settings.steering.3"] = "Stick",
         ["settings.bullet_camera.0"] = "Off",
-        ["settings.bullet_camera.1"] = "Long shots and head shots",
+        ["settings.bullet_camera.1"] = "Best shots",
         ["settings.bullet_camera.2"] = "Every kill",
         ["settings.onscreen.0"] = "Auto",
         ["settings.onscreen.1"] = "Always",

@@ -87,7 +87,7 @@ internal static class WordsGerman
         ["settings.steering.2"] = "Lenkrad",
         ["settings.steering.3"] = "Stick",
         ["settings.bullet_camera.0"] = "Aus",
-        ["settings.bullet_camera.1"] = "Weitschüsse, Kopfschüsse",
+        ["settings.bullet_camera.1"] = "Beste Schüsse",
         ["settings.bullet_camera.2"] = "Jeder Abschuss",
         ["settings.onscreen.0"] = "Automatisch",
         ["settings.onscreen.1"] = "Immer",

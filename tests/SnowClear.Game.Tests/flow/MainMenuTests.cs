@@ -181,6 +181,15 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheMenusPanelHidesTheSceneBehindIt()
+    {
+        var game = GameplaySession.Launch(Answered(personalised: true));
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        // The machines and the snow turn behind the menu; its words stand on a solid card.
+        Assert.Equal(1f, game.Find("Menu").GetComponent<Image>()!.Color.A);
+    }
+
+    [Fact]
     public void AboutShowsTheVersionAndEveryShippedLibraryWithItsLicenceAndEscClosesItOnly()
     {
         var game = GameplaySession.Launch(Answered(personalised: true));

@@ -4,6 +4,7 @@ using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Flow;
@@ -165,6 +166,30 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void EveryRowsControlStartsWhereTheOthersOfItsColumnDoAndEveryPickerIsAsWide()
+    {
+        var game = Menu(Answered());
+        game.Tap("Settings");
+        var screen = game.Host.Input.ScreenSize;
+        Rect On(string name) => game.Find(name).GetComponent<UiRect>()!.GetScreenRect(screen);
+        string[][] columns =
+        [
+            ["Master volume slider", "Window button", "Size <", "Anti-aliasing <", "Shadows <", "Language <"],
+            ["Look sensitivity slider", "Invert look button", "Default steering <", "Health bars button", "Bullet camera <", "House adverts button"],
+        ];
+        foreach (var column in columns)
+        {
+            float left = On(column[0]).X;
+            Assert.All(column, name => Assert.Equal(left, On(name).X, 0.5f));
+        }
+        float width = On("Size >").X + On("Size >").Width - On("Size <").X;
+        foreach (var picker in new[] { "Anti-aliasing", "Shadows", "Language", "Default steering", "Bullet camera" })
+        {
+            Assert.Equal(width, On(picker + " >").X + On(picker + " >").Width - On(picker + " <").X, 0.5f);
+        }
+    }
+
+    [Fact]
     public void EveryChangeOnTheScreenIsStoredAppliedAtOnceAndComesBackOnTheNextStart()
     {
         var game = Menu(Answered(new SettingsStore(_dir)));
@@ -199,11 +224,11 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Fullscreen", menu.fullscreenLabel!.Content);
         Assert.Equal("Tilt", menu.steeringLabel!.Content);
 
-        // The bullet camera: every kill, then long shots and head shots, then off.
+        // The bullet camera: every kill, then the best shots (head shots and long ones), then off.
         Assert.Equal("Every kill", menu.bulletCameraLabel!.Content);
         game.Tap("Bullet camera <");
         Assert.Equal(1, game.Settings.GetInt(PlayerSettings.BulletCamera.Key));
-        Assert.Equal("Long shots and head shots", menu.bulletCameraLabel.Content);
+        Assert.Equal("Best shots", menu.bulletCameraLabel.Content);
         game.Tap("Bullet camera <");
         Assert.Equal("Off", menu.bulletCameraLabel.Content);
         game.Tap("Bullet camera <");

@@ -59,6 +59,18 @@ public class HuntingFlowTests
         Assert.Equal(0, FPSInputControllerMobile.bulletCount);
         Assert.True(game.WaitFor(() => game.IsShown("Failed panel"), 5f));
         Assert.Equal(LevelProgress.FailText(FailCause.OutOfRounds), game.DialogLine("Failed panel"));
+
+        // Beside it the summary says no deer were taken, its stars straight under that: no empty band between.
+        game.Host.Step();
+        Assert.True(game.IsShown("Hunt summary"));
+        var screen = game.Host.Input.ScreenSize;
+        var summary = game.Find("Hunt summary").Transform;
+        Rect On(string name) => summary.Find(name)!.SceneObject.GetComponent<UiRect>()!.GetScreenRect(screen);
+        Assert.Equal("No deer taken", summary.Find("Title")!.SceneObject.GetComponent<Text>()!.Content);
+        var title = On("Title");
+        var stars = On("Stars");
+        float gap = stars.Y - (title.Y + title.Height);
+        Assert.True(gap >= 0f && gap <= title.Height, $"title {title}, stars {stars}");
     }
 
     [Fact]

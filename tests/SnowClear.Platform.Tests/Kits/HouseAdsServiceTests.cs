@@ -264,6 +264,23 @@ public class HouseAdsServiceTests
         Assert.Equal(2f, fit.W / fit.H, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 120f)]
+    [InlineData(1024, 768, 240f)]
+    [InlineData(2560, 1440, 300f)]
+    public void The_store_buttons_words_stand_in_its_middle_however_wide_they_are(int width, int height, float inkWidth)
+    {
+        _ads.ShowInterstitial(3);
+        var shapes = Shapes(width, height);
+        var words = Assert.Single(shapes, s => s.Text == "See them in the store");
+        // The button: the smallest panel that takes the card's click and holds the words.
+        var button = shapes.Where(s => s.Kind == AdShapeKind.Fill && s.Action == AdAction.ClickInterstitial
+                && s.X <= words.X && s.X + s.W >= words.X + words.W && s.Y <= words.Y && s.Y + s.H >= words.Y + words.H)
+            .MinBy(s => s.W * s.H);
+        float left = words.TextLeft(inkWidth);
+        Assert.Equal(button.X + (button.W / 2f), left + (inkWidth / 2f), 0.01f);
+    }
+
     private List<AdShape> Shapes(int width, int height)
     {
         var list = new List<AdShape>();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Testing;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
 
 namespace SnowClear.Platform.Tests.Physics;
@@ -91,5 +93,59 @@ public class DeterminismTests
         Assert.True(fitted.MostPairs > 256, $"the premise: {fitted.MostPairs} pairs outgrew 512 slots");
         Assert.InRange(fitted.MostSlots, 4 * fitted.MostPairs, 8 * fitted.MostPairs);
         Assert.Equal(own.Hash, fitted.Hash);
+    }
+
+    /// <summary>Notes each contact call its object gets, with the frame, in one list for all.</summary>
+    private sealed class SharedJournal : Script
+    {
+        public List<(int Frame, string Call)> Calls = null!;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Calls.Add((Runtime.Time.FrameCount, Name + " > " + collision.Collider.Name));
+    }
+
+    /// <summary>Eight crates dropped side by side, so they land in one step; in a fresh world or one that held another scene first.</summary>
+    private static List<(int Frame, string Call)> LandingCalls(bool afterAnotherScene)
+    {
+        var calls = new List<(int Frame, string Call)>();
+        void Drop(Scene s)
+        {
+            Ground(s);
+            for (int i = 0; i < 8; i++)
+            {
+                var crate = Box(s, "Crate " + i, new Vector3(((i % 4) * 2f) - 3f, 1f, (i / 4) * 2f), new Vector3(0.8f), Motion.Dynamic);
+                crate.AddComponent(new SharedJournal { Calls = calls });
+            }
+        }
+        void Before(Scene s)
+        {
+            Ground(s);
+            for (int i = 0; i < 5; i++)
+            {
+                Box(s, "Old " + i, new Vector3(i * 1.5f, 1f, 3f), new Vector3(0.8f), Motion.Dynamic);
+            }
+        }
+        HeadlessHost host;
+        if (afterAnotherScene)
+        {
+            host = TestHost.WithScenes(Before, Drop);
+            host.Runtime.Time.FixedDeltaTime = 1f / 50f;
+            host.Step(30);
+            host.Runtime.Scenes.LoadScene(1);
+        }
+        else
+        {
+            host = Host(Drop);
+        }
+        int start = host.Runtime.Time.FrameCount;
+        host.Step(60);
+        return calls.Select(c => (c.Frame - start, c.Call)).ToList();
+    }
+
+    [Fact]
+    public void ContactCallsComeInOneOrderWhateverTheWorldHeldBefore()
+    {
+        var fresh = LandingCalls(afterAnotherScene: false);
+        Assert.True(fresh.GroupBy(c => c.Frame).Max(g => g.Count()) >= 4, "the premise: crates landed in one step");
+        Assert.Equal(fresh, LandingCalls(afterAnotherScene: true));
     }
 }

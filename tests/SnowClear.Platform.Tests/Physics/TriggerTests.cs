@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Testing;
 using static SnowClear.Platform.Tests.Physics.PhysicsScenes;
 
 namespace SnowClear.Platform.Tests.Physics;
@@ -188,5 +189,99 @@ public class TriggerTests
         host.Runtime.Instantiate(template, new Vector3(-0.5f, 0f, 0f), Quaternion.Identity, null);
         host.Step(5);
         Assert.Equal(["enter Crate", "enter Crate"], zone.Lines);
+    }
+
+    // A walker found by a long random hunt on the very edge of a 40 m sphere: here the engine's
+    // overlap test says "in" one way round and "out" the other.
+    private static readonly Vector3 SphereAt = new(-99.562325f, 10.762312f, -86.42008f);
+    private static readonly Quaternion SphereTurn = new(0f, 0.10349435f, 0f, 0.99463004f);
+    private static readonly Vector3 OnTheEdge = new(-76.208435f, 7.180409f, -119.25565f);
+    private static readonly Quaternion WalkerTurn = new(0f, 0.46744156f, 0f, 0.88402396f);
+
+    public enum History
+    {
+        SphereMadeFirst,
+        WalkerMadeFirst,
+        AfterAnotherScene,
+    }
+
+    /// <summary>
+    /// What the sphere hears as a walker stands well inside, then on its edge, then well outside,
+    /// one list a stage. The engine hands a pair over in the order of its tree's slots, which hang
+    /// on what the world held before, so the answer must not.
+    /// </summary>
+    private static List<string[]> EdgeCalls(History history)
+    {
+        Journal sphere = null!;
+        SceneObject walker = null!;
+        void Edge(Scene s)
+        {
+            void MakeSphere()
+            {
+                var o = s.CreateObject("Spawner");
+                o.Transform.SetPositionAndRotation(SphereAt, SphereTurn);
+                o.AddComponent(new SphereCollider { Radius = 40f, IsTrigger = true });
+                sphere = o.AddComponent<Journal>();
+            }
+            void MakeWalker()
+            {
+                walker = s.CreateObject("Walker");
+                walker.Transform.SetPositionAndRotation(Vector3.Lerp(OnTheEdge, SphereAt, 0.1f), WalkerTurn);
+                walker.AddComponent(new CharacterController { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+            }
+            if (history == History.WalkerMadeFirst)
+            {
+                MakeWalker();
+                MakeSphere();
+            }
+            else
+            {
+                MakeSphere();
+                MakeWalker();
+            }
+        }
+        // A scene before, left with a crate inside a trigger when it goes.
+        void Before(Scene s)
+        {
+            Ground(s);
+            Box(s, "Zone", new Vector3(0f, 1.5f, 0f), new Vector3(3f), Motion.Static, trigger: true);
+            Box(s, "Crate", new Vector3(0f, 1f, 0f), new Vector3(0.8f), Motion.Dynamic);
+            Box(s, "Cart", new Vector3(4f, 1f, 0f), new Vector3(0.8f), Motion.Kinematic);
+        }
+        HeadlessHost host;
+        if (history == History.AfterAnotherScene)
+        {
+            host = TestHost.WithScenes(Before, Edge);
+            host.Runtime.Time.FixedDeltaTime = 1f / 50f;
+            host.Step(30);
+            host.Runtime.Scenes.LoadScene(1);
+        }
+        else
+        {
+            host = Host(Edge);
+        }
+        var calls = new List<string[]>();
+        host.Step(5);
+        calls.Add([.. sphere.Lines]);
+        foreach (var at in new[] { OnTheEdge, Vector3.Lerp(OnTheEdge, SphereAt, -0.1f) })
+        {
+            sphere.Lines.Clear();
+            walker.Transform.Position = at;
+            host.Step(5);
+            calls.Add([.. sphere.Lines]);
+        }
+        return calls;
+    }
+
+    [Fact]
+    public void ATriggersEdgeAnswersTheSameWhateverTheWorldHeldBefore()
+    {
+        var fresh = EdgeCalls(History.SphereMadeFirst);
+        Assert.Equal(["enter Walker"], fresh[0]);
+        Assert.Equal(["leave Walker"], fresh[1].Concat(fresh[2]));
+        foreach (var history in new[] { History.WalkerMadeFirst, History.AfterAnotherScene })
+        {
+            Assert.Equal(fresh, EdgeCalls(history));
+        }
     }
 }

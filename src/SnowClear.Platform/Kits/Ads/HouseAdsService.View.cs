@@ -10,7 +10,8 @@ public enum AdShapeKind
 
     /// <summary>
     /// Text whose top left corner is at (X, Y), <see cref="AdShape.FontSize"/> pixels high at most:
-    /// a renderer makes it smaller where it would run past W.
+    /// a renderer makes it smaller where it would run past W. A <see cref="AdShape.Centred"/> one
+    /// stands in the middle of W instead (<see cref="AdShape.TextLeft"/>).
     /// </summary>
     Text,
 
@@ -30,9 +31,12 @@ public enum AdAction
 }
 
 /// <summary>One thing to draw, in window pixels with the origin at the top left and y downward.</summary>
-public readonly record struct AdShape(AdShapeKind Kind, float X, float Y, float W, float H, Color Color, string Text = "", float FontSize = 0f, AdAction Action = AdAction.None)
+public readonly record struct AdShape(AdShapeKind Kind, float X, float Y, float W, float H, Color Color, string Text = "", float FontSize = 0f, AdAction Action = AdAction.None, bool Centred = false)
 {
     public bool Contains(float x, float y) => x >= X && x < X + W && y >= Y && y < Y + H;
+
+    /// <summary>Where a text's letters start, for letters <paramref name="inkWidth"/> wide as drawn.</summary>
+    public float TextLeft(float inkWidth) => Centred ? X + ((W - inkWidth) / 2f) : X;
 }
 
 /// <summary>
@@ -124,7 +128,7 @@ public sealed partial class HouseAdsService
             into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (108f * unit), textW, 22f * unit, s_bannerBack, Say("ads.line3", "from the makers of SnowClear."), 22f * unit));
             float bw = Math.Min(textW, 260f * unit), bh = 56f * unit, by = card.Y + card.H - (40f * unit) - bh;
             into.Add(new AdShape(AdShapeKind.Fill, textX, by, bw, bh, s_green, Action: AdAction.ClickInterstitial));
-            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (16f * unit), bw - (40f * unit), 24f * unit, Color.White, Say("ads.store", "See them in the store"), 20f * unit, AdAction.ClickInterstitial));
+            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (16f * unit), bw - (40f * unit), 24f * unit, Color.White, Say("ads.store", "See them in the store"), 20f * unit, AdAction.ClickInterstitial, Centred: true));
             CardCorner(card, unit, out float cx, out float cy, out float size);
             if (InterstitialCloseVisible)
             {

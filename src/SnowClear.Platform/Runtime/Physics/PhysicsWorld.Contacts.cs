@@ -26,7 +26,12 @@ public sealed partial class PhysicsWorld
     // Room for what a query over a box finds (the bodies over a dig), so the first wide one grows nothing.
     private readonly List<IDynamicTreeProxy> _queryProxies = new(PairRoom);
 
-    private readonly record struct ContactEvent(Collider A, Collider B, bool AIsBody1, int FirstPoint, int PointCount, Vector3 RelativeVelocity);
+    private readonly record struct ContactEvent(Collider A, Collider B, bool AIsBody1, int FirstPoint, int PointCount, Vector3 RelativeVelocity, ulong Pair, ulong Key1, ulong Key2);
+
+    // The engine raises new contacts in the order of its pair table, which hangs on what the world
+    // held before: called by pair, then by the shapes (or ground cells) that touch.
+    private static readonly Comparison<ContactEvent> s_byPair = static (x, y) =>
+        x.Pair != y.Pair ? x.Pair.CompareTo(y.Pair) : x.Key1 != y.Key1 ? x.Key1.CompareTo(y.Key1) : x.Key2.CompareTo(y.Key2);
 
     /// <summary>Trigger overlaps known now, as (trigger-or-first, other) pairs; for tests and tools.</summary>
     public int TriggerPairCount => _pairsBefore.Count;
@@ -86,17 +91,26 @@ public sealed partial class PhysicsWorld
             {
                 return false;
             }
-            if (Overlap(sa, sb))
+            // The engine hands a pair over in the order of its tree's slots, which hang on all the
+            // world held before; on the very edge its overlap test answers differently each way round.
+            bool inOrder = FirstOfPair(ca, cb);
+            if (inOrder ? Overlap(sa, sb) : Overlap(sb, sa))
             {
                 ulong key = owner.PairKey(ca, cb);
                 if (owner._pairsNow.Add(key))
                 {
-                    owner._pairColliders.TryAdd(key, ca.IsTrigger ? (ca, cb) : (cb, ca));
+                    owner._pairColliders.TryAdd(key, inOrder ? (ca, cb) : (cb, ca));
                 }
             }
             return false;
         }
     }
+
+    /// <summary>
+    /// Whether <paramref name="a"/> comes first in a trigger pair: the trigger, or of two triggers
+    /// the one registered first. Every overlap test and call of the pair goes in this order.
+    /// </summary>
+    private static bool FirstOfPair(Collider a, Collider b) => a.IsTrigger != b.IsTrigger ? a.IsTrigger : a.Id < b.Id;
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -191,6 +205,7 @@ public sealed partial class PhysicsWorld
             var (t, o) = _pairColliders[key];
             SendTriggerPair(t, o, true);
         }
+        _contactEvents.Sort(s_byPair);
         for (int i = 0; i < _contactEvents.Count; i++)
         {
             var e = _contactEvents[i];
@@ -266,7 +281,7 @@ public sealed partial class PhysicsWorld
         AddPoint(ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, body1);
         AddPoint(ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, body1);
         Vector3 rel = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToNumerics();
-        _contactEvents.Add(new ContactEvent(a, b, aIsBody1, first, _contactPoints.Count - first, aIsBody1 ? rel : -rel));
+        _contactEvents.Add(new ContactEvent(a, b, aIsBody1, first, _contactPoints.Count - first, aIsBody1 ? rel : -rel, PairKey(a, b), cd.Key.Key1, cd.Key.Key2));
     }
 
     private void AddPoint(ref ContactData.Contact c, uint mask, uint usage, RigidBody body1)
