@@ -414,6 +414,7 @@ public sealed unsafe partial class DesktopHost
         mapper.ZoomOutKey = OnFoot("ZoomOut");
         mapper.BinocularsKey = OnFoot("Binoculars");
         mapper.CrouchKey = OnFoot("Crouch");
+        mapper.HoldBreathKey = OnFoot("HoldBreath");
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

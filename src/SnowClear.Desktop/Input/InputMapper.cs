@@ -48,6 +48,7 @@ public sealed class InputMapper
     public KeyCode BinocularsKey { get; set; } = KeyCode.B;
     public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
     public KeyCode CrouchKey { get; set; } = KeyCode.C;
+    public KeyCode HoldBreathKey { get; set; } = KeyCode.None;
 
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
 
@@ -196,6 +197,7 @@ public sealed class InputMapper
         input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
         input.SetButton(InputNames.Binoculars, onFoot && (f.Key(BinocularsKey) || pad.Held(PadButtons.DpadUp)));
         input.SetButton(InputNames.Crouch, onFoot && (f.Key(CrouchKey) || pad.Held(PadButtons.East)));
+        input.SetButton(InputNames.HoldBreath, onFoot && HoldBreathKey != KeyCode.None && f.Key(HoldBreathKey));
     }
 }
 

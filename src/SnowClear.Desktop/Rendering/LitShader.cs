@@ -55,6 +55,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        uniform float invGamma;
         out vec4 finalColor;
         void main()
         {
@@ -68,6 +69,9 @@ internal sealed unsafe class LitShader : IDisposable
                 fog = clamp((fragDistance - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
             }
             finalColor = vec4(mix(texel.rgb * fragShade.rgb, fogColor, fog), texel.a * fragShade.a);
+            if (invGamma != 1.0) {
+                finalColor.rgb = pow(max(finalColor.rgb, vec3(0.0)), vec3(invGamma));
+            }
         }
         """;
 
@@ -78,6 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _eyePosition;
     private readonly int _fogColor;
     private readonly int _fogParams;
+    private readonly int _invGamma;
     private readonly int _mvp;
     private readonly int _model;
     private readonly int _normal;
@@ -104,6 +109,7 @@ internal sealed unsafe class LitShader : IDisposable
         _eyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        _invGamma = Raylib.GetShaderLocation(Shader, "invGamma");
         _mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         _model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         _normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -123,8 +129,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-frame values, all in the renderer's (mirrored) space.</summary>
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
     {
+        float invGamma = Brightness.Exponent(gamma);
+        Raylib.SetShaderValue(Shader, _invGamma, &invGamma, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _lightDirection, &lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, &lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientColor, &ambient, ShaderUniformDataType.Vec3);

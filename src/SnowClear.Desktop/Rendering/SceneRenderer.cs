@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
+    private float _gamma = 1f;
     private readonly delegate* unmanaged<uint, void> _glClear;
 
     public SceneRenderer()
@@ -120,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SubmitMilliseconds = 0;
         var env = runtime.Rendering;
         _env = env;
+        _gamma = runtime.Display.Gamma;
         var camera = Camera.FindRenderCamera(runtime);
         if (camera == null)
         {
@@ -169,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity;
         var fogColour = new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B);
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
-        _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+        _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
 
         KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
         KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen, all: false);
@@ -179,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRenderers(runtime.PersistentScene, _persistentSet, camera, cull);
         DrawRenderers(runtime.ActiveScene, _activeSet, camera, cull);
         _shader.End();
-        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff);
+        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff, _gamma);
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
         Triangles += ImpostorPictures * 4;
@@ -256,8 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
-        var top = ToRl(env.SkyTopColor);
-        var horizon = ToRl(env.SkyHorizonColor);
+        var top = ToRl(Brightness.Apply(env.SkyTopColor, _gamma));
+        var horizon = ToRl(Brightness.Apply(env.SkyHorizonColor, _gamma));
         Clear(horizon);
         // Where the horizon crosses the screen for this camera's pitch.
         var flat = new Vector3(fwd.X, 0f, fwd.Z);

@@ -42,10 +42,20 @@ public static class SettingsScreen
 
         var panel = UiBuilder.ModalPanel(canvas, "Settings screen");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>Settings</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Title + "</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
+
+        // Two pages of two columns, chosen by the tabs beside the title.
+        var general = UiBuilder.Rect(card, "General page", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var display = UiBuilder.Rect(card, "Display page", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        menu.pages = [general, display];
+        menu.tabs =
+        [
+            UiBuilder.Button(card, "General tab", Words.GeneralTab, Top, new Vector2(-410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(0), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+            UiBuilder.Button(card, "Display tab", Words.DisplayTab, Top, new Vector2(410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(1), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+        ];
 
         // Two columns of sections, each row with room between its controls and the next.
-        var left = new Column(card, LeftColumn);
+        var left = new Column(general, LeftColumn);
         left.Heading("Sound");
         menu.master = left.Slider("Master volume", out menu.masterValue);
         menu.music = left.Slider("Music volume", out menu.musicValue);
@@ -59,7 +69,7 @@ public static class SettingsScreen
         menu.antialiasingNote = left.Note("Anti-aliasing note");
         menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
 
-        var right = new Column(card, RightColumn);
+        var right = new Column(general, RightColumn);
         right.Heading("Look and aim");
         menu.look = right.Slider("Look sensitivity", out menu.lookValue);
         menu.invertLookLabel = right.Toggle("Invert look", menu.ToggleInvertLook);
@@ -72,6 +82,20 @@ public static class SettingsScreen
         menu.onScreenControlsLabel = right.Toggle("On-screen controls", menu.NextOnScreenControls);
         menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
         menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera, labelWidth: 140f, valueWidth: 240f);
+
+        var view = new Column(display, LeftColumn);
+        view.Heading(Words.ViewHeading);
+        menu.hunterFov = view.Slider(Words.HunterFov, out menu.hunterFovValue);
+        menu.chaseFov = view.Slider(Words.ChaseFov, out menu.chaseFovValue);
+        view.Heading(Words.PictureHeading);
+        menu.brightness = view.Slider(Words.Brightness, out menu.brightnessValue);
+        var access = new Column(display, RightColumn);
+        access.Heading(Words.SizeHeading);
+        menu.uiScale = access.Slider(Words.UiScale, out menu.uiScaleValue);
+        menu.textSizeLabel = access.Chooser(Words.TextSize, menu.NextTextSize);
+        access.Heading(Words.ColourHeading);
+        menu.colourBlindLabel = access.Chooser(Words.ColourBlind, menu.NextColourBlindMode);
+        access.Note("Colour-blind note", indent: 0f).Content = Words.ColourBlindNote;
 
         // Below the longer column, inside the card.
         float y = MathF.Min(left.Y, right.Y) - 14f;
@@ -86,6 +110,25 @@ public static class SettingsScreen
         menu.panel = panel;
         canvas.AddComponent(menu);
         return menu;
+    }
+
+    /// <summary>What the screen's new rows say, in one place.</summary>
+    private static class Words
+    {
+        public const string Title = "Settings";
+        public const string GeneralTab = "General";
+        public const string DisplayTab = "View and access";
+        public const string ViewHeading = "Field of view";
+        public const string HunterFov = "On foot";
+        public const string ChaseFov = "Driving";
+        public const string PictureHeading = "Picture";
+        public const string Brightness = "Brightness";
+        public const string SizeHeading = "Size";
+        public const string UiScale = "HUD scale";
+        public const string TextSize = "Text size";
+        public const string ColourHeading = "Colour";
+        public const string ColourBlind = "Colour-blind mode";
+        public const string ColourBlindNote = "For the guide arrow, sites, health bars and focus.";
     }
 
     /// <summary>One column of the card: headings and rows stacked from the top down.</summary>
@@ -138,9 +181,9 @@ public static class SettingsScreen
         }
 
         /// <summary>A short line under the row above it, in small type.</summary>
-        public Text Note(string name)
+        public Text Note(string name, float indent = 210f)
         {
-            var note = UiBuilder.Label(card, name, "", TopLeft, new Vector2(x + 210f, Y + 6f), new Vector2(ColumnWidth - 210f, 24f), 16, TextAnchor.MiddleLeft, LabelInk);
+            var note = UiBuilder.Label(card, name, "", TopLeft, new Vector2(x + indent, Y + 6f), new Vector2(ColumnWidth - indent, 24f), 16, TextAnchor.MiddleLeft, LabelInk);
             Y -= 22f;
             return note;
         }

@@ -232,7 +232,7 @@ public class ActionCamraControl : Script
             return false;
         }
         var input = Input;
-        if (input.GetButtonDown(InputNames.Fire1) || input.GetButtonDown(InputNames.Jump) || input.GetKeyDown(KeyCode.Return) || input.GetMouseButtonDown(0))
+        if (input.GetButtonDown(InputNames.Fire1) || input.GetButtonDown(InputNames.Jump) || input.GetKeyDown(ControlBindings.KeyOf(Settings, ControlMode.OnFoot, "Skip")) || input.GetMouseButtonDown(0))
         {
             return true;
         }

@@ -73,6 +73,7 @@ public class MenuFocus : Script
         {
             return;
         }
+        _ring.Background = MarkerPalette.For(PlayerSettings.ColourBlindMode.Read(Settings), MarkerKind.Focus);
         var r = CentreRect(Focused);
         const float t = 4f;
         Gui.Box(new Rect(r.X - t, r.Y - t, r.Width + (2 * t), t), null, _ring);

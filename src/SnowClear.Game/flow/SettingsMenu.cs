@@ -2,6 +2,7 @@ using System.Globalization;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Flow;
@@ -38,6 +39,22 @@ public class SettingsMenu : Script
     public Text? bulletCameraLabel;
     public Text? onScreenControlsLabel;
     public Text? houseAdvertsLabel;
+    public Slider? hunterFov;
+    public Text? hunterFovValue;
+    public Slider? chaseFov;
+    public Text? chaseFovValue;
+    public Slider? brightness;
+    public Text? brightnessValue;
+    public Slider? uiScale;
+    public Text? uiScaleValue;
+    public Text? textSizeLabel;
+    public Text? colourBlindLabel;
+
+    /// <summary>The screen's pages and the tabs that show them, in the same order.</summary>
+    public SceneObject[] pages = [];
+    public Image[] tabs = [];
+    public static readonly Color TabColor = new(0.32f, 0.36f, 0.44f);
+    public static readonly Color ShownTabColor = new(0.16f, 0.45f, 0.78f);
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
@@ -59,8 +76,36 @@ public class SettingsMenu : Script
         Bind(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Bind(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Bind(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
+        Bind(hunterFov, PlayerSettings.HunterFieldOfView, hunterFovValue, Degrees);
+        Bind(chaseFov, PlayerSettings.ChaseFieldOfView, chaseFovValue, Degrees);
+        Bind(brightness, PlayerSettings.Brightness, brightnessValue, Gamma);
+        Bind(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
+        ShowPage(0, quiet: true);
         Refresh();
     }
+
+    /// <summary>Shows one page of the screen and lights its tab.</summary>
+    public void ShowPage(int page) => ShowPage(page, quiet: false);
+
+    private void ShowPage(int page, bool quiet)
+    {
+        if (!quiet)
+        {
+            Click();
+        }
+        for (int i = 0; i < pages.Length; i++)
+        {
+            pages[i].SetActive(i == page);
+        }
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            tabs[i].Color = i == page ? ShownTabColor : TabColor;
+        }
+    }
+
+    public void NextTextSize(int step) => Cycle(PlayerSettings.TextSize, step);
+
+    public void NextColourBlindMode(int step) => Cycle(PlayerSettings.ColourBlindMode, step);
 
     private bool _wasOpen;
 
@@ -87,6 +132,7 @@ public class SettingsMenu : Script
         returnTo = from;
         from?.SetActive(false);
         Refresh();
+        ShowPage(0, quiet: true);
         panel?.SetActive(true);
     }
 
@@ -146,7 +192,7 @@ public class SettingsMenu : Script
             ResetToDefaults();
             return;
         }
-        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering and anti-aliasing go back to their defaults.",
+        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering, anti-aliasing, the view, sizes and colours go back to their defaults.",
             "Reset", "Keep mine", ResetToDefaults);
     }
 
@@ -167,6 +213,12 @@ public class SettingsMenu : Script
         Show(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Show(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Show(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
+        Show(hunterFov, PlayerSettings.HunterFieldOfView, hunterFovValue, Degrees);
+        Show(chaseFov, PlayerSettings.ChaseFieldOfView, chaseFovValue, Degrees);
+        Show(brightness, PlayerSettings.Brightness, brightnessValue, Gamma);
+        Show(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
+        SetText(textSizeLabel, PlayerSettings.TextSizeNames[PlayerSettings.TextSize.Read(s)]);
+        SetText(colourBlindLabel, MarkerPalette.ModeNames[PlayerSettings.ColourBlindMode.Read(s)]);
         SetText(scopeModeLabel, PlayerSettings.ScopeModeNames[PlayerSettings.ScopeMode.Read(s)]);
         SetText(healthBarsLabel, PlayerSettings.HealthBars.IsOn(s) ? "Shown" : "Hidden");
         SetText(fullscreenLabel, PlayerSettings.Fullscreen.IsOn(s) ? "Fullscreen" : "Windowed");
@@ -239,6 +291,10 @@ public class SettingsMenu : Script
     }
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string Degrees(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "\u00b0";
+
+    private static string Gamma(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";
 

@@ -83,6 +83,9 @@ public static class ControlBindings
         new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),
         new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down"),
         new(ControlMode.OnFoot, "Binoculars", "Binoculars", KeyCode.B, "D-pad up"),
+        // Run holds the breath too while the scope is up; this key does only that.
+        new(ControlMode.OnFoot, "HoldBreath", "Hold the breath (scoped)", KeyCode.None, "Left stick press"),
+        new(ControlMode.OnFoot, "Skip", "Skip the bullet camera", KeyCode.Return, "A", "Left mouse"),
 
         new(ControlMode.Menus, "Up", "Focus up", KeyCode.UpArrow, "D-pad"),
         new(ControlMode.Menus, "Down", "Focus down", KeyCode.DownArrow, "D-pad"),

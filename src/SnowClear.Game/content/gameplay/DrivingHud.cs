@@ -42,6 +42,7 @@ public static class DrivingHud
     public static DrivingHudParts Build(Scene scene, SteeringMode start = SteeringMode.SteeringWheel)
     {
         var canvas = UiBuilder.Canvas(scene, "VehicleCanvas", sortOrder: 5).SceneObject;
+        UiScaleSetting.On(canvas);
         var controls = new DrivingControls();
         canvas.AddComponent(controls);
         var selector = new SteeringModeSelector { controls = controls };

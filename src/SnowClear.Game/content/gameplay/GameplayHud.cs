@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Services.Hooks;
 using SnowClear.Game.State;
@@ -54,6 +55,7 @@ public sealed class GameplayHud
         var buttons = new Dictionary<string, Button>();
         var hudCanvas = UiBuilder.Canvas(scene, "HUD");
         var hud = hudCanvas.SceneObject;
+        UiScaleSetting.On(hud);
 
         var clockPanel = UiBuilder.Panel(hud, "Clock panel", Top, new Vector2(0f, -14f), new Vector2(170f, 56f));
         var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);

@@ -45,6 +45,7 @@ public static class SnowClearingSet
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 600f;
         vehicleCamera.AddComponent<ChaseCamera>();
+        vehicleCamera.AddComponent(FieldOfViewSetting.ForChase(camera));
         var showroom = vehicleCamera.AddComponent<ShowroomCamera>();
         // The level loop waits with the clock behind PLAY, and the dialogs stop and resume it.
         GameMusic.Attach(vehicleCamera, GameMusic.LevelLoop, 0.8f);

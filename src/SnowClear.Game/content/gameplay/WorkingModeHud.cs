@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
@@ -66,6 +67,7 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, CanvasName, sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var s = scene.Runtime.Settings;
         var keys = new KeyAxisBindings { Bindings = KeyBindings(s) };
         root.AddComponent(keys);
@@ -81,6 +83,7 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Truck Working HUD", sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var bedKeys = ArmTilt(scene.Runtime.Settings, ControlMode.TruckBed);
         var keys = new KeyAxisBindings { Bindings = [bedKeys] };
         root.AddComponent(keys);
@@ -96,6 +99,7 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Loader Working HUD", sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var s = scene.Runtime.Settings;
         var keys = new KeyAxisBindings { Bindings = [ArmTilt(s, ControlMode.Loader), BucketCurl(s, ControlMode.Loader)] };
         root.AddComponent(keys);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
@@ -57,6 +58,7 @@ public static class HuntingHud
     public static HuntingHudParts Build(Scene scene, RifleController? rifle = null)
     {
         var canvas = UiBuilder.Canvas(scene, "HuntingCanvas", sortOrder: 5).SceneObject;
+        UiScaleSetting.On(canvas);
         var root = UiBuilder.Rect(canvas, "Rifle HUD", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
 
         // Under everything else, so the buttons and the slider take their own presses.
