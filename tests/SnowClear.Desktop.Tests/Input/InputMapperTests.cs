@@ -204,12 +204,15 @@ public class InputMapperTests
     [InlineData("pad:l3", "Run")]
     [InlineData("B", "Binoculars")]
     [InlineData("pad:dup", "Binoculars")]
+    // The hold-breath key once it is bound (here to H).
+    [InlineData("H", "Hold Breath")]
     [InlineData("rt:-1", "")]
     [InlineData("rt:0", "")]
     [InlineData("mouse2", "")]
     public void DevicesPressTheNamedButtons(string press, string button)
     {
         var (f, input, mapper) = Rig();
+        mapper.HoldBreathKey = KeyCode.H;
         f.GamepadPresent = true;
         input.PadLayout = GamepadLayout.OnFoot;
         switch (press.Split(':'))
@@ -227,7 +230,7 @@ public class InputMapperTests
             case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
         }
         mapper.Apply(f, input);
-        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run, InputNames.Binoculars })
+        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run, InputNames.Binoculars, InputNames.HoldBreath })
         {
             Assert.Equal(name == button, input.GetButton(name));
         }

@@ -1,3 +1,4 @@
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
@@ -51,6 +52,24 @@ public class TextMarkupTests
         // The size mark-up scales with the canvas like the label's own size.
         layout.Build("<size=35>50%</size>", 24, 500f, 100f, TextAnchor.MiddleCenter, false, true, 1f, m, markupScale: 2f);
         Assert.Equal(70, Assert.Single(layout.Pieces).PixelSize);
+    }
+
+    // The player's text size on a 20-unit label at canvas scale 1 (estimated glyphs: 0.56 of the size
+    // wide): larger only where the box holds the larger text, smaller always.
+    [Theory]
+    [InlineData(1f, 300f, 40f, 20)]
+    [InlineData(1.2f, 300f, 40f, 24)]
+    [InlineData(1.2f, 60f, 40f, 20)]
+    [InlineData(1.2f, 300f, 25f, 20)]
+    [InlineData(0.9f, 60f, 40f, 18)]
+    [InlineData(float.NaN, 300f, 40f, 20)]
+    public void ThePlayersTextSizeGrowsATextOnlyWhereItsBoxHoldsIt(float textScale, float width, float height, int size)
+    {
+        var text = new Text { Content = "Hello", FontSize = 20 };
+        var layout = text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale);
+        Assert.Equal(size, Assert.Single(layout.Pieces).PixelSize);
+        // Asked again, the same answer from the same box.
+        Assert.Equal(size, Assert.Single(text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale).Pieces).PixelSize);
     }
 
     [Theory]
