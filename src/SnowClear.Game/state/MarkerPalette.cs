@@ -21,7 +21,7 @@ public enum MarkerKind
 /// <summary>
 /// The markers' colours for each <see cref="PlayerSettings.ColourBlindMode"/>: the usual ones, then
 /// for protanopia and deuteranopia (no red against green: blue, sky blue, yellow and orange) and
-/// tritanopia (no blue against yellow: red, pink and cyan).
+/// tritanopia (no blue against yellow: teal, pink and magenta).
 /// </summary>
 public static class MarkerPalette
 {
@@ -33,7 +33,8 @@ public static class MarkerPalette
         [new(0.15f, 0.95f, 0.3f), new(0.2f, 0.85f, 0.35f, 0.28f), Color.FromBytes(220, 40, 36), new(1f, 0.82f, 0.25f)],
         [new(0.25f, 0.7f, 1f), new(0.35f, 0.75f, 1f, 0.32f), new(1f, 0.9f, 0.2f), new(1f, 1f, 1f)],
         [new(0f, 0.45f, 0.95f), new(0.35f, 0.7f, 0.95f, 0.32f), new(0.95f, 0.62f, 0f), new(1f, 0.95f, 0.35f)],
-        [new(0.95f, 0.2f, 0.35f), new(0f, 0.8f, 0.8f, 0.32f), new(0.85f, 0.1f, 0.55f), new(1f, 1f, 1f)],
+        // The arrow stands over a red truck: teal there, pink on the snow.
+        [new(0f, 0.85f, 0.85f), new(0.95f, 0.3f, 0.6f, 0.32f), new(0.85f, 0.1f, 0.55f), new(1f, 1f, 1f)],
     ];
 
     public static Color For(int mode, MarkerKind kind)
