@@ -398,13 +398,13 @@ public sealed unsafe partial class DesktopHost
     /// <summary>The driving and on-foot keys from the player's key lists, every frame, so a rebinding takes hold at once.</summary>
     private static void FollowBindings(InputMapper mapper, SettingsStore settings)
     {
-        KeyCode Key(string id) => ControlBindings.KeyOf(settings, ControlMode.Driving, id);
+        BoundKeys Key(string id) => Bound(ControlBindings.BindingsOf(settings, ControlMode.Driving, id));
         mapper.Forward = Key("Forward");
         mapper.Back = Key("Back");
         mapper.Left = Key("Left");
         mapper.Right = Key("Right");
         mapper.Brake = Key("Brake");
-        KeyCode OnFoot(string id) => ControlBindings.KeyOf(settings, ControlMode.OnFoot, id);
+        BoundKeys OnFoot(string id) => Bound(ControlBindings.BindingsOf(settings, ControlMode.OnFoot, id));
         mapper.JumpKey = OnFoot("Jump");
         mapper.OnFootKeys = new WalkKeys(OnFoot("Forward"), OnFoot("Back"), OnFoot("Left"), OnFoot("Right"));
         mapper.FireKey = OnFoot("Fire");
@@ -415,6 +415,8 @@ public sealed unsafe partial class DesktopHost
         mapper.BinocularsKey = OnFoot("Binoculars");
         mapper.CrouchKey = OnFoot("Crouch");
         mapper.HoldBreathKey = OnFoot("HoldBreath");
+
+        static BoundKeys Bound((InputBinding First, InputBinding Second) b) => new(b.First, b.Second);
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

@@ -7,14 +7,15 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Flow;
 
 /// <summary>
-/// The key lists, one tab per mode: click an action's key, then press the new key. A key another
-/// action of the list uses is swapped with it (both rows light up); Esc cancels; the game's own
-/// keys are refused. Each list resets to its defaults on its own.
+/// The key lists, one tab per mode: click an action's key or second key, then press the new key
+/// (in the driving and on-foot lists a mouse button too). What another action of the list, or
+/// the action's other slot, uses is swapped with it (both rows light up); Esc cancels, Backspace
+/// clears the slot; the game's own keys are refused. Each list resets to its defaults on its own.
 /// </summary>
 public class KeyRebinding : Script
 {
-    /// <summary>One line of the list: what the action is called, its key button, its pad and mouse.</summary>
-    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad);
+    /// <summary>One line of the list: what the action is called, its key and second-key buttons, its pad and mouse.</summary>
+    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad, Text? Second = null, Image? SecondBack = null);
 
     public static readonly Color KeyColor = new(0.16f, 0.45f, 0.78f);
     public static readonly Color WaitingColor = new(0.95f, 0.7f, 0.2f);
@@ -29,10 +30,15 @@ public class KeyRebinding : Script
     public AudioClip? buttonSound;
     public ControlMode mode;
 
+    /// <summary>Over the card while a row waits, so the click that binds a mouse button presses nothing under it.</summary>
+    public SceneObject? shield;
+
     /// <summary>Shown again on closing (the settings screen).</summary>
     public SceneObject? returnTo;
 
     private ControlAction? _waiting;
+    private int _slot;
+    private int _waitingSince;
     private readonly List<ControlAction> _conflicts = [];
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -40,10 +46,18 @@ public class KeyRebinding : Script
     /// <summary>The action waiting for its new key, if any.</summary>
     public ControlAction? Waiting => _waiting;
 
+    /// <summary>Which of its slots waits: 0 the key, 1 the second.</summary>
+    public int WaitingSlot => _slot;
+
     public IReadOnlyList<ControlAction> Shown => [.. ControlBindings.Of(mode)];
 
     protected override void Update()
     {
+        // The click that was bound stays off the buttons until it is let go.
+        if (shield is { ActiveSelf: true } && _waiting == null && !MouseHeld())
+        {
+            shield.SetActive(false);
+        }
         if (!IsOpen || !Runtime.Ui.KeysReach(panel))
         {
             return;
@@ -59,8 +73,13 @@ public class KeyRebinding : Script
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             _waiting = null;
-            Say("Cancelled.");
+            Say(Words.Cancelled);
             Refresh();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            Press(InputBinding.None);
             return;
         }
         for (int i = 1; i < s_keys.Length; i++)
@@ -69,6 +88,18 @@ public class KeyRebinding : Script
             {
                 Press(s_keys[i]);
                 return;
+            }
+        }
+        // Not the click that chose the row.
+        if (Time.FrameCount > _waitingSince)
+        {
+            for (int b = 0; b < InputState.MouseButtonCount; b++)
+            {
+                if (Input.GetMouseButtonDown(b))
+                {
+                    Press(InputBinding.Mouse(b));
+                    return;
+                }
             }
         }
     }
@@ -81,7 +112,7 @@ public class KeyRebinding : Script
         panel?.SetActive(true);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Start);
         Refresh();
     }
 
@@ -101,12 +132,12 @@ public class KeyRebinding : Script
         mode = (ControlMode)((((int)mode + step) % count + count) % count);
         _waiting = null;
         _conflicts.Clear();
-        Say("Click a key to change it.");
+        Say(Words.Start);
         Refresh();
     }
 
-    /// <summary>The row's action waits for a key.</summary>
-    public void Choose(int row)
+    /// <summary>The row's action waits for a key in <paramref name="slot"/> (0 its key, 1 its second).</summary>
+    public void Choose(int row, int slot = 0)
     {
         var list = Shown;
         if ((uint)row >= (uint)list.Count)
@@ -115,13 +146,18 @@ public class KeyRebinding : Script
         }
         Click();
         _waiting = list[row];
+        _slot = slot == 1 ? 1 : 0;
+        _waitingSince = Time.FrameCount;
         _conflicts.Clear();
-        Say("Press a key for \"" + _waiting.Label + "\" (Esc cancels).");
+        Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlBindings.TakesMouse(mode) ? Words.WaitingWithMouse : Words.Waiting, _waiting.Label));
         Refresh();
     }
 
     /// <summary>The key pressed while an action waits: bound, swapped or refused.</summary>
-    public BindResult Press(KeyCode key)
+    public BindResult Press(KeyCode key) => Press(new InputBinding(key));
+
+    /// <summary>The key or button pressed while an action waits (none clears its slot): bound, swapped or refused.</summary>
+    public BindResult Press(InputBinding binding)
     {
         var action = _waiting;
         if (action == null)
@@ -130,24 +166,45 @@ public class KeyRebinding : Script
         }
         _waiting = null;
         _conflicts.Clear();
-        var result = ControlBindings.Bind(Settings, action, key, out var other);
-        string name = ControlBindings.KeyName(key);
+        var result = ControlBindings.Bind(Settings, action, _slot, binding, out var other);
+        string name = ControlBindings.BindingName(binding);
+        var f = System.Globalization.CultureInfo.InvariantCulture;
         switch (result)
         {
+            case BindResult.Swapped when other == action:
+                _conflicts.Add(action);
+                Say(string.Format(f, Words.SwappedOwn, action.Label, name));
+                break;
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(name + " was \"" + other!.Label + "\": the two swapped keys.");
+                Say(string.Format(f, Words.Swapped, name, action.Label, other!.Label));
                 break;
             case BindResult.Refused:
-                Say(name + " is kept for the game and cannot be bound.");
+                Say(string.Format(f, binding.IsMouse ? Words.NoMouse : Words.Refused, name));
                 break;
             default:
-                Say("\"" + action.Label + "\" is now " + name + ".");
+                Say(binding.IsNone ? string.Format(f, Words.Cleared, action.Label) : string.Format(f, Words.Bound, action.Label, name));
                 break;
         }
         Refresh();
         return result;
+    }
+
+    /// <summary>What the list says, in one place.</summary>
+    private static class Words
+    {
+        public const string Start = "Click a key to change it.";
+        public const string Cancelled = "Cancelled.";
+        public const string Waiting = "Press a key for \"{0}\" (Esc cancels, Backspace clears).";
+        public const string WaitingWithMouse = "Press a key or click a mouse button for \"{0}\" (Esc cancels, Backspace clears).";
+        public const string Swapped = "{0} now does \"{1}\"; \"{2}\" took its old key.";
+        public const string SwappedOwn = "\"{0}\": {1} and the other key swapped places.";
+        public const string Refused = "{0} is kept for the game and cannot be bound.";
+        public const string NoMouse = "This list is read from the keyboard: {0} cannot be bound here.";
+        public const string Bound = "\"{0}\" is now {1}.";
+        public const string Cleared = "\"{0}\" has no key there now.";
+        public const string Waiting2 = "press a key";
     }
 
     public void ResetList()
@@ -178,10 +235,20 @@ public class KeyRebinding : Script
             }
             var a = list[i];
             row.Label.Content = a.Label;
-            row.Key.Content = ReferenceEquals(a, _waiting) ? "press a key" : ControlBindings.KeyName(ControlBindings.KeyOf(Settings, a));
-            row.KeyBack.Color = ReferenceEquals(a, _waiting) ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            bool waits = ReferenceEquals(a, _waiting);
+            row.Key.Content = waits && _slot == 0 ? Words.Waiting2 : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 0));
+            row.KeyBack.Color = waits && _slot == 0 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            if (row.Second != null)
+            {
+                row.Second.Content = waits && _slot == 1 ? Words.Waiting2 : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 1));
+            }
+            if (row.SecondBack != null)
+            {
+                row.SecondBack.Color = waits && _slot == 1 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            }
             row.Pad.Content = a.Mouse.Length > 0 ? a.Pad + "   " + a.Mouse : a.Pad;
         }
+        shield?.SetActive(_waiting != null || MouseHeld());
     }
 
     public static string ModeName(ControlMode m) => m switch
@@ -193,6 +260,18 @@ public class KeyRebinding : Script
         ControlMode.OnFoot => "On foot",
         _ => "Menus",
     };
+
+    private bool MouseHeld()
+    {
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        {
+            if (Input.GetMouseButton(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Say(string text)
     {

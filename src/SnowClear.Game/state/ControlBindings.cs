@@ -13,11 +13,19 @@ public enum ControlMode
     Menus,
 }
 
-/// <summary>One thing the player does, its default key, and how a mouse or pad does it (shown, not rebound).</summary>
-public sealed record ControlAction(ControlMode Mode, string Id, string Label, KeyCode DefaultKey, string Pad, string Mouse = "")
+/// <summary>
+/// One thing the player does: its default key and second binding (a mouse button where it has
+/// one), the pad's way of doing it and what the mouse does for it beside the bindings (shown).
+/// </summary>
+public sealed record ControlAction(ControlMode Mode, string Id, string Label, KeyCode DefaultKey, string Pad, string Mouse = "", int DefaultMouse = -1)
 {
     /// <summary>Where settings.json keeps the key: "Key.Driving.Forward".</summary>
     public string StoreKey { get; } = ControlBindings.KeyPrefix + Mode + "." + Id;
+
+    /// <summary>Where it keeps the second binding: "Key2.Driving.Forward".</summary>
+    public string SecondStoreKey { get; } = ControlBindings.SecondKeyPrefix + Mode + "." + Id;
+
+    public InputBinding DefaultSecond => DefaultMouse >= 0 ? InputBinding.Mouse(DefaultMouse) : InputBinding.None;
 }
 
 /// <summary>What came of pressing a key for an action.</summary>
@@ -40,6 +48,10 @@ public enum BindResult
 public static class ControlBindings
 {
     public const string KeyPrefix = "Key.";
+    public const string SecondKeyPrefix = "Key2.";
+
+    /// <summary>The lists whose actions the mouse's buttons may do (the others are read as keys alone).</summary>
+    public static bool TakesMouse(ControlMode mode) => mode is ControlMode.Driving or ControlMode.OnFoot;
 
     /// <summary>Keys the game keeps: Esc backs out of everything (and cancels a rebinding), P pauses, F10 takes photos.</summary>
     public static readonly KeyCode[] Reserved = [KeyCode.Escape, KeyCode.P, KeyCode.F10];
@@ -78,8 +90,8 @@ public static class ControlBindings
         new(ControlMode.OnFoot, "Run", "Run", KeyCode.LeftShift, "LB"),
         new(ControlMode.OnFoot, "Jump", "Jump", KeyCode.Space, "A"),
         new(ControlMode.OnFoot, "Crouch", "Crouch / stand", KeyCode.C, "B"),
-        new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", "Left mouse"),
-        new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", "Right mouse"),
+        new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", DefaultMouse: 0),
+        new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", DefaultMouse: 1),
         new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),
         new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down"),
         new(ControlMode.OnFoot, "Binoculars", "Binoculars", KeyCode.B, "D-pad up"),
@@ -122,9 +134,90 @@ public static class ControlBindings
 
     public static KeyCode KeyOf(SettingsStore store, ControlMode mode, string id) => KeyOf(store, Find(mode, id));
 
+    /// <summary>The action's binding in <paramref name="slot"/> (0 its key, 1 its second): the stored one if it may be bound there, else the default.</summary>
+    public static InputBinding BindingOf(SettingsStore store, ControlAction action, int slot)
+    {
+        if (slot == 0)
+        {
+            string first = store.GetString(action.StoreKey);
+            return first.StartsWith("Mouse", StringComparison.Ordinal) && TakesMouse(action.Mode) && InputBinding.TryParse(first, out var mouse)
+                ? mouse
+                : new InputBinding(KeyOf(store, action));
+        }
+        if (!store.HasKey(action.SecondStoreKey))
+        {
+            return action.DefaultSecond;
+        }
+        string name = store.GetString(action.SecondStoreKey);
+        return InputBinding.TryParse(name, out var b) && MayBind(action, b) ? b : action.DefaultSecond;
+    }
+
+    /// <summary>Both of an action's bindings.</summary>
+    public static (InputBinding First, InputBinding Second) BindingsOf(SettingsStore store, ControlAction action)
+        => (BindingOf(store, action, 0), BindingOf(store, action, 1));
+
+    public static (InputBinding First, InputBinding Second) BindingsOf(SettingsStore store, ControlMode mode, string id) => BindingsOf(store, Find(mode, id));
+
+    /// <summary>The action's second key, or none when its second is a mouse button or unset.</summary>
+    public static KeyCode SecondKeyOf(SettingsStore store, ControlMode mode, string id) => BindingOf(store, Find(mode, id), 1).Key;
+
+    private static bool MayBind(ControlAction action, InputBinding b)
+        => b.IsMouse ? TakesMouse(action.Mode) : Array.IndexOf(Reserved, b.Key) < 0 && Enum.IsDefined(b.Key);
+
     /// <summary>The other action of the same list that <paramref name="key"/> already does, if any.</summary>
     public static ControlAction? Conflict(SettingsStore store, ControlAction action, KeyCode key)
         => key == KeyCode.None ? null : Of(action.Mode).FirstOrDefault(a => a != action && KeyOf(store, a) == key);
+
+    /// <summary>Which action of the list, and which of its slots, already holds <paramref name="binding"/> (not counting <paramref name="action"/>'s <paramref name="slot"/>).</summary>
+    public static (ControlAction Action, int Slot)? Holder(SettingsStore store, ControlAction action, int slot, InputBinding binding)
+    {
+        if (binding.IsNone)
+        {
+            return null;
+        }
+        foreach (var a in Of(action.Mode))
+        {
+            for (int s = 0; s < 2; s++)
+            {
+                if ((a != action || s != slot) && BindingOf(store, a, s) == binding)
+                {
+                    return (a, s);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Binds <paramref name="binding"/> to <paramref name="action"/>'s <paramref name="slot"/>. What
+    /// the list already uses is swapped: its holder (another action, or this one's other slot) gets
+    /// this slot's old binding. Reserved keys, and the mouse in a list that does not read it, are refused;
+    /// <see cref="InputBinding.None"/> clears the slot.
+    /// </summary>
+    public static BindResult Bind(SettingsStore store, ControlAction action, int slot, InputBinding binding, out ControlAction? other)
+    {
+        other = null;
+        if (!binding.IsNone && !MayBind(action, binding))
+        {
+            return BindResult.Refused;
+        }
+        var old = BindingOf(store, action, slot);
+        if (old == binding)
+        {
+            return BindResult.Unchanged;
+        }
+        var holder = Holder(store, action, slot, binding);
+        if (holder is { } h)
+        {
+            Store(store, h.Action, h.Slot, old);
+            other = h.Action;
+        }
+        Store(store, action, slot, binding);
+        return other != null ? BindResult.Swapped : BindResult.Bound;
+    }
+
+    private static void Store(SettingsStore store, ControlAction action, int slot, InputBinding binding)
+        => store.SetString(slot == 0 ? action.StoreKey : action.SecondStoreKey, binding.StoreName);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/>. A key another action of the same
@@ -142,13 +235,7 @@ public static class ControlBindings
         {
             return BindResult.Unchanged;
         }
-        other = Conflict(store, action, key);
-        if (other != null)
-        {
-            store.SetString(StoreKey(other), old.ToString());
-        }
-        store.SetString(StoreKey(action), key.ToString());
-        return other != null ? BindResult.Swapped : BindResult.Bound;
+        return Bind(store, action, 0, new InputBinding(key), out other);
     }
 
     /// <summary>A list back to its defaults; the other lists stay.</summary>
@@ -157,6 +244,7 @@ public static class ControlBindings
         foreach (var a in Of(mode))
         {
             store.DeleteKey(StoreKey(a));
+            store.DeleteKey(a.SecondStoreKey);
         }
     }
 
@@ -174,6 +262,15 @@ public static class ControlBindings
         KeyCode.Return => "Enter",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
+    };
+
+    /// <summary>How a binding is written on screen: a key's name, or "Left mouse".</summary>
+    public static string BindingName(InputBinding b) => b.MouseButton switch
+    {
+        0 => "Left mouse",
+        1 => "Right mouse",
+        2 => "Middle mouse",
+        _ => KeyName(b.Key),
     };
 
     /// <summary>"J / L": the keys of two actions, as a hint writes them.</summary>

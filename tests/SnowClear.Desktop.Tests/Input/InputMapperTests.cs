@@ -236,6 +236,31 @@ public class InputMapperTests
         }
     }
 
+    /// <summary>A second key walks as the first does, a mouse button bound on foot presses its action, and fire and scope follow their bindings off the mouse.</summary>
+    [Fact]
+    public void SecondKeysAndBoundMouseButtonsPressTheirActions()
+    {
+        var (f, input, mapper) = Rig();
+        input.PadLayout = GamepadLayout.OnFoot;
+        mapper.OnFootKeys = mapper.OnFootKeys with { Forward = new BoundKeys(new InputBinding(KeyCode.W), new InputBinding(KeyCode.I)) };
+        mapper.JumpKey = new BoundKeys(new InputBinding(KeyCode.Space), InputBinding.Mouse(2));
+        mapper.FireKey = new BoundKeys(new InputBinding(KeyCode.LeftControl), InputBinding.None);
+        f.SetKey(KeyCode.I, true);
+        f.MouseButtons[2] = true;
+        f.MouseButtons[0] = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical));
+        Assert.True(input.GetButton(InputNames.Jump));
+        // The left button was taken off fire on foot.
+        Assert.False(input.GetButton(InputNames.Fire1));
+
+        // Off foot the buttons are the menus' and the look's: the left one still presses fire as it always has.
+        input.PadLayout = GamepadLayout.Driving;
+        mapper.Apply(f, input);
+        Assert.True(input.GetButton(InputNames.Fire1));
+        Assert.False(input.GetButton(InputNames.Jump));
+    }
+
     /// <summary>On foot the keys come from the on-foot list and the aim setting scales the look; driving keeps its own.</summary>
     [Fact]
     public void OnFootTheReboundKeysWalkFireAndRunAndTheAimSettingScalesTheLook()

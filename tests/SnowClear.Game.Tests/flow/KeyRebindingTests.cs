@@ -44,6 +44,98 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal(keys.Length, keys.Distinct().Count());
     }
 
+    // list, action, slot (0 key, 1 second), what is pressed, result, the other action and slot that took the old binding, what it holds now
+    [Theory]
+    [InlineData(ControlMode.OnFoot, "Jump", 1, "Mouse2", BindResult.Bound, null, 0, "")]
+    [InlineData(ControlMode.OnFoot, "Fire", 1, "Mouse1", BindResult.Swapped, "Scope", 1, "Mouse0")]
+    [InlineData(ControlMode.OnFoot, "Fire", 1, "None", BindResult.Bound, null, 0, "")]
+    [InlineData(ControlMode.OnFoot, "Crouch", 0, "Mouse0", BindResult.Swapped, "Fire", 1, "C")]
+    [InlineData(ControlMode.Driving, "Forward", 1, "I", BindResult.Bound, null, 0, "")]
+    [InlineData(ControlMode.Driving, "Forward", 1, "S", BindResult.Swapped, "Back", 0, "None")]
+    // The action's own other slot swaps with the chosen one.
+    [InlineData(ControlMode.Driving, "Forward", 1, "W", BindResult.Swapped, "Forward", 0, "None")]
+    [InlineData(ControlMode.Driving, "Forward", 1, "F10", BindResult.Refused, null, 0, "")]
+    // The working and menu lists are read from the keyboard alone.
+    [InlineData(ControlMode.Excavator, "CabLeft", 1, "Mouse0", BindResult.Refused, null, 0, "")]
+    [InlineData(ControlMode.Menus, "Press", 1, "Space", BindResult.Bound, null, 0, "")]
+    public void ASecondKeyOrAMouseButtonFollowsTheSameSwapRule(ControlMode mode, string id, int slot, string pressed, BindResult expected, string? otherId, int otherSlot, string otherHolds)
+    {
+        var store = new SettingsStore();
+        var action = ControlBindings.Find(mode, id);
+        var before = ControlBindings.BindingOf(store, action, slot);
+        Assert.True(InputBinding.TryParse(pressed, out var binding) || pressed == "None");
+
+        var result = ControlBindings.Bind(store, action, slot, binding, out var other);
+
+        Assert.Equal(expected, result);
+        Assert.Equal(expected is BindResult.Refused ? before : binding, ControlBindings.BindingOf(store, action, slot));
+        Assert.Equal(otherId, other?.Id);
+        if (otherId != null)
+        {
+            InputBinding.TryParse(otherHolds, out var holds);
+            Assert.Equal(holds, ControlBindings.BindingOf(store, ControlBindings.Find(mode, otherId), otherSlot));
+        }
+        // Whatever happened, nothing does two things in one list, over both slots.
+        var all = ControlBindings.Of(mode).SelectMany(a => new[] { ControlBindings.BindingOf(store, a, 0), ControlBindings.BindingOf(store, a, 1) }).Where(b => !b.IsNone).ToArray();
+        Assert.Equal(all.Length, all.Distinct().Count());
+    }
+
+    // A stored second binding that is no key, no mouse button there is, or a mouse button in a keyboard list reads as the default.
+    [Theory]
+    [InlineData(ControlMode.OnFoot, "Fire", "Mouse1", "Mouse1")]
+    [InlineData(ControlMode.OnFoot, "Fire", "Mouse7", "Mouse0")]
+    [InlineData(ControlMode.OnFoot, "Fire", "Banana", "Mouse0")]
+    [InlineData(ControlMode.OnFoot, "Fire", "Escape", "Mouse0")]
+    [InlineData(ControlMode.OnFoot, "Jump", "J", "J")]
+    [InlineData(ControlMode.Excavator, "BoomUp", "Mouse0", "None")]
+    [InlineData(ControlMode.Excavator, "BoomUp", "", "None")]
+    public void AStoredSecondBindingThatCannotBeReadsAsTheDefault(ControlMode mode, string id, string stored, string expected)
+    {
+        var store = new SettingsStore();
+        var action = ControlBindings.Find(mode, id);
+        store.SetString(action.SecondStoreKey, stored);
+        InputBinding.TryParse(expected, out var want);
+        Assert.Equal(want, ControlBindings.BindingOf(store, action, 1));
+    }
+
+    [Fact]
+    public void OnTheScreenASecondKeyAndAMouseClickAreBoundAndTheClickPressesNothingUnderIt()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Tap("Settings");
+        game.Tap("Controls");
+        var lists = game.Runtime.FindObjectOfType<KeyRebinding>()!;
+        Assert.Equal(ControlMode.Driving, lists.mode);
+        Assert.Equal("-", lists.rows[0].Second!.Content);
+
+        game.TapButton("Second");
+        Assert.Equal(1, lists.WaitingSlot);
+        game.Host.TapKey(KeyCode.I);
+        Assert.Equal("I", lists.rows[0].Second!.Content);
+        Assert.Equal("W", lists.rows[0].Key.Content);
+        Assert.Equal(KeyCode.I, ControlBindings.SecondKeyOf(settings, ControlMode.Driving, "Forward"));
+
+        // A click over the Back button binds the left button and leaves the list open.
+        game.TapButton("Second");
+        game.TapButton("Back");
+        Assert.True(lists.IsOpen);
+        Assert.Equal("Left mouse", lists.rows[0].Second!.Content);
+        Assert.Equal(InputBinding.Mouse(0), ControlBindings.BindingOf(settings, ControlBindings.Find(ControlMode.Driving, "Forward"), 1));
+
+        // Backspace clears the slot; Reset this list puts the defaults back.
+        game.TapButton("Second");
+        game.Host.TapKey(KeyCode.Backspace);
+        Assert.Equal("-", lists.rows[0].Second!.Content);
+        game.TapButton("Second");
+        game.Host.TapKey(KeyCode.J);
+        game.Tap("Reset list");
+        Assert.Equal("-", lists.rows[0].Second!.Content);
+        Assert.False(settings.HasKey(ControlBindings.Find(ControlMode.Driving, "Forward").SecondStoreKey));
+    }
+
     [Theory]
     [InlineData("Banana")]
     [InlineData("Escape")]
