@@ -416,6 +416,22 @@ public sealed unsafe partial class DesktopHost
         mapper.CrouchKey = OnFoot("Crouch");
         mapper.HoldBreathKey = OnFoot("HoldBreath");
 
+        PadInput Pad(ControlMode mode, string id) => ControlBindings.PadOf(settings, mode, id);
+        mapper.BrakePad = Pad(ControlMode.Driving, "Brake");
+        mapper.DrivingTriggersSwapped = Pad(ControlMode.Driving, "Forward") == PadInput.LeftTrigger;
+        mapper.JumpPad = Pad(ControlMode.OnFoot, "Jump");
+        mapper.FirePad = Pad(ControlMode.OnFoot, "Fire");
+        mapper.ScopePad = Pad(ControlMode.OnFoot, "Scope");
+        mapper.RunPad = Pad(ControlMode.OnFoot, "Run");
+        mapper.ZoomInPad = Pad(ControlMode.OnFoot, "ZoomIn");
+        mapper.ZoomOutPad = Pad(ControlMode.OnFoot, "ZoomOut");
+        mapper.BinocularsPad = Pad(ControlMode.OnFoot, "Binoculars");
+        mapper.CrouchPad = Pad(ControlMode.OnFoot, "Crouch");
+        mapper.HoldBreathPad = Pad(ControlMode.OnFoot, "HoldBreath");
+        mapper.DrivingSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.Driving);
+        mapper.WorkingSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.Working);
+        mapper.OnFootSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.OnFoot);
+
         static BoundKeys Bound((InputBinding First, InputBinding Second) b) => new(b.First, b.Second);
     }
 

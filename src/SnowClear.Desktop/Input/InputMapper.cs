@@ -50,6 +50,26 @@ public sealed class InputMapper
     public BoundKeys CrouchKey { get; set; } = KeyCode.C;
     public BoundKeys HoldBreathKey { get; set; } = KeyCode.None;
 
+    /// <summary>The pad's buttons and triggers for the actions, as the player bound them.</summary>
+    public PadInput BrakePad { get; set; } = PadInput.South;
+    public PadInput JumpPad { get; set; } = PadInput.South;
+    public PadInput FirePad { get; set; } = PadInput.RightTrigger;
+    public PadInput ScopePad { get; set; } = PadInput.LeftTrigger;
+    public PadInput RunPad { get; set; } = PadInput.LeftStickPress;
+    public PadInput ZoomInPad { get; set; } = PadInput.RightShoulder;
+    public PadInput ZoomOutPad { get; set; } = PadInput.LeftShoulder;
+    public PadInput BinocularsPad { get; set; } = PadInput.DpadUp;
+    public PadInput CrouchPad { get; set; } = PadInput.East;
+    public PadInput HoldBreathPad { get; set; } = PadInput.None;
+
+    /// <summary>Layouts whose two sticks trade jobs (driving: steer right, look left).</summary>
+    public bool DrivingSticksSwapped { get; set; }
+    public bool WorkingSticksSwapped { get; set; }
+    public bool OnFootSticksSwapped { get; set; }
+
+    /// <summary>Gas on the left trigger and the brake on the right.</summary>
+    public bool DrivingTriggersSwapped { get; set; }
+
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
 
     /// <summary>"Mouse X/Y" per frame at full right-stick deflection.</summary>
@@ -128,7 +148,7 @@ public sealed class InputMapper
 
         // Each of the pad's sticks does one job, chosen by what the player is doing.
         var layout = input.PadLayout;
-        var axes = PadAxes.For(layout, pad);
+        var axes = PadAxes.For(layout, AsBound(layout, pad));
         bool onFoot = layout == GamepadLayout.OnFoot;
         var (keysX, keysY) = KeyAxes(f, onFoot);
         input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, axes.Horizontal));
@@ -185,20 +205,41 @@ public sealed class InputMapper
         return (x, y);
     }
 
+    /// <summary>The pad as the layout's bindings read it: the sticks, and the driving triggers, traded where the player swapped them.</summary>
+    private GamepadState AsBound(GamepadLayout layout, in GamepadState pad)
+    {
+        bool sticks = layout switch
+        {
+            GamepadLayout.Driving => DrivingSticksSwapped,
+            GamepadLayout.Working => WorkingSticksSwapped,
+            GamepadLayout.OnFoot => OnFootSticksSwapped,
+            _ => false,
+        };
+        var bound = sticks ? pad with { LeftStick = pad.RightStick, RightStick = pad.LeftStick } : pad;
+        return layout == GamepadLayout.Driving && DrivingTriggersSwapped ? bound with { LeftTrigger = pad.RightTrigger, RightTrigger = pad.LeftTrigger } : bound;
+    }
+
+    private bool PadHeld(PadInput p, in GamepadState pad) => PadInputs.Held(p, pad, TriggerPress);
+
     private void SetButtons(DeviceFrame f, InputState input, GamepadLayout layout, GamepadState pad, float lt, float rt)
     {
         bool onFoot = layout == GamepadLayout.OnFoot;
-        bool padJump = (layout is GamepadLayout.Driving or GamepadLayout.OnFoot) && pad.Held(PadButtons.South);
+        bool padJump = layout switch
+        {
+            GamepadLayout.Driving => PadHeld(BrakePad, pad),
+            GamepadLayout.OnFoot => PadHeld(JumpPad, pad),
+            _ => false,
+        };
         input.SetButton(InputNames.Jump, (onFoot ? JumpKey : Brake).Held(f) || padJump);
         // The left button fires and the right one scopes off foot too, as they always have; on foot their bindings decide.
-        input.SetButton(InputNames.Fire1, (onFoot ? FireKey.Held(f) : f.MouseButtons[0] || FireKey.Held(f)) || (onFoot && rt >= TriggerPress));
-        input.SetButton(InputNames.Fire2, onFoot ? ScopeKey.Held(f) || lt >= TriggerPress : f.MouseButtons[1]);
-        input.SetButton(InputNames.Run, onFoot && (RunKey.Held(f) || pad.Held(PadButtons.LeftStickPress)));
-        input.SetButton(InputNames.ZoomIn, onFoot && (ZoomInKey.Held(f) || pad.Held(PadButtons.RightShoulder)));
-        input.SetButton(InputNames.ZoomOut, onFoot && (ZoomOutKey.Held(f) || pad.Held(PadButtons.LeftShoulder)));
-        input.SetButton(InputNames.Binoculars, onFoot && (BinocularsKey.Held(f) || pad.Held(PadButtons.DpadUp)));
-        input.SetButton(InputNames.Crouch, onFoot && (CrouchKey.Held(f) || pad.Held(PadButtons.East)));
-        input.SetButton(InputNames.HoldBreath, onFoot && HoldBreathKey.Held(f));
+        input.SetButton(InputNames.Fire1, (onFoot ? FireKey.Held(f) : f.MouseButtons[0] || FireKey.Held(f)) || (onFoot && PadHeld(FirePad, pad)));
+        input.SetButton(InputNames.Fire2, onFoot ? ScopeKey.Held(f) || PadHeld(ScopePad, pad) : f.MouseButtons[1]);
+        input.SetButton(InputNames.Run, onFoot && (RunKey.Held(f) || PadHeld(RunPad, pad)));
+        input.SetButton(InputNames.ZoomIn, onFoot && (ZoomInKey.Held(f) || PadHeld(ZoomInPad, pad)));
+        input.SetButton(InputNames.ZoomOut, onFoot && (ZoomOutKey.Held(f) || PadHeld(ZoomOutPad, pad)));
+        input.SetButton(InputNames.Binoculars, onFoot && (BinocularsKey.Held(f) || PadHeld(BinocularsPad, pad)));
+        input.SetButton(InputNames.Crouch, onFoot && (CrouchKey.Held(f) || PadHeld(CrouchPad, pad)));
+        input.SetButton(InputNames.HoldBreath, onFoot && (HoldBreathKey.Held(f) || PadHeld(HoldBreathPad, pad)));
     }
 }
 

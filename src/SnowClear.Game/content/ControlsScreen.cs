@@ -66,8 +66,8 @@ public static class ControlsScreen
             var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(40f, 0f), new Vector2(290f, RowStep - 3f), 20, TextAnchor.MiddleLeft, LabelInk);
             var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(340f, 0f), new Vector2(150f, RowStep - 3f), () => script.Choose(index), fontSize: 19, color: KeyRebinding.KeyColor);
             var second = UiBuilder.Button(root, "Second", "", TopLeft, new Vector2(500f, 0f), new Vector2(150f, RowStep - 3f), () => script.Choose(index, 1), fontSize: 17, color: KeyRebinding.KeyColor);
-            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(670f, 0f), new Vector2(240f, RowStep - 3f), 18, TextAnchor.MiddleLeft, Dim);
-            rows[i] = new KeyRebinding.Row(root, label, TextOf(key), key.SceneObject.GetComponent<Image>()!, pad, TextOf(second), second.SceneObject.GetComponent<Image>()!);
+            var pad = UiBuilder.Button(root, "Pad", "", TopLeft, new Vector2(670f, 0f), new Vector2(240f, RowStep - 3f), () => script.Choose(index, KeyRebinding.PadSlot), fontSize: 17, color: KeyRebinding.KeyColor);
+            rows[i] = new KeyRebinding.Row(root, label, TextOf(key), key.SceneObject.GetComponent<Image>()!, TextOf(pad), TextOf(second), second.SceneObject.GetComponent<Image>()!, pad.SceneObject.GetComponent<Image>()!);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));
         UiBuilder.Button(card, "Reset list", "Reset this list", Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);

@@ -15,7 +15,13 @@ namespace SnowClear.Game.Flow;
 public class KeyRebinding : Script
 {
     /// <summary>One line of the list: what the action is called, its key and second-key buttons, its pad and mouse.</summary>
-    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad, Text? Second = null, Image? SecondBack = null);
+    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad, Text? Second = null, Image? SecondBack = null, Image? PadBack = null);
+
+    /// <summary>The slot <see cref="Choose"/> takes for the pad's column.</summary>
+    public const int PadSlot = 2;
+
+    /// <summary>The pad cell of a row whose pad is shown, not bound.</summary>
+    public static readonly Color FixedColor = new(0.22f, 0.25f, 0.32f);
 
     public static readonly Color KeyColor = new(0.16f, 0.45f, 0.78f);
     public static readonly Color WaitingColor = new(0.95f, 0.7f, 0.2f);
@@ -53,10 +59,14 @@ public class KeyRebinding : Script
 
     protected override void Update()
     {
-        // The click that was bound stays off the buttons until it is let go.
+        // The click that was bound stays off the buttons until it is let go, the pad press off the menu focus.
         if (shield is { ActiveSelf: true } && _waiting == null && !MouseHeld())
         {
             shield.SetActive(false);
+        }
+        if (Input.PadCaptured && (_waiting == null || _slot != PadSlot) && !Input.Pad.Moved)
+        {
+            Input.PadCaptured = false;
         }
         if (!IsOpen || !Runtime.Ui.KeysReach(panel))
         {
@@ -75,6 +85,18 @@ public class KeyRebinding : Script
             _waiting = null;
             Say(Words.Cancelled);
             Refresh();
+            return;
+        }
+        if (_slot == PadSlot)
+        {
+            if (Input.GetKeyDown(KeyCode.Backspace))
+            {
+                PressPad(PadInput.None);
+            }
+            else if (PadInputs.Pressed(Input.Pad, Input.PadBefore) is var p and not PadInput.None)
+            {
+                PressPad(p);
+            }
             return;
         }
         if (Input.GetKeyDown(KeyCode.Backspace))
@@ -120,6 +142,7 @@ public class KeyRebinding : Script
     {
         Click();
         _waiting = null;
+        Input.PadCaptured = false;
         panel?.SetActive(false);
         returnTo?.SetActive(true);
         returnTo = null;
@@ -145,12 +168,59 @@ public class KeyRebinding : Script
             return;
         }
         Click();
-        _waiting = list[row];
-        _slot = slot == 1 ? 1 : 0;
-        _waitingSince = Time.FrameCount;
         _conflicts.Clear();
-        Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlBindings.TakesMouse(mode) ? Words.WaitingWithMouse : Words.Waiting, _waiting.Label));
+        var f = System.Globalization.CultureInfo.InvariantCulture;
+        if (slot == PadSlot && list[row].PadKind == PadKind.Fixed)
+        {
+            _waiting = null;
+            Say(string.Format(f, Words.PadFixed, list[row].Label));
+            Refresh();
+            return;
+        }
+        _waiting = list[row];
+        _slot = slot is 1 or PadSlot ? slot : 0;
+        _waitingSince = Time.FrameCount;
+        Input.PadCaptured = _slot == PadSlot;
+        Say(string.Format(f, _slot == PadSlot ? PadPrompt(_waiting.PadKind) : ControlBindings.TakesMouse(mode) ? Words.WaitingWithMouse : Words.Waiting, _waiting.Label));
         Refresh();
+    }
+
+    private static string PadPrompt(PadKind kind) => kind switch
+    {
+        PadKind.Stick => Words.WaitingStick,
+        PadKind.Trigger => Words.WaitingTrigger,
+        _ => Words.WaitingPad,
+    };
+
+    /// <summary>The pad input pressed while an action waits for one (none clears a button): bound, swapped or refused.</summary>
+    public BindResult PressPad(PadInput input)
+    {
+        var action = _waiting;
+        if (action == null)
+        {
+            return BindResult.Unchanged;
+        }
+        _waiting = null;
+        _conflicts.Clear();
+        var result = ControlBindings.BindPad(Settings, action, input, out var other);
+        string name = ControlBindings.PadName(input);
+        var f = System.Globalization.CultureInfo.InvariantCulture;
+        switch (result)
+        {
+            case BindResult.Swapped:
+                _conflicts.Add(action);
+                _conflicts.Add(other!);
+                Say(string.Format(f, Words.Swapped, name, action.Label, other!.Label));
+                break;
+            case BindResult.Refused:
+                Say(string.Format(f, Words.PadRefused, name, action.Label));
+                break;
+            default:
+                Say(input == PadInput.None ? string.Format(f, Words.PadCleared, action.Label) : string.Format(f, Words.Bound, action.Label, name));
+                break;
+        }
+        Refresh();
+        return result;
     }
 
     /// <summary>The key pressed while an action waits: bound, swapped or refused.</summary>
@@ -205,6 +275,13 @@ public class KeyRebinding : Script
         public const string Bound = "\"{0}\" is now {1}.";
         public const string Cleared = "\"{0}\" has no key there now.";
         public const string Waiting2 = "press a key";
+        public const string WaitingPadCell = "press on the pad";
+        public const string WaitingPad = "Press a pad button or trigger for \"{0}\" (Esc cancels, Backspace clears).";
+        public const string WaitingTrigger = "Pull a trigger for \"{0}\" (Esc cancels).";
+        public const string WaitingStick = "Push a stick for \"{0}\": the two sticks trade jobs (Esc cancels).";
+        public const string PadFixed = "The pad does \"{0}\" as shown; it is not bound here.";
+        public const string PadRefused = "{0} cannot do \"{1}\".";
+        public const string PadCleared = "\"{0}\" has no pad button now.";
     }
 
     public void ResetList()
@@ -246,7 +323,12 @@ public class KeyRebinding : Script
             {
                 row.SecondBack.Color = waits && _slot == 1 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
             }
-            row.Pad.Content = a.Mouse.Length > 0 ? a.Pad + "   " + a.Mouse : a.Pad;
+            string pad = waits && _slot == PadSlot ? Words.WaitingPadCell : ControlBindings.PadText(Settings, a);
+            row.Pad.Content = a.Mouse.Length > 0 && !(waits && _slot == PadSlot) ? pad + "   " + a.Mouse : pad;
+            if (row.PadBack != null)
+            {
+                row.PadBack.Color = waits && _slot == PadSlot ? WaitingColor : a.PadKind == PadKind.Fixed ? FixedColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            }
         }
         shield?.SetActive(_waiting != null || MouseHeld());
     }

@@ -29,7 +29,8 @@ public class MenuFocus : Script
 
     protected override void Update()
     {
-        if (Input.PadLayout != GamepadLayout.Menus)
+        // A binding being chosen takes the pad's presses itself.
+        if (Input.PadLayout != GamepadLayout.Menus || Input.PadCaptured)
         {
             return;
         }

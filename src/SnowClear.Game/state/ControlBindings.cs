@@ -17,8 +17,11 @@ public enum ControlMode
 /// One thing the player does: its default key and second binding (a mouse button where it has
 /// one), the pad's way of doing it and what the mouse does for it beside the bindings (shown).
 /// </summary>
-public sealed record ControlAction(ControlMode Mode, string Id, string Label, KeyCode DefaultKey, string Pad, string Mouse = "", int DefaultMouse = -1)
+public sealed record ControlAction(ControlMode Mode, string Id, string Label, KeyCode DefaultKey, string Pad, string Mouse = "", int DefaultMouse = -1, PadKind PadKind = PadKind.Fixed, PadInput DefaultPad = PadInput.None)
 {
+    /// <summary>Where settings.json keeps the pad's button: "Pad.OnFoot.Jump" (sticks are kept per list's layout).</summary>
+    public string PadStoreKey { get; } = ControlBindings.PadPrefix + Mode + "." + Id;
+
     /// <summary>Where settings.json keeps the key: "Key.Driving.Forward".</summary>
     public string StoreKey { get; } = ControlBindings.KeyPrefix + Mode + "." + Id;
 
@@ -26,6 +29,15 @@ public sealed record ControlAction(ControlMode Mode, string Id, string Label, Ke
     public string SecondStoreKey { get; } = ControlBindings.SecondKeyPrefix + Mode + "." + Id;
 
     public InputBinding DefaultSecond => DefaultMouse >= 0 ? InputBinding.Mouse(DefaultMouse) : InputBinding.None;
+}
+
+/// <summary>What of the pad an action takes: nothing (its pad is shown, not bound), a button or trigger, a trigger alone, a stick.</summary>
+public enum PadKind
+{
+    Fixed,
+    Button,
+    Trigger,
+    Stick,
 }
 
 /// <summary>What came of pressing a key for an action.</summary>
@@ -49,6 +61,10 @@ public static class ControlBindings
 {
     public const string KeyPrefix = "Key.";
     public const string SecondKeyPrefix = "Key2.";
+    public const string PadPrefix = "Pad.";
+
+    /// <summary>Where a layout's swapped sticks are kept: "PadSticks.OnFoot" = 1 walks with the right stick and looks with the left.</summary>
+    public const string SticksPrefix = "PadSticks.";
 
     /// <summary>The lists whose actions the mouse's buttons may do (the others are read as keys alone).</summary>
     public static bool TakesMouse(ControlMode mode) => mode is ControlMode.Driving or ControlMode.OnFoot;
@@ -60,44 +76,44 @@ public static class ControlBindings
 
     private static readonly ControlAction[] s_all =
     [
-        new(ControlMode.Driving, "Forward", "Gas / forward", KeyCode.W, "RT"),
-        new(ControlMode.Driving, "Back", "Brake / reverse", KeyCode.S, "LT"),
-        new(ControlMode.Driving, "Left", "Steer left", KeyCode.A, "Left stick"),
-        new(ControlMode.Driving, "Right", "Steer right", KeyCode.D, "Left stick"),
-        new(ControlMode.Driving, "Brake", "Hand brake", KeyCode.Space, "A"),
+        new(ControlMode.Driving, "Forward", "Gas / forward", KeyCode.W, "RT", PadKind: PadKind.Trigger, DefaultPad: PadInput.RightTrigger),
+        new(ControlMode.Driving, "Back", "Brake / reverse", KeyCode.S, "LT", PadKind: PadKind.Trigger, DefaultPad: PadInput.LeftTrigger),
+        new(ControlMode.Driving, "Left", "Steer left", KeyCode.A, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Driving, "Right", "Steer right", KeyCode.D, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Driving, "Brake", "Hand brake", KeyCode.Space, "A", PadKind: PadKind.Button, DefaultPad: PadInput.South),
 
-        new(ControlMode.Excavator, "CabLeft", "Turn the cab left", KeyCode.J, "Left stick"),
-        new(ControlMode.Excavator, "CabRight", "Turn the cab right", KeyCode.L, "Left stick"),
-        new(ControlMode.Excavator, "BoomUp", "Boom up", KeyCode.I, "Left stick"),
-        new(ControlMode.Excavator, "BoomDown", "Boom down", KeyCode.K, "Left stick"),
-        new(ControlMode.Excavator, "ArmUp", "Arm up", KeyCode.T, "Right stick"),
-        new(ControlMode.Excavator, "ArmDown", "Arm down", KeyCode.G, "Right stick"),
-        new(ControlMode.Excavator, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick"),
-        new(ControlMode.Excavator, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick"),
+        new(ControlMode.Excavator, "CabLeft", "Turn the cab left", KeyCode.J, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Excavator, "CabRight", "Turn the cab right", KeyCode.L, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Excavator, "BoomUp", "Boom up", KeyCode.I, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Excavator, "BoomDown", "Boom down", KeyCode.K, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.Excavator, "ArmUp", "Arm up", KeyCode.T, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Excavator, "ArmDown", "Arm down", KeyCode.G, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Excavator, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Excavator, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
 
-        new(ControlMode.TruckBed, "BedUp", "Raise the bed", KeyCode.G, "Right stick"),
-        new(ControlMode.TruckBed, "BedDown", "Lower the bed", KeyCode.T, "Right stick"),
+        new(ControlMode.TruckBed, "BedUp", "Raise the bed", KeyCode.G, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.TruckBed, "BedDown", "Lower the bed", KeyCode.T, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
 
-        new(ControlMode.Loader, "ArmUp", "Arm up", KeyCode.T, "Right stick"),
-        new(ControlMode.Loader, "ArmDown", "Arm down", KeyCode.G, "Right stick"),
-        new(ControlMode.Loader, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick"),
-        new(ControlMode.Loader, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick"),
+        new(ControlMode.Loader, "ArmUp", "Arm up", KeyCode.T, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Loader, "ArmDown", "Arm down", KeyCode.G, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Loader, "BucketIn", "Curl the bucket in", KeyCode.F, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
+        new(ControlMode.Loader, "BucketOut", "Curl the bucket out", KeyCode.H, "Right stick", PadKind: PadKind.Stick, DefaultPad: PadInput.RightStick),
 
-        new(ControlMode.OnFoot, "Forward", "Walk forward", KeyCode.W, "Left stick"),
-        new(ControlMode.OnFoot, "Back", "Walk back", KeyCode.S, "Left stick"),
-        new(ControlMode.OnFoot, "Left", "Step left", KeyCode.A, "Left stick"),
-        new(ControlMode.OnFoot, "Right", "Step right", KeyCode.D, "Left stick"),
-        new(ControlMode.OnFoot, "Run", "Run", KeyCode.LeftShift, "LB"),
-        new(ControlMode.OnFoot, "Jump", "Jump", KeyCode.Space, "A"),
-        new(ControlMode.OnFoot, "Crouch", "Crouch / stand", KeyCode.C, "B"),
-        new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", DefaultMouse: 0),
-        new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", DefaultMouse: 1),
-        new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up"),
-        new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down"),
-        new(ControlMode.OnFoot, "Binoculars", "Binoculars", KeyCode.B, "D-pad up"),
-        // Run holds the breath too while the scope is up; this key does only that.
-        new(ControlMode.OnFoot, "HoldBreath", "Hold the breath (scoped)", KeyCode.None, "Left stick press"),
-        new(ControlMode.OnFoot, "Skip", "Skip the bullet camera", KeyCode.Return, "A", "Left mouse"),
+        new(ControlMode.OnFoot, "Forward", "Walk forward", KeyCode.W, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.OnFoot, "Back", "Walk back", KeyCode.S, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.OnFoot, "Left", "Step left", KeyCode.A, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.OnFoot, "Right", "Step right", KeyCode.D, "Left stick", PadKind: PadKind.Stick, DefaultPad: PadInput.LeftStick),
+        new(ControlMode.OnFoot, "Run", "Run", KeyCode.LeftShift, "Left stick press", PadKind: PadKind.Button, DefaultPad: PadInput.LeftStickPress),
+        new(ControlMode.OnFoot, "Jump", "Jump", KeyCode.Space, "A", PadKind: PadKind.Button, DefaultPad: PadInput.South),
+        new(ControlMode.OnFoot, "Crouch", "Crouch / stand", KeyCode.C, "B", PadKind: PadKind.Button, DefaultPad: PadInput.East),
+        new(ControlMode.OnFoot, "Fire", "Fire", KeyCode.LeftControl, "RT", DefaultMouse: 0, PadKind: PadKind.Button, DefaultPad: PadInput.RightTrigger),
+        new(ControlMode.OnFoot, "Scope", "Scope", KeyCode.None, "LT", DefaultMouse: 1, PadKind: PadKind.Button, DefaultPad: PadInput.LeftTrigger),
+        new(ControlMode.OnFoot, "ZoomIn", "Zoom in", KeyCode.None, "RB", "Wheel up", PadKind: PadKind.Button, DefaultPad: PadInput.RightShoulder),
+        new(ControlMode.OnFoot, "ZoomOut", "Zoom out", KeyCode.None, "LB", "Wheel down", PadKind: PadKind.Button, DefaultPad: PadInput.LeftShoulder),
+        new(ControlMode.OnFoot, "Binoculars", "Binoculars", KeyCode.B, "D-pad up", PadKind: PadKind.Button, DefaultPad: PadInput.DpadUp),
+        // Run holds the breath too while the scope is up (the pad's left stick press with it); this key does only that.
+        new(ControlMode.OnFoot, "HoldBreath", "Hold the breath (scoped)", KeyCode.None, "-", PadKind: PadKind.Button),
+        new(ControlMode.OnFoot, "Skip", "Skip the bullet camera", KeyCode.Return, "A or RT", "Left mouse"),
 
         new(ControlMode.Menus, "Up", "Focus up", KeyCode.UpArrow, "D-pad"),
         new(ControlMode.Menus, "Down", "Focus down", KeyCode.DownArrow, "D-pad"),
@@ -245,7 +261,10 @@ public static class ControlBindings
         {
             store.DeleteKey(StoreKey(a));
             store.DeleteKey(a.SecondStoreKey);
+            store.DeleteKey(a.PadStoreKey);
         }
+        // The machines' lists share the working sticks: a reset of one puts them back for all three.
+        store.DeleteKey(SticksPrefix + LayoutOf(mode));
     }
 
     /// <summary>How a key is written on screen: "J", "Space", "Shift", "↑".</summary>
@@ -263,6 +282,111 @@ public static class ControlBindings
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
     };
+
+    /// <summary>The pad layout whose sticks a list's stick rows choose: the three machines' lists share the working one.</summary>
+    public static GamepadLayout LayoutOf(ControlMode mode) => mode switch
+    {
+        ControlMode.Driving => GamepadLayout.Driving,
+        ControlMode.OnFoot => GamepadLayout.OnFoot,
+        ControlMode.Menus => GamepadLayout.Menus,
+        _ => GamepadLayout.Working,
+    };
+
+    /// <summary>Whether the player swapped the sticks of <paramref name="layout"/>; anything but 1 stored reads as not.</summary>
+    public static bool SticksSwapped(SettingsStore store, GamepadLayout layout) => store.GetInt(SticksPrefix + layout, 0) == 1;
+
+    /// <summary>What of the pad does the action: its stick (after a swap), its stored button or trigger if it may take it, else its default; none for a fixed one.</summary>
+    public static PadInput PadOf(SettingsStore store, ControlAction action)
+    {
+        switch (action.PadKind)
+        {
+            case PadKind.Fixed:
+                return PadInput.None;
+            case PadKind.Stick:
+                return SticksSwapped(store, LayoutOf(action.Mode)) ? OtherStick(action.DefaultPad) : action.DefaultPad;
+        }
+        string name = store.GetString(action.PadStoreKey);
+        return name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: false, out PadInput p) && Enum.IsDefined(p) && (p == PadInput.None || Takes(action, p))
+            ? p
+            : action.DefaultPad;
+    }
+
+    public static PadInput PadOf(SettingsStore store, ControlMode mode, string id) => PadOf(store, Find(mode, id));
+
+    private static PadInput OtherStick(PadInput stick) => stick == PadInput.LeftStick ? PadInput.RightStick : PadInput.LeftStick;
+
+    /// <summary>Whether the action's kind takes that pad input.</summary>
+    public static bool Takes(ControlAction action, PadInput p) => action.PadKind switch
+    {
+        PadKind.Button => p != PadInput.None && !PadInputs.IsStick(p),
+        PadKind.Trigger => PadInputs.IsTrigger(p),
+        PadKind.Stick => PadInputs.IsStick(p),
+        _ => false,
+    };
+
+    /// <summary>
+    /// Binds a pad input to the action, by the keys' rule: what another action of the list already
+    /// uses swaps with it. A stick swaps the layout's two sticks. Refused where the action's kind
+    /// does not take it (a stick for a button, a button for the gas), or where the swap would hand
+    /// the other action something it cannot take.
+    /// </summary>
+    public static BindResult BindPad(SettingsStore store, ControlAction action, PadInput input, out ControlAction? other)
+    {
+        other = null;
+        if (!(input == PadInput.None && action.PadKind == PadKind.Button) && !Takes(action, input))
+        {
+            return BindResult.Refused;
+        }
+        var old = PadOf(store, action);
+        if (old == input)
+        {
+            return BindResult.Unchanged;
+        }
+        if (action.PadKind == PadKind.Stick)
+        {
+            var layout = LayoutOf(action.Mode);
+            store.SetInt(SticksPrefix + layout, SticksSwapped(store, layout) ? 0 : 1);
+            other = Of(action.Mode).FirstOrDefault(a => a.PadKind == PadKind.Stick && PadOf(store, a) == old);
+            return other != null ? BindResult.Swapped : BindResult.Bound;
+        }
+        var holder = input == PadInput.None ? null : Of(action.Mode).FirstOrDefault(a => a != action && a.PadKind is PadKind.Button or PadKind.Trigger && PadOf(store, a) == input);
+        if (holder != null)
+        {
+            if (!(old == PadInput.None && holder.PadKind == PadKind.Button) && !Takes(holder, old))
+            {
+                return BindResult.Refused;
+            }
+            store.SetString(holder.PadStoreKey, old.ToString());
+            other = holder;
+        }
+        store.SetString(action.PadStoreKey, input.ToString());
+        return other != null ? BindResult.Swapped : BindResult.Bound;
+    }
+
+    /// <summary>How a pad input is written on screen: "A", "RT", "Left stick".</summary>
+    public static string PadName(PadInput p) => p switch
+    {
+        PadInput.South => "A",
+        PadInput.East => "B",
+        PadInput.West => "X",
+        PadInput.North => "Y",
+        PadInput.DpadUp => "D-pad up",
+        PadInput.DpadDown => "D-pad down",
+        PadInput.DpadLeft => "D-pad left",
+        PadInput.DpadRight => "D-pad right",
+        PadInput.LeftShoulder => "LB",
+        PadInput.RightShoulder => "RB",
+        PadInput.LeftStickPress => "Left stick press",
+        PadInput.LeftTrigger => "LT",
+        PadInput.RightTrigger => "RT",
+        PadInput.LeftStick => "Left stick",
+        PadInput.RightStick => "Right stick",
+        _ => "-",
+    };
+
+    /// <summary>What the list's pad column shows for an action: its binding, or the fixed text.</summary>
+    public static string PadText(SettingsStore store, ControlAction action)
+        => action.PadKind == PadKind.Fixed ? action.Pad : PadName(PadOf(store, action));
 
     /// <summary>How a binding is written on screen: a key's name, or "Left mouse".</summary>
     public static string BindingName(InputBinding b) => b.MouseButton switch

@@ -261,6 +261,37 @@ public class InputMapperTests
         Assert.False(input.GetButton(InputNames.Jump));
     }
 
+    /// <summary>Rebound pad buttons press their actions, and swapped sticks and triggers trade jobs.</summary>
+    [Fact]
+    public void ReboundPadButtonsSticksAndTriggersDoTheirNewJobs()
+    {
+        var (f, input, mapper) = Rig();
+        f.GamepadPresent = true;
+        input.PadLayout = GamepadLayout.OnFoot;
+        mapper.JumpPad = PadInput.North;
+        mapper.CrouchPad = PadInput.South;
+        f.PadButtons = PadButtons.South;
+        mapper.Apply(f, input);
+        Assert.True(input.GetButton(InputNames.Crouch));
+        Assert.False(input.GetButton(InputNames.Jump));
+
+        // Walking on the right stick, looking with the left.
+        f.PadButtons = PadButtons.None;
+        f.RightStick = new System.Numerics.Vector2(0f, -1f);
+        mapper.OnFootSticksSwapped = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical), 3);
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseY), 3);
+
+        // Gas on the left trigger.
+        f.RightStick = default;
+        f.LeftTrigger = 1f;
+        input.PadLayout = GamepadLayout.Driving;
+        mapper.DrivingTriggersSwapped = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical), 3);
+    }
+
     /// <summary>On foot the keys come from the on-foot list and the aim setting scales the look; driving keeps its own.</summary>
     [Fact]
     public void OnFootTheReboundKeysWalkFireAndRunAndTheAimSettingScalesTheLook()

@@ -80,6 +80,70 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal(all.Length, all.Distinct().Count());
     }
 
+    // list, action, pad input pressed, result, the action that took the old one, what it does now
+    [Theory]
+    [InlineData(ControlMode.OnFoot, "Jump", PadInput.North, BindResult.Bound, null, PadInput.None)]
+    [InlineData(ControlMode.OnFoot, "Jump", PadInput.East, BindResult.Swapped, "Crouch", PadInput.South)]
+    [InlineData(ControlMode.OnFoot, "Fire", PadInput.LeftTrigger, BindResult.Swapped, "Scope", PadInput.RightTrigger)]
+    [InlineData(ControlMode.OnFoot, "HoldBreath", PadInput.LeftStickPress, BindResult.Swapped, "Run", PadInput.None)]
+    [InlineData(ControlMode.OnFoot, "Jump", PadInput.LeftStick, BindResult.Refused, null, PadInput.None)]
+    // A stick row swaps the list's two sticks: walking goes to the right stick.
+    [InlineData(ControlMode.OnFoot, "Forward", PadInput.RightStick, BindResult.Bound, null, PadInput.None)]
+    [InlineData(ControlMode.Excavator, "CabLeft", PadInput.RightStick, BindResult.Swapped, "ArmUp", PadInput.LeftStick)]
+    [InlineData(ControlMode.Excavator, "CabLeft", PadInput.South, BindResult.Refused, null, PadInput.None)]
+    // The gas takes a trigger only, and the brake the other.
+    [InlineData(ControlMode.Driving, "Forward", PadInput.LeftTrigger, BindResult.Swapped, "Back", PadInput.RightTrigger)]
+    [InlineData(ControlMode.Driving, "Forward", PadInput.South, BindResult.Refused, null, PadInput.None)]
+    // The hand brake may not take a trigger the gas would have to give up for a button.
+    [InlineData(ControlMode.Driving, "Brake", PadInput.RightTrigger, BindResult.Refused, null, PadInput.None)]
+    [InlineData(ControlMode.Driving, "Brake", PadInput.West, BindResult.Bound, null, PadInput.None)]
+    [InlineData(ControlMode.Menus, "Press", PadInput.West, BindResult.Refused, null, PadInput.None)]
+    public void APadButtonOrStickFollowsTheSameSwapRule(ControlMode mode, string id, PadInput pressed, BindResult expected, string? otherId, PadInput otherHas)
+    {
+        var store = new SettingsStore();
+        var action = ControlBindings.Find(mode, id);
+        var before = ControlBindings.PadOf(store, action);
+
+        var result = ControlBindings.BindPad(store, action, pressed, out var other);
+
+        Assert.Equal(expected, result);
+        Assert.Equal(expected is BindResult.Refused ? before : pressed, ControlBindings.PadOf(store, action));
+        Assert.Equal(otherId, other?.Id);
+        if (otherId != null)
+        {
+            Assert.Equal(otherHas, ControlBindings.PadOf(store, mode, otherId));
+        }
+        // No button or trigger does two things in one list.
+        var used = ControlBindings.Of(mode).Where(a => a.PadKind is PadKind.Button or PadKind.Trigger).Select(a => ControlBindings.PadOf(store, a)).Where(p => p != PadInput.None).ToArray();
+        Assert.Equal(used.Length, used.Distinct().Count());
+        // The list comes back whole.
+        ControlBindings.ResetMode(store, mode);
+        Assert.Equal(action.PadKind == PadKind.Fixed ? PadInput.None : action.DefaultPad, ControlBindings.PadOf(store, action));
+    }
+
+    // A stored pad binding that is no pad input, or one the action cannot take, reads as the default; the sticks swap only on a 1.
+    [Theory]
+    [InlineData("Pad.OnFoot.Jump", "North", "Jump", PadInput.North)]
+    [InlineData("Pad.OnFoot.Jump", "Banana", "Jump", PadInput.South)]
+    [InlineData("Pad.OnFoot.Jump", "LeftStick", "Jump", PadInput.South)]
+    [InlineData("Pad.OnFoot.Jump", "7", "Jump", PadInput.South)]
+    [InlineData("PadSticks.OnFoot", "1", "Forward", PadInput.RightStick)]
+    [InlineData("PadSticks.OnFoot", "2", "Forward", PadInput.LeftStick)]
+    [InlineData("PadSticks.OnFoot", "yes", "Forward", PadInput.LeftStick)]
+    public void AStoredPadBindingThatCannotBeReadsAsTheDefault(string key, string stored, string id, PadInput expected)
+    {
+        var store = new SettingsStore();
+        if (int.TryParse(stored, out int n) && key.StartsWith("PadSticks", StringComparison.Ordinal))
+        {
+            store.SetInt(key, n);
+        }
+        else
+        {
+            store.SetString(key, stored);
+        }
+        Assert.Equal(expected, ControlBindings.PadOf(store, ControlMode.OnFoot, id));
+    }
+
     // A stored second binding that is no key, no mouse button there is, or a mouse button in a keyboard list reads as the default.
     [Theory]
     [InlineData(ControlMode.OnFoot, "Fire", "Mouse1", "Mouse1")]
@@ -134,6 +198,52 @@ public sealed class KeyRebindingTests : IDisposable
         game.Tap("Reset list");
         Assert.Equal("-", lists.rows[0].Second!.Content);
         Assert.False(settings.HasKey(ControlBindings.Find(ControlMode.Driving, "Forward").SecondStoreKey));
+    }
+
+    [Fact]
+    public void OnTheScreenAPadPressIsBoundAndTheMenuFocusLeavesItAlone()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        game.Tap("Settings");
+        game.Tap("Controls");
+        var lists = game.Runtime.FindObjectOfType<KeyRebinding>()!;
+        Assert.Equal("A", lists.rows[4].Pad.Content);
+
+        // The hand brake (the fifth row) on X.
+        var pads = game.Runtime.FindObjectsOfType<Button>().Where(b => b.SceneObject.Name == "Pad" && b.IsActiveAndEnabled).ToList();
+        var rect = pads[4].GetComponent<UiRect>()!.GetScreenRect(game.Host.Input.ScreenSize);
+        game.ClickAt(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        Assert.Equal(KeyRebinding.PadSlot, lists.WaitingSlot);
+        Assert.True(game.Runtime.Input.PadCaptured);
+        game.Host.TapPad(PadButtons.West);
+        Assert.Null(lists.Waiting);
+        Assert.Equal("X", lists.rows[4].Pad.Content);
+        Assert.Equal(PadInput.West, ControlBindings.PadOf(settings, ControlMode.Driving, "Brake"));
+        Assert.True(lists.IsOpen);
+        game.Host.Step(2);
+        Assert.False(game.Runtime.Input.PadCaptured);
+
+        // The steering row takes a stick: the right one steers now.
+        rect = pads[2].GetComponent<UiRect>()!.GetScreenRect(game.Host.Input.ScreenSize);
+        game.ClickAt(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        game.Host.SetGamepad(new GamepadState(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1f, 0f), 0f, 0f, PadButtons.None));
+        game.Host.Step();
+        game.Host.SetGamepad(default);
+        game.Host.Step();
+        Assert.Equal("Right stick", lists.rows[2].Pad.Content);
+        Assert.True(ControlBindings.SticksSwapped(settings, GamepadLayout.Driving));
+
+        // A fixed row says so and waits for nothing.
+        game.Tap("Previous list");
+        Assert.Equal(ControlMode.Menus, lists.mode);
+        pads = game.Runtime.FindObjectsOfType<Button>().Where(b => b.SceneObject.Name == "Pad" && b.IsActiveAndEnabled).ToList();
+        rect = pads[0].GetComponent<UiRect>()!.GetScreenRect(game.Host.Input.ScreenSize);
+        game.ClickAt(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        Assert.Null(lists.Waiting);
+        Assert.Contains("not bound here", lists.message!.Content);
     }
 
     [Theory]
