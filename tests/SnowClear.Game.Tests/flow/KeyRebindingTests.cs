@@ -1,4 +1,5 @@
 using SnowClear.Game.Content.Gameplay;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
@@ -198,6 +199,19 @@ public sealed class KeyRebindingTests : IDisposable
         game.Tap("Reset list");
         Assert.Equal("-", lists.rows[0].Second!.Content);
         Assert.False(settings.HasKey(ControlBindings.Find(ControlMode.Driving, "Forward").SecondStoreKey));
+    }
+
+    /// <summary>The hints' pad wordings show each button as bound, as its picture.</summary>
+    [Fact]
+    public void ThePadHintsFollowThePadAsBound()
+    {
+        var store = new SettingsStore();
+        Assert.Equal("Pad: left stick steers, <pad=RightTrigger> gas, <pad=LeftTrigger> brake, <pad=South> hand brake, right stick looks", PadWords.Driving(store));
+        ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.Driving, "Brake"), PadInput.West, out _);
+        ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.Driving, "Left"), PadInput.RightStick, out _);
+        Assert.Equal("Pad: right stick steers, <pad=RightTrigger> gas, <pad=LeftTrigger> brake, <pad=West> hand brake, left stick looks", PadWords.Driving(store));
+        ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.OnFoot, "Jump"), PadInput.North, out _);
+        Assert.Contains("<pad=North> jumps", PadWords.OnFoot(store));
     }
 
     [Fact]

@@ -54,6 +54,22 @@ public class TextMarkupTests
         Assert.Equal(70, Assert.Single(layout.Pieces).PixelSize);
     }
 
+    [Fact]
+    public void APadTagIsTheButtonsPictureAWordOfItsOwnAndAnUnknownOneStaysText()
+    {
+        var spans = TextMarkup.Parse("Press <pad=South> to jump, <pad=RightTrigger> to fire");
+        Assert.Equal(["Press ", " A ", " to jump, ", " RT ", " to fire"], spans.Select(s => s.Text));
+        Assert.Equal([false, true, false, true, false], spans.Select(s => s.Badge));
+        Assert.Equal("Press  A  to jump,  RT  to fire", TextMarkup.Strip("Press <pad=South> to jump, <pad=RightTrigger> to fire"));
+        Assert.Equal("<pad=Banana> and <pad=3>", TextMarkup.Strip("<pad=Banana> and <pad=3>"));
+
+        var layout = new TextLayout();
+        layout.Build("<pad=South><pad=East> go", 20, 500f, 100f, TextAnchor.UpperLeft, false, true, 1f, EstimatedTextMeasurer.Instance);
+        // Two badges side by side stay two pictures.
+        Assert.Equal([(" A ", true), (" B ", true), (" go", false)], layout.Pieces.Select(p => (p.Text, p.Badge)));
+        Assert.True(layout.Pieces[1].X > layout.Pieces[0].X);
+    }
+
     // The player's text size on a 20-unit label at canvas scale 1 (estimated glyphs: 0.56 of the size
     // wide): larger only where the box holds the larger text, smaller always.
     [Theory]

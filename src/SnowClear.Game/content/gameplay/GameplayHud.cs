@@ -84,7 +84,7 @@ public sealed class GameplayHud
         // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
-        DeviceHint.On(hintText, "Steer with the left stick, RT gas, LT brake, A hand brake. The buttons below switch to work mode.",
+        DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings),
             "Steer with the wheel, drive with GAS and BRAKE; the steering buttons on the right pick another. The buttons below switch to work mode.");
 
         // A level that starts at the sticks opens with this one instead of the driving hint.

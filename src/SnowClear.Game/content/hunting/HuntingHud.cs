@@ -50,7 +50,6 @@ public static class HuntingHud
 
     public const string KeysText = "W A S D walk, Shift runs, Space jumps, C crouches, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
 
-    public const string PadText = "Pad: left stick walks (press it to run), right stick looks, A jumps, RT fires, LT raises the scope, LB / RB zoom";
 
     private static Texture2D? s_lens;
     private static Texture2D? s_binoculars;
@@ -106,7 +105,7 @@ public static class HuntingHud
         var hint = UiBuilder.Panel(root, "Key hint", Bottom, new Vector2(0f, 10f), new Vector2(640f, 52f), new Color(0f, 0f, 0f, 0.5f)).SceneObject;
         hint.GetComponent<Image>()!.RaycastTarget = false;
         var keys = UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
-        OnScreenControls.Words(keys, PadText);
+        OnScreenControls.Words(keys, PadWords.OnFoot(scene.Runtime.Settings));
 
         var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification, RangeLabel = readout };
         canvas.AddComponent(view);
