@@ -8,7 +8,7 @@ namespace SnowClear.Game.Flow;
 
 /// <summary>
 /// The key lists, one tab per mode: click an action's key or second key, then press the new key
-/// (in the driving and on-foot lists a mouse button too). What another action of the list, or
+/// (on foot a mouse button too). What another action of the list, or
 /// the action's other slot, uses is swapped with it (both rows light up); Esc cancels, Backspace
 /// clears the slot; the game's own keys are refused. Each list resets to its defaults on its own.
 /// </summary>

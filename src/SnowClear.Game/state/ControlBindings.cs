@@ -66,8 +66,11 @@ public static class ControlBindings
     /// <summary>Where a layout's swapped sticks are kept: "PadSticks.OnFoot" = 1 walks with the right stick and looks with the left.</summary>
     public const string SticksPrefix = "PadSticks.";
 
-    /// <summary>The lists whose actions the mouse's buttons may do (the others are read as keys alone).</summary>
-    public static bool TakesMouse(ControlMode mode) => mode is ControlMode.Driving or ControlMode.OnFoot;
+    /// <summary>
+    /// The lists whose actions the mouse's buttons may do: on foot, where the mouse is held for
+    /// looking and its buttons are free. Elsewhere they press the screen's buttons and drag the view.
+    /// </summary>
+    public static bool TakesMouse(ControlMode mode) => mode is ControlMode.OnFoot;
 
     /// <summary>Keys the game keeps: Esc backs out of everything (and cancels a rebinding), P pauses, F10 takes photos.</summary>
     public static readonly KeyCode[] Reserved = [KeyCode.Escape, KeyCode.P, KeyCode.F10];

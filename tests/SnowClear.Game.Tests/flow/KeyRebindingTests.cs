@@ -56,8 +56,9 @@ public sealed class KeyRebindingTests : IDisposable
     // The action's own other slot swaps with the chosen one.
     [InlineData(ControlMode.Driving, "Forward", 1, "W", BindResult.Swapped, "Forward", 0, "None")]
     [InlineData(ControlMode.Driving, "Forward", 1, "F10", BindResult.Refused, null, 0, "")]
-    // The working and menu lists are read from the keyboard alone.
+    // The other lists are read from the keyboard alone: there the mouse presses the screen's buttons and drags the view.
     [InlineData(ControlMode.Excavator, "CabLeft", 1, "Mouse0", BindResult.Refused, null, 0, "")]
+    [InlineData(ControlMode.Driving, "Forward", 1, "Mouse2", BindResult.Refused, null, 0, "")]
     [InlineData(ControlMode.Menus, "Press", 1, "Space", BindResult.Bound, null, 0, "")]
     public void ASecondKeyOrAMouseButtonFollowsTheSameSwapRule(ControlMode mode, string id, int slot, string pressed, BindResult expected, string? otherId, int otherSlot, string otherHolds)
     {
@@ -183,13 +184,6 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal("W", lists.rows[0].Key.Content);
         Assert.Equal(KeyCode.I, ControlBindings.SecondKeyOf(settings, ControlMode.Driving, "Forward"));
 
-        // A click over the Back button binds the left button and leaves the list open.
-        game.TapButton("Second");
-        game.TapButton("Back");
-        Assert.True(lists.IsOpen);
-        Assert.Equal("Left mouse", lists.rows[0].Second!.Content);
-        Assert.Equal(InputBinding.Mouse(0), ControlBindings.BindingOf(settings, ControlBindings.Find(ControlMode.Driving, "Forward"), 1));
-
         // Backspace clears the slot; Reset this list puts the defaults back.
         game.TapButton("Second");
         game.Host.TapKey(KeyCode.Backspace);
@@ -199,6 +193,25 @@ public sealed class KeyRebindingTests : IDisposable
         game.Tap("Reset list");
         Assert.Equal("-", lists.rows[0].Second!.Content);
         Assert.False(settings.HasKey(ControlBindings.Find(ControlMode.Driving, "Forward").SecondStoreKey));
+
+        // A click binds nothing in a list the mouse does not work.
+        game.TapButton("Second");
+        game.TapButton("Back");
+        Assert.True(lists.IsOpen);
+        Assert.Equal("-", lists.rows[0].Second!.Content);
+        Assert.Contains("cannot be bound here", lists.message!.Content);
+
+        // On foot, a click over the Back button binds the left button and leaves the list open.
+        game.Tap("Previous list");
+        game.Tap("Previous list");
+        Assert.Equal(ControlMode.OnFoot, lists.mode);
+        game.TapButton("Second");
+        game.TapButton("Back");
+        Assert.True(lists.IsOpen);
+        Assert.Equal("Left mouse", lists.rows[0].Second!.Content);
+        Assert.Equal(InputBinding.Mouse(0), ControlBindings.BindingOf(settings, ControlBindings.Find(ControlMode.OnFoot, "Forward"), 1));
+        // Fire gave up its left button for it.
+        Assert.Equal(InputBinding.None, ControlBindings.BindingOf(settings, ControlBindings.Find(ControlMode.OnFoot, "Fire"), 1));
     }
 
     /// <summary>The hints' pad wordings show each button as bound, as its picture.</summary>
