@@ -122,20 +122,22 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A pad button's picture under its name: a round face button in its colour, a rounded grey key for the rest. Returns the name's ink.</summary>
     private GameColor DrawBadge(in TextPiece piece, Vector2 at, float alpha)
     {
-        string label = piece.Text.Trim(' ');
-        var (face, ink) = label switch
+        // The badge's text is " A " and the like (no string made per frame to read it).
+        var label = piece.Text.AsSpan().Trim(' ');
+        char face1 = label.Length == 1 ? label[0] : '\0';
+        var (face, ink) = face1 switch
         {
-            "A" => (new GameColor(0.30f, 0.68f, 0.32f), GameColor.White),
-            "B" => (new GameColor(0.80f, 0.28f, 0.26f), GameColor.White),
-            "X" => (new GameColor(0.24f, 0.46f, 0.86f), GameColor.White),
-            "Y" => (new GameColor(0.90f, 0.74f, 0.18f), new GameColor(0.1f, 0.1f, 0.12f)),
+            'A' => (new GameColor(0.30f, 0.68f, 0.32f), GameColor.White),
+            'B' => (new GameColor(0.80f, 0.28f, 0.26f), GameColor.White),
+            'X' => (new GameColor(0.24f, 0.46f, 0.86f), GameColor.White),
+            'Y' => (new GameColor(0.90f, 0.74f, 0.18f), new GameColor(0.1f, 0.1f, 0.12f)),
             _ => (new GameColor(0.86f, 0.88f, 0.92f), new GameColor(0.1f, 0.11f, 0.14f)),
         };
         float w = _fonts.MeasureWidth(piece.Text, piece.PixelSize, piece.Bold);
         float h = piece.PixelSize * 1.1f;
         var rect = new Rectangle(at.X + (piece.PixelSize * 0.1f), at.Y - (piece.PixelSize * 0.02f), MathF.Max(2f, w - (piece.PixelSize * 0.2f)), h);
         // Face buttons are round, the shoulders, triggers, sticks and d-pad squarer.
-        float roundness = label.Length == 1 && char.IsLetter(label[0]) && label is "A" or "B" or "X" or "Y" ? 1f : 0.45f;
+        float roundness = face1 is 'A' or 'B' or 'X' or 'Y' ? 1f : 0.45f;
         Raylib.DrawRectangleRounded(rect, roundness, 8, ToRaylib(face.WithAlpha(face.A * alpha)));
         return ink.WithAlpha(alpha);
     }

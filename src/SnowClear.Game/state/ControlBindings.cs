@@ -267,7 +267,7 @@ public static class ControlBindings
             store.DeleteKey(a.PadStoreKey);
         }
         // The machines' lists share the working sticks: a reset of one puts them back for all three.
-        store.DeleteKey(SticksPrefix + LayoutOf(mode));
+        store.DeleteKey(SticksKey(LayoutOf(mode)));
     }
 
     /// <summary>How a key is written on screen: "J", "Space", "Shift", "↑".</summary>
@@ -296,7 +296,13 @@ public static class ControlBindings
     };
 
     /// <summary>Whether the player swapped the sticks of <paramref name="layout"/>; anything but 1 stored reads as not.</summary>
-    public static bool SticksSwapped(SettingsStore store, GamepadLayout layout) => store.GetInt(SticksPrefix + layout, 0) == 1;
+    public static bool SticksSwapped(SettingsStore store, GamepadLayout layout) => store.GetInt(SticksKey(layout), 0) == 1;
+
+    // Read every frame by the input: the keys are made once.
+    private static readonly string[] s_sticksKeys = [.. Enum.GetValues<GamepadLayout>().Select(l => SticksPrefix + l)];
+
+    /// <summary>Where settings.json keeps whether the layout's sticks are swapped: "PadSticks.OnFoot".</summary>
+    public static string SticksKey(GamepadLayout layout) => s_sticksKeys[(int)layout];
 
     /// <summary>What of the pad does the action: its stick (after a swap), its stored button or trigger if it may take it, else its default; none for a fixed one.</summary>
     public static PadInput PadOf(SettingsStore store, ControlAction action)
@@ -348,7 +354,7 @@ public static class ControlBindings
         if (action.PadKind == PadKind.Stick)
         {
             var layout = LayoutOf(action.Mode);
-            store.SetInt(SticksPrefix + layout, SticksSwapped(store, layout) ? 0 : 1);
+            store.SetInt(SticksKey(layout), SticksSwapped(store, layout) ? 0 : 1);
             other = Of(action.Mode).FirstOrDefault(a => a.PadKind == PadKind.Stick && PadOf(store, a) == old);
             return other != null ? BindResult.Swapped : BindResult.Bound;
         }
