@@ -156,11 +156,15 @@ public static class WorkingModeHud
         UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, HintHeight), TitleBack, 10f).RaycastTarget = false;
         var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, HintHeight), 18, TextAnchor.MiddleCenter, HintColor);
         hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
+        // The machines share the working sticks: the cab's stick as bound, the arm's the other one.
+        var cabStick = ControlBindings.PadOf(parent.Scene.Runtime.Settings, ControlMode.Excavator, "CabLeft");
+        string cab = cabStick == PadInput.RightStick ? "right stick" : "left stick";
+        string arm = cabStick == PadInput.RightStick ? "left stick" : "right stick";
         DeviceHint.On(hintText, title switch
         {
-            "CAB / BOOM" => "Pad: left stick \u2190\u2192 cab, \u2191\u2193 boom",
-            "DUMP BED" => "Pad: right stick \u2193 raise, \u2191 lower",
-            _ => "Pad: right stick \u2191\u2193 arm, \u2190\u2192 bucket",
+            "CAB / BOOM" => $"Pad: {cab} \u2190\u2192 cab, \u2191\u2193 boom",
+            "DUMP BED" => $"Pad: {arm} \u2193 raise, \u2191 lower",
+            _ => $"Pad: {arm} \u2191\u2193 arm, \u2190\u2192 bucket",
         });
         return stick;
     }
