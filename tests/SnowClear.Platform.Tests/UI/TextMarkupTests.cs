@@ -79,13 +79,17 @@ public class TextMarkupTests
     [InlineData(1.2f, 300f, 25f, 20)]
     [InlineData(0.9f, 60f, 40f, 18)]
     [InlineData(float.NaN, 300f, 40f, 20)]
-    public void ThePlayersTextSizeGrowsATextOnlyWhereItsBoxHoldsIt(float textScale, float width, float height, int size)
+    // Two words on one line at 20 (123 wide) would wrap at 24 in a box 130 wide: they stay as laid out.
+    [InlineData(1.2f, 130f, 200f, 20, "Hello world")]
+    [InlineData(1.2f, 200f, 200f, 24, "Hello world")]
+    public void ThePlayersTextSizeGrowsATextOnlyWhereItsBoxHoldsIt(float textScale, float width, float height, int size, string content = "Hello")
     {
-        var text = new Text { Content = "Hello", FontSize = 20 };
+        var text = new Text { Content = content, FontSize = 20 };
         var layout = text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale);
-        Assert.Equal(size, Assert.Single(layout.Pieces).PixelSize);
+        Assert.All(layout.Pieces, p => Assert.Equal(size, p.PixelSize));
+        Assert.Equal(1, layout.LineCount);
         // Asked again, the same answer from the same box.
-        Assert.Equal(size, Assert.Single(text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale).Pieces).PixelSize);
+        Assert.All(text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale).Pieces, p => Assert.Equal(size, p.PixelSize));
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public sealed class Text : Graphic
     private (string Content, int Size, float Width, float Height, float TextScale) _tried;
     private int _triedResult;
 
-    /// <summary>The player's text size on top of the laid-out one; a larger text stays as laid out where its box cannot hold it.</summary>
+    /// <summary>The player's text size on top of the laid-out one; a larger text stays as laid out where its box cannot hold it or it would wrap once more.</summary>
     private int SizeFor(int laidOut, Rect rect, float scale, float textScale, float spacing, ITextMeasurer measurer)
     {
         var key = (_content, laidOut, rect.Width, rect.Height, textScale);
@@ -74,8 +74,11 @@ public sealed class Text : Graphic
         int result = wanted;
         if (wanted > laidOut)
         {
+            // Larger only where it needs no more lines than as laid out, and the box holds it with a little room left across.
+            Layout.Build(_content, laidOut, rect.Width, rect.Height, Alignment, Bold, Wrap, spacing, measurer, scale);
+            int lines = Layout.LineCount;
             Layout.Build(_content, wanted, rect.Width, rect.Height, Alignment, Bold, Wrap, spacing, measurer, scale * textScale);
-            if (Layout.Width > rect.Width + 0.5f || Layout.Height > rect.Height + 0.5f)
+            if (Layout.LineCount > lines || Layout.Width > (rect.Width * 0.92f) + 0.5f || Layout.Height > rect.Height + 0.5f)
             {
                 result = laidOut;
             }
