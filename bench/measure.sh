@@ -90,7 +90,7 @@ headless() {
     rm -rf "$settings" && mkdir -p "$settings"
     echo '{"ints": {"InstructionsSeen": 1}}' >"$settings/settings.json"
     local out
-    out=$(XDG_STATE_HOME=$work/headless-state "${cmd[@]}" --headless --frames 2700 --settings-dir "$settings" "$@" 2>/dev/null)
+    out=$(XDG_STATE_HOME=$work/headless-state "${cmd[@]}" --headless --frames 3400 --settings-dir "$settings" "$@" 2>/dev/null)
     speeds+=("$(sed -n 's/^total: .* \([0-9.]*\)x real time$/\1/p' <<<"$out")")
     ends=$(grep '^run ' <<<"$out" | sed 's/.*real time, //' | paste -sd ';' | sed 's/;/; /g')
   done
@@ -148,7 +148,7 @@ awk -F'\t' '
 echo
 echo "## Headless: a whole level as a whole process"
 echo
-echo "\`--headless --frames 2700 --settings-dir DIR ARGS\` (45 s of game a level; DIR holds \`{\"ints\": {\"InstructionsSeen\": 1}}\`),"
+echo "\`--headless --frames 3400 --settings-dir DIR ARGS\` (56.7 s of game a level; DIR holds \`{\"ints\": {\"InstructionsSeen\": 1}}\`),"
 echo "three runs each; the game's own last line, start-up included: game seconds per wall second."
 echo "native: \`$native\`; JIT: \`dotnet $game\`."
 echo

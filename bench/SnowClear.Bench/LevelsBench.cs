@@ -7,17 +7,18 @@ namespace SnowClear.Bench;
 
 /// <summary>
 /// The frame-time budget in one run: the showcase scene, the main menu and every level in play
-/// (PLAY pressed by the game's own --bench), each with MSAA off and 4x, printed as a Markdown table
-/// with each row's ratio to the showcase at the same MSAA (measured first and last, to show the
-/// machine's drift). Every row is a fresh start of the game
+/// (PLAY pressed by the game's own --bench), each with MSAA off and shadows off, then low (and
+/// 4x with shadows off when asked with "msaa"), printed as a Markdown table with each row's ratio
+/// to the showcase at the same settings (measured first and last, to show the machine's drift)
+/// and to the same row with shadows off. Every row is a fresh start of the game
 /// (its own process and settings folder), so no row inherits another's state.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SnowClear.Bench -- levels 300
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SnowClear.Bench -- levels 300 [msaa]
 /// </summary>
 public static partial class LevelsBench
 {
     private sealed record Row(string Name, string[] Args);
 
-    private sealed record Measured(Row Row, string Msaa, Dictionary<string, double> Values);
+    private sealed record Measured(Row Row, string Msaa, string Shadows, Dictionary<string, double> Values);
 
     public static int Run(string[] args)
     {
@@ -42,21 +43,22 @@ public static partial class LevelsBench
             }
         }
         // The showcase again at the end shows how far the machine's load drifted during the run;
-        // the ratios are to the mean of the two. Each row takes both MSAA settings back to back.
+        // the ratios are to the mean of the two. Each row takes its settings back to back.
         rows.Add(new(EndShowcase, ["--scene", "Showcase"]));
+        (string Msaa, string Shadows)[] settings = args.Contains("msaa") ? [("off", "off"), ("off", "low"), ("4", "off")] : [("off", "off"), ("off", "low")];
         var results = new List<Measured>();
         var clock = Stopwatch.StartNew();
         foreach (var row in rows)
         {
-            foreach (string msaa in (string[])["off", "4"])
+            foreach (var (msaa, shadows) in settings)
             {
-                var measured = Measure(game, row, msaa, frames);
+                var measured = Measure(game, row, msaa, shadows, frames);
                 if (measured == null)
                 {
                     return 1;
                 }
                 results.Add(measured);
-                Console.Error.WriteLine($"  {row.Name}, MSAA {msaa}: median {measured.Values["median"]:F2} ms ({clock.Elapsed.TotalSeconds:F0} s so far)");
+                Console.Error.WriteLine($"  {row.Name}, MSAA {msaa}, shadows {shadows}: median {measured.Values["median"]:F2} ms ({clock.Elapsed.TotalSeconds:F0} s so far)");
             }
         }
         Print(results, frames);
@@ -66,13 +68,13 @@ public static partial class LevelsBench
     private const string EndShowcase = "Showcase (again, at the end)";
 
     /// <summary>One fresh start of the game with --bench; null (and why) when it gave no bench line.</summary>
-    private static Measured? Measure(string game, Row row, string msaa, int frames)
+    private static Measured? Measure(string game, Row row, string msaa, string shadows, int frames)
     {
         string home = Directory.CreateTempSubdirectory("snowclear-levels-bench-").FullName;
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in (string[])[game, .. row.Args, "--bench", frames.ToString(CultureInfo.InvariantCulture), "--msaa", msaa, "--settings-dir", Path.Combine(home, "settings")])
+            foreach (string a in (string[])[game, .. row.Args, "--bench", frames.ToString(CultureInfo.InvariantCulture), "--msaa", msaa, "--shadows", shadows, "--settings-dir", Path.Combine(home, "settings")])
             {
                 start.ArgumentList.Add(a);
             }
@@ -93,7 +95,7 @@ public static partial class LevelsBench
             {
                 values[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             }
-            return new Measured(row, msaa, values);
+            return new Measured(row, msaa, shadows, values);
         }
         finally
         {
@@ -103,18 +105,21 @@ public static partial class LevelsBench
 
     private static void Print(List<Measured> results, int frames)
     {
-        Console.WriteLine($"Release, {frames} frames a row after the warm-up (a level's counted from PLAY), one run; ratios to the mean of the two showcase rows at the same MSAA.");
+        Console.WriteLine($"Release, {frames} frames a row after the warm-up (a level's counted from PLAY), one run; ratios to the mean of the two showcase rows at the same settings, and to the same row with shadows off.");
         Console.WriteLine();
-        Console.WriteLine("| what | MSAA | median ms | p99 ms | B/frame | triangles | draws | 3D submission ms | level clock s | median × showcase | p99 × showcase |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| what | MSAA | shadows | median ms | p99 ms | B/frame | triangles | shadow casters / triangles | draws | 3D submission ms | level clock s | median × showcase | p99 × showcase | median × shadows off |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
-            var showcases = results.Where(s => s.Msaa == r.Msaa && s.Row.Args.Contains("Showcase")).Select(s => s.Values).ToList();
+            var showcases = results.Where(s => s.Msaa == r.Msaa && s.Shadows == r.Shadows && s.Row.Args.Contains("Showcase")).Select(s => s.Values).ToList();
             double median = showcases.Average(s => s["median"]), p99 = showcases.Average(s => s["p99"]);
             var v = r.Values;
             string clock = v.TryGetValue("clock", out double c) ? c.ToString("F1", CultureInfo.InvariantCulture) : "";
+            var off = results.FirstOrDefault(s => s.Row == r.Row && s.Msaa == r.Msaa && s.Shadows == "off");
+            string againstOff = r.Shadows != "off" && off != null ? string.Create(CultureInfo.InvariantCulture, $"{v["median"] / off.Values["median"]:F2}×") : "";
+            string casters = v.TryGetValue("shadows", out double k) && v.TryGetValue("shadowtris", out double t) ? string.Create(CultureInfo.InvariantCulture, $"{k:F0} / {t:F0}") : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Row.Name} | {(r.Msaa == "off" ? "off" : "4×")} | {v["median"]:F2} | {v["p99"]:F2} | {v["alloc/frame"]:F0} | {v["triangles"]:F0} | {v["draws"]:F0} | {v["submit"]:F2} | {clock} | {v["median"] / median:F2}× | {v["p99"] / p99:F2}× |"));
+                $"| {r.Row.Name} | {(r.Msaa == "off" ? "off" : "4×")} | {r.Shadows} | {v["median"]:F2} | {v["p99"]:F2} | {v["alloc/frame"]:F0} | {v["triangles"]:F0} | {casters} | {v["draws"]:F0} | {v["submit"]:F2} | {clock} | {v["median"] / median:F2}× | {v["p99"] / p99:F2}× | {againstOff} |"));
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using SnowClear.Desktop.Input;
 using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
 using SnowClear.Game.Replay;
 using SnowClear.Game.Run;
 using SnowClear.Game.Services;
@@ -34,6 +35,10 @@ public sealed partial class DesktopHost
                 var run = PlayLevel(_options.Levels[i], i < _scripts.Count ? _scripts[i] : null, frames, console, file);
                 played += run.Frames;
                 Console.WriteLine(run.Describe(i + 1));
+                if (run.Ledger != null)
+                {
+                    Console.WriteLine(run.Ledger);
+                }
             }
             // The whole process, start-up of the runtime and the command line included.
             double wall = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -60,6 +65,7 @@ public sealed partial class DesktopHost
         int played = 0;
         int decided = 0;
         string outcome = "undecided";
+        string? ledgerLine = null;
         try
         {
             runtime.Scenes.SetBuildList(BuildList);
@@ -85,6 +91,8 @@ public sealed partial class DesktopHost
                     outcome = report.Won ? "won" : "lost";
                 }
             }
+            // Where the level's snow went, as its end logged it (or as it stood when the frames ran out).
+            ledgerLine = runtime.FindObjectOfType<SnowLedger>()?.Line();
             recorder?.Finish();
             runtime.Shutdown();
         }
@@ -93,11 +101,11 @@ public sealed partial class DesktopHost
             runtime.Audio.StopRecording();
             ServiceRuntime.Bind(null);
         }
-        return new LevelRun(level, played, Stopwatch.GetElapsedTime(start).TotalSeconds, outcome, decided);
+        return new LevelRun(level, played, Stopwatch.GetElapsedTime(start).TotalSeconds, outcome, decided, ledgerLine);
     }
 
     /// <summary>One level's run: frames played, the wall time from fresh statics to shutdown, and how it ended.</summary>
-    private readonly record struct LevelRun(int Level, int Frames, double WallSeconds, string Outcome, int DecidedAt)
+    private readonly record struct LevelRun(int Level, int Frames, double WallSeconds, string Outcome, int DecidedAt, string? Ledger)
     {
         public string Describe(int index)
         {

@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using SnowClear.Game.Replay;
 using SnowClear.Game.Services;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.Analytics;
 using SnowClear.Platform.Kits.Web;
@@ -131,22 +132,18 @@ public sealed unsafe partial class DesktopHost
         private bool _paused;
         private int? _seekTo;
 
+        // Since the viewer last moved the mouse or pressed a key: the controls show for a while after.
+        private readonly Stopwatch _touched = Stopwatch.StartNew();
+
         public ReplayPlayer(DesktopHost host, string path, ReplayFile file, Log log)
         {
             _host = host;
             _path = path;
             _file = file;
             _log = log;
-            // Seconds of play at the end of each frame, for the clock and for seeking by time.
-            _times = new double[file.FrameCount + 1];
-            int i = 0;
-            foreach (float d in file.FrameDeltas())
-            {
-                _times[i + 1] = _times[i] + d;
-                i++;
-            }
+            _times = ReplayOverlayState.FrameTimes(file);
             log.Info($"Playing the replay {path} ({file.FrameCount} frames)");
-            _title = $"REPLAY  {ReplayLibrary.LevelName(file)}  ·  {file.Get("result")}  ·  {file.Get("date") ?? Path.GetFileName(path)}";
+            _title = ReplayOverlayState.TitleOf(file, path);
             (_runtime, _playback) = Begin();
         }
 
@@ -217,6 +214,11 @@ public sealed unsafe partial class DesktopHost
 
         private void HandleKeys()
         {
+            var delta = Raylib.GetMouseDelta();
+            if (Raylib.GetKeyPressed() != 0 || delta.X != 0f || delta.Y != 0f || Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _touched.Restart();
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Q))
             {
                 Left = true;
@@ -248,7 +250,7 @@ public sealed unsafe partial class DesktopHost
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 var m = Raylib.GetMousePosition();
-                var bar = Bar(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var bar = ReplayOverlay.Bar(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (m.X >= bar.X && m.X <= bar.X + bar.Width && m.Y >= bar.Y - 8 && m.Y <= bar.Y + bar.Height + 8)
                 {
                     Seek((int)MathF.Round((m.X - bar.X) / bar.Width * _file.FrameCount));
@@ -264,60 +266,40 @@ public sealed unsafe partial class DesktopHost
 
         private void Seek(int frame) => _seekTo = Math.Clamp(frame, 0, _file.FrameCount);
 
-        private static Rectangle Bar(int w, int h) => new(24, h - 34, w - 48, 10);
-
         public void DrawOverlay(int w, int h)
         {
             var fonts = _host._ui!.Fonts;
-            void Label(string text, float x, float y, int size, RlColor color, bool bold = false)
+            var state = ReplayOverlayState.Of(_title, _file, _times, _playback, _paused, _speed, _seekTo);
+            if (!ReplayOverlay.Wanted(state, _paused, _touched.Elapsed.TotalSeconds))
             {
+                return;
+            }
+            foreach (var piece in ReplayOverlay.Lay(w, h, state, fonts))
+            {
+                var color = Ink(piece.Ink);
+                if (piece.Text is not { } text)
+                {
+                    Raylib.DrawRectangleRec(new Rectangle(piece.Box.X, piece.Box.Y, piece.Box.Width, piece.Box.Height), color);
+                    continue;
+                }
                 fixed (byte* t = fonts.Utf8(text))
                 {
-                    Raylib.DrawTextEx(fonts.Get(size, bold), (sbyte*)t, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+                    Raylib.DrawTextEx(fonts.Get(piece.Pixels, piece.Bold), (sbyte*)t, new Vector2(piece.Box.X, piece.Box.Y), piece.Pixels, 0f, color);
                 }
             }
-
-            var band = new RlColor(12, 16, 24, 200);
-            var text = new RlColor(235, 240, 248, 255);
-            var accent = new RlColor(255, 214, 90, 255);
-            // All along the bottom, so the level's own HUD stays in view.
-            Raylib.DrawRectangle(0, h - 100, w, 100, band);
-            var bar = Bar(w, h);
-            Label(_title, bar.X, h - 94, 20, accent, bold: true);
-            string state = _seekTo != null ? "SEEKING" : _playback.Done ? "END" : _paused ? "PAUSED" : $"{_speed}x";
-            Label(state, bar.X + bar.Width - fonts.MeasureWidth(state, 20, bold: true), h - 94, 20, text, bold: true);
-            int shown = _seekTo ?? _playback.Frame;
-            float done = _file.FrameCount == 0 ? 1f : (float)_playback.Frame / _file.FrameCount;
-            Raylib.DrawRectangleRec(bar, new RlColor(60, 66, 80, 255));
-            Raylib.DrawRectangleRec(bar with { Width = bar.Width * done }, accent);
-            if (_seekTo is int target)
-            {
-                float x = bar.X + (bar.Width * target / Math.Max(1, _file.FrameCount));
-                Raylib.DrawRectangle((int)x - 1, (int)bar.Y - 6, 3, (int)bar.Height + 12, text);
-            }
-            string clock = $"{Clock(_times[Math.Min(shown, _file.FrameCount)])} / {Clock(_times[^1])}";
-            Label(clock, bar.X, h - 64, 18, text, bold: true);
-            string check = _playback.Mismatch is { } m
-                ? $"differs from the recording at frame {m.Frame}: {string.Join(", ", m.Parts)}"
-                : _playback.Checked > 0 ? $"{_playback.Checked} state checks agree" : "";
-            Label(check, bar.X + 170, h - 64, 18, _playback.Mismatch != null ? new RlColor(255, 110, 90, 255) : new RlColor(150, 220, 150, 255));
-            if (_seekTo is int to)
-            {
-                int from = Math.Min(_playback.Frame, to);
-                string note = $"Re-playing from the start to {Clock(_times[to])}…  {(to == 0 ? 100 : from * 100 / to)}%";
-                float nw = fonts.MeasureWidth(note, 24, bold: true);
-                Raylib.DrawRectangle((int)((w - nw) / 2) - 16, (h / 2) - 24, (int)nw + 32, 48, band);
-                Label(note, (w - nw) / 2, (h / 2) - 12, 24, accent, bold: true);
-            }
-            const string keys = "Space pause   1 / 2 / 3  speed 1x 4x 16x   \u2190 \u2192  10 s back / on   Home  start   click the bar to seek   Esc leave";
-            Label(keys, bar.X, h - 20, 14, new RlColor(190, 198, 212, 255));
         }
 
-        private static string Clock(double seconds)
+        private static RlColor Ink(ReplayInk ink) => ink switch
         {
-            int s = (int)Math.Floor(seconds);
-            return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-        }
+            ReplayInk.Shade => new RlColor(0, 0, 0, 110),
+            ReplayInk.Band => new RlColor(12, 16, 24, 255),
+            ReplayInk.Track => new RlColor(60, 66, 80, 255),
+            ReplayInk.Progress or ReplayInk.Title => new RlColor(255, 214, 90, 255),
+            ReplayInk.Good => new RlColor(150, 220, 150, 255),
+            ReplayInk.Bad => new RlColor(255, 110, 90, 255),
+            ReplayInk.Keys => new RlColor(190, 198, 212, 255),
+            _ => new RlColor(235, 240, 248, 255),
+        };
 
         public void Dispose()
         {

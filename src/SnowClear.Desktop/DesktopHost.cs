@@ -47,6 +47,9 @@ public sealed unsafe partial class DesktopHost
     private int _msaa;
     private int _storedMsaa;
     private MultisampleTarget? _msaaTarget;
+    // The shadows drawn with (the command line's, until the settings screen stores another) and the stored one last seen.
+    private int _shadows;
+    private int _storedShadows;
 
     /// <summary>How long a settings notice stays on screen: eight seconds at 60 frames a second.</summary>
     public const int NoticeFrames = 480;
@@ -270,11 +273,13 @@ public sealed unsafe partial class DesktopHost
             {
                 runtime.Settings.SetString(PlayerSettings.DetectedRendererKey, kind);
             }
-            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(_options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings))}");
+            runtime.Log.Info($"Renderer: {glRenderer} ({kind}); anti-aliasing {PlayerSettings.AntialiasingName(_options.Msaa ?? PlayerSettings.Antialiasing(runtime.Settings))}; shadows {PlayerSettings.ShadowsNames[_options.Shadows ?? PlayerSettings.Shadows(runtime.Settings)]}");
         }
         _storedMsaa = PlayerSettings.Antialiasing(runtime.Settings);
         _msaa = _options.Msaa ?? _storedMsaa;
         _msaaTarget = new MultisampleTarget(runtime.Log);
+        _storedShadows = PlayerSettings.Shadows(runtime.Settings);
+        _shadows = _options.Shadows ?? _storedShadows;
         // Escape belongs to the game (pause, back), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -471,6 +476,8 @@ public sealed unsafe partial class DesktopHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer!.Prepare();
+        _renderer.Shadows = FollowShadows(runtime);
+        _renderer.DrawShadowMap(runtime, w, h);
         var msaa = _msaaTarget!;
         int asked = FollowAntialiasing(runtime);
         msaa.Begin(asked, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -491,7 +498,10 @@ public sealed unsafe partial class DesktopHost
         }
         else
         {
-            _ui!.Draw(runtime);
+            // A replay's UI was laid out for the window it was played in: scaled into this one, centred.
+            var laid = runtime.Input.ScreenSize;
+            float scale = _player != null && laid.X > 0f && laid.Y > 0f ? MathF.Min(w / laid.X, h / laid.Y) : 1f;
+            _ui!.Draw(runtime, scale, scale == 1f ? default : new Vector2((w - (laid.X * scale)) / 2f, (h - (laid.Y * scale)) / 2f));
             _ads!.Draw(runtime.Ads, w, h);
             DrawNotice(w, h);
             _player?.DrawOverlay(w, h);
@@ -529,6 +539,18 @@ public sealed unsafe partial class DesktopHost
             _msaa = stored;
         }
         return _msaa;
+    }
+
+    /// <summary>The shadows for this frame: a choice stored on the settings screen wins over the command line's from then on.</summary>
+    private int FollowShadows(GameRuntime runtime)
+    {
+        int stored = PlayerSettings.Shadows(runtime.Settings);
+        if (stored != _storedShadows)
+        {
+            _storedShadows = stored;
+            _shadows = stored;
+        }
+        return _shadows;
     }
 
     /// <summary>A settings notice along the bottom of the window for some seconds, once per notice.</summary>
@@ -637,6 +659,7 @@ public sealed unsafe partial class DesktopHost
         _runtime = runtime;
         ConnectServices(runtime, settings);
         PlayerSettings.ApplyAtStart(runtime);
+        Words.Apply(settings);
         return (runtime, settings);
     }
 
@@ -647,7 +670,8 @@ public sealed unsafe partial class DesktopHost
     private static void ConnectServices(GameRuntime runtime, SettingsStore settings)
     {
         ServiceRuntime.Bind(runtime);
-        runtime.Ads = new HouseAdsService(runtime) { Picture = s_adPicture.Value };
+        runtime.Ads = new HouseAdsService(runtime) { Picture = s_adPicture.Value, Words = Words.Get };
+        runtime.Photo.Words = Words.Get;
         try
         {
             runtime.Analytics = new FileAnalyticsService(StateFolder(), new SystemWallClock(), settings);

@@ -143,7 +143,7 @@ internal sealed class FrameBench
         if (renderer != null)
         {
             text += string.Create(CultureInfo.InvariantCulture,
-                $" draws={renderer.DrawCalls} triangles={renderer.Triangles} terrain={renderer.TerrainTriangles} culled={renderer.Culled} particles={renderer.ParticleQuads} submit={r.SubmitMs:F2}ms handoffs={renderer.HandOff.Flushes}");
+                $" draws={renderer.DrawCalls} triangles={renderer.Triangles} terrain={renderer.TerrainTriangles} culled={renderer.Culled} particles={renderer.ParticleQuads} shadows={renderer.ShadowCasters} shadowtris={renderer.ShadowTriangles} submit={r.SubmitMs:F2}ms handoffs={renderer.HandOff.Flushes}");
         }
         if (msaa != null)
         {

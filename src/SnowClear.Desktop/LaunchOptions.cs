@@ -34,8 +34,14 @@ public sealed record LaunchOptions(
     /// </summary>
     public int? HandOff { get; init; }
 
+    /// <summary>--shadows: 0 off, 1 low, 2 high for this run; null takes the Shadows setting.</summary>
+    public int? Shadows { get; init; }
+
     /// <summary>--ui-audit: walk every screen headless and check its layout; goes with nothing that starts a run.</summary>
     public bool UiAudit { get; init; }
+    /// <summary>--language: the texts' language for this run, over the Language setting; null keeps the setting.</summary>
+    public SnowClear.Game.State.Language? Language { get; init; }
+
     /// <summary>--verbose: the console shows the scripts' diagnostic lines as well.</summary>
     public bool Verbose { get; init; }
 

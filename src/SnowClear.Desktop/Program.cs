@@ -4,6 +4,7 @@ using SnowClear.Desktop.Input;
 using SnowClear.Desktop.Rendering;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Replay;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime.Replay;
 
 namespace SnowClear.Desktop;
@@ -55,6 +56,21 @@ public static class Program
                 }
             },
         };
+        var shadows = new Option<int?>("--shadows")
+        {
+            Description = "Sun shadows for this run: off, low or high (default: the Shadows setting, chosen by the renderer)",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                int at = Array.FindIndex(PlayerSettings.ShadowsNames, n => n.Equals(text, StringComparison.OrdinalIgnoreCase));
+                if (at < 0)
+                {
+                    result.AddError($"--shadows takes off, low or high (got '{text}').");
+                    return null;
+                }
+                return at;
+            },
+        };
         var handOff = new Option<int?>("--handoff")
         {
             Description = $"Flush drawn work to a software renderer's threads every N draws ({RasterHandOff.MinDrawsPerFlush}-{RasterHandOff.MaxDrawsPerFlush}) or off (default: every {RasterHandOff.DefaultDrawsPerFlush} on software GL, off on a GPU); for measuring",
@@ -74,13 +90,27 @@ public static class Program
                 return null;
             },
         };
+        var language = new Option<Language?>("--language")
+        {
+            Description = "The language of the texts for this run: en or de (default: the Language setting, whose System choice follows LANG); with --ui-audit, the one language to check (default: both)",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                if (Words.FromCode(text) is { } chosen)
+                {
+                    return chosen;
+                }
+                result.AddError($"--language takes en or de (got '{text}').");
+                return null;
+            },
+        };
         var uiAudit = new Option<bool>("--ui-audit")
         {
             Description = "Headless: click through every screen at 1024x768, 1280x720, 1920x1080 and 2560x1440 and print each text that does not fit, overlap, thing off screen and click that reaches under the top panel (exit 1 when there is one)",
         };
         var root = new RootCommand("SnowClear: clear snow with an excavator, a dump truck and a wheel loader.")
         {
-            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit,
+            scene, level, width, height, fullscreen, screenshot, frames, headless, settingsDir, bench, recordWav, inputScript, msaa, replay, replayDir, handOff, uiAudit, language, shadows,
         };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, the scripts' diagnostics too (the log file always has them)" };
         root.Options.Add(verbose);
@@ -118,7 +148,9 @@ public static class Program
                 Levels = levels,
                 InputScripts = scripts,
                 HandOff = result.GetValue(handOff),
+                Shadows = result.GetValue(shadows),
                 UiAudit = result.GetValue(uiAudit),
+                Language = result.GetValue(language),
                 Verbose = result.GetValue(verbose),
             };
             string? problem = options.Validate(DesktopHost.BuildList) ?? options.CheckOutputs();
@@ -143,8 +175,11 @@ public static class Program
             }
             if (options.UiAudit)
             {
-                return UiAuditWalk.Run(Console.Out);
+                return UiAuditWalk.Run(Console.Out, options.Language is { } only ? [only] : [Language.English, Language.German]);
             }
+            // The system's language is the setting's default; --language is this run's, over the setting.
+            Words.SystemLocale = SystemLocale();
+            Words.Forced = options.Language;
             var replays = new List<(string, ReplayFile)>();
             foreach (string path in options.Replay ?? [])
             {
@@ -165,6 +200,19 @@ public static class Program
     }
 
     /// <summary>A whole-number option that may be given more than once; each bad value is named as <see cref="WholeNumber"/> does.</summary>
+    /// <summary>The locale the environment names for messages, as POSIX reads it: LC_ALL, then LC_MESSAGES, then LANG.</summary>
+    internal static string? SystemLocale()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value)
+            {
+                return value;
+            }
+        }
+        return null;
+    }
+
     private static Option<int[]> WholeNumbers(string name, string description, string takes)
     {
         return new Option<int[]>(name)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Flow;
 using SnowClear.Game.Replay;
 using SnowClear.Game.Services;
 using SnowClear.Platform.Hosting;
@@ -52,7 +54,10 @@ public static class ReplayCheck
                 ServiceRuntime.Bind(null);
             }
             double seconds = clock.Elapsed.TotalSeconds;
-            string what = $"level {file.Get("level")} ({file.Get("result")}), {file.FrameCount} frames, {file.Get("seconds")} s of play";
+            string level = int.TryParse(file.Get("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) && (uint)index < LevelCatalog.Count
+                ? LevelNames.ForLog(index)
+                : "level " + file.Get("level");
+            string what = $"{level} ({file.Get("result")}), {file.FrameCount} frames, {file.Get("seconds")} s of play";
             if (playback.Mismatch is { } m)
             {
                 Console.Error.WriteLine($"replay '{path}' ({what}) differs from its recording at frame {m.Frame}: {string.Join(", ", m.Parts)}.");

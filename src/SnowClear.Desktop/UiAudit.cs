@@ -32,6 +32,9 @@ public sealed class UiAudit(ITextMeasurer measurer)
 
     public ITextMeasurer Measurer { get; } = measurer;
 
+    /// <summary>When set, a text left in English on a screen shown in another language is a fault too.</summary>
+    public UntranslatedCheck? Words { get; init; }
+
     /// <summary>Checks the runtime's UI as of its last frame, adding one fault a problem.</summary>
     public void Check(GameRuntime runtime, string screen, List<UiFault> into)
     {
@@ -68,6 +71,104 @@ public sealed class UiAudit(ITextMeasurer measurer)
         CheckTopPanel(runtime, into, screen, sizeName);
     }
 
+    /// <summary>
+    /// Checks what a host draws over the game's UI in a window of <paramref name="size"/> (the
+    /// replay player's band, bar and words), after <see cref="Check"/> of the game under it: each
+    /// piece on screen, each line shown and clear of the others, and the band over none of the
+    /// game's own words or controls, which the viewer would lose under it.
+    /// </summary>
+    public void CheckOverlay(Vector2 size, IReadOnlyList<ReplayPiece> pieces, string screen, List<UiFault> into)
+    {
+        string sizeName = $"{size.X:0}x{size.Y:0}";
+        var window = new Rect(0f, 0f, size.X, size.Y);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var a = pieces[i];
+            if (!Inside(a.Box, window))
+            {
+                into.Add(new UiFault(screen, sizeName, $"{a.Name} is off screen at {Show(a.Box)}"));
+            }
+            if (a.Text == null)
+            {
+                continue;
+            }
+            if (!Inside(a.Box, BandOf(pieces, a.Box)))
+            {
+                into.Add(new UiFault(screen, sizeName, $"{a.Name} (\"{Shorten(a.Text)}\") sits outside the band it is drawn on"));
+            }
+            if (a.Text.Length == 0 || a.Text == "…")
+            {
+                into.Add(new UiFault(screen, sizeName, $"{a.Name} has no room for any of its words"));
+            }
+            if (a.Pixels < MinOverlayPixels)
+            {
+                into.Add(new UiFault(screen, sizeName, $"{a.Name} (\"{Shorten(a.Text)}\") is {a.Pixels} px, too small to read"));
+            }
+            float ink = Measurer.MeasureWidth(a.Text, a.Pixels, a.Bold);
+            if (ink > a.Box.Width + Slack)
+            {
+                into.Add(new UiFault(screen, sizeName, $"{a.Name} (\"{Shorten(a.Text)}\") does not fit its box: needs {ink:0}, has {a.Box.Width:0}"));
+            }
+            for (int j = i + 1; j < pieces.Count; j++)
+            {
+                var b = pieces[j];
+                var common = a.Box.Intersect(b.Box);
+                if (b.Text != null && common.Width >= 2f && common.Height >= 2f)
+                {
+                    into.Add(new UiFault(screen, sizeName, $"{a.Name} (\"{Shorten(a.Text)}\") and {b.Name} (\"{Shorten(b.Text)}\") overlap by {common.Width:0}x{common.Height:0}"));
+                }
+            }
+        }
+        int top = _elements.Count == 0 ? 0 : _elements.Max(e => e.Layer);
+        // Under a shade over the whole window the game is out of play, as under a modal's.
+        bool shaded = pieces.Any(p => p.Ink == ReplayInk.Shade && Inside(window, p.Box));
+        foreach (var piece in pieces)
+        {
+            if (shaded || piece.Ink != ReplayInk.Band)
+            {
+                continue;
+            }
+            foreach (var e in _elements)
+            {
+                // Only what is seen: the top layer's words and controls, not a backdrop or a panel they sit on.
+                if (e.Shade || e.Graphic == null || e.Layer != top || (e.Covers && e.Box.Width * e.Box.Height > size.X * size.Y * 0.25f))
+                {
+                    continue;
+                }
+                var common = piece.Box.Intersect(e.Box);
+                if (common.Width >= 2f && common.Height >= 2f)
+                {
+                    into.Add(new UiFault(screen, sizeName, $"{piece.Name} covers {e.Name} by {common.Width:0}x{common.Height:0} at {Show(common)}"));
+                }
+            }
+        }
+    }
+
+    /// <summary>The band (or note panel) a line of the overlay is drawn on: the one that holds most of it.</summary>
+    private static Rect BandOf(IReadOnlyList<ReplayPiece> pieces, Rect box)
+    {
+        Rect best = default;
+        float most = -1f;
+        foreach (var p in pieces)
+        {
+            if (p.Ink != ReplayInk.Band)
+            {
+                continue;
+            }
+            var common = p.Box.Intersect(box);
+            float area = common.Width * common.Height;
+            if (area > most)
+            {
+                most = area;
+                best = p.Box;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The smallest words a host may draw over the game, in pixels.</summary>
+    private const int MinOverlayPixels = 12;
+
     private void AddElement(in DrawnGraphic d, int order, List<UiFault> into, string screen, string size)
     {
         var g = d.Graphic;
@@ -87,6 +188,10 @@ public sealed class UiAudit(ITextMeasurer measurer)
             if (text.PlainText.Trim().Length == 0)
             {
                 return;
+            }
+            if (Words?.Problem(text.PlainText) is { } english)
+            {
+                into.Add(new UiFault(screen, size, $"{Describe(g)} {english}: '{Shorten(text.PlainText)}'"));
             }
             var ink = Ink(text, d.Rect, d.Scale);
             if (!Inside(ink, d.Rect) && !(d.Clip is { } c0 && !Inside(d.Rect, c0)))
@@ -112,6 +217,10 @@ public sealed class UiAudit(ITextMeasurer measurer)
         string name = s.Kind == AdShapeKind.Text ? $"advert text '{s.Text}'" : "advert panel";
         if (s.Kind == AdShapeKind.Text)
         {
+            if (Words?.Problem(s.Text) is { } english)
+            {
+                into.Add(new UiFault(screen, size, $"{name} {english}"));
+            }
             // As the advert overlay draws it: bold, the size cut to whole pixels.
             int px = Math.Max(8, (int)s.FontSize);
             var ink = new Rect(s.X, s.Y, Measurer.MeasureWidth(s.Text, px, true), px);

@@ -14,6 +14,7 @@ using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
+using SnowClear.Platform.Runtime.Replay;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Desktop;
@@ -49,7 +50,15 @@ public sealed partial class UiAuditWalk
         Tap("Colour-blind mode <", "settings");
         Tap("Colour-blind mode <", "settings");
         Tap("General tab", "settings");
+        Tap("Reset", "settings");
+        Snap("settings, reset?");
+        Tap("No", "settings, reset?", within: "Confirm dialog");
         Tap("Controls", "settings");
+        // A key another action has: both rows light up and the line says who does what now.
+        Tap("Key", "controls");
+        _host.TapKey(KeyCode.S);
+        Snap("controls, swapped");
+        Tap("Reset list", "controls");
         for (int page = 0; page < ControlsPages; page++)
         {
             Snap($"controls, {ListName()}");
@@ -132,6 +141,38 @@ public sealed partial class UiAuditWalk
             Wait(0.5f);
             Tap("Replays", "main menu");
             Snap("replays, full");
+            Tap("Delete", "replays, full");
+            Snap("replays, delete?");
+            Tap("No", "replays, delete?", within: "Confirm dialog");
+            Tap("Close", "replays");
+
+            // A file that cannot be played: one damaged on disk before the list opens, and one
+            // damaged after it, whose Play the host refuses as the window's does.
+            var files = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).ToArray();
+            Damage(files[0]);
+            Tap("Replays", "main menu");
+            Snap("replays, a damaged file");
+            var listed = (ReplayShelf.Of(Runtime)?.Library.List() ?? []).ToList();
+            int playable = listed.FindIndex(e => e.Problem == null);
+            if (playable >= 0)
+            {
+                Damage(listed[playable].Path);
+                Tap("Play", "replays", within: $"Replay {playable + 1}");
+                if (ReplayShelf.Of(Runtime)?.TakeRequest() is { } asked)
+                {
+                    try
+                    {
+                        LevelReplays.Load(asked);
+                        _faults.Add(new UiFault("replays", "walk", $"the damaged {asked} was played"));
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        ReplayShelf.Of(Runtime)!.PlayFailed(asked, e.Message);
+                    }
+                }
+                _host.Step(2);
+                Snap("replays, a file that would not play");
+            }
             Tap("Close", "replays");
         }
         finally
@@ -143,8 +184,18 @@ public sealed partial class UiAuditWalk
         }
     }
 
+    /// <summary>A level index no build has, in the file's run statics: read, it is refused with its reason.</summary>
+    private static void Damage(string path)
+    {
+        var file = ReplayFile.Load(path);
+        int at = file.Statics.FindIndex(kv => kv.Key == "GlobalScripts.CurrLevelIndex");
+        file.Statics[at] = new("GlobalScripts.CurrLevelIndex", "abc");
+        file.Save(path);
+    }
+
+    // Screens are named in English whatever the walk's language, so both walks list the same screens.
     private string ListName()
-        => Runtime.FindObject("List")?.GetComponent<Text>()?.PlainText is { Length: > 0 } name ? name : "list";
+        => Runtime.FindObjectOfType<KeyRebinding>() is { } lists ? Words.Get(Language.English, "controls.mode." + lists.mode.ToString().ToLowerInvariant()) : "list";
 
     /// <summary>The cards of every group: a fresh install's (one open, the rest locked), then with wins on them.</summary>
     private void WalkCards()
@@ -161,7 +212,7 @@ public sealed partial class UiAuditWalk
         won.SetInt(SettingKeys.Tank1, 6);
         foreach (int level in new[] { 8, 0, 1, 2, 3 })
         {
-            LevelProgress.RecordWin(won, level, LevelCatalog.Get(level).TimeLimit * (0.2f + (0.2f * (level % 3))), LevelCatalog.Get(level).TimeLimit, out _);
+            LevelProgress.RecordWin(won, level, LevelCatalog.Get(level).TimeLimit * (0.2f + (0.2f * (level % 3))), LevelCatalog.Get(level).TimeLimit, LevelCatalog.Get(level).ParTime, out _);
         }
         LevelProgress.ShowNewestCard = false;
         Open(won, r => r.Scenes.LoadFirst(GameBuildList.ModeSelection));
@@ -348,6 +399,14 @@ public sealed partial class UiAuditWalk
         }
         Tap("Pause button", name);
         Snap($"{name}, paused");
+        foreach (string leave in new[] { "Restart", "Home" })
+        {
+            if (Tap(leave, name, within: "Paused panel") && Shown("Confirm dialog"))
+            {
+                Snap($"{name}, {leave.ToLowerInvariant()}?");
+                Tap("No", name, within: "Confirm dialog");
+            }
+        }
         if (Tap("Photo", name, within: "Paused panel"))
         {
             Wait(0.3f);

@@ -30,9 +30,12 @@ public sealed partial class UiAuditWalk
     private readonly TextWriter _log;
     private HeadlessHost _host = null!;
 
-    public UiAuditWalk(ITextMeasurer measurer, TextWriter? log = null)
+    private readonly Language _language;
+
+    public UiAuditWalk(ITextMeasurer measurer, TextWriter? log = null, Language language = Language.English)
     {
-        _audit = new UiAudit(measurer);
+        _language = language;
+        _audit = new UiAudit(measurer) { Words = new UntranslatedCheck(language) };
         _log = log ?? TextWriter.Null;
     }
 
@@ -50,27 +53,47 @@ public sealed partial class UiAuditWalk
             : (new MarginMeasurer(EstimatedTextMeasurer.Instance, 1.1f), $"text measured with the estimate plus 10% (the font could not be read: {problem})");
     }
 
-    /// <summary>Runs the audit, prints one line a fault and the total; 0 when there is none.</summary>
-    public static int Run(TextWriter output)
+    /// <summary>Runs the audit in each language, prints one line a fault and the totals; 0 when there is none.</summary>
+    public static int Run(TextWriter output, IReadOnlyList<Language> languages)
     {
         var (measurer, note) = PickMeasurer();
         output.WriteLine($"ui-audit: {note}");
-        var walk = new UiAuditWalk(measurer, Console.Error);
-        walk.WalkAll();
-        foreach (var f in walk.Faults)
+        int faults = 0;
+        foreach (var language in languages)
         {
-            output.WriteLine(f);
+            var walk = new UiAuditWalk(measurer, Console.Error, language);
+            walk.WalkAll();
+            foreach (var f in walk.Faults)
+            {
+                output.WriteLine($"[{Code(language)}] {f}");
+            }
+            output.WriteLine($"ui-audit [{Code(language)}]: {walk.Screens.Count} screens at {Sizes.Length} sizes, {walk.Faults.Count} fault(s)");
+            faults += walk.Faults.Count;
         }
-        output.WriteLine($"ui-audit: {walk.Screens.Count} screens at {Sizes.Length} sizes, {walk.Faults.Count} fault(s)");
-        return walk.Faults.Count == 0 ? 0 : 1;
+        return faults == 0 ? 0 : 1;
     }
 
+    private static string Code(Language language) => language == Language.German ? "de" : "en";
+
+    /// <summary>Every screen in the walk's language; the language the game had before comes back after.</summary>
     public void WalkAll()
     {
-        WalkMenus();
-        WalkCards();
-        WalkReplays();
-        WalkLevels();
+        var (before, forced) = (Words.Current, Words.Forced);
+        Words.Forced = _language;
+        Words.Use(_language);
+        try
+        {
+            WalkMenus();
+            WalkCards();
+            WalkReplays();
+            WalkReplayPlayer();
+            WalkLevels();
+        }
+        finally
+        {
+            Words.Forced = forced;
+            Words.Use(before);
+        }
     }
 
     // ---------------------------------------------------------------- verbs
@@ -81,6 +104,11 @@ public sealed partial class UiAuditWalk
         var host = new HeadlessHost(DesktopHost.BuildList, settings, 1f / 30f, rethrowScriptErrors: false);
         host.Input.ScreenSize = WalkSize;
         host.Runtime.Ui.TextMeasurer = _audit.Measurer;
+        if (host.Runtime.Ads is HouseAdsService ads)
+        {
+            ads.Words = Words.Get;
+        }
+        host.Runtime.Photo.Words = Words.Get;
         _host = host;
         load(host.Runtime);
         host.Step();

@@ -79,6 +79,9 @@ public partial class CommandLineTests
         { "CurrLevelIndex 2147483648", "GlobalScripts.CurrLevelIndex = \"2147483648\" is not a whole number" },
         { "CurrLevelIndex 99", "GlobalScripts.CurrLevelIndex = 99 is outside 0 to" },
         { "OnDrive Fmlse", "GlobalScripts.OnDrive = \"Fmlse\" is neither True nor False" },
+        { "DriveSetting 9", "GlobalScripts.DriveSetting = 9 is outside 0 to 3" },
+        { "CurrLevelIndex missing", "GlobalScripts.CurrLevelIndex is missing" },
+        { "OnDrive twice", "GlobalScripts.OnDrive is given twice" },
         { "LastFailure one", "LevelProgress.LastFailure = \"one\" is not one of" },
         { "LastFailure 77", "LevelProgress.LastFailure = \"77\" is not one of" },
         { "FixedDeltaTime -1", "the clock's FixedDeltaTime is -1, outside" },
@@ -125,6 +128,14 @@ public partial class CommandLineTests
                     break;
                 case "advert banner x":
                     SetStatic(file, "HouseAds.banner", "x");
+                    break;
+                case "CurrLevelIndex missing":
+                    SetStatic(file, "GlobalScripts.CurrLevelIndex", "0");
+                    file.Statics.RemoveAll(kv => kv.Key == "GlobalScripts.CurrLevelIndex");
+                    break;
+                case "OnDrive twice":
+                    SetStatic(file, "GlobalScripts.OnDrive", "False");
+                    file.Statics.Add(new("GlobalScripts.OnDrive", "True"));
                     break;
                 default:
                     string[] words = damage.Split(' ');

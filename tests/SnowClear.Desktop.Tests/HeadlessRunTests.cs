@@ -22,20 +22,25 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
 
             string replays = Path.Combine(home, "replays");
             var (code, log) = Run(home,
-                "--headless", "--frames", "2700", "--settings-dir", settings, "--replay-dir", replays,
+                "--headless", "--frames", "3400", "--settings-dir", settings, "--replay-dir", replays,
                 "--level", "2", "--input-script", two, "--level", "3", "--input-script", three, "--level", "2", "--input-script", two);
             output.WriteLine(log);
 
             Assert.Equal(0, code);
             var runs = RunLine().Matches(log).Select(m => (Level: m.Groups[2].Value, Frames: m.Groups[3].Value, End: m.Groups[4].Value)).ToList();
             Assert.Equal(["2", "3", "2"], runs.Select(r => r.Level));
-            Assert.All(runs, r => Assert.Equal("2700", r.Frames));
+            Assert.All(runs, r => Assert.Equal("3400", r.Frames));
             Assert.All(runs, r => Assert.StartsWith("won at frame ", r.End));
             // The truck reaches the dump site when its script's recording did.
-            Assert.True(int.Parse(runs[1].End["won at frame ".Length..]) <= 2649, runs[1].End);
+            Assert.True(int.Parse(runs[1].End["won at frame ".Length..]) <= 3333, runs[1].End);
             // Nothing the first run left behind (statics, settings it saved) moves the second play of level 2 by a frame.
             Assert.Equal(runs[0].End, runs[2].End);
-            Assert.Matches(@"total: 3 run\(s\), 8100 frames, 135\.0 s game, [0-9.]+ s wall \(whole process\), [0-9.]+x real time", log);
+            // Each run ends with where its snow went, and the ledger balances: dug = held + dumped + spilled.
+            var ledgers = LedgerLine().Matches(log).Select(m => m.Groups.Cast<Group>().Skip(1).Select(g => float.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+            Assert.Equal(3, ledgers.Count);
+            Assert.All(ledgers, l => Assert.True(l[0] > 12f && MathF.Abs(l[0] - (l[1] + l[2] + l[3])) <= 0.01f * l[0], string.Join(", ", l)));
+            Assert.Equal(12.6f, ledgers[1][2], 0.05f);
+            Assert.Matches(@"total: 3 run\(s\), 10200 frames, 170\.0 s game, [0-9.]+ s wall \(whole process\), [0-9.]+x real time", log);
 
             // Each run left its replay, and each replays to the same state in another process.
             string[] files = Directory.GetFiles(replays);
@@ -43,7 +48,7 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
             var (checkCode, checkLog) = Run(home, ["--headless", "--replay", .. files]);
             output.WriteLine(checkLog);
             Assert.True(checkCode == 0, checkLog);
-            Assert.Equal(3, Regex.Matches(checkLog, @"\(won\), 2700 frames, .* state hashes agree").Count);
+            Assert.Equal(3, Regex.Matches(checkLog, @"\(won\), 3400 frames, .* state hashes agree").Count);
         }
         finally
         {
@@ -98,6 +103,9 @@ public partial class HeadlessRunTests(ITestOutputHelper output)
             Directory.Delete(home, recursive: true);
         }
     }
+
+    [GeneratedRegex(@"snow ledger: dug ([0-9.]+) m³, held ([0-9.]+), dumped ([0-9.]+), spilled ([0-9.]+), fallen ([0-9.]+)")]
+    private static partial Regex LedgerLine();
 
     [GeneratedRegex(@"run (\d+): level (\d+), (\d+) frames, [0-9.]+ s game, [0-9.]+ s wall, [0-9.]+x real time, (won at frame \d+|lost at frame \d+|undecided)")]
     private static partial Regex RunLine();

@@ -8,7 +8,7 @@ public class WindowTests(ITestOutputHelper output)
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "SnowClear.dll");
 
-    [Fact]
+    [WindowFact]
     public void TheShowcaseScreenshotIsALitSceneNotAFlatFill()
     {
         if (Screenshot("Showcase", 30) is not { } image)
@@ -30,7 +30,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Contains(counts.Keys, p => R(p) > 225 && G(p) > 225 && B(p) > 225);
     }
 
-    [Fact]
+    [WindowFact]
     public void ThePhysicsDebugScreenshotShowsLitSnowADugPitAndCrates()
     {
         // Left alone, the scene digs its demo pit after a second; by 240 frames the crates lie in it.
@@ -54,7 +54,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(crate > 2000, "no crates on screen");
     }
 
-    [Fact]
+    [WindowFact]
     public void TheRecordedClicksTakeAFreshInstallThroughConsentAndSplashToTheMenu()
     {
         string script = Path.Combine(RepoRoot(), "docs", "scripts", "launch-to-first-win.txt");
@@ -75,7 +75,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(G(play) > 130 && G(play) > R(play) + 50 && G(play) > B(play) + 30, $"no green PLAY button there: {R(play)},{G(play)},{B(play)}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("off")]
     [InlineData("2")]
     public void APhotoBreakSavesThePictureWithoutTheHintLineIntoThePicturesFolder(string msaa)
@@ -96,7 +96,8 @@ public class WindowTests(ITestOutputHelper output)
         }
         Assert.Contains("Photo mode on", log);
         Assert.NotNull(picture);
-        Assert.Matches(@"SnowClear-level-0-\d{4}-\d{2}-\d{2}-\d{6}\.png$", saved);
+        // Named as the card the player chose ("Level 2" is level 0), the index beside.
+        Assert.Matches(@"SnowClear-level-2-index-0-\d{4}-\d{2}-\d{2}-\d{6}\.png$", saved);
         Assert.Contains($"Photo saved to {saved}", log);
         Assert.Equal((window.Width, window.Height), (picture.Width, picture.Height));
         // The world stood still: between the hint line at the top and the note at the bottom the
@@ -113,7 +114,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(hintRowsDiffer > 12 * w, $"only {hintRowsDiffer} pixels of the hint line differ from the picture");
     }
 
-    [Fact]
+    [WindowFact]
     public void TwoAndFourSamplesBlendTheEdgesThatOffLeavesStepped()
     {
         // The last start found a graphics card (4x by default); this screen renders in software, so
@@ -145,7 +146,7 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("--level", "9", "--input-script", "level9-walk-to-the-range.txt", 240)]
     [InlineData("--level", "2", "--input-script", "level2-load-truck.txt", 400)]
     public void HandingWorkToTheRasteriserEarlyLeavesThePictureAsItWas(string levelOption, string level, string scriptOption, string script, int frames)
@@ -173,7 +174,45 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact]
+    public void SunShadowsDarkenTheSnowUnderAMachineAndAreGoneWithShadowsOff()
+    {
+        // Level 2 at the excavator, the truck beside it; a fixed clock draws the same frame each run.
+        PngImage? Shot(string shadows) => Screenshot(400, ["--level", "2", "--input-script", Path.Combine(RepoRoot(), "docs", "scripts", "level2-load-truck.txt"),
+            "--msaa", "off", "--shadows", shadows], out _,
+            prepare: dir =>
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "settings"));
+                File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), """{"ints":{"InstructionsSeen":1}}""");
+            });
+        if (Shot("off") is not { } off)
+        {
+            return;
+        }
+        var again = Shot("off")!;
+        // Darker by a shadow's worth (not a rounding step) in the lower half, where the machines stand on the snow.
+        int Darker(PngImage lit)
+        {
+            int count = 0;
+            for (int i = off.Pixels.Length / 2; i < off.Pixels.Length; i++)
+            {
+                uint a = off.Pixels[i], b = lit.Pixels[i];
+                count += R(a) + G(a) + B(a) - (R(b) + G(b) + B(b)) > 60 ? 1 : 0;
+            }
+            return count;
+        }
+        int unchanged = Darker(again);
+        output.WriteLine($"off against off: {unchanged} pixels darker");
+        Assert.Equal(0, unchanged);
+        foreach (string shadows in (string[])["low", "high"])
+        {
+            int shaded = Darker(Shot(shadows)!);
+            output.WriteLine($"{shadows}: {shaded} pixels darker than with shadows off");
+            Assert.True(shaded > 8000, $"--shadows {shadows}: only {shaded} pixels darker than with shadows off");
+        }
+    }
+
+    [WindowFact]
     public void TwoSamplesChosenOnTheSettingsScreenTakeHoldWithoutARestart()
     {
         // Consent, the main menu's Settings, then Anti-aliasing > (Off to 2x); the window is taken three frames later.
@@ -219,7 +258,7 @@ public class WindowTests(ITestOutputHelper output)
         return count;
     }
 
-    [Theory]
+    [WindowTheory]
     // PLAY pressed by the bench.
     [InlineData(0, null, 300)]
     // A hunt's range: five seconds of play see a pine cone drop and land, and the physics
@@ -230,12 +269,7 @@ public class WindowTests(ITestOutputHelper output)
     public void ALevelInPlayAllocatesNothingPerFrameInTheWindow(int level, string? script, int frames)
     {
         // The bench's frames: the level's clock running, the whole frame with drawing, sound and UI.
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
-            return;
-        }
+        string xvfb = VirtualScreen.Require();
         string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
         try
         {
@@ -377,7 +411,7 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The scene drawn in a virtual screen after some frames; null (and a note) without xvfb-run.</summary>
+    /// <summary>The scene drawn in a virtual screen after some frames.</summary>
     private PngImage? Screenshot(string scene, int frames) => Screenshot(frames, ["--scene", scene], out _);
 
     /// <summary>The window after some frames of a run with these options, and what the run logged.</summary>
@@ -386,12 +420,7 @@ public class WindowTests(ITestOutputHelper output)
     private PngImage? Screenshot(int frames, string[] options, out string runLog, Action<string>? inspect = null, Action<string>? prepare = null)
     {
         runLog = "";
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen for the window test.");
-            return null;
-        }
+        string xvfb = VirtualScreen.Require();
         string dir = Directory.CreateTempSubdirectory("snowclear-window-").FullName;
         try
         {
@@ -458,18 +487,5 @@ public class WindowTests(ITestOutputHelper output)
             throw new TimeoutException($"{file} did not finish.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

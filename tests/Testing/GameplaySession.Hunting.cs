@@ -100,8 +100,16 @@ public sealed partial class GameplaySession
     /// <summary>B: raises the binoculars, or lowers them.</summary>
     public void ToggleBinoculars() => PressButton(InputNames.Binoculars);
 
-    /// <summary>The left mouse button: one shot, if the rifle is ready.</summary>
-    public void Fire() => PressButton(InputNames.Fire1);
+    /// <summary>
+    /// The left mouse button: one shot, if the rifle is ready, and the frames until its bullet
+    /// has landed (or the bullet camera has taken it, which lands it at its own pace).
+    /// </summary>
+    public void Fire()
+    {
+        var rifle = Rifle;
+        PressButton(InputNames.Fire1);
+        Host.RunUntil(() => rifle.InFlight == 0 || rifle.Held, 120);
+    }
 
     private float LookPerUnit => Hunter.LookSensitivity * Math.Clamp(Hunter.LookScale, 0.01f, 1f);
 

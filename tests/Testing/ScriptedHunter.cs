@@ -119,7 +119,7 @@ public sealed class ScriptedHunter
         }
         SideStepWhenStuck(walking);
 
-        if (rifle.ShotsFired > Hits.Count)
+        if (rifle.ShotsLanded > Hits.Count)
         {
             var last = rifle.LastShot;
             Hits.Add(last.HasHit ? $"{last.Hit.Collider.SceneObject.Name} at {last.Hit.Distance:0.0} (second {last.SecondCast})" : "nothing");

@@ -15,7 +15,6 @@ internal sealed unsafe class LitShader : IDisposable
     // with a multiply. Fog stays per pixel: a distance carried across a large ground triangle
     // would come out short in its middle.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -32,6 +31,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragShade;
         out vec3 fragToEye;
+        #if SHADOWS
+        uniform mat4 shadowMatrix;
+        uniform vec4 shadowParams;
+        out vec3 fragSun;
+        out vec3 fragShadow;
+        #endif
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -40,7 +45,15 @@ internal sealed unsafe class LitShader : IDisposable
             // Sky light from above, a little bounce from the snow below.
             float hemi = 0.7 + 0.3 * n.y;
             vec4 base = colDiffuse * vertexColor;
+        #if SHADOWS
+            // The sun's share apart, for the shadow map to take away; the sample point is pushed
+            // out along the normal so a lit face does not shadow itself.
+            fragShade = vec4(base.rgb * ambientColor * hemi, base.a);
+            fragSun = base.rgb * lightColor * diffuse;
+            fragShadow = vec3(shadowMatrix * vec4(position + n * shadowParams.x, 1.0));
+        #else
             fragShade = vec4(base.rgb * (ambientColor * hemi + lightColor * diffuse), base.a);
+        #endif
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragToEye = eyePosition - position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -48,7 +61,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragShade;
         in vec3 fragToEye;
@@ -57,10 +69,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogParams;
         uniform float invGamma;
         out vec4 finalColor;
+        #if SHADOWS
+        in vec3 fragSun;
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 shadowParams;
+        #endif
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             float fragDistance = length(fragToEye);
+        #if SHADOWS
+            // Each tap compares four texels and blends them (the sampler's own filtering); four taps
+            // a little over half a texel apart make a soft edge with no stairs of texels in it.
+            vec3 c = fragShadow;
+            float t = shadowParams.w;
+            float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
+                + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
+            // Outside the map, and towards its far edge, the sun shines unhindered.
+            vec2 edge = abs(c.xy - 0.5);
+            float fade = clamp((fragDistance - shadowParams.y) * shadowParams.z, 0.0, 1.0);
+            sun = max(sun, max(fade, step(0.5, max(max(edge.x, edge.y), abs(c.z - 0.5)))));
+            vec3 shade = fragShade.rgb + fragSun * sun;
+        #else
+            vec3 shade = fragShade.rgb;
+        #endif
             float fog = 0.0;
             if (fogParams.x > 1.5) {
                 float k = fogParams.y * fragDistance;
@@ -68,25 +101,51 @@ internal sealed unsafe class LitShader : IDisposable
             } else if (fogParams.x > 0.5) {
                 fog = clamp((fragDistance - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
             }
-            finalColor = vec4(mix(texel.rgb * fragShade.rgb, fogColor, fog), texel.a * fragShade.a);
+            finalColor = vec4(mix(texel.rgb * shade, fogColor, fog), texel.a * fragShade.a);
             if (invGamma != 1.0) {
                 finalColor.rgb = pow(max(finalColor.rgb, vec3(0.0)), vec3(invGamma));
             }
         }
         """;
 
-    private readonly int _texTransform;
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _eyePosition;
-    private readonly int _fogColor;
-    private readonly int _fogParams;
-    private readonly int _invGamma;
-    private readonly int _mvp;
-    private readonly int _model;
-    private readonly int _normal;
-    private readonly int _colour;
+    /// <summary>One compiled variant: without shadows, or with the sun's share dimmed by the shadow map.</summary>
+    private sealed class Variant
+    {
+        public Variant(int shadows)
+        {
+            string head = "#version 330\n#define SHADOWS " + shadows.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n";
+            Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
+            if (!Raylib.IsShaderValid(Shader))
+            {
+                throw new InvalidOperationException("The lighting shader did not compile on this OpenGL driver.");
+            }
+            TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            AmbientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            EyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            InvGamma = Raylib.GetShaderLocation(Shader, "invGamma");
+            ShadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+            ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            Mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            Model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            Normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            Colour = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            Sampler = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        }
+
+        public readonly Shader Shader;
+        public readonly int TexTransform, LightDirection, LightColor, AmbientColor, EyePosition, FogColor, FogParams, InvGamma;
+        public readonly int ShadowMatrix, ShadowParams, ShadowMap;
+        public readonly int Mvp, Model, Normal, Colour, Sampler;
+    }
+
+    private readonly Variant[] _variants;
+    private Variant _v;
+    private uint _shadowTexture;
 
     // What the last draw left bound, so unchanged uniforms and textures are not sent again.
     private Matrix4x4 _viewProjection;
@@ -97,27 +156,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new InvalidOperationException("The lighting shader did not compile on this OpenGL driver.");
-        }
-        _texTransform = Raylib.GetShaderLocation(Shader, "texTransform");
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _eyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _invGamma = Raylib.GetShaderLocation(Shader, "invGamma");
-        _mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        _model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        _normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        _colour = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _variants = [new Variant(0), new Variant(1)];
+        _v = _variants[0];
         SetTextureTransform(Vector2.Zero, Vector2.One);
     }
 
-    public Shader Shader { get; }
+    /// <summary>The variant without shadows, which the benches' raw-raylib loops draw with.</summary>
+    public Shader Shader => _variants[0].Shader;
 
     /// <summary>Told of every draw, to hand finished work to a software rasteriser's threads.</summary>
     public RasterHandOff HandOff { get; set; } = RasterHandOff.Off;
@@ -125,20 +170,45 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetTextureTransform(Vector2 offset, Vector2 scale)
     {
         var v = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
-        Raylib.SetShaderValue(Shader, _texTransform, &v, ShaderUniformDataType.Vec4);
+        foreach (var variant in _variants)
+        {
+            Raylib.SetShaderValue(variant.Shader, variant.TexTransform, &v, ShaderUniformDataType.Vec4);
+        }
     }
 
-    /// <summary>Per-frame values, all in the renderer's (mirrored) space.</summary>
+    /// <summary>Per-frame values, all in the renderer's (mirrored) space; the frame draws without shadows.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
     {
+        _v = _variants[0];
+        _shadowTexture = 0;
+        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
+    }
+
+    /// <summary>
+    /// The frame draws with shadows from a depth texture: <paramref name="shadowMatrix"/> takes a (mirrored) world point to its texture
+    /// coordinates and depth; <paramref name="shadowParams"/> is the normal offset, the distance
+    /// where shadows start to fade, one over the fade's length and the filter's tap offset.
+    /// </summary>
+    public void SetShadows(uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
+        Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
+    {
+        _v = _variants[1];
+        _shadowTexture = depthTexture;
+        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
+        Raylib.SetShaderValueMatrix(_v.Shader, _v.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
+        Raylib.SetShaderValue(_v.Shader, _v.ShadowParams, &shadowParams, ShaderUniformDataType.Vec4);
+    }
+
+    private static void SetFrame(Variant v, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma)
+    {
         float invGamma = Brightness.Exponent(gamma);
-        Raylib.SetShaderValue(Shader, _invGamma, &invGamma, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _lightDirection, &lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _eyePosition, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogParams, &fogParams, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.InvGamma, &invGamma, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.LightDirection, &lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.LightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.AmbientColor, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.EyePosition, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.FogParams, &fogParams, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>
@@ -152,12 +222,19 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         // raylib's matrices are the transposes of System.Numerics' row-vector ones.
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(Shader.Id);
-        int sampler = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (sampler >= 0)
+        var v = _v;
+        Rlgl.EnableShader(v.Shader.Id);
+        if (v.Sampler >= 0)
         {
             int unit = 0;
-            Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(v.Sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (_shadowTexture != 0 && v.ShadowMap >= 0)
+        {
+            int unit = 1;
+            Rlgl.SetUniform(v.ShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowTexture);
         }
         Rlgl.ActiveTextureSlot(0);
         _lastTexture = uint.MaxValue;
@@ -185,23 +262,24 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.EnableTexture(texture);
             _lastTexture = texture;
         }
-        if (colour != _lastColour && _colour >= 0)
+        var v = _v;
+        if (colour != _lastColour && v.Colour >= 0)
         {
-            Rlgl.SetUniform(_colour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(v.Colour, &colour, (int)ShaderUniformDataType.Vec4, 1);
             _lastColour = colour;
         }
         if (texTransform != _lastTexTransform)
         {
-            Rlgl.SetUniform(_texTransform, &texTransform, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(v.TexTransform, &texTransform, (int)ShaderUniformDataType.Vec4, 1);
             _lastTexTransform = texTransform;
         }
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _viewProjection));
-        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
-        if (_normal >= 0)
+        Rlgl.SetUniformMatrix(v.Mvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(v.Model, Matrix4x4.Transpose(world));
+        if (v.Normal >= 0)
         {
             // raylib's normal matrix is transpose(inverse(model)) of its own (transposed) matrix,
             // which is plainly the inverse of ours.
-            Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+            Rlgl.SetUniformMatrix(v.Normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, indexCount, null);
@@ -217,9 +295,21 @@ internal sealed unsafe class LitShader : IDisposable
         }
         _drawing = false;
         Rlgl.DisableVertexArray();
+        if (_shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var variant in _variants)
+        {
+            Raylib.UnloadShader(variant.Shader);
+        }
+    }
 }

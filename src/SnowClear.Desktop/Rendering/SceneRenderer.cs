@@ -19,7 +19,7 @@ namespace SnowClear.Desktop.Rendering;
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing; 2D (the UI) goes after it.
 /// Nothing is allocated per frame once every mesh and texture is on the GPU.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Mirrors z: world (left-handed) to raylib (right-handed), in row-vector form.
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _frame;
     private RenderEnvironment? _env;
     private float _gamma = 1f;
+    private SkyRenderer? _sky;
     private readonly delegate* unmanaged<uint, void> _glClear;
 
     public SceneRenderer()
@@ -144,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            DrawSky(eye, forward, cull, env, screen);
+            DrawSky(runtime, eye, rotation, fov, cull, env, screen);
         }
 
         var handOff = HandOff;
@@ -171,7 +172,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(ac.R, ac.G, ac.B) * env.AmbientIntensity;
         var fogColour = new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B);
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
-        _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
+        if (_shadowsDrawn)
+        {
+            _shader.SetShadows(_shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
+        }
+        else
+        {
+            _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
+        }
 
         KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
         KeepSleepingMeshes(runtime.ActiveScene, ref _activeSeen, all: false);
@@ -181,6 +189,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRenderers(runtime.PersistentScene, _persistentSet, camera, cull);
         DrawRenderers(runtime.ActiveScene, _activeSet, camera, cull);
         _shader.End();
+        if (!_shadowsDrawn)
+        {
+            DrawContactShadows(runtime);
+        }
+        _shadowsDrawn = false;
+        _blobs.Clear();
         _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff, _gamma);
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
@@ -231,6 +245,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _terrain.Dispose();
         _impostors.Dispose();
+        _shadowMap?.Dispose();
+        _sky?.Dispose();
         Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }
@@ -256,11 +272,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const uint GlStencilBufferBit = 0x0400;
     private const uint GlColorBufferBit = 0x4000;
 
-    private void DrawSky(Vector3 eye, Vector3 fwd, in ViewCull view, RenderEnvironment env, Vector2 screen)
+    private void DrawSky(GameRuntime runtime, Vector3 eye, Quaternion rotation, float fov, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
+        var fwd = Vector3.Transform(Rotations.Forward, rotation);
         var top = ToRl(Brightness.Apply(env.SkyTopColor, _gamma));
         var horizon = ToRl(Brightness.Apply(env.SkyHorizonColor, _gamma));
-        Clear(horizon);
+        bool sky = (_sky ??= new SkyRenderer()).Available;
+        // Below the horizon the sky is the fog's colour, as the far ground is.
+        Clear(sky ? ToRl(Brightness.Apply(env.FogColor, _gamma)) : horizon);
         // Where the horizon crosses the screen for this camera's pitch.
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         int horizonY = (int)screen.Y;
@@ -273,7 +292,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             horizonY = 0;
         }
-        if (horizonY > 0)
+        if (horizonY <= 0)
+        {
+            return;
+        }
+        if (sky)
+        {
+            // A row past the horizon: the camera's roll leaves it slanted.
+            _sky!.Draw(env, Light.FindSun(runtime), rotation, fov, screen, runtime.Time.UnscaledTime, Math.Min((int)screen.Y, horizonY + 2), _gamma);
+        }
+        else
         {
             Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, horizonY, top, horizon);
         }
@@ -337,12 +365,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     // Drawn after the meshes, from this list: one pass over the objects serves both.
                     _emitters.Add(emitter);
                     break;
+                case ContactShadow blob when blob.Enabled && !_shadowsDrawn:
+                    _blobs.Add(blob);
+                    break;
             }
         }
     }
 
     /// <summary>A component the renderer draws, with the parts of its object it reads every frame.</summary>
-    private readonly record struct Drawable(SceneObject Object, Component Component, MeshFilter? Filter, Impostors? Impostors);
+    private readonly record struct Drawable(SceneObject Object, Component Component, MeshFilter? Filter, Impostors? Impostors, SkinnedMesh? Skin);
 
     /// <summary>
     /// What a scene holds for the renderer, in the scene's order: a hunt holds about 2,900 objects
@@ -373,9 +404,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var components = obj.Components;
                 for (int c = 0; c < components.Count; c++)
                 {
-                    if (components[c] is MeshRenderer or Terrain or ParticleEmitter)
+                    if (components[c] is MeshRenderer or Terrain or ParticleEmitter or ContactShadow)
                     {
-                        Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>()));
+                        Items.Add(new Drawable(obj, components[c], obj.GetComponent<MeshFilter>(), obj.GetComponent<Impostors>(), obj.GetComponent<SkinnedMesh>()));
                     }
                 }
             }
@@ -404,6 +435,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Culled++;
             return;
+        }
+        // An animal is bent to its bones only when it is drawn, once a frame.
+        if (parts.Skin is { IsDestroyed: false } skin && skin.Pose(_frame) && skin.Mesh is { } posed)
+        {
+            gpu = _meshes.Get(posed, _frame);
         }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);

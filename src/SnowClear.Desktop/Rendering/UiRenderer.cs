@@ -21,6 +21,10 @@ public sealed class UiRenderer : IDisposable
     private bool _scissor;
     private Platform.Runtime.Rect _clip;
 
+    // Where the laid-out UI goes in the window: the same unless it was laid out for another size (a replay's).
+    private float _scale = 1f;
+    private Vector2 _offset;
+
     public void Load()
     {
         _fonts.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -35,8 +39,15 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose() => Unload();
 
-    public void Draw(GameRuntime runtime)
+    /// <summary>
+    /// Draws the UI as laid out, or, given a <paramref name="scale"/> and <paramref name="offset"/>,
+    /// a UI laid out for another window size scaled into this one (the words rasterised at their
+    /// new size, so they stay sharp).
+    /// </summary>
+    public void Draw(GameRuntime runtime, float scale = 1f, Vector2 offset = default)
     {
+        _scale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        _offset = offset;
         var ui = runtime.Ui;
         ui.TextMeasurer = _fonts;
         DrawList(ui.DrawList);
@@ -65,14 +76,17 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawRect(in UiDrawCommand c)
+    private Rectangle Placed(Platform.Runtime.Rect r)
+        => new(_offset.X + (r.X * _scale), _offset.Y + (r.Y * _scale), r.Width * _scale, r.Height * _scale);
+
+    private void DrawRect(in UiDrawCommand c)
     {
-        var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var rect = Placed(c.Rect);
         var color = ToRaylib(c.Color);
-        float shortest = MathF.Min(c.Rect.Width, c.Rect.Height);
+        float shortest = MathF.Min(rect.Width, rect.Height);
         if (c.CornerRadius > 0.5f && shortest > 1f)
         {
-            float roundness = MathF.Min(1f, 2f * c.CornerRadius / shortest);
+            float roundness = MathF.Min(1f, 2f * c.CornerRadius * _scale / shortest);
             Raylib.DrawRectangleRounded(rect, roundness, 8, color);
         }
         else
@@ -85,7 +99,7 @@ public sealed class UiRenderer : IDisposable
     {
         var texture = _textures.Get(c.Texture!);
         var source = new Rectangle(c.Uv.X * texture.Width, c.Uv.Y * texture.Height, c.Uv.Width * texture.Width, c.Uv.Height * texture.Height);
-        var dest = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var dest = Placed(c.Rect);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, ToRaylib(c.Color));
     }
 
@@ -100,9 +114,10 @@ public sealed class UiRenderer : IDisposable
             {
                 continue;
             }
-            var font = _fonts.Get(piece.PixelSize, piece.Bold);
+            int px = _scale == 1f ? piece.PixelSize : Scaled(piece);
+            var font = _fonts.Get(px, piece.Bold);
             // Whole pixels keep glyphs rasterised at their size sharp.
-            var at = new Vector2(MathF.Round(c.Rect.X + piece.X), MathF.Round(c.Rect.Y + piece.Y));
+            var at = new Vector2(MathF.Round(_offset.X + ((c.Rect.X + piece.X) * _scale)), MathF.Round(_offset.Y + ((c.Rect.Y + piece.Y) * _scale)));
             GameColor color = piece.Color is { } own ? own.WithAlpha(own.A * c.Color.A) : c.Color;
             if (piece.Badge)
             {
@@ -112,11 +127,23 @@ public sealed class UiRenderer : IDisposable
             {
                 if (shadow && !piece.Badge)
                 {
-                    Raylib.DrawTextEx(font, (sbyte*)text, at + c.ShadowOffset, piece.PixelSize, 0f, ToRaylib(c.ShadowColor));
+                    Raylib.DrawTextEx(font, (sbyte*)text, at + (c.ShadowOffset * _scale), px, 0f, ToRaylib(c.ShadowColor));
                 }
-                Raylib.DrawTextEx(font, (sbyte*)text, at, piece.PixelSize, 0f, ToRaylib(color));
+                Raylib.DrawTextEx(font, (sbyte*)text, at, px, 0f, ToRaylib(color));
             }
         }
+    }
+
+    /// <summary>The piece's size in the scaled UI, a pixel smaller where the font's wider letters there would overrun its room.</summary>
+    private int Scaled(in TextPiece piece)
+    {
+        int px = Math.Max(1, (int)MathF.Round(piece.PixelSize * _scale));
+        float room = _fonts.MeasureWidth(piece.Text, piece.PixelSize, piece.Bold) * _scale;
+        for (int i = 0; i < 3 && px > 1 && _fonts.MeasureWidth(piece.Text, px, piece.Bold) > room + 0.5f; i++)
+        {
+            px--;
+        }
+        return px;
     }
 
     /// <summary>A pad button's picture under its name: a round face button in its colour, a rounded grey key for the rest. Returns the name's ink.</summary>
@@ -133,9 +160,11 @@ public sealed class UiRenderer : IDisposable
             'Y' => (new GameColor(0.90f, 0.74f, 0.18f), new GameColor(0.1f, 0.1f, 0.12f)),
             _ => (new GameColor(0.86f, 0.88f, 0.92f), new GameColor(0.1f, 0.11f, 0.14f)),
         };
-        float w = _fonts.MeasureWidth(piece.Text, piece.PixelSize, piece.Bold);
-        float h = piece.PixelSize * 1.1f;
-        var rect = new Rectangle(at.X + (piece.PixelSize * 0.1f), at.Y - (piece.PixelSize * 0.02f), MathF.Max(2f, w - (piece.PixelSize * 0.2f)), h);
+        // Measured as laid out, then placed in the window's scale as the name is.
+        float size = piece.PixelSize * _scale;
+        float w = _fonts.MeasureWidth(piece.Text, piece.PixelSize, piece.Bold) * _scale;
+        float h = size * 1.1f;
+        var rect = new Rectangle(at.X + (size * 0.1f), at.Y - (size * 0.02f), MathF.Max(2f, w - (size * 0.2f)), h);
         // Face buttons are round, the shoulders, triggers, sticks and d-pad squarer.
         float roundness = face1 is 'A' or 'B' or 'X' or 'Y' ? 1f : 0.45f;
         Raylib.DrawRectangleRounded(rect, roundness, 8, ToRaylib(face.WithAlpha(face.A * alpha)));
@@ -156,7 +185,8 @@ public sealed class UiRenderer : IDisposable
         _clip = clip;
         if (on)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            var r = Placed(clip);
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
@@ -25,20 +26,28 @@ public static class AboutScreen
         (".NET", "10", "runtime and libraries", "MIT licence"),
     ];
 
+    private static readonly Dictionary<string, string> Uses = new()
+    {
+        ["C# bindings to raylib"] = "about.use.bindings",
+        ["window, drawing, sound and input"] = "about.use.window",
+        ["physics"] = "about.use.physics",
+        ["runtime and libraries"] = "about.use.runtime",
+    };
+
     public const string FontLine = "DejaVu Sans, the font: Bitstream Vera licence; the DejaVu changes are in the public domain";
 
     /// <summary>Every line the card shows under its title.</summary>
     public static string Credits()
     {
-        var lines = new List<string> { "Made with:" };
+        var lines = new List<string> { Words.Get("about.made_with") };
         foreach (var (name, version, use, licence) in Libraries)
         {
-            lines.Add($"{name} {version}, {use}: {licence}");
+            lines.Add($"{name} {version}, {Words.Get(Uses[use])}: {Words.Format("about.licence", licence.Replace(" licence", "", StringComparison.Ordinal))}");
         }
-        lines.Add(FontLine);
+        lines.Add(Words.Get("about.font"));
         lines.Add("");
-        lines.Add("Machines, forest, deer, sounds and pictures are made by the game's own code.");
-        lines.Add($"Running on {RuntimeInformation.FrameworkDescription}.");
+        lines.Add(Words.Get("about.own_code"));
+        lines.Add(Words.Format("about.running_on", RuntimeInformation.FrameworkDescription));
         return string.Join('\n', lines);
     }
 
@@ -47,10 +56,10 @@ public static class AboutScreen
         var script = new AboutPanel();
         var panel = UiBuilder.ModalPanel(screen, "About panel");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(820f, 460f), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>About SnowClear</b>", Top, new Vector2(0f, -20f), new Vector2(600f, 50f), 34);
-        UiBuilder.Label(card, "Version", "Version " + AboutPanel.Version, Top, new Vector2(0f, -72f), new Vector2(600f, 30f), 20, TextAnchor.MiddleCenter, Soft);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Get("about.title") + "</b>", Top, new Vector2(0f, -20f), new Vector2(600f, 50f), 34);
+        UiBuilder.Label(card, "Version", Words.Format("about.version", AboutPanel.Version), Top, new Vector2(0f, -72f), new Vector2(600f, 30f), 20, TextAnchor.MiddleCenter, Soft);
         UiBuilder.Label(card, "Credits", Credits(), Top, new Vector2(0f, -118f), new Vector2(740f, 240f), 18, TextAnchor.UpperLeft);
-        UiBuilder.Button(card, "Close about", "Close", Bottom, new Vector2(0f, 28f), new Vector2(220f, 56f), script.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Close about", Words.Get("about.close"), Bottom, new Vector2(0f, 28f), new Vector2(220f, 56f), script.Close, fontSize: 24, color: Green);
         panel.SetActive(false);
         script.panel = panel;
         screen.AddComponent(script);

@@ -27,15 +27,6 @@ public static class ControlsScreen
     // The rows share the card between the headings (172 down) and the message line (540 down).
     private static float RowStep => MathF.Min(37f, MathF.Floor(368f / RowCount));
 
-    /// <summary>What the list's headings say, in one place.</summary>
-    private static class Words
-    {
-        public const string Action = "Action";
-        public const string Key = "Key";
-        public const string Second = "Second";
-        public const string Pad = "Gamepad / mouse";
-    }
-
     private static Text TextOf(Button button) => button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
 
     public static KeyRebinding Build(Scene scene)
@@ -46,16 +37,16 @@ public static class ControlsScreen
 
         var panel = UiBuilder.ModalPanel(canvas, "Controls screen");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(940f, 680f), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>Controls</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Get("controls.title") + "</b>", Top, new Vector2(0f, -28f), new Vector2(600f, 50f), 36);
         UiBuilder.Button(card, "Previous list", "<", Top, new Vector2(-250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(-1), fontSize: 24, color: Grey);
         script.modeLabel = UiBuilder.Label(card, "List", "", Top, new Vector2(0f, -84f), new Vector2(420f, 44f), 26);
         script.modeLabel.Bold = true;
         UiBuilder.Button(card, "Next list", ">", Top, new Vector2(250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(1), fontSize: 24, color: Grey);
 
-        UiBuilder.Label(card, "Action heading", Words.Action, TopLeft, new Vector2(40f, -140f), new Vector2(290f, 30f), 18, TextAnchor.MiddleLeft, Dim);
-        UiBuilder.Label(card, "Key heading", Words.Key, TopLeft, new Vector2(340f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
-        UiBuilder.Label(card, "Second heading", Words.Second, TopLeft, new Vector2(500f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
-        UiBuilder.Label(card, "Pad heading", Words.Pad, TopLeft, new Vector2(670f, -140f), new Vector2(240f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Action heading", Words.Get("controls.action"), TopLeft, new Vector2(40f, -140f), new Vector2(290f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Key heading", Words.Get("controls.key"), TopLeft, new Vector2(340f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Second heading", Words.Get("controls.second"), TopLeft, new Vector2(500f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Pad heading", Words.Get("controls.pad"), TopLeft, new Vector2(670f, -140f), new Vector2(240f, 30f), 18, TextAnchor.MiddleLeft, Dim);
         var rows = new KeyRebinding.Row[RowCount];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -70,8 +61,8 @@ public static class ControlsScreen
             rows[i] = new KeyRebinding.Row(root, label, TextOf(key), key.SceneObject.GetComponent<Image>()!, TextOf(pad), TextOf(second), second.SceneObject.GetComponent<Image>()!, pad.SceneObject.GetComponent<Image>()!);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));
-        UiBuilder.Button(card, "Reset list", "Reset this list", Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
-        UiBuilder.Button(card, "Back", "Back", Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Reset list", Words.Get("controls.reset"), Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", Words.Get("controls.back"), Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
 
         // While a row waits for its key, a click anywhere on the card is the binding, not a press of what lies under it.
         var shield = UiBuilder.Panel(card, "Binding shield", Centre, Vector2.Zero, new Vector2(940f, 680f), Color.Clear, 0f);

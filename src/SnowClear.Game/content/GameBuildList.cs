@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
@@ -27,8 +28,8 @@ public static class GameBuildList
         new("MissionOneSelection", SelectionScenes.BuildMissionOne),
         // Each group screen's Back returns to the mode screen, two, three and four indices below.
         new("MissionTwoSelection", SelectionScenes.BuildMissionTwo),
-        new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, new MissionThreeSelection(), "Levels 21 to 30", "More snow jobs are on the way.")),
-        new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, new MissionFourSelection(), "Levels 31 to 40", "More snow jobs are on the way.")),
+        new("MissionThreeSelection", s => SelectionScenes.BuildComingSoon(s, new MissionThreeSelection(), Words.Get("select.levels_21"), Words.Get("select.more_jobs"))),
+        new("MissionFourSelection", s => SelectionScenes.BuildComingSoon(s, new MissionFourSelection(), Words.Get("select.levels_31"), Words.Get("select.more_jobs"))),
         new("NextLevelLoading", MenuScenes.BuildNextLevelLoading),
         GameplayScene.Definition,
     ];

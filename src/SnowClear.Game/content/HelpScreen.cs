@@ -87,10 +87,10 @@ public static class HelpScreen
         var groups = new List<Group[]>();
         for (int i = 0; i < Pages.Count; i++)
         {
-            var (title, goal, jobs) = Pages[i];
+            var (title, _, jobs) = Pages[i];
             var page = UiBuilder.Rect(card, title, Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-            UiBuilder.Label(page, "Title", "<b>How to play: " + title + "</b>", Top, new Vector2(0f, -24f), new Vector2(900f, 50f), 34, color: Ink);
-            UiBuilder.Label(page, "Goal", goal, Top, new Vector2(0f, -80f), new Vector2(1000f, 60f), 20, color: Ink);
+            UiBuilder.Label(page, "Title", "<b>" + Words.Format("help.title", Words.Get($"help.page.{i}.title")) + "</b>", Top, new Vector2(0f, -24f), new Vector2(900f, 50f), 34, color: Ink);
+            UiBuilder.Label(page, "Goal", Words.Get($"help.page.{i}.goal"), Top, new Vector2(0f, -80f), new Vector2(1000f, 60f), 20, color: Ink);
             var keyboard = UiBuilder.Rect(page, "Keyboard", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
             var pad = UiBuilder.Rect(page, "Pad", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
             DrawKeyboard(keyboard, i, help);
@@ -112,7 +112,7 @@ public static class HelpScreen
         UiBuilder.Button(card, "Previous", "<", Bottom, new Vector2(-160f, 30f), new Vector2(70f, 56f), () => help.Step(-1), fontSize: 30, color: Grey);
         help.pageLabel = UiBuilder.Label(card, "Page", "1 / 4", Bottom, new Vector2(0f, 36f), new Vector2(200f, 44f), 24, color: Ink);
         UiBuilder.Button(card, "Next", ">", Bottom, new Vector2(160f, 30f), new Vector2(70f, 56f), () => help.Step(1), fontSize: 30, color: Grey);
-        UiBuilder.Button(card, "Close", "Close", Bottom, new Vector2(420f, 30f), new Vector2(180f, 56f), help.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Close", Words.Get("help.close"), Bottom, new Vector2(420f, 30f), new Vector2(180f, 56f), help.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);
         help.panel = panel;
@@ -157,7 +157,7 @@ public static class HelpScreen
             help.keyCaps.Add(new HowToPlay.KeyCap(page, key, Cap(parent, ControlBindings.KeyName(key), new Vector2(origin.X + x, y), new Vector2(width, cap))));
         }
         help.keyCaps.Add(new HowToPlay.KeyCap(page, KeyCode.UpArrow, Cap(parent, ControlBindings.KeyName(KeyCode.UpArrow), new Vector2(origin.X + 450f, y + cap + gap), new Vector2(cap, cap))));
-        help.keyCaps.Add(new HowToPlay.KeyCap(page, KeyCode.Return, Cap(parent, "Enter", new Vector2(origin.X + 470f, origin.Y - (cap + gap)), new Vector2(80f, cap))));
+        help.keyCaps.Add(new HowToPlay.KeyCap(page, KeyCode.Return, Cap(parent, ControlBindings.KeyName(KeyCode.Return), new Vector2(origin.X + 470f, origin.Y - (cap + gap)), new Vector2(80f, cap))));
     }
 
     private static Image Cap(SceneObject parent, string label, Vector2 position, Vector2 size)

@@ -60,12 +60,16 @@ public static class LevelScreens
         var successCard = hud.SuccessPanel.Transform.Find("Card")!.SceneObject;
         var failedCard = hud.FailedPanel.Transform.Find("Card")!.SceneObject;
         var stars = UiBuilder.Label(successCard, "Stars", "", Top, new Vector2(0f, -100f), new Vector2(300f, 34f), 30, TextAnchor.MiddleCenter, Gold);
+        var par = UiBuilder.Label(successCard, "Par", "", Top, new Vector2(0f, -136f), new Vector2(420f, 24f), 16, TextAnchor.MiddleCenter, new Color(0.78f, 0.84f, 0.95f));
+        var moved = UiBuilder.Label(successCard, "Snow moved", "", Top, new Vector2(0f, -160f), new Vector2(420f, 24f), 16, TextAnchor.MiddleCenter, new Color(0.78f, 0.84f, 0.95f));
         flow.AddComponent(new LevelReport
         {
             successPanel = hud.SuccessPanel,
             failedPanel = hud.FailedPanel,
             successLine = successCard.Transform.Find("Line")!.SceneObject.GetComponent<Text>(),
             successStars = stars,
+            successPar = par,
+            successSnow = moved,
             failedLine = failedCard.Transform.Find("Line")!.SceneObject.GetComponent<Text>(),
             clock = flow.GetComponent<TimeController>(),
             hunting = LevelCatalog.Get(level).Mode == LevelMode.Hunting,

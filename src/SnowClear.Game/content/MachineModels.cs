@@ -1,4 +1,6 @@
 using System.Numerics;
+using SnowClear.Game.Effects;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime;
 using static SnowClear.Game.Content.ModelKit;
 
@@ -25,6 +27,7 @@ public static class MachineModels
     public static ExcavatorModel Excavator(Scene scene, Palette p, string name = "Excavator")
     {
         var root = scene.CreateObject(name);
+        root.AddComponent(new ContactShadow { Radius = 2f, Length = 2.8f });
 
         var trackL = Box(scene, "Track L", root, p.Rubber, new Vector3(-1.25f, 0.45f, 0f), new Vector3(0.75f, 0.9f, 4.6f));
         var trackR = Box(scene, "Track R", root, p.Rubber, new Vector3(1.25f, 0.45f, 0f), new Vector3(0.75f, 0.9f, 4.6f));
@@ -72,6 +75,14 @@ public static class MachineModels
         var sensor = Node(scene, "Bucket sensor", bucket, new Vector3(0f, -0.75f, 0.05f));
         sensor.Tag = "Bucket";
 
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.25f, 0f, 2f), new(1.25f, 0f, 2f), new(-1.25f, 0f, -2f), new(1.25f, 0f, -2f)],
+            Width = 0.75f,
+            Tools = [bucket.Transform],
+            ToolEdges = [new(0f, -1.04f, 0.08f)],
+            ToolWidth = 1.1f,
+        });
         return new ExcavatorModel(root, trackL, trackR, cab, boom, arm, bucket, sensor);
     }
 
@@ -79,13 +90,19 @@ public static class MachineModels
     {
         var root = scene.CreateObject(name);
         root.Tag = "Truck";
+        root.AddComponent(new ContactShadow { Radius = 1.6f, Length = 4f });
         Box(scene, "Chassis", root, p.DarkSteel, new Vector3(0f, 1.0f, 0f), new Vector3(2.0f, 0.45f, 7.0f));
         foreach (float z in new[] { 2.5f, -1.3f, -2.6f })
         {
             Wheel(scene, "Wheel L", root, p.Rubber, new Vector3(-1.15f, 0.58f, z), 0.58f, 0.5f);
             Wheel(scene, "Wheel R", root, p.Rubber, new Vector3(1.15f, 0.58f, z), 0.58f, 0.5f);
         }
-        Box(scene, "Cab", root, p.TruckRed, new Vector3(0f, 2.05f, 2.65f), new Vector3(2.4f, 1.7f, 1.8f));
+        // The paint shop's colour and door, as the player left them.
+        var paint = TruckPaint.Bodywork(scene.Runtime.Settings);
+        var doorPaint = TruckPaint.DoorPaint(scene.Runtime.Settings);
+        Box(scene, "Cab", root, paint, new Vector3(0f, 2.05f, 2.65f), new Vector3(2.4f, 1.7f, 1.8f));
+        Door(scene, "Door L", root, doorPaint, new Vector3(-1.215f, 2.0f, 2.6f), -1f);
+        Door(scene, "Door R", root, doorPaint, new Vector3(1.215f, 2.0f, 2.6f), 1f);
         Box(scene, "Windscreen", root, p.Glass, new Vector3(0f, 2.4f, 3.56f), new Vector3(2.1f, 0.75f, 0.05f));
         Box(scene, "Grille", root, p.Chrome, new Vector3(0f, 1.55f, 3.56f), new Vector3(1.6f, 0.45f, 0.05f));
         Box(scene, "Headlight L", root, p.Lamp, new Vector3(-0.95f, 1.45f, 3.58f), new Vector3(0.3f, 0.18f, 0.04f));
@@ -93,10 +110,10 @@ public static class MachineModels
 
         // The bed hinges at its rear and tips its front up.
         var bed = Node(scene, "Bed", root, new Vector3(0f, 1.35f, -3.3f));
-        Box(scene, "Bed floor", bed, p.TruckRed, new Vector3(0f, 0.08f, 2.35f), new Vector3(2.4f, 0.14f, 4.7f));
-        Box(scene, "Bed side L", bed, p.TruckRed, new Vector3(-1.17f, 0.62f, 2.35f), new Vector3(0.08f, 1.0f, 4.7f));
-        Box(scene, "Bed side R", bed, p.TruckRed, new Vector3(1.17f, 0.62f, 2.35f), new Vector3(0.08f, 1.0f, 4.7f));
-        Box(scene, "Bed front", bed, p.TruckRed, new Vector3(0f, 0.75f, 4.68f), new Vector3(2.4f, 1.3f, 0.1f));
+        Box(scene, "Bed floor", bed, paint, new Vector3(0f, 0.08f, 2.35f), new Vector3(2.4f, 0.14f, 4.7f));
+        Box(scene, "Bed side L", bed, paint, new Vector3(-1.17f, 0.62f, 2.35f), new Vector3(0.08f, 1.0f, 4.7f));
+        Box(scene, "Bed side R", bed, paint, new Vector3(1.17f, 0.62f, 2.35f), new Vector3(0.08f, 1.0f, 4.7f));
+        Box(scene, "Bed front", bed, paint, new Vector3(0f, 0.75f, 4.68f), new Vector3(2.4f, 1.3f, 0.1f));
         Box(scene, "Bed stripe", bed, p.WarningStripe, new Vector3(0f, 1.15f, 4.74f), new Vector3(2.3f, 0.12f, 0.02f));
         var load = Box(scene, "Bed load", bed, p.Snow, new Vector3(0f, 0.6f, 2.35f), new Vector3(2.2f, 0.9f, 4.4f));
         load.SetActive(false);
@@ -104,12 +121,38 @@ public static class MachineModels
         var ram = Node(scene, "rode", root, new Vector3(0f, 1.25f, 1.0f), new Vector3(-25f, 0f, 0f));
         ram.Transform.LocalScale = new Vector3(1f, 8.5f, 1f);
         Part(scene, "Ram tube", ram, Meshes.UnitCylinder, p.Chrome, new Vector3(0f, RamUnitLength * 0.5f, 0f), scale: new Vector3(0.22f, RamUnitLength, 0.22f));
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.15f, 0f, 2.5f), new(1.15f, 0f, 2.5f), new(-1.15f, 0f, -2f), new(1.15f, 0f, -2f)],
+            Width = 0.5f,
+        });
         return new TruckModel(root, bed, ram, load);
+    }
+
+    /// <summary>
+    /// A cab door: a quad just proud of the cab's side (<paramref name="side"/> −1 left, +1 right),
+    /// the painted texture over it as the shop shows it, read from the outside on either side.
+    /// </summary>
+    private static void Door(Scene scene, string name, SceneObject root, Material paint, Vector3 at, float side)
+    {
+        const float w = 1.3f, h = 1.3f;
+        // Seen from the left the door's u runs front to back as in the shop; the right door mirrors it.
+        float front = side < 0f ? w / 2f : -w / 2f;
+        var mesh = new Mesh("Truck door " + (side < 0f ? "L" : "R"))
+        {
+            Vertices = [new(0f, -h / 2f, front), new(0f, h / 2f, front), new(0f, h / 2f, -front), new(0f, -h / 2f, -front)],
+        };
+        mesh.Normals = [.. Enumerable.Repeat(new Vector3(side, 0f, 0f), 4)];
+        mesh.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        // Clockwise seen from outside, on either side (the mirrored u turns the winding with it).
+        mesh.Triangles = [0, 1, 2, 0, 2, 3];
+        Part(scene, name, root, mesh, paint, at);
     }
 
     public static LoaderModel Loader(Scene scene, Palette p, string name = "Wheel Loader")
     {
         var root = scene.CreateObject(name);
+        root.AddComponent(new ContactShadow { Radius = 1.6f, Length = 3f });
         Box(scene, "Rear frame", root, p.MachineYellow, new Vector3(0f, 1.3f, -1.5f), new Vector3(2.2f, 1.1f, 2.6f));
         Box(scene, "Engine grille", root, p.DarkSteel, new Vector3(0f, 1.3f, -2.82f), new Vector3(1.8f, 0.8f, 0.05f));
         Box(scene, "Front frame", root, p.MachineYellow, new Vector3(0f, 1.1f, 1.1f), new Vector3(1.4f, 0.8f, 2.0f));
@@ -139,6 +182,14 @@ public static class MachineModels
         Box(scene, "Cutting edge", bucket, p.Steel, new Vector3(0f, -0.78f, 1.07f), new Vector3(2.7f, 0.06f, 0.1f));
         var sensor = Node(scene, "Bucket sensor", bucket, new Vector3(0f, -0.5f, 0.5f));
         sensor.Tag = "Bucket";
+        root.AddComponent(new SnowTracks
+        {
+            Contacts = [new(-1.2f, 0f, 1.3f), new(1.2f, 0f, 1.3f), new(-1.2f, 0f, -1.7f), new(1.2f, 0f, -1.7f)],
+            Width = 0.62f,
+            Tools = [bucket.Transform],
+            ToolEdges = [new(0f, -0.8f, 1.07f)],
+            ToolWidth = 2.7f,
+        });
         return new LoaderModel(root, arm, bucket, sensor);
     }
 }

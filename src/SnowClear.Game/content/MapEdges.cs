@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -75,7 +76,7 @@ public static class MapEdges
 
         var canvas = UiBuilder.Canvas(scene, "Map edge notice", sortOrder: 5).SceneObject;
         var notice = UiBuilder.Panel(canvas, "Recovered", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(420f, 56f), new Color(0.05f, 0.1f, 0.2f, 0.85f)).SceneObject;
-        var label = UiBuilder.Label(notice, "Text", MachineRecovery.Message, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 50f), 24);
+        var label = UiBuilder.Label(notice, "Text", Words.Get("machine.recovered"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 50f), 24);
         label.Bold = true;
 
         var recovery = new MachineRecovery

@@ -4,6 +4,7 @@ using SnowClear.Game.Effects;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Services;
 using SnowClear.Game.Services.Hooks;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.Rendering;
@@ -27,18 +28,8 @@ public static class MenuScenes
     private static readonly Color Red = new(0.66f, 0.24f, 0.22f);
     private static readonly Color AdColor = new(0.98f, 0.78f, 0.26f);
 
-    public const string PrivacyText =
-        "<b>Privacy policy</b>\n\n" +
-        "SnowClear keeps your progress, settings and choices in a file on this computer. Nothing of it leaves the computer.\n\n" +
-        "<b>Adverts.</b> The game shows adverts from its own house advert service. When you allow personalised adverts, " +
-        "the adverts may be picked from what you played; when you do not, every player sees the same adverts. " +
-        "You can change your choice at any time with Ad choices in the main menu.\n\n" +
-        "<b>Play statistics.</b> The game writes which levels you start, win and lose to a statistics file beside your " +
-        "settings, so that the levels can be made better. Set \"AnalyticsEnabled\" to 0 in the settings file to switch it off.\n\n" +
-        "<b>Store links.</b> Rate us and More games open the store page in your web browser. What the store does is " +
-        "told in its own policy.\n\n" +
-        "<b>Children.</b> The game asks for no name, address or account.\n\n" +
-        "<b>Removing your data.</b> Delete the game's settings folder; the game starts as a fresh install.";
+    /// <summary>The privacy policy as the scroll view shows it.</summary>
+    public static string PrivacyText => Words.Get("privacy.text");
 
     /// <summary>The three machines in the snowy yard under a slowly swinging camera, behind a menu's buttons.</summary>
     internal static void Backdrop(Scene scene)
@@ -83,21 +74,20 @@ public static class MenuScenes
         band.AnchorMax = new Vector2(1f, 0.5f);
         band.SizeDelta = new Vector2(0f, 230f);
         Title(splash, Centre, new Vector2(0f, 60f), 96);
-        UiBuilder.Label(splash, "Tag line", "Heavy machines. Deep snow.", Centre, new Vector2(0f, -30f), new Vector2(800f, 50f), 30);
+        UiBuilder.Label(splash, "Tag line", Words.Get("menu.tagline"), Centre, new Vector2(0f, -30f), new Vector2(800f, 50f), 30);
         var bar = UiBuilder.ProgressBar(splash, "Bar", Bottom, new Vector2(0f, 70f), new Vector2(560f, 18f));
-        UiBuilder.Label(splash, "Loading", "Loading...", Bottom, new Vector2(0f, 104f), new Vector2(400f, 34f), 22);
+        UiBuilder.Label(splash, "Loading", Words.Get("menu.loading"), Bottom, new Vector2(0f, 104f), new Vector2(400f, 34f), 22);
 
         var card = UiBuilder.ModalPanel(screen, "Consent card");
         var panel = UiBuilder.Panel(card, "Card", Centre, Vector2.Zero, new Vector2(820f, 460f), CardColor, 18f).SceneObject;
-        UiBuilder.Label(panel, "Heading", "<b>Adverts keep SnowClear free</b>", Top, new Vector2(0f, -45f), new Vector2(760f, 60f), 36, color: CardInk);
+        UiBuilder.Label(panel, "Heading", "<b>" + Words.Get("consent.heading") + "</b>", Top, new Vector2(0f, -45f), new Vector2(760f, 60f), 36, color: CardInk);
         UiBuilder.Label(panel, "Question",
-            "May our advert service use what you play to pick adverts that suit you? " +
-            "If not, you see general adverts only. Either way the whole game is yours to play.",
+            Words.Get("consent.question"),
             Top, new Vector2(0f, -125f), new Vector2(720f, 120f), 24, color: CardInk);
-        UiBuilder.Label(panel, "Later", "You can change this any time with Ad choices in the main menu.",
+        UiBuilder.Label(panel, "Later", Words.Get("consent.later"),
             Top, new Vector2(0f, -262f), new Vector2(720f, 40f), 19, color: Grey);
-        UiBuilder.Button(panel, "Yes", "Yes, personalise", Bottom, new Vector2(-180f, 70f), new Vector2(320f, 70f), () => script.Answer(true), fontSize: 26, color: Green);
-        UiBuilder.Button(panel, "No", "No, general adverts", Bottom, new Vector2(180f, 70f), new Vector2(320f, 70f), () => script.Answer(false), fontSize: 26, color: Grey);
+        UiBuilder.Button(panel, "Yes", Words.Get("consent.yes"), Bottom, new Vector2(-180f, 70f), new Vector2(320f, 70f), () => script.Answer(true), fontSize: 26, color: Green);
+        UiBuilder.Button(panel, "No", Words.Get("consent.no"), Bottom, new Vector2(180f, 70f), new Vector2(320f, 70f), () => script.Answer(false), fontSize: 26, color: Grey);
         card.SetActive(false);
 
         script.splash = splash;
@@ -119,14 +109,14 @@ public static class MenuScenes
 
         var column = UiBuilder.Panel(screen, "Menu", Left, new Vector2(40f, -25f), new Vector2(400f, 620f), Shade, 16f).SceneObject;
         Title(column, Top, new Vector2(0f, -20f), 64);
-        UiBuilder.Label(column, "Tag line", "Heavy machines. Deep snow.", Top, new Vector2(0f, -122f), new Vector2(380f, 30f), 20);
-        UiBuilder.Button(column, "Play", "PLAY", Top, new Vector2(0f, -205f), new Vector2(320f, 86f), menu.Play, fontSize: 40, color: Green);
-        var rate = UiBuilder.Button(column, "Rate us", "Rate us", Top, new Vector2(-82f, -300f), new Vector2(156f, 58f), menu.FeedBack, fontSize: 22);
+        UiBuilder.Label(column, "Tag line", Words.Get("menu.tagline"), Top, new Vector2(0f, -122f), new Vector2(380f, 30f), 20);
+        UiBuilder.Button(column, "Play", Words.Get("menu.play"), Top, new Vector2(0f, -205f), new Vector2(320f, 86f), menu.Play, fontSize: 40, color: Green);
+        var rate = UiBuilder.Button(column, "Rate us", Words.Get("menu.rate"), Top, new Vector2(-82f, -300f), new Vector2(156f, 58f), menu.FeedBack, fontSize: 22);
         rate.SceneObject.AddComponent<RateUS>();
-        var more = UiBuilder.Button(column, "More games", "More games", Top, new Vector2(82f, -300f), new Vector2(156f, 58f), menu.moreapps, fontSize: 22);
+        var more = UiBuilder.Button(column, "More games", Words.Get("menu.more_games"), Top, new Vector2(82f, -300f), new Vector2(156f, 58f), menu.moreapps, fontSize: 22);
         more.SceneObject.AddComponent<MoreGames>();
-        var privacyButton = UiBuilder.Button(column, "Privacy policy", "Privacy policy", Top, new Vector2(-82f, -370f), new Vector2(156f, 58f), privacy.OnPrivacyButtonClicked, fontSize: 20, color: Grey).SceneObject;
-        UiBuilder.Button(column, "Ad choices", "Ad choices", Top, new Vector2(82f, -370f), new Vector2(156f, 58f), () =>
+        var privacyButton = UiBuilder.Button(column, "Privacy policy", Words.Get("menu.privacy"), Top, new Vector2(-82f, -370f), new Vector2(156f, 58f), privacy.OnPrivacyButtonClicked, fontSize: 20, color: Grey).SceneObject;
+        UiBuilder.Button(column, "Ad choices", Words.Get("menu.ad_choices"), Top, new Vector2(82f, -370f), new Vector2(156f, 58f), () =>
         {
             SplashScreen.askAgain = true;
             back.LoadScene();
@@ -135,21 +125,21 @@ public static class MenuScenes
         var controls = ControlsScreen.Build(scene);
         var settings = SettingsScreen.Build(scene, controls, confirm);
         var help = HelpScreen.Build(scene);
-        UiBuilder.Button(column, "Settings", "Settings", Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
-        UiBuilder.Button(column, "How to play", "How to play", Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
+        UiBuilder.Button(column, "Settings", Words.Get("menu.settings"), Top, new Vector2(-82f, -440f), new Vector2(156f, 58f), () => settings.Open(null), fontSize: 20);
+        UiBuilder.Button(column, "How to play", Words.Get("menu.how_to_play"), Top, new Vector2(82f, -440f), new Vector2(156f, 58f), () => help.Open(HelpScreen.ExcavatorPage), fontSize: 20);
         var replays = ReplayScreen.Build(scene, column, confirm);
-        UiBuilder.Button(column, "Replays", "Replays", Top, new Vector2(-82f, -508f), new Vector2(156f, 58f), replays.Open, fontSize: 20);
-        UiBuilder.Button(column, "Exit", "Exit", Top, new Vector2(82f, -508f), new Vector2(156f, 58f), menu.Exit, fontSize: 24, color: Red);
-        UiBuilder.Label(column, "Hint", "Click a button, or press Esc to leave.", Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
+        UiBuilder.Button(column, "Replays", Words.Get("menu.replays"), Top, new Vector2(-82f, -508f), new Vector2(156f, 58f), replays.Open, fontSize: 20);
+        UiBuilder.Button(column, "Exit", Words.Get("menu.exit"), Top, new Vector2(82f, -508f), new Vector2(156f, 58f), menu.Exit, fontSize: 24, color: Red);
+        UiBuilder.Label(column, "Hint", Words.Get("menu.hint"), Bottom, new Vector2(0f, 12f), new Vector2(380f, 30f), 17, color: new Color(0.8f, 0.85f, 0.92f));
 
         // Above the icon advert, out of the way of the menu's buttons and below Play, which the pad's focus starts on.
         var about = AboutScreen.Build(screen);
-        UiBuilder.Button(screen, "About", "About", BottomRight, new Vector2(-40f, 224f), new Vector2(170f, 44f), about.Open, fontSize: 20, color: Grey);
+        var aboutButton = UiBuilder.Button(screen, "About", Words.Get("menu.about"), BottomRight, new Vector2(-40f, 224f), new Vector2(170f, 44f), about.Open, fontSize: 20, color: Grey).SceneObject;
 
         // The icon advert's slot: our own card, clickable to the maker's page.
         var icon = UiBuilder.Button(screen, "Icon ad", "", BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 170f), () => StoreLink.Wrapper(scene.Runtime, "Icon ad")?.MoreApps(), color: AdColor).SceneObject;
-        UiBuilder.Label(icon, "Ad", "AD", Top, new Vector2(-60f, -16f), new Vector2(40f, 22f), 14, color: CardInk).Bold = true;
-        UiBuilder.Label(icon, "Pitch", "<b>More snow games</b>\nfrom the makers of SnowClear", Centre, new Vector2(0f, -8f), new Vector2(150f, 110f), 17, color: CardInk);
+        UiBuilder.Label(icon, "Ad", Words.Get("menu.ad_mark"), Top, new Vector2(-40f, -16f), new Vector2(80f, 22f), 14, color: CardInk).Bold = true;
+        UiBuilder.Label(icon, "Pitch", "<b>" + Words.Get("menu.icon_pitch_title") + "</b>\n" + Words.Get("menu.icon_pitch"), Centre, new Vector2(0f, -8f), new Vector2(150f, 110f), 17, color: CardInk);
         icon.AddComponent(new VornikIconAd { sceneIndex = GameBuildList.MainMenu });
         icon.AddComponent<AdSlotView>();
 
@@ -182,7 +172,7 @@ public static class MenuScenes
         screen.AddComponent(back);
         screen.AddComponent(new EscapeToExit { Overlays = [settings.panel!, help.panel!, controls.panel!, replays.panel!] });
         screen.AddComponent<BackToMainMenuAd>();
-        PaintCorner.Build(scene, screen, [column, icon]);
+        PaintCorner.Build(scene, screen, [column, icon, aboutButton]);
     }
 
     // ---------------------------------------------------------------- next level

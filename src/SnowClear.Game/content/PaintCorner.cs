@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Effects;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
@@ -42,7 +43,8 @@ public static class PaintCorner
     {
         var p = new Palette();
         var stand = Node(scene, "Paint stand", null, StandAt);
-        var texture = DoorTexture();
+        // The door every truck wears: what is painted here shows on them.
+        var texture = TruckPaint.Door(scene.Runtime.Settings);
         var doorPaint = new Material("Door paint", Paints[0].Colour) { MainTexture = texture };
         var cabPaint = new Material("Cab paint", Paints[0].Colour);
         var door = Cab(scene, p, stand, doorPaint, cabPaint, out var cab);
@@ -56,23 +58,24 @@ public static class PaintCorner
 
         var canvas = UiBuilder.Canvas(scene, "Paint shop", sortOrder: 4).SceneObject;
         var panel = UiBuilder.Panel(canvas, "Paint panel", Left, new Vector2(40f, 0f), new Vector2(380f, 620f), Shade, 16f).SceneObject;
-        UiBuilder.Label(panel, "Title", "<b>Paint shop</b>", Top, new Vector2(0f, -40f), new Vector2(360f, 60f), 40);
-        UiBuilder.Label(panel, "Hint", "Hold the left button on the door to paint. It stays painted.", Top, new Vector2(0f, -110f), new Vector2(330f, 70f), 19);
+        UiBuilder.Label(panel, "Title", "<b>" + Words.Get("paint.title") + "</b>", Top, new Vector2(0f, -40f), new Vector2(360f, 60f), 40);
+        UiBuilder.Label(panel, "Hint", Words.Get("paint.hint"), Top, new Vector2(0f, -110f), new Vector2(330f, 70f), 19);
 
         // The colour carousel: four pictures, one showing, arrows either side.
-        UiBuilder.Label(panel, "Colour heading", "Truck colour", Top, new Vector2(0f, -185f), new Vector2(330f, 34f), 22);
+        UiBuilder.Label(panel, "Colour heading", Words.Get("paint.colour"), Top, new Vector2(0f, -185f), new Vector2(330f, 34f), 22);
         var swatches = UiBuilder.Rect(panel, "Colours", Top, new Vector2(0f, -280f), new Vector2(190f, 130f)).SceneObject;
         var icons = new SceneObject?[Paints.Length];
         for (int k = 0; k < Paints.Length; k++)
         {
             var icon = UiBuilder.Panel(swatches, Paints[k].Name, Centre, Vector2.Zero, new Vector2(190f, 130f), Paints[k].Colour, 14f).SceneObject;
-            UiBuilder.Label(icon, "Name", Paints[k].Name, Bottom, new Vector2(0f, 22f), new Vector2(180f, 34f), 22).Bold = true;
+            UiBuilder.Label(icon, "Name", Words.Get(Words.Slug("paint.", Paints[k].Name)), Bottom, new Vector2(0f, 22f), new Vector2(180f, 34f), 22).Bold = true;
             icons[k] = icon;
         }
         var shop = new PaintShop
         {
             door = texture,
             paintWork = [cab.GetComponent<MeshRenderer>(), door.GetComponent<MeshRenderer>()],
+            truckPaint = [TruckPaint.Bodywork(scene.Runtime.Settings), TruckPaint.DoorPaint(scene.Runtime.Settings)],
             colours = [.. Paints.Select(x => x.Colour)],
             panel = canvas,
             paintCamera = camObj,
@@ -80,8 +83,8 @@ public static class PaintCorner
         };
         UiBuilder.Button(panel, "Colour back", "<", Top, new Vector2(-140f, -280f), new Vector2(56f, 90f), shop.Backward, fontSize: 34);
         UiBuilder.Button(panel, "Colour forward", ">", Top, new Vector2(140f, -280f), new Vector2(56f, 90f), shop.Forward, fontSize: 34);
-        UiBuilder.Button(panel, "Clear door", "Clear the door", Top, new Vector2(0f, -418f), new Vector2(300f, 56f), shop.ClearDoor, fontSize: 24, color: new Color(0.36f, 0.4f, 0.48f));
-        UiBuilder.Button(panel, "Paint back", "Back", Bottom, new Vector2(0f, 60f), new Vector2(300f, 70f), shop.Close, fontSize: 30, color: new Color(0.2f, 0.62f, 0.32f));
+        UiBuilder.Button(panel, "Clear door", Words.Get("paint.clear"), Top, new Vector2(0f, -418f), new Vector2(300f, 56f), shop.ClearDoor, fontSize: 24, color: new Color(0.36f, 0.4f, 0.48f));
+        UiBuilder.Button(panel, "Paint back", Words.Get("paint.back"), Bottom, new Vector2(0f, 60f), new Vector2(300f, 70f), shop.Close, fontSize: 30, color: new Color(0.2f, 0.62f, 0.32f));
 
         // The carousel sits on the always-active screen, so its first frame shows a picture even
         // before the panel first opens; the shop then turns it to the saved colour.
@@ -89,7 +92,7 @@ public static class PaintCorner
         screen.AddComponent(shop);
         // Bottom middle of the menu, clear of the column and the icon advert.
         // Right of the menu column even on a 4:3 window.
-        var open = UiBuilder.Button(screen, "Paint shop", "Paint shop", Bottom, new Vector2(60f, 40f), new Vector2(260f, 60f), shop.Open, fontSize: 24, color: new Color(0.55f, 0.32f, 0.7f));
+        var open = UiBuilder.Button(screen, "Paint shop", Words.Get("paint.open"), Bottom, new Vector2(60f, 40f), new Vector2(260f, 60f), shop.Open, fontSize: 24, color: new Color(0.55f, 0.32f, 0.7f));
         shop.hideWhileOpen = [.. hideWhileOpen, open.SceneObject];
         return new Parts(shop, open, door, cam);
     }

@@ -37,33 +37,34 @@ public static class SelectionScenes
 
     public static void BuildModeSelection(Scene scene)
     {
-        var screen = GameBuildList.Screen(scene, "Choose your job");
+        var screen = GameBuildList.Screen(scene, Words.Get("select.title"));
         screen.AddComponent<AudioSource>();
         var script = new MissionSelection();
 
         var bg = UiBuilder.Panel(screen, "bg", Centre, new Vector2(0f, -35f), new Vector2(1000f, 470f)).SceneObject;
         var btns = UiBuilder.Rect(screen, "btns", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
-        UiBuilder.Button(btns, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
+        UiBuilder.Button(btns, "Back", Words.Get("select.back"), TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor);
 
-        var missions = UiBuilder.Button(screen, "Missions", "Missions", Centre, new Vector2(-230f, -20f), new Vector2(400f, 220f), script.Missions, fontSize: 40).SceneObject;
-        UiBuilder.Label(missions, "Hint", "Clear the town level by level", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
-        var freebattle = UiBuilder.Button(screen, "Free battle", "Free battle", Centre, new Vector2(230f, -20f), new Vector2(400f, 220f), script.FreeBattle, fontSize: 40, color: GoColor).SceneObject;
-        UiBuilder.Label(freebattle, "Hint", "A night hunt in the forest", Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
+        var missions = UiBuilder.Button(screen, "Missions", Words.Get("select.missions"), Centre, new Vector2(-230f, -20f), new Vector2(400f, 220f), script.Missions, fontSize: 40).SceneObject;
+        UiBuilder.Label(missions, "Hint", Words.Get("select.missions_hint"), Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
+        var freebattle = UiBuilder.Button(screen, "Free battle", Words.Get("select.free_battle"), Centre, new Vector2(230f, -20f), new Vector2(400f, 220f), script.FreeBattle, fontSize: 40, color: GoColor).SceneObject;
+        UiBuilder.Label(freebattle, "Hint", Words.Get("select.free_battle_hint"), Bottom, new Vector2(0f, 30f), new Vector2(380f, 30f), 18);
 
         var scroll = UiBuilder.Rect(screen, "scroll", Centre, new Vector2(0f, -50f), new Vector2(1000f, 480f)).SceneObject;
         scroll.SetActive(false);
-        UiBuilder.Label(scroll, "Modes", "Mode", Centre, new Vector2(0f, 215f), new Vector2(600f, 40f), 28).Bold = true;
+        UiBuilder.Label(scroll, "Modes", Words.Get("select.mode"), Centre, new Vector2(0f, 215f), new Vector2(600f, 40f), 28).Bold = true;
         (string Label, string Hint, string Scene)[] modes =
         [
-            ("Snow clearing", "Trucks, excavators, loaders", "MissionOneSelection"),
-            ("Hunting", "Rifle in the snowy woods", "MissionTwoSelection"),
-            ("Rescue", "Coming soon", ""),
+            ("Snow clearing", "select.snow_clearing", "MissionOneSelection"),
+            ("Hunting", "select.hunting", "MissionTwoSelection"),
+            ("Rescue", "select.rescue", ""),
         ];
         var modeButtons = new SceneObject[modes.Length];
         for (int i = 0; i < modes.Length; i++)
         {
-            var (label, hint, target) = modes[i];
-            var button = UiBuilder.Button(scroll, label, label, Centre, new Vector2((i - 1) * 340f, 100f), new Vector2(310f, 130f),
+            var (label, id, target) = modes[i];
+            string hint = Words.Get(i == 2 ? "level.coming_soon" : id + "_hint");
+            var button = UiBuilder.Button(scroll, label, Words.Get(id), Centre, new Vector2((i - 1) * 340f, 100f), new Vector2(310f, 130f),
                 target.Length > 0 ? () => script.ChangeScene(target) : null, fontSize: 30);
             var text = button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
             text.Place(Centre, new Vector2(0f, 18f), new Vector2(300f, 50f));
@@ -72,18 +73,18 @@ public static class SelectionScenes
             button.Interactable = i == 1;
             if (i == 2)
             {
-                UiBuilder.Label(button.SceneObject, "Lock", "LOCKED", new Vector2(1f, 1f), new Vector2(-10f, -8f), new Vector2(70f, 20f), 14, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
+                UiBuilder.Label(button.SceneObject, "Lock", Words.Get("select.locked"), new Vector2(1f, 1f), new Vector2(-10f, -8f), new Vector2(70f, 20f), 14, color: new Color(1f, 0.8f, 0.3f)).Bold = true;
             }
             modeButtons[i] = button.SceneObject;
         }
 
-        UiBuilder.Label(scroll, "Weathers", "Weather", Centre, new Vector2(0f, -20f), new Vector2(600f, 40f), 28).Bold = true;
+        UiBuilder.Label(scroll, "Weathers", Words.Get("select.weather"), Centre, new Vector2(0f, -20f), new Vector2(600f, 40f), 28).Bold = true;
         var chosen = UiBuilder.Label(scroll, "Chosen weather", "", Centre, new Vector2(0f, -200f), new Vector2(600f, 34f), 22);
-        void ShowChosen(int v) => chosen.Content = "Weather: " + WeatherNames[Math.Clamp(v, 0, WeatherNames.Length - 1)];
+        void ShowChosen(int v) => chosen.Content = Words.Format("select.weather_chosen", Weather(Math.Clamp(v, 0, WeatherNames.Length - 1)));
         for (int i = 0; i < WeatherNames.Length; i++)
         {
             int weather = i;
-            UiBuilder.Button(scroll, WeatherNames[i], WeatherNames[i], Centre, new Vector2((i - 1.5f) * 250f, -110f), new Vector2(230f, 90f), () =>
+            UiBuilder.Button(scroll, WeatherNames[i], Weather(i), Centre, new Vector2((i - 1.5f) * 250f, -110f), new Vector2(230f, 90f), () =>
             {
                 script.SelectWeather(weather);
                 ShowChosen(weather);
@@ -94,8 +95,8 @@ public static class SelectionScenes
         var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         loading.SetActive(false);
         UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
-        UiBuilder.Label(loading, "Loading", "Loading the free battle...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
-        UiBuilder.Label(loading, "Tip", "Tip: at night the deer see you less, and you see them less too.", Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
+        UiBuilder.Label(loading, "Loading", Words.Get("select.loading_free"), Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
+        UiBuilder.Label(loading, "Tip", Words.Get("select.tip_night"), Centre, new Vector2(0f, -50f), new Vector2(800f, 40f), 22);
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
         MoreGamesIcon(screen, GameBuildList.ModeSelection);
@@ -112,11 +113,11 @@ public static class SelectionScenes
 
     public static void BuildMissionOne(Scene scene)
     {
-        var screen = GameBuildList.Screen(scene, "Snow clearing");
+        var screen = GameBuildList.Screen(scene, Words.Get("select.snow_clearing"));
         screen.AddComponent<AudioSource>();
         var script = new MissionOneSelection();
 
-        var buttonBack = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        var buttonBack = UiBuilder.Button(screen, "Back", Words.Get("select.back"), TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
 
         var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var cards = new SceneObject[LevelCatalog.GroupOneCards.Length];
@@ -132,10 +133,10 @@ public static class SelectionScenes
 
         var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         loading.SetActive(false);
-        UiBuilder.Label(loading, "Loading", "Loading level...", Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
+        UiBuilder.Label(loading, "Loading", Words.Get("select.loading_level"), Centre, new Vector2(0f, 60f), new Vector2(800f, 60f), 40).Bold = true;
         var bar = UiBuilder.ProgressBar(loading, "Bar", Centre, new Vector2(0f, -20f), new Vector2(700f, 30f));
         var percent = UiBuilder.Label(loading, "Percent", "<size=35>0%</size>", Centre, new Vector2(0f, -80f), new Vector2(300f, 50f), 30);
-        UiBuilder.Label(loading, "Tip", "Tip: the II button at the top right pauses a level.", Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), 22, color: new Color(0.8f, 0.88f, 1f));
+        UiBuilder.Label(loading, "Tip", Words.Get("select.tip_pause"), Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), 22, color: new Color(0.8f, 0.88f, 1f));
         loading.AddComponent(new LoadingAd());
         screen.AddComponent<ShowSmartBanner>();
 
@@ -158,30 +159,31 @@ public static class SelectionScenes
         var button = card.AddComponent<Button>();
         button.Interactable = false;
         // Card k opens when the card before it is won.
-        LockOverlay(card, button, k == 0 ? "LOCKED" : "LOCKED  \u00b7  Win level " + k.ToString(CultureInfo.InvariantCulture) + " to open", 48f, 24, 18f);
+        LockOverlay(card, button, k == 0 ? Words.Get("select.locked") : Words.Format("select.locked_win", Words.Number(k)), 48f, 24, 18f);
 
-        var number = UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
+        var number = UiBuilder.Label(card, "Number", Words.Number(k + 1), Centre, new Vector2(0f, 70f), new Vector2(300f, 160f), 120, color: CardInk);
         number.Bold = true;
-        UiBuilder.Label(card, "Title", "Level " + (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
-        UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
-        UiBuilder.Label(card, "Subtitle", level.Subtitle, Centre, new Vector2(0f, -118f), new Vector2(560f, 28f), 18, color: new Color(0.35f, 0.42f, 0.52f));
+        UiBuilder.Label(card, "Title", Words.Format("select.level", Words.Number(k + 1)), Centre, new Vector2(0f, -40f), new Vector2(560f, 40f), 28, color: CardInk).Bold = true;
+        UiBuilder.Label(card, "Name", LevelNames.CardName(level.Index), Centre, new Vector2(0f, -85f), new Vector2(560f, 36f), 24, color: CardInk);
+        UiBuilder.Label(card, "Subtitle", Words.Get("level." + level.Index.ToString(CultureInfo.InvariantCulture) + ".subtitle"), Centre, new Vector2(0f, -118f), new Vector2(560f, 28f), 18, color: new Color(0.35f, 0.42f, 0.52f));
         var done = UiBuilder.Label(card, "Done", "", TopLeft, new Vector2(24f, -16f), new Vector2(220f, 36f), 22, TextAnchor.MiddleLeft, GoColor);
         done.Bold = true;
         var stars = UiBuilder.Label(card, "Stars", "", new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(200f, 44f), 38, TextAnchor.MiddleRight, StarColor);
         var best = UiBuilder.Label(card, "Best", "", Centre, new Vector2(0f, -148f), new Vector2(560f, 26f), 18, color: CardInk);
+        UiBuilder.Label(card, "Par", LevelProgress.ParText(level.ParTime), TopLeft, new Vector2(24f, -48f), new Vector2(320f, 26f), 16, TextAnchor.MiddleLeft, new Color(0.35f, 0.42f, 0.52f));
         SceneObject? start = null;
         // A card whose level cannot be played yet says so instead of starting it.
         if (!LevelCatalog.IsPlayable(level.Index))
         {
-            var soon = UiBuilder.Label(card, "Coming soon", "Coming soon", Bottom, new Vector2(0f, 40f), new Vector2(400f, 40f), 26, color: new Color(0.8f, 0.3f, 0.2f));
+            var soon = UiBuilder.Label(card, "Coming soon", Words.Get("level.coming_soon"), Bottom, new Vector2(0f, 40f), new Vector2(400f, 40f), 26, color: new Color(0.8f, 0.3f, 0.2f));
             soon.Bold = true;
             soon.SceneObject.SetActive(false);
             button.OnClick.AddListener(() => soon.SceneObject.SetActive(true));
         }
         else
         {
-            var play = UiBuilder.Label(card, "Play", "Click to start", Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
-            DeviceHint.On(play, "Press A to start", "Tap to start");
+            var play = UiBuilder.Label(card, "Play", Words.Get("select.click_to_start"), Bottom, new Vector2(0f, 10f), new Vector2(400f, 36f), 22, color: GoColor);
+            DeviceHint.On(play, Words.Get("select.press_a"), Words.Get("select.tap"));
             start = play.SceneObject;
             int index = level.Index;
             button.OnClick.AddListener(() => script.levels(index));
@@ -197,10 +199,10 @@ public static class SelectionScenes
     /// </summary>
     public static void BuildMissionTwo(Scene scene)
     {
-        var screen = GameBuildList.Screen(scene, "Hunting");
+        var screen = GameBuildList.Screen(scene, Words.Get("select.hunting"));
         screen.AddComponent<AudioSource>();
         var script = new MissionTwoSelection();
-        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        script.backBtn = UiBuilder.Button(screen, "Back", Words.Get("select.back"), TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
 
         var back = UiBuilder.Rect(screen, "back", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         Action[] starts =
@@ -221,12 +223,12 @@ public static class SelectionScenes
             button.Interactable = false;
             // The lock is the card's first child: the screen script lifts it off the open ones.
             bool playable = LevelCatalog.IsPlayable(level.Index);
-            LockOverlay(card, button, playable && k > 0 ? "Win level " + k.ToString(CultureInfo.InvariantCulture) + " to open" : "LOCKED", 32f, 15, 14f);
-            UiBuilder.Label(card, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0f, 30f), new Vector2(200f, 90f), 64, color: CardInk).Bold = true;
-            UiBuilder.Label(card, "Name", level.CardName, Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
+            LockOverlay(card, button, playable && k > 0 ? Words.Format("select.win_to_open", Words.Number(k)) : Words.Get("select.locked"), 32f, 15, 14f);
+            UiBuilder.Label(card, "Number", Words.Number(k + 1), Centre, new Vector2(0f, 30f), new Vector2(200f, 90f), 64, color: CardInk).Bold = true;
+            UiBuilder.Label(card, "Name", LevelNames.CardName(level.Index), Centre, new Vector2(0f, -40f), new Vector2(200f, 30f), 19, color: CardInk);
             if (LevelCatalog.IsPlayable(level.Index))
             {
-                UiBuilder.Label(card, "Goal", $"{level.Hunt?.KillTarget ?? 0} deer", Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 16, color: new Color(0.35f, 0.42f, 0.52f));
+                UiBuilder.Label(card, "Goal", Words.Format("select.deer", Words.Number(level.Hunt?.KillTarget ?? 0)), Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 16, color: new Color(0.35f, 0.42f, 0.52f));
                 button.OnClick.AddListener(starts[k]);
                 // A won hunt shows as the snow-clearing cards do: done, its stars, the best time left.
                 var done = UiBuilder.Label(card, "Done", "", TopLeft, new Vector2(10f, -6f), new Vector2(110f, 28f), 15, TextAnchor.MiddleLeft, GoColor);
@@ -237,7 +239,7 @@ public static class SelectionScenes
             }
             else
             {
-                UiBuilder.Label(card, "Coming soon", "Coming soon", Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 17, color: new Color(0.8f, 0.3f, 0.2f)).Bold = true;
+                UiBuilder.Label(card, "Coming soon", Words.Get("level.coming_soon"), Centre, new Vector2(0f, -70f), new Vector2(200f, 26f), 17, color: new Color(0.8f, 0.3f, 0.2f)).Bold = true;
             }
             buttons[k] = card;
         }
@@ -245,8 +247,8 @@ public static class SelectionScenes
         var loading = UiBuilder.Rect(screen, "loading", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         loading.SetActive(false);
         UiBuilder.Panel(loading, "Shade", Centre, Vector2.Zero, new Vector2(1280f, 720f), new Color(0.04f, 0.06f, 0.1f, 0.95f), 0f).GetComponent<UiRect>()!.Stretch();
-        UiBuilder.Label(loading, "Loading", "Loading the forest...", Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
-        UiBuilder.Label(loading, "Tip", "Tip: deer hear a shot from far away; stand still and they see you less.", Centre, new Vector2(0f, -50f), new Vector2(900f, 40f), 22);
+        UiBuilder.Label(loading, "Loading", Words.Get("select.loading_forest"), Centre, new Vector2(0f, 20f), new Vector2(800f, 60f), 40).Bold = true;
+        UiBuilder.Label(loading, "Tip", Words.Get("select.tip_hear"), Centre, new Vector2(0f, -50f), new Vector2(900f, 40f), 22);
         loading.AddComponent(new LoadingAd());
 
         script.back = back;
@@ -262,9 +264,9 @@ public static class SelectionScenes
     {
         var screen = GameBuildList.Screen(scene, title);
         screen.AddComponent<AudioSource>();
-        script.backBtn = UiBuilder.Button(screen, "Back", "< Back", TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
+        script.backBtn = UiBuilder.Button(screen, "Back", Words.Get("select.back"), TopLeft, new Vector2(24f, -80f), new Vector2(180f, 56f), script.OnBtnBack, fontSize: 22, color: BackColor).SceneObject;
         var panel = UiBuilder.Panel(screen, "Panel", Centre, new Vector2(0f, -20f), new Vector2(720f, 300f)).SceneObject;
-        UiBuilder.Label(panel, "Coming soon", "Coming soon", Centre, new Vector2(0f, 50f), new Vector2(600f, 70f), 54, color: new Color(1f, 0.85f, 0.4f)).Bold = true;
+        UiBuilder.Label(panel, "Coming soon", Words.Get("level.coming_soon"), Centre, new Vector2(0f, 50f), new Vector2(600f, 70f), 54, color: new Color(1f, 0.85f, 0.4f)).Bold = true;
         UiBuilder.Label(panel, "Note", note, Centre, new Vector2(0f, -40f), new Vector2(640f, 40f), 24);
         script.back = panel;
         screen.AddComponent(script);
@@ -276,6 +278,8 @@ public static class SelectionScenes
     /// The lock overlay, as the card's first child: a strip along the card's top with what opens
     /// it. The locked card greys as a whole, its words unfaded, so it can still be read.
     /// </summary>
+    private static string Weather(int i) => Words.Get("select.weather." + i.ToString(CultureInfo.InvariantCulture));
+
     private static void LockOverlay(SceneObject card, Button button, string note, float height, int fontSize, float radius)
     {
         button.FadesWhenDisabled = false;
@@ -298,7 +302,7 @@ public static class SelectionScenes
         // Small enough to keep clear of the screen's card on the narrowest window.
         var icon = UiBuilder.Button(screen, "More games icon", "", new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(112f, 112f),
             () => StoreLink.Wrapper(screen.Scene.Runtime, "More games icon")?.MoreApps(), color: new Color(0.98f, 0.78f, 0.26f)).SceneObject;
-        UiBuilder.Label(icon, "Pitch", "<b>More games</b>\nfrom the makers", Centre, Vector2.Zero, new Vector2(106f, 90f), 16, color: CardInk);
+        UiBuilder.Label(icon, "Pitch", "<b>" + Words.Get("select.more_games") + "</b>\n" + Words.Get("select.from_makers"), Centre, Vector2.Zero, new Vector2(106f, 90f), 16, color: CardInk);
         icon.AddComponent(new MoreAppsAdIcon { sceneIndex = sceneIndex });
         icon.AddComponent<AdSlotView>();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.Rendering;
@@ -22,7 +23,7 @@ public static class SettingsScreen
 
     // The card fits the narrowest window the game supports, below the advert strip.
     private const float CardWidth = 1060f;
-    private const float CardHeight = 636f;
+    private const float CardHeight = 676f;
     private const float ColumnWidth = 490f;
     private const float LeftColumn = 30f;
     private const float RightColumn = 540f;
@@ -42,7 +43,7 @@ public static class SettingsScreen
 
         var panel = UiBuilder.ModalPanel(canvas, "Settings screen");
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight), UiBuilder.CardColor, 18f).SceneObject;
-        UiBuilder.Label(card, "Title", "<b>" + Words.Title + "</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
+        UiBuilder.Label(card, "Title", "<b>" + Words.Get("settings.title") + "</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
 
         // Two pages of two columns, chosen by the tabs beside the title.
         var general = UiBuilder.Rect(card, "General page", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
@@ -50,8 +51,8 @@ public static class SettingsScreen
         menu.pages = [general, display];
         menu.tabs =
         [
-            UiBuilder.Button(card, "General tab", Words.GeneralTab, Top, new Vector2(-410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(0), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
-            UiBuilder.Button(card, "Display tab", Words.DisplayTab, Top, new Vector2(410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(1), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+            UiBuilder.Button(card, "General tab", Words.Get("settings.tab.general"), Top, new Vector2(-410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(0), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+            UiBuilder.Button(card, "Display tab", Words.Get("settings.tab.display"), Top, new Vector2(410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(1), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
         ];
 
         // Two columns of sections, each row with room between its controls and the next.
@@ -67,7 +68,7 @@ public static class SettingsScreen
         menu.frameTimeLabel = left.Toggle("Show frame time", menu.ToggleFrameTime);
         menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
         menu.antialiasingNote = left.Note("Anti-aliasing note");
-        menu.houseAdvertsLabel = left.Toggle("House adverts", menu.ToggleHouseAdverts);
+        menu.languageLabel = left.Chooser("Language", menu.NextLanguage);
 
         var right = new Column(general, RightColumn);
         right.Heading("Look and aim");
@@ -82,29 +83,31 @@ public static class SettingsScreen
         menu.onScreenControlsLabel = right.Toggle("On-screen controls", menu.NextOnScreenControls);
         menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
         menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera, labelWidth: 140f, valueWidth: 240f);
+        menu.houseAdvertsLabel = right.Toggle("House adverts", menu.ToggleHouseAdverts);
 
         var view = new Column(display, LeftColumn);
-        view.Heading(Words.ViewHeading);
-        menu.hunterFov = view.Slider(Words.HunterFov, out menu.hunterFovValue);
-        menu.chaseFov = view.Slider(Words.ChaseFov, out menu.chaseFovValue);
-        view.Heading(Words.PictureHeading);
-        menu.brightness = view.Slider(Words.Brightness, out menu.brightnessValue);
+        view.Heading("Field of view");
+        menu.hunterFov = view.Slider("On foot", out menu.hunterFovValue);
+        menu.chaseFov = view.Slider("Driving", out menu.chaseFovValue);
+        view.Heading("Picture");
+        menu.brightness = view.Slider("Brightness", out menu.brightnessValue);
+        menu.shadowsLabel = view.Chooser("Shadows", menu.NextShadows);
         var access = new Column(display, RightColumn);
-        access.Heading(Words.SizeHeading);
-        menu.uiScale = access.Slider(Words.UiScale, out menu.uiScaleValue);
-        menu.textSizeLabel = access.Chooser(Words.TextSize, menu.NextTextSize);
-        access.Heading(Words.ColourHeading);
-        menu.colourBlindLabel = access.Chooser(Words.ColourBlind, menu.NextColourBlindMode);
-        access.Note("Colour-blind note", indent: 0f).Content = Words.ColourBlindNote;
+        access.Heading("Sizes");
+        menu.uiScale = access.Slider("HUD scale", out menu.uiScaleValue);
+        menu.textSizeLabel = access.Chooser("Text size", menu.NextTextSize);
+        access.Heading("Colour");
+        menu.colourBlindLabel = access.Chooser("Colour-blind mode", menu.NextColourBlindMode);
+        access.Note("Colour-blind note", indent: 0f).Content = Words.Get("settings.colourblind_note");
 
         // Below the longer column, inside the card.
         float y = MathF.Min(left.Y, right.Y) - 14f;
         if (controls != null)
         {
-            UiBuilder.Button(card, "Controls", "Controls...", Top, new Vector2(-300f, y), new Vector2(240f, 52f), () => controls.Open(menu.panel), fontSize: 22);
+            UiBuilder.Button(card, "Controls", Words.Get("settings.controls"), Top, new Vector2(-300f, y), new Vector2(240f, 52f), () => controls.Open(menu.panel), fontSize: 22);
         }
-        UiBuilder.Button(card, "Reset", "Reset to defaults", Top, new Vector2(0f, y), new Vector2(260f, 52f), menu.AskReset, fontSize: 22, color: Red);
-        UiBuilder.Button(card, "Back", "Back", Top, new Vector2(300f, y), new Vector2(240f, 52f), menu.Close, fontSize: 24, color: Green);
+        UiBuilder.Button(card, "Reset", Words.Get("settings.reset"), Top, new Vector2(0f, y), new Vector2(260f, 52f), menu.AskReset, fontSize: 22, color: Red);
+        UiBuilder.Button(card, "Back", Words.Get("settings.back"), Top, new Vector2(300f, y), new Vector2(240f, 52f), menu.Close, fontSize: 24, color: Green);
 
         panel.SetActive(false);
         menu.panel = panel;
@@ -112,24 +115,8 @@ public static class SettingsScreen
         return menu;
     }
 
-    /// <summary>What the screen's new rows say, in one place.</summary>
-    private static class Words
-    {
-        public const string Title = "Settings";
-        public const string GeneralTab = "General";
-        public const string DisplayTab = "View and access";
-        public const string ViewHeading = "Field of view";
-        public const string HunterFov = "On foot";
-        public const string ChaseFov = "Driving";
-        public const string PictureHeading = "Picture";
-        public const string Brightness = "Brightness";
-        public const string SizeHeading = "Size";
-        public const string UiScale = "HUD scale";
-        public const string TextSize = "Text size";
-        public const string ColourHeading = "Colour";
-        public const string ColourBlind = "Colour-blind mode";
-        public const string ColourBlindNote = "For the guide arrow, sites, health bars and focus.";
-    }
+    /// <summary>A row's text id from its object name: "Aim sensitivity (on foot)" is "settings.aim_sensitivity_on_foot".</summary>
+    internal static string Id(string name) => Words.Slug("settings.", name);
 
     /// <summary>One column of the card: headings and rows stacked from the top down.</summary>
     private sealed class Column(SceneObject card, float x)
@@ -143,7 +130,7 @@ public static class SettingsScreen
 
         public void Heading(string title)
         {
-            var text = UiBuilder.Label(card, title + " heading", title, TopLeft, new Vector2(x, Y - 6f), new Vector2(ColumnWidth, 28f), 19, TextAnchor.MiddleLeft, HeadingInk);
+            var text = UiBuilder.Label(card, title + " heading", Words.Get(Id(title)), TopLeft, new Vector2(x, Y - 6f), new Vector2(ColumnWidth, 28f), 19, TextAnchor.MiddleLeft, HeadingInk);
             text.Bold = true;
             UiBuilder.Panel(card, title + " rule", TopLeft, new Vector2(x, Y - 34f), new Vector2(ColumnWidth, 2f), HeadingInk.WithAlpha(0.35f), 0f).RaycastTarget = false;
             Y -= 40f;
@@ -189,6 +176,6 @@ public static class SettingsScreen
         }
 
         private void Label(string label, float width)
-            => UiBuilder.Label(card, label, label, TopLeft, new Vector2(x, Y), new Vector2(width, ControlHeight), 20, TextAnchor.MiddleLeft, LabelInk);
+            => UiBuilder.Label(card, label, Words.Get(Id(label)), TopLeft, new Vector2(x, Y), new Vector2(width, ControlHeight), 20, TextAnchor.MiddleLeft, LabelInk);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TweenKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -12,7 +13,9 @@ namespace SnowClear.Game.Controls;
 /// <summary>
 /// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the
 /// muzzle to the hit point, swings around it, shows the head-shot or body-shot banner and the
-/// impact where it lands, and hands the view back two game seconds later. The player's
+/// impact where it lands, and hands the view back two game seconds later. A kill foreseen as the
+/// shot leaves is filmed on the rifle's own flight (<see cref="follow"/>): the camera holds it and
+/// lands it as its bullet arrives, so the hit is struck then. The player's
 /// "BulletCamera" setting says which kills get it; a press of fire, jump, Enter or a click while it
 /// plays skips to its end.
 /// </summary>
@@ -47,9 +50,13 @@ public class ActionCamraControl : Script
     /// <summary>Copies of the impact made at load; each goes back to sleep when its effect is over.</summary>
     public int readyImpacts = 2;
 
-    /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees.</summary>
-    public float KeepTargetWithin = 16f;
+    /// <summary>How far off the middle of the view the hit point may drift while the bullet flies, degrees: little, so the deer stands in the forest and the sky with the bullet before it, not at the top of a view of snow.</summary>
+    public float KeepTargetWithin = 4f;
 
+    private RifleController? _rifle;
+    private int _flight = -1;
+    private bool _started;
+    private float _flightTime;
     private readonly List<SceneObject> _bullets = [];
     private readonly List<SceneObject> _impacts = [];
     private int _startFrame;
@@ -105,8 +112,30 @@ public class ActionCamraControl : Script
         return Instantiate(template, position, rotation);
     }
 
+    /// <summary>
+    /// Films flight <paramref name="flight"/> of <paramref name="rifle"/>, foreseen to land as
+    /// <paramref name="hit"/>: the sequence of <see cref="setbullet"/>, with the flight landed (its
+    /// hit struck) when the bullet arrives or the player skips. Returns false when this kill gets
+    /// no camera; the flight then flies on its own.
+    /// </summary>
+    public bool follow(RifleController rifle, int flight, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot, float flightTime)
+    {
+        setbullet(null, origin, hit, directionArg, headshot);
+        if (!_started)
+        {
+            return false;
+        }
+        _rifle = rifle;
+        _flight = flight;
+        _flightTime = flightTime;
+        return true;
+    }
+
     public void setbullet(SceneObject? bullet_clone, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot)
     {
+        // A flight still filmed lands before a new one takes the camera.
+        LandFilmed();
+        _started = false;
         _ = bullet_clone;
         Hit = hit;
         end = hit.Point;
@@ -134,8 +163,9 @@ public class ActionCamraControl : Script
         target = bullet.Transform;
         distance = 0.3f;
         height = 0.03f;
-        // From behind the bullet, so the deer ahead is in the picture from the first frame.
-        Transform.SetPositionAndRotation(bullet.Transform.Position, Rotations.Euler(0f, bullet.Transform.EulerAngles.Y, 0f));
+        // From behind the bullet and looking at where it will strike, so the deer ahead is in
+        // the middle of the picture from the first frame.
+        Transform.SetPositionAndRotation(bullet.Transform.Position, Rotations.LookRotation(end - bullet.Transform.Position));
         _startFrame = Time.FrameCount;
         if (Actioncam != null)
         {
@@ -147,6 +177,7 @@ public class ActionCamraControl : Script
         CharacterDamage.actioncam = true;
         Time.FixedDeltaTime = 0.0000001f;
         X = temp1 > 40f ? 80f : 0f;
+        _started = true;
     }
 
     /// <summary>Sets what the camera follows and how far behind and above it stays.</summary>
@@ -174,6 +205,7 @@ public class ActionCamraControl : Script
             b.LookAt(end);
             b.Position = Vector3.Lerp(b.Position, end, Mathf.Clamp01(Time.TimeScale * 70f));
             temp = Vector3.Distance(b.Position, end);
+            RideFlight(b);
         }
         if (temp1 > 40f && temp >= temp1 - 7f)
         {
@@ -207,8 +239,52 @@ public class ActionCamraControl : Script
         }
     }
 
+    /// <summary>
+    /// The slow motion's pace carries the filmed flight as far along its arc as the bullet has
+    /// come, and the bullet is shown where the flight really is; a flight that strikes something
+    /// on the way lands there, and the landing follows.
+    /// </summary>
+    private void RideFlight(Transform b)
+    {
+        var rifle = _rifle;
+        if (rifle == null || !rifle.IsAlive() || temp1 <= 0f || target != b)
+        {
+            return;
+        }
+        float come = Mathf.Clamp01(1f - (temp / temp1));
+        if (rifle.CarryFlight(_flight, come * _flightTime) && rifle.FlightPosition(_flight, out var at))
+        {
+            b.Position = at;
+            temp = Vector3.Distance(at, end);
+            return;
+        }
+        // Struck short of where it was foreseen, or there: the landing runs now.
+        _rifle = null;
+        _flight = -1;
+        if (rifle.LastShot.HasHit)
+        {
+            Hit = rifle.LastShot.Hit;
+            end = Hit.Point;
+        }
+        b.Position = end;
+        temp = 0f;
+    }
+
+    /// <summary>The filmed flight strikes now, where the bullet has got to.</summary>
+    private void LandFilmed()
+    {
+        var rifle = _rifle;
+        _rifle = null;
+        if (rifle != null && rifle.IsAlive())
+        {
+            rifle.FinishFlight(_flight);
+        }
+        _flight = -1;
+    }
+
     private void Impact()
     {
+        LandFilmed();
         (HeadShot ? headshot : bodyshot)?.SetActive(true);
         if (Partical != null)
         {

@@ -11,14 +11,14 @@ public static class PadWords
     {
         var steer = ControlBindings.PadOf(s, ControlMode.Driving, "Left");
         var look = steer == PadInput.LeftStick ? PadInput.RightStick : PadInput.LeftStick;
-        return $"Pad: {Stick(steer)} steers, {Mark(s, ControlMode.Driving, "Forward")} gas, {Mark(s, ControlMode.Driving, "Back")} brake, "
-            + $"{Mark(s, ControlMode.Driving, "Brake")} hand brake, {Stick(look)} looks";
+        return Words.Format("drive.pad", Stick(steer), Mark(s, ControlMode.Driving, "Forward"), Mark(s, ControlMode.Driving, "Back"),
+            Mark(s, ControlMode.Driving, "Brake"), Stick(look));
     }
 
     /// <summary>The first driving hint over the middle of the screen.</summary>
     public static string DrivingStart(SettingsStore s)
-        => $"Steer with the {Stick(ControlBindings.PadOf(s, ControlMode.Driving, "Left"))}, {Mark(s, ControlMode.Driving, "Forward")} gas, "
-            + $"{Mark(s, ControlMode.Driving, "Back")} brake, {Mark(s, ControlMode.Driving, "Brake")} hand brake. The buttons below switch to work mode.";
+        => Words.Format("hud.drive_hint.pad", Words.Get(ControlBindings.PadOf(s, ControlMode.Driving, "Left") == PadInput.RightStick ? "hud.stick_with.right" : "hud.stick_with.left"),
+            Mark(s, ControlMode.Driving, "Forward"), Mark(s, ControlMode.Driving, "Back"), Mark(s, ControlMode.Driving, "Brake"));
 
     /// <summary>The line along the bottom of a hunt.</summary>
     public static string OnFoot(SettingsStore s)
@@ -26,8 +26,7 @@ public static class PadWords
         var walk = ControlBindings.PadOf(s, ControlMode.OnFoot, "Forward");
         var look = walk == PadInput.LeftStick ? PadInput.RightStick : PadInput.LeftStick;
         string M(string id) => Mark(s, ControlMode.OnFoot, id);
-        return $"Pad: {Stick(walk)} walks, {M("Run")} runs, {Stick(look)} looks, {M("Jump")} jumps, {M("Fire")} fires, "
-            + $"{M("Scope")} raises the scope, {M("ZoomOut")} / {M("ZoomIn")} zoom";
+        return Words.Format("hunt.pad", Stick(walk), M("Run"), Stick(look), M("Jump"), M("Fire"), M("Scope"), M("ZoomOut"), M("ZoomIn"));
     }
 
     /// <summary>An action's pad button as its picture's mark-up, or "-" when it has none.</summary>
@@ -37,5 +36,5 @@ public static class PadWords
         return p == PadInput.None ? "-" : "<pad=" + p + ">";
     }
 
-    private static string Stick(PadInput stick) => stick == PadInput.RightStick ? "right stick" : "left stick";
+    private static string Stick(PadInput stick) => Words.Get(stick == PadInput.RightStick ? "hud.stick.right" : "hud.stick.left");
 }

@@ -44,10 +44,10 @@ public class CardProgress : Script
             bool locked = i >= open;
             card.Start?.SetActive(!locked);
             // A locked card's strip says what opens it; "not done" would only repeat it.
-            card.Done.Content = done ? "\u2713 Done" : locked ? "" : "Not done yet";
+            card.Done.Content = done ? Words.Get("cards.done") : locked ? "" : Words.Get("cards.not_done");
             card.Stars.Content = done ? LevelProgress.StarText(LevelProgress.StarsOf(Settings, card.Level)) : "";
             var best = LevelProgress.BestTimeLeft(Settings, card.Level);
-            card.Best.Content = best is float b ? "Best: " + LevelProgress.Clock(b) + " left" : "";
+            card.Best.Content = best is float b ? Words.Format("cards.best", LevelProgress.Clock(b)) : "";
         }
     }
 

@@ -1,3 +1,4 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.UI;
@@ -11,10 +12,10 @@ namespace SnowClear.Game.Flow;
 public class Confirmation : Script
 {
     /// <summary>The main menu's question before quitting, asked the same wherever the game can be quit.</summary>
-    public const string QuitQuestion = "<b>Leave SnowClear?</b>";
-    public const string QuitLine = "Your progress is saved.";
-    public const string QuitYes = "Yes, quit";
-    public const string QuitNo = "No, keep playing";
+    public static string QuitQuestion => "<b>" + Words.Get("quit.question") + "</b>";
+    public static string QuitLine => Words.Get("quit.line");
+    public static string QuitYes => Words.Get("quit.yes");
+    public static string QuitNo => Words.Get("quit.no");
 
     public SceneObject? panel;
     public Text? question;

@@ -1,3 +1,4 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.ImmediateGui;
@@ -71,13 +72,13 @@ public class GameUI : Script
         Time.TimeScale = 0f;
         var size = Gui.ScreenSize;
         float cx = size.X / 2f, cy = size.Y / 2f;
-        Gui.Label(new Rect(cx - 200f, cy - 140f, 400f, 80f), "Pause", s_title);
-        if (Gui.Button(new Rect(cx - 120f, cy - 30f, 240f, 56f), "Resume"))
+        Gui.Label(new Rect(cx - 200f, cy - 140f, 400f, 80f), Words.Get("gui.pause"), s_title);
+        if (Gui.Button(new Rect(cx - 120f, cy - 30f, 240f, 56f), Words.Get("gui.resume")))
         {
             Mode = 0;
             Time.TimeScale = 1f;
         }
-        if (Gui.Button(new Rect(cx - 120f, cy + 40f, 240f, 56f), "Main menu"))
+        if (Gui.Button(new Rect(cx - 120f, cy + 40f, 240f, 56f), Words.Get("gui.main_menu")))
         {
             Time.TimeScale = 1f;
             Mode = 0;

@@ -110,7 +110,7 @@ public class HowToPlay : Script
         }
         if (pageLabel != null)
         {
-            pageLabel.Content = (page + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + pages.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pageLabel.Content = Words.Format("help.page_of", Words.Number(page + 1), Words.Number(pages.Length));
         }
         Refresh();
         ShowDevice(Input.LastDevice);
@@ -138,8 +138,9 @@ public class HowToPlay : Script
         {
             if (line.Page == page)
             {
-                line.Keys.Content = KeysText(line.Group, s) + "  " + line.Group.Text;
-                line.Pad.Content = line.Group.PadText + "  " + line.Group.Text;
+                string job = Words.Get(Words.Slug("help.job.", line.Group.Text));
+                line.Keys.Content = KeysText(line.Group, s) + "  " + job;
+                line.Pad.Content = Words.Pad(line.Group.PadText) + "  " + job;
             }
         }
     }
@@ -152,7 +153,8 @@ public class HowToPlay : Script
             .Where(k => k != KeyCode.None)
             .Select(ControlBindings.KeyName);
         string keys = string.Join(" ", names);
-        return group.Extra.Length == 0 ? keys : keys.Length == 0 ? group.Extra : keys + " / " + group.Extra;
+        string extra = Words.Pad(group.Extra);
+        return extra.Length == 0 ? keys : keys.Length == 0 ? extra : keys + " / " + extra;
     }
 
     private static Color ColourOf(KeyCode key, Group[] pageGroups, SettingsStore store)

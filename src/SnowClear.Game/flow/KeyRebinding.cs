@@ -83,7 +83,7 @@ public class KeyRebinding : Script
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             _waiting = null;
-            Say(Words.Cancelled);
+            Say(Words.Get("controls.cancelled"));
             Refresh();
             return;
         }
@@ -134,7 +134,7 @@ public class KeyRebinding : Script
         panel?.SetActive(true);
         _waiting = null;
         _conflicts.Clear();
-        Say(Words.Start);
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 
@@ -155,7 +155,7 @@ public class KeyRebinding : Script
         mode = (ControlMode)((((int)mode + step) % count + count) % count);
         _waiting = null;
         _conflicts.Clear();
-        Say(Words.Start);
+        Say(Words.Get("controls.click_a_key"));
         Refresh();
     }
 
@@ -169,11 +169,10 @@ public class KeyRebinding : Script
         }
         Click();
         _conflicts.Clear();
-        var f = System.Globalization.CultureInfo.InvariantCulture;
         if (slot == PadSlot && list[row].PadKind == PadKind.Fixed)
         {
             _waiting = null;
-            Say(string.Format(f, Words.PadFixed, list[row].Label));
+            Say(Words.Format("controls.pad_fixed", ControlBindings.LabelOf(list[row])));
             Refresh();
             return;
         }
@@ -181,16 +180,19 @@ public class KeyRebinding : Script
         _slot = slot is 1 or PadSlot ? slot : 0;
         _waitingSince = Time.FrameCount;
         Input.PadCaptured = _slot == PadSlot;
-        Say(string.Format(f, _slot == PadSlot ? PadPrompt(_waiting.PadKind) : ControlBindings.TakesMouse(mode) ? Words.WaitingWithMouse : Words.Waiting, _waiting.Label));
+        Say(Words.Format(_slot == PadSlot ? PadPrompt(_waiting.PadKind) : ControlBindings.TakesMouse(mode) ? "controls.press_for_mouse" : "controls.press_for", ControlBindings.LabelOf(_waiting)));
         Refresh();
     }
 
     private static string PadPrompt(PadKind kind) => kind switch
     {
-        PadKind.Stick => Words.WaitingStick,
-        PadKind.Trigger => Words.WaitingTrigger,
-        _ => Words.WaitingPad,
+        PadKind.Stick => "controls.push_stick_for",
+        PadKind.Trigger => "controls.pull_trigger_for",
+        _ => "controls.press_pad_for",
     };
+
+    /// <summary>A pad input as the list writes it, in the chosen language ("A", "RT", "Left stick").</summary>
+    private static string PadName(PadInput p) => Words.Pad(ControlBindings.PadName(p));
 
     /// <summary>The pad input pressed while an action waits for one (none clears a button): bound, swapped or refused.</summary>
     public BindResult PressPad(PadInput input)
@@ -202,21 +204,21 @@ public class KeyRebinding : Script
         }
         _waiting = null;
         _conflicts.Clear();
+        var old = ControlBindings.PadOf(Settings, action);
         var result = ControlBindings.BindPad(Settings, action, input, out var other);
-        string name = ControlBindings.PadName(input);
-        var f = System.Globalization.CultureInfo.InvariantCulture;
+        string name = PadName(input);
         switch (result)
         {
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(string.Format(f, Words.Swapped, name, action.Label, other!.Label));
+                Say(Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), PadName(old), ControlBindings.LabelOf(other!)));
                 break;
             case BindResult.Refused:
-                Say(string.Format(f, Words.PadRefused, name, action.Label));
+                Say(Words.Format("controls.pad_refused", name, ControlBindings.LabelOf(action)));
                 break;
             default:
-                Say(input == PadInput.None ? string.Format(f, Words.PadCleared, action.Label) : string.Format(f, Words.Bound, action.Label, name));
+                Say(input == PadInput.None ? Words.Format("controls.pad_cleared", ControlBindings.LabelOf(action)) : Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
                 break;
         }
         Refresh();
@@ -236,52 +238,31 @@ public class KeyRebinding : Script
         }
         _waiting = null;
         _conflicts.Clear();
+        var old = ControlBindings.BindingOf(Settings, action, _slot);
         var result = ControlBindings.Bind(Settings, action, _slot, binding, out var other);
         string name = ControlBindings.BindingName(binding);
-        var f = System.Globalization.CultureInfo.InvariantCulture;
         switch (result)
         {
             case BindResult.Swapped when other == action:
                 _conflicts.Add(action);
-                Say(string.Format(f, Words.SwappedOwn, action.Label, name));
+                Say(Words.Format("controls.swapped_own", ControlBindings.LabelOf(action), name));
                 break;
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(string.Format(f, Words.Swapped, name, action.Label, other!.Label));
+                Say(old.IsNone
+                    ? Words.Format("controls.swapped_cleared", name, ControlBindings.LabelOf(action), ControlBindings.LabelOf(other!))
+                    : Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), ControlBindings.BindingName(old), ControlBindings.LabelOf(other!)));
                 break;
             case BindResult.Refused:
-                Say(string.Format(f, binding.IsMouse ? Words.NoMouse : Words.Refused, name));
+                Say(Words.Format(binding.IsMouse ? "controls.no_mouse" : "controls.reserved", name));
                 break;
             default:
-                Say(binding.IsNone ? string.Format(f, Words.Cleared, action.Label) : string.Format(f, Words.Bound, action.Label, name));
+                Say(binding.IsNone ? Words.Format("controls.cleared", ControlBindings.LabelOf(action)) : Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
                 break;
         }
         Refresh();
         return result;
-    }
-
-    /// <summary>What the list says, in one place.</summary>
-    private static class Words
-    {
-        public const string Start = "Click a key to change it.";
-        public const string Cancelled = "Cancelled.";
-        public const string Waiting = "Press a key for \"{0}\" (Esc cancels, Backspace clears).";
-        public const string WaitingWithMouse = "Press a key or click a mouse button for \"{0}\" (Esc cancels, Backspace clears).";
-        public const string Swapped = "{0} now does \"{1}\"; \"{2}\" took its old key.";
-        public const string SwappedOwn = "\"{0}\": {1} and the other key swapped places.";
-        public const string Refused = "{0} is kept for the game and cannot be bound.";
-        public const string NoMouse = "This list is read from the keyboard: {0} cannot be bound here.";
-        public const string Bound = "\"{0}\" is now {1}.";
-        public const string Cleared = "\"{0}\" has no key there now.";
-        public const string Waiting2 = "press a key";
-        public const string WaitingPadCell = "press on the pad";
-        public const string WaitingPad = "Press a pad button or trigger for \"{0}\" (Esc cancels, Backspace clears).";
-        public const string WaitingTrigger = "Pull a trigger for \"{0}\" (Esc cancels).";
-        public const string WaitingStick = "Push a stick for \"{0}\": the two sticks trade jobs (Esc cancels).";
-        public const string PadFixed = "The pad does \"{0}\" as shown; it is not bound here.";
-        public const string PadRefused = "{0} cannot do \"{1}\".";
-        public const string PadCleared = "\"{0}\" has no pad button now.";
     }
 
     public void ResetList()
@@ -290,7 +271,7 @@ public class KeyRebinding : Script
         ControlBindings.ResetMode(Settings, mode);
         _waiting = null;
         _conflicts.Clear();
-        Say("This list is back to its defaults.");
+        Say(Words.Get("controls.defaults"));
         Refresh();
     }
 
@@ -311,20 +292,20 @@ public class KeyRebinding : Script
                 continue;
             }
             var a = list[i];
-            row.Label.Content = a.Label;
+            row.Label.Content = ControlBindings.LabelOf(a);
             bool waits = ReferenceEquals(a, _waiting);
-            row.Key.Content = waits && _slot == 0 ? Words.Waiting2 : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 0));
+            row.Key.Content = waits && _slot == 0 ? Words.Get("controls.press_a_key") : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 0));
             row.KeyBack.Color = waits && _slot == 0 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
             if (row.Second != null)
             {
-                row.Second.Content = waits && _slot == 1 ? Words.Waiting2 : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 1));
+                row.Second.Content = waits && _slot == 1 ? Words.Get("controls.press_a_key") : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 1));
             }
             if (row.SecondBack != null)
             {
                 row.SecondBack.Color = waits && _slot == 1 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
             }
-            string pad = waits && _slot == PadSlot ? Words.WaitingPadCell : ControlBindings.PadText(Settings, a);
-            row.Pad.Content = a.Mouse.Length > 0 && !(waits && _slot == PadSlot) ? pad + "   " + a.Mouse : pad;
+            string pad = waits && _slot == PadSlot ? Words.Get("controls.press_on_pad") : Words.Pad(ControlBindings.PadText(Settings, a));
+            row.Pad.Content = a.Mouse.Length > 0 && !(waits && _slot == PadSlot) ? pad + "   " + Words.Pad(a.Mouse) : pad;
             if (row.PadBack != null)
             {
                 row.PadBack.Color = waits && _slot == PadSlot ? WaitingColor : a.PadKind == PadKind.Fixed ? FixedColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
@@ -335,12 +316,12 @@ public class KeyRebinding : Script
 
     public static string ModeName(ControlMode m) => m switch
     {
-        ControlMode.Driving => "Driving",
-        ControlMode.Excavator => "Working the excavator",
-        ControlMode.TruckBed => "Working the dump bed",
-        ControlMode.Loader => "Working the loader",
-        ControlMode.OnFoot => "On foot",
-        _ => "Menus",
+        ControlMode.Driving => Words.Get("controls.mode.driving"),
+        ControlMode.Excavator => Words.Get("controls.mode.excavator"),
+        ControlMode.TruckBed => Words.Get("controls.mode.truckbed"),
+        ControlMode.Loader => Words.Get("controls.mode.loader"),
+        ControlMode.OnFoot => Words.Get("controls.mode.onfoot"),
+        _ => Words.Get("controls.mode.menus"),
     };
 
     private bool MouseHeld()

@@ -42,9 +42,12 @@ public class LevelManger : Script
         SwitchOnLevel();
         Inatance = this;
         Log.Info("Level is " + GlobalScripts.CurrLevelIndex);
+        // The card the player chose, for whoever reads the log beside the player's account.
+        int level = GlobalScripts.CurrLevelIndex;
+        Log.Info("Playing " + LevelNames.ForLog(level, LevelNames.IsFreeBattle(level, Settings.GetInt(SettingKeys.Mode))));
         if ((uint)remainder < (uint)s_briefings.Length && textStatment != null)
         {
-            textStatment.Content = s_briefings[remainder];
+            textStatment.Content = ShownBriefing(remainder);
         }
     }
 
@@ -80,13 +83,23 @@ public class LevelManger : Script
     private static string Count(int done, int total)
         => done.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The briefing as the player reads it: the level's script text, proofread, in the chosen language.</summary>
+    public static string ShownBriefing(int level)
+    {
+        var record = LevelCatalog.Get(level);
+        string id = "briefing." + level.ToString(CultureInfo.InvariantCulture);
+        return record.Hunt is { } hunt
+            ? Words.Format(level == 9 ? id : "briefing.hunt", Words.Number(hunt.KillTarget))
+            : Words.Get(id);
+    }
+
     public void showStatment(int currentLevel)
     {
         string? text = currentLevel switch
         {
-            >= 0 and <= 4 => "Perform stunts and park your car in the truck trailer with open doors.",
-            >= 5 and <= 9 => "Perform 360 degree flips from flip ramp and park car in the truck trailer.",
-            >= 10 and <= 14 => "Race Along the truck trailer and do change you lane by crossing under the truck trailer when it is in the air.Avoid Hitting with drums .  ",
+            >= 0 and <= 4 => Words.Get("briefing.stunts.0"),
+            >= 5 and <= 9 => Words.Get("briefing.stunts.1"),
+            >= 10 and <= 14 => Words.Get("briefing.stunts.2"),
             _ => null,
         };
         if (text != null && textStatment != null)

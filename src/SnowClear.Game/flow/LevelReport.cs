@@ -1,3 +1,5 @@
+using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
@@ -14,6 +16,12 @@ public class LevelReport : Script
     public SceneObject? failedPanel;
     public Text? successLine;
     public Text? successStars;
+
+    /// <summary>The run's time against the level's par, under the stars.</summary>
+    public Text? successPar;
+
+    /// <summary>How much snow the player moved, on the success card of a snow-clearing level.</summary>
+    public Text? successSnow;
     public Text? failedLine;
     public TimeController? clock;
 
@@ -46,6 +54,7 @@ public class LevelReport : Script
         if (!_failShown && failedPanel is { ActiveSelf: true })
         {
             _failShown = true;
+            FindObjectOfType<SnowLedger>()?.LogOnce();
             if (failedLine != null)
             {
                 failedLine.Content = LevelProgress.FailText(LevelProgress.LastFailure, hunting);
@@ -59,20 +68,36 @@ public class LevelReport : Script
         }
     }
 
+    /// <summary>The level record's par time, in seconds (0 for a level without one).</summary>
+    public static float ParOf(int level) => LevelCatalog.Get(level).ParTime;
+
     private void ReportWin()
     {
         int level = GlobalScripts.CurrLevelIndex;
+        if (FindObjectOfType<SnowLedger>() is { } ledger)
+        {
+            ledger.LogOnce();
+            if (successSnow != null)
+            {
+                successSnow.Content = ledger.Moved > 0.05f ? ledger.MovedLine() : "";
+            }
+        }
         float left = clock?.timeToCompleteLevel ?? 0f;
         float limit = clock != null && (uint)clock.remainder < (uint)clock.timeToCompleteLevels.Length ? clock.timeToCompleteLevels[clock.remainder] : 0f;
-        LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, out int stars);
+        LastNewBest = LevelProgress.RecordWin(Settings, level, left, limit, ParOf(level), out int stars);
         LastStars = stars;
         if (successLine != null)
         {
-            successLine.Content = "Time left " + LevelProgress.Clock(left) + (LastNewBest ? "   <b>New best!</b>" : "   Best " + LevelProgress.Clock(LevelProgress.BestTimeLeft(Settings, level) ?? 0f));
+            successLine.Content = Words.Format("report.time_left", LevelProgress.Clock(left))
+                + (LastNewBest ? "   <b>" + Words.Get("report.new_best") + "</b>" : "   " + Words.Format("report.best", LevelProgress.Clock(LevelProgress.BestTimeLeft(Settings, level) ?? 0f)));
         }
         if (successStars != null)
         {
             successStars.Content = LevelProgress.StarText(stars);
+        }
+        if (successPar != null)
+        {
+            successPar.Content = "Your time " + LevelProgress.Clock(MathF.Max(0f, limit - left)) + "   " + LevelProgress.ParText(ParOf(level));
         }
     }
 }

@@ -127,7 +127,7 @@ public class MissionOneSelection : Script
             }
             if (loadingtext != null)
             {
-                loadingtext.Content = "<size=35>" + (LoadingValue * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%</size>";
+                loadingtext.Content = "<size=35>" + Words.Percent((int)MathF.Round(LoadingValue * 100f)) + "</size>";
             }
             if (op.Progress >= 0.9f && LoadingValue >= 1f)
             {

@@ -17,6 +17,8 @@ public class PaintShop : Script
     public Texture2D? door;
     /// <summary>The cab and the door; each is painted through its own material, the one the brush draws on.</summary>
     public MeshRenderer?[] paintWork = [];
+    /// <summary>The paint every truck wears, recoloured with the shop's cab.</summary>
+    public Material?[] truckPaint = [];
     public Color[] colours = [];
     public weapontoggler1? picker;
     public SceneObject? panel;
@@ -103,6 +105,13 @@ public class PaintShop : Script
             if (r != null)
             {
                 r.Material.Color = colours[index];
+            }
+        }
+        foreach (var m in truckPaint)
+        {
+            if (m != null)
+            {
+                m.Color = colours[index];
             }
         }
     }

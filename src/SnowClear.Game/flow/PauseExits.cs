@@ -1,3 +1,4 @@
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Flow;
@@ -14,10 +15,10 @@ public class PauseExits : Script
     /// <summary>A run that leaving would throw away: started with PLAY, not yet won or lost.</summary>
     public static bool InPlay => GameManager1.instance is { GamePlayed: true } && GameDialogs.instance is { diaCalled: false };
 
-    public void Restart() => AskIfInPlay("<b>Restart the level?</b>", "The clock and the work done so far start again.", "Restart",
+    public void Restart() => AskIfInPlay("<b>" + Words.Get("confirm.restart.question") + "</b>", Words.Get("confirm.restart.line"), Words.Get("confirm.restart.yes"),
         () => GameManager1.instance?.OnTapRestart());
 
-    public void Home() => AskIfInPlay("<b>Leave the level?</b>", "The work done so far is lost; the level waits on its card.", "Leave",
+    public void Home() => AskIfInPlay("<b>" + Words.Get("confirm.home.question") + "</b>", Words.Get("confirm.home.line"), Words.Get("confirm.home.yes"),
         () => GameManager1.instance?.OnTapMain());
 
     public void Quit()
@@ -37,6 +38,6 @@ public class PauseExits : Script
             leave();
             return;
         }
-        confirm.Ask(question, line, yes, "Keep playing", leave);
+        confirm.Ask(question, line, yes, Words.Get("confirm.keep_playing"), leave);
     }
 }

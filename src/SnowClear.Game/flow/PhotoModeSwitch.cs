@@ -12,7 +12,8 @@ public class PhotoModeSwitch : Script
 {
     protected override void OnEnable()
     {
-        Runtime.Photo.Subject = "level-" + GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
+        int level = GlobalScripts.CurrLevelIndex;
+        Runtime.Photo.Subject = LevelNames.ForFile(level, LevelNames.IsFreeBattle(level, Settings.GetInt(SettingKeys.Mode)));
         Runtime.Photo.Available = true;
     }
 

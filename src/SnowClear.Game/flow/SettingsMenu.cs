@@ -55,9 +55,11 @@ public class SettingsMenu : Script
     public Image[] tabs = [];
     public static readonly Color TabColor = new(0.32f, 0.36f, 0.44f);
     public static readonly Color ShownTabColor = new(0.16f, 0.45f, 0.78f);
+    public Text? languageLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
     public Text? antialiasingNote;
+    public Text? shadowsLabel;
     public AudioClip? buttonSound;
 
     /// <summary>Asks before Reset to defaults; without one the reset is at once.</summary>
@@ -82,6 +84,11 @@ public class SettingsMenu : Script
         Bind(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
         ShowPage(0, quiet: true);
         Refresh();
+        if (reopenAfterLanguage && returnTo == null)
+        {
+            reopenAfterLanguage = false;
+            panel?.SetActive(true);
+        }
     }
 
     /// <summary>Shows one page of the screen and lights its tab.</summary>
@@ -173,6 +180,35 @@ public class SettingsMenu : Script
 
     public void NextBulletCamera(int step) => Cycle(PlayerSettings.BulletCamera, step);
 
+    /// <summary>
+    /// System, English, Deutsch. A menu is built again at once in the new language, with this
+    /// screen open; a level keeps its texts until the next screen, and the note says so.
+    /// </summary>
+    public void NextLanguage(int step)
+    {
+        Words.Forced = null;
+        Cycle(PlayerSettings.Language, step);
+        TakeUpLanguage();
+    }
+
+    /// <summary>Set while a menu is built again for a new language: the new one opens its settings.</summary>
+    public static bool reopenAfterLanguage;
+
+    private void TakeUpLanguage()
+    {
+        if (!Words.Apply(Settings))
+        {
+            return;
+        }
+        if (Scenes.ActiveSceneName == "GamePlay")
+        {
+            SetText(languageLabel, Words.Get("settings.language_next_screen"));
+            return;
+        }
+        reopenAfterLanguage = true;
+        Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
     /// <summary>The next anti-aliasing choice; stored now, drawn with from the next frame.</summary>
     public void NextAntialiasing(int step)
     {
@@ -184,6 +220,15 @@ public class SettingsMenu : Script
         Refresh();
     }
 
+    /// <summary>The next shadow quality; stored now, drawn with from the next frame.</summary>
+    public void NextShadows(int step)
+    {
+        Click();
+        int next = (((PlayerSettings.Shadows(Settings) + step) % 3) + 3) % 3;
+        Settings.SetInt(PlayerSettings.ShadowsKey, next);
+        Refresh();
+    }
+
     /// <summary>The Reset to defaults button: asks first.</summary>
     public void AskReset()
     {
@@ -192,8 +237,8 @@ public class SettingsMenu : Script
             ResetToDefaults();
             return;
         }
-        confirm.Ask("<b>Reset every setting?</b>", "Volumes, sensitivities, the window, steering, anti-aliasing, the view, sizes and colours go back to their defaults.",
-            "Reset", "Keep mine", ResetToDefaults);
+        confirm.Ask("<b>" + Words.Get("confirm.reset.question") + "</b>", Words.Get("confirm.reset.line"),
+            Words.Get("confirm.reset.yes"), Words.Get("confirm.reset.no"), ResetToDefaults);
     }
 
     public void ResetToDefaults()
@@ -201,6 +246,7 @@ public class SettingsMenu : Script
         Click();
         PlayerSettings.ResetToDefaults(Runtime);
         Refresh();
+        TakeUpLanguage();
     }
 
     /// <summary>Puts every control where the stored values are.</summary>
@@ -217,24 +263,26 @@ public class SettingsMenu : Script
         Show(chaseFov, PlayerSettings.ChaseFieldOfView, chaseFovValue, Degrees);
         Show(brightness, PlayerSettings.Brightness, brightnessValue, Gamma);
         Show(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
-        SetText(textSizeLabel, PlayerSettings.TextSizeNames[PlayerSettings.TextSize.Read(s)]);
-        SetText(colourBlindLabel, MarkerPalette.ModeNames[PlayerSettings.ColourBlindMode.Read(s)]);
-        SetText(scopeModeLabel, PlayerSettings.ScopeModeNames[PlayerSettings.ScopeMode.Read(s)]);
-        SetText(healthBarsLabel, PlayerSettings.HealthBars.IsOn(s) ? "Shown" : "Hidden");
-        SetText(fullscreenLabel, PlayerSettings.Fullscreen.IsOn(s) ? "Fullscreen" : "Windowed");
+        SetText(textSizeLabel, Choice("settings.text_size.", PlayerSettings.TextSize.Read(s)));
+        SetText(colourBlindLabel, Choice("settings.colourblind.", PlayerSettings.ColourBlindMode.Read(s)));
+        SetText(scopeModeLabel, Choice("settings.scope_mode.", PlayerSettings.ScopeMode.Read(s)));
+        SetText(healthBarsLabel, Words.Get(PlayerSettings.HealthBars.IsOn(s) ? "settings.shown" : "settings.hidden"));
+        SetText(fullscreenLabel, Words.Get(PlayerSettings.Fullscreen.IsOn(s) ? "settings.fullscreen" : "settings.windowed"));
         var (w, h) = PlayerSettings.WindowSizes[PlayerSettings.WindowSize.Read(s)];
         SetText(sizeLabel, w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
         SetText(vsyncLabel, OnOff(PlayerSettings.VSync.IsOn(s)));
         SetText(invertLookLabel, OnOff(PlayerSettings.InvertLook.IsOn(s)));
         SetText(invertAimLabel, OnOff(PlayerSettings.InvertAim.IsOn(s)));
-        SetText(steeringLabel, PlayerSettings.SteeringNames[PlayerSettings.SteeringMode.Read(s)]);
+        SetText(steeringLabel, Choice("settings.steering.", PlayerSettings.SteeringMode.Read(s)));
         SetText(frameTimeLabel, OnOff(PlayerSettings.ShowFrameTime.IsOn(s)));
-        SetText(bulletCameraLabel, PlayerSettings.BulletCameraNames[PlayerSettings.BulletCamera.Read(s)]);
-        SetText(onScreenControlsLabel, PlayerSettings.OnScreenControlsNames[PlayerSettings.OnScreenControls.Read(s)]);
+        SetText(bulletCameraLabel, Choice("settings.bullet_camera.", PlayerSettings.BulletCamera.Read(s)));
+        SetText(onScreenControlsLabel, Choice("settings.onscreen.", PlayerSettings.OnScreenControls.Read(s)));
         SetText(houseAdvertsLabel, OnOff(PlayerSettings.HouseAdverts.IsOn(s)));
+        SetText(languageLabel, Choice("settings.language.", PlayerSettings.Language.Read(s)));
         int samples = PlayerSettings.Antialiasing(s);
-        SetText(antialiasingLabel, PlayerSettings.AntialiasingName(samples));
+        SetText(antialiasingLabel, Samples(samples));
         ShowRunningAntialiasing(samples);
+        SetText(shadowsLabel, Choice("settings.shadows.", PlayerSettings.Shadows(s)));
     }
 
     private (int? Asked, int? Running) _noteFor = (-1, -1);
@@ -245,8 +293,8 @@ public class SettingsMenu : Script
         var display = Runtime.Display;
         _noteFor = (display.AntialiasingAsked, display.Antialiasing);
         SetText(antialiasingNote, display.AntialiasingAsked != chosen || display.Antialiasing is not int now || now == chosen ? ""
-            : now == 0 ? "Not available here: drawing without"
-            : "Drawing with " + PlayerSettings.AntialiasingName(now) + " here");
+            : now == 0 ? Words.Get("settings.aa_none")
+            : Words.Format("settings.aa_running", Samples(now)));
     }
 
     private void Bind(Slider? slider, FloatSetting setting, Text? value, Func<float, string> format)
@@ -290,15 +338,19 @@ public class SettingsMenu : Script
         Refresh();
     }
 
-    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    private static string Percent(float v) => Words.Percent((int)MathF.Round(v * 100f));
 
-    private static string Degrees(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "\u00b0";
+    private static string Times(float v) => Words.Format("settings.times", Words.Decimal(v, 1));
 
-    private static string Gamma(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+    private static string OnOff(bool on) => Words.Get(on ? "settings.on" : "settings.off");
 
-    private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+    private static string Degrees(float v) => Words.Whole(v) + "\u00b0";
 
-    private static string OnOff(bool on) => on ? "On" : "Off";
+    private static string Gamma(float v) => Words.Decimal(v, 2);
+
+    private static string Choice(string prefix, int value) => Words.Get(prefix + value.ToString(CultureInfo.InvariantCulture));
+
+    private static string Samples(int samples) => samples == 0 ? Words.Get("settings.aa_off") : Words.Format("settings.times", Words.Number(samples));
 
     private static void SetText(Text? text, string content)
     {

@@ -46,7 +46,7 @@ public class TimeController : Script
             TimeUptext?.Transform.Parent?.SceneObject.SetActive(true);
             if (TimeUptext != null)
             {
-                TimeUptext.Content = "Time's Up You Are Late ";
+                TimeUptext.Content = Words.Get("hud.time_up");
             }
             GameManager1.instance?.OnFailAfter(5f);
             isTimeOver = true;

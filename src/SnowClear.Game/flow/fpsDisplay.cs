@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.ImmediateGui;
 using SnowClear.Platform.Runtime.Rendering;
@@ -23,5 +24,5 @@ public class fpsDisplay : Script
     }
 
     /// <summary>"12.3 ms (81 fps)"; paused, the figure grows without bound.</summary>
-    public string Text => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+    public string Text => Words.Format("fps.line", Words.Decimal(deltaTime * 1000f, 1), Words.Whole(1f / deltaTime));
 }

@@ -89,7 +89,8 @@ public class CharacterDamage : Script, IDamageReceiver, INpcRemoval
         }
         npcController ??= GetComponent<NpcController>();
         initialHitPoints = hitPoints;
-        bodies = [.. SceneObject.GetComponentsInChildren<Rigidbody>()];
+        // Inactive ones too: a pooled animal is re-armed before its limbs count as active again.
+        bodies = [.. SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true)];
         if (GetComponent<NpcController>() is { } own)
         {
             own.HuntPlayer = false;

@@ -27,6 +27,9 @@ public class HoofTracks : Script
     /// <summary>The ground the prints lie on; without one they lie flat at the height they were made.</summary>
     public Terrain? Ground;
 
+    /// <summary>A cloven pair of dents per print (a hoof); one oval dent when false (a boot).</summary>
+    public bool Cloven = true;
+
     /// <summary>The colour of a fresh print: the blue-grey of shaded snow.</summary>
     public Color32 Ink = new(112, 124, 150, 235);
 
@@ -198,11 +201,21 @@ public class HoofTracks : Script
         var side = new Vector3(forward.Z, 0f, -forward.X);
         float size = _size[p];
         float halfLength = size * 0.5f;
-        float halfWidth = size * 0.17f;
+        float halfWidth = size * (Cloven ? 0.17f : 0.19f);
         float gap = size * 0.08f;
         for (int half = 0; half < 2; half++)
         {
-            float across = (half == 0 ? -1f : 1f) * (gap + halfWidth);
+            if (!Cloven && half == 1)
+            {
+                // A boot presses one dent: the second quad folds to a point.
+                int w = p * VerticesPerPrint;
+                for (int k = 4; k < VerticesPerPrint; k++)
+                {
+                    vertices[w + k] = vertices[w];
+                }
+                break;
+            }
+            float across = Cloven ? (half == 0 ? -1f : 1f) * (gap + halfWidth) : 0f;
             Vector3 centre = _at[p] + (side * across);
             int v = (p * VerticesPerPrint) + (half * 4);
             vertices[v] = OnGround(centre - (side * halfWidth) - (forward * halfLength));

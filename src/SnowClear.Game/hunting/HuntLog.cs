@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 
@@ -11,9 +12,9 @@ public readonly record struct HuntKill(string Kind, float Distance, string Zone,
     public bool Clean => Hits == 1;
 
     /// <summary>"Stag · 84 m · Head", as the summary's card heads it.</summary>
-    public string Heading => Kind + " \u00b7 " + Distance.ToString("0", CultureInfo.InvariantCulture) + " m \u00b7 " + Zone;
+    public string Heading => Words.Or(Words.Slug("animal.", Kind), Kind) + " \u00b7 " + Words.Whole(Distance) + " m \u00b7 " + Words.Or(Words.Slug("zone.", Zone), Zone);
 
-    public string Verdict => Clean ? "Clean kill" : "Not clean: " + Hits.ToString(CultureInfo.InvariantCulture) + " hits";
+    public string Verdict => Clean ? Words.Get("hunt.clean") : Words.Format("hunt.not_clean", Words.Number(Hits));
 }
 
 /// <summary>
@@ -55,7 +56,7 @@ public class HuntLog : Script
         if (Rifle != null && !_listening)
         {
             _listening = true;
-            Rifle.Fired += OnFired;
+            Rifle.Landed += OnLanded;
         }
     }
 
@@ -63,7 +64,7 @@ public class HuntLog : Script
     {
         if (Rifle != null && _listening)
         {
-            Rifle.Fired -= OnFired;
+            Rifle.Landed -= OnLanded;
         }
     }
 
@@ -84,7 +85,7 @@ public class HuntLog : Script
         }
     }
 
-    private void OnFired(RifleShot shot)
+    private void OnLanded(RifleShot shot)
     {
         if (!shot.HasHit || shot.Hit.Collider?.GetComponent<HitZone>() is not { } zone || zone.Animal is not { } animal)
         {

@@ -27,7 +27,7 @@ public class HuntReport : Script
     public Row[] Rows = [];
 
     /// <summary>The rule the stars follow, as the summary states it.</summary>
-    public const string StarRule = "\u2605\u2605\u2605 half the clock or more left \u00b7 \u2605\u2605 a quarter \u00b7 \u2605 any win";
+    public static string StarRule => Words.Get("hunt.star_rule");
 
     private bool _shown;
 
@@ -66,9 +66,9 @@ public class HuntReport : Script
         {
             Title.Content = kills.Count switch
             {
-                0 => "No deer taken",
-                1 => "1 deer taken",
-                _ => kills.Count.ToString(CultureInfo.InvariantCulture) + " deer taken",
+                0 => Words.Get("hunt.none_taken"),
+                1 => Words.Get("hunt.one_taken"),
+                _ => Words.Format("hunt.many_taken", Words.Number(kills.Count)),
             };
         }
         for (int i = 0; i < Rows.Length; i++)
@@ -85,7 +85,7 @@ public class HuntReport : Script
         if (More != null)
         {
             int hidden = kills.Count - Rows.Length;
-            More.Content = hidden > 0 ? "and " + hidden.ToString(CultureInfo.InvariantCulture) + " more" : "";
+            More.Content = hidden > 0 ? Words.Format("hunt.more", Words.Number(hidden)) : "";
         }
         // As tall as the cards it shows, so two deer do not sit over an empty frame.
         if (Panel?.GetComponent<UiRect>() is { } frame)
@@ -97,7 +97,7 @@ public class HuntReport : Script
         ShownStars = won ? EarnedStars() : 0;
         if (Stars != null)
         {
-            Stars.Content = won ? LevelProgress.StarText(ShownStars) : LevelProgress.StarText(0) + "  no stars: the hunt was lost";
+            Stars.Content = won ? LevelProgress.StarText(ShownStars) : LevelProgress.StarText(0) + "  " + Words.Get("hunt.no_stars");
         }
         if (Rule != null)
         {
@@ -112,6 +112,6 @@ public class HuntReport : Script
         {
             return 1;
         }
-        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder]);
+        return LevelProgress.Stars(clock.timeToCompleteLevel, clock.timeToCompleteLevels[clock.remainder], LevelReport.ParOf(GlobalScripts.CurrLevelIndex));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -16,7 +17,9 @@ namespace SnowClear.Game.Hunting;
 /// lands (farther, the out-of-range message shows for two seconds, naming the distance and the
 /// rifle's reach); a hit that kills hands the shot to the bullet camera. Each counted hit says
 /// its zone and distance for a moment, and a hit that leaves the animal alive wounds it. A bullet
-/// that passes through an animal's flee volume on its way makes that animal bolt.
+/// that passes through an animal's flee volume on its way makes that animal bolt. A shot foreseen
+/// at the trigger to kill is handed to the bullet camera as it leaves: the camera then sets the
+/// flight's pace and lands it, and the kill counts when it strikes.
 /// </summary>
 public class HuntingRifle : RifleController
 {
@@ -46,6 +49,9 @@ public class HuntingRifle : RifleController
     public bool Shooot;
 
     public TimeManager? timemanager;
+
+    // The flight the bullet camera is filming; its landing must not start the camera again.
+    private int _filmed = -1;
 
     protected override void Start()
     {
@@ -126,11 +132,89 @@ public class HuntingRifle : RifleController
         if (Shooot)
         {
             bool head = IsHeadZone(struck.Name);
-            Actioncam?.GetComponent<ActionCamraControl>()?.setbullet(BulletObj, origin, hit, direction, head);
+            if (LandingFlight < 0 || LandingFlight != _filmed)
+            {
+                // A kill nobody foresaw (a deer stepped into the shot): the camera plays it back.
+                Actioncam?.GetComponent<ActionCamraControl>()?.setbullet(BulletObj, origin, hit, direction, head);
+            }
             Shooot = false;
             CharacterDamage.alive = true;
         }
     }
+
+    protected override void OnLaunched(in RifleShot foreseen, int flight)
+    {
+        if (!foreseen.HasHit || !WouldKill(foreseen.Hit) || Actioncam?.GetComponent<ActionCamraControl>() is not { } camera)
+        {
+            return;
+        }
+        var struck = foreseen.Hit.Collider.SceneObject;
+        if (camera.follow(this, flight, foreseen.Origin, foreseen.Hit, foreseen.Direction, IsHeadZone(struck.Name), foreseen.FlightTime))
+        {
+            _filmed = flight;
+            HoldFlight(flight);
+        }
+    }
+
+    protected override void OnShotLanded(in RifleShot shot)
+    {
+        if (LandingFlight >= 0 && LandingFlight == _filmed)
+        {
+            _filmed = -1;
+        }
+    }
+
+    /// <summary>Whether this hit, landing as it stands, would kill an animal within range.</summary>
+    public bool WouldKill(in RaycastHit hit)
+    {
+        var struck = hit.Collider?.SceneObject;
+        return struck != null && struck.Layer == HitZone.Layer && hit.Distance <= GunRange
+            && struck.GetComponent<HitZone>() is { ControllerEnabled: true } zone
+            && zone.Animal?.GetComponent<CharacterDamage>() is { hitPoints: > 0f } damage
+            && damage.hitPoints - (Damage * zone.DamageMultiplier) <= 0f;
+    }
+
+    protected override void OnFlownPiece(Vector3 from, Vector3 along, float length, bool landed)
+    {
+        // Each flee volume the bullet has gone through is told, once it is through.
+        var animals = NpcRegistry.For(Runtime).Members;
+        float reach = length + DeerModelReach;
+        for (int i = 0; i < animals.Count; i++)
+        {
+            var animal = animals[i];
+            if (!animal.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            Vector3 to = animal.Transform.Position - from;
+            float along2 = Vector3.Dot(to, along);
+            if (along2 < -DeerModelReach || along2 > reach || (to - (along * along2)).LengthSquared() > DeerModelReach * DeerModelReach)
+            {
+                continue;
+            }
+            if (FleeVolumeOf(animal.Transform) is { } volume && volume.Passed(from, along, length, landed, out var passedAt))
+            {
+                volume.BulletThrough(passedAt);
+            }
+        }
+    }
+
+    // Among the animal's own children, by index: a shot in play allocates nothing.
+    private static trigger? FleeVolumeOf(Transform animal)
+    {
+        var children = animal.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.GetComponent<trigger>() is { } volume)
+            {
+                return volume;
+            }
+        }
+        return null;
+    }
+
+    // Farther than any flee volume reaches from its animal's feet.
+    private const float DeerModelReach = 12f;
 
     public void offtext() => TextOutOfRang?.SetActive(false);
 
@@ -153,11 +237,11 @@ public class HuntingRifle : RifleController
 
     /// <summary>What the out-of-range message says: how far the target was and how far this rifle reaches.</summary>
     public static string OutOfRangeText(float distance, float range)
-        => string.Create(CultureInfo.InvariantCulture, $"Too far away: {distance:0} m, this rifle reaches {range:0} m");
+        => Words.Format("hunt.too_far_range", Words.Whole(distance), Words.Whole(range));
 
     /// <summary>"Chest · 84 m", or "Kill · Head · 84 m" when the hit killed.</summary>
     public static string HitLine(string zone, float distance, bool killed)
-        => string.Create(CultureInfo.InvariantCulture, $"{(killed ? "Kill · " : "")}{zone} · {distance:0} m");
+        => Words.Format(killed ? "hunt.kill_hit" : "hunt.hit", Words.Or(Words.Slug("zone.", zone), zone), Words.Whole(distance));
 
     /// <summary>A hit zone's name as the hunter says it: the stag's head is a head, a leg is a leg.</summary>
     public static string ZoneName(string colliderName) => colliderName switch
@@ -187,18 +271,10 @@ public class HuntingRifle : RifleController
 
     protected override void OnShotFired(in RifleShot shot)
     {
+        _ = shot;
         if (!Semiautomatic)
         {
             FPSInputControllerMobile.bulletCount--;
-        }
-        // The ray stands in for a bullet: each flee volume it crossed before it struck is told.
-        foreach (var passed in PassedTriggers)
-        {
-            if (passed.Collider.IsAlive() && passed.Collider.SceneObject.GetComponent<trigger>() is { } volume)
-            {
-                Vector3 centre = volume.Transform.Position;
-                volume.BulletThrough(shot.Origin + (shot.Direction * MathF.Max(0f, Vector3.Dot(centre - shot.Origin, shot.Direction))));
-            }
         }
     }
 }

@@ -26,7 +26,8 @@ public class WoundedDeer : Script
 
     public BloodTrail? Trail;
 
-    private static readonly string[] s_lowered = ["Body", "Chest", "Neck", "Health bar"];
+    // The legs sink with the body and fold under it ("Lie").
+    private static readonly string[] s_lowered = ["Body", "Chest", "Neck", "Health bar", "Leg FL", "Leg FR", "Leg BL", "Leg BR"];
 
     private AnimalBrain? _brain;
     private NpcController? _npc;
@@ -135,7 +136,8 @@ public class WoundedDeer : Script
         }
         _npc?.StopMoving();
         _agent?.Halt();
-        _brain?.Clips?.CrossFade("Idle");
+        var clips = _brain?.Clips;
+        clips?.CrossFade(clips.GetClip("Lie") != null ? "Lie" : "Idle");
         Sink(-LieDepth * _scale);
         Trail?.Drop(Transform.Position, Transform);
     }

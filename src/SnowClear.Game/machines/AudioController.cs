@@ -1,3 +1,4 @@
+using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using G = SnowClear.Game.State.GlobalScripts;
@@ -44,6 +45,7 @@ public class AudioController : Script
     {
         if (ForExcavator)
         {
+            Labour();
             Loop(ref OnetimeCabSound, Excavatorcabsound, G.CabAudioMoving);
             Motion(ref OnetimeBoomSound, ExBoomSound, G.BoomAudioGoingUp, G.BoomAudioGoingDown, G.BoomAudiofullAngle, 0);
             Motion(ref OnetimeArmSound, ExArmSound, G.ArmAudioGoingUp, G.ArmAudioGoingDown, G.ArmAudiofullAngle, 1);
@@ -73,6 +75,22 @@ public class AudioController : Script
     }
 
     /// <summary>A loop that runs while a flag is up, with no clip at either edge.</summary>
+    private VehicleController? _engine;
+
+    /// <summary>The excavator's engine labours as its hydraulics work: harder with the bucket in the snow or lifting a load.</summary>
+    private void Labour()
+    {
+        _engine ??= GetComponentInParent<VehicleController>();
+        if (_engine == null)
+        {
+            return;
+        }
+        bool working = G.CabAudioMoving || G.BoomAudioGoingUp || G.BoomAudioGoingDown || G.ArmAudioGoingUp || G.ArmAudioGoingDown
+            || G.BucketAudioRotatingUp || G.BucketAudioRotatingDown;
+        bool heavy = G.bucketinGround || (G.bucketfilled && (G.BoomAudioGoingUp || G.ArmAudioGoingUp));
+        _engine.HydraulicLoad = !working ? 0f : heavy ? 1f : 0.5f;
+    }
+
     private static void Loop(ref bool arm, SceneObject? sound, bool on)
     {
         if (arm && on)

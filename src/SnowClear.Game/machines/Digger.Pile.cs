@@ -1,3 +1,4 @@
+using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.Machines;
@@ -44,10 +45,12 @@ public partial class Digger
             case "Left" or "Right":
                 o.SetActive(false);
                 counter += 0.5f;
+                Ploughed(0.5f);
                 break;
             case "Center":
                 o.SetActive(false);
                 counter += 1f;
+                Ploughed(1f);
                 break;
         }
     }
@@ -61,6 +64,24 @@ public partial class Digger
         >= 2 and <= 21 => counter > 3f * (k - 1) && counter <= 3f * k,
         _ => false,
     };
+
+    /// <summary>Most the growing pile in front of the blade holds the loader back, as a share of its weight.</summary>
+    public const float FullBladeDrag = 0.08f;
+
+    /// <summary>The blade takes the piece off the road; the heavier the pile it pushes, the slower the loader goes.</summary>
+    private void Ploughed(float pieces)
+    {
+        _ledger ??= FindObjectOfType<SnowLedger>();
+        _ledger?.Plough(pieces * SnowLedger.PieceVolume);
+        _loader ??= GetComponentInParent<VehicleController>();
+        if (_loader != null)
+        {
+            _loader.WorkDrag = FullBladeDrag * MathF.Min(1f, counter / 70f);
+        }
+    }
+
+    private SnowLedger? _ledger;
+    private VehicleController? _loader;
 
     private void StepPile()
     {

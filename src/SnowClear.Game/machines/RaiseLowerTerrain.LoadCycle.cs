@@ -40,6 +40,15 @@ public partial class RaiseLowerTerrain
     public SceneObject? TruckEmptyParticals1;
     public bool checkforsuccess = true;
 
+    /// <summary>Where the snow goes, in cubic metres; the truck's weight follows its bed.</summary>
+    public SnowLedger? ledger;
+
+    /// <summary>Mounds left where a missed drop falls, used in turn.</summary>
+    public SceneObject?[] SpillHeaps = [];
+
+    private int _nextSpill;
+    private VehicleController? _truck;
+
     private static int Level => G.CurrLevelIndex;
 
     protected override void Awake()
@@ -64,6 +73,7 @@ public partial class RaiseLowerTerrain
     protected override void Start()
     {
         CacheTerrain();
+        _truck = GetComponent<ExcavatorManager>()?.truck?.GetComponent<VehicleController>();
         PrepareInvoke(nameof(AudioOff));
         PrepareInvoke(nameof(particalsoff));
         PrepareInvoke(nameof(Success));
@@ -87,6 +97,8 @@ public partial class RaiseLowerTerrain
             if (Level is 3 or 7)
             {
                 FullTruck();
+                // Three buckets dug before the level began.
+                ledger?.StartLoaded(3f * SnowLedger.BucketVolume);
                 G.TruckEmptyAngle = false;
             }
         }
@@ -104,6 +116,11 @@ public partial class RaiseLowerTerrain
         }
         DigAndScoop();
         Unload();
+        // The bed's snow weighs on the truck: it brakes, corners and climbs with its load.
+        if (_truck != null && ledger != null && _truck.Payload != ledger.Bed * SnowLedger.Density)
+        {
+            _truck.Payload = ledger.Bed * SnowLedger.Density;
+        }
     }
 
     public void setposition(Transform temp)
@@ -227,6 +244,7 @@ public partial class RaiseLowerTerrain
         if (G.bucketinTruck && G.bucketMoved)
         {
             Log.Info("Seccess Mud is in truck");
+            ledger?.DropInTruck(bedFull: !G.TruckisEmpty);
             EmptyBucket();
             if (G.TruckisEmpty)
             {
@@ -236,6 +254,7 @@ public partial class RaiseLowerTerrain
         if (!G.bucketinTruck && !G.bucketinGround)
         {
             Log.Info("Mud did not go in truck");
+            SpillAt(Diggerposition, ledger?.Spill() ?? SnowLedger.BucketVolume);
             G.bucketfilled = false;
             G.bucketEmpty = true;
             BucketMud?.SetActive(false);
@@ -327,6 +346,7 @@ public partial class RaiseLowerTerrain
             G.bucketfilled = true;
             G.bucketEmpty = false;
             G.bucketMoved = false;
+            ledger?.Scoop(SnowLedger.BucketVolume);
             (Level == 6 ? BucketMud1 : BucketMud)?.SetActive(true);
             G.BucketAudioFilling = true;
             Invoke(nameof(AudioOff), 2f);
@@ -355,12 +375,16 @@ public partial class RaiseLowerTerrain
         Place(m, At(MudPosition, 3));
         Place(o, At(OutsideMudPosition, 0));
         o?.SetActive(true);
+        // The load pours out over the tip, a third each second.
+        ledger?.Tip(1f / 3f);
         yield return WaitOneSecond;
         Place(m, At(MudPosition, 2));
         Place(o, At(OutsideMudPosition, 1));
+        ledger?.Tip(0.5f);
         yield return WaitOneSecond;
         Place(m, At(MudPosition, 1));
         Place(o, At(OutsideMudPosition, 2));
+        ledger?.Tip(1f);
         yield return WaitOneSecond;
         Place(m, At(MudPosition, 0));
         yield return WaitBlink;
@@ -394,6 +418,41 @@ public partial class RaiseLowerTerrain
         }
         pos = node.Position - myTerrain.Transform.Position;
         raiselowerTerrainArea(pos, a, b, SmoothArea, -0.0005f);
+    }
+
+    /// <summary>A missed load lies as a mound on the ground under the bucket, as big as what fell.</summary>
+    private void SpillAt(Transform? bucket, float volume)
+    {
+        if (bucket == null || SpillHeaps.Length == 0 || volume <= 0f)
+        {
+            return;
+        }
+        var heap = SpillHeaps[_nextSpill];
+        _nextSpill = (_nextSpill + 1) % SpillHeaps.Length;
+        if (heap == null)
+        {
+            return;
+        }
+        Vector3 at = bucket.Position;
+        at.Y = GroundUnder(at);
+        // Half an ellipsoid at snow's angle of repose: as high as half its width.
+        float width = MathF.Cbrt(volume * 12f / (MathF.PI * 0.6f));
+        heap.Transform.Position = at;
+        heap.Transform.LocalScale = new Vector3(width, width * 0.6f, width);
+        heap.SetActive(true);
+    }
+
+    private float GroundUnder(Vector3 at)
+    {
+        if (myTerrain is { TerrainData: { } data } terrain && terrain.SceneObject.ActiveInHierarchy)
+        {
+            Vector3 local = at - terrain.Transform.Position;
+            if (local.X >= 0f && local.Z >= 0f && local.X <= data.Size.X && local.Z <= data.Size.Z)
+            {
+                return terrain.SampleHeight(at);
+            }
+        }
+        return 0f;
     }
 
     private void HandCameraToShowroom()

@@ -1,5 +1,6 @@
 using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.Ads;
 using SnowClear.Platform.Kits.AnimalAiKit;
@@ -20,6 +21,17 @@ public static class GameStateHash
                 h.Add(v.SceneObject.Name);
                 h.Add(v.Transform.Position);
                 h.Add(v.Transform.Rotation);
+                h.Add(v.Payload);
+            }
+        })
+        .Add("snow ledger", static (rt, h) =>
+        {
+            foreach (var l in rt.EachOfType<SnowLedger>(includeInactive: true))
+            {
+                h.Add(l.Dug);
+                h.Add(l.Held);
+                h.Add(l.Dumped);
+                h.Add(l.Spilled);
             }
         })
         .Add("animals", static (rt, h) =>

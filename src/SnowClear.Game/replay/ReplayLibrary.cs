@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Replay;
@@ -30,8 +31,10 @@ public sealed class ReplayLibrary(string folder, Log log)
         try
         {
             Directory.CreateDirectory(Folder);
-            string level = replay.Get("level") ?? "x";
-            string name = $"{when.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-level{level}";
+            string level = int.TryParse(replay.Get("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) && (uint)index < LevelCatalog.Count
+                ? LevelNames.ForFile(index, FreeBattle(replay, index))
+                : "level" + (replay.Get("level") ?? "x");
+            string name = $"{when.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{level}";
             string path = Path.Combine(Folder, name + ReplayFile.Extension);
             for (int n = 2; File.Exists(path); n++)
             {
@@ -115,15 +118,30 @@ public sealed class ReplayLibrary(string folder, Log log)
         }
     }
 
-    /// <summary>The level's card name, as the level cards show it.</summary>
+    /// <summary>The level's name under its card's number, as the level cards show it ("Clear the road").</summary>
     public static string LevelName(ReplayFile file)
+        => Level(file) is int level ? LevelNames.CardName(level) : file.Get("level") ?? "?";
+
+    /// <summary>"Level 1 · index 8": the card as the player counts it, and the level's index beside it for maintainers.</summary>
+    public static string CardLine(ReplayFile file)
+        => Level(file) is int level
+            ? Words.Format("names.card_and_index", LevelNames.Card(level, FreeBattle(file, level)), level.ToString(CultureInfo.InvariantCulture))
+            : "";
+
+    private static int? Level(ReplayFile file)
+        => int.TryParse(file.Get("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && (uint)level < LevelCatalog.Count ? level : null;
+
+    // The play's settings say whether the mode screen's Free battle started it.
+    private static bool FreeBattle(ReplayFile file, int level)
     {
-        if (int.TryParse(file.Get("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && (uint)level < LevelCatalog.Count)
+        foreach (var (key, value) in file.Settings)
         {
-            var record = LevelCatalog.Get(level);
-            return record.CardName.Length > 0 ? record.CardName : $"Level {level}";
+            if (key == SettingKeys.Mode)
+            {
+                return LevelNames.IsFreeBattle(level, value switch { int i => i, long l => (int)l, _ => 0 });
+            }
         }
-        return file.Get("level") ?? "?";
+        return false;
     }
 
     private static string Clock(string? seconds)

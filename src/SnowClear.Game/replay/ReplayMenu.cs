@@ -1,4 +1,5 @@
 using SnowClear.Game.Flow;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
 using SnowClear.Platform.Runtime.UI;
@@ -61,7 +62,7 @@ public class ReplayMenu : Script
         returnTo?.SetActive(true);
     }
 
-    public const int DetailsFontSize = 18;
+    public const int DetailsFontSize = 15;
     public const int ProblemFontSize = 14;
 
     /// <summary>The level's name on a row, and the smaller two lines that name an unreadable file.</summary>
@@ -121,12 +122,19 @@ public class ReplayMenu : Script
                 row.Level.FontSize = LevelFontSize;
                 row.Level.Content = "<b>" + e.Level + "</b>";
                 row.Details.FontSize = DetailsFontSize;
-                row.Details.Content = $"{e.Date}   {e.Result}   {e.Time}";
+                string played = ShownDate(e.Date) + "   " + Words.Or("replays.result." + e.Result, e.Result) + "   " + e.Time;
+                row.Details.Content = e.File is { } file ? ReplayLibrary.CardLine(file) + "\n" + played : played;
             }
             row.Play.Interactable = e.Problem == null;
         }
         empty?.SetActive(_entries.Count == 0);
     }
+
+    /// <summary>The replay's date ("2026-12-24 07:15", as the file keeps it) as the language writes it; as stored when it is no date.</summary>
+    public static string ShownDate(string stored)
+        => System.DateTime.TryParseExact(stored, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var when)
+            ? Words.When(when)
+            : stored;
 
     /// <summary>An unreadable replay's row is titled by its file's name, cut to the title's width.</summary>
     private static string FileTitle(string path)
@@ -146,9 +154,17 @@ public class ReplayMenu : Script
         string why = problem[named.Length..];
         // "is damaged (the field and why)." says most in the row's two lines as "Damaged: …".
         const string damaged = "is damaged (";
-        return why.StartsWith(damaged, StringComparison.Ordinal) && why.EndsWith(").", StringComparison.Ordinal)
-            ? "Damaged: " + why[damaged.Length..^2]
-            : "This file " + why;
+        if (!why.StartsWith(damaged, StringComparison.Ordinal) || !why.EndsWith(").", StringComparison.Ordinal))
+        {
+            return Words.Format("replays.this_file", why);
+        }
+        // The format's reasons are English: another language names the field alone, the log has the rest.
+        string detail = why[damaged.Length..^2];
+        if (Words.Current != Language.English)
+        {
+            detail = detail.Split(' ', 2)[0].TrimEnd(':', ',', ';');
+        }
+        return Words.Format("replays.damaged", detail);
     }
 
     public void Play(int index)
@@ -169,8 +185,8 @@ public class ReplayMenu : Script
             return;
         }
         var path = _entries[index].Path;
-        confirm.Ask("<b>Delete this replay?</b>", _entries[index].Level + ", " + _entries[index].Date + ". It cannot be brought back.",
-            "Delete", "Keep it", () => DeletePath(path));
+        confirm.Ask("<b>" + Words.Get("replays.delete_question") + "</b>", Words.Format("replays.delete_line", _entries[index].Level, ShownDate(_entries[index].Date)),
+            Words.Get("replays.delete"), Words.Get("replays.keep"), () => DeletePath(path));
     }
 
     /// <summary>Deletes the file asked about, even if the list has moved under it since.</summary>

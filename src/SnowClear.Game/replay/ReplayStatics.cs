@@ -36,13 +36,19 @@ public static class ReplayStatics
 
     /// <summary>
     /// Why a written-down value cannot be restored ("Class.name" and the reason), or null when
-    /// every one this build has parses as its type and lies in its range; unknown names are skipped.
+    /// every one this build has is there once, parses as its type and lies in its range; unknown
+    /// names are skipped. A name given twice or left out would start the play from a guess.
     /// </summary>
     public static string? Problem(IEnumerable<KeyValuePair<string, string>> values)
     {
         var members = MembersTyped().ToDictionary(m => m.Name, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (name, text) in values)
         {
+            if (!seen.Add(name))
+            {
+                return $"{Shown(name)} is given twice";
+            }
             if (members.TryGetValue(name, out var m) && Parse(m.Type, text, out _) is { } why)
             {
                 return $"{name} = \"{Shown(text)}\" {why}";
@@ -53,6 +59,13 @@ public static class ReplayStatics
                 return FormattableString.Invariant($"{name} = {v} is outside {range.Min} to {range.Max}");
             }
         }
+        foreach (string name in members.Keys)
+        {
+            if (!seen.Contains(name))
+            {
+                return $"{name} is missing";
+            }
+        }
         return null;
     }
 
@@ -60,6 +73,7 @@ public static class ReplayStatics
     private static readonly Dictionary<string, (int Min, int Max)> Ranges = new(StringComparer.Ordinal)
     {
         [$"{nameof(GlobalScripts)}.{nameof(GlobalScripts.CurrLevelIndex)}"] = (0, LevelCatalog.Count - 1),
+        [$"{nameof(GlobalScripts)}.{nameof(GlobalScripts.DriveSetting)}"] = (PlayerSettings.SteeringMode.Min, PlayerSettings.SteeringMode.Max),
     };
 
     private static string Shown(string text) => text.Length <= 40 ? text : text[..40] + "…";

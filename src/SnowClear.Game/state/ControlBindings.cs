@@ -278,10 +278,15 @@ public static class ControlBindings
         KeyCode.DownArrow => "\u2193",
         KeyCode.LeftArrow => "\u2190",
         KeyCode.RightArrow => "\u2192",
-        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
+        KeyCode.LeftShift or KeyCode.RightShift => Words.Get("key.shift"),
+        KeyCode.LeftControl or KeyCode.RightControl => Words.Get("key.ctrl"),
         KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
-        KeyCode.Return => "Enter",
+        KeyCode.Return => Words.Get("key.enter"),
+        KeyCode.Space => Words.Get("key.space"),
+        KeyCode.Escape => Words.Get("key.escape"),
+        KeyCode.Backspace => Words.Get("key.backspace"),
+        KeyCode.Tab => Words.Get("key.tab"),
+        KeyCode.Delete => Words.Get("key.delete"),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
     };
@@ -400,11 +405,14 @@ public static class ControlBindings
     /// <summary>How a binding is written on screen: a key's name, or "Left mouse".</summary>
     public static string BindingName(InputBinding b) => b.MouseButton switch
     {
-        0 => "Left mouse",
-        1 => "Right mouse",
-        2 => "Middle mouse",
+        0 => Words.Get("pad.left_mouse"),
+        1 => Words.Get("pad.right_mouse"),
+        2 => Words.Get("pad.middle_mouse"),
         _ => KeyName(b.Key),
     };
+
+    /// <summary>An action's name as the controls list shows it, in the chosen language.</summary>
+    public static string LabelOf(ControlAction action) => Words.Get("action." + action.Mode + "." + action.Id);
 
     /// <summary>"J / L": the keys of two actions, as a hint writes them.</summary>
     public static string Pair(SettingsStore store, ControlMode mode, string first, string second)

@@ -46,16 +46,30 @@ public static class LevelProgress
 
     public static string StarsKey(int level) => "LevelStars" + level.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Three stars with half the time or more left, two with a quarter, one for any win.</summary>
-    public static int Stars(float secondsLeft, float timeLimit)
+    /// <summary>How far past par a win may take and still earn three stars, and two.</summary>
+    public const float ThreeStarPars = 1.5f, TwoStarPars = 3f;
+
+    /// <summary>
+    /// Three stars for a win within one and a half par times, two within three, one for any win
+    /// (the clock alone fails a level). A level without a par is reckoned against a third of its clock.
+    /// </summary>
+    public static int Stars(float secondsLeft, float timeLimit, float par)
     {
         if (!(timeLimit > 0f) || !float.IsFinite(secondsLeft))
         {
             return 1;
         }
-        float share = secondsLeft / timeLimit;
-        return share >= 0.5f ? 3 : share >= 0.25f ? 2 : 1;
+        if (!(par > 0f) || !float.IsFinite(par))
+        {
+            par = timeLimit / 3f;
+        }
+        float used = MathF.Max(0f, timeLimit - secondsLeft);
+        return used <= ThreeStarPars * par ? 3 : used <= TwoStarPars * par ? 2 : 1;
     }
+
+    /// <summary>The par as the cards and the success card tell it: "Par 0:45 · ★★★ by 1:07".</summary>
+    public static string ParText(float par)
+        => par > 0f ? "Par " + Clock(par) + "  \u00b7  \u2605\u2605\u2605 by " + Clock(ThreeStarPars * par) : "";
 
     public static bool IsDone(SettingsStore s, int level) => s.GetInt(DoneKey(level)) == 1;
 
@@ -69,10 +83,10 @@ public static class LevelProgress
     public static int StarsOf(SettingsStore s, int level) => IsDone(s, level) ? Math.Clamp(s.GetInt(StarsKey(level)), 1, 3) : 0;
 
     /// <summary>Notes a win; true when it beat the best time left before it (the first win counts as a best).</summary>
-    public static bool RecordWin(SettingsStore s, int level, float secondsLeft, float timeLimit, out int stars)
+    public static bool RecordWin(SettingsStore s, int level, float secondsLeft, float timeLimit, float par, out int stars)
     {
         secondsLeft = float.IsFinite(secondsLeft) ? Math.Clamp(secondsLeft, 0f, MathF.Max(0f, timeLimit)) : 0f;
-        stars = Stars(secondsLeft, timeLimit);
+        stars = Stars(secondsLeft, timeLimit, par);
         var best = BestTimeLeft(s, level);
         bool newBest = best == null || secondsLeft > best.Value;
         s.SetInt(DoneKey(level), 1);
@@ -102,13 +116,13 @@ public static class LevelProgress
     /// <summary>What the failure card says; a hunt lost to the clock says it as a hunter would.</summary>
     public static string FailText(FailCause cause, bool hunting = false) => cause switch
     {
-        FailCause.TimeUp when hunting => "Time is up: the deer slipped away this time.",
-        FailCause.TimeUp => "Time is up: the snow is still there.",
-        FailCause.HitWall => "You crashed into a wall.",
-        FailCause.HitByCar => "A car hit your machine.",
-        FailCause.OutOfRounds => "Out of rounds: the deer are still out there.",
-        _ when hunting => "Try again: the deer are still out there.",
-        _ => "Try again: the snow is still there.",
+        FailCause.TimeUp when hunting => Words.Get("fail.time_up_hunt"),
+        FailCause.TimeUp => Words.Get("fail.time_up"),
+        FailCause.HitWall => Words.Get("fail.wall"),
+        FailCause.HitByCar => Words.Get("fail.car"),
+        FailCause.OutOfRounds => Words.Get("fail.rounds"),
+        _ when hunting => Words.Get("fail.other_hunt"),
+        _ => Words.Get("fail.other"),
     };
 
     internal static void ResetForTests()

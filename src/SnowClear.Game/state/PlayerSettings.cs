@@ -121,6 +121,9 @@ public static class PlayerSettings
 
     public static readonly string[] SteeringNames = ["Buttons", "Tilt", "Wheel", "Stick"];
 
+    /// <summary>The language of the texts: 0 the system's (from LANG, English where it is neither), 1 English, 2 German.</summary>
+    public static readonly IntSetting Language = new("Language", 0, 0, 2, OutsideReadsDefault: true);
+
     /// <summary>Multisampling of the frame: 0 off, 2 or 4 samples. Taken up at the next frame.</summary>
     public const string AntialiasingKey = "Antialiasing";
 
@@ -148,6 +151,21 @@ public static class PlayerSettings
     /// <summary>"Off", "2x" or "4x".</summary>
     public static string AntialiasingName(int samples) => samples == 0 ? "Off" : samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
 
+    /// <summary>Sun shadows: 0 off (a soft blob under each machine and animal), 1 low, 2 high. Taken up at the next frame.</summary>
+    public const string ShadowsKey = "Shadows";
+
+    public static readonly string[] ShadowsNames = ["Off", "Low", "High"];
+
+    /// <summary>High on a graphics card; low on a software rasteriser and before the renderer is known.</summary>
+    public static int DefaultShadows(SettingsStore store) => store.GetString(DetectedRendererKey) == HardwareRenderer ? 2 : 1;
+
+    /// <summary>The stored choice; absent, of the wrong kind or out of 0..2 reads as the renderer's default.</summary>
+    public static int Shadows(SettingsStore store)
+    {
+        int v = store.GetInt(ShadowsKey, -1);
+        return v is >= 0 and <= 2 ? v : DefaultShadows(store);
+    }
+
     /// <summary>The hunter's view across the screen in degrees, before the scope or binoculars narrow it.</summary>
     public static readonly FloatSetting HunterFieldOfView = new("HunterFieldOfView", 60f, 60f, 100f, OutsideReadsDefault: true);
 
@@ -160,8 +178,6 @@ public static class PlayerSettings
     /// <summary>The text everywhere: 0 small, 1 as laid out, 2 large (a text grows only as far as its box holds it).</summary>
     public static readonly IntSetting TextSize = new("TextSize", 1, 0, 2, OutsideReadsDefault: true);
 
-    public static readonly string[] TextSizeNames = ["Small", "Normal", "Large"];
-
     /// <summary>What each <see cref="TextSize"/> multiplies a font size by.</summary>
     public static readonly float[] TextSizeScales = [0.9f, 1f, 1.2f];
 
@@ -172,7 +188,7 @@ public static class PlayerSettings
     public static readonly IntSetting ColourBlindMode = new("ColourBlindMode", 0, 0, 3, OutsideReadsDefault: true);
 
     public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity, HunterFieldOfView, ChaseFieldOfView, UiScale, Brightness];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, TextSize, ColourBlindMode];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, Language, TextSize, ColourBlindMode];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)
@@ -214,6 +230,7 @@ public static class PlayerSettings
         }
         // Back to the renderer's own default.
         runtime.Settings.DeleteKey(AntialiasingKey);
+        runtime.Settings.DeleteKey(ShadowsKey);
         ApplyAtStart(runtime);
     }
 

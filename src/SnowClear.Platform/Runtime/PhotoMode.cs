@@ -76,7 +76,15 @@ public sealed class PhotoMode
     private string? _note;
 
     /// <summary>The keys of photo mode for the device the player used last; not in the pictures.</summary>
-    public string Hint => _runtime.Input.LastDevice == InputDevice.Gamepad ? PadHint : KeyboardHint;
+    public string Hint => _runtime.Input.LastDevice == InputDevice.Gamepad ? Say("photo.pad", PadHint) : Say("photo.keys", KeyboardHint);
+
+    /// <summary>
+    /// The game's words for the key line and the notes by id ("photo.keys"), in the player's
+    /// language; the id back (or unset) keeps the English. The hint is asked every frame: no allocating.
+    /// </summary>
+    public Func<string, string>? Words { get; set; }
+
+    private string Say(string id, string english) => Words?.Invoke(id) is { } text && text != id ? text : english;
 
     private string? _pendingCapture;
 
@@ -155,7 +163,7 @@ public sealed class PhotoMode
     {
         if (error == null)
         {
-            ShowNote($"Saved {path}");
+            ShowNote(Say("photo.saved", "Saved {0}").Replace("{0}", path, StringComparison.Ordinal));
             _runtime.Log.Info($"Photo saved to {path}");
             return;
         }
@@ -167,7 +175,7 @@ public sealed class PhotoMode
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        ShowNote($"Could not save the picture {path}: {error}");
+        ShowNote(Say("photo.not_saved", "Could not save the picture {0}: {1}").Replace("{0}", path, StringComparison.Ordinal).Replace("{1}", error, StringComparison.Ordinal));
         _runtime.Log.Error($"Photo not saved to {path}: {error}");
     }
 
@@ -276,7 +284,7 @@ public sealed class PhotoMode
         string? folder = PicturesFolder;
         if (string.IsNullOrEmpty(folder))
         {
-            ShowNote("Could not save the picture: no pictures folder");
+            ShowNote(Say("photo.no_folder", "Could not save the picture: no pictures folder"));
             return;
         }
         string path = "";
@@ -300,7 +308,7 @@ public sealed class PhotoMode
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            ShowNote($"Could not save the picture in {folder}: {e.Message}");
+            ShowNote(Say("photo.not_saved_in", "Could not save the picture in {0}: {1}").Replace("{0}", folder, StringComparison.Ordinal).Replace("{1}", e.Message, StringComparison.Ordinal));
             _runtime.Log.Error($"Photo not saved in {folder}: {e.Message}");
             return;
         }

@@ -260,7 +260,12 @@ public sealed partial class SettingsStore
             }
             if (state == FileState.Damaged)
             {
+                // Nothing on disk can be trusted: what this copy last knew stands in for it.
                 disk.Clear();
+                foreach (var (key, value) in _values)
+                {
+                    disk[key] = value;
+                }
             }
             if (_replaceAll)
             {

@@ -60,9 +60,11 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>The folder the game keeps its settings in: $XDG_CONFIG_HOME/snowclear or the platform's equivalent.</summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"));
+
+    /// <summary>As <see cref="DefaultFolder()"/> for this value of $XDG_CONFIG_HOME; only an absolute one counts.</summary>
+    public static string DefaultFolder(string? xdg)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         string root = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);

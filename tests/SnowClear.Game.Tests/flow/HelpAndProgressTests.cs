@@ -1,4 +1,5 @@
 using SnowClear.Game.Content;
+using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
@@ -13,21 +14,26 @@ public sealed class HelpAndProgressTests : IDisposable
     public void Dispose() => GameStatics.Reset();
 
     [Theory]
-    [InlineData(150f, 150f, 3)]
-    [InlineData(75f, 150f, 3)]
-    [InlineData(74.9f, 150f, 2)]
-    [InlineData(37.5f, 150f, 2)]
-    [InlineData(37f, 150f, 1)]
-    [InlineData(0f, 150f, 1)]
-    [InlineData(10f, 0f, 1)]
-    public void StarsFollowTheShareOfTheTimeLeft(float left, float limit, int stars)
-        => Assert.Equal(stars, LevelProgress.Stars(left, limit));
+    // Level 0's clock (150 s) with a par of 30 s; a par of 0 is reckoned against a third of the clock.
+    [InlineData(150f, 150f, 30f, 3)]
+    [InlineData(105f, 150f, 30f, 3)]
+    [InlineData(104.9f, 150f, 30f, 2)]
+    [InlineData(60f, 150f, 30f, 2)]
+    [InlineData(59.9f, 150f, 30f, 1)]
+    [InlineData(45f, 150f, 30f, 1)]
+    [InlineData(0f, 150f, 30f, 1)]
+    [InlineData(75f, 150f, 0f, 3)]
+    [InlineData(74.9f, 150f, 0f, 2)]
+    [InlineData(10f, 0f, 30f, 1)]
+    public void StarsFollowTheTimeTakenAgainstPar(float left, float limit, float par, int stars)
+        => Assert.Equal(stars, LevelProgress.Stars(left, limit, par));
 
     [Theory]
-    // Each case: the times left of successive wins of level 2 (limit 420 s), then the best, the stars kept and which wins were bests.
-    [InlineData(new[] { 300f }, 300f, 3, new[] { true })]
-    [InlineData(new[] { 50f, 200f }, 200f, 2, new[] { true, true })]
-    [InlineData(new[] { 250f, 20f }, 250f, 3, new[] { true, false })]
+    // Each case: the times left of successive wins of level 2 (limit 420 s, par 45 s), then the best, the stars kept and which wins were bests.
+    [InlineData(new[] { 400f }, 400f, 3, new[] { true })]
+    [InlineData(new[] { 300f, 380f }, 380f, 3, new[] { true, true })]
+    [InlineData(new[] { 300f }, 300f, 2, new[] { true })]
+    [InlineData(new[] { 390f, 100f }, 390f, 3, new[] { true, false })]
     [InlineData(new[] { 100f, 100f }, 100f, 1, new[] { true, false })]
     [InlineData(new[] { -5f, 9999f }, 420f, 3, new[] { true, true })]
     public void WinsKeepTheMostTimeLeftAndTheBestStars(float[] wins, float best, int stars, bool[] bests)
@@ -37,13 +43,29 @@ public sealed class HelpAndProgressTests : IDisposable
         Assert.Equal(0, LevelProgress.StarsOf(store, 2));
         for (int i = 0; i < wins.Length; i++)
         {
-            Assert.Equal(bests[i], LevelProgress.RecordWin(store, 2, wins[i], 420f, out _));
+            Assert.Equal(bests[i], LevelProgress.RecordWin(store, 2, wins[i], 420f, 45f, out _));
         }
         Assert.True(LevelProgress.IsDone(store, 2));
         Assert.Equal(best, LevelProgress.BestTimeLeft(store, 2));
         Assert.Equal(stars, LevelProgress.StarsOf(store, 2));
         // The unlock key is the level flow's alone.
         Assert.False(store.HasKey("Tank1"));
+    }
+
+    /// <summary>Every level that can be played has a par whose three-star time fits its clock; in the snow levels a win at three and a half pars still fits, for one star.</summary>
+    [Fact]
+    public void EveryPlayableLevelHasAParInsideItsClock()
+    {
+        foreach (var level in LevelCatalog.All.Where(l => l.IsBuilt))
+        {
+            Assert.True(level.ParTime > 0, $"level {level.Index} has no par");
+            Assert.True(LevelProgress.ThreeStarPars * level.ParTime < level.TimeLimit, $"level {level.Index}: three stars need more than its clock");
+            if (level.Mode == LevelMode.SnowClearing)
+            {
+                Assert.True(3.5f * level.ParTime < level.TimeLimit, $"level {level.Index}: three and a half pars do not fit its clock");
+                Assert.Equal(1, LevelProgress.Stars(level.TimeLimit - (3.5f * level.ParTime), level.TimeLimit, level.ParTime));
+            }
+        }
     }
 
     [Fact]

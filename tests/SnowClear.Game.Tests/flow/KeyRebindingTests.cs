@@ -219,10 +219,10 @@ public sealed class KeyRebindingTests : IDisposable
     public void ThePadHintsFollowThePadAsBound()
     {
         var store = new SettingsStore();
-        Assert.Equal("Pad: left stick steers, <pad=RightTrigger> gas, <pad=LeftTrigger> brake, <pad=South> hand brake, right stick looks", PadWords.Driving(store));
+        Assert.Equal("Pad: left stick steers, <pad=RightTrigger> accelerates, <pad=LeftTrigger> brakes, <pad=South> is the hand brake, right stick looks", PadWords.Driving(store));
         ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.Driving, "Brake"), PadInput.West, out _);
         ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.Driving, "Left"), PadInput.RightStick, out _);
-        Assert.Equal("Pad: right stick steers, <pad=RightTrigger> gas, <pad=LeftTrigger> brake, <pad=West> hand brake, left stick looks", PadWords.Driving(store));
+        Assert.Equal("Pad: right stick steers, <pad=RightTrigger> accelerates, <pad=LeftTrigger> brakes, <pad=West> is the hand brake, left stick looks", PadWords.Driving(store));
         ControlBindings.BindPad(store, ControlBindings.Find(ControlMode.OnFoot, "Jump"), PadInput.North, out _);
         Assert.Contains("<pad=North> jumps", PadWords.OnFoot(store));
     }
@@ -315,7 +315,7 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal("J", lists.rows[3].Key.Content);
         Assert.Equal(KeyRebinding.ConflictColor, lists.rows[0].KeyBack.Color);
         Assert.Equal(KeyRebinding.ConflictColor, lists.rows[3].KeyBack.Color);
-        Assert.Contains("Boom down", lists.message!.Content);
+        Assert.Equal("K now does \"Turn the cab left\"; J took over \"Boom down\".", lists.message!.Content);
         game.Tap("Back");
         Assert.True(game.IsShown("Settings screen"));
 

@@ -1,8 +1,13 @@
+using System.Numerics;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
+using SnowClear.Game.Services.Hooks;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Terrains;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Flow;
@@ -50,12 +55,24 @@ public class LevelFlowTests
     [InlineData(8, "Tank1", 10, 11)]
     [InlineData(31, "Tank4", 2, 3)]
     [InlineData(25, "Tank3", 6, 7)]
+    // The groups' edges: each group's first and last level, and the first level past the last group.
+    [InlineData(9, "Tank1", 11, 12)]
+    [InlineData(10, "Tank1", 12, 12)]
+    [InlineData(10, "Tank2", 1, 2)]
+    [InlineData(19, "Tank2", 10, 11)]
+    [InlineData(20, "Tank2", 11, 11)]
+    [InlineData(20, "Tank3", 1, 2)]
+    [InlineData(29, "Tank3", 10, 11)]
+    [InlineData(30, "Tank3", 11, 11)]
+    [InlineData(30, "Tank4", 1, 2)]
+    [InlineData(39, "Tank4", 10, 11)]
+    [InlineData(40, "Tank4", 11, 11)]
     public void SuccessOpensTheNextLevelOfItsGroupByTheUnlockRules(int level, string key, int before, int after)
     {
         var settings = new SettingsStore();
         settings.SetInt(key, before);
         settings.SetInt(SettingKeys.Tank3, key == "Tank3" ? before : 9);
-        var l = FlowLevel.Start(level, settings: settings).Play();
+        var l = FlowLevel.Start(level, limits: Enumerable.Repeat(300, 41).ToArray(), settings: settings).Play();
         l.Manager.OnSuccessAfter(5f);
         l.Host.RunSeconds(4.9f);
         Assert.False(l.Dialogs.successPanel!.ActiveSelf);
@@ -118,7 +135,8 @@ public class LevelFlowTests
         var l = FlowLevel.Start(4, limits: Enumerable.Repeat(3, 10).ToArray()).Play();
         Assert.True(l.Host.RunUntil(() => TimeController.isTimeOver, 60 * 4));
         Assert.True(l.Clock.TimeUptext!.Transform.Parent!.SceneObject.ActiveSelf);
-        Assert.Equal("Time's Up You Are Late ", l.Clock.TimeUptext.Content);
+        // The banner shows the table's proofread words for the script's "Time's Up You Are Late ".
+        Assert.Equal("Time's up! You are late.", l.Clock.TimeUptext.Content);
         l.Host.RunSeconds(4.8f);
         Assert.False(l.Dialogs.failedPanel!.ActiveSelf);
         l.Host.RunSeconds(0.3f);
@@ -182,6 +200,7 @@ public class LevelFlowTests
         {
             l.Manager.OnLater();
             Assert.Equal(rateSeen + 1, l.Settings.GetInt(SettingKeys.RateSeen));
+            Assert.False(l.Manager.ratePanel.ActiveSelf);
         }
     }
 
@@ -246,14 +265,18 @@ public class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(4, "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ")]
-    [InlineData(9, "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest")]
-    [InlineData(0, "Drive the Snow dumper Truck to the Snow Heap.")]
-    public void EachLevelShowsItsBriefingAndSwitchesOnItsObjects(int level, string briefing)
+    [InlineData(4, "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
+        "Too much snow has piled up in this town. It is time to clear it all. Drive to the site.")]
+    [InlineData(9, "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest", "Explore the forest and find the deer.\nHunt 30 deer in this forest.")]
+    [InlineData(0, "Drive the Snow dumper Truck to the Snow Heap.", "Drive the dump truck to the snow heap.")]
+    [InlineData(12, "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!", "Time to show your hunting skills.\nHunt 6 deer to clear this level. Have fun!")]
+    public void EachLevelShowsItsBriefingAndSwitchesOnItsObjects(int level, string briefing, string shown)
     {
         var l = FlowLevel.Start(level);
         l.Host.Step();
-        Assert.Equal(briefing, l.Briefing.textStatment!.Content);
+        // The script keeps the level's own text; the player reads it proofread, from the table.
+        Assert.Equal(briefing, LevelManger.Briefings[level]);
+        Assert.Equal(shown, l.Briefing.textStatment!.Content);
         Assert.True(l.Briefing.ActiveLevels[level]!.ActiveSelf);
         Assert.Single(l.Briefing.ActiveLevels, o => o!.ActiveSelf);
         Assert.True(l.Host.HasLogged("Level is " + level));
@@ -262,8 +285,8 @@ public class LevelFlowTests
     [Theory]
     [InlineData(-1, null)]
     [InlineData(15, null)]
-    [InlineData(12, "Race Along the truck trailer and do change you lane by crossing under the truck trailer when it is in the air.Avoid Hitting with drums .  ")]
-    [InlineData(3, "Perform stunts and park your car in the truck trailer with open doors.")]
+    [InlineData(12, "Race along the truck trailer and change lanes by passing under it while it is in the air. Avoid hitting the drums.")]
+    [InlineData(3, "Perform stunts and park your car in the truck trailer with its doors open.")]
     public void StuntBriefingsApplyOnlyToKnownLevels(int index, string? text)
     {
         var l = FlowLevel.Start(1);
@@ -326,5 +349,192 @@ public class LevelFlowTests
             case "failure": l.Dialogs.Dia_Failed(); break;
         }
         Assert.Equal(stored, l.Settings.GetInt(SettingKeys.InventoryStoredToLoad));
+    }
+
+    [Fact]
+    public void PlayBringsBackTheHudThatAPauseOrADialogTookAway()
+    {
+        var l = FlowLevel.Start(1);
+        l.Host.RunUntil(() => l.Manager.PlayButton!.ActiveSelf, 120);
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Dialogs.ClearUI();
+        Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Manager.StartGame();
+        Assert.True(RifleHud.Visible && l.Dialogs.PauseBtn.ActiveSelf);
+        Assert.True(l.Manager.GamePlayed);
+        Assert.Equal(1f, l.TimeScale);
+    }
+
+    [Fact]
+    public void AWinAnnouncedTwiceCountsOnceOnTheAdvertSchedule()
+    {
+        // The road job's checkpoint and its objective both announce the same win.
+        GameManager1.advertsThisRun = 0;
+        var l = FlowLevel.Start(8).Play();
+        int before = l.Manager.addcall;
+        l.Manager.OnSuccessAfter(5f);
+        l.Manager.OnSuccessAfter(NoNext: false);
+        l.Host.RunSeconds(5.1f);
+        Assert.Equal(before + 1, l.Manager.addcall);
+        Assert.True(l.Dialogs.successPanel!.ActiveSelf);
+        Assert.False(l.Dialogs.mobileControls!.ActiveSelf || l.Dialogs.PauseBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFailureDialogStopsTheMusicAndTheOtherResumeButtonStartsItAgain()
+    {
+        var l = FlowLevel.Start(4).Play();
+        var camera = l.Host.Runtime.ActiveScene.CreateObject("Main camera");
+        camera.Tag = "MainCamera";
+        var music = camera.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music", new float[44100], 1, 44100);
+        music.Loop = true;
+        music.Play();
+        Assert.True(music.IsPlaying);
+        l.Manager.OnTapPause();
+        l.Dialogs.Btn_Resume();
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(l.Host.HasLogged("btn_resue"));
+        l.Manager.OnFail();
+        Assert.False(music.IsPlaying);
+        l.Dialogs.Btn_Resume();
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void TheReloadButtonLoadsTheLevelAfreshAndPlaysAtOnce()
+    {
+        var l = FlowLevel.Start(3).Play();
+        l.Manager.OnTapPause();
+        var first = l.Manager;
+        l.Dialogs.resetLevel();
+        Assert.True(l.Host.HasLogged("Restet"));
+        Assert.Equal(1f, l.TimeScale);
+        Assert.True(l.Dialogs.vehicleCanvas!.ActiveSelf);
+        l.Host.Step(2);
+        Assert.Equal("GamePlay", l.Host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotSame(first, GameManager1.instance);
+    }
+
+    [Fact]
+    public void TheAdvertBreakHidesTheHudShowsItsPanelAndClearsTheRatedFlag()
+    {
+        var l = FlowLevel.Start(2).Play();
+        GameDialogs.rateUsFlag = true;
+        l.Dialogs.Dia_CommercialBreak();
+        Assert.True(l.Dialogs.commercialpanel!.ActiveSelf);
+        Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf || l.Dialogs.GameControls!.ActiveSelf);
+        Assert.False(GameDialogs.rateUsFlag);
+    }
+
+    [Fact]
+    public void ASecondSuccessDialogOnlyLogs()
+    {
+        var l = FlowLevel.Start(0).Play();
+        l.Dialogs.Dia_Success();
+        l.Dialogs.successPanel!.SetActive(false);
+        l.Dialogs.Dia_Success();
+        Assert.False(l.Dialogs.successPanel.ActiveSelf);
+        Assert.Equal(1, l.Analytics.Events.Count(e => e.Name == "level_started_GamePlay_Success_0"));
+        Assert.Equal(2, l.Host.LogLines.Count("misionsucess"));
+    }
+
+    [Fact]
+    public void EveryAttemptStartsWithItsAdvertAndRatedFlagsClear()
+    {
+        PanelAds.levelAdvertShown = true;
+        GameDialogs.rateUsFlag = true;
+        FlowLevel.Start(3).Host.Step();
+        Assert.False(PanelAds.levelAdvertShown || GameDialogs.rateUsFlag);
+    }
+
+    [Theory]
+    // how the attempt ends; whether it shows a dialog
+    [InlineData("success", true)]
+    [InlineData("failure", true)]
+    [InlineData("time up", true)]
+    [InlineData("home", false)]
+    [InlineData("restart", false)]
+    public void EveryWayOutOfALevelPutsTheDugTerrainBack(string how, bool dialog)
+    {
+        var l = FlowLevel.Start(5).Play();
+        var data = new TerrainData(17, 17, new Vector3(16f, 4f, 16f), 16, 16);
+        var flat = new float[17, 17];
+        for (int i = 0; i < flat.Length; i++)
+        {
+            flat[i / 17, i % 17] = 0.5f;
+        }
+        data.SetHeights(0, 0, flat);
+        var digger = l.Host.Runtime.ActiveScene.CreateObject("Excavator manager");
+        var dig = new RaiseLowerTerrain { myTerrain = digger.AddComponent(new Terrain { TerrainData = data }) as Terrain };
+        digger.AddComponent(dig);
+        l.Dialogs.ExcavatorManager = digger;
+        l.Host.Step();
+        dig.raiselowerTerrainArea(new Vector3(8f, 0f, 8f), 4, 4, 0, -0.05f);
+        Assert.Equal(0.45f, data.GetHeight(8, 8), 4);
+        switch (how)
+        {
+            case "success": l.Dialogs.Dia_Success(); break;
+            case "failure": l.Manager.OnFail(); break;
+            case "time up": l.Dialogs.Dia_TimesUp(); break;
+            case "home": l.Manager.OnTapMain(); break;
+            default: l.Manager.OnTapRestart(); break;
+        }
+        if (how != "time up")
+        {
+            Assert.Equal(0.5f, data.GetHeight(8, 8));
+        }
+        if (dialog)
+        {
+            // The dialog takes the screen: the HUD goes and the level stands still.
+            Assert.True(l.Dialogs.successPanel!.ActiveSelf || l.Dialogs.failedPanel!.ActiveSelf);
+            Assert.False(RifleHud.Visible || l.Dialogs.PauseBtn!.ActiveSelf);
+            Assert.Equal(0f, l.TimeScale);
+        }
+        if (how == "time up")
+        {
+            Assert.True(l.Dialogs.failedPanel!.ActiveSelf && !l.Dialogs.GameControls!.ActiveSelf);
+            Assert.True(l.Sent("level_started_GamePlay_TimeUp_5"));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALastLevelsWinHidesItsContinueButton(bool noNext)
+    {
+        GameManager1.advertsThisRun = 0;
+        var l = FlowLevel.Start(14).Play();
+        l.Manager.OnSuccessAfter(noNext);
+        Assert.Equal(!noNext, l.Manager.ContinueBtn!.ActiveSelf);
+        Assert.False(l.Dialogs.mobileControls!.ActiveSelf || l.Dialogs.PauseBtn!.ActiveSelf);
+        l.Host.RunSeconds(4.9f);
+        Assert.False(l.Dialogs.successPanel!.ActiveSelf);
+        l.Host.RunSeconds(0.2f);
+        Assert.True(l.Dialogs.successPanel.ActiveSelf);
+        Assert.Equal(1, l.Manager.addcall);
+    }
+
+    [Theory]
+    // the object the advert was shown over is still in play, the touch controls come back
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingTheAdvertPanelResumesPlay(bool overPlay)
+    {
+        var l = FlowLevel.Start(1).Play();
+        var advert = l.Host.Runtime.ActiveScene.CreateObject("Advert panel");
+        var over = l.Host.Runtime.ActiveScene.CreateObject("Driving screen");
+        over.SetActive(overPlay);
+        l.Manager.CAdd = advert;
+        l.Manager.obj1 = over;
+        l.Dialogs.ClearUI();
+        l.Dialogs.mobileControls!.SetActive(false);
+        l.Host.Runtime.Time.TimeScale = 0f;
+        l.Manager.closeCAdds();
+        Assert.False(advert.ActiveSelf);
+        Assert.True(l.Dialogs.PauseBtn!.ActiveSelf);
+        Assert.Equal(1f, l.TimeScale);
+        Assert.Equal(overPlay, l.Dialogs.mobileControls.ActiveSelf);
     }
 }

@@ -83,6 +83,8 @@ public sealed class PaintShopTests : IDisposable
         menu.Tap("Paint shop");
         Assert.True(menu.Shop.IsOpen);
         Assert.Null(menu.Host.Runtime.FindObject("Play"));
+        // Nothing of the menu stays beside the truck: About went with the column.
+        Assert.Null(menu.Host.Runtime.FindObject("About"));
 
         menu.Drag(new Vector2(0.2f, 0.3f), new Vector2(0.8f, 0.3f), 60);
         int inked = menu.Inked();
@@ -94,6 +96,7 @@ public sealed class PaintShopTests : IDisposable
         menu.Tap("Paint back");
         Assert.False(menu.Shop.IsOpen);
         Assert.NotNull(menu.Host.Runtime.FindObject("Play"));
+        Assert.NotNull(menu.Host.Runtime.FindObject("About"));
         Assert.True(File.Exists(Path.Combine(_dir, PaintShop.DoorFile)));
 
         var again = Open();
@@ -212,5 +215,45 @@ public sealed class PaintShopTests : IDisposable
         Assert.Equal(PaintCorner.DoorTexture().Texels.ToArray(), menu.Door.Texels.ToArray());
         Assert.True(File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null, what);
         Assert.Empty(Directory.GetFileSystemEntries(_dir, PaintShop.DoorFile + ".bad*"));
+    }
+
+    public static TheoryData<int> TruckLevels => new() { 2, 3, 5 };
+
+    /// <summary>The door painted in the shop and the colour picked there are on the dump truck of a level, on both doors.</summary>
+    [Theory]
+    [MemberData(nameof(TruckLevels))]
+    public void TheTruckOfALevelWearsTheShopsColourAndItsPaintedDoor(int level)
+    {
+        var settings = new SettingsStore(_dir);
+        settings.SetInt(PaintShop.ColourKey, 2);
+        var painted = PaintCorner.DoorTexture();
+        painted.FillBlock(200, 300, 400, 120, Ink);
+        settings.WriteFile(PaintShop.DoorFile, TexturePng.Encode(painted));
+        var game = GameplaySession.Start(level, settings);
+        var truck = Assert.Single(game.Runtime.FindAllWithTag("Truck"), t => t.ActiveInHierarchy && t.Transform.Find("Door L") != null);
+        Assert.Equal(PaintCorner.Paints[2].Colour, truck.Transform.Find("Cab")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(PaintCorner.Paints[2].Colour, truck.Transform.Find("Bed/Bed side L")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        foreach (var side in new[] { "Door L", "Door R" })
+        {
+            var door = truck.Transform.Find(side)!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            Assert.Equal(PaintCorner.Paints[2].Colour, door.Color);
+            Assert.Equal(painted.Texels.ToArray(), door.MainTexture!.Texels.ToArray());
+        }
+    }
+
+    /// <summary>The menu's yard truck changes colour with the shop's carousel, and wears the door as it is being painted.</summary>
+    [Fact]
+    public void TheMenusTruckFollowsTheShopAsThePlayerPaints()
+    {
+        var menu = Open();
+        var truck = Assert.Single(menu.Host.Runtime.FindAllWithTag("Truck"), t => t.Transform.Find("Door L") != null);
+        var cab = truck.Transform.Find("Cab")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(PaintCorner.Paints[0].Colour, cab.Color);
+        menu.Tap("Paint shop");
+        menu.Tap("Colour forward");
+        Assert.Equal(PaintCorner.Paints[1].Colour, cab.Color);
+        menu.Drag(new Vector2(0.2f, 0.6f), new Vector2(0.8f, 0.6f), 40);
+        Assert.Same(menu.Door, truck.Transform.Find("Door L")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.True(menu.Inked() > 1000);
     }
 }

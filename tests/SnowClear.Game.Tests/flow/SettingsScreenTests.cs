@@ -96,6 +96,12 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("ints", "ColourBlindMode", "4", 0f)]
     [InlineData("ints", "ColourBlindMode", "-1", 0f)]
     [InlineData("strings", "ColourBlindMode", "\"tritan\"", 0f)]
+    // The language: System (0), English (1), Deutsch (2); anything else is the system's.
+    [InlineData("ints", "Language", "2", 2f)]
+    [InlineData("ints", "Language", "3", 0f)]
+    [InlineData("ints", "Language", "-1", 0f)]
+    [InlineData("strings", "Language", "\"de\"", 0f)]
+    [InlineData("floats", "Language", "1.5", 0f)]
     public void AStoredValueIsReadBackClampedIntoItsRangeOrAsTheDefault(string section, string key, string json, float expected)
     {
         Directory.CreateDirectory(_dir);
@@ -132,11 +138,39 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("\"4x\"", "\"hardware\"", 4)]
     public void AntiAliasingReadsAsTheRenderersDefaultUnlessAChoiceIsStored(string? stored, string? renderer, int expected)
     {
+        var store = StoreWith(PlayerSettings.AntialiasingKey, stored, renderer);
+
+        Assert.Equal(expected, PlayerSettings.Antialiasing(store));
+        Assert.Equal(4, store.GetInt("Tank1"));
+    }
+
+    [Theory]
+    // stored shadows (JSON, null for none), renderer found at the last start (null for none), read
+    [InlineData(null, null, 1)]
+    [InlineData(null, "\"software\"", 1)]
+    [InlineData(null, "\"hardware\"", 2)]
+    [InlineData("0", "\"hardware\"", 0)]
+    [InlineData("2", "\"software\"", 2)]
+    [InlineData("3", "\"hardware\"", 2)]
+    [InlineData("-1", "\"software\"", 1)]
+    [InlineData("1.5", "\"hardware\"", 2)]
+    [InlineData("\"High\"", "\"software\"", 1)]
+    public void ShadowsReadAsTheRenderersDefaultUnlessAChoiceIsStored(string? stored, string? renderer, int expected)
+    {
+        var store = StoreWith(PlayerSettings.ShadowsKey, stored, renderer);
+
+        Assert.Equal(expected, PlayerSettings.Shadows(store));
+        Assert.Equal(4, store.GetInt("Tank1"));
+    }
+
+    /// <summary>A settings file holding Tank1 = 4, <paramref name="key"/> as stored and the renderer found last.</summary>
+    private SettingsStore StoreWith(string key, string? stored, string? renderer)
+    {
         Directory.CreateDirectory(_dir);
         var values = new List<string> { "\"Tank1\": 4" };
         if (stored != null)
         {
-            values.Add($"\"{PlayerSettings.AntialiasingKey}\": {stored}");
+            values.Add($"\"{key}\": {stored}");
         }
         if (renderer != null)
         {
@@ -149,10 +183,7 @@ public sealed class SettingsScreenTests : IDisposable
             + Section("ints", v => int.TryParse(Value(v), out _)) + ", "
             + Section("floats", v => Value(v).Contains('.')) + ", "
             + Section("strings", v => Value(v).StartsWith('"')) + "}");
-        var store = new SettingsStore(_dir);
-
-        Assert.Equal(expected, PlayerSettings.Antialiasing(store));
-        Assert.Equal(4, store.GetInt("Tank1"));
+        return new SettingsStore(_dir);
     }
 
     [Fact]
@@ -230,6 +261,19 @@ public sealed class SettingsScreenTests : IDisposable
         game.Host.Step();
         Assert.Equal("", menu.antialiasingNote.Content);
 
+        // Shadows, on the view page, cycle Off, Low, High from the renderer's default (low before it is known).
+        game.Tap("Display tab");
+        Assert.Equal("Low", menu.shadowsLabel!.Content);
+        game.Tap("Shadows >");
+        Assert.Equal(2, game.Settings.GetInt(PlayerSettings.ShadowsKey, -1));
+        Assert.Equal("High", menu.shadowsLabel.Content);
+        game.Tap("Shadows >");
+        Assert.Equal("Off", menu.shadowsLabel.Content);
+        game.Tap("Shadows <");
+        game.Tap("Shadows <");
+        Assert.Equal(1, game.Settings.GetInt(PlayerSettings.ShadowsKey, -1));
+        game.Tap("General tab");
+
         // Esc leaves the screen, not the game.
         game.Host.TapKey(KeyCode.Escape);
         game.Host.Step();
@@ -265,6 +309,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(2, GlobalScripts.DriveSetting);
         Assert.Equal("Auto", menu.onScreenControlsLabel.Content);
         Assert.False(game.Settings.HasKey(PlayerSettings.AntialiasingKey));
+        Assert.False(game.Settings.HasKey(PlayerSettings.ShadowsKey));
         Assert.Equal("Off", menu.antialiasingLabel.Content);
         Assert.Equal("Every kill", menu.bulletCameraLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));

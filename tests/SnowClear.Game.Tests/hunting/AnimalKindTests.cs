@@ -35,8 +35,8 @@ public class AnimalKindTests
         Assert.Equal(herd.Select((_, i) => i % 2 == 0 ? "Deer" : "Fawn"), herd.Select(d => Plain(d.Name)));
         var fawn = herd[1];
         Assert.Equal(1.0f * Fawn.Scale, fawn.Transform.Find("Body")!.LocalPosition.Y, 5);
-        // A bone's boxes are one mesh painted per vertex: the torso's first box wears the coat.
-        Assert.Equal(Fawn.Coat.Color.ToColor32(), fawn.Transform.Find("Body/Torso")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Colors[0]);
+        // The body is one skinned mesh painted per vertex, and it wears the kind's coat.
+        Assert.Contains(Fawn.Coat.Color.ToColor32(), fawn.GetComponentInChildren<SkinnedMesh>()!.Data!.Rest.Colors);
 
         // The spawner draws it once in four, after the doe's two draws and the stag's one.
         Assert.Equal([1, 1, 2, 3], f.Herd.Spawner.DinoID);

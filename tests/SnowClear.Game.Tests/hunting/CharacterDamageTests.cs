@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Hunting;
+using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Testing;
@@ -217,5 +218,238 @@ public class CharacterDamageTests
             Assert.Equal(1, f.Pool.RestingCount(DeerFixture.DeerPool));
         }
         Assert.Equal(0, f.Kills);
+    }
+
+    private sealed class CountingSpawner : INpcSpawner
+    {
+        public int Unregistered;
+
+        public void Unregister(NpcController npc) => Unregistered++;
+    }
+
+    [Theory]
+    // how the deer leaves play, kills counted
+    [InlineData("corpse", 1)]
+    [InlineData("ragdoll", 1)]
+    [InlineData("removed", 0)]
+    public void LeavingPlayTakesTheDeerOffTheRegistryAndTellsItsSpawnerOnce(string how, int kills)
+    {
+        var f = DeerFixture.Build();
+        var deer = how == "ragdoll" ? f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate) : f.SpawnPooled(Vector3.Zero);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        var npc = damage.npcController!;
+        var spawner = new CountingSpawner();
+        npc.Spawned = true;
+        npc.Spawner = spawner;
+        npc.StartLife();
+        f.Host.Step();
+        var registry = NpcRegistry.For(f.Host.Runtime);
+        Assert.True(registry.Contains(npc));
+        if (how == "removed")
+        {
+            damage.removeoffobj();
+        }
+        else
+        {
+            f.Hit(deer, 100f, "Head");
+            f.Hit(deer, 100f, "Head");
+        }
+        Assert.False(registry.Contains(npc));
+        Assert.Equal(1, spawner.Unregistered);
+        Assert.Equal(kills, f.Kills);
+    }
+
+    [Theory]
+    // pool index, the living deer goes back to its pool
+    [InlineData(DeerFixture.DeerPool, true)]
+    [InlineData(0, false)]
+    public void OnlyAPooledDeerGoesBackToItsPoolAndItsCorpseComesEightPoolsOn(int poolID, bool recycled)
+    {
+        var f = DeerFixture.Build();
+        var deer = f.SpawnPooled(new Vector3(2f, 0f, 0f));
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        damage.poolID = poolID;
+        f.Host.Step();
+        f.Hit(deer, 100f, "Head");
+        Assert.Equal(poolID + 8, damage.temp!.GetComponent<DestroyObject1>()!.ID);
+        Assert.Equal(!recycled, deer.ActiveSelf);
+        Assert.Equal(recycled ? 1 : 0, f.Pool.RestingCount(DeerFixture.DeerPool));
+
+        // Taken out of play without a kill, by the same rule.
+        var other = f.SpawnPooled(new Vector3(-2f, 0f, 0f));
+        other.GetComponent<CharacterDamage>()!.poolID = poolID;
+        f.Host.Step();
+        other.GetComponent<CharacterDamage>()!.npcController!.GoToPosition(new Vector3(-20f, 0f, 0f), false);
+        f.Host.Step(5);
+        other.GetComponent<CharacterDamage>()!.removeoffobj();
+        Assert.Equal(!recycled, other.ActiveSelf);
+        // Out of play, it walks on no further (a walk covers a metre a second or more).
+        var stoppedAt = other.Transform.Position;
+        f.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(stoppedAt, other.Transform.Position) < 0.1f, $"{stoppedAt} to {other.Transform.Position}");
+        Assert.Equal(recycled ? 1 : 0, f.Pool.RestingCount(DeerFixture.DeerPool));
+    }
+
+    [Fact]
+    public void TheBarIsScaledAgainst225SoADeerBuiltWith100NeverEmptiesItBeforeDeath()
+    {
+        var f = DeerFixture.Build();
+        // Made outright, it keeps the hit points it was built with.
+        f.DeerTemplate.GetComponent<CharacterDamage>()!.Instantiated = true;
+        var deer = f.MakeInstantiated(Vector3.Zero);
+        f.Host.Step();
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        var bar = damage.Healthbar!.Transform;
+        Assert.Equal(100f, damage.initialHitPoints);
+        f.Hit(deer, 99f);
+        Assert.Equal(1f, damage.hitPoints, 3);
+        Assert.Equal(0.6f - (99f / 225f * 0.6f), bar.LocalScale.X, 4);
+        Assert.Equal((0.6f, 1f), (bar.LocalScale.Y, bar.LocalScale.Z));
+        f.Hit(deer, 1f);
+        Assert.Equal(Vector3.Zero, bar.LocalScale);
+    }
+
+    [Theory]
+    // hit points left of 225 after the first hit, the second hit alerts (the ratio before it below 0.65)
+    [InlineData(144f, true)]
+    [InlineData(139.5f, true)]
+    [InlineData(148.5f, false)]
+    public void ADeerIsAlertedOnlyBelowSixtyFivePercent(float left, bool alerted)
+    {
+        var f = DeerFixture.Build();
+        var deer = f.SpawnPooled(Vector3.Zero, lowerTo100: false);
+        f.Host.Step();
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        f.Hit(deer, 225f - left);
+        Assert.False(damage.npcController!.Damaged);
+        f.Hit(deer, 1f);
+        Assert.Equal(alerted, damage.npcController.Damaged);
+    }
+
+    [Theory]
+    // the body is removed, how long it lies
+    [InlineData(true, 8f)]
+    [InlineData(false, 8f)]
+    public void TheBodyRemoverWaitsForTheDeathAndThenTheStayTime(bool removeBody, float stay)
+    {
+        var f = DeerFixture.Build();
+        var deer = f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate);
+        var remover = deer.AddComponent<BodyRemover>();
+        remover.StayTime = 100f;
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        damage.removeBody = removeBody;
+        damage.bodyStayTime = stay;
+        // Re-armed with its remover: a living deer is never taken away.
+        deer.SetActive(false);
+        deer.SetActive(true);
+        f.Host.Step();
+        Assert.Same(remover, damage.bodyRemover);
+        Assert.Equal(!removeBody, remover.Enabled);
+        if (removeBody)
+        {
+            f.Host.RunSeconds(20f);
+            Assert.False(deer.IsDestroyed);
+        }
+        f.Hit(deer, 100f, "Head");
+        Assert.Equal(removeBody, remover.Enabled);
+        f.Host.RunSeconds(stay - 0.2f);
+        Assert.False(deer.IsDestroyed);
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(removeBody, deer.IsDestroyed);
+    }
+
+    [Theory]
+    // the dropped weapon's lifetime (0 or less keeps it), removed
+    [InlineData(5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-1f, false)]
+    public void AFallingRagdollDropsItsWeaponTurnedAndAheadOfIt(float gunStay, bool removed)
+    {
+        var f = DeerFixture.Build();
+        var gunItem = f.Host.Runtime.ActiveScene.CreateTemplate("Dropped rifle");
+        gunItem.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.1f, 1f) });
+        gunItem.AddComponent<WeaponPickup>();
+        var deer = f.MakeInstantiated(new Vector3(4f, 0f, 0f), f.RagdollTemplate);
+        deer.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        var held = f.Host.Runtime.ActiveScene.CreateObject("Rifle", deer).Transform;
+        held.LocalPosition = new Vector3(0.3f, 1.2f, 0f);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        damage.gunObj = held;
+        damage.gunItem = gunItem;
+        damage.gunStayTime = gunStay;
+        f.Host.Step(2);
+        Assert.True(held.SceneObject.ActiveSelf);
+        Assert.Null(damage.gunInst);
+        var (at, turn, ahead) = (held.Position, held.Rotation, deer.Transform.Forward);
+
+        f.Hit(deer, 100f, "Head");
+        f.Host.Step();
+        var dropped = damage.gunInst!;
+        Assert.False(held.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(at + (ahead * 0.45f), dropped.Transform.Position) < 1e-3f, $"weapon at {dropped.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn * Rotations.Euler(0f, 180f, 180f), dropped.Transform.Rotation)) > 0.9999f);
+        f.Host.RunSeconds(5.2f);
+        Assert.Equal(removed, dropped.IsDestroyed);
+    }
+
+    [Fact]
+    public void ARagdollDeerBackFromThePoolStillFallsAsARagdoll()
+    {
+        var f = DeerFixture.Build();
+        var deer = f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate);
+        f.Host.Step();
+        // Put away and brought back, as a pool does: re-armed before its limbs are active again.
+        deer.SetActive(false);
+        deer.SetActive(true);
+        f.Host.Step(2);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        Assert.Equal(2, damage.bodies.Length);
+        Assert.All(damage.bodies, b => Assert.True(b.IsKinematic));
+        f.Hit(deer, 100f, "Head");
+        Assert.True(damage.ragdollActive);
+        Assert.True(f.Host.HasLogged("Enemy killedddddd222222222222"));
+        f.Host.Step(2);
+        Assert.All(damage.bodies, b => Assert.False(b.IsKinematic));
+    }
+
+    [Fact]
+    public void TheRagdollsPushIsItsOwnAttackForceAlongTheShot()
+    {
+        // The hit zone's body force plays no part: ten times the attack force, ten times the push.
+        float NeckSpeedAfterTheShot(float attackForce)
+        {
+            var f = DeerFixture.Build();
+            var deer = f.MakeInstantiated(Vector3.Zero, f.RagdollTemplate);
+            var damage = deer.GetComponent<CharacterDamage>()!;
+            damage.attackForce = attackForce;
+            f.Host.Step(2);
+            f.Hit(deer, 100f, "Head");
+            f.Host.Step(3);
+            return -deer.Transform.Find("Head")!.SceneObject.GetComponent<Rigidbody>()!.Velocity.Z;
+        }
+        float weak = NeckSpeedAfterTheShot(2.75f), strong = NeckSpeedAfterTheShot(27.5f);
+        Assert.True(weak > 0.05f, $"weak push {weak}");
+        Assert.True(strong / weak is > 6f and < 14f, $"weak {weak}, strong {strong}");
+    }
+
+    [Fact]
+    public void ADeerMadeOutrightDiesIntoANewCorpseAndIsGoneThreeSecondsLater()
+    {
+        var f = DeerFixture.Build();
+        var deer = f.MakeInstantiated(new Vector3(-3f, 0f, 0f));
+        f.Host.Step(2);
+        var damage = deer.GetComponent<CharacterDamage>()!;
+        f.Hit(deer, 100f, "Head");
+        var corpse = damage.temp!;
+        Assert.True(corpse.ActiveSelf);
+        Assert.Equal(0, corpse.GetComponent<DestroyObject1>()!.ID);
+        // Not one of the pool's copies.
+        Assert.Equal(1, f.Pool.RestingCount(DeerFixture.CorpsePool));
+        Assert.False(deer.ActiveSelf);
+        f.Host.RunSeconds(2.9f);
+        Assert.False(deer.IsDestroyed);
+        f.Host.RunSeconds(0.2f);
+        Assert.True(deer.IsDestroyed);
+        Assert.Equal(1, f.Kills);
     }
 }

@@ -21,6 +21,7 @@ internal sealed class DeerFixture
 {
     public const int DeerPool = 3;
     public const int CorpsePool = DeerPool + 8;
+    public const int UnpooledCorpsePool = 8;
     public const int KillTarget = 20;
 
     public required HeadlessHost Host;
@@ -56,6 +57,8 @@ internal sealed class DeerFixture
             var pools = new ObjectPool.Entry?[CorpsePool + 1];
             pools[DeerPool] = new ObjectPool.Entry { Template = deer, Size = 1 };
             pools[CorpsePool] = new ObjectPool.Entry { Template = corpse, Size = 1 };
+            // The corpse pool of a deer whose own pool index is 0 (not pooled).
+            pools[UnpooledCorpsePool] = new ObjectPool.Entry { Template = corpse, Size = 1 };
             pool = new ObjectPool { Pools = pools };
             scene.CreateObject("Pool").AddComponent(pool);
 

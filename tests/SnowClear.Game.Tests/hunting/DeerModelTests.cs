@@ -2,8 +2,10 @@ using System.Numerics;
 using SnowClear.Game.Content.Hunting;
 using SnowClear.Game.Hunting;
 using SnowClear.Platform.Kits.FpsKit;
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Animation;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Hunting;
@@ -39,10 +41,13 @@ public class DeerModelTests
         var f = SpawnFixture.Build(s => s.pauseSpawning = true);
         var deer = DeerModel.Build(f.Host.Scene, AnimalKind.Stag, null, default);
         var clips = deer.GetComponent<AnimationPlayer>()!;
-        Assert.All(new[] { "Idle", "Walk", "Run", "Graze", "Alert" }, n => Assert.NotNull(clips.GetClip(n)));
+        Assert.All(new[] { "Idle", "Walk", "Trot", "Run", "Graze", "Alert", "Lie" }, n => Assert.NotNull(clips.GetClip(n)));
         Assert.Same(deer.Transform.Find("Health bar")!.SceneObject, deer.GetComponent<CharacterDamage>()!.Healthbar);
         Assert.NotNull(deer.GetComponent<CharacterDamage>()!.dieSound);
-        Assert.True(deer.Transform.Find("Flee volume")!.SceneObject.GetComponent<SphereCollider>()!.IsTrigger);
+        // The flee volume is measured by the rifle's flight, not a physics body the steps must refit.
+        var flee = deer.Transform.Find("Flee volume")!.SceneObject;
+        Assert.Equal(DeerModel.FleeRadius, flee.GetComponent<trigger>()!.Radius);
+        Assert.Null(flee.GetComponent<Collider>());
         Assert.Equal(DeerModel.Legs.Length, DeerModel.Legs.Count(l => deer.Transform.Find(l)?.SceneObject.GetComponent<HitZone>() != null));
     }
 
@@ -115,5 +120,94 @@ public class DeerModelTests
         Assert.InRange(torso.Position.Y, 0.1f, 0.8f);
         var neck = deer.Transform.Find("Neck")!;
         Assert.InRange(Vector3.Distance(neck.Position, torso.Position), 0.3f, 1.2f);
+    }
+
+    public static TheoryData<string, string> ClipsOfEachKind()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in new[] { "Doe", "Stag" })
+        {
+            foreach (var clip in new[] { "Idle", "Walk", "Trot", "Run", "Graze", "Alert", "Lie" })
+            {
+                data.Add(kind, clip);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Each zone's centre lies within the skinned part of the body its bone carries, in every
+    /// clip: the head zone sits in the drawn head when it grazes and when it runs.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClipsOfEachKind))]
+    public void TheHitZonesFollowTheSkinnedBodyInEveryClip(string kindName, string clip)
+    {
+        var kind = AnimalKind.All.Single(k => k.Name == kindName);
+        var f = SpawnFixture.Build(s => s.pauseSpawning = true);
+        var template = DeerModel.Build(f.Host.Scene, kind, null, default);
+        var deer = f.Host.Runtime.Instantiate(template, new Vector3(10f, 0f, 0f), Rotations.Euler(0f, 30f, 0f), null);
+        f.Host.Step();
+        deer.GetComponent<Platform.Kits.AnimalAiKit.AnimalBrain>()!.Enabled = false;
+        var clips = deer.GetComponent<AnimationPlayer>()!;
+        Assert.True(clips.Play(clip));
+        var skin = deer.GetComponentInChildren<SkinnedMesh>()!;
+        var rest = deer.Transform.Find(kind.HeadPath)!.Position;
+        var heads = new List<Vector3>();
+        for (int frame = 0; frame < 40; frame += 7)
+        {
+            f.Host.Step(7);
+            heads.Add(deer.Transform.Find(kind.HeadPath)!.Position);
+            skin.Pose(frame);
+            var vertices = skin.Mesh!.Vertices;
+            var toWorld = skin.Transform.WorldMatrix;
+            var data = skin.Data!;
+            foreach (var zone in deer.GetComponentsInChildren<HitZone>())
+            {
+                int bone = Array.IndexOf(skin.Bones, zone.Transform);
+                Assert.True(bone >= 0, zone.SceneObject.Name + " is no bone");
+                Matrix4x4.Invert(zone.Transform.WorldMatrix, out var toZone);
+                var box = zone.SceneObject.GetComponent<BoxCollider>()!;
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                for (int v = 0; v < vertices.Length; v++)
+                {
+                    if (data.BoneA[v] == bone && data.WeightB[v] == 0f)
+                    {
+                        var p = Vector3.Transform(Vector3.Transform(vertices[v], toWorld), toZone);
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
+                }
+                var c = box.Center;
+                Assert.True(c.X >= min.X && c.Y >= min.Y && c.Z >= min.Z && c.X <= max.X && c.Y <= max.Y && c.Z <= max.Z,
+                    $"{clip} frame {frame}: the zone of {zone.SceneObject.Name} at {c} is off its skin {min}..{max}");
+            }
+        }
+        // The head has really gone somewhere: down to the snow, or bobbing at the gallop.
+        if (clip == "Graze")
+        {
+            Assert.True(heads.Min(h => Vector3.Distance(rest, h)) > 0.5f);
+        }
+        if (clip == "Run")
+        {
+            Assert.True(heads.Max(a => heads.Max(b => Vector3.Distance(a, b))) > 0.06f);
+        }
+    }
+
+    [Fact]
+    public void TheCorpseFallsOntoItsSideWithItsLegsBent()
+    {
+        var f = HerdFixture.Build();
+        var deer = f.Herd.Herd[1];
+        Assert.True(f.ShootAt(deer.Transform.Find("Neck/Head")!.Position));
+        var corpse = deer.GetComponent<CharacterDamage>()!.temp!;
+        f.Host.RunSeconds(2f);
+        var carcass = corpse.Transform.Find("Chest/Carcass")!;
+        Assert.InRange(carcass.LocalEulerAngles.Z, 80f, 95f);
+        for (int i = 0; i < DeerModel.Legs.Length; i++)
+        {
+            float bend = carcass.Find(DeerModel.LowerLegPath(i))!.LocalEulerAngles.X;
+            Assert.InRange(MathF.Abs(bend > 180f ? bend - 360f : bend), 15f, 90f);
+        }
     }
 }

@@ -27,8 +27,16 @@ internal sealed class HerdFixture
 
     public IEnumerable<SceneObject> LivingDeer => Host.Runtime.FindAllWithTag(DeerModel.Tag);
 
-    /// <summary>Turns the hunter's eye on <paramref name="point"/> and pulls the trigger.</summary>
+    /// <summary>Turns the hunter's eye on <paramref name="point"/>, pulls the trigger and waits for the bullet to land.</summary>
     public bool ShootAt(Vector3 point)
+    {
+        bool fired = PullTrigger(point);
+        Host.RunUntil(() => Hunter.Rifle.InFlight == 0, 120);
+        return fired;
+    }
+
+    /// <summary>Turns the hunter's eye on <paramref name="point"/> and pulls the trigger; the bullet is still in the air.</summary>
+    public bool PullTrigger(Vector3 point)
     {
         Host.RunUntil(() => Hunter.Rifle.Ready && Hunter.Rifle.Loaded, 200);
         Hunter.Camera.Transform.LookAt(point);

@@ -69,6 +69,8 @@ public class HunterWalkTests
 
         int before = FPSInputControllerMobile.bulletCount;
         Press(r, "Fire1");
+        // The bullet is up for about a tenth of a second before it reaches the board.
+        r.Host.RunUntil(() => r.Rifle.ShotsLanded == 1, 30);
         var shot = r.Rifle.LastShot;
         Assert.True(shot.HasHit);
         Assert.Same(board.SceneObject.GetComponent<Collider>(), shot.Hit.Collider);

@@ -156,7 +156,8 @@ public class KillShotTests
         Assert.Same(r.Hunter.Camera, Camera.FindRenderCamera(host.Runtime));
 
         r.PullTrigger();
-        Assert.False(r.Stag.ActiveSelf);
+        // The camera rides the bullet; the stag falls when it strikes, not at the trigger.
+        Assert.True(r.Stag.ActiveSelf);
         Assert.True(r.Control.shoot);
         Assert.True(r.Control.HeadShot);
         // Long enough for the launch swing, which has begun.
@@ -180,6 +181,7 @@ public class KillShotTests
         Assert.True(tracer.ActiveSelf);
 
         Assert.True(host.RunUntil(() => r.Cam.Headshot.ActiveSelf, 2000));
+        Assert.False(r.Stag.ActiveSelf);
         Assert.False(r.Cam.Bodyshot.ActiveSelf);
         Assert.Equal(0.2f, r.Time.TimeScale);
         var impact = host.Runtime.FindObjectOfType<BulletImpactEffect>()!;

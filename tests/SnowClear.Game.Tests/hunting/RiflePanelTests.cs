@@ -68,8 +68,12 @@ public class RiflePanelTests
         Tap(host, "Rifle back");
         Assert.Equal(fourth.Name, Shown(panel));
         Assert.Equal(RiflePanel.Stats(fourth), panel.Pictures[3].Transform.Find("Stats")!.SceneObject.GetComponent<Text>()!.Content);
+        // Its 3D model is painted in its own wood, lit, and turns while its page is shown.
         var picture = panel.Pictures[3].Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!.Texture!;
-        Assert.Equal(fourth.Look.Wood, picture.GetPixel(100, 70));
+        Assert.True(WoodPixels(picture, fourth.Look.Wood) > 200);
+        var before = picture.Texels.ToArray();
+        host.Step(30);
+        Assert.False(before.AsSpan().SequenceEqual(picture.Texels));
         Tap(host, "Rifle forward");
         Assert.Equal(rifles[0].Name, Shown(panel));
         Tap(host, "Rifle forward");
@@ -114,5 +118,24 @@ public class RiflePanelTests
         Assert.Equal(r[2].FireInterval, rifle.FireInterval);
         Assert.Equal(r[2].Magnifications, rifle.Magnifications);
         Assert.NotSame(r[2].Magnifications, rifle.Magnifications);
+    }
+
+    /// <summary>Pixels that are the wood lit brighter or darker (its channels in the same proportion).</summary>
+    private static int WoodPixels(Texture2D picture, Color32 wood)
+    {
+        int n = 0;
+        foreach (var c in picture.Texels)
+        {
+            if (c.A == 0 || c.G == 0)
+            {
+                continue;
+            }
+            float k = c.G / (float)wood.G;
+            if (MathF.Abs(c.R - (wood.R * k)) <= 3f && MathF.Abs(c.B - (wood.B * k)) <= 3f)
+            {
+                n++;
+            }
+        }
+        return n;
     }
 }

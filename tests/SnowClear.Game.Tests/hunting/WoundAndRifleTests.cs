@@ -48,6 +48,42 @@ public class WoundAndRifleTests
     }
 
     [Fact]
+    public void A_shot_lands_after_its_flight_time_and_a_deer_that_steps_off_the_line_before_it_arrives_is_missed()
+    {
+        var f = HerdFixture.Build();
+        var rifle = f.Hunter.Rifle;
+        var time = f.Host.Runtime.Time;
+        var first = f.Herd.Herd[0];
+        var hurt = first.GetComponent<CharacterDamage>()!;
+        float full = hurt.hitPoints;
+        var chest = first.Transform.Find("Chest")!.Position;
+        float d = Vector3.Distance(f.Hunter.Camera.Transform.Position, chest);
+        Assert.True(f.PullTrigger(chest));
+        float fired = time.Time;
+        // On the trigger frame the bullet is only leaving.
+        Assert.Equal(1, rifle.InFlight);
+        Assert.Equal(full, hurt.hitPoints);
+        Assert.True(f.Host.RunUntil(() => rifle.InFlight == 0, 60));
+        Assert.Same(first, rifle.LastShot.Hit.Collider.GetComponent<HitZone>()?.Animal);
+        Assert.True(hurt.hitPoints < full);
+        // About d / muzzle speed later: it lands on the first physics step after its flight.
+        float took = time.Time - fired;
+        Assert.InRange(took, d / rifle.MuzzleSpeed, (d / rifle.MuzzleSpeed) + time.FixedDeltaTime + f.Host.FrameDelta);
+
+        // The next deer is in the sights when the trigger goes, and four metres aside when the bullet gets there.
+        var second = f.Herd.Herd[1];
+        var other = second.GetComponent<CharacterDamage>()!;
+        float before = other.hitPoints;
+        var at = second.Transform.Find("Chest")!.Position;
+        Assert.True(f.PullTrigger(at));
+        var line = Vector3.Normalize(at - f.Hunter.Camera.Transform.Position);
+        second.Transform.Position += Vector3.Normalize(Vector3.Cross(line, Vector3.UnitY)) * 4f;
+        Assert.True(f.Host.RunUntil(() => rifle.InFlight == 0, 120));
+        Assert.NotSame(second, rifle.LastShot.HasHit ? rifle.LastShot.Hit.Collider.GetComponent<HitZone>()?.Animal : null);
+        Assert.Equal(before, other.hitPoints);
+    }
+
+    [Fact]
     public void A_shot_past_the_rifles_reach_says_how_far_the_deer_was_and_how_far_the_rifle_reaches()
     {
         var f = HerdFixture.Build();

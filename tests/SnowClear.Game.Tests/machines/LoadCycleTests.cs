@@ -41,7 +41,15 @@ public class LoadCycleTests
         }
     }
 
-    private static Site Start(int level, int steps = 3)
+    // Away from the origin, so the heap it leaves behind shows whether it kept its place.
+    private static SceneObject TruckBed(Scene scene)
+    {
+        var bed = scene.CreateObject("Truck bed");
+        bed.Transform.Position = new Vector3(7f, 0.5f, -3f);
+        return bed;
+    }
+
+    private static Site Start(int level, int steps = 3, Vector3 terrainAt = default)
     {
         G.ResetForTests();
         G.CurrLevelIndex = level;
@@ -55,6 +63,7 @@ public class LoadCycleTests
             {
                 var o = scene.CreateObject($"Terrain {i}");
                 o.Tag = "Terrain";
+                o.Transform.Position = terrainAt;
                 var data = new TerrainData(65, 65, new Vector3(64f, 10f, 64f), 32, 32);
                 var heights = new float[65, 65];
                 for (int z = 0; z < 65; z++)
@@ -84,7 +93,7 @@ public class LoadCycleTests
             chase = cam.AddComponent<ChaseCamera>();
             cam.AddComponent(new ShowroomCamera { Enabled = false });
             bucket = scene.CreateObject("Bucket sensor").Transform;
-            bucket.Position = new Vector3(32f, 2f, 32f);
+            bucket.Position = terrainAt + new Vector3(32f, 2f, 32f);
 
             var manager = scene.CreateObject("Manager");
             manager.Tag = "ExcavatorManager";
@@ -98,7 +107,7 @@ public class LoadCycleTests
                 TruckCol = scene.CreateObject("Truck load collider"),
                 BucketMud = Hidden("Bucket snow"),
                 BucketMud1 = Hidden("Bucket snow 1"),
-                OutsideMudOBj = scene.CreateObject("Ground heap", scene.CreateObject("Truck bed")),
+                OutsideMudOBj = scene.CreateObject("Ground heap", TruckBed(scene)),
                 OutsideMudOBj1 = Hidden("Ground heap 1"),
                 MudPosition = Enumerable.Range(0, 5).Select(i => Node($"Mud pose {i}", i, 1f + i)).ToArray(),
                 OutsideMudPosition = Enumerable.Range(0, 4).Select(i => Node($"Heap pose {i}", 10 + i)).ToArray(),
@@ -119,6 +128,8 @@ public class LoadCycleTests
         });
         host.Step();
         goals!.InitObjeiveMech();
+        // The camera follows a machine until the level hands it to the showroom.
+        chase!.SetTarget(bucket!.SceneObject);
         return new Site { Host = host, Cycle = cycle!, Goals = goals, Chase = chase!, Bucket = bucket! };
     }
 
@@ -129,10 +140,14 @@ public class LoadCycleTests
     {
         var s = Start(level);
         var snow = level == 6 ? s.Mud1 : s.Mud;
+        int[] labels = [1, 3, 4];
         for (int i = 0; i < 3; i++)
         {
             s.Drop();
             Assert.Equal(counters[i], s.Cycle.numberofbuckets);
+            // The label of the load that just landed, and no other.
+            Assert.Equal(labels[i], Array.FindIndex(s.Cycle.FilledText, t => t!.ActiveSelf));
+            Assert.Single(s.Cycle.FilledText, t => t!.ActiveSelf);
         }
         Assert.True(snow.ActiveSelf);
         Assert.Equal(s.Cycle.MudPosition[4]!.Position, snow.Transform.Position);
@@ -141,6 +156,7 @@ public class LoadCycleTests
         Assert.False(s.Cycle.TruckCol!.ActiveSelf);
         Assert.False(s.Cycle.myTerrain!.SceneObject.ActiveSelf);
         Assert.Equal(ChaseCamera.WheelMode, s.Chase.Mode);
+        Assert.Null(s.Chase.Target);
         Assert.Equal(3, s.Goals.Enemies);
         s.Host.RunSeconds(3.9f);
         Assert.Equal(3, s.Goals.Enemies);
@@ -269,5 +285,152 @@ public class LoadCycleTests
         s.Cycle.SuccessCondition(0);
         Assert.Equal(2, s.Goals.Enemies);
         Assert.Equal(1, s.Host.LogLines.Count("SSSSSSSSSSSSSSSSSuccesssss"));
+    }
+
+    [Theory]
+    // bucket full, tipped to empty, dropped
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void ADropNeedsAFullBucketTippedToEmpty(bool filled, bool tipped, bool dropped)
+    {
+        var s = Start(2);
+        G.bucketfilled = filled;
+        G.bucketEmpty = !filled;
+        G.RequiredAngleEmpty = tipped;
+        G.bucketinTruck = true;
+        G.bucketMoved = true;
+        s.Frame(3);
+        Assert.Equal(dropped ? 1 : 0, s.Cycle.numberofbuckets);
+        Assert.Equal(dropped, s.Host.HasLogged("Seccess Mud is in truck"));
+        Assert.Equal(dropped, G.BucketAudioEmpting);
+        Assert.Equal(filled && !dropped, G.bucketfilled);
+    }
+
+    [Fact]
+    public void ALoadLostInTheAirLeavesTheBucketReadyToScoopAgain()
+    {
+        var s = Start(2);
+        s.Cycle.BucketMud!.SetActive(true);
+        s.Drop(inTruck: false);
+        Assert.True(G.bucketEmpty && !G.bucketfilled);
+        Assert.False(s.Cycle.BucketMud.ActiveSelf);
+        // Lost, with the puff and the sound of a drop, both gone 2 s later.
+        Assert.True(s.Cycle.particals[0]!.ActiveSelf && G.BucketAudioEmpting);
+        s.Host.RunSeconds(2.1f);
+        Assert.False(s.Cycle.particals[0]!.ActiveSelf || G.BucketAudioEmpting);
+        G.bucketinGround = true;
+        G.bucketMoved = true;
+        G.RequiredAngleFill = true;
+        s.Frame();
+        Assert.True(G.bucketfilled && !G.bucketEmpty);
+        Assert.True(s.Cycle.BucketMud!.ActiveSelf);
+        G.RequiredAngleFill = false;
+        G.bucketinGround = false;
+        s.Drop();
+        Assert.Equal(1, s.Cycle.numberofbuckets);
+    }
+
+    [Theory]
+    // level, the truck reached the dump site first, objective steps counted after the unloading
+    [InlineData(3, true, 1)]
+    [InlineData(7, true, 1)]
+    [InlineData(3, false, 0)]
+    public void UnloadingEmptiesTheTruckAndCountsOnlyAtTheDumpSiteAfterTheShowroomWait(int level, bool atDumpSite, int counted)
+    {
+        var s = Start(level, steps: 2);
+        var snow = level == 7 ? s.Mud1 : s.Mud;
+        var heap = level == 7 ? s.Cycle.OutsideMudOBj1! : s.Cycle.OutsideMudOBj!;
+        var puff = level == 7 ? s.Cycle.TruckEmptyParticals1! : s.Cycle.TruckEmptyParticals!;
+        // The level starts with the truck full, its snow at the full pose, taking no loads.
+        Assert.True(snow.ActiveSelf);
+        Assert.Equal(s.Cycle.MudPosition[4]!.Position, snow.Transform.Position);
+        Assert.True(G.TruckisFull && !G.TruckisEmpty);
+        Assert.False(s.Cycle.TruckCol!.ActiveSelf);
+        G.SuccessCondition = atDumpSite;
+        G.TruckEmptyAngle = true;
+        s.Frame();
+        Assert.True(G.TruckisEmpty && !G.TruckisFull);
+        Assert.True(heap.ActiveSelf && puff.ActiveSelf);
+        // The load slides off a pose a second while the heap grows.
+        foreach (int k in (int[])[0, 1, 2])
+        {
+            Assert.Equal(s.Cycle.MudPosition[3 - k]!.Position, snow.Transform.Position);
+            Assert.Equal(s.Cycle.OutsideMudPosition[k]!.Position, heap.Transform.Position);
+            s.Host.RunSeconds(1f);
+        }
+        Assert.Equal(s.Cycle.MudPosition[0]!.Position, snow.Transform.Position);
+        // Step 5 lands 3.05 s in; the count comes 5 s of showroom and 2 s later.
+        s.Host.RunSeconds(0.1f);
+        Assert.False(snow.ActiveSelf || puff.ActiveSelf);
+        Assert.Equal(s.Cycle.OutsideMudPosition[3]!.Position, heap.Transform.Position);
+        Assert.Null(heap.Transform.Parent);
+        Assert.Equal(ChaseCamera.WheelMode, s.Chase.Mode);
+        Assert.Null(s.Chase.Target);
+        s.Host.RunSeconds(6.8f);
+        Assert.Equal(2, s.Goals.Enemies);
+        s.Host.RunSeconds(0.4f);
+        Assert.Equal(2 - counted, s.Goals.Enemies);
+        Assert.Equal(counted, s.Host.LogLines.Count("Mission Success"));
+        Assert.Equal(!atDumpSite, G.TruckEmptyAngle);
+        // An empty truck raised again starts nothing more.
+        G.TruckEmptyAngle = true;
+        s.Host.RunSeconds(12f);
+        Assert.True(G.TruckisEmpty && !G.TruckisFull);
+        Assert.Equal(2 - counted, s.Goals.Enemies);
+    }
+
+    [Theory]
+    // level (2: the excavator's bucket, 8: the loader's), block size, the bucket in the ground
+    [InlineData(2, 4, true)]
+    [InlineData(8, 10, true)]
+    [InlineData(2, 4, false)]
+    [InlineData(8, 10, false)]
+    public void TheBucketDigsWhereItIsOnATerrainAwayFromTheOrigin(int level, int size, bool inGround)
+    {
+        var at = new Vector3(200f, -3f, -100f);
+        var s = Start(level, terrainAt: at);
+        s.Cycle.diggerPosition1 = s.Bucket;
+        s.Bucket.Position = at + new Vector3(16f, 2f, 48f);
+        var data = s.Cycle.myTerrain!.TerrainData!;
+        float under = data.GetHeight(16, 48), across = data.GetHeight(48, 16);
+        if (level == 8)
+        {
+            G.LoaderbucketinGround = inGround;
+        }
+        else
+        {
+            G.bucketinGround = inGround;
+            G.bucketMoved = true;
+        }
+        s.Frame(4);
+        if (!inGround)
+        {
+            Assert.Equal(under, data.GetHeight(16, 48));
+            return;
+        }
+        Assert.Equal(new Vector3(16f, 2f, 48f), s.Cycle.pos);
+        Assert.Equal(under - 0.002f, data.GetHeight(16, 48), 4);
+        // The block is the brush's and no wider.
+        Assert.Equal(under, data.GetHeight(16 + size, 48));
+        Assert.Equal(across, data.GetHeight(48, 16));
+    }
+
+    [Theory]
+    // level, which of the three terrains are on (the town's, the second site's, the loader's road);
+    // the loading levels leave the third as the scene has it (on here)
+    [InlineData(0, true, false, false)]
+    [InlineData(2, true, false, true)]
+    [InlineData(3, false, false, false)]
+    [InlineData(4, false, true, false)]
+    [InlineData(5, false, true, false)]
+    [InlineData(6, false, true, true)]
+    [InlineData(7, false, false, false)]
+    [InlineData(8, false, false, true)]
+    public void EachLevelStartsWithItsOwnTerrainsOn(int level, bool first, bool second, bool third)
+    {
+        var s = Start(level);
+        Assert.Equal([first, second, third], s.Cycle.Terrain.Select(t => t!.SceneObject.ActiveSelf));
+        Assert.Equal(level is 2 or 6, s.Cycle.TruckCol!.ActiveSelf);
     }
 }

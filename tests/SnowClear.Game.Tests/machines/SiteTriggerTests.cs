@@ -167,9 +167,13 @@ public class SiteTriggerTests
         Assert.True(G.bucketinTruck);
     }
 
-    [Fact]
-    public void TheBucketIsInTheGroundWhileItDipsBelowTheDigSitesSurface()
+    [Theory]
+    // where the dig site sits
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-120f, 3f, 45f)]
+    public void TheBucketIsInTheGroundWhileItDipsBelowTheDigSitesSurface(float x, float y, float z)
     {
+        var at = new Vector3(x, y, z);
         G.ResetForTests();
         SceneObject? bucket = null;
         TerrainData? data = null;
@@ -187,19 +191,20 @@ public class SiteTriggerTests
                 }
             }
             data.SetHeights(0, 0, heights);
+            site.Transform.Position = at;
             site.AddComponent(new Terrain { TerrainData = data });
             site.AddComponent(new TerrainCollider { TerrainData = data });
             bucket = scene.CreateObject("Bucket sensor");
             bucket.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             bucket.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 0.6f, 0.6f) });
             bucket.AddComponent<Digger>();
-            bucket.Transform.Position = new Vector3(8f, 4f, 8f);
+            bucket.Transform.Position = at + new Vector3(8f, 4f, 8f);
         });
         host.Step(3);
         Assert.False(G.bucketinGround);
 
-        // The surface is at 2 m: the bucket's bottom at 1.9 m is in the snow.
-        bucket!.Transform.Position = new Vector3(8f, 2.2f, 8f);
+        // The surface is 2 m above the site: the bucket's bottom 1.9 m above it is in the snow.
+        bucket!.Transform.Position = at + new Vector3(8f, 2.2f, 8f);
         host.Step(3);
         Assert.True(G.bucketinGround);
 

@@ -40,8 +40,9 @@ public class BulletCameraPlaythroughTests
         public Camera? Showing => Camera.FindRenderCamera(Game.Runtime);
 
         /// <summary>
-        /// The sights on the head of the nearest deer standing, farther than 30 m, and one press of
-        /// fire; returns how far it was.
+        /// The sights on the head of the nearest deer standing, farther than 30 m, held until the
+        /// head keeps still (the bullet takes a few frames to get there, and a grazing head bobs),
+        /// and one press of fire; returns how far it was.
         /// </summary>
         public float ShootTheNearestDeer()
         {
@@ -52,7 +53,14 @@ public class BulletCameraPlaythroughTests
                 .First();
             float distance = Vector3.Distance(Eye.Transform.Position, ScriptedHunter.HeadPoint(deer));
             Assert.True(distance > 30f, $"the nearest deer is only {distance:0.0} m away");
-            Game.AimAt(ScriptedHunter.HeadPoint(deer));
+            bool still = false;
+            for (int i = 0; i < 150 && !still; i++)
+            {
+                var head = ScriptedHunter.HeadPoint(deer);
+                Game.AimAt(head);
+                still = Vector3.Distance(head, ScriptedHunter.HeadPoint(deer)) < 0.01f;
+            }
+            Assert.True(still, "the deer's head never kept still");
             var eye = Eye.Transform;
             Assert.True(Game.Runtime.Physics.Raycast(eye.Position, eye.Forward, out var hit, 300f, ~(1 << HunterBuilder.PlayerLayer))
                 && hit.Collider.GetComponent<HitZone>()?.Animal == deer, "something stands between the hunter and the deer");
@@ -71,10 +79,17 @@ public class BulletCameraPlaythroughTests
         Assert.True(h.Cam.shoot);
         Assert.Same(h.Cam.Actioncam, h.Showing);
         Assert.True(h.Time.TimeScale < 0.001f);
-        Assert.Equal("1 / 2", h.Counter.Content);
+        // The bullet is still on its way: the kill counts when it strikes.
+        Assert.Equal("0 / 2", h.Counter.Content);
         // A few frames of the flight, then one press of the fire button.
         game.Host.Step(20);
         Assert.True(h.Cam.shoot);
+        // The camera rides the rifle's own bullet, still up, on its arc.
+        Assert.Equal(1, game.Rifle.InFlight);
+        Assert.True(game.Rifle.FlightPosition(0, out var flying));
+        Assert.Equal(0f, Vector3.Distance(flying, h.Cam.bullet!.Transform.Position), 3);
+        Assert.Equal(0, game.Rifle.ShotsLanded);
+        Assert.True(Vector3.Distance(flying, h.Cam.end) < h.Cam.temp1 - 0.01f, "the bullet has not left the muzzle");
         game.Fire();
 
         // Two frames after the press (well within half a second) the hunter's view, HUD and speed are back.

@@ -1,6 +1,10 @@
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
+using SnowClear.Game.Machines;
 using SnowClear.Game.State;
+using SnowClear.Platform.Kits.VehicleKit;
+using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -31,7 +35,8 @@ public class DrivingLevelTests
         float limit = LevelCatalog.Get(level).TimeLimit;
         float left = LevelProgress.BestTimeLeft(game.Settings, level)!.Value;
         Assert.InRange(left, 1f, limit);
-        Assert.Equal(LevelProgress.Stars(left, limit), report.LastStars);
+        // A steady run earns all three stars against the level's par.
+        Assert.Equal(3, report.LastStars);
         Assert.True(report.LastNewBest);
         Assert.StartsWith("Time left " + LevelProgress.Clock(left), game.DialogLine("Success panel"));
         Assert.Contains("New best", game.DialogLine("Success panel"));
@@ -53,6 +58,22 @@ public class DrivingLevelTests
         Assert.Equal(route.temp - 1, route.currpoint);
         Assert.True(route.checkwall, "touched a wall on the way");
         Assert.True(game.DriveToCheckpoint(within: 2f, seconds: 20f), "the last waypoint did not lead to the site");
+    }
+
+    /// <summary>The same drive after standing three and a half par times at the start wins on the clock but earns one star; the card says the time and the par.</summary>
+    [Fact]
+    public void ADriveThatTakesThreeAndAHalfParsEarnsOneStar()
+    {
+        var record = LevelCatalog.Get(0);
+        var game = GameplaySession.OpenLevel(0, open: 2);
+        game.PressPlay();
+        game.WaitSeconds(3.5f * record.ParTime);
+        FollowTheArrowToTheSite(game);
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 10f));
+        var report = game.Runtime.FindObjectOfType<LevelReport>()!;
+        Assert.Equal(1, report.LastStars);
+        Assert.Equal(1, LevelProgress.StarsOf(game.Settings, 0));
+        Assert.EndsWith(LevelProgress.ParText(record.ParTime), game.Find("Success panel").Transform.Find("Card")!.Find("Par")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -105,7 +126,38 @@ public class DrivingLevelTests
         Assert.True(game.IsShown("Ground heap" + variant));
         Assert.False(game.IsShown("Ground heap" + other));
         Assert.False(game.IsShown("Truck snow" + variant));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
+        // The load it started with counts as dug; it all went out at the dump, and the truck is light again.
+        var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
+        Assert.Equal(3 * SnowLedger.BucketVolume, ledger.Dug, 0.01f);
+        Assert.Equal(ledger.Dug, ledger.Dumped, ledger.Dug * 0.01f);
+        Assert.Equal(0f, ledger.Held, 0.01f);
+        Assert.True(game.Host.HasLogged(ledger.Line()), ledger.Line());
+        Assert.Equal(0f, game.Find("Truck").GetComponent<VehicleController>()!.Payload);
         Replays.CheckInAnotherProcess(game, $"dump-level{level}");
+    }
+
+    /// <summary>
+    /// The dump run at the window's 60 frames a second, from PLAY to the success card: the play
+    /// docs/scripts/level3-dump-the-snow.txt holds. SNOWCLEAR_RECORD_DUMP_TO=FILE writes its input down there.
+    /// </summary>
+    [Fact]
+    public void TheDumpRunAtSixtyFramesASecondWinsAsItsScriptDoes()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.InstructionsSeen, 1);
+        var game = GameplaySession.Start(3, settings, frameDelta: 1f / 60f);
+        game.Recording = [];
+        Assert.True(game.WaitFor(() => game.IsShown("Play button"), 2f));
+        game.Tap("Play button");
+        FollowTheArrowToTheSite(game);
+        game.TipBed(frames: 27);
+        Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 20f));
+        game.Mark("success dialog");
+        if (Environment.GetEnvironmentVariable("SNOWCLEAR_RECORD_DUMP_TO") is { Length: > 0 } path)
+        {
+            File.WriteAllLines(path, ["# Level 3: the full truck to the dump site, recorded from the test autopilot; tip the bed there.", .. game.Recording]);
+        }
     }
 
     [Fact]
@@ -117,6 +169,7 @@ public class DrivingLevelTests
         Assert.True(game.WaitFor(() => game.IsShown("Success panel"), 12f));
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
+        Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
         Replays.CheckInAnotherProcess(game, "road-level8");
     }
 

@@ -98,7 +98,7 @@ public class HuntingCardTests
         var settings = new SettingsStore();
         settings.SetInt(SettingKeys.Tank2, 3);
         var limit = LevelCatalog.Get(11).TimeLimit;
-        LevelProgress.RecordWin(settings, 11, limit * 0.3f, limit, out int stars);
+        LevelProgress.RecordWin(settings, 11, limit * 0.3f, limit, LevelCatalog.Get(11).ParTime, out int stars);
         Assert.Equal(2, stars);
         var run = MenuRun.Open(GameBuildList.ModeSelection, settings, realGameplay: true, frameDelta: 0.1f);
         run.Tap("Missions");

@@ -32,6 +32,14 @@ public class MapEdgeTests
     {
         var game = Play(level);
         var machine = VehicleSceneManager.For(game.Runtime).ActiveVehicle!;
+        if (machine.Tracked)
+        {
+            // The excavator walks at a crawler's pace: it sets off 70 m short of the edge, or the level's clock would run out first.
+            var from = machine.Transform.Position;
+            float edge = (GameplayMap.GroundSize * 0.5f) - 70f;
+            machine.Transform.Position = new Vector3(dx != 0f ? dx * edge : from.X, from.Y + 0.3f, dz != 0f ? dz * edge : from.Z);
+            game.WaitSeconds(0.5f);
+        }
         var target = machine.Transform.Position + (new Vector3(dx, 0f, dz) * 600f);
         float furthest = 0f;
         float lowest = float.MaxValue;

@@ -78,7 +78,8 @@ public sealed class PhotoModeTests : IDisposable
         var atBreak = State(game).Where(l => !l.StartsWith("cursor ", StringComparison.Ordinal)).ToList();
         game.Host.TapKey(KeyCode.F12);
         string picture = photo.TakeCapture() ?? throw new InvalidOperationException("no picture was asked for");
-        Assert.Equal(Path.Combine(_pictures, "SnowClear-level-0.png"), picture);
+        // Named as the card the player chose ("Level 2" is level 0), the index beside.
+        Assert.Equal(Path.Combine(_pictures, "SnowClear-level-2-index-0.png"), picture);
         photo.CaptureFinished(picture, null);
         Assert.Equal($"Saved {picture}", photo.Note);
 

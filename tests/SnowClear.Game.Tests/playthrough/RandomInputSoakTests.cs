@@ -3,6 +3,7 @@ using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Replay;
 using SnowClear.Game.State;
 using SnowClear.Platform.Hosting;
 using SnowClear.Platform.Kits.FpsKit;
@@ -183,6 +184,83 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         Assert.True(playback.Mismatch != null, $"a replay with {damage} checked clean");
     }
 
+    /// <summary>How a run static (the replay's block of the game's run-long values) is damaged, and what its refusal must say.</summary>
+    public static TheoryData<string, string> DamagedStatics() => new()
+    {
+        { "level index of text", "GlobalScripts.CurrLevelIndex = \"abc\" is not a whole number" },
+        { "level index empty", "GlobalScripts.CurrLevelIndex = \"\" is not a whole number" },
+        { "level index past 32 bits", "GlobalScripts.CurrLevelIndex = \"4294967296\" is not a whole number" },
+        { "level index past the levels", "GlobalScripts.CurrLevelIndex = 2147483647 is outside 0 to" },
+        { "level index below the levels", "GlobalScripts.CurrLevelIndex = -1 is outside 0 to" },
+        { "steering mode past the modes", "GlobalScripts.DriveSetting = 9 is outside 0 to 3" },
+        { "flag as a number", "GlobalScripts.OnDrive = \"1\" is neither True nor False" },
+        { "flag in lower case", "GlobalScripts.OnDrive = \"true\" is neither True nor False" },
+        { "failure by number", "LevelProgress.LastFailure = \"3\" is not one of" },
+        { "failure misspelt", "LevelProgress.LastFailure = \"timeout\" is not one of" },
+        { "level index missing", "GlobalScripts.CurrLevelIndex is missing" },
+        { "every static missing", "is missing" },
+        { "flag given twice", "GlobalScripts.OnDrive is given twice" },
+        { "level index given twice, same value", "GlobalScripts.CurrLevelIndex is given twice" },
+    };
+
+    /// <summary>
+    /// A monkey's play with one run static damaged is refused before it plays, naming the value and
+    /// why; the run's own statics stay as they were.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedStatics))]
+    public void ADamagedRunStaticIsRefusedNamingItAndWhy(string damage, string message)
+    {
+        if (!InShard($"damaged static {damage}"))
+        {
+            return;
+        }
+        var game = GameplaySession.PlayLevel(0, open: 2, frameDelta: Frame);
+        new Monkey(game.Host, 78).Run(frames: 120);
+        var replay = Replays.RoundTrip(game.FinishReplay());
+        var statics = replay.Statics;
+        int Index(string name)
+        {
+            int at = statics.FindIndex(kv => kv.Key == name);
+            Assert.True(at >= 0, $"the replay holds no {name}");
+            return at;
+        }
+        void Set(string name, string text) => statics[Index(name)] = new(name, text);
+        const string level = "GlobalScripts.CurrLevelIndex", drive = "GlobalScripts.DriveSetting", onDrive = "GlobalScripts.OnDrive", failure = "LevelProgress.LastFailure";
+        switch (damage)
+        {
+            case "level index of text": Set(level, "abc"); break;
+            case "level index empty": Set(level, ""); break;
+            case "level index past 32 bits": Set(level, "4294967296"); break;
+            case "level index past the levels": Set(level, "2147483647"); break;
+            case "level index below the levels": Set(level, "-1"); break;
+            case "steering mode past the modes": Set(drive, "9"); break;
+            case "flag as a number": Set(onDrive, "1"); break;
+            case "flag in lower case": Set(onDrive, "true"); break;
+            case "failure by number": Set(failure, "3"); break;
+            case "failure misspelt": Set(failure, "timeout"); break;
+            case "level index missing": statics.RemoveAt(Index(level)); break;
+            case "every static missing": statics.RemoveAll(kv => kv.Key.StartsWith("GlobalScripts.", StringComparison.Ordinal)); break;
+            case "flag given twice": statics.Add(new(onDrive, statics[Index(onDrive)].Value == "True" ? "False" : "True")); break;
+            case "level index given twice, same value": statics.Insert(0, statics[Index(level)]); break;
+            default: throw new ArgumentException(damage);
+        }
+        var bytes = new MemoryStream();
+        replay.Save(bytes);
+        bytes.Position = 0;
+        // The file's own format holds; the game's check of its fields is what refuses it.
+        var loaded = ReplayFile.Load(bytes, "damaged.screplay");
+        var refused = Assert.Throws<ReplayFormatException>(() => LevelReplays.Check(loaded, "damaged.screplay"));
+        Assert.Contains("damaged.screplay", refused.Message);
+        Assert.Contains(message, refused.Message);
+        // Started to play, it is refused the same way before anything changes.
+        GameStatics.Reset();
+        var host = new HeadlessHost(GameBuildList.Scenes, LevelReplays.SettingsOf(loaded), Frame);
+        var start = ReplayStatics.Capture();
+        Assert.Equal(refused.Message, Assert.Throws<ReplayFormatException>(() => LevelReplays.Start(host.Runtime, loaded, "damaged.screplay")).Message);
+        Assert.Equal(start, ReplayStatics.Capture());
+    }
+
     private static ReplayFile Damage(ReplayFile replay, string damage)
     {
         switch (damage)
@@ -223,6 +301,10 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         foreach (var replay in game.Replays)
         {
             var playback = Replays.Play(Replays.RoundTrip(replay), stopAtMismatch: true);
+            if (playback.Mismatch != null && Environment.GetEnvironmentVariable("SNOWCLEAR_SOAK_KEEP") is { Length: > 0 } keep)
+            {
+                replay.Save(Path.Combine(keep, $"{what.Replace(' ', '-')}-{game.Replays.IndexOf(replay)}.screplay"));
+            }
             Assert.True(playback.Mismatch == null, $"{what}: the replay of level {replay.Get("level")} disagrees at {playback.Mismatch}");
             Assert.True(playback.Checked > 0, $"{what}: the replay of level {replay.Get("level")} checked no hash");
         }

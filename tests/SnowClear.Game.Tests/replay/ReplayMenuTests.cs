@@ -41,7 +41,8 @@ public class ReplayMenuTests
             Assert.False(game.IsShown("Replay 2"));
             var row = game.Find("Replay 1");
             Assert.Equal("<b>Clear the road</b>", row.Transform.Find("Level")!.SceneObject.GetComponent<Text>()!.Content);
-            Assert.Equal("2026-12-24 05:44   quit   0:03", row.Transform.Find("Details")!.SceneObject.GetComponent<Text>()!.Content);
+            // The card as the player counts it (the road job is the first card), the level's index beside it, then the play.
+            Assert.Equal("Level 1 \u00b7 index 8\n24 Dec 2026, 05:44   quit   0:03", row.Transform.Find("Details")!.SceneObject.GetComponent<Text>()!.Content);
 
             game.Tap("Play");
             Assert.Equal(saved, shelf.TakeRequest());
@@ -143,8 +144,8 @@ public class ReplayMenuTests
             }
             var files = library.Files();
             Assert.Equal(ReplayLibrary.Keep, files.Count);
-            Assert.EndsWith("20261224-052200-level0.screplay", files[0]);
-            Assert.EndsWith("20261224-050300-level0.screplay", files[^1]);
+            Assert.EndsWith("20261224-052200-level-2-index-0.screplay", files[0]);
+            Assert.EndsWith("20261224-050300-level-2-index-0.screplay", files[^1]);
 
             // A file where the folder should be: nothing is saved, the game goes on, one log line.
             string blocked = Path.Combine(dir, "blocked");
@@ -188,7 +189,7 @@ public class ReplayMenuTests
             Assert.Equal(ReplayLibrary.Keep, files.Count);
             Assert.Equal(fresh, files[0]);
             Assert.False(File.Exists(old), "last year's play outlived newer ones");
-            Assert.EndsWith("20261224-050000-level0.screplay", files[^1]);
+            Assert.EndsWith("20261224-050000-level-2-index-0.screplay", files[^1]);
         }
         finally
         {

@@ -27,6 +27,7 @@ public sealed class RunStaticsTests : IDisposable
         ["SnowClear.Game.Content.Hunting.DeerModel.s_step"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.DeerModel.s_thud"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.DeerModel.s_clips"] = "animation clips made on first use, the same for every run",
+        ["SnowClear.Game.Content.Hunting.DeerModel.s_fall"] = "the corpse's clip made on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HareModel.s_clips"] = "animation clips made on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_shot"] = "sound synthesized on first use, the same for every run",
         ["SnowClear.Game.Content.Hunting.HunterBuilder.s_bolt"] = "sound synthesized on first use, the same for every run",
@@ -39,6 +40,11 @@ public sealed class RunStaticsTests : IDisposable
         ["SnowClear.Game.Machines.TerrainBrush.t_block"] = "a thread's scratch block, filled before every read",
         ["SnowClear.Desktop.DesktopHost.BuildList"] = "the scenes the executable can load, fixed before anything plays",
         ["SnowClear.Desktop.DesktopHost.Launch"] = "the command line of this launch, set by the host that runs it",
+        ["SnowClear.Game.State.Words.s_table"] = "the texts' language, chosen at start or in Settings; no play reads it",
+        ["SnowClear.Game.State.Words.s_current"] = "the texts' language, chosen at start or in Settings; no play reads it",
+        ["SnowClear.Game.State.Words.SystemLocale"] = "the environment's locale, set by the host before anything plays",
+        ["SnowClear.Game.State.Words.Forced"] = "the command line's --language, set by the host before anything plays",
+        ["SnowClear.Game.Flow.SettingsMenu.reopenAfterLanguage"] = "a menu built again in a new language opens its settings; spent at once, nothing of play",
         ["SnowClear.Desktop.Audio.AlsaErrors._caught"] = "ALSA's lines while the sound device opens, handed to the log at once; nothing of play",
     };
 

@@ -28,6 +28,7 @@ public class BallisticsTests
         s.Controller.SetLook(0f, 0f);
         float eyeY = s.Camera.Transform.Position.Y;
         Assert.True(s.Rifle.Fire());
+        Assert.True(s.Host.RunUntil(() => s.Rifle.ShotsLanded == 1, 120));
         var shot = s.Rifle.LastShot;
         Assert.True(shot.HasHit);
         float face = distance - 0.1f;
@@ -38,6 +39,42 @@ public class BallisticsTests
         Assert.Equal(Ballistics.FlightTime(face, speed, 9.81f, 100f), shot.FlightTime, 3);
         // It rises to halfway to the zero and comes down after.
         Assert.Equal(face > 50f, shot.Direction.Y < 0f);
+    }
+
+    public static TheoryData<float, float> Flights => new()
+    {
+        // muzzle speed, distance to the board
+        { 610f, 100f },
+        { 820f, 150f },
+        { 930f, 300f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void The_bullet_lands_after_its_flight_not_on_the_trigger_frame_and_misses_a_board_that_moved_away(float speed, float distance)
+    {
+        var s = new Shooter(
+            scene => PhysicsScenes.Box(scene, "Board", new Vector3(0f, 1.65f, distance), new Vector3(2f, 4f, 0.2f)),
+            r => r.MuzzleSpeed = speed);
+        s.Controller.SetLook(0f, 0f);
+        float fired = s.Host.Runtime.Time.Time;
+        Assert.True(s.Rifle.Fire());
+        Assert.Equal(0, s.Rifle.ShotsLanded);
+        Assert.Equal(1, s.Rifle.InFlight);
+        Assert.True(s.Host.RunUntil(() => s.Rifle.ShotsLanded == 1, 120));
+        float took = s.Host.Runtime.Time.Time - fired;
+        float flight = Ballistics.FlightTime(distance - 0.1f, speed, 9.81f, 100f);
+        Assert.True(s.Rifle.LastShot.HasHit);
+        // Carried a physics step at a time: it lands on the first step after its flight time.
+        Assert.InRange(took, flight, flight + s.Host.Runtime.Time.FixedDeltaTime + s.Host.FrameDelta);
+        Assert.Equal(flight, s.Rifle.LastShot.FlightTime, 3);
+
+        // The board steps three metres aside while the next bullet is up: the bullet flies on past.
+        s.Host.RunSeconds(1.1f);
+        Assert.True(s.Rifle.Fire());
+        s.Host.Runtime.FindObject("Board")!.Transform.Position = new Vector3(3f, 1.65f, distance);
+        Assert.True(s.Host.RunUntil(() => s.Rifle.ShotsLanded == 2, 200));
+        Assert.NotSame(s.ColliderOf("Board"), s.Rifle.LastShot.HasHit ? s.Rifle.LastShot.Hit.Collider : null);
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class SettingsStoreTests : IDisposable
         // The store works again: what is written now survives a restart.
         s.SetInt("Tank2", 2);
         Assert.Equal(2, new SettingsStore(_dir).GetInt("Tank2"));
+        // Moved aside, not copied: the damage is kept once.
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad*"));
     }
 
     [Fact]
@@ -283,5 +285,209 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.NotNull(s.Notice);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("KB", StringComparison.Ordinal));
         Assert.Equal(huge, File.ReadAllText(PathOf()));
+    }
+
+    [Theory]
+    // what goes wrong, the one line the player is shown for it
+    [InlineData("folder", "Settings cannot be saved: the folder cannot be used. Playing from defaults.")]
+    [InlineData("too large", "The settings file is too large to read; it was left as it is. Playing from defaults.")]
+    [InlineData("too large in play", "The settings file is too large to read; it was left as it is.")]
+    [InlineData("damaged in place", "The settings file was damaged and could not be set aside. Playing from defaults; saving as soon as it can.")]
+    [InlineData("save fails", "Settings cannot be saved right now; progress is kept while the game runs and saved as soon as it can.")]
+    public void EachTroubleTellsThePlayerOnceInItsOwnWords(string how, string notice)
+    {
+        Directory.CreateDirectory(_dir);
+        string folder = _dir;
+        switch (how)
+        {
+            case "folder":
+                File.WriteAllText(PathOf("file"), "");
+                folder = Path.Combine(PathOf("file"), "snowclear");
+                break;
+            case "too large":
+                WriteFile(new string(' ', (int)SettingsStore.MaxFileBytes + 1));
+                break;
+            case "damaged in place":
+                WriteFile("{ broken");
+                for (int i = 0; i < SettingsStore.BadCopies; i++)
+                {
+                    Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".bad" + (i == 0 ? "" : "." + i)));
+                }
+                break;
+            case "save fails":
+                // A folder where the file goes: the rename over it fails.
+                Directory.CreateDirectory(PathOf());
+                break;
+        }
+        var s = new SettingsStore(folder);
+        if (how == "too large in play")
+        {
+            Assert.Null(s.Notice);
+            WriteFile(new string(' ', (int)SettingsStore.MaxFileBytes + 1));
+        }
+        s.SetInt("Tank1", 2);
+        s.SetInt("Tank2", 2);
+        Assert.Equal(notice, s.TakeNotice());
+        s.SetInt("Tank3", 2);
+        Assert.Null(s.Notice);
+        Assert.Equal(2, s.GetInt("Tank1"));
+    }
+
+    [Theory]
+    // bytes of the file, read
+    [InlineData(SettingsStore.MaxFileBytes, true)]
+    [InlineData(SettingsStore.MaxFileBytes + 1, false)]
+    public void AFileUpToTheSizeLimitIsReadAndOneByteMoreIsNot(long size, bool read)
+    {
+        string json = "{\"ints\":{\"Tank1\":4}}";
+        WriteFile(json + new string(' ', (int)(size - json.Length)));
+        Assert.Equal(size, new FileInfo(PathOf()).Length);
+
+        var s = new SettingsStore(_dir);
+
+        Assert.Equal(read ? 4 : 0, s.GetInt("Tank1"));
+        Assert.Equal(read, s.Notice == null);
+    }
+
+    [Fact]
+    public void ADamagedFileSetAsideLateLeavesLaterSavesWorking()
+    {
+        WriteFile("{ broken");
+        for (int i = 0; i < SettingsStore.BadCopies; i++)
+        {
+            Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".bad" + (i == 0 ? "" : "." + i)));
+        }
+        var (s, _) = Open();
+        Directory.Delete(PathOf(SettingsStore.FileName + ".bad.4"));
+        s.SetInt("Tank1", 1);
+        Assert.Equal("{ broken", File.ReadAllText(PathOf(SettingsStore.FileName + ".bad.4")));
+
+        // Set aside once: every save after it writes as usual.
+        s.SetInt("Tank1", 2);
+        s.SetInt("Tank2", 3);
+        Assert.False(s.Unsaved);
+        var after = new SettingsStore(_dir);
+        Assert.Equal((2, 3), (after.GetInt("Tank1"), after.GetInt("Tank2")));
+    }
+
+    [Fact]
+    public void AKeyAnotherCopyDeletedIsGoneHereAfterTheNextSave()
+    {
+        var first = new SettingsStore(_dir);
+        first.SetInt("Tank1", 3);
+        first.SetString("Weather", "snow");
+        var second = new SettingsStore(_dir);
+        second.DeleteKey("Weather");
+
+        first.SetInt("Tank1", 4);
+
+        Assert.False(first.HasKey("Weather"));
+        Assert.DoesNotContain(first.Snapshot(), kv => kv.Key == "Weather");
+        Assert.Equal(4, first.GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void ADanglingLinkOnADamagedCopysNameIsLeftAndTheNextNameTaken()
+    {
+        Directory.CreateDirectory(_dir);
+        string link = PathOf(SettingsStore.FileName + ".bad");
+        File.CreateSymbolicLink(link, Path.Combine(_dir, "gone", "old.bad"));
+        File.WriteAllText(PathOf(SettingsStore.FileName + ".bad.1"), "older damage");
+        WriteFile("{ broken");
+
+        var (s, _) = Open();
+
+        Assert.Equal(0, s.GetInt("Tank1"));
+        Assert.Equal(Path.Combine(_dir, "gone", "old.bad"), new FileInfo(link).LinkTarget);
+        Assert.Equal("older damage", File.ReadAllText(PathOf(SettingsStore.FileName + ".bad.1")));
+        Assert.Equal("{ broken", File.ReadAllText(PathOf(SettingsStore.FileName + ".bad.2")));
+    }
+
+    [Fact]
+    public void FoldersOnTheFirstTempNamesAreStepped()
+    {
+        Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".tmp"));
+        Directory.CreateDirectory(PathOf(SettingsStore.FileName + ".tmp.1"));
+        var s = new SettingsStore(_dir);
+
+        s.SetInt("Tank1", 5);
+
+        Assert.False(s.Unsaved);
+        Assert.Equal(5, new SettingsStore(_dir).GetInt("Tank1"));
+        // The save went through the next free name and left nothing there.
+        Assert.False(File.Exists(PathOf(SettingsStore.FileName + ".tmp.2")));
+        Assert.True(Directory.Exists(PathOf(SettingsStore.FileName + ".tmp.1")));
+    }
+
+    [Theory]
+    // what holds the lock file
+    [InlineData("another copy")]
+    [InlineData("a folder")]
+    public void ALockTheGameCannotTakeOnlyHoldsTheSaveBack(string holder)
+    {
+        Directory.CreateDirectory(_dir);
+        string lockPath = PathOf(SettingsStore.FileName + ".lock");
+        using var held = holder == "a folder" ? null : new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        if (held == null)
+        {
+            Directory.CreateDirectory(lockPath);
+        }
+        var s = new SettingsStore(_dir);
+
+        s.SetInt("Tank1", 6);
+
+        Assert.False(s.Unsaved);
+        Assert.Equal(6, new SettingsStore(_dir).GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void TheSettingsLiveInTheXdgConfigFolderWhenItIsAnAbsolutePath()
+    {
+        string fallback = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "snowclear");
+        Assert.Equal(Path.Combine(_dir, "snowclear"), SettingsStore.DefaultFolder(_dir));
+        Assert.Equal(fallback, SettingsStore.DefaultFolder("relative/config"));
+        Assert.Equal(fallback, SettingsStore.DefaultFolder(""));
+        Assert.Equal(fallback, SettingsStore.DefaultFolder(null));
+    }
+
+    [Theory]
+    // what another copy or a hand edit leaves on disk while the game runs, the value of Tank2 kept from it
+    [InlineData("{ broken", 0)]
+    [InlineData("{\"ints\":{\"Tank1\":\"x\",\"Tank2\":7,\"Tank3\":1}}", 7)]
+    public void ADamagedFileOnDiskIsCopiedAsideBeforeASaveWritesOverIt(string damaged, int tank2)
+    {
+        var (s, _) = Open();
+        s.SetInt("Tank3", 1);
+        File.WriteAllText(PathOf(), damaged);
+
+        s.SetInt("Tank1", 4);
+
+        Assert.Equal(damaged, File.ReadAllText(PathOf(SettingsStore.FileName + ".bad")));
+        var (after, log) = Open();
+        Assert.Equal((4, 1, tank2), (after.GetInt("Tank1"), after.GetInt("Tank3"), after.GetInt("Tank2")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void EachTimeSavingStopsWorkingThePlayerIsToldOnce()
+    {
+        Directory.CreateDirectory(PathOf());
+        var (s, log) = Open();
+        s.SetInt("Tank1", 1);
+        Assert.NotNull(s.TakeNotice());
+        s.SetInt("Tank1", 2);
+        Assert.Null(s.TakeNotice());
+
+        Directory.Delete(PathOf());
+        s.SetInt("Tank1", 3);
+        Assert.False(s.Unsaved);
+        Assert.Contains(log.Lines, l => l.Message == $"Settings saved to {PathOf()} again.");
+        Assert.Null(s.TakeNotice());
+
+        File.Delete(PathOf());
+        Directory.CreateDirectory(PathOf());
+        s.SetInt("Tank1", 4);
+        Assert.NotNull(s.TakeNotice());
+        Assert.Equal(4, s.GetInt("Tank1"));
     }
 }

@@ -8,7 +8,7 @@ namespace SnowClear.Game.Content.Demos;
 public sealed record KillShotParts(HunterParts Hunter, BulletCamParts BulletCam, SceneObject Stag, SceneObject NearStag);
 
 /// <summary>
-/// The rifle range with the bullet camera and two stand-in stags, side on: one straight down the
+/// The rifle range with the bullet camera and two of the forest's stags, side on: one straight down the
 /// hunter's line of sight 60 units out with its head at eye height (one shot from the start is a
 /// head shot: docs/scripts/kill-shot-head.txt), and a wounded one 30 units out, 20 degrees to the
 /// right (docs/scripts/kill-shot-body.txt turns to it and takes it with a body shot).

@@ -52,8 +52,8 @@ public static class DrivingHud
         // while the device in hand switches the lot.
         var touch = UiBuilder.Rect(canvas, "Touch controls", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var pedals = UiBuilder.Rect(touch, "Pedals", BottomRight, Vector2.Zero, new Vector2(300f, 260f)).SceneObject;
-        controls.Accelerator = Hold(pedals, "Gas", "GAS", BottomRight, new Vector2(-36f, 36f), new Vector2(110f, 180f), Gas);
-        controls.BrakePedal = Hold(pedals, "Brake", "BRAKE", BottomRight, new Vector2(-160f, 36f), new Vector2(110f, 120f), Brake);
+        controls.Accelerator = Hold(pedals, "Gas", Words.Get("drive.gas"), BottomRight, new Vector2(-36f, 36f), new Vector2(110f, 180f), Gas);
+        controls.BrakePedal = Hold(pedals, "Brake", Words.Get("drive.brake"), BottomRight, new Vector2(-160f, 36f), new Vector2(110f, 120f), Brake);
         controls.Pedals = pedals;
 
         var groups = new SceneObject[4];
@@ -67,7 +67,7 @@ public static class DrivingHud
         knob.RaycastTarget = false;
         controls.TiltIndicator = knob.GetComponent<UiRect>();
         controls.TiltIndicatorRange = 155f;
-        UiBuilder.Label(tilt, "Tilt hint", "Tilt steering - on this computer: Q / E keys or the gamepad's left stick",
+        UiBuilder.Label(tilt, "Tilt hint", Words.Get("drive.tilt_hint"),
             BottomLeft, new Vector2(36f, 92f), new Vector2(380f, 56f), 18, TextAnchor.LowerLeft, new Color(0.92f, 0.95f, 1f)).ShadowColor = new Color(0f, 0f, 0f, 0.7f);
 
         var wheelGroup = groups[2] = UiBuilder.Rect(touch, "Steering wheel", BottomLeft, Vector2.Zero, new Vector2(300f, 280f)).SceneObject;
@@ -98,7 +98,7 @@ public static class DrivingHud
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
-            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", ModeNames[i], TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
+            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", Words.Get("settings.steering." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
         }
 
         // For the keyboard and the pad, the keys in place of the controls, above the mode buttons.
@@ -134,7 +134,7 @@ public static class DrivingHud
     public static string KeysHint(SettingsStore s)
     {
         string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
-        return $"Keys: {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or arrows drive, {Key("Brake")} brakes, right mouse drag looks";
+        return Words.Format("drive.keys", Key("Forward"), Key("Left"), Key("Back"), Key("Right"), Key("Brake"));
     }
 
     private static HoldButton Hold(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, int fontSize = 24)

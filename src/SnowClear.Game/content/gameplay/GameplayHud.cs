@@ -25,6 +25,9 @@ public sealed class GameplayHud
 
     // The failure card is taller than the others by the time-up banner's slot, above the middle.
     private const float FailedCardHeight = 380f;
+
+    // The success card holds the time, the stars, the par and the snow moved above its buttons.
+    private const float SuccessCardHeight = 360f;
     private static readonly Vector2 TimeUpSlot = new(0f, 52f);
 
     public required SceneObject Hud { get; init; }
@@ -64,7 +67,7 @@ public sealed class GameplayHud
         // Under the minimap in the top left corner, clear of the clock and the speed on the narrowest window.
         var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(16f, -228f), new Vector2(306f, 124f));
         var briefing = UiBuilder.Label(brief.SceneObject, "Briefing", "", TopLeft, new Vector2(12f, -8f), new Vector2(284f, 84f), 17);
-        UiBuilder.Label(brief.SceneObject, "Goal label", "Goal", TopLeft, new Vector2(12f, -94f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
+        UiBuilder.Label(brief.SceneObject, "Goal label", Words.Get("hud.goal"), TopLeft, new Vector2(12f, -94f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
         var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(78f, -94f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
         counter.Bold = true;
 
@@ -72,10 +75,10 @@ public sealed class GameplayHud
         buttons["pause"] = pause;
 
         var modes = UiBuilder.Rect(hud, "Mode buttons", Bottom, new Vector2(0f, 16f), new Vector2(760f, 60f)).SceneObject;
-        var drive = UiBuilder.Button(modes, "Drive button", "Drive", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Green);
-        var dig = UiBuilder.Button(modes, "Excavator button", "Work the excavator", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
-        var bed = UiBuilder.Button(modes, "Truck button", "Tip the dump bed", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
-        var loader = UiBuilder.Button(modes, "Loader button", "Work the loader", Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        var drive = UiBuilder.Button(modes, "Drive button", Words.Get("hud.drive"), Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Green);
+        var dig = UiBuilder.Button(modes, "Excavator button", Words.Get("hud.work_excavator"), Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        var bed = UiBuilder.Button(modes, "Truck button", Words.Get("hud.tip_bed"), Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
+        var loader = UiBuilder.Button(modes, "Loader button", Words.Get("hud.work_loader"), Centre, Vector2.Zero, new Vector2(240f, 56f), fontSize: 22, color: Orange);
         buttons["drive"] = drive;
         buttons["excavator"] = dig;
         buttons["truck"] = bed;
@@ -84,14 +87,12 @@ public sealed class GameplayHud
         // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
-        DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings),
-            "Steer with the wheel, drive with GAS and BRAKE; the steering buttons on the right pick another. The buttons below switch to work mode.");
+        DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings), Words.Get("hud.drive_hint.touch"));
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
         var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        var workText = UiBuilder.Label(workHint, "Hint", "Work the bucket with the keys shown at the bottom corners. The buttons below switch to driving.", Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
-        DeviceHint.On(workText, "Work the bucket with the pad's two sticks. The buttons below switch to driving.",
-            "Work the bucket with the two sticks or the keys under them. The buttons below switch to driving.");
+        var workText = UiBuilder.Label(workHint, "Hint", Words.Get("hud.work_hint.keys"), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
+        DeviceHint.On(workText, Words.Get("hud.work_hint.pad"), Words.Get("hud.work_hint.touch"));
         workHint.SetActive(false);
 
         // Where the failure card that follows keeps a slot for it between its line and its buttons.
@@ -105,34 +106,35 @@ public sealed class GameplayHud
         var fade = fadeRect.SceneObject.AddComponent(new Image { Color = new Color(0.92f, 0.95f, 1f, 0f), RaycastTarget = false }) as Image ?? throw new InvalidOperationException();
         fadeRect.SceneObject.SetActive(false);
 
-        var play = UiBuilder.Button(dialogs, "Play button", "PLAY", Centre, new Vector2(0f, -40f), new Vector2(280f, 96f), fontSize: 44, color: Green);
+        var play = UiBuilder.Button(dialogs, "Play button", Words.Get("hud.play"), Centre, new Vector2(0f, -40f), new Vector2(280f, 96f), fontSize: 44, color: Green);
         play.SceneObject.SetActive(false);
         buttons["play"] = play;
 
-        var paused = Dialog(dialogs, "Paused panel", "Paused", "The machines wait for you.", height: 370f);
-        buttons["resume"] = UiBuilder.Button(paused, "Resume", "Resume", Centre, new Vector2(0f, 30f), new Vector2(300f, 60f), fontSize: 26, color: Green);
-        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", "Restart", Centre, new Vector2(-146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause home"] = UiBuilder.Button(paused, "Home", "Home", Centre, new Vector2(0f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause settings"] = UiBuilder.Button(paused, "Settings", "Settings", Centre, new Vector2(146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
-        buttons["pause quit"] = UiBuilder.Button(paused, "Quit", "Quit to desktop", Centre, new Vector2(0f, -125f), new Vector2(300f, 48f), fontSize: 20, color: Red);
+        var paused = Dialog(dialogs, "Paused panel", Words.Get("hud.paused"), Words.Get("hud.paused_line"), height: 370f);
+        buttons["resume"] = UiBuilder.Button(paused, "Resume", Words.Get("hud.resume"), Centre, new Vector2(0f, 30f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["pause restart"] = UiBuilder.Button(paused, "Restart", Words.Get("hud.restart"), Centre, new Vector2(-146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause home"] = UiBuilder.Button(paused, "Home", Words.Get("hud.home"), Centre, new Vector2(0f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause settings"] = UiBuilder.Button(paused, "Settings", Words.Get("hud.settings"), Centre, new Vector2(146f, -50f), new Vector2(136f, 52f), fontSize: 22, color: Grey);
+        buttons["pause quit"] = UiBuilder.Button(paused, "Quit", Words.Get("hud.quit"), Centre, new Vector2(0f, -125f), new Vector2(300f, 48f), fontSize: 20, color: Red);
         buttons["pause help"] = UiBuilder.Button(paused, "Help", "?", Centre, new Vector2(180f, 143f), new Vector2(50f, 50f), fontSize: 28, color: Grey);
-        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", "Photo", Centre, new Vector2(-168f, 143f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
+        buttons["pause photo"] = UiBuilder.Button(paused, "Photo", Words.Get("hud.photo"), Centre, new Vector2(-168f, 143f), new Vector2(82f, 50f), fontSize: 20, color: Grey);
 
-        var success = Dialog(dialogs, "Success panel", "Level complete!", "The snow is cleared. Well done.");
-        var next = UiBuilder.Button(success, "Next", "Next level", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        // Taller than the others: the stars, the par and the snow moved go under its line, clear of Next.
+        var success = Dialog(dialogs, "Success panel", Words.Get("hud.success"), Words.Get("hud.success_line"), SuccessCardHeight);
+        var next = UiBuilder.Button(success, "Next", Words.Get("hud.next"), Centre, new Vector2(0f, -50f), new Vector2(300f, 60f), fontSize: 26, color: Green);
         buttons["next"] = next;
         success.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
-        buttons["success restart"] = UiBuilder.Button(success, "Restart", "Play again", Centre, new Vector2(-80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
-        buttons["success home"] = UiBuilder.Button(success, "Home", "Home", Centre, new Vector2(80f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["success restart"] = UiBuilder.Button(success, "Restart", Words.Get("hud.play_again"), Centre, new Vector2(-80f, -124f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        buttons["success home"] = UiBuilder.Button(success, "Home", Words.Get("hud.home"), Centre, new Vector2(80f, -124f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
 
-        var failed = Dialog(dialogs, "Failed panel", "Level failed", "Try again: the snow is still there.", FailedCardHeight);
-        buttons["failed restart"] = UiBuilder.Button(failed, "Restart", "Try again", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
-        buttons["failed home"] = UiBuilder.Button(failed, "Home", "Home", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        var failed = Dialog(dialogs, "Failed panel", Words.Get("hud.failed"), Words.Get("hud.failed_line"), FailedCardHeight);
+        buttons["failed restart"] = UiBuilder.Button(failed, "Restart", Words.Get("hud.try_again"), Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["failed home"] = UiBuilder.Button(failed, "Home", Words.Get("hud.home"), Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
         failed.AddComponent(new PanelAds { BigBannerPostion = BannerPostion.TopLeft });
 
-        var rate = Dialog(dialogs, "Rate prompt", "Enjoying SnowClear?", "A rating helps us make more levels.");
-        buttons["rate"] = UiBuilder.Button(rate, "Rate", "Rate the game", Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
-        buttons["later"] = UiBuilder.Button(rate, "Later", "Later", Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
+        var rate = Dialog(dialogs, "Rate prompt", Words.Get("hud.rate_title"), Words.Get("hud.rate_line"));
+        buttons["rate"] = UiBuilder.Button(rate, "Rate", Words.Get("hud.rate"), Centre, new Vector2(0f, -10f), new Vector2(300f, 60f), fontSize: 26, color: Green);
+        buttons["later"] = UiBuilder.Button(rate, "Later", Words.Get("hud.later"), Centre, new Vector2(0f, -84f), new Vector2(150f, 52f), fontSize: 22, color: Grey);
 
         return new GameplayHud
         {
@@ -163,7 +165,7 @@ public sealed class GameplayHud
     public static string DriveHint(SettingsStore s)
     {
         string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
-        return $"Drive with {Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")} or the arrow keys, {Key("Brake")} brakes, F10 takes photos. The buttons below switch to work mode.";
+        return Words.Format("hud.drive_hint.keys", Key("Forward"), Key("Left"), Key("Back"), Key("Right"), Key("Brake"));
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>

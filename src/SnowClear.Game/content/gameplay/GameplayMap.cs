@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Effects;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
 using SnowClear.Platform.Runtime.Rendering;
@@ -21,7 +23,8 @@ public static class GameplayMap
     /// <summary>The open snow is a square of this side, centred on the origin.</summary>
     public const float GroundSize = 420f;
 
-    public sealed record Map(Terrain[] DigSites, SceneObject Walls);
+    /// <summary>The map's parts the machines meet: the dig sites, the walls and the loose snow they drive through.</summary>
+    public sealed record Map(Terrain[] DigSites, SceneObject Walls, TownSnow Snow);
 
     public static Map Build(Scene scene, Palette p)
     {
@@ -36,7 +39,11 @@ public static class GameplayMap
         // Open snow everywhere; the physics ground is a thick box so nothing falls through.
         var ground = Part(scene, "Ground", null, MeshBuilder.Plane(GroundSize, GroundSize, 1, 1), p.Snow, new Vector3(0f, -0.02f, 0f));
         ground.Tag = "Ground";
-        ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 2f, GroundSize), Center = new Vector3(0f, -1f, 0f) });
+        // What the machines press into the snow, shown by the ground's own material.
+        var marks = ground.AddComponent<SnowMarks>();
+        var groundSnow = new Material(p.Snow) { MainTexture = marks.Create(Vector2.Zero, GroundSize, 0f) };
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundSnow;
+        var groundCollider = ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 2f, GroundSize), Center = new Vector3(0f, -1f, 0f) });
 
         var roads = scene.CreateObject("Roads");
         Box(scene, "Main road", roads, p.Asphalt, new Vector3(0f, 0.01f, 0f), new Vector3(12f, 0.02f, 400f));
@@ -83,7 +90,18 @@ public static class GameplayMap
             DigSite(scene, "Snow heap B", TownSites.SiteB, SiteSize, 0.6f),
             RoadSnow(scene, "Road snow", TownSites.RoadDrift, DriftSize),
         };
-        return new Map(sites, walls);
+        // The road, the spur and the dump lot are ploughed; the rest lies under fresh snow.
+        var snow = new TownSnow
+        {
+            Ground = groundCollider as Collider,
+            Cleared =
+            [
+                (-6.5f, -200f, 6.5f, 200f),
+                (6f, -45.5f, 70f, -34.5f),
+                (TownSites.DumpSite.X - 11.5f, TownSites.DumpSite.Z - 11.5f, TownSites.DumpSite.X + 11.5f, TownSites.DumpSite.Z + 11.5f),
+            ],
+        };
+        return new Map(sites, walls, snow);
     }
 
     /// <summary>A square of terrain with a round heap of snow in its middle; the bucket digs it.</summary>

@@ -6,6 +6,7 @@ using SnowClear.Game.Flow;
 using SnowClear.Game.Hunting;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Content.Gameplay;
@@ -40,6 +41,7 @@ public static class HuntingSet
         var range = TestRange(scene, forest);
         HuntingHerd.Build(scene, forest, hunter, level, healthBars: PlayerSettings.HealthBars.IsOn(scene.Runtime.Settings));
         BloodDrops.Build(scene);
+        BootTrail(scene, forest, hunter);
         hunter.Player.AddComponent(new OutOfRounds { bulletCam = bulletCam.Control });
         RifleChoicePanel(scene, frame, hunter);
         var log = new HuntLog { Rifle = hunter.Rifle, KindOf = HuntSummary.KindOf };
@@ -49,9 +51,9 @@ public static class HuntingSet
         GameplayEffects.Kick(scene);
         var rifle = hunter.Rifle;
         rifle.Fired += _ => CameraKick.Kick(rifle, 0.18f, rifle.Zoomed ? 0.12f : 0.35f);
-        Say(frame.Hud.SuccessPanel, "The hunt is done. Well shot.");
-        Say(frame.Hud.FailedPanel, "Try again: the deer are still out there.");
-        Say(frame.Hud.PausedPanel, "The forest waits for you.");
+        Say(frame.Hud.SuccessPanel, Words.Get("hunt.success_line"));
+        Say(frame.Hud.FailedPanel, Words.Get("hunt.failed_line"));
+        Say(frame.Hud.PausedPanel, Words.Get("hunt.paused_line"));
 
         // On foot there is no machine to switch to: the driving hint and the mode buttons go.
         frame.Hud.TouchHint.SetActive(false);
@@ -63,6 +65,20 @@ public static class HuntingSet
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
         parts = new Parts(forest, hunter, bulletCam, range);
         return new LevelFrame.ModeSet(hunter.Player);
+    }
+
+    private static readonly Material s_bootPrint = new("Boot print", new Color(1f, 1f, 1f, 0.99f));
+
+    /// <summary>The hunter's boot prints: one mesh of single dents lying on the forest's snow, a little darker than fresh snow's shade.</summary>
+    private static void BootTrail(Scene scene, ForestMap forest, HunterParts hunter)
+    {
+        var o = scene.CreateObject("Boot prints");
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().SharedMaterial = s_bootPrint;
+        var prints = new HoofTracks { Ground = forest.Terrain, Cloven = false, Capacity = 400, Ink = new Color32(118, 130, 156, 235) };
+        o.AddComponent(prints);
+        prints.Prepare();
+        hunter.Player.AddComponent(new BootPrints { Tracks = prints });
     }
 
     /// <summary>
@@ -78,6 +94,7 @@ public static class HuntingSet
             var choice = rifles[Math.Clamp(i, 0, rifles.Count - 1)];
             choice.ApplyTo(hunter.Rifle);
             hunter.Rifle.GunRange = choice.GunRange;
+            HunterBuilder.Hold(hunter, choice.Look);
             // The zoom slider has this rifle's steps, back on the first.
             var slider = hunter.Hud.ZoomSlider;
             slider.MaxValue = Math.Max(1, choice.Magnifications.Length - 1);

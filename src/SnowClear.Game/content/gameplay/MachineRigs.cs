@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
@@ -19,7 +20,7 @@ public static class MachineRigs
     public sealed record SnowObjects(
         SceneObject TruckLoad, SceneObject TruckLoad1, SceneObject TruckCollider, SceneObject BucketLoad, SceneObject BucketLoad1,
         SceneObject GroundHeap, SceneObject GroundHeap1, Transform?[] LoadPoses, Transform?[] HeapPoses, SceneObject?[] LoadLabels,
-        SceneObject?[] DropPuffs, SceneObject UnloadPuff, SceneObject UnloadPuff1);
+        SceneObject?[] DropPuffs, SceneObject UnloadPuff, SceneObject UnloadPuff1, SceneObject?[] SpillHeaps);
 
     /// <summary>Vehicle controllers and body colliders, named as the checkpoints know them.</summary>
     public static void MakeDrivable(Scene scene, ExcavatorModel excavator, TruckModel truck, LoaderModel loader)
@@ -75,6 +76,13 @@ public static class MachineRigs
             MaxSpeed = spec.MaxSpeed,
             EngineTorque = spec.EngineTorque,
             TrackWidth = spec.TrackWidth,
+            CentreOfMassHeight = spec.CentreOfMassHeight,
+            BrakeTorque = spec.BrakeTorque,
+            BrakeLoadShare = spec.BrakeLoadShare,
+            EngineBrake = spec.EngineBrake,
+            SnowDrag = spec.SnowDrag,
+            TrackSnowDrag = spec.SnowDrag,
+            TrackTurnRate = spec.TrackTurnRate,
             ChaseCameraDistance = spec.ChaseDistance,
             ChaseCameraHeight = spec.ChaseHeight,
             TakesPlayerInput = false,
@@ -239,7 +247,7 @@ public static class MachineRigs
         var heap1 = Snow("Ground heap 1", truck.Root, Meshes.UnitSphere, heapPoses[0]!.LocalPosition);
 
         var labels = new SceneObject?[5];
-        string[] texts = ["", "One load in the truck", "", "Two loads in the truck", "The truck is full!"];
+        string[] texts = ["", Words.Get("load.one"), "", Words.Get("load.two"), Words.Get("load.full")];
         for (int i = 0; i < 5; i++)
         {
             var label = UiBuilder.Label(hud, $"Load label {i}", texts[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f), 34, TextAnchor.MiddleCenter);
@@ -252,7 +260,13 @@ public static class MachineRigs
         var puffs = new SceneObject?[] { Puff(scene, "Drop puff", bed, new Vector3(0f, 1.2f, 2.35f)), Puff(scene, "Drop puff 1", bed, new Vector3(0f, 1.2f, 2.35f)) };
         var unload = Puff(scene, "Unload puff", truck.Root, new Vector3(0f, 0.8f, -4f));
         var unload1 = Puff(scene, "Unload puff 1", truck.Root, new Vector3(0f, 0.8f, -4f));
-        return new SnowObjects(truckLoad, truckLoad1, collider, bucketLoad, bucketLoad1, heap, heap1, loadPoses, heapPoses, labels, puffs, unload, unload1);
+        // Mounds a missed drop leaves on the ground, free of any machine.
+        var spills = new SceneObject?[3];
+        for (int i = 0; i < spills.Length; i++)
+        {
+            spills[i] = Snow($"Spilled snow {i}", scene.CreateObject($"Spill {i}"), Meshes.UnitSphere, Vector3.Zero);
+        }
+        return new SnowObjects(truckLoad, truckLoad1, collider, bucketLoad, bucketLoad1, heap, heap1, loadPoses, heapPoses, labels, puffs, unload, unload1, spills);
     }
 
     /// <summary>

@@ -18,6 +18,18 @@ public static class SnowClearingSet
 {
     public static GameplayMap.Map BuildWorld(Scene scene, Palette p) => GameplayMap.Build(scene, p);
 
+    /// <summary>The bucket's outline at the right of the excavator's working HUD, coloured by the bucket's angle.</summary>
+    private static void ScoopCue(SceneObject hud)
+    {
+        var box = UiBuilder.Panel(hud, "Scoop cue", new Vector2(1f, 0.5f), new Vector2(-90f, 60f), new Vector2(140f, 120f)).SceneObject;
+        Image Bar(string name, Vector2 at, Vector2 size) => UiBuilder.Panel(box, name, new Vector2(0.5f, 0.5f), at, size, ScoopAngleCue.Idle, cornerRadius: 3f);
+        var cue = box.AddComponent<ScoopAngleCue>();
+        // A bucket seen from the side: back wall, floor, and the short lip.
+        // The pieces meet edge to edge, so none lies over another.
+        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 12f), new Vector2(8f, 56f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(52f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -4f), new Vector2(8f, 24f))];
+        cue.label = UiBuilder.Label(box, "Scoop cue label", ScoopAngleCue.IdleText, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(130f, 24f), 16, TextAnchor.MiddleCenter, ScoopAngleCue.Idle);
+    }
+
     public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, GameplayMap.Map map, int level)
     {
         var hud = frame.Hud;
@@ -25,6 +37,10 @@ public static class SnowClearingSet
         var truck = MachineModels.Truck(scene, p);
         var loader = MachineModels.Loader(scene, p);
         MachineRigs.MakeDrivable(scene, excavator, truck, loader);
+        foreach (var machine in new[] { excavator.Root, truck.Root, loader.Root })
+        {
+            machine.GetComponent<VehicleController>()!.Snow = map.Snow;
+        }
         MachineSounds.Wire(scene, excavator, truck, loader);
         TrackStripes.Wire(excavator);
         // Already where the level starts them: the working rigs take the machines' headings
@@ -78,6 +94,7 @@ public static class SnowClearingSet
         {
             working.SetActive(false);
         }
+        ScoopCue(excavatorHud);
 
         var starts = StartPositions(scene);
         var dumpSpot = PoseNode(scene, "Dump spot", new Pose(TownSites.DumpSite + new Vector3(-4f, 0f, 0f), 90f));
@@ -111,8 +128,26 @@ public static class SnowClearingSet
         // The road drift is the road job's: as laid out it lies hidden, and only level 8 switches it on.
         map.DigSites[2].SceneObject.SetActive(false);
         var snow = MachineRigs.BuildSnowObjects(scene, p, excavator, truck, hud.Hud);
+        var ledger = new SnowLedger();
+        if (level is 2 or 3 or 6 or 7 or 8)
+        {
+            // The working levels keep the count on screen, under the clock: a name and a figure a column.
+            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 30f)).SceneObject;
+            var values = new Text?[SnowLedger.HudColumns.Length];
+            for (int i = 0; i < values.Length; i++)
+            {
+                float x = -280f + (i * 140f);
+                UiBuilder.Label(row, SnowLedger.HudColumns[i], SnowLedger.HudColumns[i], new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
+                values[i] = UiBuilder.Label(row, SnowLedger.HudColumns[i] + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
+                values[i]!.Bold = true;
+            }
+            ledger.hudValues = values;
+        }
+        manager.AddComponent(ledger);
         manager.AddComponent(new RaiseLowerTerrain
         {
+            ledger = ledger,
+            SpillHeaps = snow.SpillHeaps,
             Terrain = map.DigSites,
             myTerrain = map.DigSites[0],
             SmoothArea = 0,

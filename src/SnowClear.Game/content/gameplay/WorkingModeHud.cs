@@ -65,10 +65,10 @@ public static class WorkingModeHud
     private static readonly Color TitleBack = new(0.02f, 0.04f, 0.08f, 0.62f);
     private static readonly Color HintColor = new(1f, 1f, 1f, 1f);
 
-    public static string CabBoomHint(SettingsStore s) => $"Keys: {Pair(CabTurn(s))} turn cab, {Flip(BoomTilt(s))} boom";
+    public static string CabBoomHint(SettingsStore s) => Words.Format("work.keys_cab_boom", Pair(CabTurn(s)), Flip(BoomTilt(s)));
 
     public static string ArmBucketHint(SettingsStore s, ControlMode mode = ControlMode.Excavator)
-        => $"Keys: {Flip(ArmTilt(s, mode))} arm, {Pair(BucketCurl(s, mode))} (or A / D) bucket";
+        => Words.Format("work.keys_arm_bucket", Flip(ArmTilt(s, mode)), Pair(BucketCurl(s, mode)));
 
     public static WorkingModeHudParts Build(Scene scene, int sortOrder = 10)
     {
@@ -97,7 +97,7 @@ public static class WorkingModeHud
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         // The bed rises as the stick is pulled down.
         var bed = Group(sticks, "Dump Bed", new Vector2(1f, 0f), new Vector2(-36f, 24f), "DUMP BED",
-            $"Keys: {ControlBindings.KeyName(bedKeys.Negative)} raise, {ControlBindings.KeyName(bedKeys.Positive)} lower", [], ArmBucketY);
+            Words.Format("work.keys_bed", ControlBindings.KeyName(bedKeys.Negative), ControlBindings.KeyName(bedKeys.Positive)), [], ArmBucketY);
         return new WorkingModeHudParts(canvas, sticks, bed, bed, keys, Follow(root, bed));
     }
 
@@ -145,7 +145,7 @@ public static class WorkingModeHud
         var top = new Vector2(0.5f, 1f);
         var bar = UiBuilder.Rect(group, "Title Bar", top, Vector2.Zero, new Vector2(200f, TitleHeight)).SceneObject;
         UiBuilder.Panel(bar, "Title Back", Vector2.Zero, Vector2.Zero, Vector2.Zero, TitleBack, 17f).RaycastTarget = false;
-        var label = UiBuilder.Label(bar, "Title", title, top, Vector2.Zero, new Vector2(200f, TitleHeight), 20);
+        var label = UiBuilder.Label(bar, "Title", Words.Get(title switch { "CAB / BOOM" => "work.cab_boom", "DUMP BED" => "work.dump_bed", _ => "work.arm_bucket" }), top, Vector2.Zero, new Vector2(200f, TitleHeight), 20);
         label.Bold = true;
         label.Color = new Color(1f, 1f, 1f, 0.95f);
 
@@ -158,13 +158,13 @@ public static class WorkingModeHud
         hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
         // The machines share the working sticks: the cab's stick as bound, the arm's the other one.
         var cabStick = ControlBindings.PadOf(parent.Scene.Runtime.Settings, ControlMode.Excavator, "CabLeft");
-        string cab = cabStick == PadInput.RightStick ? "right stick" : "left stick";
-        string arm = cabStick == PadInput.RightStick ? "left stick" : "right stick";
+        string cab = Words.Get(cabStick == PadInput.RightStick ? "hud.stick.right" : "hud.stick.left");
+        string arm = Words.Get(cabStick == PadInput.RightStick ? "hud.stick.left" : "hud.stick.right");
         DeviceHint.On(hintText, title switch
         {
-            "CAB / BOOM" => $"Pad: {cab} \u2190\u2192 cab, \u2191\u2193 boom",
-            "DUMP BED" => $"Pad: {arm} \u2193 raise, \u2191 lower",
-            _ => $"Pad: {arm} \u2191\u2193 arm, \u2190\u2192 bucket",
+            "CAB / BOOM" => Words.Format("work.pad_cab_boom", cab),
+            "DUMP BED" => Words.Format("work.pad_bed", arm),
+            _ => Words.Format("work.pad_arm_bucket", arm),
         });
         return stick;
     }

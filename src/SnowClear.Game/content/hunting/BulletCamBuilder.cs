@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Controls;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.BulletCamKit;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TweenKit;
@@ -50,8 +51,8 @@ public static class BulletCamBuilder
         camObject.AddComponent(camera);
 
         var canvas = UiBuilder.Canvas(scene, "BulletCamCanvas", sortOrder: 6).SceneObject;
-        var headshot = Banner(canvas, "headshot", "HEAD SHOT", HeadColor);
-        var bodyshot = Banner(canvas, "bodyshot", "BODY SHOT", BodyColor);
+        var headshot = Banner(canvas, "headshot", Words.Get("bulletcam.head"), HeadColor);
+        var bodyshot = Banner(canvas, "bodyshot", Words.Get("bulletcam.body"), BodyColor);
 
         var bulletTemplate = Bullet(scene);
         var impactTemplate = Impact(scene);

@@ -57,6 +57,7 @@ public static class HunterBuilder
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
+        player.AddComponent(new ContactShadow { Radius = 0.45f });
         // A hair above the ground: a capsule that starts touching a floor would not see it.
         player.Transform.Position = startPosition + new Vector3(0f, 0.05f, 0f);
         player.Transform.Rotation = Rotations.Euler(0f, startYaw, 0f);
@@ -135,22 +136,75 @@ public static class HunterBuilder
         return new HunterParts(player, controller, motor, camera, rifle, input, desktop, impacts, hud);
     }
 
-    /// <summary>A bolt-action rifle held low on the right, its muzzle and its flash.</summary>
+    /// <summary>
+    /// The rifle held low on the right in gloved hands (the hunting bolt-action until one is chosen),
+    /// its muzzle and its flash. The muzzle node the shots leave from stays where it is whichever rifle is shown.
+    /// </summary>
     private static (SceneObject Model, SceneObject Muzzle, SceneObject Flash) RifleModel(Scene scene, SceneObject eye)
     {
         var rifle = ModelKit.Node(scene, "Rifle", eye, new Vector3(0.24f, -0.25f, 0.38f), new Vector3(-1f, -4f, 0f));
         rifle.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
-        ModelKit.Box(scene, "Stock", rifle, s_wood, new Vector3(0f, -0.03f, -0.12f), new Vector3(0.06f, 0.1f, 0.5f));
-        ModelKit.Box(scene, "Grip", rifle, s_wood, new Vector3(0f, -0.09f, -0.02f), new Vector3(0.05f, 0.1f, 0.06f), new Vector3(-20f, 0f, 0f));
-        ModelKit.Box(scene, "Receiver", rifle, s_steel, new Vector3(0f, 0.02f, 0.17f), new Vector3(0.05f, 0.05f, 0.2f));
-        ModelKit.Part(scene, "Barrel", rifle, Meshes.UnitCylinder, s_steel, new Vector3(0f, 0.025f, 0.5f), new Vector3(90f, 0f, 0f), new Vector3(0.022f, 0.5f, 0.022f));
-        ModelKit.Part(scene, "Scope", rifle, Meshes.UnitCylinder, s_steel, new Vector3(0f, 0.085f, 0.15f), new Vector3(90f, 0f, 0f), new Vector3(0.045f, 0.3f, 0.045f));
-        ModelKit.Part(scene, "Bolt handle", rifle, Meshes.UnitSphere, s_steel, new Vector3(0.05f, 0.02f, 0.1f), default, new Vector3(0.025f, 0.025f, 0.025f));
-        ModelKit.Box(scene, "Hand", rifle, s_glove, new Vector3(-0.01f, -0.04f, 0.32f), new Vector3(0.08f, 0.06f, 0.12f));
-        var muzzle = ModelKit.Node(scene, "Muzzle", rifle, new Vector3(0f, 0.025f, 0.76f));
-        var flash = ModelKit.Part(scene, "Muzzle flash", muzzle, Meshes.UnitCone, s_flash, new Vector3(0f, 0f, 0.06f), new Vector3(90f, 0f, 0f), new Vector3(0.09f, 0.14f, 0.09f));
+        var look = RifleChoice.All[1].Look;
+        var body = ModelKit.Part(scene, "Body", rifle, Content.Hunting.RifleModel.Build(look), s_painted, HeldAt(look));
+        ModelKit.Part(scene, "Hands", body, Hands(), s_painted, Vector3.Zero);
+        var muzzle = ModelKit.Node(scene, "Muzzle", rifle, MuzzleAt);
+        var flash = ModelKit.Part(scene, "Muzzle flash", muzzle, Meshes.UnitCone, s_flash, FlashAt(look), new Vector3(90f, 0f, 0f), new Vector3(0.09f, 0.14f, 0.09f));
         ModelKit.Part(scene, "Flash core", flash, Meshes.UnitSphere, s_flash, Vector3.Zero, default, new Vector3(0.9f, 0.5f, 0.9f));
         return (rifle, muzzle, flash);
+    }
+
+    /// <summary>Where the muzzle is on the held rifle's node.</summary>
+    private static readonly Vector3 MuzzleAt = new(0f, 0.025f, 0.76f);
+
+    private static readonly Material s_painted = new("Rifle in hand", new Color(1f, 1f, 1f));
+
+    // The left hand stays where it is seen; a longer rifle reaches further out.
+    private static Vector3 HeldAt(RifleLook look)
+    {
+        _ = look;
+        return new Vector3(0f, MuzzleAt.Y, 0.14f);
+    }
+
+    // The flash shows at the drawn muzzle (the shots leave from the muzzle node all the same).
+    private static Vector3 FlashAt(RifleLook look) => new(0f, 0f, HeldAt(look).Z + Content.Hunting.RifleModel.MuzzleZ(look) - MuzzleAt.Z + 0.06f);
+
+    /// <summary>Puts the chosen rifle's model in the hunter's hands and its flash at its muzzle.</summary>
+    public static void Hold(HunterParts hunter, RifleLook look)
+    {
+        ArgumentNullException.ThrowIfNull(hunter);
+        if (hunter.Rifle.Model?.Find("Body") is { } body && body.SceneObject.GetComponent<MeshFilter>() is { } filter)
+        {
+            filter.SharedMesh = Content.Hunting.RifleModel.Build(look);
+            body.LocalPosition = HeldAt(look);
+        }
+        if (hunter.Rifle.MuzzleFlash is { } flash)
+        {
+            flash.Transform.LocalPosition = FlashAt(look);
+        }
+    }
+
+    /// <summary>
+    /// The hunter's gloved hands in the rifle's own frame: the left under the fore-end, the right
+    /// round the pistol grip, each with the sleeve of the jacket going back out of view.
+    /// </summary>
+    private static Mesh Hands()
+    {
+        var loft = new AnimalLoft();
+        var glove = s_glove.Color.ToColor32();
+        var palm = new Color32((byte)(glove.R * 0.7f), (byte)(glove.G * 0.7f), (byte)(glove.B * 0.7f), 255);
+        var sleeve = new Color32(176, 78, 30);
+        var cuff = new Color32(120, 54, 24);
+        static Ring R(float x, float y, float z, float w, float d) => new(new Vector3(x, y, z), w, d, 0);
+        // Left hand: the palm under the fore-end, the fingers wrapped up its far side, the thumb on the near one.
+        loft.Tube([R(-0.045f, -0.05f, 0.2f, 0.038f, 0.02f), R(-0.018f, -0.046f, 0.225f, 0.042f, 0.02f), R(0.014f, -0.036f, 0.235f, 0.04f, 0.016f), R(0.026f, -0.012f, 0.24f, 0.034f, 0.012f)], 8, glove, palm, Vector3.UnitZ);
+        loft.Tube([R(-0.03f, -0.035f, 0.2f, 0.012f, 0.012f), R(-0.026f, -0.01f, 0.235f, 0.01f, 0.01f), R(-0.022f, 0.002f, 0.26f, 0.008f, 0.008f)], 6, glove, palm, Vector3.UnitX);
+        loft.Tube([R(-0.058f, -0.07f, 0.185f, 0.036f, 0.034f), R(-0.09f, -0.13f, 0.13f, 0.045f, 0.043f), R(-0.14f, -0.25f, 0.0f, 0.05f, 0.048f), R(-0.18f, -0.36f, -0.12f, 0.05f, 0.05f)], 8, sleeve, cuff, Vector3.UnitX);
+        // Right hand: a fist round the grip, the finger on the trigger, the thumb over the wrist.
+        loft.Tube([R(-0.026f, -0.078f, -0.128f, 0.026f, 0.03f), R(0f, -0.082f, -0.118f, 0.03f, 0.034f), R(0.03f, -0.078f, -0.128f, 0.026f, 0.03f)], 8, glove, palm, Vector3.UnitZ);
+        loft.Tube([R(0f, -0.055f, -0.1f, 0.008f, 0.008f), R(0f, -0.042f, -0.07f, 0.007f, 0.007f), R(0f, -0.038f, -0.05f, 0.006f, 0.006f)], 5, glove, palm, Vector3.UnitX);
+        loft.Tube([R(0.02f, -0.05f, -0.16f, 0.01f, 0.01f), R(0.008f, -0.02f, -0.14f, 0.009f, 0.009f), R(-0.01f, -0.01f, -0.115f, 0.008f, 0.008f)], 5, glove, palm, Vector3.UnitX);
+        loft.Tube([R(0.03f, -0.1f, -0.15f, 0.034f, 0.034f), R(0.06f, -0.14f, -0.23f, 0.044f, 0.044f), R(0.12f, -0.23f, -0.4f, 0.05f, 0.05f), R(0.16f, -0.3f, -0.52f, 0.05f, 0.05f)], 8, sleeve, cuff, Vector3.UnitX);
+        return loft.Build("Gloved hands");
     }
 
     /// <summary>One shared puff emitter and a ring of marks for where the bullets land.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Controls;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
 using SnowClear.Platform.Runtime;
@@ -48,7 +49,7 @@ public static class HuntingHud
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.7f);
     private static readonly Color Notice = new(0.7f, 0.12f, 0.1f, 0.9f);
 
-    public const string KeysText = "W A S D walk, Shift runs, Space jumps, C crouches, the mouse looks, left click fires, right click raises the scope, the wheel zooms, B binoculars, Esc frees the mouse, F10 takes photos";
+    public static string KeysText => Words.Get("hunt.keys");
 
 
     private static Texture2D? s_lens;
@@ -72,9 +73,9 @@ public static class HuntingHud
 
         var stick = TouchControlsBuilder.Joystick(root, "Move stick", BottomLeft, new Vector2(48f, 40f), 210f, 84f, [InputNames.Horizontal], [InputNames.Vertical]);
         stick.AcceptMouse = false;
-        var fire = TouchControlsBuilder.Button(root, "Fire button", "FIRE", BottomRight, new Vector2(-40f, 40f), 130f, InputNames.Fire1, 26);
-        var scopeButton = TouchControlsBuilder.Button(root, "Scope button", "SCOPE", BottomRight, new Vector2(-196f, 56f), 96f, InputNames.Fire2, 18);
-        var jump = TouchControlsBuilder.Button(root, "Jump button", "JUMP", BottomRight, new Vector2(-56f, 196f), 96f, InputNames.Jump, 18);
+        var fire = TouchControlsBuilder.Button(root, "Fire button", Words.Get("hunt.fire"), BottomRight, new Vector2(-40f, 40f), 130f, InputNames.Fire1, 26);
+        var scopeButton = TouchControlsBuilder.Button(root, "Scope button", Words.Get("hunt.scope"), BottomRight, new Vector2(-196f, 56f), 96f, InputNames.Fire2, 18);
+        var jump = TouchControlsBuilder.Button(root, "Jump button", Words.Get("hunt.jump"), BottomRight, new Vector2(-56f, 196f), 96f, InputNames.Jump, 18);
         foreach (var b in (VirtualButton[])[fire, scopeButton, jump])
         {
             // On a desktop the mouse is the rifle; these are for fingers.
@@ -88,15 +89,15 @@ public static class HuntingHud
 
         var ammo = UiBuilder.Panel(root, "Bullets panel", BottomRight, new Vector2(-196f, 170f), new Vector2(150f, 68f), new Color(0.03f, 0.05f, 0.1f, 0.55f));
         ammo.RaycastTarget = false;
-        var ammoLabel = UiBuilder.Label(ammo.SceneObject, "Bullets label", "BULLETS", Top, new Vector2(0f, 0f), new Vector2(150f, 22f), 15, TextAnchor.MiddleCenter, new Color(0.8f, 0.86f, 0.95f));
+        var ammoLabel = UiBuilder.Label(ammo.SceneObject, "Bullets label", Words.Get("hunt.bullets"), Top, new Vector2(0f, 0f), new Vector2(150f, 22f), 15, TextAnchor.MiddleCenter, new Color(0.8f, 0.86f, 0.95f));
         ammoLabel.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, -4f);
         ammoLabel.ShadowColor = Shadow;
         var count = UiBuilder.Label(ammo.SceneObject, "Bullet count", "0", Bottom, Vector2.Zero, new Vector2(150f, 42f), 34, TextAnchor.MiddleCenter, Ink);
         count.Bold = true;
         count.ShadowColor = Shadow;
 
-        var noBullet = Banner(root, "NoBullet", "No bullets left", new Vector2(0f, 150f));
-        var outOfRange = Banner(root, "TextOutOfRang", "Too far away: get closer to shoot", new Vector2(0f, 90f));
+        var noBullet = Banner(root, "NoBullet", Words.Get("hunt.no_bullets"), new Vector2(0f, 150f));
+        var outOfRange = Banner(root, "TextOutOfRang", Words.Get("hunt.too_far"), new Vector2(0f, 90f));
         var hitText = UiBuilder.Label(root, "Hit text", "", Centre, new Vector2(0f, -96f), new Vector2(520f, 44f), 28, TextAnchor.MiddleCenter, new Color(1f, 0.93f, 0.72f));
         hitText.Bold = true;
         hitText.ShadowColor = Shadow;

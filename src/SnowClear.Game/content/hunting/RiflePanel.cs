@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Hunting;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
@@ -8,7 +9,7 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Content.Hunting;
 
 /// <summary>
-/// The rifle choice shown before a hunting level: one rifle picture at a time on a carousel of
+/// The rifle choice shown before a hunting level: one rifle at a time, its 3D model turning, on a carousel of
 /// every rifle offered, with arrows, its range, zoom and fire rate beside it, and a Select button
 /// that hands the shown rifle's index to <c>onSelect</c> (and keeps it in the settings).
 /// </summary>
@@ -22,7 +23,7 @@ public static class RiflePanel
     /// <summary>The picture's size in pixels.</summary>
     public const int PictureWidth = 480, PictureHeight = 160;
 
-    /// <summary>Where the scope's tube begins in the picture; its objective reaches 12 pixels past its length.</summary>
+    /// <summary>Where the scope's tube begins in the look's pixels; its objective reaches 12 pixels past its length.</summary>
     public const int ScopeStart = 170;
 
     public sealed record Parts(SceneObject Panel, RifleCarousel Toggler, RifleSelect Select, SceneObject[] Pictures);
@@ -33,7 +34,7 @@ public static class RiflePanel
         var panel = UiBuilder.Panel(parent, "Rifle choice", Centre, Vector2.Zero, new Vector2(760f, 520f), UiBuilder.CardColor, 18f).SceneObject;
         // Over the PLAY button until a rifle is taken.
         panel.AddComponent<Modal>();
-        UiBuilder.Label(panel, "Title", "<b>Pick your rifle</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
+        UiBuilder.Label(panel, "Title", "<b>" + Words.Get("rifle.title") + "</b>", Top, new Vector2(0f, -30f), new Vector2(700f, 56f), 38);
         var stage = UiBuilder.Panel(panel, "Pictures", Top, new Vector2(0f, -100f), new Vector2(540f, 300f), Frame, 12f).SceneObject;
         var pictures = new SceneObject[rifles.Count];
         for (int k = 0; k < pictures.Length; k++)
@@ -41,8 +42,10 @@ public static class RiflePanel
             var r = rifles[k];
             var page = UiBuilder.Rect(stage, r.Name, Centre, Vector2.Zero, new Vector2(540f, 300f)).SceneObject;
             var picture = UiBuilder.Rect(page, "Picture", Top, new Vector2(0f, -16f), new Vector2(480f, 160f)).SceneObject;
-            picture.AddComponent(new Image { Texture = Picture(r) });
-            UiBuilder.Label(page, "Name", "<b>" + r.Name + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
+            var turntable = Turntable(r);
+            picture.AddComponent(new Image { Texture = turntable.Picture });
+            picture.AddComponent(turntable);
+            UiBuilder.Label(page, "Name", "<b>" + Words.Or(Words.Slug("rifle.name.", r.Name), r.Name) + "</b>", Top, new Vector2(0f, -184f), new Vector2(520f, 40f), 28);
             UiBuilder.Label(page, "Stats", Stats(r), Top, new Vector2(0f, -228f), new Vector2(520f, 60f), 20, color: new Color(0.8f, 0.87f, 0.95f));
             pictures[k] = page;
         }
@@ -53,58 +56,35 @@ public static class RiflePanel
         panel.AddComponent(select);
         UiBuilder.Button(panel, "Rifle back", "<", Top, new Vector2(-320f, -210f), new Vector2(60f, 110f), toggler.arrowbackward, fontSize: 40);
         UiBuilder.Button(panel, "Rifle forward", ">", Top, new Vector2(320f, -210f), new Vector2(60f, 110f), toggler.arrowforward, fontSize: 40);
-        UiBuilder.Button(panel, "Select", "Select", Bottom, new Vector2(0f, 30f), new Vector2(300f, 72f), select.Select, fontSize: 32, color: new Color(0.2f, 0.62f, 0.32f));
+        UiBuilder.Button(panel, "Select", Words.Get("rifle.select"), Bottom, new Vector2(0f, 30f), new Vector2(300f, 72f), select.Select, fontSize: 32, color: new Color(0.2f, 0.62f, 0.32f));
         return new Parts(panel, toggler, select, pictures);
     }
 
-    public static string Stats(RifleChoice r) => string.Format(CultureInfo.InvariantCulture,
-        "Range {0:0} m   ·   Zoom up to {1:0.#}×, {2} steps   ·   {3:0.0#} s a shot   ·   {4:0} m/s, {5:0} cm low at 200 m",
-        r.GunRange, r.MaxZoom, r.Magnifications.Length, r.FireInterval, r.MuzzleSpeed, r.DropCentimetres(200f));
+    public static string Stats(RifleChoice r) => Words.Format("rifle.stats",
+        Words.Whole(r.GunRange), Words.Decimal(r.MaxZoom, Places(r.MaxZoom, 1)), Words.Number(r.Magnifications.Length),
+        Words.Decimal(r.FireInterval, Math.Max(1, Places(r.FireInterval, 2))), Words.Whole(r.MuzzleSpeed), Words.Whole(r.DropCentimetres(200f)));
 
-    /// <summary>A rifle seen from the side, drawn into a texture: stock, action, barrel and scope as its look gives them.</summary>
-    public static Texture2D Picture(RifleChoice rifle)
+    // As few decimals as the value needs, up to most: 2, 2.5; 1.1, 0.45.
+    private static int Places(float v, int most)
+    {
+        for (int p = 0; p < most; p++)
+        {
+            float scaled = v * MathF.Pow(10f, p);
+            if (MathF.Abs(scaled - MathF.Round(scaled)) < 1e-3f)
+            {
+                return p;
+            }
+        }
+        return most;
+    }
+
+    /// <summary>The rifle's 3D model painted into a picture that turns slowly while its page is shown; painted once already.</summary>
+    public static RifleTurntable Turntable(RifleChoice rifle)
     {
         ArgumentNullException.ThrowIfNull(rifle);
-        var look = rifle.Look;
-        var t = new Texture2D(PictureWidth, PictureHeight, "Rifle " + rifle.Name);
-        var wood = look.Wood;
-        var steel = new Color32(48, 50, 56);
-        var glass = new Color32(110, 160, 210);
-        int barrelEnd = 260 + look.Barrel;
-        int scopeLength = look.ScopeLength;
-        int girth = look.ScopeGirth;
-        // Stock: a wedge that narrows toward the grip.
-        for (int x = 20; x < 150; x++)
-        {
-            float f = (x - 20) / 130f;
-            int top = 78, bottom = (int)(30 + (f * 34));
-            t.FillBlock(x, bottom, 1, top - bottom, wood);
-        }
-        t.FillBlock(150, 58, 90, 22, wood);
-        // Trigger guard and grip.
-        t.FillBlock(168, 40, 30, 6, steel);
-        t.FillBlock(168, 40, 5, 18, steel);
-        t.FillBlock(193, 40, 5, 18, steel);
-        // Action and barrel.
-        t.FillBlock(150, 72, 110, 16, steel);
-        t.FillBlock(260, 76, barrelEnd - 260, 8, steel);
-        if (look.Braced)
-        {
-            // A muzzle brake and a bipod for the long rifle.
-            t.FillBlock(barrelEnd - 12, 73, 14, 14, steel);
-            t.FillBlock(300, 40, 4, 36, steel);
-            t.FillBlock(312, 40, 4, 36, steel);
-        }
-        // Scope on its mounts, its lenses blue.
-        int sx = ScopeStart;
-        t.FillBlock(sx + 10, 88, 6, 10, steel);
-        t.FillBlock(sx + scopeLength - 20, 88, 6, 10, steel);
-        t.FillBlock(sx, 98, scopeLength, 16 + (girth * 3), steel);
-        t.FillBlock(sx - 8, 96, 10, 20 + (girth * 3), steel);
-        t.FillBlock(sx + scopeLength, 96, 12, 22 + (girth * 4), steel);
-        t.FillBlock(sx + scopeLength + 8, 100, 4, 14 + (girth * 3), glass);
-        t.Apply();
-        return t;
+        var turntable = new RifleTurntable { Model = RifleModel.Build(rifle.Look), Picture = new Texture2D(PictureWidth, PictureHeight, "Rifle " + rifle.Name) };
+        turntable.Paint();
+        return turntable;
     }
 
     /// <summary>Whether the look's barrel, brake and scope stay inside the picture.</summary>

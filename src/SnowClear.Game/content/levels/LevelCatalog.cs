@@ -50,14 +50,14 @@ public static class LevelCatalog
     private static readonly GuideRoute ExcavatorToB = Route(RouteMachine.Excavator, (2f, 8f), (0f, 30f), (-3f, 50f), (-6f, 63f));
     private static readonly GuideRoute TruckBToDump = Route(RouteMachine.Truck, (-12f, 89f), (2f, 80f), (3f, 50f), (3f, 10f), (3f, -26f), (14f, -40f), (40f, -40f), (60f, -40f));
 
-    private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int steps, string briefing, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
-        => new(i, LevelMode.SnowClearing, name, subtitle, seconds, briefing, steps, start, checkpoint, route);
+    private static LevelRecord Snow(int i, string name, string subtitle, int seconds, int par, int steps, string briefing, MachineStart start, Vector3? checkpoint = null, GuideRoute? route = null)
+        => new(i, LevelMode.SnowClearing, name, subtitle, seconds, briefing, steps, start, checkpoint, route, ParTime: par);
 
     // Hunting trips: the briefing names the kill target; three rounds a deer leave room for a miss or two.
     // The herds at the start hold enough deer that the target can be met in half the time, as the
     // spawner brings only one deer at a time.
-    private static LevelRecord Hunt(int i, string name, int seconds, int kills, int herds, int herdSize, string briefing)
-        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, briefing, kills, Hunt: new HuntSetup(kills, kills * 3, Herds: herds, HerdSize: herdSize));
+    private static LevelRecord Hunt(int i, string name, int seconds, int par, int kills, int herds, int herdSize, string briefing)
+        => new(i, LevelMode.Hunting, name, "On foot with a rifle", seconds, briefing, kills, Hunt: new HuntSetup(kills, kills * 3, Herds: herds, HerdSize: herdSize), ParTime: par);
 
     private static LevelRecord Later(int i) => new(i, LevelMode.NotBuilt, "Coming soon", "", 0, "", 0);
 
@@ -67,57 +67,77 @@ public static class LevelCatalog
     private static readonly int[][] s_routeLevels =
         [.. Enum.GetValues<RouteMachine>().Select(m => s_levels.Where(l => l.Route?.Machine == m).Select(l => l.Index).ToArray())];
 
+    // Par times: the scripted player's time in the level with about a third more for a person at
+    // the controls, so three and a half pars still fit inside each snow level's clock. The
+    // excavator's walks are slow enough that their clocks leave no margin: their par is the
+    // scripted time, and one and a half pars is the person's margin.
     private static LevelRecord[] Build()
     {
         var levels = new LevelRecord[Count];
-        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 1,
+        levels[0] = Snow(0, "Truck to the heap", "Dump truck", 150, 25, 1,
             "Drive the Snow dumper Truck to the Snow Heap.",
             new(ExcavatorAtA, new(new Vector3(3f, 0f, -40f), 0f), null), GateA, TruckToA);
-        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 1,
+        levels[1] = Snow(1, "Excavator to the heap", "Excavator", 150, 42, 1,
             "Drive the Snow Excavator to the Snow Heap.",
             new(new(new Vector3(-3f, 0f, -30f), 0f), TruckAtA, null), GateA, ExcavatorToA);
-        levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 1,
+        levels[2] = Snow(2, "Load the truck", "Excavator and truck", 420, 45, 1,
             "Use Excavator and put Snow Heap into the Truck",
             new(ExcavatorAtA, TruckAtA, null));
         // The dump-site levels count the arrival and the unloading.
-        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 2,
+        levels[3] = Snow(3, "Dump the snow", "Dump truck", 240, 65, 2,
             "Drive Truck to the destination and dump the Snow.",
             new(ExcavatorAtA, TruckAtA, null), TownSites.DumpSite, TruckAToDump);
-        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 1,
+        levels[4] = Snow(4, "To the second heap", "Dump truck", 240, 30, 1,
             "There to much Snow Gathered is this city. Its Time to Clear it All. Go to Site. \n ",
             new(ExcavatorAtB, new(new Vector3(-3f, 0f, -20f), 0f), null), GateB, TruckToB);
-        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 1,
+        levels[5] = Snow(5, "Excavator, second heap", "Excavator", 240, 65, 1,
             "Take Excavator to Blocked Site. ",
             new(new(new Vector3(3f, 0f, -10f), 0f), TruckAtB, null), GateB, ExcavatorToB);
-        levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 1,
+        levels[6] = Snow(6, "Load at the second heap", "Excavator and truck", 480, 45, 1,
             "Fill Dumper Truck with Snow. ",
             new(ExcavatorAtB, TruckAtB, null));
-        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 2,
+        levels[7] = Snow(7, "Dump again", "Dump truck", 300, 80, 2,
             "Now Take all Truck to squander Site and Dispose All Snow Ice there.",
             new(ExcavatorAtB, TruckAtB, null), TownSites.DumpSite, TruckBToDump);
-        levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 1,
+        levels[8] = Snow(8, "Clear the road", "Wheel loader", 360, 45, 1,
             "Roads Are Blocked With Snow. Clear The Snow From Roads.",
             new(new(new Vector3(24f, 0f, 96f), 0f), new(new Vector3(28f, 0f, 86f), 0f), new(new Vector3(0f, 0f, 100f), 0f)),
             new Vector3(0f, 0f, 172f), RoadRoute);
         // Thirty deer: six herds round the forest and a deer every half minute or so once one
         // leaves play; a quick hunter needs under ten of the twenty minutes.
-        levels[9] = Hunt(9, "Hunting trip", 1200, 30, 6, 6,
+        levels[9] = Hunt(9, "Hunting trip", 1200, 450, 30, 6, 6,
             "Explore Your Surrounding and Find Deers \n  Hunt 30 deers in this Forest");
-        levels[10] = Hunt(10, "Free hunt", 300, 2, 1, 3,
+        levels[10] = Hunt(10, "Free hunt", 300, 60, 2, 1, 3,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 2 Deers to Clear this level. Have Fun!");
-        levels[11] = Hunt(11, "Four deer", 360, 4, 2, 4,
+        levels[11] = Hunt(11, "Four deer", 360, 100, 4, 2, 4,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 4 Deers to Clear this level. Have Fun!");
-        levels[12] = Hunt(12, "Six deer", 420, 6, 2, 5,
+        levels[12] = Hunt(12, "Six deer", 420, 140, 6, 2, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 6 Deers to Clear this level. Have Fun!");
-        levels[13] = Hunt(13, "Ten deer", 480, 10, 3, 5,
+        levels[13] = Hunt(13, "Ten deer", 480, 160, 10, 3, 5,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 10 Deers to Clear this level. Have Fun!");
-        levels[14] = Hunt(14, "Fifteen deer", 600, 15, 4, 6,
+        levels[14] = Hunt(14, "Fifteen deer", 600, 200, 15, 4, 6,
             "Its Time to Show Your Hunting Skills. \n You have to Hunt 15 Deers to Clear this level. Have Fun!");
         for (int i = 15; i < Count; i++)
         {
             levels[i] = Later(i);
         }
         return levels;
+    }
+
+    /// <summary>
+    /// Where a level's card sits, as the player counts it: the group's screen (0 the snow jobs with
+    /// the first hunting trip, 1 the hunts, 2 and 3 still to come) and the card's number from 1. The
+    /// first group's cards run in pager order, so the road job is card 1.
+    /// </summary>
+    public static (int Group, int Card) CardOf(int level)
+    {
+        int inOne = Array.IndexOf(GroupOneCards, level);
+        if (inOne >= 0)
+        {
+            return (0, inOne + 1);
+        }
+        int group = Math.Clamp(level / GroupSize, 0, (Count / GroupSize) - 1);
+        return (group, level - (group * GroupSize) + 1);
     }
 
     /// <summary>The record of a level; an index outside the four groups gets a not-built record.</summary>

@@ -45,6 +45,8 @@ public sealed record HuntSetup(int KillTarget, int Bullets, Pose? PlayerStart = 
 /// Everything about one level in one place: the screens, the gameplay scene, the level's scripts
 /// and the command line read it. <see cref="GoalSteps"/> counts the checkpoint, the loads or the
 /// kills the level needs; <see cref="Briefing"/> is the text the level opens with.
+/// <see cref="ParTime"/> is the seconds a steady player takes: the scripted players' times with a
+/// margin for a person at the controls; the stars are reckoned against it, the clock only fails.
 /// </summary>
 public sealed record LevelRecord(
     int Index,
@@ -57,7 +59,8 @@ public sealed record LevelRecord(
     MachineStart? Machines = null,
     Vector3? Checkpoint = null,
     GuideRoute? Route = null,
-    HuntSetup? Hunt = null)
+    HuntSetup? Hunt = null,
+    int ParTime = 0)
 {
     public bool IsBuilt => Mode != LevelMode.NotBuilt;
 }

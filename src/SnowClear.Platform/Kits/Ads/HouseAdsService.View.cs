@@ -61,6 +61,14 @@ public sealed partial class HouseAdsService
     private int _rewardLineSecond = -1;
     private string _rewardLine = "";
 
+    /// <summary>
+    /// The game's words for the adverts by id ("ads.title"), in the player's language; the id back
+    /// (or unset) keeps the English. Asked as the adverts are drawn, so it must not allocate.
+    /// </summary>
+    public Func<string, string>? Words { get; set; }
+
+    private string Say(string id, string english) => Words?.Invoke(id) is { } text && text != id ? text : english;
+
     /// <summary>Height of the banner strip in a window of that height.</summary>
     public static float BannerHeight(float height) => 60f * Unit(height);
 
@@ -93,9 +101,9 @@ public sealed partial class HouseAdsService
                 into.Add(new AdShape(AdShapeKind.Picture, x + (8f * unit), 4f * unit, pictureW, h - (10f * unit), Color.White));
             }
             float tx = x + pictureW + (14f * unit), tw = w - pictureW - (24f * unit);
-            into.Add(new AdShape(AdShapeKind.Text, tx, 6f * unit, 30f * unit, 13f * unit, s_accent, "AD", 13f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, tx + (30f * unit), 5f * unit, tw - (30f * unit), 20f * unit, Color.White, "More snow machines", 20f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, tx, 30f * unit, tw, 18f * unit, s_soft, "From the makers of SnowClear", 17f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, tx, 6f * unit, 40f * unit, 13f * unit, s_accent, Say("ads.mark", "AD"), 13f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, tx + (40f * unit), 5f * unit, tw - (40f * unit), 20f * unit, Color.White, Say("ads.title", "More snow machines"), 20f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, tx, 30f * unit, tw, 18f * unit, s_soft, Say("ads.maker", "From the makers of SnowClear"), 17f * unit));
         }
         if (InterstitialOpen)
         {
@@ -110,13 +118,13 @@ public sealed partial class HouseAdsService
                 into.Add(new AdShape(AdShapeKind.Picture, card.X + (pad * 2f), card.Y + (56f * unit), (card.W * 0.5f) - (pad * 3f), card.H - (100f * unit), Color.White));
             }
             // Short lines, so each fits the narrowest card at its full size and none is shrunk on its own.
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f), textW, 34f * unit, s_ink, "More snow machines", 34f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (52f * unit), textW, 22f * unit, s_bannerBack, "New jobs for the excavator,", 22f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (80f * unit), textW, 22f * unit, s_bannerBack, "the truck and the loader,", 22f * unit));
-            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (108f * unit), textW, 22f * unit, s_bannerBack, "from the makers of SnowClear.", 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f), textW, 34f * unit, s_ink, Say("ads.title", "More snow machines"), 34f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (52f * unit), textW, 22f * unit, s_bannerBack, Say("ads.line1", "New jobs for the excavator,"), 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (80f * unit), textW, 22f * unit, s_bannerBack, Say("ads.line2", "the truck and the loader,"), 22f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, textX, card.Y + (card.H * 0.22f) + (108f * unit), textW, 22f * unit, s_bannerBack, Say("ads.line3", "from the makers of SnowClear."), 22f * unit));
             float bw = Math.Min(textW, 260f * unit), bh = 56f * unit, by = card.Y + card.H - (40f * unit) - bh;
             into.Add(new AdShape(AdShapeKind.Fill, textX, by, bw, bh, s_green, Action: AdAction.ClickInterstitial));
-            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (16f * unit), bw - (40f * unit), 24f * unit, Color.White, "See them in the store", 20f * unit, AdAction.ClickInterstitial));
+            into.Add(new AdShape(AdShapeKind.Text, textX + (20f * unit), by + (16f * unit), bw - (40f * unit), 24f * unit, Color.White, Say("ads.store", "See them in the store"), 20f * unit, AdAction.ClickInterstitial));
             CardCorner(card, unit, out float cx, out float cy, out float size);
             if (InterstitialCloseVisible)
             {
@@ -133,7 +141,7 @@ public sealed partial class HouseAdsService
         if (RewardedOpen)
         {
             var card = AddCard(width, height, unit, into, AdAction.ClickRewarded);
-            into.Add(new AdShape(AdShapeKind.Text, card.X + (24f * unit), card.Y + (card.H * 0.35f), card.W - (48f * unit), 40f * unit, s_ink, "Watch to the end for your reward", 36f * unit));
+            into.Add(new AdShape(AdShapeKind.Text, card.X + (24f * unit), card.Y + (card.H * 0.35f), card.W - (48f * unit), 40f * unit, s_ink, Say("ads.watch", "Watch to the end for your reward"), 36f * unit));
             into.Add(new AdShape(AdShapeKind.Text, card.X + (24f * unit), card.Y + (card.H * 0.35f) + (56f * unit), card.W - (48f * unit), 28f * unit, s_bannerBack, RewardLine(), 24f * unit));
             CardCorner(card, unit, out float cx, out float cy, out float size);
             float done = RewardedDuration > 0f ? 1f - (RewardedRemaining / RewardedDuration) : 1f;
@@ -141,7 +149,7 @@ public sealed partial class HouseAdsService
             into.Add(new AdShape(AdShapeKind.Fill, barX, barY, barW, barH, Color.Gray));
             into.Add(new AdShape(AdShapeKind.Fill, barX, barY, barW * Mathf.Clamp01(done), barH, s_accent));
             into.Add(new AdShape(AdShapeKind.Fill, cx - (size * 1.5f), cy, size * 2.5f, size, Color.Gray, Action: AdAction.SkipRewarded));
-            into.Add(new AdShape(AdShapeKind.Text, cx - (size * 1.3f), cy + (size * 0.25f), size * 2.1f, size, Color.White, "Skip", size * 0.5f, AdAction.SkipRewarded));
+            into.Add(new AdShape(AdShapeKind.Text, cx - (size * 1.3f), cy + (size * 0.25f), size * 2.1f, size, Color.White, Say("ads.skip", "Skip"), size * 0.5f, AdAction.SkipRewarded));
         }
     }
 
@@ -197,14 +205,14 @@ public sealed partial class HouseAdsService
     public bool CoversWindow => InterstitialOpen || RewardedOpen;
 
     /// <summary>The dimmed window and the card on it; returns the card's box.</summary>
-    private static (float X, float Y, float W, float H) AddCard(int width, int height, float unit, List<AdShape> into, AdAction click)
+    private (float X, float Y, float W, float H) AddCard(int width, int height, float unit, List<AdShape> into, AdAction click)
     {
         into.Add(new AdShape(AdShapeKind.Fill, 0f, 0f, width, height, s_dim));
         float w = Math.Min(width * 0.84f, 1000f * unit), h = Math.Min(height * 0.8f, 520f * unit);
         float x = (width - w) / 2f, y = (height - h) / 2f;
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, h, s_card, Action: click));
         into.Add(new AdShape(AdShapeKind.Fill, x, y, w, 8f * unit, s_accent));
-        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (16f * unit), 40f * unit, 16f * unit, s_bannerBack, "AD", 16f * unit));
+        into.Add(new AdShape(AdShapeKind.Text, x + (24f * unit), y + (16f * unit), 56f * unit, 16f * unit, s_bannerBack, Say("ads.mark", "AD"), 16f * unit));
         return (x, y, w, h);
     }
 
@@ -222,7 +230,7 @@ public sealed partial class HouseAdsService
         if (second != _rewardLineSecond)
         {
             _rewardLineSecond = second;
-            _rewardLine = "Reward in " + s_seconds[second] + " s";
+            _rewardLine = Say("ads.reward_in", "Reward in {0} s").Replace("{0}", s_seconds[second], StringComparison.Ordinal);
         }
         return _rewardLine;
     }

@@ -106,6 +106,9 @@ public sealed class AnimalBrain : Script
 
     public float CrossFade = 0.25f;
 
+    /// <summary>Above this speed (m/s) and not running, an animal with a "Trot" clip trots.</summary>
+    public float TrotSpeed = 2.2f;
+
     private float _moodTime;
     private float _alertFor;
     private float _standTime;
@@ -711,7 +714,7 @@ public sealed class AnimalBrain : Script
         }
         else if (agent != null && agent.Speed > 0.2f)
         {
-            clip = agent.Running && agent.Speed > 3f ? "Run" : "Walk";
+            clip = agent.Running && agent.Speed > 3f ? "Run" : agent.Speed > TrotSpeed && Clips?.GetClip("Trot") != null ? "Trot" : "Walk";
             _standTime = 0f;
         }
         else

@@ -3,7 +3,11 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Platform.Kits.AnimalAiKit;
 
-/// <summary>Lets the animals hear a rifle: every shot that leaves is a noise where it was fired, made by the shooter.</summary>
+/// <summary>
+/// Lets the animals hear a rifle: every shot is a noise where it was fired, made by the shooter,
+/// heard once the bullet has landed (the crack is slower than the bullet, so an animal does not
+/// start from a shot before the bullet reaches it).
+/// </summary>
 public sealed class ShotNoise : Script
 {
     /// <summary>The rifle; the one on this object or above it when empty.</summary>
@@ -23,7 +27,7 @@ public sealed class ShotNoise : Script
         _heard = Rifle;
         if (_heard != null)
         {
-            _heard.Fired += OnFired;
+            _heard.Landed += OnLanded;
         }
     }
 
@@ -31,12 +35,12 @@ public sealed class ShotNoise : Script
     {
         if (_heard != null)
         {
-            _heard.Fired -= OnFired;
+            _heard.Landed -= OnLanded;
             _heard = null;
         }
     }
 
-    private void OnFired(RifleShot shot)
+    private void OnLanded(RifleShot shot)
     {
         var shooter = Shooter ?? Rifle?.Player?.Transform ?? Rifle?.Transform;
         Noises.For(Runtime).Make(shot.Origin, Loudness, shooter);

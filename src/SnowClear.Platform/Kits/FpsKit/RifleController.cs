@@ -17,10 +17,13 @@ public readonly record struct RifleShot(Vector3 Origin, Vector3 Direction, bool 
 /// The scoped rifle. <see cref="Fire"/> shoots when the rifle is ready (the game runs, the HUD is
 /// up, the bolt has cycled or the semi-automatic interval has passed) and loaded. With a
 /// <see cref="MuzzleSpeed"/> the bullet flies an arc from the camera, launched a hair above the
-/// crosshair so that it crosses it at <see cref="ZeroRange"/> and falls below it farther out;
-/// without one the shot is a straight ray. A second ray from the muzzle to where the bullet lands
-/// catches what stands right in front of the barrel (a log the eye sees over). The nearest solid
-/// hit gets <see cref="OnHit"/>, an impact puff and a mark. The scope toggles with
+/// crosshair so that it crosses it at <see cref="ZeroRange"/> and falls below it farther out: it
+/// is a flight of the rifle's own (a few kept ready, none made in play) that each physics step
+/// carries along its arc, and it hits what it meets when it gets there, so a running deer must be
+/// led. Without a muzzle speed the shot is a straight ray that lands at once. A second ray from
+/// the muzzle to where the bullet would land catches what stands right in front of the barrel (a
+/// log the eye sees over), at once. The nearest solid hit gets <see cref="OnHit"/>, an impact puff
+/// and a mark. The scope toggles with
 /// <see cref="ToggleZoom"/> and steps through <see cref="Magnifications"/> with <see cref="ZoomStep"/>;
 /// through it the aim sways a little, steadied while <see cref="HoldBreath"/> is set and breath lasts.
 /// </summary>
@@ -89,6 +92,9 @@ public class RifleController : Script
     public float RecoilDegrees = 3.5f;
     public float RecoilDistance = 0.08f;
 
+    /// <summary>Degrees the held rifle's muzzle rises at the shot, settling as it comes back.</summary>
+    public float RecoilLift = 5f;
+
     /// <summary>Magnification of each zoom step; the scope starts on the first.</summary>
     public float[] Magnifications = [2f, 3f, 4f, 6f, 8f, 10f, 12f];
 
@@ -102,6 +108,7 @@ public class RifleController : Script
     private bool _boltPending;
     private Vector3 _modelRest;
     private float _kick;
+    private Quaternion _modelRestRotation = Quaternion.Identity;
     private float _swayTime;
     private float _sway;
     private float _breath = -1f;
@@ -139,14 +146,37 @@ public class RifleController : Script
     /// <summary>Shots that have left the barrel.</summary>
     public int ShotsFired { get; private set; }
 
-    /// <summary>The last shot; <see cref="RifleShot.HasHit"/> false before any or after a miss.</summary>
+    /// <summary>Shots that have landed (struck something or flown their range).</summary>
+    public int ShotsLanded { get; private set; }
+
+    /// <summary>The last shot that landed; <see cref="RifleShot.HasHit"/> false before any or after a miss.</summary>
     public RifleShot LastShot { get; private set; }
 
-    /// <summary>Trigger volumes the last shot passed through before it landed, nearest first.</summary>
+    /// <summary>Bullets in the air now.</summary>
+    public int InFlight
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _flights.Length; i++)
+            {
+                if (_flights[i].Active)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Trigger volumes the last shot passed through before it landed (or, for a bullet still up, on its way so far), nearest first.</summary>
     public List<RaycastHit> PassedTriggers { get; private set; } = new(32);
 
-    /// <summary>After a shot left and its hit was handled.</summary>
+    /// <summary>As a shot leaves, with where it is foreseen to land against the world as it stands.</summary>
     public event Action<RifleShot>? Fired;
+
+    /// <summary>When a shot has landed and its hit was handled.</summary>
+    public event Action<RifleShot>? Landed;
 
     /// <summary>While set, the rifle does not fire: a cut-away camera shows something else.</summary>
     public bool Held;
@@ -169,16 +199,80 @@ public class RifleController : Script
             _boltPending = true;
         }
         var shot = Cast();
-        LastShot = shot;
-        if (shot.HasHit)
+        int flight = -1;
+        if (MuzzleSpeed > 0f && !shot.SecondCast)
         {
-            OnHit(shot.Hit, shot.Direction, shot.SecondCast);
-            Impacts?.Play(shot.Hit);
+            flight = Launch();
+            if (flight >= 0)
+            {
+                // The flight gathers the volumes it really passes.
+                PassedTriggers.Clear();
+            }
+        }
+        if (flight < 0)
+        {
+            // A straight ray, or what stands before the barrel: there is no flight to wait for.
+            LandingFlight = -1;
+            Land(shot);
+            OnFlownPiece(shot.Origin, shot.Direction, shot.HasHit ? shot.Hit.Distance : Range, true);
         }
         Recoil();
         OnShotFired(shot);
+        if (flight >= 0)
+        {
+            OnLaunched(shot, flight);
+        }
         Fired?.Invoke(shot);
         return true;
+    }
+
+    /// <summary>
+    /// Holds flight <paramref name="flight"/> where it is: the physics steps no longer carry it
+    /// (a slow-motion camera sets the pace) until <see cref="FinishFlight"/> lands it.
+    /// </summary>
+    public void HoldFlight(int flight)
+    {
+        if ((uint)flight < (uint)_flights.Length && _flights[flight].Active)
+        {
+            _flights[flight].Held = true;
+        }
+    }
+
+    /// <summary>Where flight <paramref name="flight"/> is now, or false once it has landed.</summary>
+    public bool FlightPosition(int flight, out Vector3 at)
+    {
+        bool live = (uint)flight < (uint)_flights.Length && _flights[flight].Active;
+        at = live ? _flights[flight].At : default;
+        return live;
+    }
+
+    /// <summary>
+    /// Carries a held flight on along its arc until <paramref name="time"/> seconds after it left
+    /// (never back), hitting what it meets on the way; a slow-motion camera sets the pace so.
+    /// Returns whether it is still up.
+    /// </summary>
+    public bool CarryFlight(int flight, float time)
+    {
+        if ((uint)flight >= (uint)_flights.Length || !_flights[flight].Active)
+        {
+            return false;
+        }
+        float dt = time - _flights[flight].Time;
+        if (dt > 0f)
+        {
+            Advance(flight, dt);
+        }
+        return _flights[flight].Active;
+    }
+
+    /// <summary>Flies the rest of a flight's arc at once, against the world as it stands now, and lands it.</summary>
+    public void FinishFlight(int flight)
+    {
+        if ((uint)flight < (uint)_flights.Length && _flights[flight].Active)
+        {
+            _flights[flight].Held = false;
+            Advance(flight, float.PositiveInfinity);
+        }
     }
 
     /// <summary>Raises or lowers the scope.</summary>
@@ -204,8 +298,29 @@ public class RifleController : Script
     {
     }
 
-    /// <summary>After each shot that left, before <see cref="Fired"/>.</summary>
+    /// <summary>After each shot that left, before <see cref="Fired"/>; <paramref name="shot"/> is where it is foreseen to land.</summary>
     protected virtual void OnShotFired(in RifleShot shot)
+    {
+    }
+
+    /// <summary>A bullet took to the air as flight <paramref name="flight"/>, foreseen to land as <paramref name="foreseen"/>.</summary>
+    protected virtual void OnLaunched(in RifleShot foreseen, int flight)
+    {
+    }
+
+    /// <summary>
+    /// Each straight piece a bullet has flown, up to where it struck; <paramref name="along"/> is
+    /// a unit direction, <paramref name="landed"/> marks the last piece (told after the landing).
+    /// </summary>
+    protected virtual void OnFlownPiece(Vector3 from, Vector3 along, float length, bool landed)
+    {
+    }
+
+    /// <summary>The flight whose landing is being handled now; -1 for a shot that landed as it left.</summary>
+    protected int LandingFlight { get; private set; } = -1;
+
+    /// <summary>After a shot landed and its hit was handled, before <see cref="Landed"/>.</summary>
+    protected virtual void OnShotLanded(in RifleShot shot)
     {
     }
 
@@ -214,6 +329,7 @@ public class RifleController : Script
         var copy = (RifleController)base.CloneForTemplate();
         copy._hits = CopyList(_hits);
         copy.PassedTriggers = CopyList(PassedTriggers);
+        copy._flights = new Flight[_flights.Length];
         return copy;
     }
 
@@ -226,6 +342,7 @@ public class RifleController : Script
         if (Model != null)
         {
             _modelRest = Model.LocalPosition;
+            _modelRestRotation = Model.LocalRotation;
         }
         MuzzleFlash?.SetActive(false);
         ApplyZoom();
@@ -264,6 +381,141 @@ public class RifleController : Script
         if (Model != null)
         {
             Model.LocalPosition = _modelRest - new Vector3(0f, 0f, _kick);
+            float lift = RecoilDistance > 0f ? RecoilLift * _kick / RecoilDistance : 0f;
+            Model.LocalRotation = _modelRestRotation * Rotations.Euler(-lift, 0f, 0f);
+        }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            if (_flights[i].Active && !_flights[i].Held)
+            {
+                Advance(i, dt);
+            }
+        }
+    }
+
+    private void Land(in RifleShot shot)
+    {
+        LastShot = shot;
+        ShotsLanded++;
+        if (shot.HasHit)
+        {
+            OnHit(shot.Hit, shot.Direction, shot.SecondCast);
+            Impacts?.Play(shot.Hit);
+        }
+        OnShotLanded(shot);
+        Landed?.Invoke(shot);
+    }
+
+    /// <summary>A bullet in the air: where it left, how fast, how long and how far it has flown.</summary>
+    private struct Flight
+    {
+        public bool Active;
+        public bool Held;
+        public Vector3 Origin;
+        public Vector3 Velocity;
+        public Vector3 At;
+        public float Time;
+        public float Travelled;
+    }
+
+    // A bolt action has one bullet up at a time; a few spare for a quick semi-automatic.
+    private Flight[] _flights = new Flight[8];
+
+    /// <summary>A free flight from the eye along the launch of the aim; -1 when all are up (the shot then lands at once).</summary>
+    private int Launch()
+    {
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            if (!_flights[i].Active)
+            {
+                var eye = Camera != null ? Camera.Transform : Transform;
+                _flights[i] = new Flight
+                {
+                    Active = true,
+                    Origin = eye.Position,
+                    Velocity = MuzzleSpeed * Ballistics.LaunchDirection(eye.Forward, eye.Up, MuzzleSpeed, Gravity, ZeroRange),
+                    At = eye.Position,
+                };
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Carries a flight <paramref name="dt"/> seconds along its arc in straight pieces of at most
+    /// <see cref="FlightSegment"/>; the first solid hit lands it, its distance straight from where
+    /// it left; past <see cref="Range"/> it lands as a miss.
+    /// </summary>
+    private void Advance(int index, float dt)
+    {
+        ref var f = ref _flights[index];
+        var g = new Vector3(0f, -Gravity, 0f);
+        float piece = MathF.Max(1f, FlightSegment) / MuzzleSpeed;
+        float until = f.Time + dt;
+        while (f.Time < until && f.Travelled < Range)
+        {
+            float t = MathF.Min(f.Time + piece, until);
+            Vector3 next = f.Origin + (f.Velocity * t) + (0.5f * t * t * g);
+            Vector3 span = next - f.At;
+            float length = span.Length();
+            if (length < 1e-4f)
+            {
+                break;
+            }
+            Vector3 along = span / length;
+            float reach = MathF.Min(length, Range - f.Travelled);
+            if (Trace(f.At, along, reach, out var hit))
+            {
+                float flight = f.Time + ((t - f.Time) * hit.Distance / length);
+                Vector3 heading = Vector3.Normalize(f.Velocity + (g * flight));
+                hit.Distance = Vector3.Distance(f.Origin, hit.Point);
+                var shot = new RifleShot(f.Origin, heading, true, hit, false, flight);
+                f.Active = false;
+                LandingFlight = index;
+                Land(shot);
+                Flown(f.Origin, f.Velocity, flight, hit.Point);
+                return;
+            }
+            f.Travelled += length;
+            f.Time = t;
+            f.At = next;
+        }
+        if (f.Travelled >= Range)
+        {
+            var shot = new RifleShot(f.Origin, Vector3.Normalize(f.Velocity + (g * f.Time)), false, default, false, f.Time);
+            f.Active = false;
+            LandingFlight = index;
+            Land(shot);
+            Flown(f.Origin, f.Velocity, f.Time, f.At);
+        }
+    }
+
+    /// <summary>
+    /// Walks the arc a landed bullet flew, piece by piece, for <see cref="OnFlownPiece"/>: what it
+    /// passed hears it once it is down, never before it has arrived.
+    /// </summary>
+    private void Flown(Vector3 origin, Vector3 velocity, float until, Vector3 landing)
+    {
+        var g = new Vector3(0f, -Gravity, 0f);
+        float piece = MathF.Max(1f, FlightSegment) / MuzzleSpeed;
+        Vector3 p = origin;
+        for (float t = 0f; t < until; t += piece)
+        {
+            float next = t + piece;
+            Vector3 to = next >= until ? landing : origin + (velocity * next) + (0.5f * next * next * g);
+            Vector3 span = to - p;
+            float length = span.Length();
+            if (length > 1e-4f)
+            {
+                OnFlownPiece(p, span / length, length, next >= until);
+            }
+            p = to;
         }
     }
 
@@ -356,7 +608,11 @@ public class RifleController : Script
             }
             if (h.Collider.IsTrigger)
             {
-                PassedTriggers.Add(h);
+                // A flight traced in many short pieces meets the same volume again and again.
+                if (!Passed(h.Collider))
+                {
+                    PassedTriggers.Add(h);
+                }
                 continue;
             }
             hit = h;
@@ -399,6 +655,18 @@ public class RifleController : Script
         {
             Player.AimOffset = _sway * new Vector2(MathF.Sin(_swayTime * 0.83f), 0.7f * MathF.Sin((_swayTime * 1.31f) + 1.1f));
         }
+    }
+
+    private bool Passed(Collider c)
+    {
+        for (int i = 0; i < PassedTriggers.Count; i++)
+        {
+            if (PassedTriggers[i].Collider == c)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool IsOwn(Collider c)

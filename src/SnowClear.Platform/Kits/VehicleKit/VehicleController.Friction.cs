@@ -15,7 +15,8 @@ public partial class VehicleController
         for (int i = 0; i < n; i++)
         {
             ref var ct = ref _contacts[i];
-            Vector3 r = ct.Point - m.Center;
+            // Grip acts at the ground, as far below the centre of mass as it really sits.
+            Vector3 r = ct.Point - m.Lever;
             ct.MassForward = EffectiveMass(rb, r, ct.Forward, m.InvMass);
             ct.MassSide = EffectiveMass(rb, r, ct.Side, m.InvMass);
             ct.LimitForward *= m.Dt;
@@ -26,7 +27,7 @@ public partial class VehicleController
             for (int i = 0; i < n; i++)
             {
                 ref var ct = ref _contacts[i];
-                Vector3 r = ct.Point - m.Center;
+                Vector3 r = ct.Point - m.Lever;
                 Vector3 vp = m.V + Vector3.Cross(m.W, r);
                 float lambda = -(Vector3.Dot(vp, ct.Forward) - ct.TargetSpeed) * ct.MassForward;
                 float old = ct.AccForward;

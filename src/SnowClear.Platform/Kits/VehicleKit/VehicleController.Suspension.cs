@@ -12,6 +12,7 @@ public partial class VehicleController
     {
         var rb = m.Body;
         GroundedWheels = 0;
+        float depth = 0f;
         foreach (var wheel in _wheels)
         {
             Vector3 origin = Transform.TransformPoint(wheel.RestLocal + new Vector3(0f, wheel.SuspensionLength * 0.5f, 0f));
@@ -29,6 +30,8 @@ public partial class VehicleController
             wheel.ContactPoint = hit.Point;
             wheel.ContactNormal = hit.Normal;
             wheel.SurfaceGrip = GripOf(hit);
+            wheel.SnowDepth = Snow != null ? Mathf.Clamp(Snow.DepthAt(hit.Point, hit.Collider), 0f, SnowDepthCap) : 0f;
+            depth += wheel.SnowDepth;
             float share = rb.Mass / _wheels.Count;
             float k = wheel.Spring > 0f ? wheel.Spring : share * Gravity / MathF.Max(wheel.SuspensionLength * 0.5f, 0.01f);
             float c = wheel.Damper > 0f ? wheel.Damper : 1.4f * MathF.Sqrt(k * share);
@@ -38,6 +41,7 @@ public partial class VehicleController
             wheel.Load = force;
             m.Push(m.Up * (force * m.Dt), r);
         }
+        SnowDepth = GroundedWheels > 0 ? depth / GroundedWheels : 0f;
     }
 
     private float GripOf(in RaycastHit hit)

@@ -24,6 +24,8 @@ public partial class VehicleController
         float brakeForcePerWheel = brake * BrakeTorque;
         float curve = TorqueCurve(ratio);
         float engineForce = throttle * EngineTorque * curve;
+        // Loose snow holds back harder the faster a tyre ploughs into it, so a machine can creep off but not race through.
+        float churn = 0.4f + (0.6f * Mathf.Clamp01(MathF.Abs(_forwardSpeed) / 8f));
         foreach (var wheel in _wheels)
         {
             if (!wheel.Grounded)
@@ -33,16 +35,20 @@ public partial class VehicleController
             Quaternion steerRot = Rotations.AngleAxis(wheel.SteerAngle, m.Up);
             ref var ct = ref _contacts[n++];
             ct = MakeContact(wheel.ContactPoint, wheel.ContactNormal, Vector3.Transform(m.Forward, steerRot), wheel.Load, wheel.SurfaceGrip);
-            float brakeForce = brakeForcePerWheel / MathF.Max(wheel.Radius, 0.05f);
+            float brakeForce = (brakeForcePerWheel / MathF.Max(wheel.Radius, 0.05f)) + (brake * BrakeLoadShare * wheel.Load);
             if (wheel.Driven && driven > 0)
             {
                 // The brake holds the wheel against the engine before any drive reaches the ground.
                 float drive = engineForce / driven / MathF.Max(wheel.Radius, 0.05f);
                 drive = MathF.Sign(drive) * MathF.Max(0f, MathF.Abs(drive) - brakeForce);
                 drive = Mathf.Clamp(drive, -ct.LimitForward, ct.LimitForward);
-                m.Push(ct.Forward * (drive * m.Dt), ct.Point - m.Center);
+                m.Push(ct.Forward * (drive * m.Dt), ct.Point - m.Lever);
             }
-            float resist = (RollingResistance * wheel.Load) + brakeForce;
+            float resist = ((RollingResistance + (SnowDrag * wheel.SnowDepth * churn) + WorkDrag) * wheel.Load) + brakeForce;
+            if (EngineRunning && MathF.Abs(throttle) < 0.05f)
+            {
+                resist += EngineBrake * wheel.Load;
+            }
             if (ratio > 1.02f)
             {
                 // Past the governor the engine holds the machine back.
@@ -64,6 +70,8 @@ public partial class VehicleController
         float halfTrack = 0.5f * MathF.Max(TrackWidth, 0.5f);
         float turn = TrackTurnRate * Mathf.Deg2Rad * halfTrack * (1f - (0.5f * Mathf.Clamp01(ratio)));
         float dir = throttle >= 0f ? vmax : vmax * ReverseSpeedFraction;
+        // Tracks churn through loose snow slower than they run on packed ground.
+        dir *= MathF.Max(0.2f, 1f - (TrackSnowDrag * SnowDepth) - WorkDrag);
         for (int side = -1; side <= 1; side += 2)
         {
             float target = EngineRunning && brake <= 0f ? Mathf.Clamp((throttle * dir) - (side * steer * turn), -vmax, vmax) : 0f;

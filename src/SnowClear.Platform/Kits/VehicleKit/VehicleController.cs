@@ -78,6 +78,55 @@ public partial class VehicleController : Script
 
     public float RollingResistance = 0.02f;
 
+    /// <summary>
+    /// Height of the centre of mass above the body's origin, in metres: the tyres' grip and the
+    /// brakes act that far below it, so the body rolls in a turn and pitches as it brakes.
+    /// </summary>
+    public float CentreOfMassHeight;
+
+    /// <summary>Brake force per wheel as a share of the load it carries, at full brake; a loaded machine brakes as hard as an empty one.</summary>
+    public float BrakeLoadShare;
+
+    /// <summary>Engine braking off the throttle, as a share of the load: a heavy machine does not coast far in gear.</summary>
+    public float EngineBrake;
+
+    /// <summary>Snow carried in the body (kg), added to <see cref="Mass"/>.</summary>
+    public float Payload
+    {
+        get => _payload;
+        set
+        {
+            _payload = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            if (_body != null)
+            {
+                _body.Mass = Mass + _payload;
+            }
+        }
+    }
+
+    /// <summary>What lies on the ground under the wheels; null: bare ground everywhere.</summary>
+    public ISnowCover? Snow;
+
+    /// <summary>Resistance of loose snow to a wheel, per metre of depth, as a share of the wheel's load.</summary>
+    public float SnowDrag = 0.5f;
+
+    /// <summary>Share of a track's speed lost per metre of snow it churns through (tracks float over it).</summary>
+    public float TrackSnowDrag = 0.3f;
+
+    /// <summary>Snow deeper than this resists no more: the body rides on it.</summary>
+    public float SnowDepthCap = 1.2f;
+
+    /// <summary>Extra resistance from the work the machine's tools do (a filling bucket pushing snow), as a share of its weight.</summary>
+    public float WorkDrag;
+
+    /// <summary>How hard the machine's hydraulics work, 0..1: the engine labours (revs and roars) under the load.</summary>
+    public float HydraulicLoad;
+
+    private float _labour;
+
+    /// <summary>Snow depth under the wheels after the last physics step, averaged over those that touch.</summary>
+    public float SnowDepth { get; private set; }
+
     /// <summary>Layers the wheels stand on.</summary>
     public int GroundLayers = LayerMask.Everything;
 
@@ -100,6 +149,7 @@ public partial class VehicleController : Script
     private float _forwardSpeed; // m/s along the vehicle's forward, signed
     private float _steer;         // smoothed steering, -1..1
     private float _throttle;
+    private float _payload;
 
     /// <summary>Speed in km/h, never negative; a machine at rest reads 0.</summary>
     public float Speed
@@ -134,7 +184,7 @@ public partial class VehicleController : Script
         _body = GetComponent<Rigidbody>();
         if (_body == null)
         {
-            _body = new Rigidbody { Mass = Mass, Drag = 0.02f, AngularDrag = 0.6f };
+            _body = new Rigidbody { Mass = Mass + _payload, Drag = 0.02f, AngularDrag = 0.6f };
             SceneObject.AddComponent(_body);
         }
         // A copy made from a template arrives with its template's list; it gathers its own wheels.
@@ -194,6 +244,7 @@ public partial class VehicleController : Script
             Forward = Transform.Forward,
             Up = Transform.Up,
             Center = rb.Position,
+            Lever = rb.Position + (Transform.Up * CentreOfMassHeight),
             V = rb.Velocity,
             W = rb.AngularVelocity,
             InvMass = 1f / MathF.Max(rb.Mass, 1e-3f),
@@ -251,8 +302,10 @@ public partial class VehicleController : Script
         float dt = Time.DeltaTime;
         // Engine speed follows the wheels (one long gear) and the pedal.
         float vmax = MathF.Max(MaxSpeed / 3.6f, 0.1f);
+        // The pumps draw on the same engine: it comes up to speed as they work, and settles as they rest.
+        _labour = Mathf.MoveTowards(_labour, Mathf.Clamp01(HydraulicLoad), 2f * dt);
         float target = EngineRunning
-            ? IdleRpm + ((MaxRpm - IdleRpm) * Mathf.Clamp01((0.75f * MathF.Abs(_forwardSpeed) / vmax) + (0.3f * MathF.Abs(_throttle))))
+            ? IdleRpm + ((MaxRpm - IdleRpm) * Mathf.Clamp01((0.75f * MathF.Abs(_forwardSpeed) / vmax) + (0.3f * MathF.Abs(_throttle)) + (0.55f * _labour)))
             : 0f;
         EngineRpm = EngineRunning && EngineRpm < IdleRpm * 0.5f ? IdleRpm : Mathf.MoveTowards(EngineRpm, target, 2500f * dt);
         UpdateSound();
@@ -311,7 +364,7 @@ public partial class VehicleController : Script
         }
         float rpm = MathF.Max(EngineRpm, IdleRpm);
         source.Pitch = 0.8f * rpm / MathF.Max(IdleRpm, 1f);
-        source.Volume = Mathf.Clamp01(MaxEngineVolume) * (0.55f + (0.45f * MathF.Abs(_throttle)));
+        source.Volume = Mathf.Clamp01(MaxEngineVolume) * Mathf.Clamp01(0.55f + (0.45f * MathF.Max(MathF.Abs(_throttle), _labour)));
         if (!source.IsPlaying)
         {
             source.Play();
@@ -381,6 +434,7 @@ public partial class VehicleController : Script
         public Vector3 Forward;
         public Vector3 Up;
         public Vector3 Center;
+        public Vector3 Lever;
         public float InvMass;
         public Vector3 V;
         public Vector3 W;

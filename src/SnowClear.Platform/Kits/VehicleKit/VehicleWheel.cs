@@ -41,6 +41,7 @@ public sealed class VehicleWheel : Component
     internal Vector3 ContactPoint;
     internal Vector3 ContactNormal;
     internal float SurfaceGrip = 1f;
+    internal float SnowDepth;            // loose snow under the wheel, m
     internal float SteerAngle;
     internal float SpinDegrees;
 }

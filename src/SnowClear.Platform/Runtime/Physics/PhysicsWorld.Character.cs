@@ -80,10 +80,27 @@ public sealed partial class PhysicsWorld
                 pos += move;
                 break;
             }
-            float travel = MathF.Max(0f, hit.Distance - skin);
-            pos += dir * travel;
             Vector3 n = hit.Normal;
             bool walkable = n.Y >= minWalkY || (vertical && n.Y > 0f && IsLedge(cc, hit, mask, minWalkY));
+            float travel = MathF.Max(0f, hit.Distance - skin);
+            if (!walkable)
+            {
+                // Off a wall the gap is kept across it, not along the way: a slide nearly along a
+                // wall that stopped a skin short on its own path would end a hair from it, and a
+                // sweep that starts touching a shape finds nothing and walks through it.
+                float into = -Vector3.Dot(dir, n);
+                travel = into > 1e-3f ? MathF.Max(0f, hit.Distance - (skin / into)) : 0f;
+                float gap = (hit.Distance - travel) * MathF.Max(0f, into);
+                pos += dir * travel;
+                if (gap < skin)
+                {
+                    pos += n * (skin - gap);
+                }
+            }
+            else
+            {
+                pos += dir * travel;
+            }
             if (walkable)
             {
                 flags |= CollisionFlags.Below;
