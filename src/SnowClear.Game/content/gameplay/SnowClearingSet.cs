@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
@@ -131,14 +132,16 @@ public static class SnowClearingSet
         var ledger = new SnowLedger();
         if (level is 2 or 3 or 6 or 7 or 8)
         {
-            // The working levels keep the count on screen, under the clock: a name and a figure a column.
-            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 30f)).SceneObject;
+            // The working levels keep the count on screen, under the clock and the driving speed (clear of the
+            // minimap at the narrowest window): a name and a figure a column.
+            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -132f), new Vector2(560f, 28f)).SceneObject;
             var values = new Text?[SnowLedger.HudColumns.Length];
             for (int i = 0; i < values.Length; i++)
             {
-                float x = -280f + (i * 140f);
-                UiBuilder.Label(row, SnowLedger.HudColumns[i], SnowLedger.HudColumns[i], new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
-                values[i] = UiBuilder.Label(row, SnowLedger.HudColumns[i] + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
+                float x = -224f + (i * 112f);
+                string column = SnowLedger.HudColumns[i];
+                UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 27f, 0f), new Vector2(66f, 24f), 14, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
+                values[i] = UiBuilder.Label(row, column + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 31f, 0f), new Vector2(38f, 24f), 16, TextAnchor.MiddleLeft);
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;
