@@ -25,7 +25,8 @@ public enum MarkerKind
 /// </summary>
 public static class MarkerPalette
 {
-    public static readonly string[] ModeNames = ["Off", "Protanopia", "Deuteranopia", "Tritanopia"];
+    /// <summary>How many modes there are: off and the three colour visions (their names are the table's "settings.colourblind.N").</summary>
+    public const int Modes = 4;
 
     // Rows by mode, columns by marker kind; the checkpoint stays see-through.
     private static readonly Color[][] s_colours =

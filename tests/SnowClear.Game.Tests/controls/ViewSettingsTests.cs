@@ -71,7 +71,7 @@ public class ViewSettingsTests
         Assert.True(game.WaitFor(() => game.GuideArrow != null, 5f));
         var paint = game.GuideArrow!.GetComponentInChildren<MeshRenderer>()!.SharedMaterials[0]!;
         var seen = new HashSet<Color>();
-        for (int mode = 0; mode < MarkerPalette.ModeNames.Length; mode++)
+        for (int mode = 0; mode < MarkerPalette.Modes; mode++)
         {
             PlayerSettings.ColourBlindMode.Write(game.Settings, mode);
             game.Host.Step(2);
