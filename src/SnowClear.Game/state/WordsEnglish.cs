@@ -175,6 +175,7 @@ internal static class WordsEnglish
         ["hud.stick_with.right"] = "right stick",
         ["report.time_left"] = "Time left {0}",
         ["report.new_best"] = "New best!",
+        ["report.moved_snow"] = "You moved {0} m³ of snow",
         ["report.best"] = "Best {0}",
         ["fail.time_up_hunt"] = "Time is up: the deer slipped away this time.",
         ["fail.time_up"] = "Time is up: the snow is still there.",

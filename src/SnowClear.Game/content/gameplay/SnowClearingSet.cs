@@ -141,7 +141,7 @@ public static class SnowClearingSet
                 float x = -224f + (i * 112f);
                 string column = SnowLedger.HudColumns[i];
                 UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 27f, 0f), new Vector2(66f, 24f), 14, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
-                values[i] = UiBuilder.Label(row, column + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 31f, 0f), new Vector2(38f, 24f), 16, TextAnchor.MiddleLeft);
+                values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 31f, 0f), new Vector2(38f, 24f), 16, TextAnchor.MiddleLeft);
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;
