@@ -212,7 +212,9 @@ public class KeyRebinding : Script
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), PadName(old), ControlBindings.LabelOf(other!)));
+                Say(old == PadInput.None
+                    ? Words.Format("controls.swapped_cleared", name, ControlBindings.LabelOf(action), ControlBindings.LabelOf(other!))
+                    : Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), PadName(old), ControlBindings.LabelOf(other!)));
                 break;
             case BindResult.Refused:
                 Say(Words.Format("controls.pad_refused", name, ControlBindings.LabelOf(action)));
