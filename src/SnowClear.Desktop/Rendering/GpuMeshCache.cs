@@ -129,7 +129,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void Refresh(Mesh mesh, GpuMesh gpu)
     {
         Refreshes++;
+        bool movedOnly = mesh.OnlyMovedSince(gpu.Version);
         gpu.Version = mesh.Version;
+        if (movedOnly)
+        {
+            // A skin bent to its bones: its texture coordinates and colours are as they were.
+            foreach (var chunk in gpu.Chunks)
+            {
+                FillMoved(mesh, chunk);
+                var m = chunk.Mesh;
+                int count = m.VertexCount;
+                Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 3 * sizeof(float), 0);
+            }
+            return;
+        }
         foreach (var chunk in gpu.Chunks)
         {
             Fill(mesh, chunk);
@@ -139,6 +153,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, count * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0);
+        }
+    }
+
+    private static void FillMoved(Mesh mesh, GpuChunk chunk)
+    {
+        var m = chunk.Mesh;
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var src = chunk.Source;
+        bool hasNormals = normals.Length == vertices.Length;
+        for (int i = 0; i < src.Length; i++)
+        {
+            int v = src[i];
+            Vector3 p = vertices[v];
+            m.Vertices[(i * 3) + 0] = p.X;
+            m.Vertices[(i * 3) + 1] = p.Y;
+            m.Vertices[(i * 3) + 2] = p.Z;
+            Vector3 n = hasNormals ? normals[v] : Vector3.UnitY;
+            m.Normals[(i * 3) + 0] = n.X;
+            m.Normals[(i * 3) + 1] = n.Y;
+            m.Normals[(i * 3) + 2] = n.Z;
         }
     }
 

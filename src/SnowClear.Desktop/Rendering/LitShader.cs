@@ -34,7 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
         #if SHADOWS
         uniform mat4 shadowMatrix;
         uniform vec4 shadowParams;
-        out vec3 fragSun;
+        out float fragSunShare;
         out vec3 fragShadow;
         #endif
         void main()
@@ -45,14 +45,16 @@ internal sealed unsafe class LitShader : IDisposable
             // Sky light from above, a little bounce from the snow below.
             float hemi = 0.7 + 0.3 * n.y;
             vec4 base = colDiffuse * vertexColor;
+            vec3 sky = base.rgb * ambientColor * hemi;
+            vec3 sunlit = base.rgb * lightColor * diffuse;
+            fragShade = vec4(sky + sunlit, base.a);
         #if SHADOWS
-            // The sun's share apart, for the shadow map to take away; the sample point is pushed
-            // out along the normal so a lit face does not shadow itself.
-            fragShade = vec4(base.rgb * ambientColor * hemi, base.a);
-            fragSun = base.rgb * lightColor * diffuse;
+            // How much of the light is the sun's, for the shadow map to take away: one value
+            // carried across a triangle, where the sun's colour and the sky's would be six.
+            fragSunShare = dot(sunlit, vec3(1.0)) / max(dot(sky + sunlit, vec3(1.0)), 0.0001);
+            // The point's place in the map, pushed out along the normal so a lit face does not
+            // shadow itself.
             fragShadow = vec3(shadowMatrix * vec4(position + n * shadowParams.x, 1.0));
-        #else
-            fragShade = vec4(base.rgb * (ambientColor * hemi + lightColor * diffuse), base.a);
         #endif
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragToEye = eyePosition - position;
@@ -70,7 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float invGamma;
         out vec4 finalColor;
         #if SHADOWS
-        in vec3 fragSun;
+        in float fragSunShare;
         in vec3 fragShadow;
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams;
@@ -80,17 +82,27 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 texel = texture(texture0, fragTexCoord);
             float fragDistance = length(fragToEye);
         #if SHADOWS
-            // Each tap compares four texels and blends them (the sampler's own filtering); four taps
-            // a little over half a texel apart make a soft edge with no stairs of texels in it.
-            vec3 c = fragShadow;
-            float t = shadowParams.w;
-            float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
-                + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
-            // Outside the map, and towards its far edge, the sun shines unhindered.
-            vec2 edge = abs(c.xy - 0.5);
+            // Only where a shadow can show: within the map's reach, on faces the sun lights (a
+            // software rasteriser skips the taps for blocks of pixels that all fail).
+            vec3 shade = fragShade.rgb;
             float fade = clamp((fragDistance - shadowParams.y) * shadowParams.z, 0.0, 1.0);
-            sun = max(sun, max(fade, step(0.5, max(max(edge.x, edge.y), abs(c.z - 0.5)))));
-            vec3 shade = fragShade.rgb + fragSun * sun;
+            if (fade < 1.0 && fragSunShare > 0.002) {
+                vec3 c = fragShadow;
+            #if SHADOWS > 1
+                // Each tap compares four texels and blends them (the sampler's own filtering);
+                // four taps a little over half a texel apart make an edge with no stairs in it.
+                float t = shadowParams.w;
+                float sun = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
+                    + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
+            #else
+                // One tap: the sampler compares four texels and blends them.
+                float sun = texture(shadowMap, c);
+            #endif
+                // Outside the map, and towards its far edge, the sun shines unhindered.
+                vec2 edge = abs(c.xy - 0.5);
+                sun = max(sun, max(fade, step(0.5, max(max(edge.x, edge.y), abs(c.z - 0.5)))));
+                shade *= 1.0 - (fragSunShare * (1.0 - sun));
+            }
         #else
             vec3 shade = fragShade.rgb;
         #endif
@@ -108,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>One compiled variant: without shadows, or with the sun's share dimmed by the shadow map.</summary>
+    /// <summary>One compiled variant: without shadows, or with the sun's share dimmed by one or four taps of the shadow map.</summary>
     private sealed class Variant
     {
         public Variant(int shadows)
@@ -156,7 +168,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        _variants = [new Variant(0), new Variant(1)];
+        _variants = [new Variant(0), new Variant(1), new Variant(2)];
         _v = _variants[0];
         SetTextureTransform(Vector2.Zero, Vector2.One);
     }
@@ -185,14 +197,14 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The frame draws with shadows from a depth texture: <paramref name="shadowMatrix"/> takes a (mirrored) world point to its texture
+    /// The frame draws with shadows from a depth texture, filtered by <paramref name="taps"/> (1 or 4) a pixel: <paramref name="shadowMatrix"/> takes a (mirrored) world point to its texture
     /// coordinates and depth; <paramref name="shadowParams"/> is the normal offset, the distance
     /// where shadows start to fade, one over the fade's length and the filter's tap offset.
     /// </summary>
-    public void SetShadows(uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
+    public void SetShadows(int taps, uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
         Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
     {
-        _v = _variants[1];
+        _v = _variants[taps > 1 ? 2 : 1];
         _shadowTexture = depthTexture;
         SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
         Raylib.SetShaderValueMatrix(_v.Shader, _v.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));

@@ -17,15 +17,17 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>
     /// Per quality (1 low, 2 high): the map's side in texels, how far from the eye shadows reach,
-    /// in metres, and whether casters draw both faces. On software GL the map's texels and the
-    /// casters' pixels are the cost: low keeps to a quarter of a megatexel and front faces.
+    /// in metres, whether casters draw both faces, and the filter's taps per pixel. On software GL
+    /// every pixel's taps and the casters' texels are the cost: low takes one tap (four texels
+    /// blended) of a 1024² map and front faces only.
     /// </summary>
-    private static readonly (int Size, float Reach, bool BothFaces)[] s_shadowQualities = [(0, 0f, false), (512, 36f, false), (2048, 64f, true)];
+    private static readonly (int Size, float Reach, bool BothFaces, int Taps)[] s_shadowQualities = [(0, 0f, false, 0), (1024, 36f, false, 1), (2048, 64f, true, 4)];
 
     private readonly List<ContactShadow> _blobs = new(32);
     private ShadowMap? _shadowMap;
     private bool _shadowsDrawn;
     private Vector4 _shadowParams;
+    private int _shadowTaps;
 
     /// <summary>Sun shadows: 0 off (contact patches instead), 1 low, 2 high.</summary>
     public int Shadows { get; set; }
@@ -57,7 +59,8 @@ internal sealed unsafe partial class SceneRenderer
         {
             return;
         }
-        var (size, reach, bothFaces) = s_shadowQualities[Math.Clamp(Shadows, 1, 2)];
+        var (size, reach, bothFaces, taps) = s_shadowQualities[Math.Clamp(Shadows, 1, 2)];
+        _shadowTaps = taps;
         var photo = runtime.Photo;
         bool flying = photo.IsActive;
         var eye = flying ? photo.Position : camera.Transform.Position;
@@ -75,28 +78,45 @@ internal sealed unsafe partial class SceneRenderer
         {
             return;
         }
-        var view = new ShadowView(_shadowMap.LightView, radius, _shadowMap.Texel);
+        // Only what can throw a shadow into the view: a caster in the map's box but behind the
+        // camera, or whose shadow falls away from it, costs its triangles for nothing.
+        var seen = new ViewCull(eye, rotation, fov, camera.NearClipPlane, reach, new Vector2(width, height));
+        var view = new ShadowView(_shadowMap.LightView, radius, _shadowMap.Texel, seen, Vector3.Normalize(sun.Transform.Forward));
         CastShadows(runtime.PersistentScene, _persistentSet, camera, view);
         CastShadows(runtime.ActiveScene, _activeSet, camera, view);
         _shadowMap.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The map's pixels are filled while the frame is submitted.
         HandOff.Now();
-        float texel = _shadowMap.Texel;
-        _shadowParams = new Vector4(texel * 1.5f, reach * 0.75f, 1f / (reach * 0.25f), 0.6f / size);
+        _shadowParams = new Vector4(_shadowMap.Texel * 1.5f, reach * 0.75f, 1f / (reach * 0.25f), 0.6f / size);
         _shadowsDrawn = true;
     }
 
-    /// <summary>The light's box round the map: a sphere in the (mirrored) world against it.</summary>
-    private readonly struct ShadowView(Matrix4x4 lightView, float radius, float texel)
+    /// <summary>
+    /// The light's box round the map, and the view the shadows are for: a caster counts when its
+    /// sphere is in the box and it, or the shadow it throws along the light down to the ground
+    /// (about twice its radius below its middle), is in view.
+    /// </summary>
+    private readonly struct ShadowView(Matrix4x4 lightView, float radius, float texel, ViewCull seen, Vector3 light)
     {
-        public readonly float Texel = texel;
+        private readonly Matrix4x4 _lightView = lightView;
+        private readonly ViewCull _seen = seen;
+        private readonly Vector3 _light = light;
 
-        public bool Holds(Vector3 center, float r)
+        public float Texel { get; } = texel;
+
+        public float Radius { get; } = radius;
+
+        /// <param name="world">The caster's middle in the world (not mirrored).</param>
+        public bool Holds(Vector3 world, float r)
         {
-            var v = Vector3.Transform(center, lightView);
+            var v = Vector3.Transform(Mirror(world), _lightView);
             float depth = -v.Z;
-            return MathF.Abs(v.X) < radius + r && MathF.Abs(v.Y) < radius + r
-                && depth + r > 0f && depth - r < (radius * 2f) + ShadowMap.Reach;
+            if (!(MathF.Abs(v.X) < Radius + r && MathF.Abs(v.Y) < Radius + r && depth + r > 0f && depth - r < (Radius * 2f) + ShadowMap.Reach))
+            {
+                return false;
+            }
+            float reach = MathF.Min(60f, 2f * r / MathF.Max(0.15f, -_light.Y));
+            return _seen.Visible(world, r) || _seen.Visible(world + (_light * (reach * 0.5f)), r) || _seen.Visible(world + (_light * reach), r);
         }
     }
 
@@ -149,8 +169,14 @@ internal sealed unsafe partial class SceneRenderer
         var bounds = mesh.Bounds;
         float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
         float radius = bounds.Extents.Length() * scale;
-        // Parts under a texel leave no shadow worth the draw.
-        if (radius < view.Texel || !view.Holds(Mirror(Vector3.Transform(bounds.Center, world)), radius))
+        // Parts under a texel leave no shadow worth the draw; nor does the ground itself (a field,
+        // a road: flat, or wider than the whole map), which would only cost its triangles again.
+        if (radius < view.Texel || radius > view.Radius * 2f || !view.Holds(Vector3.Transform(bounds.Center, world), radius))
+        {
+            return;
+        }
+        float height = bounds.Extents.Y * new Vector3(world.M21, world.M22, world.M23).Length();
+        if (height < 0.05f * radius && radius > 4f)
         {
             return;
         }

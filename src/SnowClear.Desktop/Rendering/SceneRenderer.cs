@@ -174,7 +174,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
         if (_shadowsDrawn)
         {
-            _shader.SetShadows(_shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
+            _shader.SetShadows(_shadowTaps, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
         }
         else
         {
@@ -340,6 +340,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 _meshes.Get(mesh, _frame);
             }
+            if (obj.GetComponent<SkinnedMesh>() is { } skin)
+            {
+                KeepSkin(skin);
+            }
         }
     }
 
@@ -436,13 +440,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Culled++;
             return;
         }
-        // An animal is bent to its bones only when it is drawn, once a frame.
-        if (parts.Skin is { IsDestroyed: false } skin && skin.Pose(_frame) && skin.Mesh is { } posed)
-        {
-            gpu = _meshes.Get(posed, _frame);
-        }
         var model = world * s_mirror;
         float distance = Vector3.Distance(center, cull.Eye);
+        // An animal is bent to its bones only when it is drawn: every frame near, every second or
+        // third far off, and far off in fewer sides. Both bodies stay uploaded, so a change of the
+        // two builds nothing.
+        if (parts.Skin is { IsDestroyed: false } skin)
+        {
+            skin.Pose(_frame, distance < 30f ? 1 : distance < 60f ? 2 : 3, distance > FarSkin);
+            KeepSkin(skin);
+            if (skin.Mesh is { } posed)
+            {
+                gpu = _meshes.Get(posed, _frame);
+            }
+        }
         float nearest = distance - radius;
         float perMetre = TerrainDetail.PixelPerMetre(cull.TanHalfFovY, cull.ScreenHeight);
         if (impostors == null && MeshLod.TooSmall(radius, distance, perMetre))
@@ -485,6 +496,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 DrawChunk(chunk, material, model);
             }
+        }
+    }
+
+    /// <summary>Metres beyond which an animal is drawn in its coarser body.</summary>
+    private const float FarSkin = 35f;
+
+    private void KeepSkin(SkinnedMesh skin)
+    {
+        if (skin.NearMesh is { } near)
+        {
+            _meshes.Get(near, _frame);
+        }
+        if (skin.FarMesh is { } far)
+        {
+            _meshes.Get(far, _frame);
         }
     }
 

@@ -14,7 +14,7 @@ namespace SnowClear.Game.Controls;
 /// The bullet-follow camera of a killing shot: it cuts to a bullet flying in slow motion from the
 /// muzzle to the hit point, swings around it, shows the head-shot or body-shot banner and the
 /// impact where it lands, and hands the view back two game seconds later. A kill foreseen as the
-/// shot leaves is filmed on the rifle's own flight (<see cref="follow"/>): the camera holds it and
+/// shot leaves is filmed on the rifle's own flight (<see cref="Follow"/>): the camera holds it and
 /// lands it as its bullet arrives, so the hit is struck then. The player's
 /// "BulletCamera" setting says which kills get it; a press of fire, jump, Enter or a click while it
 /// plays skips to its end.
@@ -118,7 +118,7 @@ public class ActionCamraControl : Script
     /// hit struck) when the bullet arrives or the player skips. Returns false when this kill gets
     /// no camera; the flight then flies on its own.
     /// </summary>
-    public bool follow(RifleController rifle, int flight, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot, float flightTime)
+    public bool Follow(RifleController rifle, int flight, Vector3 origin, RaycastHit hit, Vector3 directionArg, bool headshot, float flightTime)
     {
         setbullet(null, origin, hit, directionArg, headshot);
         if (!_started)

@@ -19,6 +19,9 @@ public class FreeLookCam1 : FreeLookRig
     public float TiltMin1 = 45f;
 
     public bool checkfortruckonly;
+
+    /// <summary>How much of the tool's tilt the camera's pivot takes: 1 rides with it, less keeps the view steadier.</summary>
+    public float PivotTiltShare = 1f;
     public bool checkforExcavatoronly;
     public bool checkforWheelLoaderonly;
     public SceneObject? rode;
@@ -91,7 +94,7 @@ public class FreeLookCam1 : FreeLookRig
         ArmSoundEdge(y);
         BucketSoundEdge(h);
 
-        m_PivotTargetRot = Rotations.Euler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
+        m_PivotTargetRot = Rotations.Euler(m_TiltAngle * PivotTiltShare, m_PivotEulers.Y, m_PivotEulers.Z);
         if (m_Target != null)
         {
             if (Target2 != null)

@@ -43,6 +43,16 @@ public abstract class TargetFollowerRig : Script
         FindTargetIfMissing();
     }
 
+    // A rig switched on stands at its machine at once: gliding over from where it was last (the
+    // machine's start, a site away) would show open sky while it travels.
+    protected override void OnEnable()
+    {
+        if (m_Target != null && m_MoveSpeed > 0f)
+        {
+            Transform.Position = m_Target.Position;
+        }
+    }
+
     protected override void FixedUpdate()
     {
         if (m_UpdateType == FollowUpdateMode.FixedUpdate)

@@ -149,7 +149,7 @@ public class HuntingRifle : RifleController
             return;
         }
         var struck = foreseen.Hit.Collider.SceneObject;
-        if (camera.follow(this, flight, foreseen.Origin, foreseen.Hit, foreseen.Direction, IsHeadZone(struck.Name), foreseen.FlightTime))
+        if (camera.Follow(this, flight, foreseen.Origin, foreseen.Hit, foreseen.Direction, IsHeadZone(struck.Name), foreseen.FlightTime))
         {
             _filmed = flight;
             HoldFlight(flight);
@@ -178,7 +178,7 @@ public class HuntingRifle : RifleController
     {
         // Each flee volume the bullet has gone through is told, once it is through.
         var animals = NpcRegistry.For(Runtime).Members;
-        float reach = length + DeerModelReach;
+        float reach = length + FleeReach;
         for (int i = 0; i < animals.Count; i++)
         {
             var animal = animals[i];
@@ -187,8 +187,8 @@ public class HuntingRifle : RifleController
                 continue;
             }
             Vector3 to = animal.Transform.Position - from;
-            float along2 = Vector3.Dot(to, along);
-            if (along2 < -DeerModelReach || along2 > reach || (to - (along * along2)).LengthSquared() > DeerModelReach * DeerModelReach)
+            float ahead = Vector3.Dot(to, along);
+            if (ahead < -FleeReach || ahead > reach || (to - (along * ahead)).LengthSquared() > FleeReach * FleeReach)
             {
                 continue;
             }
@@ -214,7 +214,7 @@ public class HuntingRifle : RifleController
     }
 
     // Farther than any flee volume reaches from its animal's feet.
-    private const float DeerModelReach = 12f;
+    private const float FleeReach = 12f;
 
     public void offtext() => TextOutOfRang?.SetActive(false);
 

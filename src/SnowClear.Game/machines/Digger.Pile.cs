@@ -66,7 +66,7 @@ public partial class Digger
     };
 
     /// <summary>Most the growing pile in front of the blade holds the loader back, as a share of its weight.</summary>
-    public const float FullBladeDrag = 0.08f;
+    public const float FullBladeDrag = 0.11f;
 
     /// <summary>The blade takes the piece off the road; the heavier the pile it pushes, the slower the loader goes.</summary>
     private void Ploughed(float pieces)

@@ -2,6 +2,7 @@ using System.Globalization;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
+using G = SnowClear.Game.State.GlobalScripts;
 
 namespace SnowClear.Game.Machines;
 
@@ -32,6 +33,9 @@ public class SnowLedger : Script
 
     /// <summary>The working HUD's figures, in the order of <see cref="HudColumns"/>; each shows a number from a table made before play.</summary>
     public Text?[] hudValues = [];
+
+    /// <summary>The HUD row the figures sit in: shown in work mode, where the snow moves (driving shows the speed there).</summary>
+    public SceneObject? hudRow;
 
     /// <summary>The columns of the working HUD's line.</summary>
     public static readonly string[] HudColumns = ["dug m³", "bucket", "truck", "dumped", "spilled"];
@@ -108,6 +112,10 @@ public class SnowLedger : Script
 
     protected override void LateUpdate()
     {
+        if (hudRow != null && hudRow.ActiveSelf == G.OnDrive)
+        {
+            hudRow.SetActive(!G.OnDrive);
+        }
         Show(0, Dug);
         Show(1, Bucket + Blade);
         Show(2, Bed);

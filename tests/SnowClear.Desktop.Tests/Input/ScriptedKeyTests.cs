@@ -24,8 +24,12 @@ public class ScriptedKeyTests
         Assert.True(Vector3.Dot(truck.Transform.Position - start, truck.Transform.Forward) > 0f, "W drove the truck backwards");
         Assert.True(game.Runtime.Input.GetKey(KeyCode.W));
 
+        // Off the throttle a heavy truck runs on against its engine's braking: slower within seconds, standing soon after.
+        float released = truck.Speed;
         game.Host.Step(150);
         Assert.False(game.Runtime.Input.GetKey(KeyCode.W));
+        Assert.True(truck.Speed < 0.75f * released, $"{truck.Speed:F1} km/h 5 s after letting go at {released:F1}");
+        game.Host.Step(300);
         Assert.InRange(MathF.Abs(truck.Speed), 0f, 1f);
     }
 

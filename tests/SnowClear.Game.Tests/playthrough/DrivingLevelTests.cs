@@ -1,9 +1,11 @@
+using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 
@@ -112,6 +114,13 @@ public class DrivingLevelTests
         FollowTheArrowToTheSite(game);
         Assert.True(GlobalScripts.SuccessCondition);
         Assert.True(game.IsShown("Truck rig"));
+        // Work mode at the dump frames the truck at once: the camera looks down at its bed, not at the sky.
+        game.Host.Step();
+        var camera = game.Find("Truck rig").GetComponentInChildren<Camera>()!.Transform;
+        var bed = game.Find("Truck").Transform.Position + new Vector3(0f, 1.5f, 0f);
+        Assert.True(camera.Forward.Y < 0f, $"the work camera looks up ({camera.Forward})");
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(camera.Forward, Vector3.Normalize(bed - camera.Position)), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 25f, $"the truck is {off:F0}° off the work camera's middle");
 
         // Tip the bed into its dumping window with the arm stick.
         game.TipBed(frames: 27);
@@ -170,6 +179,11 @@ public class DrivingLevelTests
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
+        // What the blade took off the road is in its pile, and the pile holds the loader back.
+        var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
+        Assert.True(ledger.Dug > 1f, ledger.Line());
+        Assert.Equal(ledger.Dug, ledger.Blade, 0.01f);
+        Assert.True(game.Find("Wheel Loader").GetComponent<VehicleController>()!.WorkDrag > 0f);
         Replays.CheckInAnotherProcess(game, "road-level8");
     }
 

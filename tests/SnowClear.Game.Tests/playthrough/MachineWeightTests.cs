@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Machines;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Testing;
 
@@ -153,6 +154,24 @@ public class MachineWeightTests(Xunit.Abstractions.ITestOutputHelper output)
         heap.Step(1f, 0f, 8 * 30);
         output.WriteLine($"heap {heap.Speed:F1} depth {heap.Machine.SnowDepth:F2} at {heap.At}");
         Assert.True(heap.Speed < 3f, $"{heap.Speed:F1} km/h into the heap");
+    }
+
+    /// <summary>The pile the loader's blade pushes holds it back: with a full blade it runs slower than with an empty one.</summary>
+    [Fact]
+    public void TheLoaderSlowsAsItsBladeFills()
+    {
+        float RunFor(float workDrag)
+        {
+            var game = GameplaySession.PlayLevel(8, open: 1);
+            game.WaitSeconds(0.5f);
+            var loader = new Probe(game);
+            loader.Machine.WorkDrag = workDrag;
+            loader.Step(1f, 0f, 3 * 30);
+            return loader.Speed;
+        }
+        float empty = RunFor(0f), full = RunFor(Digger.FullBladeDrag);
+        output.WriteLine($"loader empty {empty:F1} full {full:F1}");
+        Assert.True(full < 0.85f * empty, $"{full:F1} km/h with a full blade, {empty:F1} empty");
     }
 
     [Fact]

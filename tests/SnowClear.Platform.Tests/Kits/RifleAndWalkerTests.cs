@@ -122,6 +122,16 @@ public class RifleAndWalkerTests
     }
 
     [Fact]
+    public void A_hit_on_an_animal_leaves_no_mark_to_hang_in_the_air_once_it_walks_off()
+    {
+        var s = new Shooter(scene => PhysicsScenes.Box(scene, "Flank", new Vector3(0f, 1.6f, 30f), new Vector3(2f, 2f, 0.2f)).Layer = HitZone.Layer);
+        Assert.True(s.Rifle.Fire());
+        Assert.Same(s.ColliderOf("Flank"), s.Rifle.LastShot.Hit.Collider);
+        Assert.Equal(1, s.Impacts.Count);
+        Assert.All(s.Impacts.Marks, m => Assert.False(m.ActiveSelf));
+    }
+
+    [Fact]
     public void A_shot_into_the_open_hits_nothing_and_a_log_before_the_barrel_takes_the_second_cast()
     {
         var open = new Shooter();

@@ -151,4 +151,27 @@ public class MeshTests
 
     private static bool Inside(Bounds b, Vector3 p, float eps)
         => p.X >= b.Min.X - eps && p.Y >= b.Min.Y - eps && p.Z >= b.Min.Z - eps && p.X <= b.Max.X + eps && p.Y <= b.Max.Y + eps && p.Z <= b.Max.Z + eps;
+
+    /// <summary>A skin's bend moves only positions and normals; any other change since asks for the whole mesh again.</summary>
+    [Fact]
+    public void OnlyMovedTellsABendFromAnyOtherEdit()
+    {
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+        int uploaded = mesh.Version;
+        Assert.False(mesh.OnlyMovedSince(uploaded));
+        mesh.Vertices[1] = new Vector3(2f, 0f, 0f);
+        mesh.MarkMoved();
+        Assert.True(mesh.OnlyMovedSince(uploaded));
+        Assert.Equal(2f, mesh.Bounds.Max.X);
+        mesh.MarkMoved();
+        Assert.True(mesh.OnlyMovedSince(uploaded));
+        mesh.Colors = [new(1, 2, 3), new(1, 2, 3), new(1, 2, 3)];
+        mesh.MarkMoved();
+        Assert.False(mesh.OnlyMovedSince(uploaded));
+        int again = mesh.Version;
+        mesh.MarkMoved();
+        Assert.True(mesh.OnlyMovedSince(again));
+        mesh.MarkChanged();
+        Assert.False(mesh.OnlyMovedSince(again));
+    }
 }

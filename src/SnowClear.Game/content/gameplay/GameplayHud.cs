@@ -16,9 +16,6 @@ public sealed class GameplayHud
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
-
-    // The first hints' middle, above the screen's.
-    private const float HintRise = 122f;
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private static readonly Color Green = new(0.2f, 0.62f, 0.3f);
@@ -87,14 +84,13 @@ public sealed class GameplayHud
         buttons["truck"] = bed;
         buttons["loader"] = loader;
 
-        // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners;
-        // low enough to leave the snow ledger its line under the clock and the speed at the largest HUD.
-        var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, HintRise), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
+        var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings), Words.Get("hud.drive_hint.touch"));
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
-        var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, HintRise), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var workText = UiBuilder.Label(workHint, "Hint", Words.Get("hud.work_hint.keys"), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(workText, Words.Get("hud.work_hint.pad"), Words.Get("hud.work_hint.touch"));
         workHint.SetActive(false);

@@ -146,8 +146,9 @@ public static class MachineRigs
 
         // The bed and the loader's arm only tilt: their working controls publish no yaw.
         var anchor = Node(scene, "Truck rig anchor", truck.Root, Vector3.Zero);
-        // In front of the cab looking back at the bed: tipping the bed swings the view up, not under.
-        var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-6f, 0f, 9f), lookAhead: -4f);
+        // Off the truck's left side, looking at the bed's tail and the ground behind it where the load
+        // lands; it leans only a little with the bed, so tipping neither hides the heap nor shows the sky.
+        var truckRig = RigNode(scene, "Truck rig", start.Truck, new Vector3(0f, 4f, 0f), new Vector3(-14f, 0f, 0f), lookAhead: -3.5f);
         truckRig.AddComponent(new FreeLookCam1
         {
             m_AutoTargetPlayer = false,
@@ -155,6 +156,7 @@ public static class MachineRigs
             Target2 = truck.Bed.Transform,
             rode = truck.Ram,
             checkfortruckonly = true,
+            PivotTiltShare = 0.25f,
             m_MoveSpeed = 4f,
             m_TiltMax = 0f,
             m_TiltMin = 50f,

@@ -26,8 +26,7 @@ public static class SnowClearingSet
         Image Bar(string name, Vector2 at, Vector2 size) => UiBuilder.Panel(box, name, new Vector2(0.5f, 0.5f), at, size, ScoopAngleCue.Idle, cornerRadius: 3f);
         var cue = box.AddComponent<ScoopAngleCue>();
         // A bucket seen from the side: back wall, floor, and the short lip.
-        // The pieces meet edge to edge, so none lies over another.
-        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 12f), new Vector2(8f, 56f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(52f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -4f), new Vector2(8f, 24f))];
+        cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 15f), new Vector2(8f, 50f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(50f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -3f), new Vector2(8f, 26f))];
         cue.label = UiBuilder.Label(box, "Scoop cue label", ScoopAngleCue.IdleText, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(130f, 24f), 16, TextAnchor.MiddleCenter, ScoopAngleCue.Idle);
     }
 
@@ -132,19 +131,19 @@ public static class SnowClearingSet
         var ledger = new SnowLedger();
         if (level is 2 or 3 or 6 or 7 or 8)
         {
-            // The working levels keep the count on screen, under the clock and the driving speed (clear of the
-            // minimap at the narrowest window): a name and a figure a column.
-            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -132f), new Vector2(560f, 28f)).SceneObject;
+            // The working levels keep the count on screen, under the clock: a name and a figure a column.
+            var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 30f)).SceneObject;
             var values = new Text?[SnowLedger.HudColumns.Length];
             for (int i = 0; i < values.Length; i++)
             {
-                float x = -224f + (i * 112f);
+                float x = -280f + (i * 140f);
                 string column = SnowLedger.HudColumns[i];
-                UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 27f, 0f), new Vector2(66f, 24f), 14, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
-                values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 31f, 0f), new Vector2(38f, 24f), 16, TextAnchor.MiddleLeft);
+                UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
+                values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;
+            ledger.hudRow = row;
         }
         manager.AddComponent(ledger);
         manager.AddComponent(new RaiseLowerTerrain

@@ -25,14 +25,23 @@ internal sealed class AnimalLoft
     private readonly List<int> _boneB = [];
     private readonly List<float> _weightB = [];
     private readonly List<int> _indices = [];
+    private readonly AnimalLoft? _far;
+
+    /// <param name="withFar">Also build a body of fewer sides for the renderer to bend when the animal is far off.</param>
+    public AnimalLoft(bool withFar = false) => _far = withFar ? new AnimalLoft() : null;
 
     /// <summary>
     /// A tube through <paramref name="rings"/> with <paramref name="sides"/> vertices a ring, coloured
     /// <paramref name="top"/> on its upper side and <paramref name="under"/> below; closed at both ends.
     /// <paramref name="across"/> is the rings' width axis (the animal's side for a trunk or leg).
     /// </summary>
-    public void Tube(ReadOnlySpan<Ring> rings, int sides, Color32 top, Color32 under, Vector3 across, Color32? tip = null)
+    /// <paramref name="minor"/> tubes (eyes, small tines) are left out of the far body.
+    public void Tube(ReadOnlySpan<Ring> rings, int sides, Color32 top, Color32 under, Vector3 across, Color32? tip = null, bool minor = false)
     {
+        if (_far != null && !minor)
+        {
+            _far.Tube(rings, sides >= 7 ? sides - 3 : Math.Max(3, sides - 2), top, under, across, tip);
+        }
         int first = _vertices.Count;
         var lastUp = Vector3.UnitY;
         for (int r = 0; r < rings.Length; r++)
@@ -138,6 +147,10 @@ internal sealed class AnimalLoft
         var skin = ModelKit.Part(t, "Skin", root, mesh, s_painted, Vector3.Zero);
         var skinned = skin.AddComponent<SkinnedMesh>();
         skinned.Bind(mesh, bones, [.. _boneA], [.. _boneB], [.. _weightB]);
+        if (_far != null)
+        {
+            skinned.BindFar(_far.Build(name + " far"), [.. _far._boneA], [.. _far._boneB], [.. _far._weightB]);
+        }
         return skinned;
     }
 }

@@ -141,7 +141,8 @@ public static class DeerModel
         // The skeleton hangs where the living deer's bones were, so it starts standing, then falls.
         var carcass = Node(t, "Carcass", chest, Vector3.Zero);
         _ = Skeleton(t, carcass, kind, null, new Vector3(0f, -1.0f, -0.5f) * s);
-        Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.45f * s, 0.01f, 0.2f), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
+        // Under the chest, where the body comes down.
+        Part(t, "Blood", corpse, Meshes.UnitCylinder, s_blood, new Vector3(0.2f * s, 0.01f, 0.35f * s), default, new Vector3(0.7f, 0.01f, 0.55f) * s);
         var clips = new AnimationPlayer { DefaultClip = FallClip };
         corpse.AddComponent(clips);
         return corpse;
@@ -243,7 +244,7 @@ public static class DeerModel
             }
         }
 
-        var loft = new AnimalLoft();
+        var loft = new AnimalLoft(withFar: true);
         Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
         Vector3 On(SceneObject bone, float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z) * s, bone.Transform.WorldMatrix * toRoot);
         Ring R(SceneObject bone, float x, float y, float z, float w, float d, int b, int blend = -1, float weight = 0f, Color32? paint = null)
@@ -266,7 +267,7 @@ public static class DeerModel
             R(trunk, 0f, 0.03f, 0.36f, 0.215f, 0.285f, Chest),
             R(trunk, 0f, 0.06f, 0.53f, 0.17f, 0.25f, Chest),
             R(trunk, 0f, 0.1f, 0.62f, 0.09f, 0.15f, Chest),
-        ], 10, dark, belly, across);
+        ], 8, dark, belly, across);
         // The tail, white beneath.
         loft.Tube(
         [
@@ -282,7 +283,7 @@ public static class DeerModel
             R(neck, 0f, 0f, 0.28f, 0.09f, 0.115f, NeckBone),
             R(neck, 0f, 0.01f, 0.45f, 0.08f, 0.1f, NeckBone),
             R(neck, 0f, 0.03f, 0.56f, 0.075f, 0.09f, NeckBone, HeadBone, 0.6f),
-        ], 8, dark, belly, across);
+        ], 7, dark, belly, across);
         // The head: a rounded skull tapering to the muzzle and a dark nose.
         loft.Tube(
         [
@@ -291,7 +292,7 @@ public static class DeerModel
             R(head, 0f, 0f, 0.1f, 0.082f, 0.092f, HeadBone),
             R(head, 0f, -0.03f, 0.2f, 0.058f, 0.068f, HeadBone),
             R(head, 0f, -0.05f, 0.29f, 0.043f, 0.05f, HeadBone, paint: Shade(belly, 0.9f)),
-        ], 8, coat, belly, across, new Color32(30, 26, 24));
+        ], 7, coat, belly, across, new Color32(30, 26, 24));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Eyes, and the big ears of a deer, set back and out.
@@ -299,7 +300,7 @@ public static class DeerModel
             [
                 R(head, side * 0.085f, 0.04f, 0.06f, 0.018f, 0.018f, HeadBone, paint: new Color32(20, 18, 16)),
                 R(head, side * 0.092f, 0.04f, 0.065f, 0.012f, 0.012f, HeadBone, paint: new Color32(20, 18, 16)),
-            ], 5, coat, coat, Vector3.UnitZ);
+            ], 4, coat, coat, Vector3.UnitZ, minor: true);
             var ear = new Vector3(side * 0.62f, 0.72f, -0.3f);
             var at = new Vector3(side * 0.05f, 0.08f, -0.04f);
             loft.Tube(
@@ -308,7 +309,7 @@ public static class DeerModel
                 R(head, at.X + (ear.X * 0.08f), at.Y + (ear.Y * 0.08f), at.Z + (ear.Z * 0.08f), 0.058f, 0.014f, HeadBone),
                 R(head, at.X + (ear.X * 0.16f), at.Y + (ear.Y * 0.16f), at.Z + (ear.Z * 0.16f), 0.045f, 0.011f, HeadBone),
                 R(head, at.X + (ear.X * 0.21f), at.Y + (ear.Y * 0.21f), at.Z + (ear.Z * 0.21f), 0.012f, 0.006f, HeadBone),
-            ], 5, coat, Shade(belly, 1.05f), Vector3.UnitZ);
+            ], 4, coat, Shade(belly, 1.05f), Vector3.UnitZ);
             if (kind.Antlers)
             {
                 Antler(loft, s_antler.Color.ToColor32(), p => R(head, side * p.X, p.Y, p.Z, p.W, p.W, HeadBone));
@@ -328,9 +329,8 @@ public static class DeerModel
                     R(u, 0f, 0f, 0f, 0.07f, 0.1f, up, joins, 0.25f),
                     R(u, 0f, -0.18f, 0.005f, 0.05f, 0.06f, up),
                     R(u, 0f, -0.34f, 0f, 0.037f, 0.044f, up),
-                    R(u, 0f, -0.39f, 0f, 0.038f, 0.044f, up, low, 0.2f),
-                    R(u, 0f, -0.43f, 0f, 0.037f, 0.043f, up, low, 0.6f),
-                    R(u, 0f, -0.47f, 0f, 0.03f, 0.034f, up, low, 0.9f),
+                    R(u, 0f, -0.4f, 0f, 0.038f, 0.044f, up, low, 0.3f),
+                    R(u, 0f, -0.46f, 0f, 0.032f, 0.037f, up, low, 0.8f),
                     R(u, 0f, -0.52f, 0f, 0.026f, 0.03f, low),
                     R(u, 0f, -0.7f, 0.004f, 0.024f, 0.028f, low),
                     R(u, 0f, -0.76f, 0.008f, 0.03f, 0.038f, low, paint: hoof),
@@ -342,14 +342,13 @@ public static class DeerModel
                     R(u, 0f, 0f, 0f, 0.095f, 0.15f, up, joins, 0.2f),
                     R(u, 0f, -0.16f, -0.01f, 0.07f, 0.1f, up),
                     R(u, 0f, -0.32f, -0.05f, 0.045f, 0.06f, up),
-                    R(u, 0f, -0.42f, -0.075f, 0.039f, 0.05f, up, low, 0.2f),
-                    R(u, 0f, -0.47f, -0.08f, 0.037f, 0.048f, up, low, 0.6f),
-                    R(u, 0f, -0.51f, -0.075f, 0.03f, 0.037f, up, low, 0.9f),
+                    R(u, 0f, -0.43f, -0.077f, 0.039f, 0.05f, up, low, 0.3f),
+                    R(u, 0f, -0.5f, -0.077f, 0.032f, 0.04f, up, low, 0.8f),
                     R(u, 0f, -0.56f, -0.065f, 0.026f, 0.032f, low),
                     R(u, 0f, -0.72f, -0.035f, 0.024f, 0.028f, low),
                     R(u, 0f, -0.77f, -0.03f, 0.03f, 0.038f, low, paint: hoof),
                     R(u, 0f, -0.82f, -0.012f, 0.028f, 0.042f, low, paint: hoof),
-                ], 6, coat, Shade(coat, 1.12f), across);
+                ], 5, coat, Shade(coat, 1.12f), across);
         }
         return loft.Finish(t, "Deer " + kind.Name, root, [.. bones]);
     }
@@ -357,9 +356,9 @@ public static class DeerModel
     /// <summary>A stag's antler: a beam sweeping up, out and back, a brow tine forward and a fork at the top.</summary>
     private static void Antler(AnimalLoft loft, Color32 colour, Func<Vector4, Ring> at)
     {
-        loft.Tube([at(new(0.05f, 0.1f, -0.03f, 0.024f)), at(new(0.11f, 0.24f, -0.07f, 0.019f)), at(new(0.17f, 0.39f, -0.05f, 0.014f)), at(new(0.16f, 0.52f, 0.04f, 0.007f))], 5, colour, colour, Vector3.UnitZ);
-        loft.Tube([at(new(0.1f, 0.22f, -0.05f, 0.013f)), at(new(0.12f, 0.28f, 0.04f, 0.009f)), at(new(0.13f, 0.3f, 0.12f, 0.004f))], 4, colour, colour, Vector3.UnitX);
-        loft.Tube([at(new(0.17f, 0.39f, -0.05f, 0.011f)), at(new(0.23f, 0.47f, -0.1f, 0.007f)), at(new(0.26f, 0.52f, -0.12f, 0.003f))], 4, colour, colour, Vector3.UnitZ);
+        loft.Tube([at(new(0.05f, 0.1f, -0.03f, 0.024f)), at(new(0.11f, 0.24f, -0.07f, 0.019f)), at(new(0.17f, 0.39f, -0.05f, 0.014f)), at(new(0.16f, 0.52f, 0.04f, 0.007f))], 4, colour, colour, Vector3.UnitZ);
+        loft.Tube([at(new(0.1f, 0.22f, -0.05f, 0.013f)), at(new(0.12f, 0.28f, 0.04f, 0.009f)), at(new(0.13f, 0.3f, 0.12f, 0.004f))], 3, colour, colour, Vector3.UnitX, minor: true);
+        loft.Tube([at(new(0.17f, 0.39f, -0.05f, 0.011f)), at(new(0.23f, 0.47f, -0.1f, 0.007f)), at(new(0.26f, 0.52f, -0.12f, 0.003f))], 3, colour, colour, Vector3.UnitZ, minor: true);
     }
 
     private static Color32 Shade(Color32 c, float k)
@@ -529,8 +528,8 @@ public static class DeerModel
         {
             tracks.Add(new(c + h, rotations: [new(0f, X(55f)), new(l, X(38f))]));
         }
-        float[] upper = [-28f, -12f, 24f, 10f];
-        float[] lower = [55f, 25f, -45f, -20f];
+        float[] upper = [-35f, -14f, 30f, 12f];
+        float[] lower = [75f, 40f, -60f, -35f];
         for (int i = 0; i < 4; i++)
         {
             tracks.Add(new(c + Legs[i], rotations: [new(0f, Quaternion.Identity), new(l, X(upper[i]))]));

@@ -49,7 +49,7 @@ public static class HareModel
     /// </summary>
     private static void Skin(Scene t, SceneObject hare, SceneObject body, SceneObject head, SceneObject fore, SceneObject hind)
     {
-        var loft = new AnimalLoft();
+        var loft = new AnimalLoft(withFar: true);
         Matrix4x4.Invert(hare.Transform.WorldMatrix, out var toRoot);
         Ring R(SceneObject bone, int b, float x, float y, float z, float w, float d, int blend = -1, float weight = 0f, Color32? paint = null)
             => new(Vector3.Transform(new Vector3(x, y, z), bone.Transform.WorldMatrix * toRoot), w, d, b, blend, weight, paint);
@@ -86,7 +86,7 @@ public static class HareModel
             [
                 R(head, 1, side * 0.04f, 0.015f, 0.03f, 0.012f, 0.012f, paint: new Color32(24, 20, 20)),
                 R(head, 1, side * 0.047f, 0.015f, 0.035f, 0.008f, 0.008f, paint: new Color32(24, 20, 20)),
-            ], 5, fur, fur, Vector3.UnitZ);
+            ], 5, fur, fur, Vector3.UnitZ, minor: true);
             loft.Tube(
             [
                 R(fore, 2, side * 0.045f, 0.04f, 0f, 0.03f, 0.035f, 0, 0.5f),

@@ -36,7 +36,7 @@ public sealed record MachineSpec(
     // A two-axle tipper on soft springs: brakes of about 0.45 g loaded or empty, holds back off the throttle, bogs in drifts.
     public static readonly MachineSpec Truck = new("Dump truck", Tracked: false, Mass: 12000f, MaxSpeed: 45f, EngineTorque: 15000f,
         new Vector3(2.4f, 2.0f, 7.2f), new Vector3(0f, 2.1f, 0.1f), Suspension: 0.4f, ChaseDistance: 12f, ChaseHeight: 4.5f,
-        CentreOfMassHeight: 1.3f, BrakeTorque: 600f, BrakeLoadShare: 0.4f, EngineBrake: 0.05f, SnowDrag: 0.55f);
+        CentreOfMassHeight: 1.3f, BrakeTorque: 600f, BrakeLoadShare: 0.4f, EngineBrake: 0.1f, SnowDrag: 0.55f);
 
     // Big tyres and a low bucket: the loader pushes through snow better than the truck.
     public static readonly MachineSpec Loader = new("Wheel loader", Tracked: false, Mass: 10000f, MaxSpeed: 25f, EngineTorque: 16000f,

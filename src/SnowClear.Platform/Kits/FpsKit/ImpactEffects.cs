@@ -41,7 +41,8 @@ public sealed class ImpactEffects : Script
             Puff.Direction = hit.Normal;
             Puff.Emit(PuffCount);
         }
-        if (Marks.Count > 0)
+        // An animal walks off with no hole left hanging in the air where it stood.
+        if (Marks.Count > 0 && hit.Collider?.SceneObject.Layer != HitZone.Layer)
         {
             var mark = Marks[_next];
             _next = (_next + 1) % Marks.Count;

@@ -23,8 +23,8 @@ public readonly record struct RifleShot(Vector3 Origin, Vector3 Direction, bool 
 /// led. Without a muzzle speed the shot is a straight ray that lands at once. A second ray from
 /// the muzzle to where the bullet would land catches what stands right in front of the barrel (a
 /// log the eye sees over), at once. The nearest solid hit gets <see cref="OnHit"/>, an impact puff
-/// and a mark. The scope toggles with
-/// <see cref="ToggleZoom"/> and steps through <see cref="Magnifications"/> with <see cref="ZoomStep"/>;
+/// and a mark (none on an animal). The scope toggles with <see cref="ToggleZoom"/> and steps
+/// through <see cref="Magnifications"/> with <see cref="ZoomStep"/>;
 /// through it the aim sways a little, steadied while <see cref="HoldBreath"/> is set and breath lasts.
 /// </summary>
 public class RifleController : Script

@@ -115,6 +115,23 @@ public sealed class Mesh
         Changed(false);
     }
 
+    /// <summary>
+    /// Tells renderers that only the positions and normals were edited in place (a skin bent to
+    /// its bones), so the texture coordinates and colours need not go to the GPU again.
+    /// </summary>
+    public void MarkMoved()
+    {
+        RecalculateBounds();
+        Version++;
+        _moved = Version;
+    }
+
+    /// <summary>Whether every change since <paramref name="version"/> moved vertices only (see <see cref="MarkMoved"/>).</summary>
+    public bool OnlyMovedSince(int version) => _moved == Version && _surface <= version;
+
+    private int _moved = -1;
+    private int _surface;
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)
@@ -186,6 +203,7 @@ public sealed class Mesh
     private void Changed(bool topology)
     {
         Version++;
+        _surface = Version;
         if (topology)
         {
             TopologyVersion++;

@@ -41,12 +41,22 @@ public sealed class SkinnedMesh : Component
     public MeshFilter? Filter;
     public SkinData? Data;
 
+    /// <summary>The same body in fewer sides, bent instead when the animal is far off; may be absent.</summary>
+    public SkinData? FarData;
+
     private Mesh? _mesh;
+    private Mesh? _nearMesh;
+    private Mesh? _farMesh;
+    private bool _posedFar;
     private Matrix4x4[] _pose = [];
     private int _frame = int.MinValue;
 
-    /// <summary>The mesh this copy bends (its filter draws it once posed).</summary>
+    /// <summary>The mesh this copy bent last, near or far (its filter draws it once posed).</summary>
     public Mesh? Mesh => _mesh;
+
+    /// <summary>This copy's own near and far bodies, for a renderer to keep uploaded.</summary>
+    public Mesh? NearMesh => _nearMesh;
+    public Mesh? FarMesh => _farMesh;
 
     /// <summary>Hangs <paramref name="rest"/> on the bones as they stand now, seen from this object.</summary>
     public void Bind(Mesh rest, Transform[] bones, int[] boneA, int[] boneB, float[] weightB)
@@ -63,19 +73,31 @@ public sealed class SkinnedMesh : Component
         TakeOwnMesh();
     }
 
-    /// <summary>
-    /// Bends the mesh to the bones as they stand, once per <paramref name="frame"/>; whether the
-    /// vertices moved (a still animal is not skinned again).
-    /// </summary>
-    public bool Pose(int frame)
+    /// <summary>Hangs a coarser body on the same bones, for far off; its bind pose is the near body's.</summary>
+    public void BindFar(Mesh rest, int[] boneA, int[] boneB, float[] weightB)
     {
-        var data = Data;
-        var mesh = _mesh;
-        if (frame == _frame || data == null || mesh == null)
+        FarData = new SkinData(rest, boneA, boneB, weightB, Data?.BindInverse ?? []);
+        TakeOwnMesh();
+    }
+
+    /// <summary>
+    /// Bends the mesh to the bones as they stand, once per <paramref name="frame"/>, or only
+    /// <paramref name="every"/> frames (an animal far off); whether the vertices moved (a still
+    /// animal is not skinned again).
+    /// </summary>
+    public bool Pose(int frame, int every = 1, bool far = false)
+    {
+        far &= FarData != null && _farMesh != null;
+        var data = far ? FarData : Data;
+        var mesh = far ? _farMesh : _nearMesh;
+        bool switched = far != _posedFar;
+        if (data == null || mesh == null || frame == _frame || (!switched && _frame != int.MinValue && frame - _frame < every && frame > _frame))
         {
             return false;
         }
         _frame = frame;
+        _mesh = mesh;
+        _posedFar = far;
         if (Filter != null && !ReferenceEquals(Filter.SharedMesh, mesh))
         {
             Filter.SharedMesh = mesh;
@@ -93,7 +115,7 @@ public sealed class SkinnedMesh : Component
                 _pose[b] = m;
             }
         }
-        if (!moved)
+        if (!moved && !switched)
         {
             return false;
         }
@@ -126,7 +148,7 @@ public sealed class SkinnedMesh : Component
                 normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : restNormals[i];
             }
         }
-        mesh.MarkChanged();
+        mesh.MarkMoved();
         return true;
     }
 
@@ -141,14 +163,23 @@ public sealed class SkinnedMesh : Component
 
     private void TakeOwnMesh()
     {
-        _mesh = Data?.Rest.Clone();
-        if (_mesh != null)
-        {
-            _mesh.Name = Data!.Rest.Name + " (posed)";
-        }
+        _nearMesh = Own(Data);
+        _farMesh = Own(FarData);
+        _mesh = _posedFar && _farMesh != null ? _farMesh : _nearMesh;
         _pose = new Matrix4x4[Data?.BindInverse.Length ?? 0];
         // Not the identity: the first pose is always written.
         Array.Fill(_pose, new Matrix4x4());
+    }
+
+    private static Mesh? Own(SkinData? data)
+    {
+        if (data == null)
+        {
+            return null;
+        }
+        var mesh = data.Rest.Clone();
+        mesh.Name = data.Rest.Name + " (posed)";
+        return mesh;
     }
 
     private static bool Near(in Matrix4x4 x, in Matrix4x4 y)
