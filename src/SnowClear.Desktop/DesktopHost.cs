@@ -403,13 +403,13 @@ public sealed unsafe partial class DesktopHost
     /// <summary>The driving and on-foot keys from the player's key lists, every frame, so a rebinding takes hold at once.</summary>
     private static void FollowBindings(InputMapper mapper, SettingsStore settings)
     {
-        KeyCode Key(string id) => ControlBindings.KeyOf(settings, ControlMode.Driving, id);
+        BoundKeys Key(string id) => Bound(ControlBindings.BindingsOf(settings, ControlMode.Driving, id));
         mapper.Forward = Key("Forward");
         mapper.Back = Key("Back");
         mapper.Left = Key("Left");
         mapper.Right = Key("Right");
         mapper.Brake = Key("Brake");
-        KeyCode OnFoot(string id) => ControlBindings.KeyOf(settings, ControlMode.OnFoot, id);
+        BoundKeys OnFoot(string id) => Bound(ControlBindings.BindingsOf(settings, ControlMode.OnFoot, id));
         mapper.JumpKey = OnFoot("Jump");
         mapper.OnFootKeys = new WalkKeys(OnFoot("Forward"), OnFoot("Back"), OnFoot("Left"), OnFoot("Right"));
         mapper.FireKey = OnFoot("Fire");
@@ -419,6 +419,25 @@ public sealed unsafe partial class DesktopHost
         mapper.ZoomOutKey = OnFoot("ZoomOut");
         mapper.BinocularsKey = OnFoot("Binoculars");
         mapper.CrouchKey = OnFoot("Crouch");
+        mapper.HoldBreathKey = OnFoot("HoldBreath");
+
+        PadInput Pad(ControlMode mode, string id) => ControlBindings.PadOf(settings, mode, id);
+        mapper.BrakePad = Pad(ControlMode.Driving, "Brake");
+        mapper.DrivingTriggersSwapped = Pad(ControlMode.Driving, "Forward") == PadInput.LeftTrigger;
+        mapper.JumpPad = Pad(ControlMode.OnFoot, "Jump");
+        mapper.FirePad = Pad(ControlMode.OnFoot, "Fire");
+        mapper.ScopePad = Pad(ControlMode.OnFoot, "Scope");
+        mapper.RunPad = Pad(ControlMode.OnFoot, "Run");
+        mapper.ZoomInPad = Pad(ControlMode.OnFoot, "ZoomIn");
+        mapper.ZoomOutPad = Pad(ControlMode.OnFoot, "ZoomOut");
+        mapper.BinocularsPad = Pad(ControlMode.OnFoot, "Binoculars");
+        mapper.CrouchPad = Pad(ControlMode.OnFoot, "Crouch");
+        mapper.HoldBreathPad = Pad(ControlMode.OnFoot, "HoldBreath");
+        mapper.DrivingSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.Driving);
+        mapper.WorkingSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.Working);
+        mapper.OnFootSticksSwapped = ControlBindings.SticksSwapped(settings, GamepadLayout.OnFoot);
+
+        static BoundKeys Bound((InputBinding First, InputBinding Second) b) => new(b.First, b.Second);
     }
 
     /// <summary>A window change the settings screen asked for: fullscreen first, then the size, then vsync.</summary>

@@ -39,6 +39,17 @@ public sealed partial class UiAuditWalk
         Tap("Bullet camera <", "settings");
         Snap("settings, long shots and head shots");
         Tap("Bullet camera >", "settings");
+        Tap("Display tab", "settings");
+        Snap("settings, view and access");
+        // The longest choices, and the largest text.
+        Tap("Colour-blind mode >", "settings");
+        Tap("Colour-blind mode >", "settings");
+        Tap("Text size >", "settings");
+        Snap("settings, view and access, large text");
+        Tap("Text size <", "settings");
+        Tap("Colour-blind mode <", "settings");
+        Tap("Colour-blind mode <", "settings");
+        Tap("General tab", "settings");
         Tap("Reset", "settings");
         Snap("settings, reset?");
         Tap("No", "settings, reset?", within: "Confirm dialog");
@@ -336,11 +347,26 @@ public sealed partial class UiAuditWalk
         Tap("Play button", name);
         Wait(1f);
         Snap($"{name}, playing");
+        // The largest HUD and text the settings offer, then back.
+        Runtime.Settings.SetFloat(PlayerSettings.UiScale.Key, PlayerSettings.UiScale.Max);
+        Runtime.Settings.SetInt(PlayerSettings.TextSize.Key, PlayerSettings.TextSize.Max);
+        PlayerSettings.Apply(Runtime);
+        _host.Step(2);
+        Snap($"{name}, playing, HUD 150%, large text");
+        Runtime.Settings.DeleteKey(PlayerSettings.UiScale.Key);
+        Runtime.Settings.DeleteKey(PlayerSettings.TextSize.Key);
+        PlayerSettings.Apply(Runtime);
+        _host.Step(2);
         // The HUD as the keyboard and mouse see it (touch controls hidden), then with them on screen.
         WalkModes(name, "");
         Runtime.Settings.SetInt(PlayerSettings.OnScreenControls.Key, (int)OnScreenControlsMode.Always);
         _host.Step(2);
         Snap($"{name}, playing, touch");
+        Runtime.Settings.SetFloat(PlayerSettings.UiScale.Key, PlayerSettings.UiScale.Max);
+        _host.Step(2);
+        Snap($"{name}, playing, touch, HUD 150%");
+        Runtime.Settings.DeleteKey(PlayerSettings.UiScale.Key);
+        _host.Step(2);
         WalkModes(name, ", touch");
         if (level == 2)
         {

@@ -217,7 +217,7 @@ public class WindowTests(ITestOutputHelper output)
     {
         // Consent, the main menu's Settings, then Anti-aliasing > (Off to 2x), each clicked in its middle as laid out below the
         // advert strip; the window is taken three frames later.
-        string[] lines = ["1 click 460 485", "380 click 151 566", "390 click 603 495"];
+        string[] lines = ["1 click 460 485", "380 click 151 566", "390 click 603 493"];
         string? stored = null;
         if (Screenshot(393, ["--input-script", "settings.txt"], out string log,
             dir => stored = File.ReadAllText(Path.Combine(dir, "settings", "settings.json")),

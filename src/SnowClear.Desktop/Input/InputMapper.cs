@@ -28,26 +28,47 @@ public sealed class InputMapper
     public float MouseSensitivity { get; set; } = 0.1f;
 
     /// <summary>The driving keys as the player bound them; the arrow keys always drive as well.</summary>
-    public KeyCode Forward { get; set; } = KeyCode.W;
-    public KeyCode Back { get; set; } = KeyCode.S;
-    public KeyCode Left { get; set; } = KeyCode.A;
-    public KeyCode Right { get; set; } = KeyCode.D;
+    public BoundKeys Forward { get; set; } = KeyCode.W;
+    public BoundKeys Back { get; set; } = KeyCode.S;
+    public BoundKeys Left { get; set; } = KeyCode.A;
+    public BoundKeys Right { get; set; } = KeyCode.D;
 
     /// <summary>The keys that press "Jump": the hand brake while driving, the jump on foot.</summary>
-    public KeyCode Brake { get; set; } = KeyCode.Space;
-    public KeyCode JumpKey { get; set; } = KeyCode.Space;
+    public BoundKeys Brake { get; set; } = KeyCode.Space;
+    public BoundKeys JumpKey { get; set; } = KeyCode.Space;
 
     /// <summary>The walking keys on foot, as the player bound them; the arrow keys always walk as well.</summary>
     public WalkKeys OnFootKeys { get; set; } = new(KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D);
 
-    /// <summary>On-foot keys beside the mouse and the pad: fire (also the left button), scope (also the right), run, zoom.</summary>
-    public KeyCode FireKey { get; set; } = KeyCode.LeftControl;
-    public KeyCode ScopeKey { get; set; } = KeyCode.None;
-    public KeyCode RunKey { get; set; } = KeyCode.LeftShift;
-    public KeyCode ZoomInKey { get; set; } = KeyCode.None;
-    public KeyCode BinocularsKey { get; set; } = KeyCode.B;
-    public KeyCode ZoomOutKey { get; set; } = KeyCode.None;
-    public KeyCode CrouchKey { get; set; } = KeyCode.C;
+    /// <summary>On-foot bindings beside the pad: fire (the left button too unless rebound), scope (the right one), run, zoom.</summary>
+    public BoundKeys FireKey { get; set; } = new(new InputBinding(KeyCode.LeftControl), InputBinding.Mouse(0));
+    public BoundKeys ScopeKey { get; set; } = new(InputBinding.None, InputBinding.Mouse(1));
+    public BoundKeys RunKey { get; set; } = KeyCode.LeftShift;
+    public BoundKeys ZoomInKey { get; set; } = KeyCode.None;
+    public BoundKeys BinocularsKey { get; set; } = KeyCode.B;
+    public BoundKeys ZoomOutKey { get; set; } = KeyCode.None;
+    public BoundKeys CrouchKey { get; set; } = KeyCode.C;
+    public BoundKeys HoldBreathKey { get; set; } = KeyCode.None;
+
+    /// <summary>The pad's buttons and triggers for the actions, as the player bound them.</summary>
+    public PadInput BrakePad { get; set; } = PadInput.South;
+    public PadInput JumpPad { get; set; } = PadInput.South;
+    public PadInput FirePad { get; set; } = PadInput.RightTrigger;
+    public PadInput ScopePad { get; set; } = PadInput.LeftTrigger;
+    public PadInput RunPad { get; set; } = PadInput.LeftStickPress;
+    public PadInput ZoomInPad { get; set; } = PadInput.RightShoulder;
+    public PadInput ZoomOutPad { get; set; } = PadInput.LeftShoulder;
+    public PadInput BinocularsPad { get; set; } = PadInput.DpadUp;
+    public PadInput CrouchPad { get; set; } = PadInput.East;
+    public PadInput HoldBreathPad { get; set; } = PadInput.None;
+
+    /// <summary>Layouts whose two sticks trade jobs (driving: steer right, look left).</summary>
+    public bool DrivingSticksSwapped { get; set; }
+    public bool WorkingSticksSwapped { get; set; }
+    public bool OnFootSticksSwapped { get; set; }
+
+    /// <summary>Gas on the left trigger and the brake on the right.</summary>
+    public bool DrivingTriggersSwapped { get; set; }
 
     private WalkKeys DrivingKeys => new(Forward, Back, Left, Right);
 
@@ -127,7 +148,7 @@ public sealed class InputMapper
 
         // Each of the pad's sticks does one job, chosen by what the player is doing.
         var layout = input.PadLayout;
-        var axes = PadAxes.For(layout, pad);
+        var axes = PadAxes.For(layout, AsBound(layout, pad));
         bool onFoot = layout == GamepadLayout.OnFoot;
         var (keysX, keysY) = KeyAxes(f, onFoot);
         input.SetAxis(InputNames.Horizontal, InputNames.Strongest(keysX, axes.Horizontal));
@@ -179,25 +200,48 @@ public sealed class InputMapper
     {
         // On foot the walking keys come from the on-foot list; everywhere else from the driving one.
         var keys = onFoot ? OnFootKeys : DrivingKeys;
-        float x = InputMapping.KeyAxis(f.Key(keys.Left) || f.Key(KeyCode.LeftArrow), f.Key(keys.Right) || f.Key(KeyCode.RightArrow));
-        float y = InputMapping.KeyAxis(f.Key(keys.Back) || f.Key(KeyCode.DownArrow), f.Key(keys.Forward) || f.Key(KeyCode.UpArrow));
+        float x = InputMapping.KeyAxis(keys.Left.Held(f) || f.Key(KeyCode.LeftArrow), keys.Right.Held(f) || f.Key(KeyCode.RightArrow));
+        float y = InputMapping.KeyAxis(keys.Back.Held(f) || f.Key(KeyCode.DownArrow), keys.Forward.Held(f) || f.Key(KeyCode.UpArrow));
         return (x, y);
     }
+
+    /// <summary>The pad as the layout's bindings read it: the sticks, and the driving triggers, traded where the player swapped them.</summary>
+    private GamepadState AsBound(GamepadLayout layout, in GamepadState pad)
+    {
+        bool sticks = layout switch
+        {
+            GamepadLayout.Driving => DrivingSticksSwapped,
+            GamepadLayout.Working => WorkingSticksSwapped,
+            GamepadLayout.OnFoot => OnFootSticksSwapped,
+            _ => false,
+        };
+        var bound = sticks ? pad with { LeftStick = pad.RightStick, RightStick = pad.LeftStick } : pad;
+        return layout == GamepadLayout.Driving && DrivingTriggersSwapped ? bound with { LeftTrigger = pad.RightTrigger, RightTrigger = pad.LeftTrigger } : bound;
+    }
+
+    private bool PadHeld(PadInput p, in GamepadState pad) => PadInputs.Held(p, pad, TriggerPress);
 
     private void SetButtons(DeviceFrame f, InputState input, GamepadLayout layout, GamepadState pad, float lt, float rt)
     {
         bool onFoot = layout == GamepadLayout.OnFoot;
-        bool padJump = (layout is GamepadLayout.Driving or GamepadLayout.OnFoot) && pad.Held(PadButtons.South);
-        input.SetButton(InputNames.Jump, f.Key(onFoot ? JumpKey : Brake) || padJump);
-        input.SetButton(InputNames.Fire1, f.MouseButtons[0] || f.Key(FireKey) || (onFoot && rt >= TriggerPress));
-        input.SetButton(InputNames.Fire2, f.MouseButtons[1] || (onFoot && (f.Key(ScopeKey) || lt >= TriggerPress)));
-        input.SetButton(InputNames.Run, onFoot && (f.Key(RunKey) || pad.Held(PadButtons.LeftStickPress)));
-        input.SetButton(InputNames.ZoomIn, onFoot && (f.Key(ZoomInKey) || pad.Held(PadButtons.RightShoulder)));
-        input.SetButton(InputNames.ZoomOut, onFoot && (f.Key(ZoomOutKey) || pad.Held(PadButtons.LeftShoulder)));
-        input.SetButton(InputNames.Binoculars, onFoot && (f.Key(BinocularsKey) || pad.Held(PadButtons.DpadUp)));
-        input.SetButton(InputNames.Crouch, onFoot && (f.Key(CrouchKey) || pad.Held(PadButtons.East)));
+        bool padJump = layout switch
+        {
+            GamepadLayout.Driving => PadHeld(BrakePad, pad),
+            GamepadLayout.OnFoot => PadHeld(JumpPad, pad),
+            _ => false,
+        };
+        input.SetButton(InputNames.Jump, (onFoot ? JumpKey : Brake).Held(f) || padJump);
+        // The left button fires and the right one scopes off foot too, as they always have; on foot their bindings decide.
+        input.SetButton(InputNames.Fire1, (onFoot ? FireKey.Held(f) : f.MouseButtons[0] || FireKey.Held(f)) || (onFoot && PadHeld(FirePad, pad)));
+        input.SetButton(InputNames.Fire2, onFoot ? ScopeKey.Held(f) || PadHeld(ScopePad, pad) : f.MouseButtons[1]);
+        input.SetButton(InputNames.Run, onFoot && (RunKey.Held(f) || PadHeld(RunPad, pad)));
+        input.SetButton(InputNames.ZoomIn, onFoot && (ZoomInKey.Held(f) || PadHeld(ZoomInPad, pad)));
+        input.SetButton(InputNames.ZoomOut, onFoot && (ZoomOutKey.Held(f) || PadHeld(ZoomOutPad, pad)));
+        input.SetButton(InputNames.Binoculars, onFoot && (BinocularsKey.Held(f) || PadHeld(BinocularsPad, pad)));
+        input.SetButton(InputNames.Crouch, onFoot && (CrouchKey.Held(f) || PadHeld(CrouchPad, pad)));
+        input.SetButton(InputNames.HoldBreath, onFoot && (HoldBreathKey.Held(f) || PadHeld(HoldBreathPad, pad)));
     }
 }
 
 /// <summary>Four keys that walk or drive: forward, back, left, right.</summary>
-public readonly record struct WalkKeys(KeyCode Forward, KeyCode Back, KeyCode Left, KeyCode Right);
+public readonly record struct WalkKeys(BoundKeys Forward, BoundKeys Back, BoundKeys Left, BoundKeys Right);

@@ -94,6 +94,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        uniform float invGamma;
         out vec4 finalColor;
         void main()
         {
@@ -114,13 +115,16 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
                 fog = clamp((fragDistance - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
             }
             finalColor = vec4(mix(shade, fogColor, fog), 1.0);
+            if (invGamma != 1.0) {
+                finalColor.rgb = pow(max(finalColor.rgb, vec3(0.0)), vec3(invGamma));
+            }
         }
         """;
 
     private readonly Shader _bake;
     private readonly int _bakeMvp, _bakeMode;
     private readonly Shader _quads;
-    private readonly int _mvp, _eye, _nearLimit, _normals, _lightDirection, _lightColor, _ambientColor, _fogColor, _fogParams;
+    private readonly int _mvp, _eye, _nearLimit, _normals, _lightDirection, _lightColor, _ambientColor, _fogColor, _fogParams, _invGamma;
     private readonly Dictionary<Mesh[], Atlas> _atlases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Impostors, Set> _sets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh[]> _toBake = [];
@@ -146,6 +150,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         _ambientColor = Raylib.GetShaderLocation(_quads, "ambientColor");
         _fogColor = Raylib.GetShaderLocation(_quads, "fogColor");
         _fogParams = Raylib.GetShaderLocation(_quads, "fogParams");
+        _invGamma = Raylib.GetShaderLocation(_quads, "invGamma");
     }
 
     /// <summary>Trees sent as pictures last frame (four triangles each), nearer ones the shader drops included.</summary>
@@ -298,7 +303,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     }
 
     /// <summary>Draws the pictures queued this frame under the current 3D camera; the lighting is the world shader's.</summary>
-    public void DrawQueued(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams, RasterHandOff handOff)
+    public void DrawQueued(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams, RasterHandOff handOff, float gamma = 1f)
     {
         Pictures = 0;
         Draws = 0;
@@ -316,6 +321,8 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         Rlgl.SetUniform(_ambientColor, &ambient, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_fogColor, &fogColor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
+        float invGamma = Brightness.Exponent(gamma);
+        Rlgl.SetUniform(_invGamma, &invGamma, (int)ShaderUniformDataType.Float, 1);
         int unit0 = 0, unit1 = 1;
         int sampler = _quads.Locs[(int)ShaderLocationIndex.MapAlbedo];
         if (sampler >= 0)

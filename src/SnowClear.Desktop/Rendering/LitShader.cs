@@ -69,6 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        uniform float invGamma;
         out vec4 finalColor;
         #if SHADOWS
         in float fragSunShare;
@@ -113,6 +114,9 @@ internal sealed unsafe class LitShader : IDisposable
                 fog = clamp((fragDistance - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
             }
             finalColor = vec4(mix(texel.rgb * shade, fogColor, fog), texel.a * fragShade.a);
+            if (invGamma != 1.0) {
+                finalColor.rgb = pow(max(finalColor.rgb, vec3(0.0)), vec3(invGamma));
+            }
         }
         """;
 
@@ -134,6 +138,7 @@ internal sealed unsafe class LitShader : IDisposable
             EyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            InvGamma = Raylib.GetShaderLocation(Shader, "invGamma");
             ShadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
             ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
             ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -145,7 +150,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         public readonly Shader Shader;
-        public readonly int TexTransform, LightDirection, LightColor, AmbientColor, EyePosition, FogColor, FogParams;
+        public readonly int TexTransform, LightDirection, LightColor, AmbientColor, EyePosition, FogColor, FogParams, InvGamma;
         public readonly int ShadowMatrix, ShadowParams, ShadowMap;
         public readonly int Mvp, Model, Normal, Colour, Sampler;
     }
@@ -187,12 +192,12 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-frame values, all in the renderer's (mirrored) space; the frame draws without shadows.</summary>
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
     {
         _v = _variants[0];
         _shadowed = null;
         _shadowTexture = 0;
-        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams);
+        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
     }
 
     /// <summary>
@@ -201,21 +206,23 @@ internal sealed unsafe class LitShader : IDisposable
     /// where shadows start to fade, one over the fade's length and the filter's tap offset.
     /// </summary>
     public void SetShadows(int taps, uint depthTexture, in Matrix4x4 shadowMatrix, Vector4 shadowParams,
-        Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
+        Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma = 1f)
     {
         _v = _variants[taps > 1 ? 2 : 1];
         _shadowed = _v;
         _shadowTexture = depthTexture;
         _shadowReach = shadowParams.Y + (1f / MathF.Max(1e-6f, shadowParams.Z));
-        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams);
+        SetFrame(_v, lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
         // What lies beyond the shadows' reach is drawn by the plain variant.
-        SetFrame(_variants[0], lightDirection, lightColor, ambient, eye, fogColor, fogParams);
+        SetFrame(_variants[0], lightDirection, lightColor, ambient, eye, fogColor, fogParams, gamma);
         Raylib.SetShaderValueMatrix(_v.Shader, _v.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
         Raylib.SetShaderValue(_v.Shader, _v.ShadowParams, &shadowParams, ShaderUniformDataType.Vec4);
     }
 
-    private static void SetFrame(Variant v, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams)
+    private static void SetFrame(Variant v, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector4 fogParams, float gamma)
     {
+        float invGamma = Brightness.Exponent(gamma);
+        Raylib.SetShaderValue(v.Shader, v.InvGamma, &invGamma, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.LightDirection, &lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(v.Shader, v.LightColor, &lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(v.Shader, v.AmbientColor, &ambient, ShaderUniformDataType.Vec3);

@@ -45,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Material _fallback = new("Fallback", new Color(1f, 0f, 1f));
     private int _frame;
     private RenderEnvironment? _env;
+    private float _gamma = 1f;
     private SkyRenderer? _sky;
     private readonly delegate* unmanaged<uint, void> _glClear;
 
@@ -121,6 +122,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SubmitMilliseconds = 0;
         var env = runtime.Rendering;
         _env = env;
+        _gamma = runtime.Display.Gamma;
         var camera = Camera.FindRenderCamera(runtime);
         if (camera == null)
         {
@@ -172,11 +174,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fogParams = new Vector4(fogMode, env.FogDensity, env.FogStart, env.FogEnd);
         if (_shadowsDrawn)
         {
-            _shader.SetShadows(_shadowTaps, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+            _shader.SetShadows(_shadowTaps, _shadowMap!.DepthTexture, _shadowMap.TextureMatrix, _shadowParams, light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
         }
         else
         {
-            _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams);
+            _shader.SetFrame(light, lightColour, ambient, Mirror(eye), fogColour, fogParams, _gamma);
         }
 
         KeepSleepingMeshes(runtime.PersistentScene, ref _persistentSeen, all: false);
@@ -193,7 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _shadowsDrawn = false;
         _blobs.Clear();
-        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff);
+        _impostors.DrawQueued(Mirror(eye), light, lightColour, ambient, fogColour, fogParams, handOff, _gamma);
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
         Triangles += ImpostorPictures * 4;
@@ -273,11 +275,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawSky(GameRuntime runtime, Vector3 eye, Quaternion rotation, float fov, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
         var fwd = Vector3.Transform(Rotations.Forward, rotation);
-        var top = ToRl(env.SkyTopColor);
-        var horizon = ToRl(env.SkyHorizonColor);
+        var top = ToRl(Brightness.Apply(env.SkyTopColor, _gamma));
+        var horizon = ToRl(Brightness.Apply(env.SkyHorizonColor, _gamma));
         bool sky = (_sky ??= new SkyRenderer()).Available;
         // Below the horizon the sky is the fog's colour, as the far ground is.
-        Clear(sky ? ToRl(env.FogColor) : horizon);
+        Clear(sky ? ToRl(Brightness.Apply(env.FogColor, _gamma)) : horizon);
         // Where the horizon crosses the screen for this camera's pitch.
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         int horizonY = (int)screen.Y;
@@ -297,7 +299,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (sky)
         {
             // A row past the horizon: the camera's roll leaves it slanted.
-            _sky!.Draw(env, Light.FindSun(runtime), rotation, fov, screen, runtime.Time.UnscaledTime, Math.Min((int)screen.Y, horizonY + 2));
+            _sky!.Draw(env, Light.FindSun(runtime), rotation, fov, screen, runtime.Time.UnscaledTime, Math.Min((int)screen.Y, horizonY + 2), _gamma);
         }
         else
         {

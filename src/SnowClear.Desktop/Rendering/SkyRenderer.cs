@@ -34,6 +34,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         uniform vec3 sunColor;
         uniform vec4 skyParams;    // night 0..1, cloud cover 0..1, time in seconds, sun shown 0..1
         uniform sampler2D clouds;
+        uniform float invGamma;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -84,6 +85,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
             // Down at the horizon the sky is the fog the far ground fades into.
             col = mix(fogColor, col, smoothstep(0.0, 0.14, d.y));
             finalColor = vec4(col, 1.0);
+            if (invGamma != 1.0) {
+                finalColor.rgb = pow(max(finalColor.rgb, vec3(0.0)), vec3(invGamma));
+            }
         }
         """;
 
@@ -91,7 +95,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     private readonly Shader _shader;
     private readonly Raylib_cs.Texture2D _noise;
-    private readonly int _camRight, _camUp, _camForward, _view, _skyTop, _skyHorizon, _fogColor, _sunDirection, _sunColor, _skyParams, _clouds;
+    private readonly int _camRight, _camUp, _camForward, _view, _skyTop, _skyHorizon, _fogColor, _sunDirection, _sunColor, _skyParams, _clouds, _invGamma;
 
     public SkyRenderer()
     {
@@ -107,6 +111,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _skyParams = Raylib.GetShaderLocation(_shader, "skyParams");
         _clouds = Raylib.GetShaderLocation(_shader, "clouds");
+        _invGamma = Raylib.GetShaderLocation(_shader, "invGamma");
         var pixels = CloudNoise(NoiseSize, 5);
         fixed (byte* data = pixels)
         {
@@ -132,8 +137,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
     public static float CloudCover(RenderEnvironment env)
         => env.Snowfall ? 0.62f + (0.3f * env.SnowStrength) : 0.4f;
 
-    /// <summary>The sky over rows 0..<paramref name="rows"/> of the screen (from the top), seen along the camera's axes.</summary>
-    public void Draw(RenderEnvironment env, Light? sun, Quaternion rotation, float fieldOfView, Vector2 screen, float time, int rows)
+    /// <summary>The sky over rows 0..<paramref name="rows"/> of the screen (from the top), seen along the camera's axes, under the brightness <paramref name="gamma"/>.</summary>
+    public void Draw(RenderEnvironment env, Light? sun, Quaternion rotation, float fieldOfView, Vector2 screen, float time, int rows, float gamma = 1f)
     {
         var right = Vector3.Transform(Rotations.Right, rotation);
         var up = Vector3.Transform(Rotations.Up, rotation);
@@ -158,6 +163,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Set(_sunDirection, towards);
         Set(_sunColor, sunColour);
         Raylib.SetShaderValue(_shader, _skyParams, &parameters, ShaderUniformDataType.Vec4);
+        float invGamma = Brightness.Exponent(gamma);
+        Raylib.SetShaderValue(_shader, _invGamma, &invGamma, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _clouds, _noise);
         Raylib.DrawRectangle(0, 0, (int)screen.X, rows, Raylib_cs.Color.White);

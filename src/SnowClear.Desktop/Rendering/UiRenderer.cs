@@ -119,9 +119,13 @@ public sealed class UiRenderer : IDisposable
             // Whole pixels keep glyphs rasterised at their size sharp.
             var at = new Vector2(MathF.Round(_offset.X + ((c.Rect.X + piece.X) * _scale)), MathF.Round(_offset.Y + ((c.Rect.Y + piece.Y) * _scale)));
             GameColor color = piece.Color is { } own ? own.WithAlpha(own.A * c.Color.A) : c.Color;
+            if (piece.Badge)
+            {
+                color = DrawBadge(piece, at, c.Color.A);
+            }
             fixed (byte* text = _fonts.Utf8(piece.Text))
             {
-                if (shadow)
+                if (shadow && !piece.Badge)
                 {
                     Raylib.DrawTextEx(font, (sbyte*)text, at + (c.ShadowOffset * _scale), px, 0f, ToRaylib(c.ShadowColor));
                 }
@@ -140,6 +144,31 @@ public sealed class UiRenderer : IDisposable
             px--;
         }
         return px;
+    }
+
+    /// <summary>A pad button's picture under its name: a round face button in its colour, a rounded grey key for the rest. Returns the name's ink.</summary>
+    private GameColor DrawBadge(in TextPiece piece, Vector2 at, float alpha)
+    {
+        // The badge's text is " A " and the like (no string made per frame to read it).
+        var label = piece.Text.AsSpan().Trim(' ');
+        char face1 = label.Length == 1 ? label[0] : '\0';
+        var (face, ink) = face1 switch
+        {
+            'A' => (new GameColor(0.30f, 0.68f, 0.32f), GameColor.White),
+            'B' => (new GameColor(0.80f, 0.28f, 0.26f), GameColor.White),
+            'X' => (new GameColor(0.24f, 0.46f, 0.86f), GameColor.White),
+            'Y' => (new GameColor(0.90f, 0.74f, 0.18f), new GameColor(0.1f, 0.1f, 0.12f)),
+            _ => (new GameColor(0.86f, 0.88f, 0.92f), new GameColor(0.1f, 0.11f, 0.14f)),
+        };
+        // Measured as laid out, then placed in the window's scale as the name is.
+        float size = piece.PixelSize * _scale;
+        float w = _fonts.MeasureWidth(piece.Text, piece.PixelSize, piece.Bold) * _scale;
+        float h = size * 1.1f;
+        var rect = new Rectangle(at.X + (size * 0.1f), at.Y - (size * 0.02f), MathF.Max(2f, w - (size * 0.2f)), h);
+        // Face buttons are round, the shoulders, triggers, sticks and d-pad squarer.
+        float roundness = face1 is 'A' or 'B' or 'X' or 'Y' ? 1f : 0.45f;
+        Raylib.DrawRectangleRounded(rect, roundness, 8, ToRaylib(face.WithAlpha(face.A * alpha)));
+        return ink.WithAlpha(alpha);
     }
 
     private void SetClip(bool on, Platform.Runtime.Rect clip)

@@ -27,6 +27,8 @@ public static class ControlsScreen
     // The rows share the card between the headings (172 down) and the message line (540 down).
     private static float RowStep => MathF.Min(37f, MathF.Floor(368f / RowCount));
 
+    private static Text TextOf(Button button) => button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+
     public static KeyRebinding Build(Scene scene)
     {
         var canvas = UiBuilder.Canvas(scene, "Controls", SettingsScreen.SortOrder + 1).SceneObject;
@@ -41,9 +43,10 @@ public static class ControlsScreen
         script.modeLabel.Bold = true;
         UiBuilder.Button(card, "Next list", ">", Top, new Vector2(250f, -84f), new Vector2(50f, 44f), () => script.ShowMode(1), fontSize: 24, color: Grey);
 
-        UiBuilder.Label(card, "Action heading", Words.Get("controls.action"), TopLeft, new Vector2(60f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
-        UiBuilder.Label(card, "Key heading", Words.Get("controls.key"), TopLeft, new Vector2(400f, -140f), new Vector2(170f, 30f), 18, TextAnchor.MiddleCenter, Dim);
-        UiBuilder.Label(card, "Pad heading", Words.Get("controls.pad"), TopLeft, new Vector2(610f, -140f), new Vector2(300f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Action heading", Words.Get("controls.action"), TopLeft, new Vector2(40f, -140f), new Vector2(290f, 30f), 18, TextAnchor.MiddleLeft, Dim);
+        UiBuilder.Label(card, "Key heading", Words.Get("controls.key"), TopLeft, new Vector2(340f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Second heading", Words.Get("controls.second"), TopLeft, new Vector2(500f, -140f), new Vector2(150f, 30f), 18, TextAnchor.MiddleCenter, Dim);
+        UiBuilder.Label(card, "Pad heading", Words.Get("controls.pad"), TopLeft, new Vector2(670f, -140f), new Vector2(240f, 30f), 18, TextAnchor.MiddleLeft, Dim);
         var rows = new KeyRebinding.Row[RowCount];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -51,14 +54,20 @@ public static class ControlsScreen
             // However long the longest list, its rows end clear of the message line under them.
             float y = -172f - (i * RowStep);
             var root = UiBuilder.Rect(card, $"Row {i + 1}", TopLeft, new Vector2(0f, y), new Vector2(940f, RowStep - 1f)).SceneObject;
-            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(60f, 0f), new Vector2(330f, RowStep - 3f), 20, TextAnchor.MiddleLeft, LabelInk);
-            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(400f, 0f), new Vector2(170f, RowStep - 3f), () => script.Choose(index), fontSize: 20, color: KeyRebinding.KeyColor);
-            var pad = UiBuilder.Label(root, "Pad", "", TopLeft, new Vector2(610f, 0f), new Vector2(300f, RowStep - 3f), 18, TextAnchor.MiddleLeft, Dim);
-            rows[i] = new KeyRebinding.Row(root, label, key.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!, key.SceneObject.GetComponent<Image>()!, pad);
+            var label = UiBuilder.Label(root, "Action", "", TopLeft, new Vector2(40f, 0f), new Vector2(290f, RowStep - 3f), 20, TextAnchor.MiddleLeft, LabelInk);
+            var key = UiBuilder.Button(root, "Key", "", TopLeft, new Vector2(340f, 0f), new Vector2(150f, RowStep - 3f), () => script.Choose(index), fontSize: 19, color: KeyRebinding.KeyColor);
+            var second = UiBuilder.Button(root, "Second", "", TopLeft, new Vector2(500f, 0f), new Vector2(150f, RowStep - 3f), () => script.Choose(index, 1), fontSize: 17, color: KeyRebinding.KeyColor);
+            var pad = UiBuilder.Button(root, "Pad", "", TopLeft, new Vector2(670f, 0f), new Vector2(240f, RowStep - 3f), () => script.Choose(index, KeyRebinding.PadSlot), fontSize: 17, color: KeyRebinding.KeyColor);
+            rows[i] = new KeyRebinding.Row(root, label, TextOf(key), key.SceneObject.GetComponent<Image>()!, TextOf(pad), TextOf(second), second.SceneObject.GetComponent<Image>()!, pad.SceneObject.GetComponent<Image>()!);
         }
         script.message = UiBuilder.Label(card, "Message", "", Bottom, new Vector2(0f, 96f), new Vector2(860f, 34f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.86f, 0.5f));
         UiBuilder.Button(card, "Reset list", Words.Get("controls.reset"), Bottom, new Vector2(-150f, 28f), new Vector2(260f, 56f), script.ResetList, fontSize: 22, color: Red);
         UiBuilder.Button(card, "Back", Words.Get("controls.back"), Bottom, new Vector2(150f, 28f), new Vector2(240f, 56f), script.Close, fontSize: 24, color: Green);
+
+        // While a row waits for its key, a click anywhere on the card is the binding, not a press of what lies under it.
+        var shield = UiBuilder.Panel(card, "Binding shield", Centre, Vector2.Zero, new Vector2(940f, 680f), Color.Clear, 0f);
+        shield.SceneObject.SetActive(false);
+        script.shield = shield.SceneObject;
 
         panel.SetActive(false);
         script.panel = panel;

@@ -45,8 +45,18 @@ public static class SettingsScreen
         var card = UiBuilder.Panel(panel, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight), UiBuilder.CardColor, 18f).SceneObject;
         UiBuilder.Label(card, "Title", "<b>" + Words.Get("settings.title") + "</b>", Top, new Vector2(0f, -12f), new Vector2(600f, 52f), 36);
 
+        // Two pages of two columns, chosen by the tabs beside the title.
+        var general = UiBuilder.Rect(card, "General page", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        var display = UiBuilder.Rect(card, "Display page", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
+        menu.pages = [general, display];
+        menu.tabs =
+        [
+            UiBuilder.Button(card, "General tab", Words.Get("settings.tab.general"), Top, new Vector2(-410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(0), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+            UiBuilder.Button(card, "Display tab", Words.Get("settings.tab.display"), Top, new Vector2(410f, -18f), new Vector2(190f, 40f), () => menu.ShowPage(1), fontSize: 20, color: Grey).SceneObject.GetComponent<Image>()!,
+        ];
+
         // Two columns of sections, each row with room between its controls and the next.
-        var left = new Column(card, LeftColumn);
+        var left = new Column(general, LeftColumn);
         left.Heading("Sound");
         menu.master = left.Slider("Master volume", out menu.masterValue);
         menu.music = left.Slider("Music volume", out menu.musicValue);
@@ -58,10 +68,9 @@ public static class SettingsScreen
         menu.frameTimeLabel = left.Toggle("Show frame time", menu.ToggleFrameTime);
         menu.antialiasingLabel = left.Chooser("Anti-aliasing", menu.NextAntialiasing);
         menu.antialiasingNote = left.Note("Anti-aliasing note");
-        menu.shadowsLabel = left.Chooser("Shadows", menu.NextShadows);
         menu.languageLabel = left.Chooser("Language", menu.NextLanguage);
 
-        var right = new Column(card, RightColumn);
+        var right = new Column(general, RightColumn);
         right.Heading("Look and aim");
         menu.look = right.Slider("Look sensitivity", out menu.lookValue);
         menu.invertLookLabel = right.Toggle("Invert look", menu.ToggleInvertLook);
@@ -75,6 +84,21 @@ public static class SettingsScreen
         menu.healthBarsLabel = right.Toggle("Health bars", menu.ToggleHealthBars);
         menu.bulletCameraLabel = right.Chooser("Bullet camera", menu.NextBulletCamera);
         menu.houseAdvertsLabel = right.Toggle("House adverts", menu.ToggleHouseAdverts);
+
+        var view = new Column(display, LeftColumn);
+        view.Heading("Field of view");
+        menu.hunterFov = view.Slider("On foot", out menu.hunterFovValue);
+        menu.chaseFov = view.Slider("Driving", out menu.chaseFovValue);
+        view.Heading("Picture");
+        menu.brightness = view.Slider("Brightness", out menu.brightnessValue);
+        menu.shadowsLabel = view.Chooser("Shadows", menu.NextShadows);
+        var access = new Column(display, RightColumn);
+        access.Heading("Sizes");
+        menu.uiScale = access.Slider("HUD scale", out menu.uiScaleValue);
+        menu.textSizeLabel = access.Chooser("Text size", menu.NextTextSize);
+        access.Heading("Colour");
+        menu.colourBlindLabel = access.Chooser("Colour-blind mode", menu.NextColourBlindMode);
+        access.Note("Colour-blind note", indent: 0f).Content = Words.Get("settings.colourblind_note");
 
         // Below the longer column, inside the card.
         float y = MathF.Min(left.Y, right.Y) - 14f;
@@ -146,9 +170,9 @@ public static class SettingsScreen
         }
 
         /// <summary>A short line under the row above it, in small type.</summary>
-        public Text Note(string name)
+        public Text Note(string name, float indent = 210f)
         {
-            var note = UiBuilder.Label(card, name, "", TopLeft, new Vector2(x + 210f, Y + 6f), new Vector2(ColumnWidth - 210f, 24f), 16, TextAnchor.MiddleLeft, LabelInk);
+            var note = UiBuilder.Label(card, name, "", TopLeft, new Vector2(x + indent, Y + 6f), new Vector2(ColumnWidth - indent, 24f), 16, TextAnchor.MiddleLeft, LabelInk);
             Y -= 22f;
             return note;
         }

@@ -301,6 +301,12 @@ public class ActionCamraControl : Script
     /// A fresh press of fire, jump, Enter, the left button or a finger, from the frame after the
     /// kill shot on (its own press started this), and not while the game is paused.
     /// </summary>
+    private bool SkipKeyDown()
+    {
+        var (first, second) = ControlBindings.BindingsOf(Settings, ControlMode.OnFoot, "Skip");
+        return first.Down(Input) || second.Down(Input);
+    }
+
     private bool SkipPressed()
     {
         if (Time.FrameCount <= _startFrame || Time.TimeScale == 0f)
@@ -308,7 +314,7 @@ public class ActionCamraControl : Script
             return false;
         }
         var input = Input;
-        if (input.GetButtonDown(InputNames.Fire1) || input.GetButtonDown(InputNames.Jump) || input.GetKeyDown(KeyCode.Return) || input.GetMouseButtonDown(0))
+        if (input.GetButtonDown(InputNames.Fire1) || input.GetButtonDown(InputNames.Jump) || SkipKeyDown() || input.GetMouseButtonDown(0))
         {
             return true;
         }

@@ -42,8 +42,8 @@ public class HunterDesktopControls : Script
         }
         if (Rifle != null)
         {
-            // Through the scope the same key holds the breath instead.
-            Rifle.HoldBreath = run && scoped;
+            // Through the scope the run key holds the breath instead, as does a key of its own.
+            Rifle.HoldBreath = (run || Input.GetButton(InputNames.HoldBreath)) && scoped;
         }
         int step = Math.Sign(Input.MouseScrollDelta.Y);
         if (Input.GetButtonDown(InputNames.ZoomIn))

@@ -7,14 +7,21 @@ using SnowClear.Platform.Runtime.UI;
 namespace SnowClear.Game.Flow;
 
 /// <summary>
-/// The key lists, one tab per mode: click an action's key, then press the new key. A key another
-/// action of the list uses is swapped with it (both rows light up); Esc cancels; the game's own
-/// keys are refused. Each list resets to its defaults on its own.
+/// The key lists, one tab per mode: click an action's key or second key, then press the new key
+/// (on foot a mouse button too). What another action of the list, or
+/// the action's other slot, uses is swapped with it (both rows light up); Esc cancels, Backspace
+/// clears the slot; the game's own keys are refused. Each list resets to its defaults on its own.
 /// </summary>
 public class KeyRebinding : Script
 {
-    /// <summary>One line of the list: what the action is called, its key button, its pad and mouse.</summary>
-    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad);
+    /// <summary>One line of the list: what the action is called, its key and second-key buttons, its pad and mouse.</summary>
+    public sealed record Row(SceneObject Root, Text Label, Text Key, Image KeyBack, Text Pad, Text? Second = null, Image? SecondBack = null, Image? PadBack = null);
+
+    /// <summary>The slot <see cref="Choose"/> takes for the pad's column.</summary>
+    public const int PadSlot = 2;
+
+    /// <summary>The pad cell of a row whose pad is shown, not bound.</summary>
+    public static readonly Color FixedColor = new(0.22f, 0.25f, 0.32f);
 
     public static readonly Color KeyColor = new(0.16f, 0.45f, 0.78f);
     public static readonly Color WaitingColor = new(0.95f, 0.7f, 0.2f);
@@ -29,10 +36,15 @@ public class KeyRebinding : Script
     public AudioClip? buttonSound;
     public ControlMode mode;
 
+    /// <summary>Over the card while a row waits, so the click that binds a mouse button presses nothing under it.</summary>
+    public SceneObject? shield;
+
     /// <summary>Shown again on closing (the settings screen).</summary>
     public SceneObject? returnTo;
 
     private ControlAction? _waiting;
+    private int _slot;
+    private int _waitingSince;
     private readonly List<ControlAction> _conflicts = [];
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -40,10 +52,22 @@ public class KeyRebinding : Script
     /// <summary>The action waiting for its new key, if any.</summary>
     public ControlAction? Waiting => _waiting;
 
+    /// <summary>Which of its slots waits: 0 the key, 1 the second.</summary>
+    public int WaitingSlot => _slot;
+
     public IReadOnlyList<ControlAction> Shown => [.. ControlBindings.Of(mode)];
 
     protected override void Update()
     {
+        // The click that was bound stays off the buttons until it is let go, the pad press off the menu focus.
+        if (shield is { ActiveSelf: true } && _waiting == null && !MouseHeld())
+        {
+            shield.SetActive(false);
+        }
+        if (Input.PadCaptured && (_waiting == null || _slot != PadSlot) && !Input.Pad.Moved)
+        {
+            Input.PadCaptured = false;
+        }
         if (!IsOpen || !Runtime.Ui.KeysReach(panel))
         {
             return;
@@ -63,12 +87,41 @@ public class KeyRebinding : Script
             Refresh();
             return;
         }
+        if (_slot == PadSlot)
+        {
+            if (Input.GetKeyDown(KeyCode.Backspace))
+            {
+                PressPad(PadInput.None);
+            }
+            else if (PadInputs.Pressed(Input.Pad, Input.PadBefore) is var p and not PadInput.None)
+            {
+                PressPad(p);
+            }
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            Press(InputBinding.None);
+            return;
+        }
         for (int i = 1; i < s_keys.Length; i++)
         {
             if (Input.GetKeyDown(s_keys[i]))
             {
                 Press(s_keys[i]);
                 return;
+            }
+        }
+        // Not the click that chose the row.
+        if (Time.FrameCount > _waitingSince)
+        {
+            for (int b = 0; b < InputState.MouseButtonCount; b++)
+            {
+                if (Input.GetMouseButtonDown(b))
+                {
+                    Press(InputBinding.Mouse(b));
+                    return;
+                }
             }
         }
     }
@@ -89,6 +142,7 @@ public class KeyRebinding : Script
     {
         Click();
         _waiting = null;
+        Input.PadCaptured = false;
         panel?.SetActive(false);
         returnTo?.SetActive(true);
         returnTo = null;
@@ -105,8 +159,8 @@ public class KeyRebinding : Script
         Refresh();
     }
 
-    /// <summary>The row's action waits for a key.</summary>
-    public void Choose(int row)
+    /// <summary>The row's action waits for a key in <paramref name="slot"/> (0 its key, 1 its second).</summary>
+    public void Choose(int row, int slot = 0)
     {
         var list = Shown;
         if ((uint)row >= (uint)list.Count)
@@ -114,14 +168,34 @@ public class KeyRebinding : Script
             return;
         }
         Click();
-        _waiting = list[row];
         _conflicts.Clear();
-        Say(Words.Format("controls.press_for", ControlBindings.LabelOf(_waiting)));
+        if (slot == PadSlot && list[row].PadKind == PadKind.Fixed)
+        {
+            _waiting = null;
+            Say(Words.Format("controls.pad_fixed", ControlBindings.LabelOf(list[row])));
+            Refresh();
+            return;
+        }
+        _waiting = list[row];
+        _slot = slot is 1 or PadSlot ? slot : 0;
+        _waitingSince = Time.FrameCount;
+        Input.PadCaptured = _slot == PadSlot;
+        Say(Words.Format(_slot == PadSlot ? PadPrompt(_waiting.PadKind) : ControlBindings.TakesMouse(mode) ? "controls.press_for_mouse" : "controls.press_for", ControlBindings.LabelOf(_waiting)));
         Refresh();
     }
 
-    /// <summary>The key pressed while an action waits: bound, swapped or refused.</summary>
-    public BindResult Press(KeyCode key)
+    private static string PadPrompt(PadKind kind) => kind switch
+    {
+        PadKind.Stick => "controls.push_stick_for",
+        PadKind.Trigger => "controls.pull_trigger_for",
+        _ => "controls.press_pad_for",
+    };
+
+    /// <summary>A pad input as the list writes it, in the chosen language ("A", "RT", "Left stick").</summary>
+    private static string PadName(PadInput p) => Words.Pad(ControlBindings.PadName(p));
+
+    /// <summary>The pad input pressed while an action waits for one (none clears a button): bound, swapped or refused.</summary>
+    public BindResult PressPad(PadInput input)
     {
         var action = _waiting;
         if (action == null)
@@ -130,21 +204,63 @@ public class KeyRebinding : Script
         }
         _waiting = null;
         _conflicts.Clear();
-        var result = ControlBindings.Bind(Settings, action, key, out var other);
-        string name = ControlBindings.KeyName(key);
+        var old = ControlBindings.PadOf(Settings, action);
+        var result = ControlBindings.BindPad(Settings, action, input, out var other);
+        string name = PadName(input);
         switch (result)
         {
             case BindResult.Swapped:
                 _conflicts.Add(action);
                 _conflicts.Add(other!);
-                Say(Words.Format("controls.swapped", name, ControlBindings.LabelOf(action),
-                    ControlBindings.KeyName(ControlBindings.KeyOf(Settings, other!)), ControlBindings.LabelOf(other!)));
+                Say(old == PadInput.None
+                    ? Words.Format("controls.swapped_cleared", name, ControlBindings.LabelOf(action), ControlBindings.LabelOf(other!))
+                    : Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), PadName(old), ControlBindings.LabelOf(other!)));
                 break;
             case BindResult.Refused:
-                Say(Words.Format("controls.reserved", name));
+                Say(Words.Format("controls.pad_refused", name, ControlBindings.LabelOf(action)));
                 break;
             default:
-                Say(Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
+                Say(input == PadInput.None ? Words.Format("controls.pad_cleared", ControlBindings.LabelOf(action)) : Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
+                break;
+        }
+        Refresh();
+        return result;
+    }
+
+    /// <summary>The key pressed while an action waits: bound, swapped or refused.</summary>
+    public BindResult Press(KeyCode key) => Press(new InputBinding(key));
+
+    /// <summary>The key or button pressed while an action waits (none clears its slot): bound, swapped or refused.</summary>
+    public BindResult Press(InputBinding binding)
+    {
+        var action = _waiting;
+        if (action == null)
+        {
+            return BindResult.Unchanged;
+        }
+        _waiting = null;
+        _conflicts.Clear();
+        var old = ControlBindings.BindingOf(Settings, action, _slot);
+        var result = ControlBindings.Bind(Settings, action, _slot, binding, out var other);
+        string name = ControlBindings.BindingName(binding);
+        switch (result)
+        {
+            case BindResult.Swapped when other == action:
+                _conflicts.Add(action);
+                Say(Words.Format("controls.swapped_own", ControlBindings.LabelOf(action), name));
+                break;
+            case BindResult.Swapped:
+                _conflicts.Add(action);
+                _conflicts.Add(other!);
+                Say(old.IsNone
+                    ? Words.Format("controls.swapped_cleared", name, ControlBindings.LabelOf(action), ControlBindings.LabelOf(other!))
+                    : Words.Format("controls.swapped", name, ControlBindings.LabelOf(action), ControlBindings.BindingName(old), ControlBindings.LabelOf(other!)));
+                break;
+            case BindResult.Refused:
+                Say(Words.Format(binding.IsMouse ? "controls.no_mouse" : "controls.reserved", name));
+                break;
+            default:
+                Say(binding.IsNone ? Words.Format("controls.cleared", ControlBindings.LabelOf(action)) : Words.Format("controls.bound", ControlBindings.LabelOf(action), name));
                 break;
         }
         Refresh();
@@ -179,10 +295,25 @@ public class KeyRebinding : Script
             }
             var a = list[i];
             row.Label.Content = ControlBindings.LabelOf(a);
-            row.Key.Content = ReferenceEquals(a, _waiting) ? Words.Get("controls.press_a_key") : ControlBindings.KeyName(ControlBindings.KeyOf(Settings, a));
-            row.KeyBack.Color = ReferenceEquals(a, _waiting) ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
-            row.Pad.Content = a.Mouse.Length > 0 ? Words.Pad(a.Pad) + "   " + Words.Pad(a.Mouse) : Words.Pad(a.Pad);
+            bool waits = ReferenceEquals(a, _waiting);
+            row.Key.Content = waits && _slot == 0 ? Words.Get("controls.press_a_key") : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 0));
+            row.KeyBack.Color = waits && _slot == 0 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            if (row.Second != null)
+            {
+                row.Second.Content = waits && _slot == 1 ? Words.Get("controls.press_a_key") : ControlBindings.BindingName(ControlBindings.BindingOf(Settings, a, 1));
+            }
+            if (row.SecondBack != null)
+            {
+                row.SecondBack.Color = waits && _slot == 1 ? WaitingColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            }
+            string pad = waits && _slot == PadSlot ? Words.Get("controls.press_on_pad") : Words.Pad(ControlBindings.PadText(Settings, a));
+            row.Pad.Content = a.Mouse.Length > 0 && !(waits && _slot == PadSlot) ? pad + "   " + Words.Pad(a.Mouse) : pad;
+            if (row.PadBack != null)
+            {
+                row.PadBack.Color = waits && _slot == PadSlot ? WaitingColor : a.PadKind == PadKind.Fixed ? FixedColor : _conflicts.Contains(a) ? ConflictColor : KeyColor;
+            }
         }
+        shield?.SetActive(_waiting != null || MouseHeld());
     }
 
     public static string ModeName(ControlMode m) => m switch
@@ -194,6 +325,18 @@ public class KeyRebinding : Script
         ControlMode.OnFoot => Words.Get("controls.mode.onfoot"),
         _ => Words.Get("controls.mode.menus"),
     };
+
+    private bool MouseHeld()
+    {
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        {
+            if (Input.GetMouseButton(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Say(string text)
     {

@@ -79,7 +79,7 @@ public class LevelReport : Script
             ledger.LogOnce();
             if (successSnow != null)
             {
-                successSnow.Content = ledger.Moved > 0.05f ? ledger.MovedLine() : "";
+                successSnow.Content = ledger.Moved > 0.05f ? Words.Format("report.moved_snow", Words.Decimal(ledger.Moved, 1)) : "";
             }
         }
         float left = clock?.timeToCompleteLevel ?? 0f;

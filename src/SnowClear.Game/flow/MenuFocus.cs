@@ -29,7 +29,8 @@ public class MenuFocus : Script
 
     protected override void Update()
     {
-        if (Input.PadLayout != GamepadLayout.Menus)
+        // A binding being chosen takes the pad's presses itself.
+        if (Input.PadLayout != GamepadLayout.Menus || Input.PadCaptured)
         {
             return;
         }
@@ -38,7 +39,7 @@ public class MenuFocus : Script
             _byKeys = false;
         }
         var dir = Direction();
-        bool pressKey = Input.GetKeyDown(MenuKey("Press"));
+        bool pressKey = MenuKeyDown("Press");
         bool press = Input.GetPadButtonDown(PadButtons.South) || pressKey;
         bool back = Input.GetPadButtonDown(PadButtons.East);
         if (dir == Vector2.Zero && !press && !back)
@@ -73,6 +74,7 @@ public class MenuFocus : Script
         {
             return;
         }
+        _ring.Background = MarkerPalette.For(PlayerSettings.ColourBlindMode.Read(Settings), MarkerKind.Focus);
         var r = CentreRect(Focused);
         const float t = 4f;
         Gui.Box(new Rect(r.X - t, r.Y - t, r.Width + (2 * t), t), null, _ring);
@@ -81,24 +83,29 @@ public class MenuFocus : Script
         Gui.Box(new Rect(r.X + r.Width, r.Y, t, r.Height), null, _ring);
     }
 
-    private KeyCode MenuKey(string id) => ControlBindings.KeyOf(Settings, ControlMode.Menus, id);
+    /// <summary>The list's key, or its second key, went down this frame.</summary>
+    private bool MenuKeyDown(string id)
+    {
+        var (first, second) = ControlBindings.BindingsOf(Settings, ControlMode.Menus, id);
+        return first.Down(Input) || second.Down(Input);
+    }
 
     /// <summary>This frame's step from the menu keys, if one went down.</summary>
     private Vector2 KeyDirection()
     {
-        if (Input.GetKeyDown(MenuKey("Up")))
+        if (MenuKeyDown("Up"))
         {
             return Vector2.UnitY;
         }
-        if (Input.GetKeyDown(MenuKey("Down")))
+        if (MenuKeyDown("Down"))
         {
             return -Vector2.UnitY;
         }
-        if (Input.GetKeyDown(MenuKey("Left")))
+        if (MenuKeyDown("Left"))
         {
             return -Vector2.UnitX;
         }
-        return Input.GetKeyDown(MenuKey("Right")) ? Vector2.UnitX : Vector2.Zero;
+        return MenuKeyDown("Right") ? Vector2.UnitX : Vector2.Zero;
     }
 
     /// <summary>This frame's step: a menu key or d-pad press, or the left stick pushed past half way (once per push).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Audio;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
 namespace SnowClear.Game.Flow;
@@ -38,6 +39,22 @@ public class SettingsMenu : Script
     public Text? bulletCameraLabel;
     public Text? onScreenControlsLabel;
     public Text? houseAdvertsLabel;
+    public Slider? hunterFov;
+    public Text? hunterFovValue;
+    public Slider? chaseFov;
+    public Text? chaseFovValue;
+    public Slider? brightness;
+    public Text? brightnessValue;
+    public Slider? uiScale;
+    public Text? uiScaleValue;
+    public Text? textSizeLabel;
+    public Text? colourBlindLabel;
+
+    /// <summary>The screen's pages and the tabs that show them, in the same order.</summary>
+    public SceneObject[] pages = [];
+    public Image[] tabs = [];
+    public static readonly Color TabColor = new(0.32f, 0.36f, 0.44f);
+    public static readonly Color ShownTabColor = new(0.16f, 0.45f, 0.78f);
     public Text? languageLabel;
 
     /// <summary>Says when the driver draws with other anti-aliasing than the one chosen (fewer or more samples).</summary>
@@ -61,6 +78,11 @@ public class SettingsMenu : Script
         Bind(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Bind(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Bind(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
+        Bind(hunterFov, PlayerSettings.HunterFieldOfView, hunterFovValue, Degrees);
+        Bind(chaseFov, PlayerSettings.ChaseFieldOfView, chaseFovValue, Degrees);
+        Bind(brightness, PlayerSettings.Brightness, brightnessValue, Gamma);
+        Bind(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
+        ShowPage(0, quiet: true);
         Refresh();
         if (reopenAfterLanguage && returnTo == null)
         {
@@ -68,6 +90,29 @@ public class SettingsMenu : Script
             panel?.SetActive(true);
         }
     }
+
+    /// <summary>Shows one page of the screen and lights its tab.</summary>
+    public void ShowPage(int page) => ShowPage(page, quiet: false);
+
+    private void ShowPage(int page, bool quiet)
+    {
+        if (!quiet)
+        {
+            Click();
+        }
+        for (int i = 0; i < pages.Length; i++)
+        {
+            pages[i].SetActive(i == page);
+        }
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            tabs[i].Color = i == page ? ShownTabColor : TabColor;
+        }
+    }
+
+    public void NextTextSize(int step) => Cycle(PlayerSettings.TextSize, step);
+
+    public void NextColourBlindMode(int step) => Cycle(PlayerSettings.ColourBlindMode, step);
 
     private bool _wasOpen;
 
@@ -94,6 +139,7 @@ public class SettingsMenu : Script
         returnTo = from;
         from?.SetActive(false);
         Refresh();
+        ShowPage(0, quiet: true);
         panel?.SetActive(true);
     }
 
@@ -213,6 +259,12 @@ public class SettingsMenu : Script
         Show(look, PlayerSettings.LookSensitivity, lookValue, Times);
         Show(aim, PlayerSettings.AimSensitivity, aimValue, Times);
         Show(scoped, PlayerSettings.ScopedSensitivity, scopedValue, Times);
+        Show(hunterFov, PlayerSettings.HunterFieldOfView, hunterFovValue, Degrees);
+        Show(chaseFov, PlayerSettings.ChaseFieldOfView, chaseFovValue, Degrees);
+        Show(brightness, PlayerSettings.Brightness, brightnessValue, Gamma);
+        Show(uiScale, PlayerSettings.UiScale, uiScaleValue, Percent);
+        SetText(textSizeLabel, Choice("settings.text_size.", PlayerSettings.TextSize.Read(s)));
+        SetText(colourBlindLabel, Choice("settings.colourblind.", PlayerSettings.ColourBlindMode.Read(s)));
         SetText(scopeModeLabel, Choice("settings.scope_mode.", PlayerSettings.ScopeMode.Read(s)));
         SetText(healthBarsLabel, Words.Get(PlayerSettings.HealthBars.IsOn(s) ? "settings.shown" : "settings.hidden"));
         SetText(fullscreenLabel, Words.Get(PlayerSettings.Fullscreen.IsOn(s) ? "settings.fullscreen" : "settings.windowed"));
@@ -291,6 +343,10 @@ public class SettingsMenu : Script
     private static string Times(float v) => Words.Format("settings.times", Words.Decimal(v, 1));
 
     private static string OnOff(bool on) => Words.Get(on ? "settings.on" : "settings.off");
+
+    private static string Degrees(float v) => Words.Whole(v) + "\u00b0";
+
+    private static string Gamma(float v) => Words.Decimal(v, 2);
 
     private static string Choice(string prefix, int value) => Words.Get(prefix + value.ToString(CultureInfo.InvariantCulture));
 

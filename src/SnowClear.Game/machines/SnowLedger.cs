@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnowClear.Game.State;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.UI;
 using G = SnowClear.Game.State.GlobalScripts;
@@ -39,8 +40,9 @@ public class SnowLedger : Script
     /// <summary>The columns of the working HUD's line.</summary>
     public static readonly string[] HudColumns = ["dug m³", "bucket", "truck", "dumped", "spilled"];
 
-    // "0.0" to "99.9": the figures the HUD shows, made once so play builds no strings.
+    // "0.0" to "99.9" (German "0,0"): the figures the HUD shows, made once so play builds no strings.
     private static readonly string[] s_tenths = [.. Enumerable.Range(0, 1000).Select(i => (i / 10f).ToString("F1", CultureInfo.InvariantCulture))];
+    private static readonly string[] s_tenthsComma = [.. s_tenths.Select(t => t.Replace('.', ','))];
 
     private bool _logged;
 
@@ -126,12 +128,10 @@ public class SnowLedger : Script
         if ((uint)column < (uint)hudValues.Length && hudValues[column] is { } text)
         {
             int tenths = Math.Clamp((int)MathF.Round(value * 10f), 0, s_tenths.Length - 1);
-            text.Content = s_tenths[tenths];
+            text.Content = (Words.Current == Language.German ? s_tenthsComma : s_tenths)[tenths];
         }
     }
 
-    /// <summary>What the success card says of the snow: "You moved 12.6 m³ of snow".</summary>
-    public string MovedLine() => string.Create(CultureInfo.InvariantCulture, $"You moved {Moved:F1} m³ of snow");
 
     public string Line() => string.Create(CultureInfo.InvariantCulture,
         $"snow ledger: dug {Dug:F1} m³, held {Held:F1}, dumped {Dumped:F1}, spilled {Spilled:F1}, fallen {Fallen:F1}");

@@ -3,8 +3,11 @@ using SnowClear.Platform.Runtime;
 
 namespace SnowClear.Game.State;
 
-/// <summary>A stored number with its default and range; a value read from the file is clamped into the range.</summary>
-public sealed record FloatSetting(string Key, float Default, float Min, float Max)
+/// <summary>
+/// A stored number with its default and range; a value read from the file is clamped into the
+/// range, or, where a value far outside means nothing chosen (<paramref name="OutsideReadsDefault"/>), read as the default.
+/// </summary>
+public sealed record FloatSetting(string Key, float Default, float Min, float Max, bool OutsideReadsDefault = false)
 {
     public float Read(SettingsStore store)
     {
@@ -15,7 +18,9 @@ public sealed record FloatSetting(string Key, float Default, float Min, float Ma
             int i = store.GetInt(Key, int.MinValue);
             v = i == int.MinValue ? float.NaN : i;
         }
-        return float.IsFinite(v) ? Math.Clamp(v, Min, Max) : Default;
+        return !float.IsFinite(v) ? Default
+            : v >= Min && v <= Max ? v
+            : OutsideReadsDefault ? Default : Math.Clamp(v, Min, Max);
     }
 
     public void Write(SettingsStore store, float value) => store.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
@@ -161,8 +166,29 @@ public static class PlayerSettings
         return v is >= 0 and <= 2 ? v : DefaultShadows(store);
     }
 
-    public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity];
-    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, Language];
+    /// <summary>The hunter's view across the screen in degrees, before the scope or binoculars narrow it.</summary>
+    public static readonly FloatSetting HunterFieldOfView = new("HunterFieldOfView", 60f, 60f, 100f, OutsideReadsDefault: true);
+
+    /// <summary>The driving camera's view in degrees (the working cameras keep theirs).</summary>
+    public static readonly FloatSetting ChaseFieldOfView = new("ChaseFieldOfView", 55f, 50f, 90f, OutsideReadsDefault: true);
+
+    /// <summary>How large the level's on-screen parts are drawn: the clock, hints, buttons and sticks.</summary>
+    public static readonly FloatSetting UiScale = new("UiScale", 1f, 0.8f, 1.5f, OutsideReadsDefault: true);
+
+    /// <summary>The text everywhere: 0 small, 1 as laid out, 2 large (a text grows only as far as its box holds it).</summary>
+    public static readonly IntSetting TextSize = new("TextSize", 1, 0, 2, OutsideReadsDefault: true);
+
+    /// <summary>What each <see cref="TextSize"/> multiplies a font size by.</summary>
+    public static readonly float[] TextSizeScales = [0.9f, 1f, 1.2f];
+
+    /// <summary>The world's brightness as a gamma: above 1 lifts the dark parts, below 1 deepens them.</summary>
+    public static readonly FloatSetting Brightness = new("Brightness", 1f, 0.6f, 1.6f, OutsideReadsDefault: true);
+
+    /// <summary>The markers' colours (guide arrow, checkpoints, health bars, focus): 0 the usual, 1–3 for a colour vision.</summary>
+    public static readonly IntSetting ColourBlindMode = new("ColourBlindMode", 0, 0, 3, OutsideReadsDefault: true);
+
+    public static IReadOnlyList<FloatSetting> Floats { get; } = [MasterVolume, MusicVolume, EffectsVolume, LookSensitivity, AimSensitivity, ScopedSensitivity, HunterFieldOfView, ChaseFieldOfView, UiScale, Brightness];
+    public static IReadOnlyList<IntSetting> Ints { get; } = [Fullscreen, WindowSize, VSync, InvertLook, InvertAim, SteeringMode, ShowFrameTime, ScopeMode, HealthBars, BulletCamera, OnScreenControls, HouseAdverts, Language, TextSize, ColourBlindMode];
 
     /// <summary>Everything stored, into the runtime: at start.</summary>
     public static void ApplyAtStart(GameRuntime runtime)
@@ -187,6 +213,8 @@ public static class PlayerSettings
         runtime.Input.InvertLookY = InvertLook.IsOn(s);
         runtime.Input.AimSensitivity = AimSensitivity.Read(s);
         runtime.Input.InvertAimY = InvertAim.IsOn(s);
+        runtime.TextScale = TextSizeScales[TextSize.Read(s)];
+        runtime.Display.Gamma = Brightness.Read(s);
     }
 
     /// <summary>Every option back to its default (progress and the other keys stay).</summary>

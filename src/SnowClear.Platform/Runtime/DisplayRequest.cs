@@ -25,6 +25,9 @@ public sealed class DisplayRequest
         Antialiasing = granted;
     }
 
+    /// <summary>The world's brightness as a gamma the renderer applies to what it lights (1 as drawn).</summary>
+    public float Gamma { get; set; } = 1f;
+
     /// <summary>Grows with every request that changes something.</summary>
     public int Version { get; private set; }
 

@@ -26,6 +26,9 @@ public sealed partial class GameRuntime
         }
     }
 
+    /// <summary>The player's text size: every text's font size times this, a larger one only where its box holds it.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>
     /// The part of a window of that size the canvases lay out in: all of it below the strip an
     /// advert banner reserves across the top, so no HUD or panel ever sits under the banner.

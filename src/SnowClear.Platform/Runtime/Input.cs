@@ -94,6 +94,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>The pad as it was the frame before.</summary>
+    public GamepadState PadBefore => _prevPad;
+
+    /// <summary>A screen is reading the pad's presses itself (a binding being chosen): the menu focus leaves them alone.</summary>
+    public bool PadCaptured { get; set; }
+
     public bool GetPadButton(PadButtons b) => Pad.Held(b);
 
     public bool GetPadButtonDown(PadButtons b) => Pad.Held(b) && !_prevPad.Held(b);

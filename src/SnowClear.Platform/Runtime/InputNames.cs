@@ -23,6 +23,9 @@ public static class InputNames
     public const string ZoomIn = "Zoom In";
     public const string ZoomOut = "Zoom Out";
 
+    /// <summary>On foot, scoped: held to hold the breath (the run button does the same).</summary>
+    public const string HoldBreath = "Hold Breath";
+
     /// <summary>On foot: raises or lowers the binoculars.</summary>
     public const string Binoculars = "Binoculars";
     /// <summary>On foot: a press crouches, the next stands up again.</summary>

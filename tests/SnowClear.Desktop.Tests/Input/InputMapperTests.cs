@@ -204,12 +204,15 @@ public class InputMapperTests
     [InlineData("pad:l3", "Run")]
     [InlineData("B", "Binoculars")]
     [InlineData("pad:dup", "Binoculars")]
+    // The hold-breath key once it is bound (here to H).
+    [InlineData("H", "Hold Breath")]
     [InlineData("rt:-1", "")]
     [InlineData("rt:0", "")]
     [InlineData("mouse2", "")]
     public void DevicesPressTheNamedButtons(string press, string button)
     {
         var (f, input, mapper) = Rig();
+        mapper.HoldBreathKey = KeyCode.H;
         f.GamepadPresent = true;
         input.PadLayout = GamepadLayout.OnFoot;
         switch (press.Split(':'))
@@ -227,10 +230,66 @@ public class InputMapperTests
             case [var key]: f.SetKey(Enum.Parse<KeyCode>(key), true); break;
         }
         mapper.Apply(f, input);
-        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run, InputNames.Binoculars })
+        foreach (var name in new[] { InputNames.Fire1, InputNames.Fire2, InputNames.Jump, InputNames.ZoomIn, InputNames.ZoomOut, InputNames.Run, InputNames.Binoculars, InputNames.HoldBreath })
         {
             Assert.Equal(name == button, input.GetButton(name));
         }
+    }
+
+    /// <summary>A second key walks as the first does, a mouse button bound on foot presses its action, and fire and scope follow their bindings off the mouse.</summary>
+    [Fact]
+    public void SecondKeysAndBoundMouseButtonsPressTheirActions()
+    {
+        var (f, input, mapper) = Rig();
+        input.PadLayout = GamepadLayout.OnFoot;
+        mapper.OnFootKeys = mapper.OnFootKeys with { Forward = new BoundKeys(new InputBinding(KeyCode.W), new InputBinding(KeyCode.I)) };
+        mapper.JumpKey = new BoundKeys(new InputBinding(KeyCode.Space), InputBinding.Mouse(2));
+        mapper.FireKey = new BoundKeys(new InputBinding(KeyCode.LeftControl), InputBinding.None);
+        f.SetKey(KeyCode.I, true);
+        f.MouseButtons[2] = true;
+        f.MouseButtons[0] = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical));
+        Assert.True(input.GetButton(InputNames.Jump));
+        // The left button was taken off fire on foot.
+        Assert.False(input.GetButton(InputNames.Fire1));
+
+        // Off foot the buttons are the menus' and the look's: the left one still presses fire as it always has.
+        input.PadLayout = GamepadLayout.Driving;
+        mapper.Apply(f, input);
+        Assert.True(input.GetButton(InputNames.Fire1));
+        Assert.False(input.GetButton(InputNames.Jump));
+    }
+
+    /// <summary>Rebound pad buttons press their actions, and swapped sticks and triggers trade jobs.</summary>
+    [Fact]
+    public void ReboundPadButtonsSticksAndTriggersDoTheirNewJobs()
+    {
+        var (f, input, mapper) = Rig();
+        f.GamepadPresent = true;
+        input.PadLayout = GamepadLayout.OnFoot;
+        mapper.JumpPad = PadInput.North;
+        mapper.CrouchPad = PadInput.South;
+        f.PadButtons = PadButtons.South;
+        mapper.Apply(f, input);
+        Assert.True(input.GetButton(InputNames.Crouch));
+        Assert.False(input.GetButton(InputNames.Jump));
+
+        // Walking on the right stick, looking with the left.
+        f.PadButtons = PadButtons.None;
+        f.RightStick = new System.Numerics.Vector2(0f, -1f);
+        mapper.OnFootSticksSwapped = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical), 3);
+        Assert.Equal(0f, input.GetAxis(InputNames.MouseY), 3);
+
+        // Gas on the left trigger.
+        f.RightStick = default;
+        f.LeftTrigger = 1f;
+        input.PadLayout = GamepadLayout.Driving;
+        mapper.DrivingTriggersSwapped = true;
+        mapper.Apply(f, input);
+        Assert.Equal(1f, input.GetAxis(InputNames.Vertical), 3);
     }
 
     /// <summary>On foot the keys come from the on-foot list and the aim setting scales the look; driving keeps its own.</summary>

@@ -248,6 +248,27 @@ public class ActionCamraControlTests
         { 30f, true },
     };
 
+    // The skip key from the on-foot list (stored name, null for the default Enter), the key pressed, skipped
+    [Theory]
+    [InlineData(null, KeyCode.Return, true)]
+    [InlineData(null, KeyCode.K, false)]
+    [InlineData("K", KeyCode.K, true)]
+    [InlineData("K", KeyCode.Return, false)]
+    [InlineData("Escape", KeyCode.Return, true)]
+    public void The_skip_key_is_the_one_the_on_foot_list_binds(string? stored, KeyCode pressed, bool skipped)
+    {
+        var r = BulletCamRig.Build();
+        if (stored != null)
+        {
+            r.Host.Runtime.Settings.SetString(ControlBindings.Find(ControlMode.OnFoot, "Skip").StoreKey, stored);
+        }
+        r.Shoot(60f, headshot: true);
+        r.Host.Step(10);
+        r.Host.TapKey(pressed);
+        r.Host.Step();
+        Assert.Equal(!skipped, r.Cam.shoot);
+    }
+
     [Theory]
     [MemberData(nameof(Skips))]
     public void A_skip_lands_the_bullet_and_hands_back_at_full_speed_once(float distance, bool landed)

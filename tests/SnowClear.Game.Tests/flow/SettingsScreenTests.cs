@@ -75,6 +75,28 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("floats", "OnScreenControls", "1.5", 0f)]
     [InlineData("ints", "HouseAdverts", "-3", 0f)]
     [InlineData("strings", "HouseAdverts", "\"off\"", 1f)]
+    // The view, brightness, HUD scale, text size and colours: a value outside the range is no choice and reads as the default.
+    [InlineData("floats", "HunterFieldOfView", "90", 90f)]
+    [InlineData("ints", "HunterFieldOfView", "100", 100f)]
+    [InlineData("floats", "HunterFieldOfView", "500", 60f)]
+    [InlineData("floats", "HunterFieldOfView", "59.5", 60f)]
+    [InlineData("strings", "HunterFieldOfView", "\"wide\"", 60f)]
+    [InlineData("floats", "ChaseFieldOfView", "75", 75f)]
+    [InlineData("floats", "ChaseFieldOfView", "10", 55f)]
+    [InlineData("floats", "ChaseFieldOfView", "-1e30", 55f)]
+    [InlineData("floats", "UiScale", "1.5", 1.5f)]
+    [InlineData("floats", "UiScale", "0.5", 1f)]
+    [InlineData("ints", "UiScale", "3", 1f)]
+    [InlineData("floats", "Brightness", "1.4", 1.4f)]
+    [InlineData("floats", "Brightness", "0", 1f)]
+    [InlineData("strings", "Brightness", "\"bright\"", 1f)]
+    [InlineData("ints", "TextSize", "2", 2f)]
+    [InlineData("ints", "TextSize", "5", 1f)]
+    [InlineData("floats", "TextSize", "0.5", 1f)]
+    [InlineData("ints", "ColourBlindMode", "3", 3f)]
+    [InlineData("ints", "ColourBlindMode", "4", 0f)]
+    [InlineData("ints", "ColourBlindMode", "-1", 0f)]
+    [InlineData("strings", "ColourBlindMode", "\"tritan\"", 0f)]
     // The language: System (0), English (1), Deutsch (2); anything else is the system's.
     [InlineData("ints", "Language", "2", 2f)]
     [InlineData("ints", "Language", "3", 0f)]
@@ -264,7 +286,8 @@ public sealed class SettingsScreenTests : IDisposable
         game.Host.Step();
         Assert.Equal("", menu.antialiasingNote.Content);
 
-        // Shadows cycle Off, Low, High from the renderer's default (low before it is known).
+        // Shadows, on the view page, cycle Off, Low, High from the renderer's default (low before it is known).
+        game.Tap("Display tab");
         Assert.Equal("Low", menu.shadowsLabel!.Content);
         game.Tap("Shadows >");
         Assert.Equal(2, game.Settings.GetInt(PlayerSettings.ShadowsKey, -1));
@@ -274,6 +297,7 @@ public sealed class SettingsScreenTests : IDisposable
         game.Tap("Shadows <");
         game.Tap("Shadows <");
         Assert.Equal(1, game.Settings.GetInt(PlayerSettings.ShadowsKey, -1));
+        game.Tap("General tab");
 
         // Esc leaves the screen, not the game.
         game.Host.TapKey(KeyCode.Escape);
@@ -314,6 +338,65 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Off", menu.antialiasingLabel.Content);
         Assert.Equal("Every kill", menu.bulletCameraLabel.Content);
         Assert.Equal(5, game.Settings.GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void TheViewAndAccessPageStoresItsChoicesAppliesThemAndTheyComeBackOnTheNextStart()
+    {
+        var game = Menu(Answered(new SettingsStore(_dir)));
+        game.Tap("Settings");
+        Assert.True(game.IsShown("General page"));
+        Assert.False(game.IsShown("Display page"));
+        game.Tap("Display tab");
+        Assert.True(game.IsShown("Display page"));
+        Assert.False(game.IsShown("Master volume slider"));
+
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>()!;
+        Assert.Equal("60\u00b0", menu.hunterFovValue!.Content);
+        menu.hunterFov!.Value = 90f;
+        menu.chaseFov!.Value = 70f;
+        menu.brightness!.Value = 1.3f;
+        menu.uiScale!.Value = 1.25f;
+        Assert.Equal("90\u00b0", menu.hunterFovValue.Content);
+        Assert.Equal("70\u00b0", menu.chaseFovValue!.Content);
+        Assert.Equal("1.30", menu.brightnessValue!.Content);
+        Assert.Equal("125%", menu.uiScaleValue!.Content);
+        Assert.Equal(1.3f, game.Runtime.Display.Gamma, 4);
+        Assert.Equal("Normal", menu.textSizeLabel!.Content);
+        game.Tap("Text size >");
+        Assert.Equal("Large", menu.textSizeLabel.Content);
+        Assert.Equal(1.2f, game.Runtime.TextScale, 4);
+        Assert.Equal("Off", menu.colourBlindLabel!.Content);
+        game.Tap("Colour-blind mode <");
+        Assert.Equal("Tritanopia", menu.colourBlindLabel.Content);
+
+        // Closed and opened again, the screen starts at its first page.
+        game.Host.TapKey(KeyCode.Escape);
+        game.Host.Step();
+        game.Tap("Settings");
+        Assert.True(game.IsShown("General page"));
+        Assert.False(game.IsShown("Display page"));
+
+        // A new start from the same folder has them all.
+        GameStatics.Reset();
+        var next = new HeadlessHost(GameBuildList.Scenes, new SettingsStore(_dir));
+        PlayerSettings.ApplyAtStart(next.Runtime);
+        Assert.Equal(1.3f, next.Runtime.Display.Gamma, 4);
+        Assert.Equal(1.2f, next.Runtime.TextScale, 4);
+        var stored = new SettingsStore(_dir);
+        Assert.Equal(90f, PlayerSettings.HunterFieldOfView.Read(stored), 3);
+        Assert.Equal(70f, PlayerSettings.ChaseFieldOfView.Read(stored), 3);
+        Assert.Equal(1.25f, PlayerSettings.UiScale.Read(stored), 3);
+        Assert.Equal(3, PlayerSettings.ColourBlindMode.Read(stored));
+
+        // Reset to defaults puts this page back too.
+        game.Tap("Reset");
+        game.Confirm();
+        Assert.Equal(1f, game.Runtime.Display.Gamma, 4);
+        Assert.Equal(1f, game.Runtime.TextScale, 4);
+        Assert.Equal(60f, PlayerSettings.HunterFieldOfView.Read(game.Settings), 3);
+        Assert.Equal(0, PlayerSettings.ColourBlindMode.Read(game.Settings));
+        Assert.Equal("Off", menu.colourBlindLabel.Content);
     }
 
     [Fact]

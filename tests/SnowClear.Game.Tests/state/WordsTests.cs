@@ -208,6 +208,42 @@ public sealed partial class WordsTests : IDisposable
         }
     }
 
+    /// <summary>The pad column and the second keys speak German too: the prompt, the swap and the cells.</summary>
+    [Fact]
+    public void APadSwapAndASecondKeySayInGermanWhatEachDoesNow()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("ConsentAd", 1);
+        var game = GameplaySession.Launch(settings);
+        Assert.True(game.WaitFor(() => game.SceneName == "MainMenu", 7f));
+        Words.Use(Language.German);
+        game.Tap("Settings");
+        game.Tap("Controls");
+        var lists = game.Runtime.FindObjectOfType<KeyRebinding>()!;
+        for (int i = 0; lists.mode != ControlMode.OnFoot && i < 8; i++)
+        {
+            game.Tap("Next list");
+        }
+        var shown = lists.Shown;
+        int jump = shown.ToList().IndexOf(ControlBindings.Find(ControlMode.OnFoot, "Jump"));
+        int crouch = shown.ToList().IndexOf(ControlBindings.Find(ControlMode.OnFoot, "Crouch"));
+
+        lists.Choose(jump, KeyRebinding.PadSlot);
+        Assert.Equal("Drücke eine Controller-Taste oder einen Trigger für \u201eSpringen\u201c (Esc bricht ab, Rücktaste leert).", lists.message!.Content);
+        Assert.Equal("am Controller drücken", lists.rows[jump].Pad.Content);
+        lists.PressPad(PadInput.East);
+        Assert.Equal("B macht jetzt \u201eSpringen\u201c; A hat \u201eDucken / aufstehen\u201c übernommen.", lists.message.Content);
+        Assert.Equal("B", lists.rows[jump].Pad.Content);
+        Assert.Equal("A", lists.rows[crouch].Pad.Content);
+
+        // The second key takes a mouse button on foot, named in German.
+        lists.Choose(jump, 1);
+        Assert.StartsWith("Drücke eine Taste oder Maustaste für \u201eSpringen\u201c", lists.message.Content);
+        lists.Press(InputBinding.Mouse(2));
+        Assert.Equal("Mittlere Maustaste", lists.rows[jump].Second!.Content);
+        Assert.Equal("\u201eSpringen\u201c liegt jetzt auf Mittlere Maustaste.", lists.message.Content);
+    }
+
     private static string Shown(GameplaySession game, string button)
         => game.Find(button).Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Content;
 }

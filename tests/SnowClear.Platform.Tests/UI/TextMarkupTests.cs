@@ -1,3 +1,4 @@
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 
@@ -51,6 +52,44 @@ public class TextMarkupTests
         // The size mark-up scales with the canvas like the label's own size.
         layout.Build("<size=35>50%</size>", 24, 500f, 100f, TextAnchor.MiddleCenter, false, true, 1f, m, markupScale: 2f);
         Assert.Equal(70, Assert.Single(layout.Pieces).PixelSize);
+    }
+
+    [Fact]
+    public void APadTagIsTheButtonsPictureAWordOfItsOwnAndAnUnknownOneStaysText()
+    {
+        var spans = TextMarkup.Parse("Press <pad=South> to jump, <pad=RightTrigger> to fire");
+        Assert.Equal(["Press ", " A ", " to jump, ", " RT ", " to fire"], spans.Select(s => s.Text));
+        Assert.Equal([false, true, false, true, false], spans.Select(s => s.Badge));
+        Assert.Equal("Press  A  to jump,  RT  to fire", TextMarkup.Strip("Press <pad=South> to jump, <pad=RightTrigger> to fire"));
+        Assert.Equal("<pad=Banana> and <pad=3>", TextMarkup.Strip("<pad=Banana> and <pad=3>"));
+
+        var layout = new TextLayout();
+        layout.Build("<pad=South><pad=East> go", 20, 500f, 100f, TextAnchor.UpperLeft, false, true, 1f, EstimatedTextMeasurer.Instance);
+        // Two badges side by side stay two pictures.
+        Assert.Equal([(" A ", true), (" B ", true), (" go", false)], layout.Pieces.Select(p => (p.Text, p.Badge)));
+        Assert.True(layout.Pieces[1].X > layout.Pieces[0].X);
+    }
+
+    // The player's text size on a 20-unit label at canvas scale 1 (estimated glyphs: 0.56 of the size
+    // wide): larger only where the box holds the larger text, smaller always.
+    [Theory]
+    [InlineData(1f, 300f, 40f, 20)]
+    [InlineData(1.2f, 300f, 40f, 24)]
+    [InlineData(1.2f, 60f, 40f, 20)]
+    [InlineData(1.2f, 300f, 25f, 20)]
+    [InlineData(0.9f, 60f, 40f, 18)]
+    [InlineData(float.NaN, 300f, 40f, 20)]
+    // Two words on one line at 20 (123 wide) would wrap at 24 in a box 130 wide: they stay as laid out.
+    [InlineData(1.2f, 130f, 200f, 20, "Hello world")]
+    [InlineData(1.2f, 200f, 200f, 24, "Hello world")]
+    public void ThePlayersTextSizeGrowsATextOnlyWhereItsBoxHoldsIt(float textScale, float width, float height, int size, string content = "Hello")
+    {
+        var text = new Text { Content = content, FontSize = 20 };
+        var layout = text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale);
+        Assert.All(layout.Pieces, p => Assert.Equal(size, p.PixelSize));
+        Assert.Equal(1, layout.LineCount);
+        // Asked again, the same answer from the same box.
+        Assert.All(text.LayoutFor(new Rect(0f, 0f, width, height), 1f, EstimatedTextMeasurer.Instance, textScale).Pieces, p => Assert.Equal(size, p.PixelSize));
     }
 
     [Theory]

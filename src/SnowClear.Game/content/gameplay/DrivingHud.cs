@@ -42,6 +42,7 @@ public static class DrivingHud
     public static DrivingHudParts Build(Scene scene, SteeringMode start = SteeringMode.SteeringWheel)
     {
         var canvas = UiBuilder.Canvas(scene, "VehicleCanvas", sortOrder: 5).SceneObject;
+        UiScaleSetting.On(canvas);
         var controls = new DrivingControls();
         canvas.AddComponent(controls);
         var selector = new SteeringModeSelector { controls = controls };
@@ -106,7 +107,7 @@ public static class DrivingHud
         var keyText = UiBuilder.Label(keyHint, "Keys", KeysHint(scene.Runtime.Settings), Vector2.Zero, Vector2.Zero, Vector2.Zero, 17, TextAnchor.MiddleCenter);
         keyText.GetComponent<UiRect>()!.Stretch(8f);
         keyText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
-        DeviceHint.On(keyText, Words.Get("drive.pad"));
+        DeviceHint.On(keyText, PadWords.Driving(scene.Runtime.Settings));
 
         // Under a level clock at the top.
         var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -78f), new Vector2(260f, 48f), 34);

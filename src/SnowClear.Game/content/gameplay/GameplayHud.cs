@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Services.Hooks;
 using SnowClear.Game.State;
@@ -57,6 +58,7 @@ public sealed class GameplayHud
         var buttons = new Dictionary<string, Button>();
         var hudCanvas = UiBuilder.Canvas(scene, "HUD");
         var hud = hudCanvas.SceneObject;
+        UiScaleSetting.On(hud);
 
         var clockPanel = UiBuilder.Panel(hud, "Clock panel", Top, new Vector2(0f, -14f), new Vector2(170f, 56f));
         var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);
@@ -85,7 +87,7 @@ public sealed class GameplayHud
         // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
-        DeviceHint.On(hintText, Words.Get("hud.drive_hint.pad"), Words.Get("hud.drive_hint.touch"));
+        DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings), Words.Get("hud.drive_hint.touch"));
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
         var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
 using SnowClear.Game.Services;
@@ -154,6 +155,7 @@ public sealed class LevelFrame
         gate.AddComponent<Checkpoint>();
         var marker = new Material("Checkpoint", new Color(0.2f, 0.85f, 0.35f, 0.28f));
         Part(scene, "Marker", gate, Meshes.UnitCylinder, marker, new Vector3(0f, -1.9f, 0f), scale: new Vector3(8f, 0.2f, 8f));
+        MarkerColour.Checkpoint(gate, marker);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnowClear.Game.Content.Levels;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Effects;
 using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
@@ -159,6 +160,7 @@ public static class RoadRoute
         Part(scene, "Arrow shaft", face, Meshes.UnitBox, paint, new Vector3(0f, 0f, -0.6f), scale: new Vector3(0.7f, 0.3f, 2.4f));
         // The cone's tip is +y; lay it along +z, the arrow's forward, flattened into a wide head.
         Part(scene, "Arrow head", face, Meshes.UnitCone, paint, new Vector3(0f, 0f, 0.9f), new Vector3(90f, 0f, 0f), new Vector3(2.0f, 1.5f, 0.3f));
+        MarkerColour.GuideArrow(arrow, paint);
         return arrow;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Controls;
 using SnowClear.Game.Machines;
+using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Rendering;
@@ -60,6 +61,7 @@ public static class SnowClearingSet
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 600f;
         vehicleCamera.AddComponent<ChaseCamera>();
+        vehicleCamera.AddComponent(FieldOfViewSetting.ForChase(camera));
         var showroom = vehicleCamera.AddComponent<ShowroomCamera>();
         // The level loop waits with the clock behind PLAY, and the dialogs stop and resume it.
         GameMusic.Attach(vehicleCamera, GameMusic.LevelLoop, 0.8f);
@@ -135,8 +137,9 @@ public static class SnowClearingSet
             for (int i = 0; i < values.Length; i++)
             {
                 float x = -280f + (i * 140f);
-                UiBuilder.Label(row, SnowLedger.HudColumns[i], SnowLedger.HudColumns[i], new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
-                values[i] = UiBuilder.Label(row, SnowLedger.HudColumns[i] + " figure", "0.0", new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
+                string column = SnowLedger.HudColumns[i];
+                UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
+                values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Game.Flow;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.TouchInputKit;
@@ -30,22 +31,29 @@ public static class WorkingModeHud
 {
     public const string CanvasName = "Working Mode HUD";
 
-    // The keys come from the player's key lists, read when the scene is built.
-    private static KeyCode Key(SettingsStore s, ControlMode mode, string id) => ControlBindings.KeyOf(s, mode, id);
+    // The keys come from the player's key lists, read when the scene is built: slot 0 the keys, 1 the second keys.
+    private static KeyCode Key(SettingsStore s, ControlMode mode, string id, int slot = 0)
+        => slot == 0 ? ControlBindings.KeyOf(s, mode, id) : ControlBindings.SecondKeyOf(s, mode, id);
 
-    public static KeyAxisBinding CabTurn(SettingsStore s) => new(InputNames.MouseX, Key(s, ControlMode.Excavator, "CabLeft"), Key(s, ControlMode.Excavator, "CabRight"));
-    public static KeyAxisBinding RigTurn(SettingsStore s) => CabTurn(s) with { Axis = InputNames.JoystickMoveX };
-    public static KeyAxisBinding BoomTilt(SettingsStore s) => new(InputNames.MouseY, Key(s, ControlMode.Excavator, "BoomDown"), Key(s, ControlMode.Excavator, "BoomUp"));
+    public static KeyAxisBinding CabTurn(SettingsStore s, int slot = 0) => new(InputNames.MouseX, Key(s, ControlMode.Excavator, "CabLeft", slot), Key(s, ControlMode.Excavator, "CabRight", slot));
+    public static KeyAxisBinding RigTurn(SettingsStore s, int slot = 0) => CabTurn(s, slot) with { Axis = InputNames.JoystickMoveX };
+    public static KeyAxisBinding BoomTilt(SettingsStore s, int slot = 0) => new(InputNames.MouseY, Key(s, ControlMode.Excavator, "BoomDown", slot), Key(s, ControlMode.Excavator, "BoomUp", slot));
 
     /// <summary>The arm of the excavator or the loader; the truck's bed rises with the first key.</summary>
-    public static KeyAxisBinding ArmTilt(SettingsStore s, ControlMode mode = ControlMode.Excavator) => mode == ControlMode.TruckBed
-        ? new(InputNames.JoystickMoveY, Key(s, mode, "BedUp"), Key(s, mode, "BedDown"))
-        : new(InputNames.JoystickMoveY, Key(s, mode, "ArmDown"), Key(s, mode, "ArmUp"));
+    public static KeyAxisBinding ArmTilt(SettingsStore s, ControlMode mode = ControlMode.Excavator, int slot = 0) => mode == ControlMode.TruckBed
+        ? new(InputNames.JoystickMoveY, Key(s, mode, "BedUp", slot), Key(s, mode, "BedDown", slot))
+        : new(InputNames.JoystickMoveY, Key(s, mode, "ArmDown", slot), Key(s, mode, "ArmUp", slot));
 
-    public static KeyAxisBinding BucketCurl(SettingsStore s, ControlMode mode = ControlMode.Excavator)
-        => new(InputNames.Horizontal, Key(s, mode, "BucketIn"), Key(s, mode, "BucketOut"));
+    public static KeyAxisBinding BucketCurl(SettingsStore s, ControlMode mode = ControlMode.Excavator, int slot = 0)
+        => new(InputNames.Horizontal, Key(s, mode, "BucketIn", slot), Key(s, mode, "BucketOut", slot));
 
-    public static IReadOnlyList<KeyAxisBinding> KeyBindings(SettingsStore s) => [CabTurn(s), RigTurn(s), BoomTilt(s), ArmTilt(s), BucketCurl(s)];
+    public static IReadOnlyList<KeyAxisBinding> KeyBindings(SettingsStore s) => [CabTurn(s), RigTurn(s), BoomTilt(s), ArmTilt(s), BucketCurl(s), .. SecondKeys(s)];
+
+    /// <summary>The excavator's second keys, where the player gave any.</summary>
+    private static IEnumerable<KeyAxisBinding> SecondKeys(SettingsStore s)
+        => new[] { CabTurn(s, 1), RigTurn(s, 1), BoomTilt(s, 1), ArmTilt(s, slot: 1), BucketCurl(s, slot: 1) }.Where(Bound);
+
+    private static bool Bound(KeyAxisBinding b) => b.Negative != KeyCode.None || b.Positive != KeyCode.None;
 
     public static IReadOnlyList<string> CabBoomX { get; } = [InputNames.MouseX, InputNames.JoystickMoveX];
     public static IReadOnlyList<string> CabBoomY { get; } = [InputNames.MouseY];
@@ -66,6 +74,7 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, CanvasName, sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var s = scene.Runtime.Settings;
         var keys = new KeyAxisBindings { Bindings = KeyBindings(s) };
         root.AddComponent(keys);
@@ -81,8 +90,9 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Truck Working HUD", sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var bedKeys = ArmTilt(scene.Runtime.Settings, ControlMode.TruckBed);
-        var keys = new KeyAxisBindings { Bindings = [bedKeys] };
+        var keys = new KeyAxisBindings { Bindings = [bedKeys, .. new[] { ArmTilt(scene.Runtime.Settings, ControlMode.TruckBed, 1) }.Where(Bound)] };
         root.AddComponent(keys);
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         // The bed rises as the stick is pulled down.
@@ -96,8 +106,9 @@ public static class WorkingModeHud
     {
         var canvas = UiBuilder.Canvas(scene, "Loader Working HUD", sortOrder);
         var root = canvas.SceneObject;
+        UiScaleSetting.On(root);
         var s = scene.Runtime.Settings;
-        var keys = new KeyAxisBindings { Bindings = [ArmTilt(s, ControlMode.Loader), BucketCurl(s, ControlMode.Loader)] };
+        var keys = new KeyAxisBindings { Bindings = [ArmTilt(s, ControlMode.Loader), BucketCurl(s, ControlMode.Loader), .. new[] { ArmTilt(s, ControlMode.Loader, 1), BucketCurl(s, ControlMode.Loader, 1) }.Where(Bound)] };
         root.AddComponent(keys);
         var sticks = UiBuilder.Rect(root, "Sticks", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var arm = Group(sticks, "Arm Bucket", new Vector2(1f, 0f), new Vector2(-36f, 24f), "ARM / BUCKET", ArmBucketHint(s, ControlMode.Loader), ArmBucketX, ArmBucketY);
@@ -145,11 +156,15 @@ public static class WorkingModeHud
         UiBuilder.Panel(group, "Hint Back", bottom, Vector2.Zero, new Vector2(340f, HintHeight), TitleBack, 10f).RaycastTarget = false;
         var hintText = UiBuilder.Label(group, "Hint", hint, bottom, Vector2.Zero, new Vector2(324f, HintHeight), 18, TextAnchor.MiddleCenter, HintColor);
         hintText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
+        // The machines share the working sticks: the cab's stick as bound, the arm's the other one.
+        var cabStick = ControlBindings.PadOf(parent.Scene.Runtime.Settings, ControlMode.Excavator, "CabLeft");
+        string cab = Words.Get(cabStick == PadInput.RightStick ? "hud.stick.right" : "hud.stick.left");
+        string arm = Words.Get(cabStick == PadInput.RightStick ? "hud.stick.left" : "hud.stick.right");
         DeviceHint.On(hintText, title switch
         {
-            "CAB / BOOM" => Words.Get("work.pad_cab_boom"),
-            "DUMP BED" => Words.Get("work.pad_bed"),
-            _ => Words.Get("work.pad_arm_bucket"),
+            "CAB / BOOM" => Words.Format("work.pad_cab_boom", cab),
+            "DUMP BED" => Words.Format("work.pad_bed", arm),
+            _ => Words.Format("work.pad_arm_bucket", arm),
         });
         return stick;
     }

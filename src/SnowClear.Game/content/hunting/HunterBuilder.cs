@@ -132,6 +132,7 @@ public static class HunterBuilder
         var desktop = new HunterDesktopControls { Controller = controller, Rifle = rifle, Slider = hud.ZoomSlider };
         player.AddComponent(desktop);
         player.AddComponent(new Binoculars { Rifle = rifle, Camera = camera, Player = controller, Overlay = hud.BinocularsOverlay });
+        eye.AddComponent(FieldOfViewSetting.ForHunter(camera, rifle));
         return new HunterParts(player, controller, motor, camera, rifle, input, desktop, impacts, hud);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnowClear.Game.Controls;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.FpsKit;
 using SnowClear.Platform.Kits.TouchInputKit;
@@ -50,7 +51,6 @@ public static class HuntingHud
 
     public static string KeysText => Words.Get("hunt.keys");
 
-    public static string PadText => Words.Get("hunt.pad");
 
     private static Texture2D? s_lens;
     private static Texture2D? s_binoculars;
@@ -58,6 +58,7 @@ public static class HuntingHud
     public static HuntingHudParts Build(Scene scene, RifleController? rifle = null)
     {
         var canvas = UiBuilder.Canvas(scene, "HuntingCanvas", sortOrder: 5).SceneObject;
+        UiScaleSetting.On(canvas);
         var root = UiBuilder.Rect(canvas, "Rifle HUD", Centre, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
 
         // Under everything else, so the buttons and the slider take their own presses.
@@ -105,7 +106,7 @@ public static class HuntingHud
         var hint = UiBuilder.Panel(root, "Key hint", Bottom, new Vector2(0f, 10f), new Vector2(640f, 52f), new Color(0f, 0f, 0f, 0.5f)).SceneObject;
         hint.GetComponent<Image>()!.RaycastTarget = false;
         var keys = UiBuilder.Label(hint, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(624f, 48f), 15, TextAnchor.MiddleCenter);
-        OnScreenControls.Words(keys, PadText);
+        OnScreenControls.Words(keys, PadWords.OnFoot(scene.Runtime.Settings));
 
         var view = new RifleHudView { Rifle = rifle, HudRoot = root, Crosshair = crosshair, ScopeOverlay = scope, MagnificationLabel = magnification, RangeLabel = readout };
         canvas.AddComponent(view);

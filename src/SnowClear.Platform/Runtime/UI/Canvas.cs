@@ -29,8 +29,17 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>The player's size for this canvas on top of its scaling to the window (1 as laid out).</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>Pixels per canvas unit for a window of that size.</summary>
     public float ScaleFor(Vector2 screenSize)
+    {
+        float user = float.IsFinite(UserScale) && UserScale > 0.1f ? UserScale : 1f;
+        return ScaleToWindow(screenSize) * user;
+    }
+
+    private float ScaleToWindow(Vector2 screenSize)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
         {

@@ -37,7 +37,8 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 }
 
 /// <summary>One piece of laid-out text: drawn with its top left at (X, Y) from the rectangle's top left.</summary>
-public readonly record struct TextPiece(string Text, float X, float Y, int PixelSize, Color? Color, bool Bold);
+/// <summary>A run of text laid out, or with <paramref name="Badge"/> a pad button's picture the renderer draws under its text.</summary>
+public readonly record struct TextPiece(string Text, float X, float Y, int PixelSize, Color? Color, bool Bold, bool Badge = false);
 
 /// <summary>
 /// Text broken into lines and placed in a rectangle, in pixels. Built when the text, its look or
@@ -101,7 +102,14 @@ public sealed class TextLayout
                 {
                     line.Break(size);
                 }
-                line.AddWords(parts[p], size, span.Color, span.Bold);
+                if (span.Badge)
+                {
+                    line.AddBadge(parts[p], size);
+                }
+                else
+                {
+                    line.AddWords(parts[p], size, span.Color, span.Bold);
+                }
             }
         }
         line.Finish(pixelSize);
@@ -204,6 +212,19 @@ public sealed class TextLayout
             }
         }
 
+        /// <summary>A pad button's picture: a word of its own, wrapped like one.</summary>
+        public void AddBadge(string text, int size)
+        {
+            FlushRun();
+            AppendText(text, size, null, true, isSpace: false);
+            _runBadge = true;
+            FlushRun();
+            _runBadge = false;
+            _runSize = 0;
+        }
+
+        private bool _runBadge;
+
         private void AppendText(string word, int size, Color? color, bool bold, bool isSpace)
         {
             if (_runSize != size || _runColor != color || _runBold != bold)
@@ -260,7 +281,7 @@ public sealed class TextLayout
             string s = _run.ToString();
             _run.Clear();
             float w = measurer.MeasureWidth(s, _runSize, _runBold);
-            owner._pieces.Add(new TextPiece(s, _runX, 0f, _runSize, _runColor, _runBold));
+            owner._pieces.Add(new TextPiece(s, _runX, 0f, _runSize, _runColor, _runBold, _runBadge));
             _runX += w;
             _x = _runX;
             _maxSize = Math.Max(_maxSize, _runSize);

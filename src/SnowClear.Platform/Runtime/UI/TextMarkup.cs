@@ -3,13 +3,15 @@ using SnowClear.Platform.Runtime.Rendering;
 
 namespace SnowClear.Platform.Runtime.UI;
 
-/// <summary>A stretch of text with one look: size (0 = the label's own), colour override, bold.</summary>
-public readonly record struct TextSpan(string Text, int Size, Color? Color, bool Bold);
+/// <summary>A stretch of text with one look: size (0 = the label's own), colour override, bold; or a pad button's picture.</summary>
+public readonly record struct TextSpan(string Text, int Size, Color? Color, bool Bold, bool Badge = false);
 
 /// <summary>
 /// Reads the label mark-up <c>&lt;size=N&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> (or a colour
 /// name), <c>&lt;b&gt;</c> and <c>&lt;i&gt;</c> with their closing tags. Tags nest; a tag without
 /// its partner, a closing tag out of order or a tag it cannot read stays in the text as written.
+/// <c>&lt;pad=South&gt;</c> (a <see cref="PadInput"/>'s name) stands alone and becomes that pad
+/// button's picture: its short name on a badge the renderer draws.
 /// </summary>
 public static class TextMarkup
 {
@@ -19,9 +21,34 @@ public static class TextMarkup
         Color,
         Bold,
         Italic,
+        Pad,
     }
 
-    private readonly record struct Token(int Start, int Length, TagKind Kind, bool Closing, int Size, Color Color);
+    private readonly record struct Token(int Start, int Length, TagKind Kind, bool Closing, int Size, Color Color, string Badge = "");
+
+    /// <summary>The badge's text: the button's short name, padded with a space each side (one word all the same) so the layout measures the badge with its rim.</summary>
+    public static string BadgeText(PadInput p) => " " + BadgeLabel(p) + " ";
+
+    /// <summary>What a pad input's picture says: "A", "RT", "L3", "\u2191".</summary>
+    public static string BadgeLabel(PadInput p) => p switch
+    {
+        PadInput.South => "A",
+        PadInput.East => "B",
+        PadInput.West => "X",
+        PadInput.North => "Y",
+        PadInput.DpadUp => "\u2191",
+        PadInput.DpadDown => "\u2193",
+        PadInput.DpadLeft => "\u2190",
+        PadInput.DpadRight => "\u2192",
+        PadInput.LeftShoulder => "LB",
+        PadInput.RightShoulder => "RB",
+        PadInput.LeftStickPress => "L3",
+        PadInput.LeftTrigger => "LT",
+        PadInput.RightTrigger => "RT",
+        PadInput.LeftStick => "L",
+        PadInput.RightStick => "R",
+        _ => "-",
+    };
 
     public static List<TextSpan> Parse(string? text, int baseSize = 0, bool baseBold = false)
     {
@@ -38,7 +65,12 @@ public static class TextMarkup
             {
                 break;
             }
-            if (TryReadTag(text.AsSpan(i + 1, end - i - 1), out var kind, out bool closing, out int size, out var color))
+            var body = text.AsSpan(i + 1, end - i - 1);
+            if (body.StartsWith("pad=") && Enum.TryParse(body[4..], ignoreCase: false, out PadInput pad) && Enum.IsDefined(pad) && char.IsLetter(body[4]))
+            {
+                tokens.Add(new Token(i, end - i + 1, TagKind.Pad, false, 0, default, BadgeText(pad)));
+            }
+            else if (TryReadTag(body, out var kind, out bool closing, out int size, out var color))
             {
                 tokens.Add(new Token(i, end - i + 1, kind, closing, size, color));
             }
@@ -49,7 +81,12 @@ public static class TextMarkup
         var open = new Stack<int>();
         for (int t = 0; t < tokens.Count; t++)
         {
-            if (!tokens[t].Closing)
+            if (tokens[t].Kind == TagKind.Pad)
+            {
+                // Stands alone: no partner to wait for.
+                matched[t] = true;
+            }
+            else if (!tokens[t].Closing)
             {
                 open.Push(t);
             }
@@ -83,6 +120,7 @@ public static class TextMarkup
                 case TagKind.Color: colors.Push(tok.Color); break;
                 case TagKind.Bold: boldDepth += tok.Closing ? -1 : 1; break;
                 case TagKind.Italic: break;
+                case TagKind.Pad: spans.Add(new TextSpan(tok.Badge, sizes.Count > 0 ? sizes.Peek() : baseSize, null, true, Badge: true)); break;
             }
         }
         sb.Append(text, pos, text.Length - pos);
@@ -100,7 +138,7 @@ public static class TextMarkup
             bool bold = baseBold || boldDepth > 0;
             string s = sb.ToString();
             sb.Clear();
-            if (spans.Count > 0 && spans[^1] is var last && last.Size == size && last.Color == color && last.Bold == bold)
+            if (spans.Count > 0 && spans[^1] is var last && !last.Badge && last.Size == size && last.Color == color && last.Bold == bold)
             {
                 spans[^1] = last with { Text = last.Text + s };
             }

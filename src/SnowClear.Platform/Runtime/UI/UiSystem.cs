@@ -680,7 +680,7 @@ public sealed class UiSystem : IRuntimeSystem
                         {
                             break;
                         }
-                        var layout = text.LayoutFor(n.Rect, n.Scale, measurer);
+                        var layout = text.LayoutFor(n.Rect, n.Scale, measurer, _runtime.TextScale);
                         var shadow = text.ShadowColor.A > 0f ? text.ShadowColor.WithAlpha(text.ShadowColor.A * color.A) : Color.Clear;
                         var offset = new Vector2(text.ShadowOffset.X * n.Scale, -text.ShadowOffset.Y * n.Scale);
                         _drawList.AddText(n.Rect, color, layout, n.HasClip, n.Clip, shadow, offset);
