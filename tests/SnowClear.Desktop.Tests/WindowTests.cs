@@ -216,7 +216,7 @@ public class WindowTests(ITestOutputHelper output)
     public void TwoSamplesChosenOnTheSettingsScreenTakeHoldWithoutARestart()
     {
         // Consent, the main menu's Settings, then Anti-aliasing > (Off to 2x); the window is taken three frames later.
-        string[] lines = ["1 click 460 485", "380 click 158 541", "390 click 603 513"];
+        string[] lines = ["1 click 460 485", "380 click 158 541", "390 click 603 494"];
         string? stored = null;
         if (Screenshot(393, ["--input-script", "settings.txt"], out string log,
             dir => stored = File.ReadAllText(Path.Combine(dir, "settings", "settings.json")),
