@@ -152,7 +152,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         handOff.BeginFrame();
         if (handOff.Enabled)
         {
-            // The sky covers the screen: its pixels can be filled while the world is submitted.
+            // The clear covers the screen: its pixels can be filled while the world is submitted.
             Rlgl.DrawRenderBatchActive();
             handOff.Now();
         }
@@ -199,6 +199,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ImpostorPictures = _impostors.Pictures;
         DrawCalls += _impostors.Draws;
         Triangles += ImpostorPictures * 4;
+        DrawSkyBehindWorld(runtime, env, screen, view3d);
         _shader.Begin();
         DrawTransparent();
         _shader.End();
@@ -272,6 +273,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const uint GlStencilBufferBit = 0x0400;
     private const uint GlColorBufferBit = 0x4000;
 
+    // The sky's pass waiting for the world to be drawn: its rows from the top, 0 for none.
+    private int _skyRows;
+    private Quaternion _skyRotation;
+    private float _skyFov;
+
+    /// <summary>
+    /// The sky's pass, at the far plane behind the opaque world: its shading is the frame's
+    /// dearest per pixel on a software renderer, and the depth test skips every pixel the
+    /// ground and the trees already cover, before it is shaded.
+    /// </summary>
+    private void DrawSkyBehindWorld(GameRuntime runtime, RenderEnvironment env, Vector2 screen, in Camera3D view3d)
+    {
+        if (_skyRows <= 0 || _sky == null)
+        {
+            return;
+        }
+        int rows = _skyRows;
+        _skyRows = 0;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        Rlgl.EnableDepthTest();
+        _sky.Draw(env, Light.FindSun(runtime), _skyRotation, _skyFov, screen, runtime.Time.UnscaledTime, rows, _gamma);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(view3d);
+    }
+
     private void DrawSky(GameRuntime runtime, Vector3 eye, Quaternion rotation, float fov, in ViewCull view, RenderEnvironment env, Vector2 screen)
     {
         var fwd = Vector3.Transform(Rotations.Forward, rotation);
@@ -298,8 +325,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (sky)
         {
-            // A row past the horizon: the camera's roll leaves it slanted.
-            _sky!.Draw(env, Light.FindSun(runtime), rotation, fov, screen, runtime.Time.UnscaledTime, Math.Min((int)screen.Y, horizonY + 2), _gamma);
+            // Drawn behind the world once the world is drawn (see DrawSkyBehindWorld). A row past
+            // the horizon: the camera's roll leaves it slanted.
+            _skyRows = Math.Min((int)screen.Y, horizonY + 2);
+            _skyRotation = rotation;
+            _skyFov = fov;
         }
         else
         {

@@ -7,7 +7,7 @@ using Color = SnowClear.Platform.Runtime.Rendering.Color;
 namespace SnowClear.Desktop.Rendering;
 
 /// <summary>
-/// The sky above the horizon, one pass over the screen: the weather's gradient, the sun's disc by
+/// The sky above the horizon, one pass over the screen behind the world: the weather's gradient, the sun's disc by
 /// day or the moon by night where the scene's light comes from, two layers of cloud drifting at
 /// different speeds (thicker when it snows), stars at night, and the fog's own colour at the
 /// horizon so the distant ground fades into the sky without a seam.
@@ -18,7 +18,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // At the far plane: drawn behind the world, only the pixels it left are shaded.
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); gl_Position.z = gl_Position.w; }
         """;
 
     private const string FragmentSource = """

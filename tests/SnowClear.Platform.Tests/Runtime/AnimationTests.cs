@@ -144,6 +144,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void ACopyMadeAsleepPlaysItsDefaultClipOnItsFirstWakeWithoutGarbage()
+    {
+        SceneObject template = null!;
+        var host = TestHost.With(s =>
+        {
+            template = s.CreateObject("Corpse");
+            var body = s.CreateObject("Body", template);
+            s.CreateObject("Leg", body);
+            template.AddComponent(new AnimationPlayer { DefaultClip = Hold("Fall", 0.5f, bent: true, WrapMode.ClampForever) });
+            template.SetActive(false);
+        });
+        host.FrameDelta = Frame;
+        var copy = host.Runtime.InstantiateAsleep(template);
+        host.Step();
+
+        long before = host.FrameBytes;
+        host.Runtime.Wake(copy, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.Equal(0, host.FrameBytes - before);
+        var leg = copy.Transform.Find("Body/Leg")!;
+        Assert.True(copy.GetComponent<AnimationPlayer>()!.IsPlaying("Fall"));
+        Assert.Equal(0.5f, leg.LocalPosition.Y, 1e-4f);
+        Assert.True(Angle(leg.LocalRotation, Bent) < 0.01f);
+    }
+
+    [Fact]
     public void AnimatorParametersChooseTheStateAndEachChangeCrossFades()
     {
         var controller = new AnimatorController()

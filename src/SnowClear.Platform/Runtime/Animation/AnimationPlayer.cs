@@ -169,6 +169,19 @@ public sealed class AnimationPlayer : Script
         }
     }
 
+    /// <summary>
+    /// A pooled copy (a corpse waiting for its fall) takes its default clip and binds its mixer
+    /// now, at load, so its first wake and play allocate nothing.
+    /// </summary>
+    protected internal override void PrepareWhileWaiting()
+    {
+        if (DefaultClip != null && Find(DefaultClip.Name) == null)
+        {
+            AddClip(DefaultClip);
+        }
+        _ = _mixer ?? MakeMixer();
+    }
+
     protected internal override void LateUpdate() => Sample(Time.DeltaTime);
 
     protected internal override Component CloneForTemplate()
