@@ -101,6 +101,7 @@ public static class DeerModel
         var bar = Node(t, "Health bar", deer, new Vector3(0f, 2.05f * s, 0f));
         Box(t, "Bar", bar, s_bar, Vector3.Zero, new Vector3(1f, 0.07f, 0.02f));
         damage.Healthbar = bar;
+        bar.AddComponent<FacesTheView>();
         MarkerColour.HealthBar(bar, s_bar);
 
         var flee = Node(t, "Flee volume", deer, new Vector3(0f, 1f, 0f));
