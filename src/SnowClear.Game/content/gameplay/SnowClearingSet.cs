@@ -144,9 +144,9 @@ public static class SnowClearingSet
                 UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
                 values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
                 // Tight, two rows of three under the clock.
-                float tx = -130f + (i % 3 * 130f), ty = i < 3 ? 14f : -14f;
-                UiScaleSetting.Tight(row.Transform.GetChild(row.Transform.ChildCount - 2).SceneObject, new Vector2(0.5f, 0.5f), new Vector2(tx - 16f, ty), new Vector2(80f, 26f));
-                UiScaleSetting.Tight(values[i]!, new Vector2(0.5f, 0.5f), new Vector2(tx + 44f, ty), new Vector2(40f, 26f));
+                float tx = -126f + (i % 3 * 126f), ty = i < 3 ? 14f : -14f;
+                UiScaleSetting.Tight(row.Transform.GetChild(row.Transform.ChildCount - 2).SceneObject, new Vector2(0.5f, 0.5f), new Vector2(tx - 20f, ty), new Vector2(80f, 26f));
+                UiScaleSetting.Tight(values[i]!, new Vector2(0.5f, 0.5f), new Vector2(tx + 46f, ty), new Vector2(40f, 26f));
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;
