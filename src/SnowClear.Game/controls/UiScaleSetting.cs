@@ -19,7 +19,7 @@ public class UiScaleSetting : Script
     /// <summary>The least canvas, in units, the tight layout needs: 150 % of a 1280×720 window.</summary>
     public static readonly Vector2 TightRoom = new(850f, 480f);
 
-    private readonly List<(UiRect Rect, Place Roomy, Place Tight)> _places = [];
+    private List<(UiRect Rect, Place Roomy, Place Tight)> _places = [];
     private bool? _tight;
 
     /// <summary>Where a part sits: its anchor (the pivot on it), the offset and the size.</summary>
@@ -29,6 +29,15 @@ public class UiScaleSetting : Script
     public bool IsTight => _tight == true;
 
     protected override void Start() => Follow();
+
+    // A copy's parts are its own: it starts with no places, which its builder gives it.
+    protected override Component CloneForTemplate()
+    {
+        var copy = (UiScaleSetting)base.CloneForTemplate();
+        copy._places = [];
+        copy._tight = null;
+        return copy;
+    }
 
     protected override void Update() => Follow();
 
@@ -86,6 +95,26 @@ public class UiScaleSetting : Script
         owner._places.Add((rect, new Place(rect.AnchorMin, rect.AnchoredPosition, rect.SizeDelta), new Place(anchor, position, size)));
         owner._tight = null;
         return rect;
+    }
+
+    /// <summary>Moves both of <paramref name="rect"/>'s places, for a level that lays the part out its own way.</summary>
+    public static void Move(UiRect rect, Place roomy, Place tight)
+    {
+        for (Transform? t = rect.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UiScaleSetting>() is { } owner)
+            {
+                int i = owner._places.FindIndex(p => p.Rect == rect);
+                if (i >= 0)
+                {
+                    owner._places[i] = (rect, roomy, tight);
+                    owner._tight = null;
+                }
+                rect.Place((owner.IsTight ? tight : roomy).Anchor, (owner.IsTight ? tight : roomy).Position, (owner.IsTight ? tight : roomy).Size);
+                return;
+            }
+        }
+        rect.Place(roomy.Anchor, roomy.Position, roomy.Size);
     }
 
     /// <summary><see cref="Tight(UiRect, Vector2, Vector2, Vector2)"/> for an object's rectangle.</summary>

@@ -124,6 +124,23 @@ public class ViewSettingsTests
         Assert.Equal(new Vector2(0f, -14f), clock.AnchoredPosition);
     }
 
+    /// <summary>On foot the briefing has the top left corner in both layouts, and keeps it after a tight spell.</summary>
+    [Fact]
+    public void TheHuntersBriefingKeepsTheCornerThroughATightSpell()
+    {
+        var game = GameplaySession.PlayLevel(10);
+        game.Host.Input.ScreenSize = new Vector2(1280f, 720f);
+        var brief = game.Runtime.FindObjectsOfType<UiRect>(includeInactive: true).Single(r => r.SceneObject.Name == "Briefing panel");
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(16f, -14f), brief.AnchoredPosition);
+        PlayerSettings.UiScale.Write(game.Settings, 1.5f);
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(12f, -12f), brief.AnchoredPosition);
+        PlayerSettings.UiScale.Write(game.Settings, 1f);
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(16f, -14f), brief.AnchoredPosition);
+    }
+
     /// <summary>A level's HUD canvases follow the setting; the dialogs' cards keep their size.</summary>
     [Fact]
     public void TheHudCanvasesFollowTheScaleAndTheDialogsDoNot()
