@@ -306,13 +306,37 @@ public sealed partial class UiAuditWalk
             {
                 Tap("Drive button", name);
                 Wait(0.5f);
-                Snap($"{name}, drive{suffix}");
+                SnapAtLargest($"{name}, drive{suffix}");
             }
             if (FindButton(work) != null)
             {
                 Tap(work, name);
                 Wait(0.5f);
-                Snap($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}{suffix}");
+                SnapAtLargest($"{name}, {work.Replace(" button", "", StringComparison.Ordinal).ToLowerInvariant()}{suffix}");
+            }
+        }
+    }
+
+    /// <summary>The screen as it is, then again at the largest HUD scale.</summary>
+    private void SnapAtLargest(string screen)
+    {
+        Snap(screen);
+        Runtime.Settings.SetFloat(PlayerSettings.UiScale.Key, PlayerSettings.UiScale.Max);
+        _host.Step(2);
+        Snap($"{screen}, HUD 150%");
+        HudDrawnAtLargest(screen);
+        Runtime.Settings.DeleteKey(PlayerSettings.UiScale.Key);
+        _host.Step(2);
+    }
+
+    /// <summary>At the walk's 16:9 size the HUD is drawn at the whole largest scale, not a smaller one it fell back to.</summary>
+    private void HudDrawnAtLargest(string screen)
+    {
+        foreach (var canvas in Runtime.FindObjectsOfType<Canvas>().Where(c => c.GetComponent<UiScaleSetting>() != null))
+        {
+            if (MathF.Abs(canvas.UserScale - PlayerSettings.UiScale.Max) > 0.001f)
+            {
+                _faults.Add(new UiFault(screen, "1280x720", $"'{canvas.SceneObject.Name}' is drawn at {canvas.UserScale:0.###}, not at the largest scale {PlayerSettings.UiScale.Max:0.###}"));
             }
         }
     }
@@ -353,6 +377,7 @@ public sealed partial class UiAuditWalk
         PlayerSettings.Apply(Runtime);
         _host.Step(2);
         Snap($"{name}, playing, HUD 150%, large text");
+        HudDrawnAtLargest(name);
         Runtime.Settings.DeleteKey(PlayerSettings.UiScale.Key);
         Runtime.Settings.DeleteKey(PlayerSettings.TextSize.Key);
         PlayerSettings.Apply(Runtime);
@@ -365,6 +390,7 @@ public sealed partial class UiAuditWalk
         Runtime.Settings.SetFloat(PlayerSettings.UiScale.Key, PlayerSettings.UiScale.Max);
         _host.Step(2);
         Snap($"{name}, playing, touch, HUD 150%");
+        HudDrawnAtLargest(name);
         Runtime.Settings.DeleteKey(PlayerSettings.UiScale.Key);
         _host.Step(2);
         WalkModes(name, ", touch");
@@ -385,7 +411,7 @@ public sealed partial class UiAuditWalk
         {
             _host.SetMouseButton(1, true);
             Wait(1f);
-            Snap($"{name}, scoped");
+            SnapAtLargest($"{name}, scoped");
             _host.SetMouseButton(1, false);
             Wait(0.5f);
         }
@@ -393,7 +419,7 @@ public sealed partial class UiAuditWalk
         {
             // The kill shot's camera follows the bullet in slow time; a second press of fire skips it.
             Wait(0.2f);
-            Snap($"{name}, bullet camera");
+            SnapAtLargest($"{name}, bullet camera");
             PressButton(InputNames.Fire1);
             Wait(0.5f);
         }

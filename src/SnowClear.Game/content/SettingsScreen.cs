@@ -95,6 +95,7 @@ public static class SettingsScreen
         var access = new Column(display, RightColumn);
         access.Heading("Sizes");
         menu.uiScale = access.Slider("HUD scale", out menu.uiScaleValue);
+        access.Note("HUD scale note", indent: 0f).Content = Words.Get("settings.hud_scale_note");
         menu.textSizeLabel = access.Chooser("Text size", menu.NextTextSize);
         access.Heading("Colour");
         menu.colourBlindLabel = access.Chooser("Colour-blind mode", menu.NextColourBlindMode);

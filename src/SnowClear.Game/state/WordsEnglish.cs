@@ -109,6 +109,7 @@ internal static class WordsEnglish
         ["settings.brightness"] = "Brightness",
         ["settings.sizes"] = "Size",
         ["settings.hud_scale"] = "HUD scale",
+        ["settings.hud_scale_note"] = "Up to 150 % on a wide window, about 130 % at 4:3.",
         ["settings.text_size"] = "Text size",
         ["settings.text_size.0"] = "Small",
         ["settings.text_size.1"] = "Normal",

@@ -109,6 +109,7 @@ internal static class WordsGerman
         ["settings.brightness"] = "Helligkeit",
         ["settings.sizes"] = "Größe",
         ["settings.hud_scale"] = "HUD-Größe",
+        ["settings.hud_scale_note"] = "Bis 150 % im breiten Fenster, bei 4:3 etwa 130 %.",
         ["settings.text_size"] = "Textgröße",
         ["settings.text_size.0"] = "Klein",
         ["settings.text_size.1"] = "Normal",

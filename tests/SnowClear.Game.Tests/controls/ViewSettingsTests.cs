@@ -88,17 +88,58 @@ public class ViewSettingsTests
         }
     }
 
-    // The HUD scale drawn: smaller always; larger only as far as the canvas (in units at scale 1) has room.
+    // The HUD scale drawn: smaller always; larger as far as the tight layout (in units at scale 1) has room:
+    // all of 150 % at 16:9, about 130 % at 4:3.
     [Theory]
     [InlineData(0.8f, 1280f, 720f, 0.8f)]
     [InlineData(1f, 1280f, 720f, 1f)]
-    [InlineData(1.5f, 1280f, 720f, 1.103f)]
-    [InlineData(1.5f, 1108f, 831f, 1f)]
+    [InlineData(1.5f, 1280f, 720f, 1.5f)]
+    [InlineData(1.5f, 1108f, 831f, 1.304f)]
     [InlineData(1.5f, 1800f, 1000f, 1.5f)]
     [InlineData(1.2f, 1800f, 1000f, 1.2f)]
     [InlineData(1.5f, 0f, 0f, 1.5f)]
     public void TheHudGrowsOnlyAsFarAsItHasRoom(float chosen, float width, float height, float drawn)
         => Assert.Equal(drawn, UiScaleSetting.Effective(chosen, new Vector2(width, height)), 3);
+
+    /// <summary>At 150 % on a 1280×720 window the HUD takes its tight places, and gives them back at 100 %.</summary>
+    [Fact]
+    public void ALargeHudMovesToItsTightPlacesAndBack()
+    {
+        var game = GameplaySession.PlayLevel(1);
+        game.Host.Input.ScreenSize = new Vector2(1280f, 720f);
+        var clock = game.Runtime.FindObjectsOfType<UiRect>(includeInactive: true).Single(r => r.SceneObject.Name == "Clock panel");
+        var hud = game.Runtime.FindObjectsOfType<Canvas>(includeInactive: true).Single(c => c.SceneObject.Name == "HUD");
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(0.5f, 1f), clock.AnchorMin);
+
+        PlayerSettings.UiScale.Write(game.Settings, 1.5f);
+        game.Host.Step(2);
+        Assert.Equal(1.5f, hud.UserScale, 3);
+        Assert.Equal(new Vector2(1f, 1f), clock.AnchorMin);
+        Assert.True(hud.SceneObject.GetComponent<UiScaleSetting>()!.IsTight);
+
+        PlayerSettings.UiScale.Write(game.Settings, 1f);
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(0.5f, 1f), clock.AnchorMin);
+        Assert.Equal(new Vector2(0f, -14f), clock.AnchoredPosition);
+    }
+
+    /// <summary>On foot the briefing has the top left corner in both layouts, and keeps it after a tight spell.</summary>
+    [Fact]
+    public void TheHuntersBriefingKeepsTheCornerThroughATightSpell()
+    {
+        var game = GameplaySession.PlayLevel(10);
+        game.Host.Input.ScreenSize = new Vector2(1280f, 720f);
+        var brief = game.Runtime.FindObjectsOfType<UiRect>(includeInactive: true).Single(r => r.SceneObject.Name == "Briefing panel");
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(16f, -14f), brief.AnchoredPosition);
+        PlayerSettings.UiScale.Write(game.Settings, 1.5f);
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(12f, -12f), brief.AnchoredPosition);
+        PlayerSettings.UiScale.Write(game.Settings, 1f);
+        game.Host.Step(2);
+        Assert.Equal(new Vector2(16f, -14f), brief.AnchoredPosition);
+    }
 
     /// <summary>A level's HUD canvases follow the setting; the dialogs' cards keep their size.</summary>
     [Fact]

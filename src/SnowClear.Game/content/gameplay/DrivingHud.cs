@@ -91,6 +91,8 @@ public static class DrivingHud
         controls.ModeGroups = groups;
 
         controls.Handbrake = Hold(touch, "Handbrake", "P", BottomRight, new Vector2(-290f, 36f), new Vector2(70f, 70f), Pad, 30);
+        // Tight, over the brake pedal: the mode buttons need the bottom's middle.
+        UiScaleSetting.Tight(controls.Handbrake, BottomRight, new Vector2(-180f, 166f), new Vector2(70f, 70f));
 
         // A column down the right edge under a pause button in the top right corner, clear of the
         // level clock in the middle of the top.
@@ -98,8 +100,11 @@ public static class DrivingHud
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
-            UiBuilder.Button(modes, $"Mode {ModeNames[i]}", Words.Get("settings.steering." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
+            var button = UiBuilder.Button(modes, $"Mode {ModeNames[i]}", Words.Get("settings.steering." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), TopLeft, new Vector2(0f, -i * ModeStep), new Vector2(110f, ModeStep - 6f), () => selector.SelectMode(mode), 20);
+            UiScaleSetting.Tight(button, TopLeft, new Vector2((i % 2) * 106f, -(i / 2) * ModeStep), new Vector2(100f, ModeStep - 6f));
         }
+        // Tight, two by two under the speed, clear of the pedals below.
+        UiScaleSetting.Tight(modes, TopRight, new Vector2(-16f, -140f), new Vector2(206f, (2 * ModeStep) - 6f));
 
         // For the keyboard and the pad, the keys in place of the controls, above the mode buttons.
         var keyHint = UiBuilder.Panel(canvas, "Driving keys", BottomLeft, new Vector2(16f, 92f), new Vector2(430f, 52f), HintBack).SceneObject;
@@ -108,14 +113,19 @@ public static class DrivingHud
         keyText.GetComponent<UiRect>()!.Stretch(8f);
         keyText.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
         DeviceHint.On(keyText, PadWords.Driving(scene.Runtime.Settings));
+        UiScaleSetting.Tight(keyHint, BottomLeft, new Vector2(16f, 16f), new Vector2(298f, 84f));
 
         // Under a level clock at the top.
         var speed = UiBuilder.Label(canvas, "Speed", "", Top, new Vector2(0f, -78f), new Vector2(260f, 48f), 34);
         speed.Bold = true;
         speed.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
         canvas.AddComponent(new Speedometer { Label = speed });
+        // Tight, over the mode buttons: under the clock the snow's figures take the row.
+        UiScaleSetting.Tight(speed, new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(190f, 48f));
 
         var mapFrame = UiBuilder.Panel(canvas, "Minimap", TopLeft, new Vector2(16f, -16f), new Vector2(208f, 208f), new Color(0.05f, 0.07f, 0.1f, 0.8f), 6f);
+        // Tight, the map gives the top row's room to the briefing beside it.
+        UiScaleSetting.Tight(mapFrame, TopLeft, new Vector2(12f, -12f), new Vector2(150f, 150f));
         var map = UiBuilder.Panel(mapFrame.SceneObject, "Map", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.85f, 0.9f, 0.95f), 0f);
         map.GetComponent<UiRect>()!.Stretch(4f);
         map.RaycastTarget = false;

@@ -63,6 +63,8 @@ public sealed class GameplayHud
         var clockPanel = UiBuilder.Panel(hud, "Clock panel", Top, new Vector2(0f, -14f), new Vector2(170f, 56f));
         var clock = UiBuilder.Label(clockPanel.SceneObject, "Clock", "00:00", Centre, Vector2.Zero, new Vector2(160f, 50f), 34, TextAnchor.MiddleCenter);
         clock.Bold = true;
+        // On a tight canvas the top is one row: the minimap, the briefing, the clock and the pause button.
+        UiScaleSetting.Tight(clockPanel, TopRight, new Vector2(-158f, -12f), new Vector2(170f, 56f));
 
         // Under the minimap in the top left corner, clear of the clock and the speed on the narrowest window.
         var brief = UiBuilder.Panel(hud, "Briefing panel", TopLeft, new Vector2(16f, -228f), new Vector2(306f, 124f));
@@ -70,6 +72,9 @@ public sealed class GameplayHud
         UiBuilder.Label(brief.SceneObject, "Goal label", Words.Get("hud.goal"), TopLeft, new Vector2(12f, -94f), new Vector2(80f, 28f), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f));
         var counter = UiBuilder.Label(brief.SceneObject, "Counter", "0 / 0", TopLeft, new Vector2(78f, -94f), new Vector2(200f, 28f), 20, TextAnchor.MiddleLeft);
         counter.Bold = true;
+        UiScaleSetting.Tight(brief, TopLeft, new Vector2(170f, -12f), new Vector2(270f, 124f));
+        UiScaleSetting.Tight(briefing, TopLeft, new Vector2(12f, -8f), new Vector2(248f, 84f));
+        UiScaleSetting.Tight(counter, TopLeft, new Vector2(78f, -94f), new Vector2(180f, 28f));
 
         var pause = UiBuilder.Button(hud, "Pause button", "II", TopRight, new Vector2(-16f, -14f), new Vector2(64f, 56f), fontSize: 26, color: Grey);
         buttons["pause"] = pause;
@@ -83,16 +88,24 @@ public sealed class GameplayHud
         buttons["excavator"] = dig;
         buttons["truck"] = bed;
         buttons["loader"] = loader;
+        // Tight, the buttons stand between the working sticks, above their key lines.
+        UiScaleSetting.Tight(modes.GetComponent<UiRect>()!, Bottom, new Vector2(0f, 72f), new Vector2(210f, 60f));
+        foreach (var b in new[] { drive, dig, bed, loader })
+        {
+            UiScaleSetting.Tight(b, Centre, Vector2.Zero, new Vector2(210f, 56f));
+        }
 
         // Above the middle: the Play button sits below it, the sticks and the wheel fill the bottom corners.
         var hint = UiBuilder.Panel(hud, "Touch hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var hintText = UiBuilder.Label(hint, "Hint", DriveHint(scene.Runtime.Settings), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(hintText, PadWords.DrivingStart(scene.Runtime.Settings), Words.Get("hud.drive_hint.touch"));
+        TightHint(hint, hintText);
 
         // A level that starts at the sticks opens with this one instead of the driving hint.
         var workHint = UiBuilder.Panel(hud, "Work hint", Centre, new Vector2(0f, 150f), new Vector2(460f, 76f), new Color(0f, 0f, 0f, 0.55f)).SceneObject;
         var workText = UiBuilder.Label(workHint, "Hint", Words.Get("hud.work_hint.keys"), Centre, Vector2.Zero, new Vector2(444f, 72f), 17, TextAnchor.MiddleCenter);
         DeviceHint.On(workText, Words.Get("hud.work_hint.pad"), Words.Get("hud.work_hint.touch"));
+        TightHint(workHint, workText);
         workHint.SetActive(false);
 
         // Where the failure card that follows keeps a slot for it between its line and its buttons.
@@ -166,6 +179,13 @@ public sealed class GameplayHud
     {
         string Key(string id) => ControlBindings.KeyName(ControlBindings.KeyOf(s, ControlMode.Driving, id));
         return Words.Format("hud.drive_hint.keys", Key("Forward"), Key("Left"), Key("Back"), Key("Right"), Key("Brake"));
+    }
+
+    /// <summary>Tight, a hint goes under the top row in a narrow column, between the working sticks.</summary>
+    private static void TightHint(SceneObject panel, Text text)
+    {
+        UiScaleSetting.Tight(panel, Top, new Vector2(0f, -140f), new Vector2(232f, 150f));
+        UiScaleSetting.Tight(text, Centre, Vector2.Zero, new Vector2(224f, 146f));
     }
 
     /// <summary>A centred card with a title and a line of text, hidden until the flow shows it.</summary>

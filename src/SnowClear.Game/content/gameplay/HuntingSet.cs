@@ -60,7 +60,8 @@ public static class HuntingSet
         // Nor a minimap: the briefing takes the top left corner.
         if (frame.Hud.Briefing.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } brief)
         {
-            brief.AnchoredPosition = new Vector2(16f, -14f);
+            var corner = new Vector2(0f, 1f);
+            UiScaleSetting.Move(brief, new UiScaleSetting.Place(corner, new Vector2(16f, -14f), brief.SizeDelta), new UiScaleSetting.Place(corner, new Vector2(12f, -12f), new Vector2(270f, 124f)));
         }
         frame.Hud.DriveButton.Transform.Parent?.SceneObject.SetActive(false);
         parts = new Parts(forest, hunter, bulletCam, range);

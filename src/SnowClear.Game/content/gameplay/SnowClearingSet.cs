@@ -28,6 +28,8 @@ public static class SnowClearingSet
         // A bucket seen from the side: back wall, floor, and the short lip.
         cue.outline = [Bar("Scoop cue back", new Vector2(-30f, 15f), new Vector2(8f, 50f)), Bar("Scoop cue floor", new Vector2(0f, -12f), new Vector2(50f, 8f)), Bar("Scoop cue lip", new Vector2(30f, -3f), new Vector2(8f, 26f))];
         cue.label = UiBuilder.Label(box, "Scoop cue label", ScoopAngleCue.IdleText, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(130f, 24f), 16, TextAnchor.MiddleCenter, ScoopAngleCue.Idle);
+        // Tight, the working sticks fill the sides: the cue takes the minimap's corner, which working hides.
+        UiScaleSetting.Tight(box, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(140f, 120f));
     }
 
     public static LevelFrame.ModeSet Build(Scene scene, Palette p, LevelFrame frame, GameplayMap.Map map, int level)
@@ -134,12 +136,17 @@ public static class SnowClearingSet
             // The working levels keep the count on screen, under the clock: a name and a figure a column.
             var row = UiBuilder.Panel(hud.Hud, "Snow ledger", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 30f)).SceneObject;
             var values = new Text?[SnowLedger.HudColumns.Length];
+            UiScaleSetting.Tight(row, new Vector2(1f, 1f), new Vector2(-16f, -74f), new Vector2(390f, 58f));
             for (int i = 0; i < values.Length; i++)
             {
                 float x = -280f + (i * 140f);
                 string column = SnowLedger.HudColumns[i];
                 UiBuilder.Label(row, column, Words.Get(Words.Slug("ledger.", column)), new Vector2(0.5f, 0.5f), new Vector2(x - 18f, 0f), new Vector2(86f, 26f), 15, TextAnchor.MiddleRight, new Color(0.78f, 0.84f, 0.95f));
                 values[i] = UiBuilder.Label(row, column + " figure", Words.Decimal(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(40f, 26f), 16, TextAnchor.MiddleLeft);
+                // Tight, two rows of three under the clock.
+                float tx = -126f + (i % 3 * 126f), ty = i < 3 ? 14f : -14f;
+                UiScaleSetting.Tight(row.Transform.GetChild(row.Transform.ChildCount - 2).SceneObject, new Vector2(0.5f, 0.5f), new Vector2(tx - 20f, ty), new Vector2(80f, 26f));
+                UiScaleSetting.Tight(values[i]!, new Vector2(0.5f, 0.5f), new Vector2(tx + 46f, ty), new Vector2(40f, 26f));
                 values[i]!.Bold = true;
             }
             ledger.hudValues = values;

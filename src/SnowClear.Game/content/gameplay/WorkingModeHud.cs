@@ -142,6 +142,8 @@ public static class WorkingModeHud
         IReadOnlyList<string> x, IReadOnlyList<string> y)
     {
         var group = UiBuilder.Rect(parent, name, corner, position, new Vector2(340f, GroupHeight)).SceneObject;
+        // Tight, nearer the corner: the mode buttons stand between the two sticks.
+        UiScaleSetting.Tight(group, corner, new Vector2(MathF.Sign(position.X) * 20f, 6f), new Vector2(340f, GroupHeight));
         var top = new Vector2(0.5f, 1f);
         var bar = UiBuilder.Rect(group, "Title Bar", top, Vector2.Zero, new Vector2(200f, TitleHeight)).SceneObject;
         UiBuilder.Panel(bar, "Title Back", Vector2.Zero, Vector2.Zero, Vector2.Zero, TitleBack, 17f).RaycastTarget = false;

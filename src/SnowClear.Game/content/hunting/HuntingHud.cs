@@ -86,6 +86,10 @@ public static class HuntingHud
         var slider = UiBuilder.Slider(root, "Zoom slider", Bottom, new Vector2(0f, 110f), new Vector2(380f, 34f), 0f, Math.Max(1, steps - 1), 0f);
         Caption(slider.SceneObject, "Zoom out", "-", new Vector2(-214f, 0f));
         Caption(slider.SceneObject, "Zoom in", "+", new Vector2(214f, 0f));
+        // Tight, shorter and a little left, between the move stick and the scope button.
+        UiScaleSetting.Tight(slider, Bottom, new Vector2(-12f, 110f), new Vector2(200f, 34f));
+        UiScaleSetting.Tight(slider.Transform.Find("Zoom out")!.SceneObject, Centre, new Vector2(-124f, 0f), new Vector2(40f, 40f));
+        UiScaleSetting.Tight(slider.Transform.Find("Zoom in")!.SceneObject, Centre, new Vector2(124f, 0f), new Vector2(40f, 40f));
 
         var ammo = UiBuilder.Panel(root, "Bullets panel", BottomRight, new Vector2(-196f, 170f), new Vector2(150f, 68f), new Color(0.03f, 0.05f, 0.1f, 0.55f));
         ammo.RaycastTarget = false;
@@ -188,6 +192,9 @@ public static class HuntingHud
         // The distance to what sits under the reticle, below the magnification.
         readout = UiBuilder.Label(overlay, "Range readout", "", Centre, new Vector2(150f, -164f), new Vector2(160f, 40f), 26, TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
         readout.Bold = true;
+        // Tight, the zoom slider comes up to the lens's middle: the figures go above it, right of the reticle.
+        UiScaleSetting.Tight(magnification, Centre, new Vector2(150f, 104f), new Vector2(120f, 44f));
+        UiScaleSetting.Tight(readout, Centre, new Vector2(150f, 60f), new Vector2(160f, 40f));
         overlay.SetActive(false);
         return overlay;
     }
