@@ -196,7 +196,7 @@ public sealed class SettingsScreenTests : IDisposable
         Rect On(string name) => game.Find(name).GetComponent<UiRect>()!.GetScreenRect(screen);
         string[][] columns =
         [
-            ["Master volume slider", "Window button", "Size <", "Anti-aliasing <", "Shadows <", "Language <"],
+            ["Master volume slider", "Window button", "Size <", "Anti-aliasing <", "Language <"],
             ["Look sensitivity slider", "Invert look button", "Default steering <", "Health bars button", "Bullet camera <", "House adverts button"],
         ];
         foreach (var column in columns)
@@ -205,10 +205,16 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.All(column, name => Assert.Equal(left, On(name).X, 0.5f));
         }
         float width = On("Size >").X + On("Size >").Width - On("Size <").X;
-        foreach (var picker in new[] { "Anti-aliasing", "Shadows", "Language", "Default steering", "Bullet camera" })
+        foreach (var picker in new[] { "Anti-aliasing", "Language", "Default steering", "Bullet camera" })
         {
             Assert.Equal(width, On(picker + " >").X + On(picker + " >").Width - On(picker + " <").X, 0.5f);
         }
+
+        // The second page's pickers line up with the first page's.
+        float sizeLeft = On("Size <").X;
+        game.Tap("Display tab");
+        Assert.Equal(sizeLeft, On("Shadows <").X, 0.5f);
+        Assert.Equal(width, On("Shadows >").X + On("Shadows >").Width - On("Shadows <").X, 0.5f);
     }
 
     [Fact]
