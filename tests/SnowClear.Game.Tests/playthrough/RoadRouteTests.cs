@@ -30,7 +30,8 @@ public class RoadRouteTests
         var loader = game.Find("Wheel Loader");
         var digger = loader.GetComponentsInChildren<Digger>().Single();
         var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
-        var sizes = new List<float>();
+        var sizes = new List<float>(64);
+        long bytes = 0, engine = 0;
         // Straight up the road through the drift, the way a plough goes.
         Assert.True(game.WaitFor(() =>
         {
@@ -40,9 +41,18 @@ public class RoadRouteTests
             {
                 sizes.Add(digger.counter);
             }
+            if (bytes == 0 && digger.counter >= Digger.RoadBladeHolds - 4f)
+            {
+                bytes = game.Host.FrameBytes;
+                engine = game.Runtime.Physics.EngineBytes;
+            }
             return loader.Transform.Position.Z > 162f;
         }, 60f), $"the loader stopped at z {loader.Transform.Position.Z:F1}");
+        // Spilling into the berm builds nothing in play.
+        bytes = game.Host.FrameBytes - bytes;
+        engine = game.Runtime.Physics.EngineBytes - engine;
         game.Release();
+        Assert.True(bytes - engine == 0, $"{bytes} B ({engine} B in the physics engine) while the blade filled and spilled");
 
         // The pile grew step by step to what the blade holds, and it rides in front of the blade.
         Assert.True(sizes.Count > 5, string.Join(", ", sizes));
