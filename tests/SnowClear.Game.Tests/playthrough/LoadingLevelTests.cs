@@ -63,7 +63,7 @@ public class LoadingLevelTests
     }
 
     /// <summary>Whether a point lies inside the camera's view, with a margin at the edges (16:9).</summary>
-    private static void AssertInView(Camera camera, Vector3 point, string what)
+    internal static void AssertInView(Camera camera, Vector3 point, string what)
     {
         var t = camera.Transform;
         var d = point - t.Position;

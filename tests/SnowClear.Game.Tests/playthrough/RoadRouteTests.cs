@@ -8,6 +8,7 @@ using SnowClear.Game.State;
 using SnowClear.Platform.Kits.PathFollower;
 using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -74,6 +75,14 @@ public class RoadRouteTests
         Assert.Equal(ledger.Dug, ledger.Blade + ledger.Spilled, 0.01f);
         // The road behind is clear where the blade passed.
         Assert.DoesNotContain(game.Runtime.FindObjectsOfType<BoxCollider>(), c => c.SceneObject.Name == "Center" && c.SceneObject.ActiveSelf && c.Transform.Position.Z < 155f);
+
+        // The work camera frames the bucket and the pile it pushes, looking down at them.
+        game.Tap("Loader button");
+        game.WaitSeconds(0.5f);
+        var camera = game.Find("Loader rig").GetComponentInChildren<Camera>()!;
+        LoadingLevelTests.AssertInView(camera, digger.Transform.Position, "the bucket");
+        LoadingLevelTests.AssertInView(camera, game.Find("Pile mesh 0").Transform.Position, "the pile");
+        Assert.True(camera.Transform.Forward.Y < 0f, $"the work camera looks up ({camera.Transform.Forward})");
     }
 
     [Fact]
