@@ -128,8 +128,7 @@ public static class MachineRigs
     {
         var start = SnowClearingSet.StartOf(level);
 
-        // Up and off the cab's left, over its roof: the bucket in front of it and the truck beside it both show.
-        var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(-8f, 6.5f, -7f));
+        var exRig = RigNode(scene, "Excavator rig", start.Excavator, new Vector3(0f, 4.5f, 0f), new Vector3(-5f, 5f, -10f));
         exRig.AddComponent(new FreeLookCam1
         {
             m_AutoTargetPlayer = false,
