@@ -49,6 +49,23 @@ public partial class RaiseLowerTerrain
     private int _nextSpill;
     private VehicleController? _truck;
 
+    /// <summary>How long the bed takes to pour its load out, in seconds.</summary>
+    public const float PourSeconds = 3f;
+
+    /// <summary>Snow's angle of repose as a slope: a settled heap stands this high for its radius.</summary>
+    public const float ReposeSlope = 0.7f;
+
+    /// <summary>Fresh from the bed a heap stands steeper; it settles to the repose slope over this long.</summary>
+    public const float SlumpSeconds = 1.5f;
+
+    // The pour now under way: time left, the bed's load when it began, and the heap's slope as it slumps.
+    private float _pourLeft;
+    private float _pourFrom;
+    private float _heapSlope = ReposeSlope;
+    private float _heapAt;
+    private SceneObject? _pouring;
+    private SceneObject? _heap;
+
     private static int Level => G.CurrLevelIndex;
 
     protected override void Awake()
@@ -116,6 +133,7 @@ public partial class RaiseLowerTerrain
         }
         DigAndScoop();
         Unload();
+        Pour();
         // The bed's snow weighs on the truck: it brakes, corners and climbs with its load.
         if (_truck != null && ledger != null && _truck.Payload != ledger.Bed * SnowLedger.Density)
         {
@@ -373,23 +391,30 @@ public partial class RaiseLowerTerrain
         var m = seven ? MudOBJ1 : MudOBJ;
         var o = seven ? OutsideMudOBj1 : OutsideMudOBj;
         Place(m, At(MudPosition, 3));
-        Place(o, At(OutsideMudPosition, 0));
+        PlaceAt(o, At(OutsideMudPosition, 0));
         o?.SetActive(true);
-        // The load pours out over the tip, a third each second.
-        ledger?.Tip(1f / 3f);
+        // The load pours out over the tip, step by step (Pour); the heap slides back as it grows.
+        _pourLeft = PourSeconds;
+        _pourFrom = ledger?.Bed ?? 0f;
+        _heapSlope = 1.1f;
+        _heapAt = 0f;
+        _pouring = m;
+        _heap = o;
+        Pour();
         yield return WaitOneSecond;
         Place(m, At(MudPosition, 2));
-        Place(o, At(OutsideMudPosition, 1));
-        ledger?.Tip(0.5f);
+        PlaceAt(o, At(OutsideMudPosition, 1));
         yield return WaitOneSecond;
         Place(m, At(MudPosition, 1));
-        Place(o, At(OutsideMudPosition, 2));
-        ledger?.Tip(1f);
+        PlaceAt(o, At(OutsideMudPosition, 2));
         yield return WaitOneSecond;
+        // Whatever the steps left in the bed slides out with the last of it.
+        _pourLeft = 0f;
+        ledger?.Tip(1f);
         Place(m, At(MudPosition, 0));
         yield return WaitBlink;
         m?.SetActive(false);
-        Place(o, At(OutsideMudPosition, 3));
+        PlaceAt(o, At(OutsideMudPosition, 3));
         TruckEmptyParticals?.SetActive(false);
         TruckEmptyParticals1?.SetActive(false);
         G.TruckAudioEmpting = false;
@@ -407,6 +432,47 @@ public partial class RaiseLowerTerrain
         }
         yield return null;
     }
+
+    /// <summary>
+    /// One step of the tip: a share of the bed's load slides out, the bed's snow sinks to what is
+    /// left, and the heap grows by what has been tipped and settles to snow's angle of repose.
+    /// </summary>
+    private void Pour()
+    {
+        if (_pourLeft > 0f && ledger != null)
+        {
+            float dt = MathF.Min(Time.DeltaTime, _pourLeft);
+            ledger.Tip(dt >= _pourLeft ? 1f : dt / _pourLeft);
+            _pourLeft -= dt;
+            if (_pouring != null && _pourFrom > 0f)
+            {
+                // The bed's surface at the height what is left gives.
+                var size = _pouring.Transform.LocalScale;
+                size.Y = MathF.Max(0.05f, (At(MudPosition, 4)?.LocalScale.Y ?? 0.9f) * ledger.Bed / _pourFrom);
+                _pouring.Transform.LocalScale = size;
+            }
+        }
+        if (_heap == null || ledger == null || !_heap.ActiveSelf)
+        {
+            return;
+        }
+        if (_pourLeft <= 0f && _heapSlope > ReposeSlope)
+        {
+            _heapSlope = MathF.Max(ReposeSlope, _heapSlope - ((1.1f - ReposeSlope) * Time.DeltaTime / SlumpSeconds));
+        }
+        float volume = ledger.Dumped;
+        if (volume == _heapAt && _pourLeft <= 0f && _heapSlope <= ReposeSlope)
+        {
+            return;
+        }
+        _heapAt = volume;
+        // Half a spheroid on the ground: V = 2/3 π r² h with h = slope · r.
+        float r = MathF.Max(0.3f, MathF.Cbrt(volume * 3f / (2f * MathF.PI * _heapSlope)));
+        _heap.Transform.LocalScale = new Vector3(2f * r, 2f * r * _heapSlope, 2f * r);
+    }
+
+    /// <summary>The dump heap's slope against its radius: steeper while it pours, snow's repose once settled.</summary>
+    public float HeapSlope => _heapSlope;
 
     // ---- helpers ----
 
@@ -480,6 +546,15 @@ public partial class RaiseLowerTerrain
     private Terrain? TerrainAt(int index) => (uint)index < (uint)Terrain.Length ? Terrain[index] : null;
 
     private static T? At<T>(T?[] items, int index) where T : class => (uint)index < (uint)items.Length ? items[index] : null;
+
+    /// <summary>Moves the heap to the node; its size follows what has been tipped (Pour).</summary>
+    private static void PlaceAt(SceneObject? obj, Transform? node)
+    {
+        if (obj != null && node != null)
+        {
+            obj.Transform.Position = node.Position;
+        }
+    }
 
     /// <summary>Copies the node's world position and then its local scale, not its rotation.</summary>
     private static void Place(SceneObject? obj, Transform? node)

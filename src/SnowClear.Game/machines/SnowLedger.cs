@@ -31,6 +31,9 @@ public class SnowLedger : Script
     public float Spilled;
     public float Fallen;
 
+    /// <summary>The part of <see cref="Spilled"/> the loader's blade pushed off the road into the berm.</summary>
+    public float Bermed;
+
     /// <summary>The working HUD's figures, in the order of <see cref="HudColumns"/>; each shows a number from a table made before play.</summary>
     public Text?[] hudValues = [];
 
@@ -49,7 +52,7 @@ public class SnowLedger : Script
     public float Held => Bucket + Blade + Bed;
 
     /// <summary>What the player put where it belongs: in the truck or on the dump, or pushed off the road.</summary>
-    public float Moved => Bed + Dumped + Blade;
+    public float Moved => Bed + Dumped + Blade + Bermed;
 
     /// <summary>dug − (held + dumped + spilled): zero to rounding.</summary>
     public float Imbalance => Dug - (Held + Dumped + Spilled);
@@ -105,6 +108,14 @@ public class SnowLedger : Script
     {
         Dug += volume;
         Blade += volume;
+    }
+
+    /// <summary>The loader's full blade pushes a piece off the road into the berm beside it.</summary>
+    public void PloughAside(float volume)
+    {
+        Dug += volume;
+        Spilled += volume;
+        Bermed += volume;
     }
 
     // The first figures are shown before play; after that a figure changes only when snow moves.

@@ -268,6 +268,38 @@ public class LoadCycleTests
     }
 
     [Fact]
+    public void TheTipPoursTheLoadOutOverItsDurationIntoAHeapThatSlumpsToTheReposeSlope()
+    {
+        var s = Start(3, steps: 2);
+        var ledger = (SnowLedger)s.Cycle.SceneObject.AddComponent(new SnowLedger());
+        ledger.StartLoaded(3f * SnowLedger.BucketVolume);
+        s.Cycle.ledger = ledger;
+        G.TruckEmptyAngle = true;
+        s.Frame();
+        var heap = s.Cycle.OutsideMudOBj!;
+        float full = ledger.Bed + ledger.Dumped;
+        float HeapVolume() => 2f / 3f * MathF.PI * (heap.Transform.LocalScale.X / 2f) * (heap.Transform.LocalScale.X / 2f) * (heap.Transform.LocalScale.Y / 2f);
+        // Each second about a third slides out, the bed's snow sinks and the heap holds what was tipped.
+        float lastBed = s.Mud.Transform.LocalScale.Y;
+        for (int second = 1; second <= 2; second++)
+        {
+            s.Host.RunSeconds(1f);
+            Assert.InRange(ledger.Dumped / full, (second / 3f) - 0.05f, (second / 3f) + 0.05f);
+            Assert.True(s.Mud.Transform.LocalScale.Y < lastBed, $"the bed's snow stood at {s.Mud.Transform.LocalScale.Y} after {second} s");
+            lastBed = s.Mud.Transform.LocalScale.Y;
+            Assert.Equal(ledger.Dumped, HeapVolume(), ledger.Dumped * 0.02f);
+            Assert.True(s.Cycle.HeapSlope > RaiseLowerTerrain.ReposeSlope);
+        }
+        s.Host.RunSeconds(1.2f + RaiseLowerTerrain.SlumpSeconds);
+        Assert.Equal(0f, ledger.Bed);
+        Assert.Equal(full, ledger.Dumped, 0.001f);
+        // Settled: as wide as before it slumped would hold, at the repose slope, still every cubic metre.
+        Assert.Equal(RaiseLowerTerrain.ReposeSlope, s.Cycle.HeapSlope);
+        Assert.Equal(RaiseLowerTerrain.ReposeSlope, heap.Transform.LocalScale.Y / heap.Transform.LocalScale.X, 3);
+        Assert.Equal(full, HeapVolume(), full * 0.01f);
+    }
+
+    [Fact]
     public void RaisingTheBedOfATruckThatIsNotFullStartsNothing()
     {
         var s = Start(2);

@@ -179,10 +179,11 @@ public class DrivingLevelTests
         // Level 8 is the first card: with one level open, it opens the second.
         Assert.Equal(2, game.Settings.GetInt(SettingKeys.Tank1));
         Assert.Equal(3, game.Runtime.FindObjectOfType<LevelReport>()!.LastStars);
-        // What the blade took off the road is in its pile, and the pile holds the loader back.
+        // What the blade took off the road is in its pile or spilled into the berm, and the pile holds the loader back.
         var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
         Assert.True(ledger.Dug > 1f, ledger.Line());
-        Assert.Equal(ledger.Dug, ledger.Blade, 0.01f);
+        Assert.Equal(ledger.Dug, ledger.Blade + ledger.Bermed, 0.01f);
+        Assert.Equal(ledger.Spilled, ledger.Bermed, 0.01f);
         Assert.True(game.Find("Wheel Loader").GetComponent<VehicleController>()!.WorkDrag > 0f);
         Replays.CheckInAnotherProcess(game, "road-level8");
     }

@@ -4,6 +4,7 @@ using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.VehicleKit;
 using SnowClear.Platform.Runtime;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Platform.Runtime.UI;
 using SnowClear.Testing;
 using G = SnowClear.Game.State.GlobalScripts;
@@ -27,8 +28,13 @@ public class LoadingLevelTests
         var labels = new ShownInOrder(["Load label 1", "Load label 3", "Load label 4"]);
         // On an object of the level, not one of its own: the replay of this play has no watcher.
         game.Find("Weather").AddComponent(labels);
+        var camera = game.Find("Excavator rig").GetComponentInChildren<Camera>()!;
         for (int i = 0; i < 3; i++)
         {
+            // The work camera frames the bucket and the truck it fills, looking down, not at the sky.
+            AssertInView(camera, game.Find("Excavator").GetComponentsInChildren<Digger>().Single().Transform.Position, "the bucket");
+            AssertInView(camera, game.Find("Truck").Transform.Position + new Vector3(0f, 1.5f, 0f), "the truck");
+            Assert.True(camera.Transform.Forward.Y < 0f, $"the work camera looks up ({camera.Transform.Forward})");
             game.LoadOnce(swing);
         }
         Assert.True(G.TruckisFull);
@@ -54,6 +60,18 @@ public class LoadingLevelTests
         // The bed's snow weighs on the truck.
         Assert.Equal(ledger.Bed * SnowLedger.Density, game.Find("Truck").GetComponent<VehicleController>()!.Payload, 1f);
         Replays.CheckInAnotherProcess(game, $"load-level{level}");
+    }
+
+    /// <summary>Whether a point lies inside the camera's view, with a margin at the edges (16:9).</summary>
+    internal static void AssertInView(Camera camera, Vector3 point, string what)
+    {
+        var t = camera.Transform;
+        var d = point - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        Assert.True(z > 1f, $"{what} is behind the work camera");
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f) * 0.9f;
+        float x = Vector3.Dot(d, t.Right) / z, y = Vector3.Dot(d, t.Up) / z;
+        Assert.True(MathF.Abs(y) < tanV && MathF.Abs(x) < tanV * 16f / 9f, $"{what} is out of the work camera's view ({x:F2}, {y:F2})");
     }
 
     /// <summary>A bucket tipped out in the air, away from the truck, leaves its load as a mound on the ground below it; the ledger counts it spilled.</summary>

@@ -6,7 +6,9 @@ using SnowClear.Game.Flow;
 using SnowClear.Game.Machines;
 using SnowClear.Game.State;
 using SnowClear.Platform.Kits.PathFollower;
+using SnowClear.Platform.Runtime;
 using SnowClear.Platform.Runtime.Physics;
+using SnowClear.Platform.Runtime.Rendering;
 using SnowClear.Testing;
 
 namespace SnowClear.Game.Tests.Playthrough;
@@ -20,6 +22,67 @@ public class RoadRouteTests
         var route = game.Find("Wheel Loader").GetComponent<WayPointSystem>()!;
         Assert.True(game.WaitFor(() => route.Looknow, 3f), "the route never started");
         return (game, route);
+    }
+
+    [Fact]
+    public void TheBladesPileGrowsInFrontOfItAndSpillsIntoABermBesideThePath()
+    {
+        var (game, _) = Play();
+        var loader = game.Find("Wheel Loader");
+        var digger = loader.GetComponentsInChildren<Digger>().Single();
+        var ledger = game.Runtime.FindObjectOfType<SnowLedger>()!;
+        var sizes = new List<float>(64);
+        long bytes = 0, engine = 0;
+        // Straight up the road through the drift, the way a plough goes.
+        Assert.True(game.WaitFor(() =>
+        {
+            game.Host.SetAxis(InputNames.Horizontal, Mathf.Clamp(-loader.Transform.Position.X * 0.3f, -1f, 1f));
+            game.Host.SetAxis(InputNames.Vertical, 1f);
+            if (sizes.Count == 0 || sizes[^1] != digger.counter)
+            {
+                sizes.Add(digger.counter);
+            }
+            if (bytes == 0 && digger.counter >= Digger.RoadBladeHolds - 4f)
+            {
+                bytes = game.Host.FrameBytes;
+                engine = game.Runtime.Physics.EngineBytes;
+            }
+            return loader.Transform.Position.Z > 162f;
+        }, 60f), $"the loader stopped at z {loader.Transform.Position.Z:F1}");
+        // Spilling into the berm builds nothing in play.
+        bytes = game.Host.FrameBytes - bytes;
+        engine = game.Runtime.Physics.EngineBytes - engine;
+        game.Release();
+        Assert.True(bytes - engine == 0, $"{bytes} B ({engine} B in the physics engine) while the blade filled and spilled");
+
+        // The pile grew step by step to what the blade holds, and it rides in front of the blade.
+        Assert.True(sizes.Count > 5, string.Join(", ", sizes));
+        Assert.True(digger.counter == Digger.RoadBladeHolds, $"{string.Join(", ", sizes)} at z {loader.Transform.Position.Z:F1}; left {string.Join(" ", game.Runtime.FindObjectsOfType<BoxCollider>().Where(c => c.SceneObject.ActiveSelf && c.SceneObject.Name is "Left" or "Center" or "Right").Select(c => $"{c.SceneObject.Name}@{c.Transform.Position}"))}");
+        Assert.Equal(Digger.RoadBladeHolds, digger.counter);
+        var pile = game.Find("Pile mesh 0").Transform.Position - loader.Transform.Position;
+        Assert.InRange(Vector3.Dot(pile, loader.Transform.Forward), 3f, 8f);
+        // What the full blade took more lies in mounds beside the path, not on it, and counts as spilled.
+        Assert.True(digger.Berms >= 4, $"{digger.Berms} berm mounds");
+        for (int i = 0; i < digger.Berms; i++)
+        {
+            var mound = game.Find($"Berm mound {i}");
+            Assert.True(mound.ActiveSelf);
+            Assert.InRange(MathF.Abs(mound.Transform.Position.X), 2f, 4.5f);
+            Assert.InRange(mound.Transform.Position.Z, 118f, 165f);
+        }
+        Assert.True(ledger.Spilled > 1f, ledger.Line());
+        Assert.Equal(ledger.Spilled, ledger.Bermed, 0.001f);
+        Assert.Equal(ledger.Dug, ledger.Blade + ledger.Spilled, 0.01f);
+        // The road behind is clear where the blade passed.
+        Assert.DoesNotContain(game.Runtime.FindObjectsOfType<BoxCollider>(), c => c.SceneObject.Name == "Center" && c.SceneObject.ActiveSelf && c.Transform.Position.Z < 155f);
+
+        // The work camera frames the bucket and the pile it pushes, looking down at them.
+        game.Tap("Loader button");
+        game.WaitSeconds(0.5f);
+        var camera = game.Find("Loader rig").GetComponentInChildren<Camera>()!;
+        LoadingLevelTests.AssertInView(camera, digger.Transform.Position, "the bucket");
+        LoadingLevelTests.AssertInView(camera, game.Find("Pile mesh 0").Transform.Position, "the pile");
+        Assert.True(camera.Transform.Forward.Y < 0f, $"the work camera looks up ({camera.Transform.Forward})");
     }
 
     [Fact]

@@ -39,7 +39,15 @@ public static class MachineRigs
         {
             // The bucket's own sensor body, so it reports the ground and the truck as the rigs swing it.
             sensor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-            sensor.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.0f, 0.6f, 0.7f) });
+            // The loader's is its blade's width and the drift's depth above its lip: it takes all the
+            // snow in its path, as a plough does.
+            bool blade = sensor == loader.BucketSensor;
+            sensor.AddComponent(new BoxCollider
+            {
+                IsTrigger = true,
+                Size = blade ? new Vector3(2.9f, 2f, 0.7f) : new Vector3(1.0f, 0.6f, 0.7f),
+                Center = blade ? new Vector3(0f, 0.7f, 0f) : Vector3.Zero,
+            });
         }
         AngleVolumes(scene, excavator);
     }

@@ -23,8 +23,14 @@ public static class RoadRoute
     /// <summary>The road job's guide route, from the level catalog.</summary>
     public static GuideRoute Route => LevelCatalog.Get(LevelCatalog.RoadLevel).Route!;
 
-    /// <summary>Where the pile of gathered snow grows: inside the west wall near the road's end.</summary>
-    public static readonly Vector3 PileAt = new(-5f, 0f, 164f);
+    /// <summary>Where the pile of gathered snow grows: on the ground in front of the loader's blade, riding with it.</summary>
+    public static readonly Vector3 PileAt = new(0f, 0f, 6.1f);
+
+    /// <summary>The pile's size against its poses: a heap no wider than the blade.</summary>
+    public const float PileScale = 0.6f;
+
+    /// <summary>How many mounds the berm beside the road can lay: one for each piece past a full blade.</summary>
+    public const int BermMounds = 24;
 
     /// <summary>The traffic drives up and down the east lane south of the loader's start, clear of the route.</summary>
     public const float TrafficLaneX = 4.2f;
@@ -76,7 +82,7 @@ public static class RoadRoute
                 cars.Add(Car(scene, p, traffic, carPaint, path.Transform, i));
             }
             pieces.AddRange(SnowPieces(scene, p, drift));
-            BuildPile(scene, p, loader.BucketSensor.GetComponent<Digger>());
+            BuildPile(scene, p, loader.Root, loader.BucketSensor.GetComponent<Digger>());
         }
         return new Parts(route, arrow, group, [.. cars], [.. pieces]);
     }
@@ -251,14 +257,23 @@ public static class RoadRoute
         }
     }
 
-    /// <summary>The pile's seven meshes and its 23 poses, given to the loader's bucket sensor.</summary>
-    private static void BuildPile(Scene scene, Palette p, Digger? digger)
+    /// <summary>The pile's seven meshes and its 23 poses in front of the blade, and the berm's mounds, given to the loader's bucket sensor.</summary>
+    private static void BuildPile(Scene scene, Palette p, SceneObject loader, Digger? digger)
     {
         if (digger == null)
         {
             return;
         }
-        var pile = Node(scene, "Snow pile", null, PileAt);
+        var pile = Node(scene, "Snow pile", loader, PileAt);
+        pile.Transform.LocalScale = new Vector3(PileScale);
+        var berm = scene.CreateObject("Berm");
+        var mounds = new SceneObject?[BermMounds];
+        for (int i = 0; i < mounds.Length; i++)
+        {
+            mounds[i] = Part(scene, $"Berm mound {i}", berm, Meshes.UnitSphere, p.Snow, Vector3.Zero);
+        }
+        digger.BermMeshes = mounds;
+        digger.BladeHolds = Digger.RoadBladeHolds;
         var meshes = new SceneObject?[7];
         for (int i = 0; i < meshes.Length; i++)
         {
