@@ -127,6 +127,23 @@ internal sealed unsafe class SkyRenderer : IDisposable
     /// <summary>False where the shader did not compile; the plain gradient is drawn then.</summary>
     public bool Available { get; }
 
+    /// <summary>
+    /// By night the disc stands low over the horizon where the light comes from: the moonlight
+    /// falls from higher up (for its shadows), but a moon that high sits above the top of a
+    /// level look and is never seen.
+    /// </summary>
+    public static Vector3 MoonLowered(Vector3 towards, float night)
+    {
+        const float MaxRise = 0.26f; // sin 15°
+        var flat = new Vector3(towards.X, 0f, towards.Z);
+        if (night <= 0f || towards.Y <= MaxRise || flat.LengthSquared() < 1e-6f)
+        {
+            return towards;
+        }
+        var low = (Vector3.Normalize(flat) * MathF.Sqrt(1f - (MaxRise * MaxRise))) + new Vector3(0f, MaxRise, 0f);
+        return Vector3.Normalize(Vector3.Lerp(towards, low, Math.Clamp(night, 0f, 1f)));
+    }
+
     /// <summary>How night-like a weather's sky is, 0 by day to 1 at night, from its zenith's brightness.</summary>
     public static float Night(Color top)
     {
@@ -153,6 +170,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         var sunColour = sun != null ? Rgb(sun.Color) : Vector3.One;
         float night = Night(env.SkyTopColor);
         float shown = towards.Y > -0.05f ? 1f : 0f;
+        towards = MoonLowered(towards, night);
         var parameters = new Vector4(night, CloudCover(env), time % 100_000f, shown);
         Set(_camRight, right);
         Set(_camUp, up);

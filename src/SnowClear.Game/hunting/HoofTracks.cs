@@ -27,7 +27,7 @@ public class HoofTracks : Script
     /// <summary>The ground the prints lie on; without one they lie flat at the height they were made.</summary>
     public Terrain? Ground;
 
-    /// <summary>A cloven pair of dents per print (a hoof); one oval dent when false (a boot).</summary>
+    /// <summary>A cloven pair of dents per print (a hoof); a sole and a heel when false (a boot).</summary>
     public bool Cloven = true;
 
     /// <summary>The colour of a fresh print: the blue-grey of shaded snow.</summary>
@@ -200,23 +200,15 @@ public class HoofTracks : Script
         Vector3 forward = _heading[p];
         var side = new Vector3(forward.Z, 0f, -forward.X);
         float size = _size[p];
-        float halfLength = size * 0.5f;
-        float halfWidth = size * (Cloven ? 0.17f : 0.19f);
-        float gap = size * 0.08f;
         for (int half = 0; half < 2; half++)
         {
-            if (!Cloven && half == 1)
-            {
-                // A boot presses one dent: the second quad folds to a point.
-                int w = p * VerticesPerPrint;
-                for (int k = 4; k < VerticesPerPrint; k++)
-                {
-                    vertices[w + k] = vertices[w];
-                }
-                break;
-            }
-            float across = Cloven ? (half == 0 ? -1f : 1f) * (gap + halfWidth) : 0f;
-            Vector3 centre = _at[p] + (side * across);
+            // A hoof: two halves side by side with a gap. A boot: the sole in front, a narrower
+            // heel behind it, as a boot leaves them.
+            float across = Cloven ? (half == 0 ? -1f : 1f) * (size * (0.08f + 0.17f)) : 0f;
+            float along = Cloven ? 0f : (half == 0 ? 0.18f : -0.33f) * size;
+            float halfLength = size * (Cloven ? 0.5f : half == 0 ? 0.32f : 0.17f);
+            float halfWidth = size * (Cloven ? 0.17f : half == 0 ? 0.19f : 0.15f);
+            Vector3 centre = _at[p] + (side * across) + (forward * along);
             int v = (p * VerticesPerPrint) + (half * 4);
             vertices[v] = OnGround(centre - (side * halfWidth) - (forward * halfLength));
             vertices[v + 1] = OnGround(centre - (side * halfWidth) + (forward * halfLength));

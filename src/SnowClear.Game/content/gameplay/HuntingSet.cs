@@ -76,7 +76,7 @@ public static class HuntingSet
         var o = scene.CreateObject("Boot prints");
         o.AddComponent<MeshFilter>();
         o.AddComponent<MeshRenderer>().SharedMaterial = s_bootPrint;
-        var prints = new HoofTracks { Ground = forest.Terrain, Cloven = false, Capacity = 400, Ink = new Color32(118, 130, 156, 235) };
+        var prints = new HoofTracks { Ground = forest.Terrain, Cloven = false, Capacity = 400, Ink = new Color32(150, 163, 190, 215) };
         o.AddComponent(prints);
         prints.Prepare();
         hunter.Player.AddComponent(new BootPrints { Tracks = prints });
