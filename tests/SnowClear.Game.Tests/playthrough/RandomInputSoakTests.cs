@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnowClear.Game.Content;
 using SnowClear.Game.Content.Demos;
+using SnowClear.Game.Content.Gameplay;
 using SnowClear.Game.Content.Levels;
 using SnowClear.Game.Replay;
 using SnowClear.Game.State;
@@ -342,16 +343,28 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         var game = GameplaySession.Launch(new SettingsStore(), Frame);
         var monkey = new Monkey(game.Host, 7) { ClickEvery = 20 };
 
-        // The first minute loads what stays loaded; after it the heap must not grow.
+        // The first minute and one town level load what stays loaded; after them the heap must not
+        // grow. Both samples are taken in the main menu: a loaded level holds its own ~18 MB (the
+        // snow mark texture alone is 16 MB), which says nothing about a leak.
         monkey.Run(frames: 1800);
-        long first = Heap();
+        GameplayScene.Open(game.Runtime, 2);
+        game.Host.Step(90);
+        long first = HeapInMenu(game.Host);
         monkey.Run(frames: 3600 * Scale);
-        long last = Heap();
-        output.WriteLine($"soak: long walk, {monkey.Frames} frames, heap {first >> 20} MB after the first minute, {last >> 20} MB at the end");
+        long last = HeapInMenu(game.Host);
+        output.WriteLine($"soak: long walk, {monkey.Frames} frames, heap in the main menu {first >> 20} MB after the first minute, {last >> 20} MB at the end");
 
         Assert.True(last < first + Math.Max(8L << 20, first / 5),
-            $"heap grew from {first >> 20} MB after the first minute to {last >> 20} MB; scenes seen: {string.Join(", ", monkey.ScenesSeen)}");
+            $"heap in the main menu grew from {first >> 20} MB after the first minute to {last >> 20} MB; scenes seen: {string.Join(", ", monkey.ScenesSeen)}");
         Assert.True(monkey.ScenesSeen.Count > 2, "the walk never left the first screens: " + string.Join(", ", monkey.ScenesSeen));
+    }
+
+    private static long HeapInMenu(HeadlessHost host)
+    {
+        host.ReleaseAll();
+        host.Load("MainMenu");
+        host.Step(30);
+        return Heap();
     }
 
     private static long Heap()
