@@ -180,26 +180,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Gathers the chunk's vertices from the game mesh into its CPU arrays.</summary>
     private static void Fill(Mesh mesh, GpuChunk chunk)
     {
+        FillMoved(mesh, chunk);
         var m = chunk.Mesh;
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var src = chunk.Source;
-        bool hasNormals = normals.Length == vertices.Length;
-        bool hasUv = uv.Length == vertices.Length;
-        bool hasColors = colors.Length == vertices.Length;
+        bool hasUv = uv.Length == mesh.Vertices.Length;
+        bool hasColors = colors.Length == mesh.Vertices.Length;
         for (int i = 0; i < src.Length; i++)
         {
             int v = src[i];
-            Vector3 p = vertices[v];
-            m.Vertices[(i * 3) + 0] = p.X;
-            m.Vertices[(i * 3) + 1] = p.Y;
-            m.Vertices[(i * 3) + 2] = p.Z;
-            Vector3 n = hasNormals ? normals[v] : Vector3.UnitY;
-            m.Normals[(i * 3) + 0] = n.X;
-            m.Normals[(i * 3) + 1] = n.Y;
-            m.Normals[(i * 3) + 2] = n.Z;
             Vector2 t = hasUv ? uv[v] : Vector2.Zero;
             m.TexCoords[(i * 2) + 0] = t.X;
             m.TexCoords[(i * 2) + 1] = t.Y;
